@@ -1,0 +1,6 @@
+namespace Rowfall.Bench;
+
+public static class Program
+{
+    public static int Main() => 0;
+}

@@ -1,0 +1,1 @@
+namespace Rowfall.Desktop; public static class Program { public static int Main() => 0; }

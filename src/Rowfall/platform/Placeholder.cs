@@ -1,0 +1,1 @@
+namespace Rowfall.Platform; internal static class Placeholder {}
