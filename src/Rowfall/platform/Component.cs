@@ -1,0 +1,100 @@
+using Microsoft.Xna.Framework;
+
+namespace Rowfall.Platform;
+
+/// <summary>
+/// Base of every behaviour on a scene object. Moments, in order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the object is first active in the scene (after scene data has set the
+/// fields: a scene's objects are all created before any of them wakes);</item>
+/// <item><see cref="OnEnable"/> each time it becomes active, <see cref="OnDisable"/> each time it stops being
+/// active (deactivation also stops the component's routines);</item>
+/// <item><see cref="Start"/> once, in the first frame after waking, before the first <see cref="Update"/>;</item>
+/// <item><see cref="Update"/> every frame, then routines resume, then <see cref="LateUpdate"/>;</item>
+/// <item><see cref="OnContactBegin"/> in the physics step a contact starts, <see cref="OnContactStay"/> in each
+/// later step while it lasts;</item>
+/// <item><see cref="OnDestroy"/> when the object goes away at the end of the frame.</item>
+/// </list>
+/// Objects destroyed while pending get no further Start or Update calls.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledState;
+    internal bool Removed;
+    internal long Order;
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Engine Engine => GameObject.Engine;
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            Engine.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void OnContactBegin(GameObject other) { }
+
+    protected internal virtual void OnContactStay(GameObject other) { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called on the copy after instantiation has copied the fields and remapped references into the copy.
+    /// Components holding mutable collections or native resources give the copy its own here.</summary>
+    protected internal virtual void OnCloned(Component original) { }
+
+    /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> body) => Engine.Routines.Start(this, body);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && routine.Owner == this)
+            routine.Stop();
+    }
+
+    public void StopAllRoutines() => Engine.Routines.StopOwnedBy(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public void Destroy(GameObject target) => target.Destroy();
+
+    public GameObject Instantiate(GameObject template, GameObject? parent = null) =>
+        Engine.Instantiate(template, parent);
+
+    public GameObject Instantiate(GameObject template, Vector2 position, GameObject? parent = null) =>
+        Engine.Instantiate(template, position, parent);
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+}

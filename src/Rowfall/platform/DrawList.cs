@@ -1,0 +1,46 @@
+namespace Rowfall.Platform;
+
+/// <summary>The enabled renderers and cameras, for the host to draw.</summary>
+public sealed class DrawList
+{
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Renderer> _sorted = new();
+    private bool _dirty;
+
+    internal readonly List<Camera> Cameras = new();
+
+    /// <summary>The first enabled camera.</summary>
+    public Camera? MainCamera => Cameras.Count > 0 ? Cameras[0] : null;
+
+    public int Count => _renderers.Count;
+
+    internal void Add(Renderer r)
+    {
+        _renderers.Add(r);
+        _dirty = true;
+    }
+
+    internal void Remove(Renderer r)
+    {
+        _renderers.Remove(r);
+        _dirty = true;
+    }
+
+    /// <summary>Renderers by sorting order, then by creation order. The list is reused.</summary>
+    public IReadOnlyList<Renderer> Sorted()
+    {
+        if (_dirty)
+        {
+            _sorted.Clear();
+            _sorted.AddRange(_renderers);
+            _sorted.Sort(static (a, b) => a.SortingOrder != b.SortingOrder
+                ? a.SortingOrder.CompareTo(b.SortingOrder)
+                : a.Order.CompareTo(b.Order));
+            _dirty = false;
+        }
+        return _sorted;
+    }
+
+    /// <summary>Call when a sorting order changed.</summary>
+    public void Invalidate() => _dirty = true;
+}

@@ -1,0 +1,17 @@
+namespace Rowfall.Platform;
+
+public sealed class EngineOptions
+{
+    /// <summary>Seed of the one random source.</summary>
+    public int Seed = Environment.TickCount;
+
+    /// <summary>The per-application persistent data directory; created when missing.</summary>
+    public string DataDirectory = Path.Combine(Path.GetTempPath(), "Rowfall");
+
+    /// <summary>Screen size in pixels (portrait by default).</summary>
+    public int ScreenWidth = 540;
+    public int ScreenHeight = 960;
+
+    /// <summary>Write the log file in the data directory.</summary>
+    public bool LogToFile = true;
+}

@@ -1,0 +1,204 @@
+namespace Rowfall.Platform;
+
+/// <summary>A scene object: name, tag, layer, active state, parent and ordered children, transform, components.</summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private int _layer;
+
+    internal bool IsTemplate;
+    internal bool DestroyPending;
+    internal bool DestroyedFinal;
+
+    public string Name;
+
+    /// <summary>Compared as exact text.</summary>
+    public string Tag = Untagged;
+
+    public Engine Engine { get; }
+
+    public Transform Transform { get; } = new();
+
+    public GameObject? Parent { get; private set; }
+
+    public IReadOnlyList<GameObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Build index of the scene the object belongs to.</summary>
+    public int SceneIndex { get; internal set; }
+
+    /// <summary>Survives scene loads (root objects only).</summary>
+    public bool KeepOnLoad { get; private set; }
+
+    internal GameObject(Engine engine, string name, bool template)
+    {
+        Engine = engine;
+        Name = name;
+        IsTemplate = template;
+        Transform.Owner = this;
+    }
+
+    /// <summary>0..31; see <see cref="Layers"/>.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+                throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
+            _layer = value;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy =>
+        _activeSelf && !IsTemplate && !DestroyedFinal && (Parent == null || Parent.ActiveInHierarchy);
+
+    /// <summary>True once the object has gone away (end of the frame of its destruction, or its scene unloaded).</summary>
+    public bool IsDestroyed => DestroyedFinal || Engine.IsShutDown;
+
+    /// <summary>Destroy has been called; the object goes away at the end of the frame.</summary>
+    public bool IsDestroying => DestroyPending || IsDestroyed;
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public T AddComponent<T>(Action<T>? init = null) where T : Component, new()
+    {
+        var component = new T();
+        init?.Invoke(component);
+        Attach(component);
+        return component;
+    }
+
+    /// <summary>Adds an existing, not yet attached component.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    private void Attach(Component component)
+    {
+        if (component.GameObject != null)
+            throw new InvalidOperationException("component is attached already");
+        component.GameObject = this;
+        _components.Add(component);
+        if (!IsTemplate)
+            Engine.RegisterComponent(component);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Removed)
+                return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null)
+            return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    public GameObject? FindChild(string name)
+    {
+        foreach (var child in _children)
+            if (child.Name == name)
+                return child;
+        return null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+            return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive)
+            Engine.OnHierarchyActiveChanged(this, isActive);
+    }
+
+    /// <summary>Sets the parent; the world position is kept.</summary>
+    public void SetParent(GameObject? parent, bool keepWorldPosition = true)
+    {
+        if (parent == Parent)
+            return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this)
+                throw new InvalidOperationException("an object cannot be its own ancestor");
+        bool wasActive = ActiveInHierarchy;
+        var world = Transform.Position;
+        var worldScale = Transform.LossyScale;
+        var worldRotation = Transform.Rotation;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPosition)
+        {
+            Transform.Position = world;
+            Transform.Rotation = worldRotation;
+            var ps = parent?.Transform.LossyScale ?? Microsoft.Xna.Framework.Vector2.One;
+            Transform.LocalScale = new(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y);
+        }
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive)
+            Engine.OnHierarchyActiveChanged(this, isActive);
+    }
+
+    /// <summary>Detaches from the parent and keeps the object across scene loads.</summary>
+    public void KeepAcrossLoads()
+    {
+        SetParent(null);
+        KeepOnLoad = true;
+    }
+
+    /// <summary>The object (and its children) go away at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (IsTemplate)
+        {
+            DestroyedFinal = true;
+            return;
+        }
+        if (DestroyPending || DestroyedFinal)
+            return;
+        DestroyPending = true;
+        Engine.QueueDestroy(this);
+    }
+
+    internal void RemoveChild(GameObject child) => _children.Remove(child);
+
+    internal void DetachFromParentRaw()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    internal void AttachChildRaw(GameObject child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+    }
+
+    internal void SetActiveRaw(bool active) => _activeSelf = active;
+
+    internal void AddComponentRaw(Component c) => _components.Add(c);
+
+    public override string ToString() => $"{Name} [{Tag}]";
+}

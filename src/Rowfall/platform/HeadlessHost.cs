@@ -1,0 +1,17 @@
+namespace Rowfall.Platform;
+
+/// <summary>Runs frames at a fixed dt without a window; an optional script feeds input before each frame.</summary>
+public static class HeadlessHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <param name="script">Called before each frame with the frame's number (0-based).</param>
+    public static void Run(Engine engine, int frames, Action<Engine, int>? script = null, float dt = FrameTime)
+    {
+        for (int i = 0; i < frames && !engine.QuitRequested; i++)
+        {
+            script?.Invoke(engine, i);
+            engine.Step(dt);
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Rowfall.Platform;
+
+/// <summary>Command-line options shared by the window and the headless host.</summary>
+public sealed class LaunchOptions
+{
+    public string DataDirectory = DefaultDataDirectory();
+    public string? Screenshot;
+    public int? Frames;
+    public bool Headless;
+    public int? Seed;
+    public int WindowWidth = 540;
+    public int WindowHeight = 960;
+    /// <summary>"menu" (default) or "endless"; other screens are added as they exist.</summary>
+    public string Start = "menu";
+    public bool Autoplay;
+    public bool Help;
+
+    public const string HelpText = """
+        Rowfall - rows of numbered bricks come down; aim, bounce, break them.
+
+        Usage: Rowfall [options]
+          --data-dir DIR     where save files, settings and the log live
+                             (also ROWFALL_DATA_DIR; default per OS)
+          --screenshot FILE  run --frames N frames (default 60), save the picture as PNG, exit
+          --headless         no window, no GPU: run --frames N frames at 1/60 s, exit
+          --frames N         number of frames for --screenshot or --headless
+          --seed N           seed of the random source (a headless run replays exactly)
+          --window WxH       window size in pixels (default 540x960)
+          --start SCREEN     start at: menu (default), endless
+          --autoplay         a scripted pointer sweeps the aim across the field
+          --help             this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for bad input.</summary>
+    public static LaunchOptions Parse(string[] args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var o = new LaunchOptions();
+        var env = environment("ROWFALL_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env))
+            o.DataDirectory = env;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length)
+                    throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDirectory = Value(); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--frames": o.Frames = PositiveInt(a, Value()); break;
+                case "--headless": o.Headless = true; break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        throw new FormatException("--seed needs a whole number");
+                    o.Seed = seed;
+                    break;
+                case "--window":
+                    var parts = Value().Split('x', 'X');
+                    if (parts.Length != 2)
+                        throw new FormatException("--window needs WxH, for example 540x960");
+                    o.WindowWidth = PositiveInt(a, parts[0]);
+                    o.WindowHeight = PositiveInt(a, parts[1]);
+                    break;
+                case "--start":
+                    o.Start = Value();
+                    if (o.Start is not ("menu" or "endless" or "shop" or "settings" or "pause" or "achievements" or "highscores" or "cloud"))
+                        throw new FormatException($"unknown start screen '{o.Start}'");
+                    break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new FormatException($"unknown option '{a}' (see --help)");
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v <= 0 || v > 100_000_000)
+            throw new FormatException($"{option} needs a positive whole number");
+        return v;
+    }
+
+    public static string DefaultDataDirectory()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Rowfall");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", "Rowfall");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "Rowfall");
+    }
+}

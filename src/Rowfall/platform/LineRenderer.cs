@@ -1,0 +1,26 @@
+using Microsoft.Xna.Framework;
+
+namespace Rowfall.Platform;
+
+/// <summary>A line through world points, coloured from start to end. The point list is reused frame to frame.</summary>
+public class LineRenderer : Renderer
+{
+    public List<Vector2> Points = new();
+    public Rgba StartColor = Rgba.White;
+    public Rgba EndColor = Rgba.White;
+
+    /// <summary>Width in world units.</summary>
+    public float Width = 0.05f;
+
+    /// <summary>Dash length in world units; 0 draws a solid line.</summary>
+    public float Dash;
+
+    /// <summary>Adds a soft wide halo under the line.</summary>
+    public bool Glow;
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        Points = new List<Vector2>(((LineRenderer)original).Points);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Rowfall.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

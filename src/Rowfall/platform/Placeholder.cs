@@ -1,1 +1,0 @@
-namespace Rowfall.Platform; internal static class Placeholder {}

@@ -1,0 +1,107 @@
+namespace Rowfall.Platform;
+
+/// <summary>Keeps the running routines in start order and resumes them once a frame.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Engine _engine;
+    private readonly List<Routine> _running = new();
+
+    internal RoutineRunner(Engine engine) => _engine = engine;
+
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _running)
+                if (r.IsRunning)
+                    n++;
+            return n;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator<Wait> body)
+    {
+        var routine = new Routine();
+        if (owner.GameObject.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            // Like a routine on an inactive object: it never runs.
+            _engine.Log.Warning($"routine not started: {owner.GameObject.Name} is inactive");
+            body.Dispose();
+            return routine;
+        }
+        routine.Body = body;
+        routine.Owner = owner;
+        _running.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopOwnedBy(Component owner)
+    {
+        foreach (var r in _running)
+            if (r.Owner == owner)
+                r.Stop();
+    }
+
+    internal void StopOwnedBy(GameObject obj)
+    {
+        foreach (var r in _running)
+            if (r.Owner != null && r.Owner.GameObject == obj)
+                r.Stop();
+    }
+
+    internal void ResumeAll()
+    {
+        var time = _engine.Time;
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (r.Body == null || r.YieldFrame >= time.FrameCount)
+                continue;
+            bool ready = r.Current.Kind switch
+            {
+                WaitKind.Frame => true,
+                WaitKind.GameSeconds => time.Advanced && time.Time >= r.Target,
+                WaitKind.RealSeconds => time.RealTime >= r.Target,
+                WaitKind.Task => r.Current.Task!.IsCompleted,
+                _ => true,
+            };
+            if (ready)
+                Advance(r);
+        }
+        _running.RemoveAll(static r => r.Body == null);
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body!.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"routine of {r.Owner?.GameObject.Name} failed: {e}");
+            more = false;
+        }
+        // The body may have stopped its own routine (or destroyed its object) while it ran.
+        if (r.Body == null)
+            return;
+        if (!more)
+        {
+            r.Stop();
+            return;
+        }
+        var wait = r.Body.Current;
+        r.Current = wait;
+        r.YieldFrame = _engine.Time.FrameCount;
+        r.Target = wait.Kind switch
+        {
+            WaitKind.GameSeconds => _engine.Time.Time + wait.Duration,
+            WaitKind.RealSeconds => _engine.Time.RealTime + wait.Duration,
+            _ => 0,
+        };
+    }
+}

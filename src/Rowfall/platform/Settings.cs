@@ -1,0 +1,88 @@
+using System.Text.Json;
+
+namespace Rowfall.Platform;
+
+/// <summary>
+/// Operator settings that are not game data (server address, keys, outside pages), in "settings.json" in the data
+/// directory, a flat object of text values. An environment variable overrides a key when the caller names one.
+/// </summary>
+public sealed class Settings
+{
+    public const string FileName = "settings.json";
+
+    private readonly Engine _engine;
+    private Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private bool _loaded;
+
+    internal Settings(Engine engine) => _engine = engine;
+
+    public string FilePath => Path.Combine(_engine.DataDirectory, FileName);
+
+    public string? Get(string key, string? environmentVariable = null)
+    {
+        if (environmentVariable != null)
+        {
+            var env = Environment.GetEnvironmentVariable(environmentVariable);
+            if (!string.IsNullOrEmpty(env))
+                return env;
+        }
+        EnsureLoaded();
+        return _values.TryGetValue(key, out var v) ? v : null;
+    }
+
+    public string Get(string key, string defaultValue, string? environmentVariable = null) =>
+        Get(key, environmentVariable) ?? defaultValue;
+
+    public bool GetBool(string key, bool defaultValue, string? environmentVariable = null)
+    {
+        var v = Get(key, environmentVariable);
+        return v == null ? defaultValue : v is "1" or "true" or "True" or "yes";
+    }
+
+    /// <summary>Sets a value and writes the file (atomically).</summary>
+    public void Set(string key, string value)
+    {
+        EnsureLoaded();
+        _values[key] = value;
+        Save();
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+            return;
+        _loaded = true;
+        try
+        {
+            if (!File.Exists(FilePath))
+                return;
+            var info = new FileInfo(FilePath);
+            if (info.Length > 1 << 20)
+            {
+                _engine.Log.Error($"{FileName} is too large; settings ignored");
+                return;
+            }
+            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(FilePath));
+            if (doc == null)
+                return;
+            foreach (var (k, v) in doc)
+                _values[k] = v.ValueKind == JsonValueKind.String ? v.GetString()! : v.ToString();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            _engine.Log.Error($"cannot read {FileName}: {e.Message}");
+        }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"cannot write {FileName}: {e.Message}");
+        }
+    }
+}

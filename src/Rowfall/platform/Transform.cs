@@ -1,0 +1,106 @@
+using Microsoft.Xna.Framework;
+
+namespace Rowfall.Platform;
+
+/// <summary>Position, scale and rotation of a scene object, relative to its parent. Rotation is about z, in degrees.</summary>
+public sealed class Transform
+{
+    internal GameObject Owner = null!;
+
+    public Vector2 LocalPosition;
+    public Vector2 LocalScale = Vector2.One;
+
+    /// <summary>Rotation about the z axis in degrees, relative to the parent.</summary>
+    public float LocalRotation;
+
+    public GameObject GameObject => Owner;
+
+    public Transform? Parent => Owner.Parent?.Transform;
+
+    public Vector2 Position
+    {
+        get
+        {
+            var parent = Parent;
+            return parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        }
+        set
+        {
+            var parent = Parent;
+            LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        }
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => (Parent?.Rotation ?? 0f) + LocalRotation;
+        set => LocalRotation = value - (Parent?.Rotation ?? 0f);
+    }
+
+    /// <summary>Euler angles as (0, 0, z) with z in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get
+        {
+            float z = Rotation % 360f;
+            if (z < 0f)
+                z += 360f;
+            return new Vector3(0f, 0f, z);
+        }
+        set => Rotation = value.Z;
+    }
+
+    /// <summary>Scale in world space (product of the scales up the chain).</summary>
+    public Vector2 LossyScale
+    {
+        get
+        {
+            var parent = Parent;
+            return parent == null ? LocalScale : parent.LossyScale * LocalScale;
+        }
+    }
+
+    /// <summary>The object's y axis in world space.</summary>
+    public Vector2 Up
+    {
+        get
+        {
+            float r = MathHelper.ToRadians(Rotation);
+            return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+        }
+        set
+        {
+            if (value == Vector2.Zero)
+                return;
+            Rotation = MathHelper.ToDegrees(MathF.Atan2(-value.X, value.Y));
+        }
+    }
+
+    public Vector2 TransformPoint(Vector2 local)
+    {
+        var scaled = local * LossyScale;
+        float r = MathHelper.ToRadians(Rotation);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return Position + new Vector2(scaled.X * c - scaled.Y * s, scaled.X * s + scaled.Y * c);
+    }
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        var d = world - Position;
+        float r = MathHelper.ToRadians(-Rotation);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        var rotated = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+        var scale = LossyScale;
+        return new Vector2(scale.X == 0f ? 0f : rotated.X / scale.X, scale.Y == 0f ? 0f : rotated.Y / scale.Y);
+    }
+
+    public void Translate(Vector2 delta) => Position += delta;
+
+    internal void CopyFrom(Transform other)
+    {
+        LocalPosition = other.LocalPosition;
+        LocalScale = other.LocalScale;
+        LocalRotation = other.LocalRotation;
+    }
+}
