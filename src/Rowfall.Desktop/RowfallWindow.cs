@@ -52,7 +52,7 @@ public sealed class RowfallWindow : Game
         _engine.Services.OpenUrl = OpenInBrowser;
         if (_options.Autoplay)
             _autopilot = new Autopilot();
-        Window.ClientSizeChanged += (_, _) => UpdateFieldRect();
+        Window.ClientSizeChanged += OnClientSizeChanged;
         UpdateFieldRect();
         base.Initialize();
         GameSetup.Enter(_engine, _options);
@@ -62,7 +62,7 @@ public sealed class RowfallWindow : Game
     {
         _batch = new SpriteBatch(GraphicsDevice);
         _textures = new TextureCache(GraphicsDevice);
-        _fonts = new FontSystem(new FontSystemSettings { FontResolutionFactor = 2f, KernelWidth = 1, KernelHeight = 1 });
+        _fonts = new FontSystem(new FontSystemSettings());
         using (var font = typeof(Myra.MyraEnvironment).Assembly.GetManifestResourceStream("Myra.Resources.Inter-Regular.ttf"))
         {
             if (font == null)
@@ -74,11 +74,23 @@ public sealed class RowfallWindow : Game
         _world = new WorldRenderer(_batch, _textures, _fonts);
     }
 
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width > 0 && bounds.Height > 0 &&
+            (bounds.Width != _graphics.PreferredBackBufferWidth || bounds.Height != _graphics.PreferredBackBufferHeight))
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+    }
+
     private void UpdateFieldRect()
     {
-        var bounds = GraphicsDevice?.PresentationParameters.Bounds ?? new Rectangle(0, 0, _options.WindowWidth, _options.WindowHeight);
-        int w = Math.Max(1, Window.ClientBounds.Width > 0 ? Window.ClientBounds.Width : bounds.Width);
-        int h = Math.Max(1, Window.ClientBounds.Height > 0 ? Window.ClientBounds.Height : bounds.Height);
+        var pp = GraphicsDevice?.PresentationParameters;
+        int w = Math.Max(1, pp?.BackBufferWidth ?? _options.WindowWidth);
+        int h = Math.Max(1, pp?.BackBufferHeight ?? _options.WindowHeight);
         int fieldW = w;
         if (w > h * FieldAspect)
             fieldW = (int)MathF.Round(h * FieldAspect);
@@ -87,12 +99,13 @@ public sealed class RowfallWindow : Game
         _engine.ScreenHeight = _field.Height;
     }
 
-    protected override void Update(GameTime gameTime)
+    protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
         float dt = _options.Screenshot != null
             ? HeadlessHost.FrameTime
             : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
 
+        UpdateFieldRect();
         if (_autopilot != null)
             _autopilot.Feed(_engine, dt);
         else if (IsActive || _options.Screenshot != null)
@@ -149,7 +162,7 @@ public sealed class RowfallWindow : Game
         _previousKeys = keys;
     }
 
-    protected override void Draw(GameTime gameTime)
+    protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
         _frames++;
         bool capture = _options.Screenshot != null && _frames >= (_options.Frames ?? 60);
