@@ -35,6 +35,8 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public Services Services { get; }
     public DrawList Drawing { get; } = new();
+    public UiList Ui { get; } = new();
+    public AudioList Audio { get; } = new();
 
     public string DataDirectory { get; }
 
