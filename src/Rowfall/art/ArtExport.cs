@@ -1,6 +1,6 @@
 namespace Rowfall.Art;
 
-/// <summary>Writes every generated sprite as PNG and every sound as WAV, for inspecting the art.</summary>
+/// <summary>Writes every generated sprite as PNG and every sound as WAV, so the art can be looked at and listened to outside the game.</summary>
 public static class ArtExport
 {
     /// <returns>The paths written.</returns>
