@@ -21,6 +21,10 @@ public sealed class RowfallWindow : Game
     private TextureCache _textures = null!;
     private FontSystem _fonts = null!;
     private WorldRenderer _world = null!;
+    private UiHost _ui = null!;
+    private AudioHost? _audio;
+    private bool _pressOwnedByUi;
+    private bool _wasDown;
     private Autopilot? _autopilot;
     private KeyboardState _previousKeys;
     private Rectangle _field;
@@ -72,6 +76,9 @@ public sealed class RowfallWindow : Game
             _fonts.AddFont(copy.ToArray());
         }
         _world = new WorldRenderer(_batch, _textures, _fonts);
+        Myra.MyraEnvironment.Game = this;
+        _ui = new UiHost(_textures, _fonts);
+        _audio = AudioHost.TryCreate(_engine);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -113,6 +120,7 @@ public sealed class RowfallWindow : Game
         FeedKeys();
 
         _engine.Step(dt);
+        _audio?.Update(_engine);
         if (_engine.QuitRequested)
         {
             Shutdown();
@@ -127,12 +135,20 @@ public sealed class RowfallWindow : Game
         if (touches.Count > 0)
         {
             var t = touches[0];
-            bool down = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
-            _engine.Input.SetPointer(down, ToFieldPoint(t.Position));
+            SendPointer(t.State is TouchLocationState.Pressed or TouchLocationState.Moved, t.Position);
             return;
         }
         var mouse = Mouse.GetState();
-        _engine.Input.SetPointer(mouse.LeftButton == ButtonState.Pressed, ToFieldPoint(new Vector2(mouse.X, mouse.Y)));
+        SendPointer(mouse.LeftButton == ButtonState.Pressed, new Vector2(mouse.X, mouse.Y));
+    }
+
+    /// <summary>A press that starts on a control belongs to the UI until it is released; the field never sees it.</summary>
+    private void SendPointer(bool down, Vector2 window)
+    {
+        if (down && !_wasDown)
+            _pressOwnedByUi = _ui.Covers(_engine, window) || _engine.Ui.IsBlocking;
+        _wasDown = down;
+        _engine.Input.SetPointer(down && !_pressOwnedByUi, ToFieldPoint(window));
     }
 
     /// <summary>Window pixels (y down) to field pixels (origin bottom left, y up).</summary>
@@ -181,6 +197,7 @@ public sealed class RowfallWindow : Game
         _world.Draw(_engine, new Rectangle(0, 0, _field.Width, _field.Height));
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth,
             GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _ui.Draw(_engine, _field);
 
         if (target != null)
         {
@@ -254,6 +271,7 @@ public sealed class RowfallWindow : Game
 
     protected override void UnloadContent()
     {
+        _audio?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
         base.UnloadContent();

@@ -46,6 +46,28 @@ public sealed class TextureCache : IDisposable
         return colors;
     }
 
+    /// <summary>The sprite multiplied by a colour (Myra draws backgrounds untinted).</summary>
+    public Texture2D GetTinted(string name, Microsoft.Xna.Framework.Color tint)
+    {
+        if (tint == Microsoft.Xna.Framework.Color.White)
+            return Get(name);
+        string key = name + "#" + tint.PackedValue.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+        if (_textures.TryGetValue(key, out var t))
+            return t;
+        var source = Get(name);
+        var data = new Microsoft.Xna.Framework.Color[source.Width * source.Height];
+        source.GetData(data);
+        for (int i = 0; i < data.Length; i++)
+        {
+            var c = data[i];
+            data[i] = new Microsoft.Xna.Framework.Color(c.R * tint.R / 255, c.G * tint.G / 255, c.B * tint.B / 255, c.A * tint.A / 255);
+        }
+        var tinted = new Texture2D(_device, source.Width, source.Height);
+        tinted.SetData(data);
+        _textures[key] = tinted;
+        return tinted;
+    }
+
     public void Dispose()
     {
         foreach (var t in _textures.Values)

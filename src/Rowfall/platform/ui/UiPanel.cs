@@ -9,6 +9,6 @@ public class UiPanel : UiImage
     public UiPanel()
     {
         Sprite = "panel";
-        Color = new Rgba(0.09f, 0.1f, 0.18f, 0.96f);
+        Color = Rgba.White;
     }
 }
