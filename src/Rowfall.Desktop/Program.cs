@@ -33,6 +33,7 @@ public static class Program
     private static int RunHeadless(LaunchOptions options)
     {
         using var engine = GameSetup.CreateEngine(options);
+        EmbeddedHighscoreServer.Attach(engine);
         engine.Log.EchoInfo = true;
         GameSetup.Enter(engine, options);
         var autopilot = options.Autoplay ? new Autopilot() : null;

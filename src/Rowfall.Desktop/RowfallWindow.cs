@@ -54,6 +54,7 @@ public sealed class RowfallWindow : Game
         _engine = GameSetup.CreateEngine(_options);
         _engine.Log.EchoInfo = true;
         _engine.Services.OpenUrl = OpenInBrowser;
+        EmbeddedHighscoreServer.Attach(_engine);
         if (_options.Autoplay)
             _autopilot = new Autopilot();
         Window.ClientSizeChanged += OnClientSizeChanged;

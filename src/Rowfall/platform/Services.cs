@@ -10,14 +10,25 @@ public sealed class Services : IDisposable
     private readonly Engine _engine;
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly List<IDisposable> _owned = new();
+    private bool _disposed;
 
     internal Services(Engine engine)
     {
         _engine = engine;
         Settings = new Settings(engine);
+        Http = new HttpService();
+        Own(Http);
     }
 
     public Settings Settings { get; }
+
+    public HttpService Http { get; }
+
+    /// <summary>
+    /// Starts the highscore server in-process (database path, signing key), where the host can embed it; null when it
+    /// cannot. The game calls it at most once, when it needs a server and none is configured.
+    /// </summary>
+    public Func<string, string, Task<ILocalWebServer>>? StartHighscoreServer;
 
     /// <summary>Opens a web page; the desktop host sets the real browser.</summary>
     public Action<string> OpenUrl = _ => { };
@@ -25,8 +36,19 @@ public sealed class Services : IDisposable
     /// <summary>Queues work to run at the start of the next frame, on the frame-loop thread.</summary>
     public void Post(Action action) => _mainThread.Enqueue(action);
 
-    /// <summary>Disposed when the engine shuts down.</summary>
-    public void Own(IDisposable d) => _owned.Add(d);
+    /// <summary>Disposed when the engine shuts down; at once if it has shut down already. Safe from any thread.</summary>
+    public void Own(IDisposable d)
+    {
+        lock (_owned)
+        {
+            if (!_disposed)
+            {
+                _owned.Add(d);
+                return;
+            }
+        }
+        d.Dispose();
+    }
 
     internal void Pump()
     {
@@ -39,11 +61,17 @@ public sealed class Services : IDisposable
 
     public void Dispose()
     {
-        foreach (var d in _owned)
+        IDisposable[] owned;
+        lock (_owned)
+        {
+            _disposed = true;
+            owned = _owned.ToArray();
+            _owned.Clear();
+        }
+        foreach (var d in owned)
         {
             try { d.Dispose(); }
             catch (Exception e) { Console.Error.WriteLine($"warning: shutting down a service failed: {e.Message}"); }
         }
-        _owned.Clear();
     }
 }

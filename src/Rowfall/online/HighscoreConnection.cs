@@ -1,0 +1,85 @@
+using System.Security.Cryptography;
+using Rowfall.Platform;
+
+namespace Rowfall.Online;
+
+/// <summary>
+/// Finds the highscore server: the one named in the settings, or else a server the host starts inside this process
+/// on a free loopback port, with its database in the data directory and a key made once per install.
+/// </summary>
+public static class HighscoreConnection
+{
+    public const string BaseAddressSetting = "highscore.baseAddress";
+    public const string KeySetting = "highscore.key";
+    public const string BaseAddressVariable = "ROWFALL_HIGHSCORE_URL";
+    public const string KeyVariable = "ROWFALL_HIGHSCORE_KEY";
+    public const string DatabaseFileName = "highscores.db";
+
+    /// <summary>Bytes of a generated key; written as twice as many hex digits.</summary>
+    public const int GeneratedKeyBytes = 16;
+
+    private static readonly object s_lock = new();
+    private static Engine? s_engine;
+    private static Task<HighscoreEndpoint?>? s_connecting;
+
+    /// <summary>
+    /// The server for this engine, resolved (and an in-process server started) on the first call only; later calls
+    /// get the same task. Null when no server is configured and none can run here. Call on the frame loop.
+    /// </summary>
+    public static Task<HighscoreEndpoint?> Connect(Engine engine)
+    {
+        lock (s_lock)
+        {
+            if (s_engine != engine || s_connecting == null)
+            {
+                s_engine = engine;
+                s_connecting = Resolve(engine);
+            }
+            return s_connecting;
+        }
+    }
+
+    private static Task<HighscoreEndpoint?> Resolve(Engine engine)
+    {
+        var settings = engine.Services.Settings;
+        var address = settings.Get(BaseAddressSetting, BaseAddressVariable);
+        if (!string.IsNullOrWhiteSpace(address))
+        {
+            var key = settings.Get(KeySetting, KeyVariable) ?? "";
+            if (key.Length == 0)
+                engine.Log.Warning($"{KeySetting} is not set: the highscore server will refuse score posts");
+            return Task.FromResult<HighscoreEndpoint?>(new HighscoreEndpoint(address.Trim(), key));
+        }
+
+        var start = engine.Services.StartHighscoreServer;
+        if (start == null)
+        {
+            engine.Log.Warning($"No highscore server: {BaseAddressSetting} is not set and none can run in this process");
+            return Task.FromResult<HighscoreEndpoint?>(null);
+        }
+        var localKey = settings.Get(KeySetting, KeyVariable);
+        if (string.IsNullOrEmpty(localKey))
+        {
+            localKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(GeneratedKeyBytes));
+            settings.Set(KeySetting, localKey);
+        }
+        return StartLocal(engine, start, Path.Combine(engine.DataDirectory, DatabaseFileName), localKey);
+    }
+
+    private static async Task<HighscoreEndpoint?> StartLocal(Engine engine, Func<string, string, Task<ILocalWebServer>> start,
+        string dbPath, string key)
+    {
+        try
+        {
+            var server = await Task.Run(() => start(dbPath, key)).ConfigureAwait(false);
+            engine.Services.Own(server);
+            engine.Services.Post(() => engine.Log.Info($"Highscore server running on {server.BaseAddress}"));
+            return new HighscoreEndpoint(server.BaseAddress, key);
+        }
+        catch (Exception e)
+        {
+            engine.Services.Post(() => engine.Log.Error($"Cannot start the highscore server: {e.Message}"));
+            return null;
+        }
+    }
+}

@@ -1,0 +1,86 @@
+namespace Rowfall.Platform;
+
+/// <summary>
+/// The HTTP client: GET and form POST in the background. The returned task never faults: transport failures,
+/// timeouts and error statuses come back as an <see cref="HttpResult"/> with an error. A timed routine waits for it
+/// with <see cref="Wait.Until"/>, so the result is read on the frame loop.
+/// </summary>
+public sealed class HttpService : IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly HttpClient _client;
+    private readonly CancellationTokenSource _shutdown = new();
+
+    public HttpService(TimeSpan? timeout = null)
+    {
+        Timeout = timeout ?? DefaultTimeout;
+        // The per-request timeout is ours (a linked token), so the client's own stays out of the way.
+        _client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = Timeout, AllowAutoRedirect = false })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    /// <summary>Longest wait for a whole request, connection to last byte of the body.</summary>
+    public TimeSpan Timeout { get; set; }
+
+    public Task<HttpResult> Get(string url) => Send(() => new HttpRequestMessage(HttpMethod.Get, url));
+
+    /// <summary>An HTML form post (application/x-www-form-urlencoded, UTF-8), fields in the given order.</summary>
+    public Task<HttpResult> PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        var list = fields.ToList();
+        return Send(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(list) });
+    }
+
+    private Task<HttpResult> Send(Func<HttpRequestMessage> makeRequest) => Task.Run(() => SendAsync(makeRequest));
+
+    private async Task<HttpResult> SendAsync(Func<HttpRequestMessage> makeRequest)
+    {
+        var timeout = Timeout;
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
+        cts.CancelAfter(timeout);
+        try
+        {
+            using var request = makeRequest();
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token)
+                .ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            string? error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {status} {Reason(response)}";
+            return new HttpResult(status, text, error);
+        }
+        catch (OperationCanceledException) when (_shutdown.IsCancellationRequested)
+        {
+            return new HttpResult(0, "", "Request aborted");
+        }
+        catch (OperationCanceledException)
+        {
+            return new HttpResult(0, "", $"Request timeout after {timeout.TotalSeconds:0.###} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException
+                                      or UriFormatException or ObjectDisposedException)
+        {
+            return new HttpResult(0, "", Describe(e));
+        }
+    }
+
+    private static string Reason(HttpResponseMessage response) =>
+        string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
+
+    private static string Describe(Exception e)
+    {
+        // The innermost message names the actual cause ("Connection refused"), the outer one the request.
+        var inner = e;
+        while (inner.InnerException != null)
+            inner = inner.InnerException;
+        return inner == e ? e.Message : $"{e.Message} ({inner.Message})";
+    }
+
+    public void Dispose()
+    {
+        _shutdown.Cancel();
+        _client.Dispose();
+    }
+}
