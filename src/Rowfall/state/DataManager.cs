@@ -38,11 +38,9 @@ public sealed partial class DataManager : Component
     public bool no_ads;
     public bool randomBricks;
     public int brickCounter;
-#pragma warning disable CS0169, CS0649 // used by the brick counters
     private int bonusBrickCounter;
     private int randomBrickHealth;
     private int randomBonusBrick;
-#pragma warning restore CS0169, CS0649
     public int shotDownBricks;
     public const string EXTRA_SHOOTER = "extra_shooter";
     public const string EXTRA_BALLS = "extra_balls";
@@ -81,4 +79,40 @@ public sealed partial class DataManager : Component
     public bool IsEasyDifficulty;
     public bool IsMediumDifficulty;
     public bool IsHardDifficulty;
+
+    /// <summary>Starting values that the main-menu scene gives where the constructor has none; a save file replaces them.</summary>
+    public static void ApplySceneDefaults(DataManager d)
+    {
+        d.MusicVolume = 0.35f;
+        d.SoundVolume = 0.5f;
+        d.IsAutoSignIn = true;
+    }
+
+    /// <summary>
+    /// Registers this object unless another one is registered whose scene is still loaded. The previous object is
+    /// only replaced here, so its data stays reachable while a game scene runs after the menu has gone.
+    /// </summary>
+    protected internal override void Awake()
+    {
+        if (instance == null || instance.GameObject.IsDestroyed)
+        {
+            instance = this;
+            LoadData();
+        }
+        else
+        {
+            GameObject.Destroy();
+        }
+    }
+
+    /// <summary>Per-visit values: drawn afresh each time the main menu loads.</summary>
+    protected internal override void Start()
+    {
+        RewardMultiplier = GetRewardAdBonusMultiplier();
+        AssistantShooter = false;
+        BattlePlayerShotBricks = 0;
+        BattleEnemyShotBricks = 0;
+        CalculateUpgradeItemsFromLevel();
+        DrawBrickIntervals(Engine.Random);
+    }
 }
