@@ -11,12 +11,7 @@ public static class StartScreenScene
     {
         // First, so that the game state is there before anything of the menu reads it.
         var state = engine.CreateObject("DataManager");
-        state.AddComponent<DataManager>(d =>
-        {
-            d.MusicVolume = 0.35f;
-            d.SoundVolume = 0.5f;
-            d.IsAutoSignIn = true;
-        });
+        state.AddComponent<DataManager>(DataManager.ApplySceneDefaults);
 
         var camera = engine.CreateObject("Main Camera");
         camera.AddComponent<Camera>();
