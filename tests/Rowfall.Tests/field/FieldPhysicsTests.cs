@@ -82,8 +82,21 @@ public sealed class FieldPhysicsTests
             }
         });
 
+        run.AssertNoErrors();
         Assert.Equal(0, escaped);
         Assert.True(run.Data.score > 0);
         Assert.True(run.Data.shotDownBricks > 0);
+    }
+
+    [Fact]
+    public void BricksReachingTheBottom_StopTheRun()
+    {
+        using var run = new FieldRun();
+        run.Data.NumberOfBalls = 0;
+        run.RunUntil(() => run.Engine.Time.TimeScale == 0f, 60 * 40);
+        run.AssertNoErrors();
+        Assert.True(run.Engine.Log.ContainsPart("the run is over"));
+        float lowest = run.Bricks.Min(b => b.Transform.Position.Y);
+        Assert.InRange(lowest, EndlessScene.BrickBottomY, EndlessScene.BrickBottomY + 1f);
     }
 }

@@ -57,6 +57,13 @@ public sealed class FieldRun : IDisposable
         Assert.Fail($"condition not reached within {maxFrames} frames");
     }
 
+    /// <summary>No component or routine failed (the engine logs their exceptions as errors).</summary>
+    public void AssertNoErrors()
+    {
+        foreach (var (level, text) in Engine.Log.Recent)
+            Assert.True(level != LogLevel.Error, text);
+    }
+
     /// <summary>Screen pixels of a world point, for a scripted pointer.</summary>
     public Vector2 Screen(Vector2 world) => Camera.WorldToScreen(world);
 

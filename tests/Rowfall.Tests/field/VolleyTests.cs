@@ -137,4 +137,15 @@ public sealed class VolleyTests
         run.Run(60);
         Assert.Equal(before, run.Engine.CountWithTag("BonusBall"));
     }
+
+    [Fact]
+    public void EndlessRun_PlaysWithAutopilotWithoutErrors()
+    {
+        using var run = new FieldRun(seed: 3);
+        var pilot = new Autopilot();
+        run.Run(600, (engine, _) => pilot.Feed(engine, HeadlessHost.FrameTime));
+        run.AssertNoErrors();
+        Assert.True(run.Bricks.Count >= 8);
+        Assert.True(run.Engine.CountWithTag("Player") >= 1);
+    }
 }
