@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Rowfall.Bonus;
 using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.Scenes;
@@ -112,5 +113,30 @@ public sealed class GenerateBricksTests
         float y1 = brick.Transform.Position.Y;
         run.Run(10, (_, _) => run.Data.BrickSpeed = 0f);
         Assert.Equal(y1, brick.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void Freeze_TakesEffectAfterTheCurrentWaitAndTheRowComesTheMomentItEnds()
+    {
+        using var run = new FieldRun();
+        run.Data.NumberOfBalls = 0;
+        var menu = run.Engine.CreateObject("Bonus Menu").AddComponent<BonusMenu>();
+        run.Run(30); // half-way through the first one-second wait
+        menu.freeze = true;
+
+        run.Run(20);
+        Assert.Equal(1f, run.Data.BrickSpeed); // still moving until the wait ends
+        Assert.Equal(8, run.Bricks.Count);
+        run.Run(20);
+        Assert.Equal(0f, run.Data.BrickSpeed);
+        var brick = run.Bricks[0];
+        float y = brick.Transform.Position.Y;
+        run.Run(180);
+        Assert.Equal(8, run.Bricks.Count);
+        Assert.Equal(y, brick.Transform.Position.Y, 4);
+
+        menu.freeze = false;
+        run.Run(1);
+        Assert.Equal(16, run.Bricks.Count);
     }
 }
