@@ -1,4 +1,5 @@
 using Rowfall.Platform;
+using Rowfall.State;
 
 namespace Rowfall.Scenes;
 
@@ -26,12 +27,32 @@ public static class GameSetup
     public static void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register(MainMenuScene, StartScreenScene.Build);
+        engine.Scenes.Register(EndlessScene, Scenes.EndlessScene.Build);
     }
 
-    /// <summary>Enters the screen the options ask for.</summary>
+    /// <summary>Enters the screen the options ask for. Every run starts from the main menu's game state.</summary>
     public static void Enter(Engine engine, LaunchOptions options)
     {
         engine.LoadSceneNow(MainMenuScene);
+        if (options.Start == "endless")
+            StartEndlessRun(engine);
+    }
+
+    /// <summary>What the main menu's endless-mode button does with the run's state, then scene 1.</summary>
+    private static void StartEndlessRun(Engine engine)
+    {
+        // One menu frame: the game-state object draws the run's random periods on its first frame.
+        engine.Step(0f);
+        var data = DataManager.instance;
+        if (data == null)
+        {
+            engine.Log.Error("no game-state object in the main menu; staying there");
+            return;
+        }
+        data.score = 0;
+        data.collectedCoins = 0;
+        engine.Time.TimeScale = 1f;
+        engine.LoadSceneNow(EndlessScene);
     }
 
     /// <summary>Last steps when the process ends (the window's close button, the end of a headless run).</summary>

@@ -1,13 +1,18 @@
 using Microsoft.Xna.Framework;
 using Rowfall.Platform;
+using Rowfall.State;
 
 namespace Rowfall.Scenes;
 
-/// <summary>A simple title screen: the camera, a few coloured bricks and the game's name.</summary>
+/// <summary>A simple title screen: the game-state object, the camera, a few coloured bricks and the game's name.</summary>
 public static class StartScreenScene
 {
     public static void Build(Engine engine)
     {
+        // First, so that the game state is there before anything of the menu reads it.
+        var state = engine.CreateObject("DataManager");
+        state.AddComponent<DataManager>(DataManager.ApplySceneDefaults);
+
         var camera = engine.CreateObject("Main Camera");
         camera.AddComponent<Camera>();
 
