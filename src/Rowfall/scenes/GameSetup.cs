@@ -1,4 +1,5 @@
 using Rowfall.Platform;
+using Rowfall.Menus;
 using Rowfall.State;
 
 namespace Rowfall.Scenes;
@@ -9,6 +10,9 @@ public static class GameSetup
     public const int MainMenuScene = 0;
     public const int EndlessScene = 1;
     public const int BattleScene = 2;
+
+    /// <summary>Frames of play before the "pause" start screen pauses.</summary>
+    public const int PauseAfterFrames = 30;
 
     public static Engine CreateEngine(LaunchOptions options)
     {
@@ -26,7 +30,7 @@ public static class GameSetup
 
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register(MainMenuScene, StartScreenScene.Build);
+        engine.Scenes.Register(MainMenuScene, Scenes.MainMenuScene.Build);
         engine.Scenes.Register(EndlessScene, Scenes.EndlessScene.Build);
     }
 
@@ -34,8 +38,36 @@ public static class GameSetup
     public static void Enter(Engine engine, LaunchOptions options)
     {
         engine.LoadSceneNow(MainMenuScene);
-        if (options.Start == "endless")
-            StartEndlessRun(engine);
+        switch (options.Start)
+        {
+            case "endless":
+                StartEndlessRun(engine);
+                break;
+            case "shop" or "settings":
+                // The menu's first frame fills its texts; the screen opens over it.
+                engine.Step(0f);
+                Scenes.MainMenuScene.Open(engine, options.Start);
+                break;
+            case "pause":
+                EnterPaused(engine);
+                break;
+        }
+    }
+
+    /// <summary>Enters the endless game as its button does, lets a few frames run, then pauses.</summary>
+    private static void EnterPaused(Engine engine)
+    {
+        engine.Step(0f);
+        var menu = MainMenu.instance;
+        if (menu == null)
+        {
+            engine.Log.Error("no main menu; staying there");
+            return;
+        }
+        menu.PlayEndlessMode();
+        for (int i = 0; i < PauseAfterFrames; i++)
+            engine.Step(HeadlessHost.FrameTime);
+        MenuInGame.instance?.PauseFromHost();
     }
 
     /// <summary>What the main menu's endless-mode button does with the run's state, then scene 1.</summary>
