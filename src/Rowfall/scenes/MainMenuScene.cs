@@ -90,7 +90,7 @@ public static class MainMenuScene
 
     private static MainMenu BuildMenu(Engine engine, GameObject panel)
     {
-        var menu = new MainMenu();
+        var menu = new MainMenu { menu = panel };
 
         // Coin balance, top right.
         var wallet = Panel(engine, "Wallet", panel, At(430f, 922f), new Vector2(188f, 52f), CardDark).GameObject;
