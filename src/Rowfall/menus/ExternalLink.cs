@@ -26,7 +26,8 @@ public sealed class ExternalLink : Component
     // The settings file is outside input: only web addresses reach the browser, never files or other schemes.
     private void Open(string key, string defaultAddress)
     {
-        var address = Engine.Services.Settings.Get(key, defaultAddress);
+        // Get(key, text) would take the text as an environment variable's name.
+        var address = Engine.Services.Settings.Get(key) ?? defaultAddress;
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Engine.Log.Warning($"ExternalLink: {key} is not a web address; not opened");

@@ -1,5 +1,4 @@
 using Rowfall.Menus;
-using Rowfall.Online;
 using Rowfall.Platform;
 using Rowfall.Scenes;
 using Rowfall.State;
@@ -104,18 +103,4 @@ public sealed class MenuGame : IDisposable
         if (_ownsDir)
             _dir.Dispose();
     }
-}
-
-/// <summary>Counts what the menus ask of the advertising manager.</summary>
-public sealed class RecordingAdManager : AdManager
-{
-    public Func<bool> Ready = () => false;
-    public Action? OnInterstitial;
-    public Action? OnRewarded;
-
-    public override void PlayInterstitialAd() => OnInterstitial?.Invoke();
-
-    public override void PlayRewardedAd() => OnRewarded?.Invoke();
-
-    public override bool IsRewardedAdReady() => Ready();
 }
