@@ -14,6 +14,8 @@ public static class MenuInGameScene
     public const string PauseMenuName = "Pause Menu";
     public const string BackgroundSound = "Background";
     public const string DeadBrickSound = "DeadBrick";
+    public const string MusicObjectName = "Background Music";
+    public const string DeadBrickObjectName = "DeadBrick Sound";
 
     public static void AddTo(Engine engine)
     {
@@ -89,13 +91,13 @@ public static class MenuInGameScene
 
     private static void CreateAudio(Engine engine)
     {
-        var music = engine.CreateObject(BackgroundSound, tag: AudioManager.MusicTag);
+        var music = engine.CreateObject(MusicObjectName, tag: AudioManager.MusicTag);
         music.AddComponent<AudioPlayer>(p =>
         {
             p.Clip = BackgroundSound;
             p.Loop = true;
         });
-        var deadBrick = engine.CreateObject(DeadBrickSound, tag: AudioManager.SoundEffectTag);
+        var deadBrick = engine.CreateObject(DeadBrickObjectName, tag: AudioManager.SoundEffectTag);
         deadBrick.AddComponent<AudioPlayer>(p => p.Clip = DeadBrickSound);
         var manager = engine.CreateObject("AudioManager");
         manager.AddComponent<AudioManager>(a => a.sounds =

@@ -38,7 +38,7 @@ public sealed class EndOfRunTests : IDisposable
     public void ARecord_IsKeptAndAnnouncedOnceWithTheNicknameFormAndNoAdvertisement()
     {
         EnterRun();
-        var music = _game.Find(MenuInGameScene.BackgroundSound).GetComponent<AudioPlayer>()!;
+        var music = _game.Find(MenuInGameScene.MusicObjectName).GetComponent<AudioPlayer>()!;
         music.Play();
 
         EndRun(score: 120, highScore: 100, adCounter: 3);
@@ -200,7 +200,7 @@ public sealed class EndOfRunTests : IDisposable
     public void Pause_StopsTimeAndSoundUntilContinue_ByButtonEscapeOrHost()
     {
         EnterRun();
-        var music = _game.Find(MenuInGameScene.BackgroundSound).GetComponent<AudioPlayer>()!;
+        var music = _game.Find(MenuInGameScene.MusicObjectName).GetComponent<AudioPlayer>()!;
         music.Play();
         var menu = MenuInGame.instance!;
         var panel = _game.Find(MenuInGameScene.PauseMenuName);

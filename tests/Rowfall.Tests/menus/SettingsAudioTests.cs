@@ -85,8 +85,8 @@ public sealed class SettingsAudioTests : IDisposable
         _game.EnterMenu();
         _game.Menu.PlayEndlessMode();
         _game.Frames(2);
-        var music = _game.Find(MenuInGameScene.BackgroundSound).GetComponent<AudioPlayer>()!;
-        var effect = _game.Find(MenuInGameScene.DeadBrickSound).GetComponent<AudioPlayer>()!;
+        var music = _game.Find(MenuInGameScene.MusicObjectName).GetComponent<AudioPlayer>()!;
+        var effect = _game.Find(MenuInGameScene.DeadBrickObjectName).GetComponent<AudioPlayer>()!;
         MenuInGame.instance!.OpenPauseMenu();
         var mute = _game.Engine.FindComponent<MuteToggle>()!;
         Assert.True(mute.muteMusicToggle.IsOn);
@@ -115,8 +115,8 @@ public sealed class SettingsAudioTests : IDisposable
         Assert.True(next.muteSoundToggle.IsOn);
         _game.Menu.PlayEndlessMode();
         _game.Frames(2);
-        Assert.True(_game.Find(MenuInGameScene.BackgroundSound).GetComponent<AudioPlayer>()!.Mute);
-        Assert.False(_game.Find(MenuInGameScene.DeadBrickSound).GetComponent<AudioPlayer>()!.Mute);
+        Assert.True(_game.Find(MenuInGameScene.MusicObjectName).GetComponent<AudioPlayer>()!.Mute);
+        Assert.False(_game.Find(MenuInGameScene.DeadBrickObjectName).GetComponent<AudioPlayer>()!.Mute);
     }
 
     [Fact]
@@ -127,8 +127,8 @@ public sealed class SettingsAudioTests : IDisposable
         _game.Frames(2);
         MenuInGame.instance!.OpenPauseMenu();
         var mute = _game.Engine.FindComponent<MuteToggle>()!;
-        var music = _game.Find(MenuInGameScene.BackgroundSound).GetComponent<AudioPlayer>()!;
-        var effect = _game.Find(MenuInGameScene.DeadBrickSound).GetComponent<AudioPlayer>()!;
+        var music = _game.Find(MenuInGameScene.MusicObjectName).GetComponent<AudioPlayer>()!;
+        var effect = _game.Find(MenuInGameScene.DeadBrickObjectName).GetComponent<AudioPlayer>()!;
 
         mute.muteMusicToggle.SetIsOnWithoutNotify(false);
         mute.ClickOnMuteMusic();
@@ -150,8 +150,8 @@ public sealed class SettingsAudioTests : IDisposable
         _game.EnterMenu();
         _game.Menu.PlayEndlessMode();
         _game.Frames(2);
-        Assert.Equal(0.25f, _game.Find(MenuInGameScene.BackgroundSound).GetComponent<AudioPlayer>()!.Volume);
-        Assert.Equal(0.75f, _game.Find(MenuInGameScene.DeadBrickSound).GetComponent<AudioPlayer>()!.Volume);
+        Assert.Equal(0.25f, _game.Find(MenuInGameScene.MusicObjectName).GetComponent<AudioPlayer>()!.Volume);
+        Assert.Equal(0.75f, _game.Find(MenuInGameScene.DeadBrickObjectName).GetComponent<AudioPlayer>()!.Volume);
     }
 
     [Fact]
