@@ -51,6 +51,7 @@ public static class GameSetup
         }
         data.score = 0;
         data.collectedCoins = 0;
+        data.SaveData();
         engine.Time.TimeScale = 1f;
         engine.LoadSceneNow(EndlessScene);
     }
