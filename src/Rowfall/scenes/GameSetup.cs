@@ -83,6 +83,7 @@ public static class GameSetup
         }
         data.score = 0;
         data.collectedCoins = 0;
+        data.SaveData();
         engine.Time.TimeScale = 1f;
         engine.LoadSceneNow(EndlessScene);
     }
