@@ -264,6 +264,14 @@ public sealed class RowfallWindow : Game
         GameSetup.Shutdown(_engine);
     }
 
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        // A desktop player who switches away expects the run to wait.
+        if (_options.Screenshot == null && _autopilot == null)
+            GameSetup.FocusLost(_engine);
+        base.OnDeactivated(sender, args);
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         Shutdown();

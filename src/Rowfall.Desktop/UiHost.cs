@@ -141,7 +141,10 @@ public sealed class UiHost
         {
             case UiButton b:
             {
-                var button = new Button { Content = new Label { HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, Wrap = true, TextAlign = TextHorizontalAlignment.Center } };
+                var content = new Panel();
+                content.Widgets.Add(new MyraImage { ResizeMode = ImageResizeMode.Stretch, VerticalAlignment = VerticalAlignment.Center, Visible = false });
+                content.Widgets.Add(new Label { HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, Wrap = true, TextAlign = TextHorizontalAlignment.Center });
+                var button = new Button { Content = content };
                 button.Click += (_, _) => b.Click();
                 return button;
             }
@@ -199,7 +202,24 @@ public sealed class UiHost
             case UiButton b:
             {
                 var button = (Button)w;
-                var label = (Label)button.Content;
+                var content = (Panel)button.Content;
+                var icon = (MyraImage)content.Widgets[0];
+                var label = (Label)content.Widgets[1];
+                icon.Visible = b.Icon != null;
+                if (b.Icon != null)
+                {
+                    int size = (int)(r.Height * 0.62f);
+                    icon.Width = icon.Height = size;
+                    bool alone = string.IsNullOrEmpty(b.Label);
+                    icon.HorizontalAlignment = alone ? HorizontalAlignment.Center : HorizontalAlignment.Left;
+                    icon.Left = alone ? 0 : (int)(r.Height * 0.18f);
+                    if (icon.Tag as string != b.Icon)
+                    {
+                        icon.Tag = b.Icon;
+                        icon.Renderable = new TextureRegion(_textures.Get(b.Icon));
+                    }
+                    label.Left = alone ? 0 : size / 2;
+                }
                 label.Text = b.Label;
                 label.Font = Font(b.FontSize);
                 label.TextColor = ToColor(b.LabelColor);
@@ -228,8 +248,9 @@ public sealed class UiHost
                 knob.Height = (int)(r.Height * 0.7f);
                 knob.Width = knob.Height * 2;
                 button.Background = null;
-                button.OverBackground = new SolidBrush(new Color(255, 255, 255, 14));
-                button.PressedBackground = new SolidBrush(new Color(255, 255, 255, 28));
+                // Premultiplied colours: a faint white wash on hover and press.
+                button.OverBackground = new SolidBrush(new Color(14, 14, 14, 14));
+                button.PressedBackground = new SolidBrush(new Color(28, 28, 28, 28));
                 button.Enabled = t.Interactable;
                 break;
             }

@@ -115,7 +115,7 @@ public sealed class MainMenu : Singleton<MainMenu>
         var d = Data;
         if (!d.newHighScore)
             return;
-        SetHighscoreToDatabase(d);
+        d.SetHighscoreToDatabase();
         newHighScoreText.Text = "Congratulation!\n\nNew high score!\n" + Decimal(d.highScore);
         newHighScore.SetActive(true);
         d.newHighScore = false;
@@ -291,11 +291,6 @@ public sealed class MainMenu : Singleton<MainMenu>
     }
 
     // The table posts the high score only once a nickname is registered; the client decides the rest.
-    private static void SetHighscoreToDatabase(DataManager d)
-    {
-        if (!string.IsNullOrEmpty(d.nickname))
-            DatabaseHighscore.instance?.ConfirmSaveToDatabase();
-    }
 
     private void SaveBonus(int counter)
     {

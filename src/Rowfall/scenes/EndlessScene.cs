@@ -157,6 +157,8 @@ public static class EndlessScene
             });
             picture.AddComponent<Rotate>();
         }
+
+        MenuInGameScene.AddTo(engine);
     }
 
     /// <summary>Balls bounce off walls and bricks and end on their own bottom line; bricks meet only the laser and

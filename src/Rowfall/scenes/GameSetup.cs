@@ -88,9 +88,16 @@ public static class GameSetup
         engine.LoadSceneNow(EndlessScene);
     }
 
-    /// <summary>Last steps when the process ends (the window's close button, the end of a headless run).</summary>
+    /// <summary>The window lost the focus: a running game pauses as with its pause button.</summary>
+    public static void FocusLost(Engine engine) => Rowfall.Menus.MenuInGame.instance?.PauseFromHost();
+
+    /// <summary>Last steps when the process ends (the window's close button, the end of a headless run):
+    /// progress is saved as the quit button saves it.</summary>
     public static void Shutdown(Engine engine)
     {
+        if (engine.IsShutDown)
+            return;
+        Rowfall.Menus.AppExit.SaveOnExit(engine);
         engine.Log.Info("Rowfall stopping");
         engine.ShutDown();
     }

@@ -57,7 +57,10 @@ public static class MainMenuScene
         };
 
         BuildNewHighScore(engine, canvas, menu);
-        BuildNicknameForm(engine, canvas, menu);
+        var nicknameForm = BuildNicknameForm(engine, canvas, menu);
+        var highscores = HighscoreUi.AddTo(engine, canvas, nicknameForm, menu.CloseNicknameForm);
+        var scoresButton = Button(engine, "Highscores Button", menuPanel, "Scores", At(454f, 922f), new Vector2(140f, 50f), Muted, 22f);
+        scoresButton.OnClick = highscores.TableScreen.Open;
 
         var mainMenu = engine.CreateObject("MainMenu");
         mainMenu.AddComponent(menu);
@@ -274,14 +277,11 @@ public static class MainMenuScene
         menu.newHighScore = overlay;
     }
 
-    private static void BuildNicknameForm(Engine engine, GameObject canvas, MainMenu menu)
+    /// <summary>The nickname form's overlay; returns the object that holds the form's controls.</summary>
+    private static GameObject BuildNicknameForm(Engine engine, GameObject canvas, MainMenu menu)
     {
         var overlay = Screen(engine, "GetNickname", canvas, Dim, active: false, order: 3).GameObject;
-        var card = Panel(engine, "Card", overlay, Center, new Vector2(460f, 380f), Card).GameObject;
-        Text(engine, "Title", card, "Your nickname", new Vector2(0.5f, 1f), new Vector2(400f, 50f), 34f, bold: true, shift: new Vector2(0f, -50f));
-        Text(engine, "Message", card, "Register a nickname to put your\nhigh scores on the online table.", Center, new Vector2(420f, 80f), 21f, color: TextDim, shift: new Vector2(0f, 30f));
-        var close = Button(engine, "CloseNicknameForm", card, "Not now", new Vector2(0.5f, 0f), new Vector2(220f, 64f), Muted, 26f, new Vector2(0f, 56f));
-        close.OnClick = menu.CloseNicknameForm;
         menu.GetNickname = overlay;
+        return engine.CreateObject("Form", overlay);
     }
 }

@@ -307,7 +307,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(saved.ShowNicknameForm);
 
         menu.newHighScore.SetActive(false);
-        _game.Control<UiButton>("CloseNicknameForm").Click();
+        _game.Control<UiButton>("NoRegisterButton").Click();
         Assert.False(menu.GetNickname.ActiveSelf);
         Assert.True(menu.menu.ActiveSelf);
 
