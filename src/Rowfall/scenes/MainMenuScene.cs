@@ -59,7 +59,7 @@ public static class MainMenuScene
         BuildNewHighScore(engine, canvas, menu);
         var nicknameForm = BuildNicknameForm(engine, canvas, menu);
         var highscores = HighscoreUi.AddTo(engine, canvas, nicknameForm, menu.CloseNicknameForm);
-        var scoresButton = Button(engine, "Highscores Button", menuPanel, "Scores", At(454f, 922f), new Vector2(140f, 50f), Muted, 22f);
+        var scoresButton = Button(engine, "Highscores Button", menuPanel, "Scores", At(246f, 922f), new Vector2(150f, 50f), Muted, 22f);
         scoresButton.OnClick = highscores.TableScreen.Open;
 
         var mainMenu = engine.CreateObject("MainMenu");
