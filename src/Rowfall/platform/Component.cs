@@ -29,6 +29,9 @@ public abstract class Component
 
     public GameObject GameObject { get; internal set; } = null!;
 
+    /// <summary>Position in the order of creation (every-frame calls run in this order).</summary>
+    public long CreationOrder => Order;
+
     public Engine Engine => GameObject.Engine;
 
     public Transform Transform => GameObject.Transform;

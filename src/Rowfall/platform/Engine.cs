@@ -35,6 +35,8 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public Services Services { get; }
     public DrawList Drawing { get; } = new();
+    public UiList Ui { get; } = new();
+    public AudioList Audio { get; } = new();
 
     public string DataDirectory { get; }
 
@@ -113,9 +115,32 @@ public sealed class Engine : IDisposable
     public GameObject Instantiate(GameObject original, GameObject? parent = null) =>
         Instantiate(original, original.Transform.Position, parent);
 
+    private readonly Dictionary<object, object> _cloneMap = new(ReferenceEqualityComparer.Instance);
+    private bool _cloning;
+
     public GameObject Instantiate(GameObject original, Vector2 position, GameObject? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // The map is reused; a copy made from inside OnCloned gets its own.
+        var map = _cloning ? new Dictionary<object, object>(ReferenceEqualityComparer.Instance) : _cloneMap;
+        bool outer = !_cloning;
+        _cloning = true;
+        map.Clear();
+        try
+        {
+            return InstantiateWith(original, position, parent, map);
+        }
+        finally
+        {
+            if (outer)
+            {
+                _cloning = false;
+                _cloneMap.Clear();
+            }
+        }
+    }
+
+    private GameObject InstantiateWith(GameObject original, Vector2 position, GameObject? parent, Dictionary<object, object> map)
+    {
         var clone = CloneTree(original, parent, map);
         clone.Transform.Position = position;
         foreach (var pair in map)

@@ -55,4 +55,11 @@ public static class GameSetup
         engine.Time.TimeScale = 1f;
         engine.LoadSceneNow(EndlessScene);
     }
+
+    /// <summary>Last steps when the process ends (the window's close button, the end of a headless run).</summary>
+    public static void Shutdown(Engine engine)
+    {
+        engine.Log.Info("Rowfall stopping");
+        engine.ShutDown();
+    }
 }

@@ -1,0 +1,279 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Rowfall.Platform;
+using Rowfall.Scenes;
+
+namespace Rowfall.Desktop;
+
+/// <summary>The desktop window: feeds mouse, touch and keys to the engine, steps it, and draws it.</summary>
+public sealed class RowfallWindow : Game
+{
+    /// <summary>The field's portrait aspect; wider windows get bars at the sides.</summary>
+    public const float FieldAspect = 9f / 16f;
+
+    private readonly LaunchOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private Engine _engine = null!;
+    private SpriteBatch _batch = null!;
+    private TextureCache _textures = null!;
+    private FontSystem _fonts = null!;
+    private WorldRenderer _world = null!;
+    private UiHost _ui = null!;
+    private AudioHost? _audio;
+    private bool _pressOwnedByUi;
+    private bool _wasDown;
+    private Autopilot? _autopilot;
+    private KeyboardState _previousKeys;
+    private Rectangle _field;
+    private int _frames;
+    private bool _shutDown;
+
+    public int ExitCode { get; private set; }
+
+    public RowfallWindow(LaunchOptions options)
+    {
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = options.Screenshot == null,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Rowfall";
+    }
+
+    protected override void Initialize()
+    {
+        _engine = GameSetup.CreateEngine(_options);
+        _engine.Log.EchoInfo = true;
+        _engine.Services.OpenUrl = OpenInBrowser;
+        if (_options.Autoplay)
+            _autopilot = new Autopilot();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        UpdateFieldRect();
+        base.Initialize();
+        GameSetup.Enter(_engine, _options);
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        _textures = new TextureCache(GraphicsDevice);
+        _fonts = new FontSystem(new FontSystemSettings());
+        using (var font = typeof(Myra.MyraEnvironment).Assembly.GetManifestResourceStream("Myra.Resources.Inter-Regular.ttf"))
+        {
+            if (font == null)
+                throw new InvalidOperationException("the embedded UI font is missing");
+            using var copy = new MemoryStream();
+            font.CopyTo(copy);
+            _fonts.AddFont(copy.ToArray());
+        }
+        _world = new WorldRenderer(_batch, _textures, _fonts);
+        Myra.MyraEnvironment.Game = this;
+        _ui = new UiHost(_textures, _fonts);
+        _audio = AudioHost.TryCreate(_engine);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width > 0 && bounds.Height > 0 &&
+            (bounds.Width != _graphics.PreferredBackBufferWidth || bounds.Height != _graphics.PreferredBackBufferHeight))
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    private void UpdateFieldRect()
+    {
+        var pp = GraphicsDevice?.PresentationParameters;
+        int w = Math.Max(1, pp?.BackBufferWidth ?? _options.WindowWidth);
+        int h = Math.Max(1, pp?.BackBufferHeight ?? _options.WindowHeight);
+        int fieldW = w;
+        if (w > h * FieldAspect)
+            fieldW = (int)MathF.Round(h * FieldAspect);
+        _field = new Rectangle((w - fieldW) / 2, 0, fieldW, h);
+        _engine.ScreenWidth = _field.Width;
+        _engine.ScreenHeight = _field.Height;
+    }
+
+    protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
+    {
+        float dt = _options.Screenshot != null
+            ? HeadlessHost.FrameTime
+            : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
+
+        UpdateFieldRect();
+        if (_autopilot != null)
+            _autopilot.Feed(_engine, dt);
+        else if (IsActive || _options.Screenshot != null)
+            FeedPointer();
+        FeedKeys();
+
+        _engine.Step(dt);
+        _audio?.Update(_engine);
+        if (_engine.QuitRequested)
+        {
+            Shutdown();
+            Exit();
+        }
+        base.Update(gameTime);
+    }
+
+    private void FeedPointer()
+    {
+        var touches = TouchPanel.GetState();
+        if (touches.Count > 0)
+        {
+            var t = touches[0];
+            SendPointer(t.State is TouchLocationState.Pressed or TouchLocationState.Moved, t.Position);
+            return;
+        }
+        var mouse = Mouse.GetState();
+        SendPointer(mouse.LeftButton == ButtonState.Pressed, new Vector2(mouse.X, mouse.Y));
+    }
+
+    /// <summary>A press that starts on a control belongs to the UI until it is released; the field never sees it.</summary>
+    private void SendPointer(bool down, Vector2 window)
+    {
+        if (down && !_wasDown)
+            _pressOwnedByUi = _ui.Covers(_engine, window) || _engine.Ui.IsBlocking;
+        _wasDown = down;
+        _engine.Input.SetPointer(down && !_pressOwnedByUi, ToFieldPoint(window));
+    }
+
+    /// <summary>Window pixels (y down) to field pixels (origin bottom left, y up).</summary>
+    private Vector2 ToFieldPoint(Vector2 window) =>
+        new(window.X - _field.X, _field.Height - (window.Y - _field.Y));
+
+    private void FeedKeys()
+    {
+        var keys = Keyboard.GetState();
+        void Edge(Keys k, Key key)
+        {
+            if (keys.IsKeyDown(k) && !_previousKeys.IsKeyDown(k))
+                _engine.Input.PressKey(key);
+        }
+        Edge(Keys.Escape, Key.Escape);
+        Edge(Keys.Space, Key.Space);
+        Edge(Keys.Enter, Key.Enter);
+        Edge(Keys.P, Key.P);
+        Edge(Keys.A, Key.A);
+        Edge(Keys.D, Key.D);
+        Edge(Keys.E, Key.E);
+        Edge(Keys.F, Key.F);
+        Edge(Keys.G, Key.G);
+        Edge(Keys.S, Key.S);
+        Edge(Keys.W, Key.W);
+        Edge(Keys.Y, Key.Y);
+        _previousKeys = keys;
+    }
+
+    protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
+    {
+        _frames++;
+        bool capture = _options.Screenshot != null && _frames >= (_options.Frames ?? 60);
+        RenderTarget2D? target = null;
+        if (capture)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight);
+            GraphicsDevice.SetRenderTarget(target);
+        }
+
+        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth,
+            GraphicsDevice.PresentationParameters.BackBufferHeight);
+        GraphicsDevice.Clear(new Color(6, 7, 14));
+        GraphicsDevice.Viewport = new Viewport(_field);
+        _world.Draw(_engine, new Rectangle(0, 0, _field.Width, _field.Height));
+        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth,
+            GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _ui.Draw(_engine, _field);
+
+        if (target != null)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            SaveScreenshot(target, _options.Screenshot!);
+            target.Dispose();
+            Shutdown();
+            Exit();
+            return;
+        }
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshot(RenderTarget2D target, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            using var file = File.Create(path);
+            target.SaveAsPng(file, target.Width, target.Height);
+            _engine.Log.Info($"screenshot saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"cannot save the screenshot {path}: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private void OpenInBrowser(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            _engine.Log.Warning($"not opening {url}: only http and https addresses are opened");
+            return;
+        }
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo { UseShellExecute = !OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() };
+            if (OperatingSystem.IsLinux())
+                psi.FileName = "xdg-open";
+            else if (OperatingSystem.IsMacOS())
+                psi.FileName = "open";
+            else
+                psi.FileName = uri.AbsoluteUri;
+            if (!psi.UseShellExecute)
+                psi.ArgumentList.Add(uri.AbsoluteUri);
+            System.Diagnostics.Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            _engine.Log.Warning($"cannot open {url}: {e.Message}");
+        }
+    }
+
+    private void Shutdown()
+    {
+        if (_shutDown)
+            return;
+        _shutDown = true;
+        GameSetup.Shutdown(_engine);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        Shutdown();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _audio?.Dispose();
+        _textures?.Dispose();
+        _fonts?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,179 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Rowfall.Platform;
+
+namespace Rowfall.Desktop;
+
+/// <summary>Draws the engine's drawing model (sprites, texts, lines, sparks) through one camera into a viewport.</summary>
+public sealed class WorldRenderer
+{
+    private readonly SpriteBatch _batch;
+    private readonly TextureCache _textures;
+    private readonly FontSystem _fonts;
+
+    public WorldRenderer(SpriteBatch batch, TextureCache textures, FontSystem fonts)
+    {
+        _batch = batch;
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    /// <summary>Pixels per world unit on screen for the current viewport.</summary>
+    private float _scale;
+    private Camera _camera = null!;
+    private int _height;
+
+    public void Draw(Engine engine, Rectangle viewport)
+    {
+        var camera = engine.Drawing.MainCamera;
+        var device = _batch.GraphicsDevice;
+        if (camera == null)
+        {
+            device.Clear(Color.Black);
+            return;
+        }
+        _camera = camera;
+        _height = viewport.Height;
+        _scale = viewport.Height / (camera.OrthographicSize * 2f);
+
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+        _batch.Draw(_textures.White, new Rectangle(0, 0, viewport.Width, viewport.Height), ToColor(camera.Background));
+        var list = engine.Drawing.Sorted();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible)
+                continue;
+            switch (r)
+            {
+                case SpriteRenderer s: DrawSprite(s); break;
+                case TextRenderer t: DrawText(t); break;
+                case LineRenderer l: DrawLine(l); break;
+                case ParticleSparks p: DrawSparks(p); break;
+            }
+        }
+        _batch.End();
+    }
+
+    private Vector2 ToScreen(Vector2 world)
+    {
+        var s = _camera.WorldToScreen(world);
+        // The camera works in the engine's screen size; map to this viewport, y down.
+        var e = _camera.Engine;
+        return new Vector2(s.X / e.ScreenWidth * (_height * e.ScreenAspect), _height - s.Y / e.ScreenHeight * _height);
+    }
+
+    private static Color ToColor(Rgba c) =>
+        new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+
+    private void DrawSprite(SpriteRenderer s)
+    {
+        var texture = _textures.Get(s.Sprite);
+        var size = s.WorldSize * _scale;
+        if (size.X < 0.5f || size.Y < 0.5f)
+            return;
+        var center = ToScreen(s.Transform.Position);
+        var scale = new Vector2(size.X / texture.Width, size.Y / texture.Height);
+        float rotation = -MathHelper.ToRadians(s.Transform.Rotation);
+        _batch.Draw(texture, center, null, ToColor(s.Color), rotation,
+            new Vector2(texture.Width * 0.5f, texture.Height * 0.5f), scale, SpriteEffects.None, 0f);
+    }
+
+    private void DrawText(TextRenderer t)
+    {
+        if (string.IsNullOrEmpty(t.Text))
+            return;
+        int px = Math.Clamp((int)MathF.Round(t.Size * _scale), 6, 200);
+        var font = _fonts.GetFont(px);
+        var center = ToScreen(t.Transform.Position);
+        var measure = font.MeasureString(t.Text);
+        var origin = new Vector2(measure.X * 0.5f, px * 0.55f);
+        var color = ToColor(t.Color);
+        // A soft shadow keeps numbers readable on bright bricks.
+        var shadow = new Color(0, 0, 0, (int)(110 * t.Color.A));
+        font.DrawText(_batch, t.Text, center + new Vector2(0, MathF.Max(1f, px * 0.06f)), shadow, 0f, origin);
+        if (t.Bold)
+            font.DrawText(_batch, t.Text, center + new Vector2(MathF.Max(0.6f, px * 0.03f), 0), color, 0f, origin);
+        font.DrawText(_batch, t.Text, center, color, 0f, origin);
+    }
+
+    private void DrawLine(LineRenderer l)
+    {
+        var pts = l.Points;
+        if (pts.Count < 2)
+            return;
+        float total = 0f;
+        for (int i = 1; i < pts.Count; i++)
+            total += Vector2.Distance(pts[i - 1], pts[i]);
+        if (total <= 0f)
+            return;
+        float width = MathF.Max(1.5f, l.Width * _scale);
+        float run = 0f;
+        for (int i = 1; i < pts.Count; i++)
+        {
+            var a = pts[i - 1];
+            var b = pts[i];
+            float len = Vector2.Distance(a, b);
+            if (len <= 0f)
+                continue;
+            if (l.Dash > 0f)
+            {
+                // Dashes along the whole polyline, so they run on across a reflection.
+                float pos = 0f;
+                while (pos < len)
+                {
+                    float global = run + pos;
+                    float inPeriod = global % (l.Dash * 2f);
+                    float remaining = (inPeriod < l.Dash ? l.Dash : l.Dash * 2f) - inPeriod;
+                    float end = MathF.Min(len, pos + remaining);
+                    if (inPeriod < l.Dash)
+                    {
+                        var p0 = Vector2.Lerp(a, b, pos / len);
+                        var p1 = Vector2.Lerp(a, b, end / len);
+                        var c = Rgba.Lerp(l.StartColor, l.EndColor, (global + (end - pos) * 0.5f) / total);
+                        Segment(p0, p1, width, c, l.Glow);
+                    }
+                    pos = end + 1e-5f;
+                }
+            }
+            else
+            {
+                var c = Rgba.Lerp(l.StartColor, l.EndColor, (run + len * 0.5f) / total);
+                Segment(a, b, width, c, l.Glow);
+            }
+            run += len;
+        }
+    }
+
+    private void Segment(Vector2 worldA, Vector2 worldB, float width, Rgba color, bool glow)
+    {
+        var a = ToScreen(worldA);
+        var b = ToScreen(worldB);
+        var d = b - a;
+        float len = d.Length();
+        if (len < 0.5f)
+            return;
+        float angle = MathF.Atan2(d.Y, d.X);
+        if (glow)
+        {
+            var halo = ToColor(color.WithAlpha(color.A * 0.28f));
+            _batch.Draw(_textures.White, a, null, halo, angle, new Vector2(0f, 0.5f), new Vector2(len, width * 3.2f), SpriteEffects.None, 0f);
+        }
+        _batch.Draw(_textures.White, a, null, ToColor(color), angle, new Vector2(0f, 0.5f), new Vector2(len, width), SpriteEffects.None, 0f);
+    }
+
+    private void DrawSparks(ParticleSparks p)
+    {
+        var texture = _textures.Get("spark");
+        foreach (ref readonly var particle in p.Alive)
+        {
+            float t = particle.Age / particle.Life;
+            var c = p.StartColor.WithAlpha(p.StartColor.A * (1f - t));
+            float size = particle.Size * _scale * (1f - 0.5f * t);
+            var center = ToScreen(particle.Position);
+            _batch.Draw(texture, center, null, ToColor(c), 0f, new Vector2(texture.Width * 0.5f, texture.Height * 0.5f),
+                size / texture.Width, SpriteEffects.None, 0f);
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Rowfall.Art;
+
+/// <summary>A straight-alpha colour with channels in 0..1, used while painting.</summary>
+internal readonly record struct Rgba(float R, float G, float B, float A = 1f)
+{
+    public static readonly Rgba White = new(1f, 1f, 1f);
+    public static readonly Rgba Transparent = new(0f, 0f, 0f, 0f);
+
+    public static Rgba Hex(uint rgb, float alpha = 1f) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+
+    public static Rgba Gray(float value, float alpha = 1f) => new(value, value, value, alpha);
+
+    public static Rgba Lerp(Rgba a, Rgba b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    public Rgba WithAlpha(float alpha) => this with { A = alpha };
+
+    /// <summary>Scales the colour channels (brightness), leaving alpha.</summary>
+    public Rgba Shade(float factor) => new(R * factor, G * factor, B * factor, A);
+}

@@ -1,0 +1,8 @@
+namespace Rowfall.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,75 @@
+using Microsoft.Xna.Framework;
+
+namespace Rowfall.Platform;
+
+/// <summary>
+/// Base of the screen-space controls. The rectangle follows anchors in the parent element's rectangle
+/// (0..1, origin bottom left, y up) plus pixel offsets of the lower-left and upper-right corners, on a reference
+/// canvas of <see cref="CanvasWidth"/> × <see cref="CanvasHeight"/> that the host scales to the window.
+/// Shown and hidden with the object's active state.
+/// </summary>
+public abstract class UiElement : Component
+{
+    public const float CanvasWidth = 540f;
+    public const float CanvasHeight = 960f;
+
+    public Vector2 AnchorMin = Vector2.Zero;
+    public Vector2 AnchorMax = Vector2.One;
+    public Vector2 OffsetMin;
+    public Vector2 OffsetMax;
+
+    /// <summary>Draw order among siblings: later (and higher) draws on top.</summary>
+    public int SortingOrder;
+
+    /// <summary>Rectangle in canvas units: X, Y of the lower-left corner, width, height.</summary>
+    public (float X, float Y, float W, float H) Rect
+    {
+        get
+        {
+            var parent = ParentElement;
+            var (px, py, pw, ph) = parent?.Rect ?? (0f, 0f, CanvasWidth, CanvasHeight);
+            float x0 = px + pw * AnchorMin.X + OffsetMin.X;
+            float y0 = py + ph * AnchorMin.Y + OffsetMin.Y;
+            float x1 = px + pw * AnchorMax.X + OffsetMax.X;
+            float y1 = py + ph * AnchorMax.Y + OffsetMax.Y;
+            return (x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+
+    public UiElement? ParentElement
+    {
+        get
+        {
+            for (var p = GameObject.Parent; p != null; p = p.Parent)
+            {
+                var e = p.GetComponent<UiElement>();
+                if (e != null)
+                    return e;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Places the element at a fixed size, centred on an anchor point with a pixel shift.</summary>
+    public void Place(Vector2 anchor, Vector2 size, Vector2 shift = default)
+    {
+        AnchorMin = AnchorMax = anchor;
+        OffsetMin = shift - size * 0.5f;
+        OffsetMax = shift + size * 0.5f;
+    }
+
+    /// <summary>Stretches over the parent with a uniform inset.</summary>
+    public void Fill(float inset = 0f)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        OffsetMin = new Vector2(inset, inset);
+        OffsetMax = new Vector2(-inset, -inset);
+    }
+
+    public bool IsShown => GameObject.ActiveInHierarchy && Enabled && !GameObject.IsDestroying;
+
+    protected internal override void OnEnable() => Engine.Ui.Add(this);
+
+    protected internal override void OnDisable() => Engine.Ui.Remove(this);
+}

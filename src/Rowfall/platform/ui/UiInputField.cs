@@ -1,0 +1,27 @@
+namespace Rowfall.Platform;
+
+/// <summary>A one-line text input.</summary>
+public class UiInputField : UiSelectable
+{
+    public string Placeholder = "";
+    public int CharacterLimit = 20;
+    public float FontSize = 28f;
+    private string _text = "";
+
+    public Action<string>? OnValueChanged;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            var v = value ?? "";
+            if (CharacterLimit > 0 && v.Length > CharacterLimit)
+                v = v[..CharacterLimit];
+            if (v == _text)
+                return;
+            _text = v;
+            OnValueChanged?.Invoke(v);
+        }
+    }
+}

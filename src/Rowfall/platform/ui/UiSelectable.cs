@@ -1,0 +1,10 @@
+namespace Rowfall.Platform;
+
+/// <summary>Base of the controls a player can operate.</summary>
+public abstract class UiSelectable : UiElement
+{
+    /// <summary>Not interactable controls are shown dimmed and ignore input.</summary>
+    public bool Interactable = true;
+
+    public bool CanOperate => Interactable && IsShown;
+}
