@@ -125,17 +125,18 @@ public static class BonusBarUi
         });
 
         var badge = engine.CreateObject("Count Badge", slot);
+        // A round knob, not the nine-sliced button sprite, which cannot shrink below its corners.
         badge.AddComponent<UiImage>(i =>
         {
-            i.Sprite = "button";
+            i.Sprite = "slider_knob";
             i.Color = BadgeColor;
-            i.Place(Vector2.One, new Vector2(30f, 26f), new Vector2(-17f, -15f));
+            i.Place(Vector2.One, new Vector2(38f, 38f), new Vector2(-19f, -19f));
         });
         var countObject = engine.CreateObject("Count", badge);
         var count = countObject.AddComponent<UiText>(t =>
         {
             t.Fill();
-            t.FontSize = 19f;
+            t.FontSize = 18f;
             t.Bold = true;
             t.Color = BadgeTextColor;
             t.Text = "0";
