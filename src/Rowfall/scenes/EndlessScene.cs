@@ -7,8 +7,8 @@ namespace Rowfall.Scenes;
 /// <summary>
 /// Scene 1, the endless game: camera, background and screen fitting, walls, bottom lines, the view's border, the
 /// markers, the brick container with its template, the shooter with its aim target and ball template, the two
-/// extra shooters, and the bonus bar with the bonus texts. Creation order is first-frame order: screen fitting comes before the generator measures the
-/// brick template.
+/// extra shooters, and the bonus bar with the bonus texts. Creation order is first-frame order: screen fitting comes
+/// before the generator measures the brick template.
 /// </summary>
 public static class EndlessScene
 {
