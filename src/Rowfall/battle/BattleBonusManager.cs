@@ -10,4 +10,7 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>
 
     /// <summary>Damage of each enemy ball currently in force.</summary>
     public int extraDamage;
+
+    /// <summary>Refreshes the enemy's five counter texts after a collected bonus.</summary>
+    public void CheckEnemyBonusText() { }
 }

@@ -1,11 +1,52 @@
+using Rowfall.Platform;
 using Rowfall.State;
 
 namespace Rowfall.Bonus;
 
-/// <summary>The transient "Bonus collected" message. Behaviour lands with the bonus texts.</summary>
+/// <summary>The transient "Bonus collected: " line of the game scenes. Every call starts its own timer and none is
+/// cancelled, so the earliest pending timer clears the text.</summary>
 public sealed class BonusInfoText : Singleton<BonusInfoText>
 {
-    public void SetTextColor(bool enemy) => _ = enemy;
+    public const string Prefix = "Bonus collected: ";
 
-    public void SetText(int bonusNumber) => _ = bonusNumber;
+    /// <summary>Game seconds a line stays up.</summary>
+    public const float ShowSeconds = 2f;
+
+    private const int BattleScene = 2;
+
+    private static readonly Rgba PlayerColor = Rgba.FromBytes(0, 244, 255);
+    private static readonly Rgba EnemyColor = Rgba.FromBytes(255, 0, 0);
+
+    // Names by bonus number (0 is no bonus), and the whole lines, so showing one allocates nothing but its timer.
+    private static readonly string[] s_names = ["", "Extra shooter", "Extra balls", "Freeze", "Extra damage", "Laser"];
+    private static readonly string[] s_lines = Array.ConvertAll(s_names, name => Prefix + name);
+
+    public UiText? bonusInfoText;
+
+    /// <summary>Names of the bonus numbers 1 to 5 as announced; empty for any other number.</summary>
+    public static string NameOf(int bonusNumber) => s_names[Index(bonusNumber)];
+
+    private static int Index(int bonusNumber) => bonusNumber is >= 1 and <= 5 ? bonusNumber : 0;
+
+    /// <summary>In the battle scene the line takes the collecting side's colour; elsewhere the scene's colour stays.</summary>
+    public void SetTextColor(bool enemy)
+    {
+        if (Engine.Scenes.ActiveSceneIndex != BattleScene || bonusInfoText == null)
+            return;
+        bonusInfoText.Color = enemy ? EnemyColor : PlayerColor;
+    }
+
+    public void SetText(int bonusNumber)
+    {
+        if (bonusInfoText != null)
+            bonusInfoText.Text = s_lines[Index(bonusNumber)];
+        StartRoutine(ShowText());
+    }
+
+    private IEnumerator<Wait> ShowText()
+    {
+        yield return Wait.Seconds(ShowSeconds);
+        if (bonusInfoText != null)
+            bonusInfoText.Text = "";
+    }
 }

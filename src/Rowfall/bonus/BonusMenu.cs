@@ -1,14 +1,35 @@
+using System.Globalization;
 using Rowfall.Platform;
 using Rowfall.State;
 
 namespace Rowfall.Bonus;
 
 /// <summary>
-/// The player's bonus bar and the effect state the play field reads every frame.
-/// Behaviour lands with the bonus bar; until then this holds the effect state only.
+/// The player's bonus bar: five buttons with the stock count beside each. A press spends one bonus and switches its
+/// effect on for the bonus time (Freeze two seconds longer); the play field reads the effect state every frame.
+/// Timers are never cancelled: the earliest pending timer of a kind switches its effect off.
 /// </summary>
 public sealed class BonusMenu : Singleton<BonusMenu>
 {
+    /// <summary>Freeze lasts this many game seconds longer than the other effects.</summary>
+    public const float FreezeExtraSeconds = 2f;
+
+    public UiText? ExtraShooterText;
+    public UiText? ExtraBallText;
+    public UiText? FreezeText;
+    public UiText? BallDamageText;
+    public UiText? LaserText;
+    public UiButton? ExtraShooterBtn;
+    public UiButton? ExtraBallBtn;
+    public UiButton? FreezeBtn;
+    public UiButton? BallDamageBtn;
+    public UiButton? LaserBtn;
+    public UiImage? ExtraShooterImage;
+    public UiImage? ExtraBallImage;
+    public UiImage? FreezeImage;
+    public UiImage? BallDamageImage;
+    public UiImage? LaserImage;
+
     public GameObject? ExtraShooter1;
     public GameObject? ExtraShooter2;
     public GameObject? ExtraShooterSprite1;
@@ -26,20 +47,29 @@ public sealed class BonusMenu : Singleton<BonusMenu>
     /// <summary>Damage of each player ball currently in force.</summary>
     public int extraDamage;
 
+    public Rgba BonusActiveColor;
+    public Rgba BonusColor;
+
+    // Counts as last formatted, so a refresh with unchanged stock allocates nothing.
+    private int[] _shownCounts = [-1, -1, -1, -1, -1];
+
+    private static DataManager Data => DataManager.instance!;
+
     protected internal override void Start()
     {
-        var data = DataManager.instance;
-        if (data != null)
-        {
-            bonusTime = data.BonusTime;
-            extraBall = data.NumberOfBalls;
-            extraDamage = data.BallDamage;
-        }
+        BonusColor = Rgba.White;
+        BonusActiveColor = Rgba.FromBytes(0, 244, 255);
+        var data = Data;
+        bonusTime = data.BonusTime;
+        extraBall = data.NumberOfBalls;
+        extraDamage = data.BallDamage;
         extraShooter.Clear();
         AddShooter(ExtraShooter1);
         AddShooter(ExtraShooter2);
         AddShooter(ExtraShooterSprite1);
         AddShooter(ExtraShooterSprite2);
+        CheckButtonsInBonusMenu();
+        CheckBonusText();
     }
 
     private void AddShooter(GameObject? go)
@@ -48,12 +78,176 @@ public sealed class BonusMenu : Singleton<BonusMenu>
             extraShooter.Add(go);
     }
 
-    /// <summary>Refreshes the five stock counts (no texts yet).</summary>
-    public void CheckBonusText() { }
+    /// <summary>Early end of Freeze: with no ordinary brick left (only the container carries "Bricks") it goes off;
+    /// its timer keeps running.</summary>
+    protected internal override void Update()
+    {
+        if (freeze && Engine.CountWithTag("Bricks") <= 1)
+        {
+            freeze = false;
+            SetColor(FreezeImage, BonusColor);
+            CheckFreeze();
+        }
+    }
+
+    // ---- stock shown ----
+
+    public void CheckBonusText()
+    {
+        var data = Data;
+        SetCount(ExtraShooterText, 0, data.extraShooterCounter);
+        SetCount(ExtraBallText, 1, data.extraBallsCounter);
+        SetCount(FreezeText, 2, data.freezeCounter);
+        SetCount(BallDamageText, 3, data.ballDamageCounter);
+        SetCount(LaserText, 4, data.laserCounter);
+    }
+
+    private void SetCount(UiText? text, int slot, int count)
+    {
+        if (text == null || _shownCounts[slot] == count)
+            return;
+        _shownCounts[slot] = count;
+        text.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void CheckButtonsInBonusMenu()
+    {
+        CheckExtraShooter();
+        CheckExtraBall();
+        CheckFreeze();
+        CheckBallDamage();
+        CheckLaser();
+    }
+
+    public void CheckExtraShooter() => SetClickable(ExtraShooterBtn, Data.extraShooterCounter);
+
+    public void CheckExtraBall() => SetClickable(ExtraBallBtn, Data.extraBallsCounter);
+
+    public void CheckFreeze() => SetClickable(FreezeBtn, Data.freezeCounter);
+
+    public void CheckBallDamage() => SetClickable(BallDamageBtn, Data.ballDamageCounter);
+
+    public void CheckLaser() => SetClickable(LaserBtn, Data.laserCounter);
+
+    private static void SetClickable(UiButton? button, int counter)
+    {
+        if (button != null)
+            button.Interactable = counter > 0;
+    }
+
+    private static void SetColor(UiImage? image, Rgba color)
+    {
+        if (image != null)
+            image.Color = color;
+    }
+
+    // A press: the button was clickable, so the counter is above 0.
+    private void Pressed(UiButton? button, UiImage? image)
+    {
+        SetColor(image, BonusActiveColor);
+        if (button != null)
+            button.Interactable = false;
+    }
+
+    // ---- presses ----
+
+    public void ClickOnExtraShooter()
+    {
+        Data.extraShooterCounter--;
+        CheckBonusText();
+        foreach (var go in extraShooter)
+            go.SetActive(true);
+        Pressed(ExtraShooterBtn, ExtraShooterImage);
+        StartRoutine(ExtraShooterCorountine());
+    }
+
+    public void ClickOnExtraBall()
+    {
+        var data = Data;
+        data.extraBallsCounter--;
+        CheckBonusText();
+        extraBalls = true;
+        extraBall = data.NumberOfBalls * 2;
+        Pressed(ExtraBallBtn, ExtraBallImage);
+        StartRoutine(ExtraBallCorountine());
+    }
+
+    public void ClickOnFreeze()
+    {
+        Data.freezeCounter--;
+        CheckBonusText();
+        freeze = true;
+        Pressed(FreezeBtn, FreezeImage);
+        StartRoutine(FreezeCorountine());
+    }
+
+    public void ClickOnBallDamage()
+    {
+        var data = Data;
+        data.ballDamageCounter--;
+        CheckBonusText();
+        extraDamage = data.BallDamage * 10;
+        Pressed(BallDamageBtn, BallDamageImage);
+        StartRoutine(BallDamageCorountine());
+    }
+
+    public void ClickOnLaser()
+    {
+        Data.laserCounter--;
+        CheckBonusText();
+        laser = true;
+        Pressed(LaserBtn, LaserImage);
+        StartRoutine(LaserCorountine());
+    }
+
+    // ---- timers ----
+
+    private IEnumerator<Wait> ExtraShooterCorountine()
+    {
+        yield return Wait.Seconds(bonusTime);
+        foreach (var go in extraShooter)
+            go.SetActive(false);
+        SetColor(ExtraShooterImage, BonusColor);
+        CheckExtraShooter();
+    }
+
+    private IEnumerator<Wait> ExtraBallCorountine()
+    {
+        yield return Wait.Seconds(bonusTime);
+        extraBalls = false;
+        extraBall = Data.NumberOfBalls;
+        SetColor(ExtraBallImage, BonusColor);
+        CheckExtraBall();
+    }
+
+    private IEnumerator<Wait> FreezeCorountine()
+    {
+        yield return Wait.Seconds(bonusTime + FreezeExtraSeconds);
+        freeze = false;
+        SetColor(FreezeImage, BonusColor);
+        CheckFreeze();
+    }
+
+    private IEnumerator<Wait> BallDamageCorountine()
+    {
+        yield return Wait.Seconds(bonusTime);
+        extraDamage = Data.BallDamage;
+        SetColor(BallDamageImage, BonusColor);
+        CheckBallDamage();
+    }
+
+    private IEnumerator<Wait> LaserCorountine()
+    {
+        yield return Wait.Seconds(bonusTime);
+        laser = false;
+        SetColor(LaserImage, BonusColor);
+        CheckLaser();
+    }
 
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
         extraShooter = new List<GameObject>();
+        _shownCounts = [-1, -1, -1, -1, -1];
     }
 }

@@ -6,9 +6,9 @@ namespace Rowfall.Scenes;
 
 /// <summary>
 /// Scene 1, the endless game: camera, background and screen fitting, walls, bottom lines, the view's border, the
-/// markers, the brick container with its template, the shooter with its aim target and ball template, and the two
-/// extra shooters. Creation order is first-frame order: screen fitting comes before the generator measures the
-/// brick template.
+/// markers, the brick container with its template, the shooter with its aim target and ball template, the two
+/// extra shooters, and the bonus bar with the bonus texts. Creation order is first-frame order: screen fitting comes
+/// before the generator measures the brick template.
 /// </summary>
 public static class EndlessScene
 {
@@ -137,6 +137,8 @@ public static class EndlessScene
             s.rightBottomCorner = aimRightBottom;
         });
 
+        var extraShooters = new GameObject[2];
+        var extraPictures = new GameObject[2];
         for (int side = 0; side < 2; side++)
         {
             float x = side == 0 ? -ExtraShooterX : ExtraShooterX;
@@ -156,7 +158,11 @@ public static class EndlessScene
                 s.SortingOrder = 5;
             });
             picture.AddComponent<Rotate>();
+            extraShooters[side] = extra;
+            extraPictures[side] = picture;
         }
+
+        BonusBarUi.AddTo(engine, null, extraShooters[0], extraShooters[1], extraPictures[0], extraPictures[1]);
 
         MenuInGameScene.AddTo(engine);
     }
@@ -208,6 +214,7 @@ public static class EndlessScene
             t.SortingOrder = 2;
         });
         brick.AddComponent<BrickManager>(m => m.healthDisplay = text);
+        BonusLooks.AddFrost(engine, brick, BrickPixelWidth, BrickPixelHeight);
         return brick;
     }
 
@@ -225,6 +232,7 @@ public static class EndlessScene
         ball.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Dynamic);
         ball.AddComponent<BallMovingOnYAxis>();
         ball.AddComponent<SelfDestroy>();
+        BonusLooks.AddDamageGlow(engine, ball, BallPixels);
         return ball;
     }
 

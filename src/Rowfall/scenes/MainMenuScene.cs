@@ -49,7 +49,7 @@ public static class MainMenuScene
 
         var settingsPanel = Screen(engine, SettingsName, canvas, Background, active: false, order: 1).GameObject;
         BuildSettings(engine, settingsPanel, menuPanel);
-        var settingsButton = Button(engine, "Settings Button", menuPanel, "Settings", At(86f, 922f), new Vector2(140f, 50f), Muted, 22f);
+        var settingsButton = Button(engine, "Settings Button", menuPanel, "Settings", At(68f, 922f), new Vector2(104f, 48f), Muted, 19f);
         settingsButton.OnClick = () =>
         {
             menuPanel.SetActive(false);
@@ -59,8 +59,11 @@ public static class MainMenuScene
         BuildNewHighScore(engine, canvas, menu);
         var nicknameForm = BuildNicknameForm(engine, canvas, menu);
         var highscores = HighscoreUi.AddTo(engine, canvas, nicknameForm, menu.CloseNicknameForm);
-        var scoresButton = Button(engine, "Highscores Button", menuPanel, "Scores", At(246f, 922f), new Vector2(150f, 50f), Muted, 22f);
+        var scoresButton = Button(engine, "Highscores Button", menuPanel, "Scores", At(180f, 922f), new Vector2(104f, 48f), Muted, 19f);
         scoresButton.OnClick = highscores.TableScreen.Open;
+        var achievements = AchievementsUi.AddTo(engine, canvas);
+        var trophiesButton = Button(engine, "Achievements Button", menuPanel, "Trophies", At(292f, 922f), new Vector2(104f, 48f), Muted, 19f);
+        trophiesButton.OnClick = () => achievements.SetActive(true);
 
         var mainMenu = engine.CreateObject("MainMenu");
         mainMenu.AddComponent(menu);
@@ -96,7 +99,7 @@ public static class MainMenuScene
         var menu = new MainMenu { menu = panel };
 
         // Coin balance, top right.
-        var wallet = Panel(engine, "Wallet", panel, At(430f, 922f), new Vector2(188f, 52f), CardDark).GameObject;
+        var wallet = Panel(engine, "Wallet", panel, At(442f, 922f), new Vector2(164f, 52f), CardDark).GameObject;
         Image(engine, "coin", wallet, "coin", new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(28f, 0f));
         menu.coinsText = Text(engine, "coinsText", wallet, "0", new Vector2(0f, 0.5f), new Vector2(126f, 40f), 26f,
             TextAlign.Left, bold: true, color: Gold, shift: new Vector2(116f, 0f));

@@ -1,12 +1,48 @@
+using Rowfall.Battle;
+using Rowfall.Bonus;
+
 namespace Rowfall.State;
 
-// Bonus stock and achievements; filled in with the bonus bar.
+// Bonus stock on both sides, the player's cap, bonus games and the shot-down-bricks achievements.
 public sealed partial class DataManager
 {
+    /// <summary>The counter starts again at 0 when it reaches this.</summary>
+    public const int ShotDownBricksWrap = 1_000_000;
+
+    /// <summary>Achievement thresholds in bricks, in the order they are tested (achievement 1 to 5).</summary>
+    public static ReadOnlySpan<int> AchievementThresholds => [1_000, 5_000, 25_000, 50_000, 100_000];
+
+    /// <summary>One collected bonus into the player's or the enemy's stock; lost at the cap. Unknown keys change
+    /// no counter; the player's buttons (and, in battle, the enemy's texts) are refreshed in every case.</summary>
     public void AddBonus(string bonus, bool enemy)
     {
-        _ = bonus;
-        _ = enemy;
+        int cap = enemy ? EnemyMaxOfBonus : maxOfBonus;
+        if (bonus == EXTRA_SHOOTER)
+            AddUpTo(ref (enemy ? ref enemyExtraShooterCounter : ref extraShooterCounter), cap);
+        else if (bonus == EXTRA_BALLS)
+            AddUpTo(ref (enemy ? ref enemyExtraBallsCounter : ref extraBallsCounter), cap);
+        else if (bonus == FREEZE)
+            AddUpTo(ref (enemy ? ref enemyFreezeCounter : ref freezeCounter), cap);
+        else if (bonus == BALL_DAMAGE)
+            AddUpTo(ref (enemy ? ref enemyBallDamageCounter : ref ballDamageCounter), cap);
+        else if (bonus == LASER)
+            AddUpTo(ref (enemy ? ref enemyLaserCounter : ref laserCounter), cap);
+
+        BonusMenu.instance?.CheckButtonsInBonusMenu();
+        BattleBonusManager.instance?.CheckEnemyBonusText();
+    }
+
+    // A counter above the cap (a lower cap from a cloud load) keeps its value until spent.
+    private static void AddUpTo(ref int counter, int cap)
+    {
+        if (counter < cap)
+            counter++;
+    }
+
+    public void AddMaxOfBonus(int value)
+    {
+        maxOfBonus += value;
+        SaveData();
     }
 
     /// <summary>Prepares a bonus game: a shorter bonus-brick interval and a full player stock.</summary>
@@ -20,8 +56,40 @@ public sealed partial class DataManager
         laserCounter = maxOfBonus;
     }
 
+    /// <summary>Counts one brick shot down by the player; pays every achievement whose threshold divides the new
+    /// count and wraps at <see cref="ShotDownBricksWrap"/>.</summary>
     public void IncreaseShotDownBricks()
     {
         shotDownBricks++;
+        int n = shotDownBricks;
+        // A corrupted negative count reaching 0 is no achievement.
+        if (n <= 0)
+            return;
+        var thresholds = AchievementThresholds;
+        for (int k = 0; k < thresholds.Length; k++)
+        {
+            if (n % thresholds[k] != 0)
+                continue;
+            PayAchievement(k + 1);
+            SaveData();
+            AchievementReward.instance?.SetText(k + 1);
+        }
+        if (n == ShotDownBricksWrap)
+        {
+            shotDownBricks = 0;
+            SaveData();
+        }
+    }
+
+    private void PayAchievement(int achievement)
+    {
+        switch (achievement)
+        {
+            case 1: Coins += 100; break;
+            case 2: Coins += 1_500; break;
+            case 3: Coins += 20_000; break;
+            case 4: coinsMultiplikator += 1; break;
+            case 5: maxOfBonus += 1; break;
+        }
     }
 }

@@ -53,7 +53,7 @@ public sealed class BrickManagerTests
         var (run, brick) = StartedBrick();
         using var _ = run;
         brick.health = 9;
-        brick.ballDamage = 4;
+        BonusMenu.instance!.extraDamage = 4; // bricks take their damage from the bonus bar every frame
         var label = brick.healthDisplay!;
         Assert.Same(brick.GameObject, label.GameObject.Parent);
         run.Run(1);
@@ -104,7 +104,7 @@ public sealed class BrickManagerTests
     {
         var (run, brick) = StartedBrick();
         using var _ = run;
-        var menu = run.Engine.CreateObject("Bonus Menu").AddComponent<BonusMenu>();
+        var menu = BonusMenu.instance!;
         menu.freeze = true;
         var bottom = run.Engine.FindWithTag("Bottom")!;
 

@@ -32,7 +32,7 @@ public sealed class FieldPhysicsTests
     {
         using var run = new FieldRun();
         run.Data.NumberOfBalls = 0;
-        var menu = run.Engine.CreateObject("Bonus Menu").AddComponent<BonusMenu>();
+        var menu = BonusMenu.instance!;
         run.Run(2);
         var brick = run.Bricks[4].GetComponent<BrickManager>()!;
         var neighbour = run.Bricks[2].GetComponent<BrickManager>()!;

@@ -120,7 +120,7 @@ public sealed class GenerateBricksTests
     {
         using var run = new FieldRun();
         run.Data.NumberOfBalls = 0;
-        var menu = run.Engine.CreateObject("Bonus Menu").AddComponent<BonusMenu>();
+        var menu = BonusMenu.instance!;
         run.Run(30); // half-way through the first one-second wait
         menu.freeze = true;
 

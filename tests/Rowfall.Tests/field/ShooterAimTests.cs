@@ -121,7 +121,7 @@ public sealed class ShooterAimTests
     {
         using var run = new FieldRun();
         run.Data.NumberOfBalls = 0;
-        var menu = run.Engine.CreateObject("Bonus Menu").AddComponent<BonusMenu>();
+        var menu = BonusMenu.instance!;
         run.Run(1);
         var shooter = run.Shooter;
         var line = shooter.GetComponent<LineRenderer>()!;

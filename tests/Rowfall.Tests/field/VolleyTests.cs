@@ -75,7 +75,7 @@ public sealed class VolleyTests
         using var run = new FieldRun();
         run.Data.NumberOfBalls = 2;
         run.Data.ShootingSpeed = 0.2f;
-        var menu = run.Engine.CreateObject("Bonus Menu").AddComponent<BonusMenu>();
+        var menu = BonusMenu.instance!;
         run.Run(40);
         Assert.Equal(2, run.Engine.CountWithTag("Player"));
 

@@ -1,0 +1,147 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Bonus;
+using Rowfall.Platform;
+
+namespace Rowfall.Scenes;
+
+/// <summary>
+/// The achievements screen for the main menu: five rows with a progress bar and its count. The screen starts hidden;
+/// showing it (activating the returned object) refreshes the bars; its close button hides it again.
+/// </summary>
+public static class AchievementsUi
+{
+    public const float RowHeight = 132f;
+    public const float BarHeight = 30f;
+    public const float BarInset = 4f;
+    public const int SortingOrder = 20;
+
+    private static readonly Rgba ScreenColor = new(0.08f, 0.09f, 0.18f, 0.97f);
+    private static readonly Rgba RowColor = new(0.14f, 0.17f, 0.32f);
+    private static readonly Rgba TrackColor = new(0.05f, 0.06f, 0.12f);
+    private static readonly Rgba FillColor = new(1f, 0.76f, 0.2f);
+    private static readonly Rgba DimText = new(0.7f, 0.75f, 0.9f);
+
+    private static readonly string[] s_titles = ["1 000 bricks", "5 000 bricks", "25 000 bricks", "50 000 bricks", "100 000 bricks"];
+    private static readonly string[] s_rewards = ["+100 coins", "+1 500 coins", "+20 000 coins", "+1 coin multiplier", "+1 bonus of each kind in stock"];
+    private static readonly string[] s_limits = ["/ 1000", "/ 5000", "/ 25000", "/ 50000", "/ 100000"];
+
+    /// <summary>Adds the hidden screen under <paramref name="canvasParent"/> and returns its object.</summary>
+    public static GameObject AddTo(Engine engine, GameObject? canvasParent)
+    {
+        var screen = engine.CreateObject("Achievements", canvasParent, active: false);
+        screen.AddComponent<UiPanel>(p =>
+        {
+            p.Color = ScreenColor;
+            p.Fill(14f);
+            p.BlocksField = true;
+            p.SortingOrder = SortingOrder;
+        });
+
+        var title = engine.CreateObject("Title", screen);
+        title.AddComponent<UiText>(t =>
+        {
+            t.Text = "Achievements";
+            t.FontSize = 38f;
+            t.Bold = true;
+            t.AnchorMin = new Vector2(0f, 1f);
+            t.AnchorMax = Vector2.One;
+            t.OffsetMin = new Vector2(0f, -86f);
+            t.OffsetMax = new Vector2(0f, -24f);
+        });
+
+        var bars = new UiImage[5];
+        var texts = new UiText[5];
+        for (int i = 0; i < 5; i++)
+            (bars[i], texts[i]) = AddRow(engine, screen, i);
+
+        var close = engine.CreateObject("Close", screen);
+        close.AddComponent<UiButton>(b =>
+        {
+            b.Label = "Close";
+            b.Place(new Vector2(0.5f, 0f), new Vector2(220f, 64f), new Vector2(0f, 60f));
+            b.OnClick = () => screen.SetActive(false);
+        });
+
+        screen.AddComponent<AchievementManager>(m =>
+        {
+            m.FirstAchievementFillStatus = bars[0];
+            m.SecondAchievementFillStatus = bars[1];
+            m.ThirdAchievementFillStatus = bars[2];
+            m.FourthAchievementFillStatus = bars[3];
+            m.FifthAchievementFillStatus = bars[4];
+            m.FirstAchievementProgressText = texts[0];
+            m.SecondAchievementProgressText = texts[1];
+            m.ThirdAchievementProgressText = texts[2];
+            m.FourthAchievementProgressText = texts[3];
+            m.FifthAchievementProgressText = texts[4];
+        });
+        return screen;
+    }
+
+    // A row: title and reward, the bar (a bright fill under a dark cover whose left edge marks the progress), the count.
+    private static (UiImage Cover, UiText Progress) AddRow(Engine engine, GameObject screen, int index)
+    {
+        var row = engine.CreateObject($"Achievement {index + 1}", screen);
+        row.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = "button";
+            i.Color = RowColor;
+            i.AnchorMin = new Vector2(0f, 1f);
+            i.AnchorMax = Vector2.One;
+            float top = -104f - index * (RowHeight + 10f);
+            i.OffsetMin = new Vector2(18f, top - RowHeight);
+            i.OffsetMax = new Vector2(-18f, top);
+        });
+        AddLabel(engine, row, s_titles[index], 26f, true, Rgba.White, TextAlign.Left, new Vector2(20f, -50f), new Vector2(-20f, -12f));
+        AddLabel(engine, row, s_rewards[index], 20f, false, DimText, TextAlign.Left, new Vector2(20f, -80f), new Vector2(-20f, -50f));
+
+        var track = engine.CreateObject("Bar", row);
+        track.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = "button";
+            i.Color = TrackColor;
+            i.AnchorMin = Vector2.Zero;
+            i.AnchorMax = new Vector2(1f, 0f);
+            i.OffsetMin = new Vector2(20f, 14f);
+            i.OffsetMax = new Vector2(-150f, 14f + BarHeight);
+        });
+        var fill = engine.CreateObject("Fill", track);
+        fill.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = "white";
+            i.Color = FillColor;
+            i.Fill(BarInset);
+        });
+        var coverObject = engine.CreateObject("Fill Status", fill);
+        var cover = coverObject.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = "white";
+            i.Color = TrackColor;
+            i.Fill();
+        });
+
+        var progress = AddLabel(engine, row, "0", 22f, true, FillColor, TextAlign.Right,
+            new Vector2(-144f, 10f), new Vector2(-78f, 48f), anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f));
+        AddLabel(engine, row, s_limits[index], 18f, false, DimText, TextAlign.Left,
+            new Vector2(-74f, 10f), new Vector2(-4f, 48f), anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f));
+        return (cover, progress);
+    }
+
+    private static UiText AddLabel(Engine engine, GameObject parent, string text, float size, bool bold, Rgba color,
+        TextAlign align, Vector2 offsetMin, Vector2 offsetMax, Vector2? anchorMin = null, Vector2? anchorMax = null)
+    {
+        var label = engine.CreateObject("Label", parent);
+        return label.AddComponent<UiText>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Bold = bold;
+            t.Color = color;
+            t.Align = align;
+            t.AnchorMin = anchorMin ?? new Vector2(0f, 1f);
+            t.AnchorMax = anchorMax ?? Vector2.One;
+            t.OffsetMin = offsetMin;
+            t.OffsetMax = offsetMax;
+        });
+    }
+}
