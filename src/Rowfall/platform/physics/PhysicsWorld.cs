@@ -137,7 +137,7 @@ public sealed class PhysicsWorld
 
     private float OnRayHit(Fixture fixture, Vector2 point, Vector2 normal, float fraction)
     {
-        if (fixture.Tag is not Collider c || c.IsTrigger || (_rayMask & (1 << c.BuiltLayer)) == 0)
+        if (fixture.Tag is not Collider c || c.IsTrigger || (_rayMask & (1 << c.GameObject.Layer)) == 0)
             return -1f;
         if (fraction * _rayDistance < MinRayHitDistance)
             return -1f;
