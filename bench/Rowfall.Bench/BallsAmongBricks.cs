@@ -71,13 +71,8 @@ public sealed class BallsAmongBricks : BenchScenario
         int measured = (int)(MeasuredSeconds / FrameSeconds);
         var times = new FrameTimes(measured);
         var escapedFlags = new bool[balls.Length];
-        var allBricks = new List<FieldBrick>(); engine.FindComponents(allBricks);
         for (int i = 0; i < warmUp; i++)
-        {
-            foreach (var fb in allBricks) if (fb.Transform.Position.Y < -2f && Environment.GetEnvironmentVariable("DBG") == "2") { Console.WriteLine($"brick slipped frame {i} at {fb.Transform.Position} hits={fb.Hits} step={engine.Physics.StepCount}"); Environment.Exit(1); }
             engine.Step(FrameSeconds);
-            if (Environment.GetEnvironmentVariable("DBG") == "1" && i % 10 == 0) Console.WriteLine($"{i} {balls[0].Transform.Position} {balls[0].GetComponent<Rigidbody>()!.Velocity} sub={engine.Physics.LastSubSteps}");
-        }
 
         long stepsBefore = engine.Physics.StepCount;
         long subStepSum = 0, contactSum = 0;
@@ -85,24 +80,9 @@ public sealed class BallsAmongBricks : BenchScenario
         for (int i = 0; i < measured; i++)
         {
             long steps = engine.Physics.StepCount;
-            foreach (var fb in allBricks) if (fb.Transform.Position.Y < -2f && Environment.GetEnvironmentVariable("DBG") == "2") { Console.WriteLine($"brick slipped frame {i} at {fb.Transform.Position} hits={fb.Hits} step={engine.Physics.StepCount}"); Environment.Exit(1); }
             times.Begin();
             engine.Step(FrameSeconds);
             times.End();
-            if (Environment.GetEnvironmentVariable("DBG") == "1" && i > 575 && i < 593)
-            {
-                Console.WriteLine($"f{i} sub={engine.Physics.LastSubSteps} steps={engine.Physics.StepCount} b47={balls[47].Transform.Position} v={balls[47].GetComponent<Rigidbody>()!.Velocity}");
-                var body = balls[47].GetComponent<Rigidbody>()!.Physics!.Body;
-                Console.WriteLine($"   body pos {body.Position} v {body.LinearVelocity} type {body.BodyType}");
-                for (var ce = body.ContactList; ce != null; ce = ce.Next)
-                {
-                    var c = ce.Contact;
-                    c.GetWorldManifold(out var n, out _);
-                    var other = ce.Other;
-                    Console.WriteLine($"   contact other={(other.Tag as PhysicsBody)?.GameObject.Name ?? "anchor?"} type={other.BodyType} touching={c.IsTouching} enabled={c.Enabled} n={n} A={(c.FixtureA.Body == body ? "ball" : "other")}");
-                }
-                for (var je = body.JointList; je != null; je = je.Next) Console.WriteLine($"   joint other={je.Other.Position} {je.Joint.GetType().Name} {((nkast.Aether.Physics2D.Dynamics.Joints.RopeJoint)je.Joint).MaxLength}");
-            }
             if (engine.Physics.StepCount != steps)
             {
                 subStepSum += engine.Physics.LastSubSteps;
@@ -110,10 +90,7 @@ public sealed class BallsAmongBricks : BenchScenario
             }
             for (int b = 0; b < balls.Length; b++)
                 if (Outside(balls[b].Transform.Position))
-                {
-                    if (!escapedFlags[b] && Environment.GetEnvironmentVariable("DBG") == "1") Console.WriteLine($"escape {b} frame {i} at {balls[b].Transform.Position} v={balls[b].GetComponent<Rigidbody>()!.Velocity}");
                     escapedFlags[b] = true;
-                }
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         long physicsSteps = Math.Max(1, engine.Physics.StepCount - stepsBefore);
@@ -181,14 +158,8 @@ public sealed class BallsAmongBricks : BenchScenario
     {
         public int Hits;
 
-        protected internal override void OnContactStay(GameObject other)
-        {
-            if (Environment.GetEnvironmentVariable("DBG") == "2" && Transform.Position.X < -2.3f && !other.CompareTag("Player")) Console.WriteLine($"  brick at {Transform.Position} STAY with {other.Name} step {Engine.Physics.StepCount}");
-        }
-
         protected internal override void OnContactBegin(GameObject other)
         {
-            if (Environment.GetEnvironmentVariable("DBG") == "2" && !other.CompareTag("Player")) Console.WriteLine($"  brick at {Transform.Position} begin with {other.Name} step {Engine.Physics.StepCount}");
             if (other.CompareTag("Bottom"))
                 Transform.Position += new Vector2(0f, Rows);
             else if (other.CompareTag("Player"))

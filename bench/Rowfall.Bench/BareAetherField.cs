@@ -85,8 +85,8 @@ public static class BareAetherField
         }
         float maxRatio = 0f;
         foreach (var ball in balls)
-            maxRatio = MathF.Max(maxRatio, ball.LinearVelocity.Length() * dt / (0.5f * BallRadius));
-        int subSteps = Math.Clamp((int)MathF.Ceiling(maxRatio), 1, 16);
+            maxRatio = MathF.Max(maxRatio, ball.LinearVelocity.Length() * dt / (PhysicsWorld.SubStepTravel * BallRadius));
+        int subSteps = Math.Clamp((int)MathF.Ceiling(maxRatio), 1, PhysicsWorld.MaxSubSteps);
         for (int i = 0; i < subSteps; i++)
             world.Step(dt / subSteps);
     }

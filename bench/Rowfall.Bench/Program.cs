@@ -7,7 +7,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        AllocSampler? sampler = Environment.GetEnvironmentVariable("ALLOCS") == "1" ? new AllocSampler() : null;
         foreach (var scenario in Scenarios)
         {
             if (args.Length > 0 && Array.IndexOf(args, scenario.Name) < 0)
@@ -15,7 +14,6 @@ public static class Program
             Console.WriteLine($"scenario={scenario.Name}");
             scenario.Run(Console.Out);
         }
-        if (sampler != null) { Thread.Sleep(500); foreach (var kv in sampler.Counts) Console.WriteLine(kv.Key + " " + kv.Value); }
         return 0;
     }
 }

@@ -41,12 +41,20 @@ internal sealed class ContactTracker
     /// <param name="atEnd">The pair still touches at the end of the step.</param>
     public void Record(Collider a, Collider b, bool atEnd)
     {
-        int ia = a.PhysicsId, ib = b.PhysicsId;
-        long key = ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
+        long key = Key(a, b);
         if (_seen.Add(key))
             _touches.Add(new Touch(a, b, key));
         if (atEnd)
             _touchingNow.Add(key);
+    }
+
+    /// <summary>The pair parted during the step: touching again later in it is a new begin.</summary>
+    public void Parted(Collider a, Collider b) => _touchingBefore.Remove(Key(a, b));
+
+    private static long Key(Collider a, Collider b)
+    {
+        int ia = a.PhysicsId, ib = b.PhysicsId;
+        return ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
     }
 
     public void Deliver(GameLog log)

@@ -12,8 +12,9 @@ namespace Rowfall.Platform;
 /// The physics layer over Aether. Each fixed step:
 /// 1. bodies take the poses game code gave their transforms (teleports, parenting), kinematic bodies move by their
 ///    velocity, changed scales, shapes, layers and kinds are applied;
-/// 2. Aether steps in as many sub-steps as keep every continuous dynamic body within half its thinnest size per
-///    sub-step, so nothing tunnels (Aether's own continuous collision allocates heavily and is off);
+/// 2. Aether steps in as many sub-steps as keep every continuous dynamic body's travel per sub-step within 3/4 of
+///    its thinnest half-size, so it is always caught touching before its centre crosses even a zero-thickness edge
+///    (Aether's own continuous collision allocates heavily and is off);
 /// 3. pairs of non-dynamic bodies, which Aether never collides, are tested by an overlap pass;
 /// 4. transforms take the dynamic bodies' positions;
 /// 5. contact begin and stay go to the components of both objects.
@@ -26,8 +27,8 @@ namespace Rowfall.Platform;
 public sealed class PhysicsWorld
 {
     /// <summary>Largest travel per sub-step as a fraction of a moving body's thinnest half-size.</summary>
-    private const float SubStepTravel = 0.5f;
-    private const int MaxSubSteps = 16;
+    internal const float SubStepTravel = 0.75f;
+    internal const int MaxSubSteps = 16;
     /// <summary>Hits closer than this to the ray's origin belong to a collider the ray starts on (world units).</summary>
     private const float MinRayHitDistance = 1e-5f;
     private const float MaxRayDistance = 1e6f;
@@ -36,9 +37,11 @@ public sealed class PhysicsWorld
 
     static PhysicsWorld()
     {
-        // Aether's settings are process-wide.
+        // Aether's settings are process-wide. Its solver only handles dynamic pairs and push-out here (bounces off
+        // still bodies are reflected by the layer), and sub-steps multiply its iterations, so half the default does.
         AetherSettings.ContinuousPhysics = false;
         AetherSettings.AllowSleep = false;
+        AetherSettings.VelocityIterations = 4;
     }
 
     private readonly Engine _engine;
@@ -71,6 +74,7 @@ public sealed class PhysicsWorld
         var manager = _world.ContactManager;
         manager.ContactFilter = LayersCollide;
         manager.BeginContact = OnBeginContact;
+        manager.EndContact = OnEndContact;
         manager.PreSolve = OnPreSolve;
         _anchor = _world.CreateBody(Vector2.Zero, 0f, BodyType.Dynamic);
         _anchor.FixedRotation = true;
@@ -133,7 +137,7 @@ public sealed class PhysicsWorld
 
     private float OnRayHit(Fixture fixture, Vector2 point, Vector2 normal, float fraction)
     {
-        if (fixture.Tag is not Collider c || c.IsTrigger || (_rayMask & (1 << c.BuiltLayer)) == 0)
+        if (fixture.Tag is not Collider c || c.IsTrigger || (_rayMask & (1 << c.GameObject.Layer)) == 0)
             return -1f;
         if (fraction * _rayDistance < MinRayHitDistance)
             return -1f;
@@ -422,6 +426,12 @@ public sealed class PhysicsWorld
     {
         Note(contact, atEnd: false);
         return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is Collider a && contact.FixtureB?.Tag is Collider b)
+            _contacts.Parted(a, b);
     }
 
     private void CollectTouching()
