@@ -49,8 +49,11 @@ public sealed class AdManager : Singleton<AdManager>, IAdListener
 
     public void InitializeAdvertisement() => _ads.Initialize(playStoreId, testMode);
 
+    /// <summary>Callers skip it with <c>no_ads</c>; the test here keeps a missed caller from showing one anyway.</summary>
     public void PlayInterstitialAd()
     {
+        if (DataManager.instance is { no_ads: true })
+            return;
         if (_ads.IsReady(interstitialAd))
             _ads.Show(interstitialAd);
     }
