@@ -1,2 +1,2 @@
-// Engines keep class-wide registrations (singletons, the game-state object), so engine tests run one at a time.
+// Engines keep class-wide registrations (the game-state object, singletons), so tests that build one run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

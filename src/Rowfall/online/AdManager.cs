@@ -7,9 +7,9 @@ namespace Rowfall.Online;
 /// <summary>
 /// The game's advertising object: the first one starts the advertising service once per process and listens to
 /// it; it shows interstitials and rewarded videos and pays the reward of a rewarded video watched to its end.
-/// Later copies destroy themselves.
+/// Later copies destroy themselves. The operations are virtual so tests of the menus can record them.
 /// </summary>
-public sealed class AdManager : Singleton<AdManager>, IAdListener
+public class AdManager : Singleton<AdManager>, IAdListener
 {
     public const string RewardedLine = "Rewarded player";
     public const string InterstitialFinishedLine = "Interstitial Finished";
@@ -50,7 +50,7 @@ public sealed class AdManager : Singleton<AdManager>, IAdListener
     public void InitializeAdvertisement() => _ads.Initialize(playStoreId, testMode);
 
     /// <summary>Callers skip it with <c>no_ads</c>; the test here keeps a missed caller from showing one anyway.</summary>
-    public void PlayInterstitialAd()
+    public virtual void PlayInterstitialAd()
     {
         if (DataManager.instance is { no_ads: true })
             return;
@@ -58,13 +58,13 @@ public sealed class AdManager : Singleton<AdManager>, IAdListener
             _ads.Show(interstitialAd);
     }
 
-    public void PlayRewardedAd()
+    public virtual void PlayRewardedAd()
     {
         if (_ads.IsReady(rewardedVideoAd))
             _ads.Show(rewardedVideoAd);
     }
 
-    public bool IsRewardedAdReady() => _ads.IsReady(rewardedVideoAd);
+    public virtual bool IsRewardedAdReady() => _ads.IsReady(rewardedVideoAd);
 
     /// <summary>Coins a finished rewarded video pays: the last run's coins times the multiplier, or 100 times it.</summary>
     public static int RewardAmount(DataManager d) =>

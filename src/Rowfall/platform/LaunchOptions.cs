@@ -12,7 +12,7 @@ public sealed class LaunchOptions
     public int? Seed;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
-    /// <summary>"menu" (default) or "endless"; other screens are added as they exist.</summary>
+    /// <summary>"menu" (default), "shop", "settings", "endless" or "pause"; other screens are added as they exist.</summary>
     public string Start = "menu";
     public bool Autoplay;
     public bool Help;
@@ -28,7 +28,8 @@ public sealed class LaunchOptions
           --frames N         number of frames for --screenshot or --headless
           --seed N           seed of the random source (a headless run replays exactly)
           --window WxH       window size in pixels (default 540x960)
-          --start SCREEN     start at: menu (default), endless
+          --start SCREEN     start at: menu (default), shop, settings, endless,
+                             pause (an endless run, paused after a few frames)
           --autoplay         a scripted pointer sweeps the aim across the field
           --help             this text
         """;

@@ -1,0 +1,236 @@
+using System.Globalization;
+using Rowfall.Battle;
+using Rowfall.Bonus;
+using Rowfall.Menus;
+using Rowfall.Platform;
+using Rowfall.State;
+
+namespace Rowfall.Field;
+
+/// <summary>
+/// One brick's health: drawn on its first frame (big and bonus bricks ×10 each), shown on its label, lowered by
+/// every hit; at zero the destroying side is paid. A brick reaching the bottom line ends the run unless it is a
+/// bonus brick or the player's freeze is on.
+/// </summary>
+public sealed class BrickManager : Component
+{
+    public const string EXTRA_SHOOTER = "extra_shooter";
+    public const string EXTRA_BALLS = "extra_balls";
+    public const string FREEZE = "freeze";
+    public const string BALL_DAMAGE = "ball_damage";
+    public const string LASER = "laser";
+
+    public const string BonusBrickTag = "BonusBrick";
+    public const string BonusLabel = "Bonus";
+
+    private const int BigMultiplier = 10;
+    private const int BattleScene = 2;
+
+    public int health;
+    public int ballDamage;
+    public int enemyBallDamage;
+    public bool biggerHealth;
+    public bool bonusBrick;
+    public int healthDamage;
+    public TextRenderer? healthDisplay;
+    public ParticleSparks? ps;
+
+    // The label text is formatted only when the health changes.
+    private int _shownHealth = int.MinValue;
+    private string _healthText = "";
+
+    protected internal override void Start()
+    {
+        var data = DataManager.instance!;
+        health = Engine.Random.Range(data.BallDamage, data.BrickHealth);
+        if (data.CheckBrickCounter())
+        {
+            biggerHealth = true;
+            health *= BigMultiplier;
+        }
+        if (data.CheckBonusBrickCounter())
+        {
+            bonusBrick = true;
+            health *= BigMultiplier;
+        }
+        healthDamage = health;
+        ballDamage = data.BallDamage;
+        ps = GameObject.GetComponentInChildren<ParticleSparks>();
+    }
+
+    protected internal override void Update()
+    {
+        if (bonusBrick)
+        {
+            Tag = BonusBrickTag;
+            if (healthDisplay != null)
+                healthDisplay.Text = BonusLabel;
+        }
+        else if (healthDisplay != null)
+        {
+            if (health != _shownHealth)
+            {
+                _shownHealth = health;
+                _healthText = health.ToString(CultureInfo.InvariantCulture);
+            }
+            healthDisplay.Text = _healthText;
+        }
+
+        if (BonusMenu.instance is { } menu)
+            ballDamage = menu.extraDamage;
+        if (BattleBonusManager.instance is { } battle)
+            enemyBallDamage = battle.extraDamage;
+    }
+
+    /// <summary>Destroyed already: no contact changes or rewards it again.</summary>
+    private bool IsGone => health <= 0 || GameObject.IsDestroying;
+
+    protected internal override void OnContactBegin(GameObject other)
+    {
+        if (IsGone)
+            return;
+        if (other.CompareTag("Player") || other.CompareTag("BonusBall"))
+        {
+            health -= ballDamage;
+            PlaySparks();
+            if (health <= 0)
+                BrickDeath();
+        }
+        else if (other.CompareTag("EnemyBall") || other.CompareTag("EnemyBonusBall"))
+        {
+            health -= enemyBallDamage;
+            PlaySparks();
+            if (health <= 0)
+                EnemyBrickDeath();
+        }
+        else if (other.CompareTag("Bottom"))
+        {
+            if (GameObject.CompareTag(BonusBrickTag))
+                Destroy(GameObject);
+            else if (BonusMenu.instance?.freeze == true)
+                return;
+            else if (Engine.Scenes.ActiveSceneIndex == BattleScene)
+                EndBattleGame();
+            else
+                EndRun(goToMainMenu: true);
+        }
+    }
+
+    protected internal override void OnContactStay(GameObject other)
+    {
+        if (IsGone)
+            return;
+        if (other.CompareTag("Laser"))
+        {
+            health -= ballDamage;
+            if (health <= 0)
+                BrickDeath();
+        }
+        else if (other.CompareTag("EnemyLaser"))
+        {
+            health -= enemyBallDamage;
+            if (health <= 0)
+                EnemyBrickDeath();
+        }
+        else if (other.CompareTag("Bottom"))
+        {
+            // A brick still lying on the bottom when a freeze ends stops the run.
+            if (GameObject.CompareTag(BonusBrickTag))
+                Destroy(GameObject);
+            else if (BonusMenu.instance?.freeze != true)
+                EndRun(goToMainMenu: false);
+        }
+    }
+
+    private void PlaySparks()
+    {
+        if (ps != null && ps.Alive.Length == 0)
+            ps.Play();
+    }
+
+    private void EndRun(bool goToMainMenu)
+    {
+        var end = EndGameManager.instance;
+        if (end == null)
+        {
+            StopTimeWithoutEndOfRun();
+            return;
+        }
+        end.EndGame();
+        if (goToMainMenu)
+            end.GoToMainMenu();
+    }
+
+    private void EndBattleGame()
+    {
+        var end = EndGameManager.instance;
+        if (end == null)
+            StopTimeWithoutEndOfRun();
+        else
+            end.EndBattleGame();
+    }
+
+    // Until the end-of-run manager exists, an ordinary brick at the bottom still stops the run.
+    private void StopTimeWithoutEndOfRun()
+    {
+        var time = Engine.Time;
+        if (time.TimeScale == 0f)
+            return;
+        time.TimeScale = 0f;
+        Engine.Log.Info("A brick reached the bottom: the run is over");
+    }
+
+    private void BrickDeath()
+    {
+        var data = DataManager.instance!;
+        data.IncreaseCoinsAndCollectedCoins(biggerHealth);
+        data.IncreaseScore(healthDamage);
+        ShotDownBricks();
+        data.BattlePlayerShotBricks++;
+        AudioManager.instance?.PlaySound("DeadBrick");
+        if (Engine.Scenes.ActiveSceneIndex == BattleScene)
+            BattleGameMenu.instance?.SetBattleMenuInGame();
+        else
+            MenuInGame.instance?.SetMenuInGame();
+        Destroy(GameObject);
+        if (bonusBrick)
+        {
+            BonusReward(false);
+            BonusMenu.instance?.CheckBonusText();
+        }
+    }
+
+    private void EnemyBrickDeath()
+    {
+        var data = DataManager.instance!;
+        data.IncreaseEnemyCollectedCoins(biggerHealth);
+        data.IncreaseEnemyScore(healthDamage);
+        AudioManager.instance?.PlaySound("DeadBrick");
+        data.BattleEnemyShotBricks++;
+        BattleGameMenu.instance?.SetBattleMenuInGame();
+        Destroy(GameObject);
+        if (bonusBrick)
+        {
+            BonusReward(true);
+            BonusMenu.instance?.CheckBonusText();
+        }
+    }
+
+    private static void ShotDownBricks() => DataManager.instance!.IncreaseShotDownBricks();
+
+    private void BonusReward(bool enemy)
+    {
+        int k = Engine.Random.Range(0, 5);
+        BonusInfoText.instance?.SetTextColor(enemy);
+        (string key, int number) = k switch
+        {
+            0 => (LASER, 5),
+            1 => (EXTRA_SHOOTER, 1),
+            2 => (EXTRA_BALLS, 2),
+            3 => (FREEZE, 3),
+            _ => (BALL_DAMAGE, 4),
+        };
+        DataManager.instance!.AddBonus(key, enemy);
+        BonusInfoText.instance?.SetText(number);
+    }
+}

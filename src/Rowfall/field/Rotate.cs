@@ -1,0 +1,21 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Platform;
+
+namespace Rowfall.Field;
+
+/// <summary>Spins its object about the vertical axis at 100 degrees per second of game time.</summary>
+public sealed class Rotate : Component
+{
+    private const float DegreesPerSecond = 100f;
+
+    /// <summary>Euler angles in degrees.</summary>
+    public Vector3 angle;
+
+    protected internal override void Start() => angle = Transform.EulerAngles;
+
+    protected internal override void Update()
+    {
+        angle.Y += Engine.Time.DeltaTime * DegreesPerSecond;
+        Transform.EulerAngles = angle;
+    }
+}

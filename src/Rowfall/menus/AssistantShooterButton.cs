@@ -1,0 +1,30 @@
+using System.Globalization;
+using Rowfall.Platform;
+using Rowfall.State;
+
+namespace Rowfall.Menus;
+
+/// <summary>Prices an assistant shooter from the five levels each time it is shown; buying it only logs.</summary>
+public sealed class AssistantShooterButton : Component
+{
+    public UiButton Button = null!;
+    public UiText ButtonText = null!;
+
+    private int AssistantShooterPrice;
+
+    public int Price => AssistantShooterPrice;
+
+    protected internal override void OnEnable()
+    {
+        var d = DataManager.instance;
+        if (d == null)
+            return;
+        AssistantShooterPrice = 10 * (d.levelOfBallSpeed + d.levelOfBallsNumber) + 20 * d.levelOfShootingSpeed
+            + 40 * (d.levelOfBallDamage + d.levelOfBonusTime);
+        // Strictly below: a balance equal to the price is not enough.
+        Button.Interactable = AssistantShooterPrice < d.Coins;
+        ButtonText.Text = AssistantShooterPrice.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void BuyAssistentShooter() => Engine.Log.Info("BuyAssistant");
+}

@@ -1,0 +1,115 @@
+using Rowfall.Platform;
+using Rowfall.State;
+
+namespace Rowfall.Menus;
+
+/// <summary>
+/// The named sounds of a scene: plays and stops them by name, sets volumes by tag, mutes and pauses. Names are
+/// matched exactly; the first matching entry wins.
+/// </summary>
+public sealed class AudioManager : Singleton<AudioManager>
+{
+    public const string MusicTag = "BackgroundMusic";
+    public const string SoundEffectTag = "SoundEffect";
+
+    public Sound[] sounds = [];
+
+    private readonly List<GameObject> _tagged = new();
+
+    /// <summary>The scene's sounds start at the saved volumes and mutes, before any settings screen has run.</summary>
+    protected internal override void Start()
+    {
+        var data = DataManager.instance;
+        if (data == null || instance != this)
+            return;
+        MusicVolumeWasChanged(data.MusicVolume);
+        SoundEffectVolumeWasChanged(data.SoundVolume);
+        if (data.MuteMusic)
+            MuteAllMusic();
+        if (data.MuteSounds)
+            MuteAllSounds();
+    }
+
+    public void PlaySound(string name)
+    {
+        var sound = Find(name);
+        if (sound != null)
+            Play(sound);
+    }
+
+    public void StopSound(string name)
+    {
+        var player = Find(name)?.Player;
+        if (player != null)
+            Stop(player);
+    }
+
+    public void MusicVolumeWasChanged(float volumeValue) => SetVolume(MusicTag, volumeValue);
+
+    public void SoundEffectVolumeWasChanged(float volumeValue) => SetVolume(SoundEffectTag, volumeValue);
+
+    public void MuteAll() => SetMute(all: true, music: false, mute: true);
+
+    public void UnMuteAll() => SetMute(all: true, music: false, mute: false);
+
+    public void MuteAllMusic() => SetMute(all: false, music: true, mute: true);
+
+    public void UnMuteAllMusic() => SetMute(all: false, music: true, mute: false);
+
+    public void MuteAllSounds() => SetMute(all: false, music: false, mute: true);
+
+    public void UnMuteAllSounds() => SetMute(all: false, music: false, mute: false);
+
+    public void PauseAll()
+    {
+        Engine.Log.Info($"AudioManager: pausing {sounds.Length} sounds");
+        foreach (var sound in sounds)
+        {
+            Engine.Log.Info($"AudioManager: pause {sound.soundName}");
+            sound.Player?.Pause();
+        }
+    }
+
+    public void UnPauseAll()
+    {
+        foreach (var sound in sounds)
+            sound.Player?.UnPause();
+    }
+
+    private Sound? Find(string name)
+    {
+        foreach (var sound in sounds)
+            if (string.Equals(sound.soundName, name, StringComparison.Ordinal))
+                return sound;
+        Engine.Log.Warning("AudioManager: No sound found with name - " + name);
+        return null;
+    }
+
+    private static void Play(Sound sound) => sound.Player?.Play();
+
+    private static void Stop(AudioPlayer source) => source.Stop();
+
+    private void SetVolume(string tag, float volume)
+    {
+        Engine.FindObjectsWithTag(tag, _tagged);
+        foreach (var go in _tagged)
+        {
+            var player = go.GetComponent<AudioPlayer>();
+            if (player != null)
+                player.Volume = volume;
+        }
+        _tagged.Clear();
+    }
+
+    private void SetMute(bool all, bool music, bool mute)
+    {
+        foreach (var sound in sounds)
+        {
+            if (!all && sound.IsBackgroundMusic != music)
+                continue;
+            var player = sound.Player;
+            if (player != null)
+                player.Mute = mute;
+        }
+    }
+}

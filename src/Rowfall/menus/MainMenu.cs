@@ -1,0 +1,313 @@
+using System.Globalization;
+using Rowfall.Online;
+using Rowfall.Platform;
+using Rowfall.State;
+
+namespace Rowfall.Menus;
+
+/// <summary>
+/// The main menu: coin balance, the five upgrades with level and price, high and last score, the bonus-coins offer,
+/// the one-time new-high-score announcement and nickname offer. Sells upgrade levels and starts runs; the run that
+/// starts with bonus-game counter 0 is a bonus game.
+/// </summary>
+public sealed class MainMenu : Singleton<MainMenu>
+{
+    public const int MainMenuScene = 0;
+    public const int EndlessScene = 1;
+    public const int BattleScene = 2;
+
+    // Price bases of the five upgrades, in coins.
+    public const int BallSpeedPriceBase = 1;
+    public const int ShootingSpeedPriceBase = 100;
+    public const int BallNumbersPriceBase = 1;
+    public const int BallDamagePriceBase = 1000;
+    public const int BonusTimePriceBase = 1000;
+
+    // Counter values 0..9; the run that starts at 0 is a bonus game.
+    public const int BonusGameCycle = 10;
+
+    public static readonly Rgba AffordableColor = Rgba.White;
+    public static readonly Rgba UnaffordableColor = Rgba.Red;
+
+    public UiText coinsText = null!;
+    public UiText ballSpeedLevel = null!;
+    public UiText shootingSpeedLevel = null!;
+    public UiText numberOfBallsLevel = null!;
+    public UiText BallDamageLevel = null!;
+    public UiText BonusTimeLevel = null!;
+    public GameObject ballSpeedButton = null!;
+    public GameObject shootingSpeedButton = null!;
+    public GameObject numberOfBallsButton = null!;
+    public GameObject ballDamageButton = null!;
+    public GameObject BonusTimeButton = null!;
+    public GameObject rewardButton = null!;
+    public UiText rewardButtonText = null!;
+    public GameObject shop = null!;
+    public GameObject menu = null!;
+    public GameObject newHighScore = null!;
+    public UiText newHighScoreText = null!;
+    public GameObject GetNickname = null!;
+    public UiText highScore = null!;
+    public UiText lastScore = null!;
+
+    public int bonusGameCounter;
+
+    private int BallSpeedPrice;
+    private int ShootingSpeedPrice;
+    private int BallNumbersPrice;
+    private int BallDamagePrice;
+    private int BonusTimePrice;
+
+    private static DataManager Data => DataManager.instance ?? throw new InvalidOperationException("no game-state object");
+
+    protected internal override void Start()
+    {
+        bonusGameCounter = SaveSystem.LoadBonus(Engine.DataDirectory, Engine.Log.Error);
+        CalculatePrices();
+        SetAndCheck();
+        StartRoutine(InteractableRewardButton());
+    }
+
+    public void CalculatePrices()
+    {
+        var d = Data;
+        BallSpeedPrice = d.GetPriceFromLevel(d.levelOfBallSpeed, BallSpeedPriceBase);
+        ShootingSpeedPrice = d.GetPriceFromLevel(d.levelOfShootingSpeed, ShootingSpeedPriceBase);
+        BallNumbersPrice = d.GetPriceFromLevel(d.levelOfBallsNumber, BallNumbersPriceBase);
+        BallDamagePrice = d.GetPriceFromLevel(d.levelOfBallDamage, BallDamagePriceBase);
+        BonusTimePrice = d.GetPriceFromLevel(d.levelOfBonusTime, BonusTimePriceBase);
+    }
+
+    /// <summary>Saves, then shows the balance, levels, prices, offer and scores; announces a new high score and offers
+    /// the nickname form, each once.</summary>
+    public void SetAndCheck()
+    {
+        var d = Data;
+        d.SaveData();
+        coinsText.Text = Decimal(d.Coins);
+
+        SetLevel(ballSpeedLevel, ballSpeedButton, d.levelOfBallSpeed, d.maxLevel100);
+        SetLevel(shootingSpeedLevel, shootingSpeedButton, d.levelOfShootingSpeed, d.maxLevel50);
+        SetLevel(numberOfBallsLevel, numberOfBallsButton, d.levelOfBallsNumber, d.maxLevel100);
+        SetLevel(BallDamageLevel, ballDamageButton, d.levelOfBallDamage, d.maxLevel50);
+        SetLevel(BonusTimeLevel, BonusTimeButton, d.levelOfBonusTime, d.maxLevel50);
+
+        SetPrice(ballSpeedButton, BallSpeedPrice, d.Coins);
+        SetPrice(shootingSpeedButton, ShootingSpeedPrice, d.Coins);
+        SetPrice(numberOfBallsButton, BallNumbersPrice, d.Coins);
+        SetPrice(ballDamageButton, BallDamagePrice, d.Coins);
+        SetPrice(BonusTimeButton, BonusTimePrice, d.Coins);
+
+        int offer = d.collectedCoins != 0
+            ? unchecked(d.collectedCoins * d.RewardMultiplier)
+            : unchecked(d.RewardMultiplier * 100);
+        rewardButtonText.Text = "Bonus coins: " + Decimal(offer);
+
+        highScore.Text = "High score: " + Decimal(d.highScore);
+        lastScore.Text = "Last score: " + Decimal(d.score);
+
+        ShowNewHighScore();
+        ShowNicknameForm();
+    }
+
+    public void ShowNewHighScore()
+    {
+        var d = Data;
+        if (!d.newHighScore)
+            return;
+        SetHighscoreToDatabase(d);
+        newHighScoreText.Text = "Congratulation!\n\nNew high score!\n" + Decimal(d.highScore);
+        newHighScore.SetActive(true);
+        d.newHighScore = false;
+        d.SaveData();
+    }
+
+    public void ShowNicknameForm()
+    {
+        var d = Data;
+        if (!string.IsNullOrEmpty(d.nickname) || !d.showNicknameForm)
+            return;
+        d.showNicknameForm = false;
+        d.SaveData();
+        GetNickname.SetActive(true);
+    }
+
+    public void BuyBallSpeed()
+    {
+        if (!CanAfford(BallSpeedPrice))
+            return;
+        var d = Data;
+        d.BuyBallSpeed(BallSpeedPrice);
+        BallSpeedPrice = d.GetPriceFromLevel(d.levelOfBallSpeed, BallSpeedPriceBase);
+        SetAndCheck();
+    }
+
+    public void BuyShootingSpeed()
+    {
+        if (!CanAfford(ShootingSpeedPrice))
+            return;
+        var d = Data;
+        d.BuyShootingSpeed(ShootingSpeedPrice);
+        ShootingSpeedPrice = d.GetPriceFromLevel(d.levelOfShootingSpeed, ShootingSpeedPriceBase);
+        SetAndCheck();
+    }
+
+    public void BuyNumberOfBall()
+    {
+        if (!CanAfford(BallNumbersPrice))
+            return;
+        var d = Data;
+        d.BuyNumberOfBall(BallNumbersPrice);
+        BallNumbersPrice = d.GetPriceFromLevel(d.levelOfBallsNumber, BallNumbersPriceBase);
+        SetAndCheck();
+    }
+
+    public void BuyBallDamage()
+    {
+        if (!CanAfford(BallDamagePrice))
+            return;
+        var d = Data;
+        d.BuyBallDamage(BallDamagePrice);
+        BallDamagePrice = d.GetPriceFromLevel(d.levelOfBallDamage, BallDamagePriceBase);
+        SetAndCheck();
+    }
+
+    public void BuyBonusTime()
+    {
+        if (!CanAfford(BonusTimePrice))
+            return;
+        var d = Data;
+        d.BuyBonusTime(BonusTimePrice);
+        BonusTimePrice = d.GetPriceFromLevel(d.levelOfBonusTime, BonusTimePriceBase);
+        SetAndCheck();
+    }
+
+    public void GoToShop()
+    {
+        menu.SetActive(false);
+        shop.SetActive(true);
+    }
+
+    public void CloseNicknameForm()
+    {
+        menu.SetActive(true);
+        GetNickname.SetActive(false);
+    }
+
+    /// <summary>Resets the run's score and coins, counts the run for advertising and decides whether it is a bonus game.</summary>
+    public void PlayGame()
+    {
+        var d = Data;
+        d.collectedCoins = 0;
+        d.score = 0;
+        d.SaveData();
+        d.AdCounter++;
+        int c = SaveSystem.LoadBonus(Engine.DataDirectory, Engine.Log.Error);
+        bonusGameCounter = c;
+        if (c == 0)
+        {
+            d.bonusGame = true;
+            d.BonusGame();
+        }
+        else
+        {
+            d.bonusGame = false;
+        }
+        bonusGameCounter = c + 1 == BonusGameCycle ? 0 : c + 1;
+        SaveBonus(bonusGameCounter);
+    }
+
+    public void PlayEndlessMode()
+    {
+        PlayGame();
+        Engine.Scenes.LoadScene(EndlessScene);
+        Engine.Time.TimeScale = 1f;
+    }
+
+    public void PlayBattleMode()
+    {
+        // The battle scene and its set-up (DataManager.BattleModeGame) land with battle mode; no run starts before.
+        if (!Engine.Scenes.IsRegistered(BattleScene))
+        {
+            Engine.Log.Warning("Battle mode is not available");
+            return;
+        }
+        PlayGame();
+        Engine.Scenes.LoadScene(BattleScene);
+        Engine.Time.TimeScale = 1f;
+    }
+
+    private IEnumerator<Wait> InteractableRewardButton()
+    {
+        var button = rewardButton.GetComponent<UiButton>();
+        if (button == null)
+            yield break;
+        button.Interactable = false;
+        while (AdManager.instance?.IsRewardedAdReady() != true)
+            yield return Wait.Frame;
+        button.Interactable = true;
+    }
+
+    private bool CanAfford(int price)
+    {
+        if (Data.Coins >= price)
+            return true;
+        GoToShop();
+        return false;
+    }
+
+    private static void SetLevel(UiText levelText, GameObject button, int level, int highestLevel)
+    {
+        if (level < highestLevel)
+        {
+            levelText.Text = "Level:\n" + Decimal(level);
+        }
+        else
+        {
+            levelText.Text = "Level:\n MAX";
+            button.SetActive(false);
+        }
+    }
+
+    private static void SetPrice(GameObject button, int price, long coins)
+    {
+        var text = PriceText(button);
+        if (text == null)
+            return;
+        text.Text = Decimal(price);
+        text.Color = coins < price ? UnaffordableColor : AffordableColor;
+    }
+
+    /// <summary>The price text among the buy button's children.</summary>
+    public static UiText? PriceText(GameObject button)
+    {
+        foreach (var child in button.Children)
+        {
+            var text = child.GetComponentInChildren<UiText>();
+            if (text != null)
+                return text;
+        }
+        return null;
+    }
+
+    // The table posts the high score only once a nickname is registered; the client decides the rest.
+    private static void SetHighscoreToDatabase(DataManager d)
+    {
+        if (!string.IsNullOrEmpty(d.nickname))
+            DatabaseHighscore.instance?.ConfirmSaveToDatabase();
+    }
+
+    private void SaveBonus(int counter)
+    {
+        try
+        {
+            SaveSystem.SaveBonus(Engine.DataDirectory, counter);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Cannot write bonus game counter: {e.Message}");
+        }
+    }
+
+    private static string Decimal(long value) => value.ToString(CultureInfo.InvariantCulture);
+}

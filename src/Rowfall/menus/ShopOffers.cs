@@ -1,0 +1,75 @@
+using System.Globalization;
+using Rowfall.Platform;
+using Rowfall.State;
+
+namespace Rowfall.Menus;
+
+/// <summary>
+/// The shop panel's one-off purchases for coins: no advertisements (which also doubles coin income) and rows with
+/// gaps. Prices are a few good runs' worth, so they are goals rather than the first thing a player buys.
+/// </summary>
+public sealed class ShopOffers : Component
+{
+    public const int RemoveAdsPrice = 5000;
+    public const int RandomBricksPrice = 2000;
+
+    public UiText coinsText = null!;
+    public UiButton removeAdsButton = null!;
+    public UiText removeAdsText = null!;
+    public UiButton randomBricksButton = null!;
+    public UiText randomBricksText = null!;
+    public GameObject menu = null!;
+
+    protected internal override void OnEnable() => Refresh();
+
+    public void BuyRemoveAds()
+    {
+        var d = DataManager.instance;
+        if (d == null || d.no_ads || d.Coins < RemoveAdsPrice)
+            return;
+        d.Coins -= RemoveAdsPrice;
+        d.RemoveAds();
+        AfterPurchase();
+    }
+
+    public void BuyRandomBricks()
+    {
+        var d = DataManager.instance;
+        if (d == null || d.randomBricks || d.Coins < RandomBricksPrice)
+            return;
+        d.Coins -= RandomBricksPrice;
+        d.RandomBricks();
+        AfterPurchase();
+    }
+
+    /// <summary>Back to the main menu panel.</summary>
+    public void CloseShop()
+    {
+        GameObject.SetActive(false);
+        menu.SetActive(true);
+    }
+
+    public void Refresh()
+    {
+        var d = DataManager.instance;
+        if (d == null)
+            return;
+        coinsText.Text = d.Coins.ToString(CultureInfo.InvariantCulture);
+        SetOffer(removeAdsButton, removeAdsText, d.no_ads, RemoveAdsPrice, d.Coins);
+        SetOffer(randomBricksButton, randomBricksText, d.randomBricks, RandomBricksPrice, d.Coins);
+    }
+
+    private void AfterPurchase()
+    {
+        Refresh();
+        // The menu behind shows the new balance when the shop closes.
+        MainMenu.instance?.SetAndCheck();
+    }
+
+    private static void SetOffer(UiButton button, UiText priceText, bool owned, int price, long coins)
+    {
+        button.Interactable = !owned && coins >= price;
+        priceText.Text = owned ? "Owned" : price.ToString(CultureInfo.InvariantCulture);
+        priceText.Color = owned || coins >= price ? MainMenu.AffordableColor : MainMenu.UnaffordableColor;
+    }
+}

@@ -1,0 +1,275 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Field;
+using Rowfall.Platform;
+
+namespace Rowfall.Scenes;
+
+/// <summary>
+/// Scene 1, the endless game: camera, background and screen fitting, walls, bottom lines, the view's border, the
+/// markers, the brick container with its template, the shooter with its aim target and ball template, and the two
+/// extra shooters. Creation order is first-frame order: screen fitting comes before the generator measures the
+/// brick template.
+/// </summary>
+public static class EndlessScene
+{
+    public const float OrthographicSize = 5f;
+
+    // Heights of the field, world units (the view spans -5..5).
+    public const float RowLine = 5f;
+    public const float HalfScreenY = 0f;
+    public const float AimTop = 3.75f;
+    public const float BrickBottomY = -2.5f;
+    public const float ShooterY = -AimTop;
+    public const float BallBottomY = -4.5f;
+    public const float ExtraShooterX = 2f;
+
+    // Sprite rectangles in pixels (100 per world unit at scale 1).
+    public const float BackgroundPixelWidth = 1080f;
+    public const float BackgroundPixelHeight = 1920f;
+    public const float BrickPixelWidth = 100f;
+    public const float BrickPixelHeight = 50f;
+    public const float TargetPixels = 64f;
+    public const float BallPixels = 25f;
+    public const float BallRadius = BallPixels / SpriteRenderer.PixelsPerUnit * 0.5f;
+
+    // The laser's ray sees the border only; it lies just outside the walls so previews meet the walls first.
+    private const float BorderMargin = 0.02f;
+
+    private static readonly Rgba PreviewColor = new(1f, 1f, 1f, 0.85f);
+    private static readonly Rgba BottomLineColor = new(1f, 0.3f, 0.35f, 0.6f);
+
+    public static void Build(Engine engine)
+    {
+        SetUpCollisions(engine.Physics);
+        float halfWidth = OrthographicSize * engine.ScreenAspect;
+
+        var cameraObject = engine.CreateObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>(c => c.OrthographicSize = OrthographicSize);
+
+        var background = engine.CreateObject("Background");
+        background.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "background";
+            s.PixelWidth = BackgroundPixelWidth;
+            s.PixelHeight = BackgroundPixelHeight;
+            s.SortingOrder = -10;
+        });
+
+        var brickTemplate = CreateBrickTemplate(engine);
+
+        var target = engine.CreateObject("Target");
+        target.Transform.Position = Vector2.Zero;
+        target.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "target";
+            s.PixelWidth = s.PixelHeight = TargetPixels;
+            s.Color = new Rgba(1f, 1f, 1f, 0.9f);
+            s.SortingOrder = 4;
+        });
+
+        var fitting = engine.CreateObject("Screen Fitting");
+        fitting.AddComponent<BackgroundScale>(b =>
+        {
+            b.backgroundImage = background;
+            b.brick = brickTemplate;
+            b.mainCam = camera;
+            b.target = target;
+        });
+
+        CreateWall(engine, "Left Wall", new Vector2(-halfWidth, -OrthographicSize), new Vector2(-halfWidth, OrthographicSize));
+        CreateWall(engine, "Right Wall", new Vector2(halfWidth, -OrthographicSize), new Vector2(halfWidth, OrthographicSize));
+        CreateWall(engine, "Top Wall", new Vector2(-halfWidth, OrthographicSize), new Vector2(halfWidth, OrthographicSize));
+        CreateBorder(engine, halfWidth);
+
+        var bottom = CreateLine(engine, "Bottom", "Bottom", Layers.BottomLine, BrickBottomY, halfWidth);
+        bottom.AddComponent<LineRenderer>(l =>
+        {
+            l.Points.Add(new Vector2(-halfWidth, BrickBottomY));
+            l.Points.Add(new Vector2(halfWidth, BrickBottomY));
+            l.StartColor = l.EndColor = BottomLineColor;
+            l.Width = 0.03f;
+            l.Dash = 0.12f;
+            l.SortingOrder = 1;
+        });
+        CreateLine(engine, "BottomBall", "BottomBall", Layers.BottomBallLine, BallBottomY, halfWidth);
+
+        var leftTop = CreateMarker(engine, "Left Top Corner", new Vector2(-halfWidth, RowLine));
+        var rightTop = CreateMarker(engine, "Right Top Corner", new Vector2(halfWidth, RowLine));
+        var halfScreen = CreateMarker(engine, "Half Screen", new Vector2(0f, HalfScreenY));
+        var aimLeftTop = CreateMarker(engine, "Aim Left Top Corner", new Vector2(-halfWidth, AimTop));
+        var aimRightBottom = CreateMarker(engine, "Aim Right Bottom Corner", new Vector2(halfWidth, BrickBottomY));
+
+        var bricks = engine.CreateObject("Bricks", tag: "Bricks");
+        bricks.AddComponent<GenerateBricks>(g =>
+        {
+            g.enemyTemplate = brickTemplate;
+            g.leftTopCorner = leftTop;
+            g.rightTopCorner = rightTop;
+            g.halfScreen = halfScreen;
+        });
+
+        var ballTemplate = CreateBallTemplate(engine, "Ball", Shooter.PlayerBallTag, Rgba.White);
+        var bonusBallTemplate = CreateBallTemplate(engine, "Bonus Ball", "BonusBall", new Rgba(1f, 0.85f, 0.3f));
+
+        var shooter = engine.CreateObject("Shooter", layer: Layers.Laser);
+        shooter.Transform.Position = new Vector2(0f, ShooterY);
+        shooter.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "ball";
+            s.PixelWidth = s.PixelHeight = 40f;
+            s.Color = new Rgba(0.55f, 0.9f, 1f);
+            s.SortingOrder = 5;
+        });
+        shooter.AddComponent<LineRenderer>(l =>
+        {
+            l.StartColor = l.EndColor = PreviewColor;
+            l.Width = 0.045f;
+            l.Dash = 0.16f;
+            l.SortingOrder = 3;
+        });
+        var laserLine = shooter.AddComponent<EdgeCollider>(e => e.IsTrigger = true);
+        laserLine.Enabled = false;
+        shooter.AddComponent<Shooter>(s =>
+        {
+            s.ballTemplate = ballTemplate;
+            s.target = target;
+            s.leftTopCorner = aimLeftTop;
+            s.rightBottomCorner = aimRightBottom;
+        });
+
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? -ExtraShooterX : ExtraShooterX;
+            var extra = engine.CreateObject($"Extra Shooter {side + 1}", active: false);
+            extra.Transform.Position = new Vector2(x, ShooterY);
+            extra.AddComponent<BonusShooter>(b =>
+            {
+                b.ballTemplate = bonusBallTemplate;
+                b.player = shooter;
+            });
+            var picture = engine.CreateObject($"Extra Shooter Sprite {side + 1}", active: false);
+            picture.Transform.Position = new Vector2(x, ShooterY);
+            picture.AddComponent<SpriteRenderer>(s =>
+            {
+                s.Sprite = "icon_extra_shooter";
+                s.PixelWidth = s.PixelHeight = 48f;
+                s.SortingOrder = 5;
+            });
+            picture.AddComponent<Rotate>();
+        }
+    }
+
+    /// <summary>Balls bounce off walls and bricks and end on their own bottom line; bricks meet only the laser and
+    /// their bottom line; the view's border is for the laser's ray alone.</summary>
+    public static void SetUpCollisions(PhysicsWorld physics)
+    {
+        for (int a = 0; a < 32; a++)
+            for (int b = a; b < 32; b++)
+                physics.SetCollision(a, b, false);
+        ReadOnlySpan<int> ballLayers = [Layers.Ball, Layers.NoPreview];
+        foreach (int ball in ballLayers)
+        {
+            physics.SetCollision(ball, Layers.Wall, true);
+            physics.SetCollision(ball, Layers.Brick, true);
+            physics.SetCollision(ball, Layers.BottomBallLine, true);
+        }
+        physics.SetCollision(Layers.Brick, Layers.BottomLine, true);
+        physics.SetCollision(Layers.Brick, Layers.Laser, true);
+    }
+
+    private static GameObject CreateBrickTemplate(Engine engine)
+    {
+        var brick = engine.CreateTemplate("Brick", tag: "Bricks", layer: Layers.Brick);
+        brick.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "brick";
+            s.PixelWidth = BrickPixelWidth;
+            s.PixelHeight = BrickPixelHeight;
+        });
+        brick.AddComponent<ParticleSparks>(p =>
+        {
+            p.BurstCount = 14;
+            p.Speed = 2.6f;
+            p.Size = 0.1f;
+            p.SortingOrder = 6;
+        });
+        brick.AddComponent<BoxCollider>(b =>
+            b.Size = new Vector2(BrickPixelWidth / SpriteRenderer.PixelsPerUnit, BrickPixelHeight / SpriteRenderer.PixelsPerUnit));
+        brick.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Kinematic);
+        brick.AddComponent<EnemyMove>();
+        var label = engine.CreateTemplate("Health", brick);
+        var text = label.AddComponent<TextRenderer>(t =>
+        {
+            t.Color = Rgba.White;
+            t.Size = 0.34f;
+            t.Bold = true;
+            t.SortingOrder = 2;
+        });
+        brick.AddComponent<BrickManager>(m => m.healthDisplay = text);
+        return brick;
+    }
+
+    private static GameObject CreateBallTemplate(Engine engine, string name, string tag, Rgba color)
+    {
+        var ball = engine.CreateTemplate(name, tag: tag, layer: Layers.Ball);
+        ball.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "ball";
+            s.PixelWidth = s.PixelHeight = BallPixels;
+            s.Color = color;
+            s.SortingOrder = 4;
+        });
+        ball.AddComponent<CircleCollider>(c => c.Radius = BallRadius);
+        ball.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Dynamic);
+        ball.AddComponent<BallMovingOnYAxis>();
+        ball.AddComponent<SelfDestroy>();
+        return ball;
+    }
+
+    private static void CreateWall(Engine engine, string name, Vector2 from, Vector2 to)
+    {
+        var wall = engine.CreateObject(name, layer: Layers.Wall);
+        wall.AddComponent<EdgeCollider>(e =>
+        {
+            e.Points.Clear();
+            e.Points.Add(from);
+            e.Points.Add(to);
+        });
+    }
+
+    private static void CreateBorder(Engine engine, float halfWidth)
+    {
+        float x = halfWidth + BorderMargin, y = OrthographicSize + BorderMargin;
+        var border = engine.CreateObject("Camera Border", layer: Layers.CameraBorder);
+        border.AddComponent<EdgeCollider>(e =>
+        {
+            e.IsTrigger = true;
+            e.Points.Clear();
+            e.Points.Add(new Vector2(-x, -y));
+            e.Points.Add(new Vector2(-x, y));
+            e.Points.Add(new Vector2(x, y));
+            e.Points.Add(new Vector2(x, -y));
+            e.Points.Add(new Vector2(-x, -y));
+        });
+    }
+
+    private static GameObject CreateLine(Engine engine, string name, string tag, int layer, float y, float halfWidth)
+    {
+        var line = engine.CreateObject(name, tag: tag, layer: layer);
+        line.AddComponent<EdgeCollider>(e =>
+        {
+            e.IsTrigger = true;
+            e.Points.Clear();
+            e.Points.Add(new Vector2(-halfWidth, y));
+            e.Points.Add(new Vector2(halfWidth, y));
+        });
+        return line;
+    }
+
+    private static GameObject CreateMarker(Engine engine, string name, Vector2 position)
+    {
+        var marker = engine.CreateObject(name);
+        marker.Transform.Position = position;
+        return marker;
+    }
+}

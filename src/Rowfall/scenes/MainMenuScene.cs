@@ -1,0 +1,287 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Menus;
+using Rowfall.Online;
+using Rowfall.Platform;
+using Rowfall.State;
+using static Rowfall.Scenes.UiFactory;
+
+namespace Rowfall.Scenes;
+
+/// <summary>
+/// Scene 0, the main menu: camera, the game-state object (created first, so its first frame draws the reward
+/// multiplier before the menu shows the offer), the menu with its five upgrade rows, the shop, the new-high-score and
+/// nickname overlays, the settings screen, and the click sound.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string MenuName = "menu";
+    public const string ShopName = "shop";
+    public const string SettingsName = "Settings";
+    public const string ClickSoundName = "Click";
+
+    // Canvas layout, pixels from the bottom of the 540×960 canvas.
+    private const float Margin = 16f;
+    private const float RowWidth = UiElement.CanvasWidth - 2 * Margin;
+    private const float RowHeight = 88f;
+    private const float RowGap = 10f;
+    private const float FirstRowTop = 690f;
+    private static readonly Vector2 BuyButtonSize = new(172f, 66f);
+
+    public static void Build(Engine engine)
+    {
+        var camera = engine.CreateObject("Main Camera");
+        camera.AddComponent<Camera>(c => c.Background = Background);
+
+        var data = engine.CreateObject("DataManager");
+        data.AddComponent<DataManager>(DataManager.ApplySceneDefaults);
+
+        var audio = CreateAudio(engine);
+
+        var canvas = engine.CreateObject("Canvas");
+        Screen(engine, "Backdrop", canvas, Background);
+
+        var menuPanel = Screen(engine, MenuName, canvas, Background).GameObject;
+        var menu = BuildMenu(engine, menuPanel);
+
+        var shopPanel = Screen(engine, ShopName, canvas, Background, active: false, order: 1).GameObject;
+        BuildShop(engine, shopPanel, menuPanel);
+        menu.shop = shopPanel;
+
+        var settingsPanel = Screen(engine, SettingsName, canvas, Background, active: false, order: 1).GameObject;
+        BuildSettings(engine, settingsPanel, menuPanel);
+        var settingsButton = Button(engine, "Settings Button", menuPanel, "Settings", At(86f, 922f), new Vector2(140f, 50f), Muted, 22f);
+        settingsButton.OnClick = () =>
+        {
+            menuPanel.SetActive(false);
+            settingsPanel.SetActive(true);
+        };
+
+        BuildNewHighScore(engine, canvas, menu);
+        BuildNicknameForm(engine, canvas, menu);
+
+        var mainMenu = engine.CreateObject("MainMenu");
+        mainMenu.AddComponent(menu);
+        audio.AddComponent<ClickSound>(c => c.soundName = ClickSoundName);
+    }
+
+    /// <summary>Opens a screen after the menu has started (launch options for screenshots).</summary>
+    public static void Open(Engine engine, string screen)
+    {
+        var main = MainMenu.instance;
+        if (main == null)
+            return;
+        if (screen == "shop")
+            main.GoToShop();
+        else if (screen == "settings" && engine.FindByName(SettingsName) is { } settings)
+        {
+            main.menu.SetActive(false);
+            settings.SetActive(true);
+        }
+    }
+
+    private static GameObject CreateAudio(Engine engine)
+    {
+        var click = engine.CreateObject(ClickSoundName, tag: AudioManager.SoundEffectTag);
+        click.AddComponent<AudioPlayer>(p => p.Clip = ClickSoundName);
+        var manager = engine.CreateObject("AudioManager");
+        manager.AddComponent<AudioManager>(a => a.sounds = [new Sound(click, ClickSoundName, false)]);
+        return manager;
+    }
+
+    private static MainMenu BuildMenu(Engine engine, GameObject panel)
+    {
+        var menu = new MainMenu { menu = panel };
+
+        // Coin balance, top right.
+        var wallet = Panel(engine, "Wallet", panel, At(430f, 922f), new Vector2(188f, 52f), CardDark).GameObject;
+        Image(engine, "coin", wallet, "coin", new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(28f, 0f));
+        menu.coinsText = Text(engine, "coinsText", wallet, "0", new Vector2(0f, 0.5f), new Vector2(126f, 40f), 26f,
+            TextAlign.Left, bold: true, color: Gold, shift: new Vector2(116f, 0f));
+
+        Text(engine, "Title", panel, "ROWFALL", At(270f, 846f), new Vector2(500f, 74f), 62f, bold: true);
+
+        var scores = Panel(engine, "Scores", panel, At(270f, 766f), new Vector2(RowWidth, 62f), Card).GameObject;
+        menu.highScore = Text(engine, "highScore", scores, "High score: 0", new Vector2(0.25f, 0.5f), new Vector2(240f, 40f), 22f, bold: true, color: Gold);
+        menu.lastScore = Text(engine, "lastScore", scores, "Last score: 0", new Vector2(0.75f, 0.5f), new Vector2(240f, 40f), 22f, color: TextDim);
+
+        Text(engine, "Upgrades Label", panel, "UPGRADES", At(Margin + 110f, 712f), new Vector2(220f, 26f), 18f, TextAlign.Left, bold: true, color: TextDim);
+
+        var rows = new (string Name, string Hint, Action Buy)[]
+        {
+            ("Ball speed", "Faster balls", menu.BuyBallSpeed),
+            ("Shooting speed", "Shorter gap between balls", menu.BuyShootingSpeed),
+            ("Number of balls", "More balls per volley", menu.BuyNumberOfBall),
+            ("Ball damage", "Each hit takes more", menu.BuyBallDamage),
+            ("Bonus time", "Bonuses last longer", menu.BuyBonusTime),
+        };
+        var levels = new UiText[rows.Length];
+        var buttons = new GameObject[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float centerY = FirstRowTop - RowHeight / 2 - i * (RowHeight + RowGap);
+            (levels[i], buttons[i]) = UpgradeRow(engine, panel, i, rows[i].Name, rows[i].Hint, centerY, rows[i].Buy);
+        }
+        menu.ballSpeedLevel = levels[0];
+        menu.shootingSpeedLevel = levels[1];
+        menu.numberOfBallsLevel = levels[2];
+        menu.BallDamageLevel = levels[3];
+        menu.BonusTimeLevel = levels[4];
+        menu.ballSpeedButton = buttons[0];
+        menu.shootingSpeedButton = buttons[1];
+        menu.numberOfBallsButton = buttons[2];
+        menu.ballDamageButton = buttons[3];
+        menu.BonusTimeButton = buttons[4];
+
+        var play = Button(engine, "PlayEndlessMode", panel, "Play", At(270f, 138f), new Vector2(330f, 88f), Play, 42f);
+        play.OnClick = menu.PlayEndlessMode;
+
+        var reward = Button(engine, "rewardButton", panel, "", At(152f, 50f), new Vector2(272f, 58f), Gold, 22f);
+        reward.LabelColor = Background;
+        reward.Interactable = false;
+        reward.OnClick = () => AdManager.instance?.PlayRewardedAd();
+        menu.rewardButton = reward.GameObject;
+        menu.rewardButtonText = Text(engine, "rewardButtonText", reward.GameObject, "Bonus coins: 0", Center, new Vector2(250f, 40f), 22f, bold: true, color: Background);
+
+        var shop = Button(engine, "GoToShop", panel, "Shop", At(360f, 50f), new Vector2(116f, 58f), Accent, 24f);
+        shop.OnClick = menu.GoToShop;
+        var quit = Button(engine, "Quit", panel, "Quit", At(471f, 50f), new Vector2(90f, 58f), Danger, 24f);
+        quit.OnClick = () =>
+        {
+            AppExit.SaveOnExit(engine);
+            engine.Quit();
+        };
+        return menu;
+    }
+
+    private static (UiText Level, GameObject Button) UpgradeRow(Engine engine, GameObject panel, int index, string name,
+        string hint, float centerY, Action buy)
+    {
+        var row = Panel(engine, $"Upgrade {index + 1}", panel, At(270f, centerY), new Vector2(RowWidth, RowHeight), Card).GameObject;
+        Text(engine, "Name", row, name, new Vector2(0f, 0.5f), new Vector2(200f, 32f), 24f, TextAlign.Left, bold: true, shift: new Vector2(118f, 14f));
+        Text(engine, "Hint", row, hint, new Vector2(0f, 0.5f), new Vector2(200f, 24f), 16f, TextAlign.Left, color: TextDim, shift: new Vector2(118f, -18f));
+        var level = Text(engine, "Level", row, "Level:\n1", new Vector2(0f, 0.5f), new Vector2(92f, 60f), 19f, color: TextDim, shift: new Vector2(266f, 0f));
+
+        var button = Button(engine, "Buy", row, "", new Vector2(1f, 0.5f), BuyButtonSize, Accent, shift: new Vector2(-BuyButtonSize.X / 2 - 12f, 0f));
+        button.OnClick = buy;
+        var plate = Panel(engine, "Price Plate", button.GameObject, Center, new Vector2(BuyButtonSize.X - 20f, 44f), CardDark).GameObject;
+        Image(engine, "coin", plate, "coin", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(22f, 0f));
+        Text(engine, "Price", plate, "1", new Vector2(0f, 0.5f), new Vector2(104f, 34f), 24f, TextAlign.Left, bold: true, shift: new Vector2(94f, 0f));
+        return (level, button.GameObject);
+    }
+
+    private static void BuildShop(Engine engine, GameObject panel, GameObject menuPanel)
+    {
+        var offers = panel.AddComponent<ShopOffers>(s => s.menu = menuPanel);
+
+        Text(engine, "Title", panel, "Shop", At(270f, 880f), new Vector2(400f, 64f), 52f, bold: true);
+        var wallet = Panel(engine, "Wallet", panel, At(270f, 808f), new Vector2(200f, 52f), CardDark).GameObject;
+        Image(engine, "coin", wallet, "coin", new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(30f, 0f));
+        offers.coinsText = Text(engine, "coinsText", wallet, "0", new Vector2(0f, 0.5f), new Vector2(130f, 40f), 26f,
+            TextAlign.Left, bold: true, color: Gold, shift: new Vector2(122f, 0f));
+        Text(engine, "Message", panel, "Not enough coins for that upgrade yet.\nPlay a run to earn more, or treat yourself here.",
+            At(270f, 732f), new Vector2(RowWidth, 64f), 20f, color: TextDim);
+
+        (offers.removeAdsButton, offers.removeAdsText) = ShopRow(engine, panel, "Remove ads", "No advertisements, double coins", 620f, offers.BuyRemoveAds);
+        (offers.randomBricksButton, offers.randomBricksText) = ShopRow(engine, panel, "Random bricks", "Rows come with gaps", 504f, offers.BuyRandomBricks);
+
+        var assistantRow = engine.CreateObject("Assistant Shooter", panel);
+        var assistant = assistantRow.AddComponent<AssistantShooterButton>();
+        (assistant.Button, assistant.ButtonText) = ShopRow(engine, assistantRow, "Assistant shooter", "Helps in the next run", 388f, assistant.BuyAssistentShooter);
+
+        var back = Button(engine, "Back", panel, "Back", At(270f, 90f), new Vector2(260f, 76f), Accent, 32f);
+        back.OnClick = offers.CloseShop;
+    }
+
+    private static (UiButton Button, UiText Price) ShopRow(Engine engine, GameObject parent, string name, string hint,
+        float centerY, Action buy)
+    {
+        var row = Panel(engine, name, parent, At(270f, centerY), new Vector2(RowWidth, 100f), Card).GameObject;
+        Text(engine, "Name", row, name, new Vector2(0f, 0.5f), new Vector2(270f, 34f), 26f, TextAlign.Left, bold: true, shift: new Vector2(155f, 16f));
+        Text(engine, "Hint", row, hint, new Vector2(0f, 0.5f), new Vector2(270f, 26f), 17f, TextAlign.Left, color: TextDim, shift: new Vector2(155f, -18f));
+        var button = Button(engine, "Buy", row, "", new Vector2(1f, 0.5f), BuyButtonSize, Accent, shift: new Vector2(-BuyButtonSize.X / 2 - 12f, 0f));
+        button.OnClick = buy;
+        var plate = Panel(engine, "Price Plate", button.GameObject, Center, new Vector2(BuyButtonSize.X - 20f, 44f), CardDark).GameObject;
+        Image(engine, "coin", plate, "coin", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(22f, 0f));
+        var price = Text(engine, "Price", plate, "0", new Vector2(0f, 0.5f), new Vector2(104f, 34f), 24f, TextAlign.Left, bold: true, shift: new Vector2(94f, 0f));
+        return (button, price);
+    }
+
+    private static void BuildSettings(Engine engine, GameObject panel, GameObject menuPanel)
+    {
+        Text(engine, "Title", panel, "Settings", At(270f, 890f), new Vector2(400f, 64f), 50f, bold: true);
+        var settings = new SettingsManager();
+
+        Text(engine, "Music Label", panel, "Music volume", At(Margin + 150f, 822f), new Vector2(300f, 30f), 22f, TextAlign.Left, color: TextDim);
+        settings.volumeMusicSlider = Slider(engine, "volumeMusicSlider", panel, At(270f, 786f), new Vector2(RowWidth - 20f, 36f));
+        Text(engine, "Sound Label", panel, "Sound effects volume", At(Margin + 150f, 740f), new Vector2(300f, 30f), 22f, TextAlign.Left, color: TextDim);
+        settings.volumeSoundEffectsSlider = Slider(engine, "volumeSoundEffectsSlider", panel, At(270f, 704f), new Vector2(RowWidth - 20f, 36f));
+        settings.volumeMusicSlider.OnValueChanged = _ => settings.ChangeMusicVolume();
+        settings.volumeSoundEffectsSlider.OnValueChanged = _ => settings.ChangeSoundEffectsVolume();
+
+        var mute = new MuteToggle
+        {
+            muteMusicToggle = Toggle(engine, "muteMusicToggle", panel, "Music", At(140f, 640f), new Vector2(236f, 54f)),
+            muteSoundToggle = Toggle(engine, "muteSoundToggle", panel, "Sounds", At(400f, 640f), new Vector2(236f, 54f)),
+        };
+        mute.muteMusicToggle.OnValueChanged = _ => mute.MuteAllMusic();
+        mute.muteSoundToggle.OnValueChanged = _ => mute.MuteAllSounds();
+
+        var options = Panel(engine, "Options", panel, At(270f, 496f), new Vector2(RowWidth, 196f), Card).GameObject;
+        settings.AutoSignInText = Text(engine, "AutoSignInText", options, "", new Vector2(0f, 1f), new Vector2(320f, 56f), 20f, TextAlign.Left, shift: new Vector2(180f, -34f));
+        settings.autoSignInToggle = Toggle(engine, "autoSignInToggle", options, "", new Vector2(1f, 1f), new Vector2(90f, 50f));
+        settings.autoSignInToggle.OffsetMin += new Vector2(-58f, -34f);
+        settings.autoSignInToggle.OffsetMax += new Vector2(-58f, -34f);
+        settings.FingerTrackingToggle = Toggle(engine, "FingerTrackingToggle", options, "Finger tracking", Center, new Vector2(RowWidth - 32f, 50f));
+        settings.ReturnToOriginalPositionToggle = Toggle(engine, "ReturnToOriginalPositionToggle", options, "Aim returns to start", new Vector2(0.5f, 0f), new Vector2(RowWidth - 32f, 50f));
+        settings.ReturnToOriginalPositionToggle.OffsetMin += new Vector2(0f, 36f);
+        settings.ReturnToOriginalPositionToggle.OffsetMax += new Vector2(0f, 36f);
+        settings.autoSignInToggle.OnValueChanged = _ => settings.ChangeAutoSignIn();
+        settings.FingerTrackingToggle.OnValueChanged = _ => settings.ChangeFingerTrackingValue();
+        settings.ReturnToOriginalPositionToggle.OnValueChanged = _ => settings.ChangeReturnToOriginalPositionValue();
+
+        var nick = Panel(engine, "Nickname", panel, At(270f, 356f), new Vector2(RowWidth, 56f), Card).GameObject;
+        Text(engine, "Label", nick, "Nickname", new Vector2(0f, 0.5f), new Vector2(160f, 34f), 22f, TextAlign.Left, color: TextDim, shift: new Vector2(96f, 0f));
+        settings.NicknameText = Text(engine, "NicknameText", nick, "Not set", new Vector2(1f, 0.5f), new Vector2(280f, 34f), 22f, TextAlign.Right, bold: true, shift: new Vector2(-156f, 0f));
+
+        var links = new ExternalLink();
+        Text(engine, "Credits Label", panel, "Credits", At(270f, 296f), new Vector2(300f, 28f), 20f, color: TextDim);
+        Button(engine, "OpenFlaticon", panel, "Flaticon", At(140f, 254f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFlaticon;
+        Button(engine, "OpenZapsplat", panel, "Zapsplat", At(400f, 254f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenZapsplat;
+        Text(engine, "Follow Label", panel, "Follow us", At(270f, 204f), new Vector2(300f, 28f), 20f, color: TextDim);
+        Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 162f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenInstagram;
+        Button(engine, "OpenFacebook", panel, "Facebook", At(400f, 162f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFacebook;
+
+        // Closing deactivates the screen, which saves the game state.
+        var close = Button(engine, "Close", panel, "Close", At(270f, 70f), new Vector2(260f, 72f), Accent, 30f);
+        close.OnClick = () =>
+        {
+            panel.SetActive(false);
+            menuPanel.SetActive(true);
+        };
+
+        panel.AddComponent(settings);
+        panel.AddComponent(mute);
+        panel.AddComponent(links);
+    }
+
+    private static void BuildNewHighScore(Engine engine, GameObject canvas, MainMenu menu)
+    {
+        var overlay = Screen(engine, "newHighScore", canvas, Dim, active: false, order: 2).GameObject;
+        var card = Panel(engine, "Card", overlay, Center, new Vector2(440f, 360f), Card).GameObject;
+        menu.newHighScoreText = Text(engine, "newHighScoreText", card, "", Center, new Vector2(400f, 200f), 32f, bold: true, color: Gold, shift: new Vector2(0f, 50f));
+        var ok = Button(engine, "OK", card, "Great!", new Vector2(0.5f, 0f), new Vector2(220f, 70f), Play, 30f, new Vector2(0f, 60f));
+        ok.OnClick = () => overlay.SetActive(false);
+        menu.newHighScore = overlay;
+    }
+
+    private static void BuildNicknameForm(Engine engine, GameObject canvas, MainMenu menu)
+    {
+        var overlay = Screen(engine, "GetNickname", canvas, Dim, active: false, order: 3).GameObject;
+        var card = Panel(engine, "Card", overlay, Center, new Vector2(460f, 380f), Card).GameObject;
+        Text(engine, "Title", card, "Your nickname", new Vector2(0.5f, 1f), new Vector2(400f, 50f), 34f, bold: true, shift: new Vector2(0f, -50f));
+        Text(engine, "Message", card, "Register a nickname to put your\nhigh scores on the online table.", Center, new Vector2(420f, 80f), 21f, color: TextDim, shift: new Vector2(0f, 30f));
+        var close = Button(engine, "CloseNicknameForm", card, "Not now", new Vector2(0.5f, 0f), new Vector2(220f, 64f), Muted, 26f, new Vector2(0f, 56f));
+        close.OnClick = menu.CloseNicknameForm;
+        menu.GetNickname = overlay;
+    }
+}

@@ -1,0 +1,109 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Menus;
+using Rowfall.Platform;
+using static Rowfall.Scenes.UiFactory;
+
+namespace Rowfall.Scenes;
+
+/// <summary>
+/// The menu objects of the endless scene: the score and coin texts, the bonus-game announcement, the pause button
+/// and pause menu, the end of a run, and the scene's sounds ("Background" music and "DeadBrick").
+/// </summary>
+public static class MenuInGameScene
+{
+    public const string PauseMenuName = "Pause Menu";
+    public const string BackgroundSound = "Background";
+    public const string DeadBrickSound = "DeadBrick";
+    public const string MusicObjectName = "Background Music";
+    public const string DeadBrickObjectName = "DeadBrick Sound";
+
+    public static void AddTo(Engine engine)
+    {
+        CreateAudio(engine);
+
+        var canvas = engine.CreateObject("Game Canvas");
+        var menu = new MenuInGame();
+
+        var hud = Add<UiImage>(engine, "HUD", canvas, i =>
+        {
+            i.AnchorMin = new Vector2(0f, 1f);
+            i.AnchorMax = Vector2.One;
+            i.OffsetMin = new Vector2(0f, -72f);
+            i.Sprite = "white";
+            i.Color = new Rgba(0.03f, 0.04f, 0.1f, 0.55f);
+        }).GameObject;
+        Image(engine, "coin", hud, "coin", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(34f, 0f));
+        menu.collectedCoinsText = Text(engine, "collectedCoinsText", hud, "0", new Vector2(0f, 0.5f), new Vector2(140f, 40f), 26f,
+            TextAlign.Left, bold: true, color: Gold, shift: new Vector2(128f, 0f));
+        menu.currentScoreText = Text(engine, "currentScoreText", hud, "0", Center, new Vector2(220f, 56f), 40f, bold: true);
+
+        var pauseButton = Button(engine, "Pause", hud, "", new Vector2(1f, 0.5f), new Vector2(58f, 58f), Muted, shift: new Vector2(-40f, 0f));
+        pauseButton.Icon = "icon_pause";
+        pauseButton.OnClick = menu.OpenPauseMenu;
+        menu.pauseButton = pauseButton.GameObject;
+
+        menu.BonusGameText = Add<UiText>(engine, "BonusGameText", canvas, t =>
+        {
+            t.Place(At(270f, 600f), new Vector2(480f, 120f));
+            t.Text = "BONUS GAME!\nDouble score and coins";
+            t.FontSize = 38f;
+            t.Bold = true;
+            t.Color = Gold;
+        }, active: false);
+
+        menu.pauseMenu = BuildPauseMenu(engine, canvas, menu);
+
+        var manager = engine.CreateObject("MenuInGame");
+        manager.AddComponent(menu);
+        var end = engine.CreateObject("EndGameManager");
+        end.AddComponent<EndGameManager>();
+    }
+
+    private static GameObject BuildPauseMenu(Engine engine, GameObject canvas, MenuInGame menu)
+    {
+        var overlay = Screen(engine, PauseMenuName, canvas, Dim, active: false, order: 5).GameObject;
+        var card = Panel(engine, "Card", overlay, Center, new Vector2(440f, 560f), Card).GameObject;
+        Text(engine, "Title", card, "Paused", new Vector2(0.5f, 1f), new Vector2(360f, 64f), 50f, bold: true, shift: new Vector2(0f, -60f));
+
+        var mute = new MuteToggle
+        {
+            muteMusicToggle = Toggle(engine, "muteMusicToggle", card, "Music", new Vector2(0.27f, 1f), new Vector2(190f, 52f)),
+            muteSoundToggle = Toggle(engine, "muteSoundToggle", card, "Sounds", new Vector2(0.73f, 1f), new Vector2(190f, 52f)),
+        };
+        foreach (var t in new[] { mute.muteMusicToggle, mute.muteSoundToggle })
+        {
+            t.OffsetMin += new Vector2(0f, -140f);
+            t.OffsetMax += new Vector2(0f, -140f);
+        }
+        mute.muteMusicToggle.OnValueChanged = _ => mute.MuteAllMusic();
+        mute.muteSoundToggle.OnValueChanged = _ => mute.MuteAllSounds();
+
+        Button(engine, "ContinueGame", card, "Continue", Center, new Vector2(320f, 84f), Play, 34f, new Vector2(0f, -10f))
+            .OnClick = menu.ClosePauseMenu;
+        Button(engine, "BactToMainMenu", card, "Main menu", Center, new Vector2(320f, 70f), Accent, 28f, new Vector2(0f, -110f))
+            .OnClick = menu.BactToMainMenu;
+        Button(engine, "QuitApp", card, "Quit", Center, new Vector2(320f, 70f), Danger, 28f, new Vector2(0f, -200f))
+            .OnClick = menu.QuitApp;
+
+        overlay.AddComponent(mute);
+        return overlay;
+    }
+
+    private static void CreateAudio(Engine engine)
+    {
+        var music = engine.CreateObject(MusicObjectName, tag: AudioManager.MusicTag);
+        music.AddComponent<AudioPlayer>(p =>
+        {
+            p.Clip = BackgroundSound;
+            p.Loop = true;
+        });
+        var deadBrick = engine.CreateObject(DeadBrickObjectName, tag: AudioManager.SoundEffectTag);
+        deadBrick.AddComponent<AudioPlayer>(p => p.Clip = DeadBrickSound);
+        var manager = engine.CreateObject("AudioManager");
+        manager.AddComponent<AudioManager>(a => a.sounds =
+        [
+            new Sound(music, BackgroundSound, true),
+            new Sound(deadBrick, DeadBrickSound, false),
+        ]);
+    }
+}

@@ -1,0 +1,84 @@
+using Rowfall.Menus;
+using Rowfall.Platform;
+using Rowfall.Scenes;
+
+namespace Rowfall.Tests.Menus;
+
+/// <summary>A run in the real endless scene with its menu objects, entered and left through the menus.</summary>
+public sealed class EndlessRunTests : IDisposable
+{
+    private readonly MenuGame _game = new(withField: true) { WithAds = true };
+
+    public void Dispose() => _game.Dispose();
+
+    private void Play()
+    {
+        _game.Seed(d =>
+        {
+            d.highScore = 3;
+            d.AdCounter = 2;
+        });
+        _game.EnterMenu();
+        _game.Control<UiButton>("PlayEndlessMode").Click();
+        _game.Frames(2);
+        Assert.Equal(GameSetup.EndlessScene, _game.Engine.Scenes.ActiveSceneIndex);
+    }
+
+    private void AssertNewHighScoreOnTheNextMenu(long score)
+    {
+        var menu = _game.Menu;
+        Assert.Equal("Congratulation!\n\nNew high score!\n" + score, menu.newHighScoreText.Text);
+        Assert.True(menu.newHighScore.ActiveSelf);
+        Assert.True(menu.GetNickname.ActiveSelf);
+        menu.SetAndCheck();
+        menu = _game.EnterMenu();
+        Assert.False(menu.newHighScore.ActiveSelf);
+        Assert.False(menu.GetNickname.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARunEndedByTheField_WithARecord_AnnouncesItOnTheNextMenuOnce()
+    {
+        Play();
+        var music = _game.Find(MenuInGameScene.MusicObjectName).GetComponent<AudioPlayer>()!;
+        Assert.True(music.IsPlaying);
+        _game.Data.score = 500;
+
+        // What a brick at the bottom line does.
+        EndGameManager.instance!.EndGame();
+        EndGameManager.instance!.GoToMainMenu();
+        Assert.False(music.IsPlaying);
+        _game.Frames(2);
+
+        Assert.Equal(GameSetup.MainMenuScene, _game.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(0, _game.Interstitials);
+        AssertNewHighScoreOnTheNextMenu(500);
+    }
+
+    [Fact(Skip = "Needs the physics layer's contacts: a brick reaching the bottom line ends the run")]
+    public void ARunLeftToItself_EndsAtTheBottomLine_AndAnnouncesTheRecord()
+    {
+        Play();
+        _game.Data.NumberOfBalls = 0;
+        _game.Data.score = 500;
+        for (int i = 0; i < 60 * 60 && _game.Engine.Scenes.ActiveSceneIndex != GameSetup.MainMenuScene; i++)
+            _game.Frames(1);
+        Assert.Equal(GameSetup.MainMenuScene, _game.Engine.Scenes.ActiveSceneIndex);
+        _game.Frames(1);
+        AssertNewHighScoreOnTheNextMenu(500);
+    }
+
+    [Fact]
+    public void DestroyedBricks_RefreshTheInGameTexts()
+    {
+        Play();
+        var menu = MenuInGame.instance!;
+        _game.Data.score = 42;
+        _game.Data.collectedCoins = 9;
+        menu.SetMenuInGame();
+        Assert.Equal("42", menu.currentScoreText.Text);
+        Assert.Equal("9", menu.collectedCoinsText.Text);
+        foreach (var (level, text) in _game.Engine.Log.Recent)
+            Assert.True(level != LogLevel.Error, text);
+    }
+}
