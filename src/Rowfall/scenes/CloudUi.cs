@@ -12,12 +12,12 @@ public static class CloudUi
 {
     public const int FormSortingOrder = 500;
 
-    private static readonly Rgba s_dim = new(0f, 0f, 0f, 0.65f);
-    private static readonly Rgba s_card = new(0.11f, 0.13f, 0.25f, 0.98f);
-    private static readonly Rgba s_accent = new(1f, 0.86f, 0.3f);
-    private static readonly Rgba s_blue = new(0.25f, 0.55f, 1f);
-    private static readonly Rgba s_green = new(0.3f, 0.78f, 0.45f);
-    private static readonly Rgba s_grey = new(0.38f, 0.42f, 0.55f);
+    private static readonly Rgba s_dim = UiFactory.Dim;
+    private static readonly Rgba s_card = UiFactory.Card;
+    private static readonly Rgba s_accent = UiFactory.Gold;
+    private static readonly Rgba s_blue = UiFactory.Accent;
+    private static readonly Rgba s_green = UiFactory.Play;
+    private static readonly Rgba s_grey = UiFactory.Muted;
 
     /// <summary>Creates both forms under <paramref name="canvasRoot"/> and the <see cref="CloudLoadData"/> that drives them.</summary>
     public static CloudLoadData AddTo(Engine engine, GameObject canvasRoot)
@@ -46,19 +46,22 @@ public static class CloudUi
     }
 
     /// <summary>The cloud-load button: a cloud icon button that opens the form (or the warning).</summary>
-    public static UiButton AddLoadButton(Engine engine, GameObject parent, CloudLoadData load, Vector2 anchor, Vector2 shift = default)
+    public static UiButton AddLoadButton(Engine engine, GameObject parent, CloudLoadData load, Vector2 anchor,
+        Vector2? size = null, Vector2 shift = default)
     {
-        var button = Button(engine, parent, "CloudLoadButton", "Cloud data", s_blue, anchor, new Vector2(220f, 70f),
+        var button = Button(engine, parent, "CloudLoadButton", "Cloud", s_blue, anchor, size ?? new Vector2(220f, 70f),
             load.ClickOnLoadCloudData, shift);
+        button.FontSize = 22f;
         button.Icon = "coin";
         return button;
     }
 
     /// <summary>The settings screen's "Sign in" / "Sign out" button.</summary>
-    public static UiButton AddSignInButton(Engine engine, GameObject parent, Vector2 anchor, Vector2 shift = default)
+    public static UiButton AddSignInButton(Engine engine, GameObject parent, Vector2 anchor, Vector2? size = null,
+        Vector2 shift = default)
     {
         var button = Button(engine, parent, "CloudSignInButton", CloudSignInButton.SignInLabel, s_blue, anchor,
-            new Vector2(220f, 70f), null, shift);
+            size ?? new Vector2(220f, 70f), null, shift);
         button.GameObject.AddComponent<CloudSignInButton>(b => b.button = button);
         return button;
     }
@@ -71,7 +74,7 @@ public static class CloudUi
             p.Fill();
             p.BlocksField = true;
             p.SortingOrder = FormSortingOrder;
-            p.Sprite = "panel";
+            p.Sprite = "white";
             p.Color = s_dim;
         });
         card = engine.CreateObject(name + "Card", form);

@@ -55,6 +55,7 @@ public sealed class AdOverlay : Component
             p.Fill();
             p.BlocksField = true;
             p.SortingOrder = OverlaySortingOrder;
+            p.Sprite = "white";
             p.Color = new Rgba(0.04f, 0.05f, 0.1f, 0.97f);
         });
 
