@@ -29,8 +29,9 @@ public static class MenuInGameScene
             i.AnchorMin = new Vector2(0f, 1f);
             i.AnchorMax = Vector2.One;
             i.OffsetMin = new Vector2(0f, -72f);
+            // Rows enter under the bar, so it stays clear and only its texts show.
             i.Sprite = "white";
-            i.Color = new Rgba(0.03f, 0.04f, 0.1f, 0.55f);
+            i.Color = Rgba.Clear;
         }).GameObject;
         Image(engine, "coin", hud, "coin", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(34f, 0f));
         menu.collectedCoinsText = Text(engine, "collectedCoinsText", hud, "0", new Vector2(0f, 0.5f), new Vector2(140f, 40f), 26f,
@@ -39,6 +40,7 @@ public static class MenuInGameScene
 
         var pauseButton = Button(engine, "Pause", hud, "", new Vector2(1f, 0.5f), new Vector2(58f, 58f), Muted, shift: new Vector2(-40f, 0f));
         pauseButton.Icon = "icon_pause";
+        Image(engine, "icon_pause", pauseButton.GameObject, "icon_pause", Center, new Vector2(34f, 34f));
         pauseButton.OnClick = menu.OpenPauseMenu;
         menu.pauseButton = pauseButton.GameObject;
 
