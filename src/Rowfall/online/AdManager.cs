@@ -1,16 +1,98 @@
+using Rowfall.Platform;
+using Rowfall.Platform.Ads;
 using Rowfall.State;
 
 namespace Rowfall.Online;
 
 /// <summary>
-/// The advertising manager as the menus reach it. A placeholder: behaviour lands with the highscore/advertising
-/// issue; until then no video is ever ready and nothing is shown.
+/// The game's advertising object: the first one starts the advertising service once per process and listens to
+/// it; it shows interstitials and rewarded videos and pays the reward of a rewarded video watched to its end.
+/// Later copies destroy themselves. The operations are virtual so tests of the menus can record them.
 /// </summary>
-public class AdManager : Singleton<AdManager>
+public class AdManager : Singleton<AdManager>, IAdListener
 {
-    public virtual void PlayInterstitialAd() { }
+    public const string RewardedLine = "Rewarded player";
+    public const string InterstitialFinishedLine = "Interstitial Finished";
 
-    public virtual void PlayRewardedAd() { }
+    public string playStoreId = "";
+    public string appStoreId = "";
+    public bool testMode;
+    public string interstitialAd = AdService.InterstitialPlacement;
+    public string rewardedVideoAd = AdService.RewardedPlacement;
 
-    public virtual bool IsRewardedAdReady() => false;
+    // The engine stands for the process: a new engine (a test) starts the service again.
+    private static Engine? s_startedIn;
+
+    private AdService _ads = null!;
+
+    public static bool runOnce => s_startedIn is { IsShutDown: false };
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (instance != this)
+            return;
+        _ads = Engine.Services.Ads;
+        if (runOnce)
+            return;
+        var settings = Engine.Services.Settings;
+        if (playStoreId.Length == 0)
+            playStoreId = settings.Get(AdService.DesktopGameIdSetting) ?? "rowfall-desktop";
+        if (appStoreId.Length == 0)
+            appStoreId = settings.Get(AdService.OtherGameIdSetting) ?? "rowfall-other";
+        testMode |= settings.GetBool(AdService.TestModeSetting, false);
+        _ads.AddListener(this);
+        InitializeAdvertisement();
+        Engine.Log.Info($"AdManager initialised advertising for {playStoreId}");
+        s_startedIn = Engine;
+    }
+
+    public void InitializeAdvertisement() => _ads.Initialize(playStoreId, testMode);
+
+    /// <summary>Callers skip it with <c>no_ads</c>; the test here keeps a missed caller from showing one anyway.</summary>
+    public virtual void PlayInterstitialAd()
+    {
+        if (DataManager.instance is { no_ads: true })
+            return;
+        if (_ads.IsReady(interstitialAd))
+            _ads.Show(interstitialAd);
+    }
+
+    public virtual void PlayRewardedAd()
+    {
+        if (_ads.IsReady(rewardedVideoAd))
+            _ads.Show(rewardedVideoAd);
+    }
+
+    public virtual bool IsRewardedAdReady() => _ads.IsReady(rewardedVideoAd);
+
+    /// <summary>Coins a finished rewarded video pays: the last run's coins times the multiplier, or 100 times it.</summary>
+    public static int RewardAmount(DataManager d) =>
+        unchecked(d.collectedCoins != 0 ? d.collectedCoins * d.RewardMultiplier : d.RewardMultiplier * 100);
+
+    public void OnAdReady(string placementId) => Engine.Log.Info(placementId + " is ready!");
+
+    public void OnAdError(string message) => Engine.Log.Warning(message);
+
+    public void OnAdStart(string placementId) => Engine.Log.Info(placementId + " is started");
+
+    public void OnAdFinish(string placementId, AdResult result)
+    {
+        Engine.Log.Info($"Advertisement {placementId} ended: {result}");
+        if (result != AdResult.Finished)
+            return;
+        if (placementId == rewardedVideoAd)
+        {
+            Engine.Log.Info(RewardedLine);
+            var d = DataManager.instance;
+            if (d == null)
+                return;
+            d.AddCoins(RewardAmount(d));
+            Engine.FindComponent<IMenuRefresh>()?.SetAndCheck();
+        }
+        else if (placementId == interstitialAd)
+        {
+            Engine.Log.Info(InterstitialFinishedLine);
+        }
+    }
 }

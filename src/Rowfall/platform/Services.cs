@@ -33,6 +33,15 @@ public sealed class Services : IDisposable
     /// <summary>Opens a web page; the desktop host sets the real browser.</summary>
     public Action<string> OpenUrl = _ => { };
 
+    private Rowfall.Platform.Cloud.CloudSave? _cloud;
+    private Rowfall.Platform.Ads.AdService? _ads;
+
+    /// <summary>The sign-in and cloud-save service; started by the game's start-up object.</summary>
+    public Rowfall.Platform.Cloud.CloudSave Cloud => _cloud ??= new Rowfall.Platform.Cloud.CloudSave(_engine);
+
+    /// <summary>The advertising service; initialised by the game's advertising manager.</summary>
+    public Rowfall.Platform.Ads.AdService Ads => _ads ??= new Rowfall.Platform.Ads.AdService(_engine);
+
     /// <summary>Queues work to run at the start of the next frame, on the frame-loop thread.</summary>
     public void Post(Action action) => _mainThread.Enqueue(action);
 

@@ -1,0 +1,420 @@
+using System.Globalization;
+
+namespace Rowfall.Platform.Cloud;
+
+/// <summary>
+/// Sign-in and cloud-save service. The game declares typed named values and reads and writes the device's copy; save
+/// and load return at once, do their file work in the background and report back on the frame loop, where the
+/// device's and the cloud's copies are merged by each value's persistence kind.
+/// The cloud is a folder (setting "cloud.dir", env ROWFALL_CLOUD_DIR; default "cloud" in the data directory) with one
+/// JSON document per profile; a synced folder carries progress between machines. Signed in while a profile is set
+/// (setting "cloud.profile", default the OS user name; an empty value means signed out).
+/// </summary>
+public sealed class CloudSave
+{
+    public const string DirectorySetting = "cloud.dir";
+    public const string DirectoryEnvironment = "ROWFALL_CLOUD_DIR";
+    public const string ProfileSetting = "cloud.profile";
+    public const string DefaultFolder = "cloud";
+
+    private readonly Engine _engine;
+    private readonly List<CloudValue> _values = new();
+    private readonly Dictionary<string, CloudValue> _byKey = new(StringComparer.Ordinal);
+    // Saves and loads of one service touch the same file; they run one after another.
+    private readonly object _io = new();
+    private long _lastStamp;
+    private int _busy;
+    private bool _profileRead;
+    private string? _profile;
+
+    internal CloudSave(Engine engine) => _engine = engine;
+
+    /// <summary>Raised once, on the frame loop, after <see cref="Start"/> has fetched the cloud copy (or found it cannot).</summary>
+    public event Action? Initialized;
+
+    public bool IsStarted { get; private set; }
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>A save or load is still running in the background.</summary>
+    public bool IsBusy => _busy > 0;
+
+    public IReadOnlyList<CloudValue> Values => _values;
+
+    /// <summary>The signed-in profile (a safe file name), or null when signed out.</summary>
+    public string? Profile
+    {
+        get
+        {
+            if (!_profileRead)
+            {
+                _profileRead = true;
+                var configured = _engine.Services.Settings.Get(ProfileSetting);
+                _profile = configured == null ? CloudProfile.Sanitize(Environment.UserName) ?? CloudProfile.Fallback
+                    : CloudProfile.Sanitize(configured);
+            }
+            return _profile;
+        }
+    }
+
+    public bool IsSignedIn => Profile != null;
+
+    public string FolderPath
+    {
+        get
+        {
+            var configured = _engine.Services.Settings.Get(DirectorySetting, DirectoryEnvironment);
+            return Path.GetFullPath(string.IsNullOrWhiteSpace(configured)
+                ? Path.Combine(_engine.DataDirectory, DefaultFolder)
+                : Path.Combine(_engine.DataDirectory, configured));
+        }
+    }
+
+    /// <summary>The signed-in profile's document, or null when signed out.</summary>
+    public string? DocumentPath
+    {
+        get
+        {
+            var profile = Profile;
+            if (profile == null)
+                return null;
+            var folder = FolderPath;
+            var path = Path.GetFullPath(Path.Combine(folder, profile + ".json"));
+            // The profile is sanitised already; this keeps any future caller from leaving the folder.
+            if (!string.Equals(Path.GetDirectoryName(path), Path.TrimEndingDirectorySeparator(folder), StringComparison.Ordinal))
+                throw new InvalidOperationException($"cloud profile {profile} leaves the cloud folder");
+            return path;
+        }
+    }
+
+    // ---- values ----
+
+    /// <summary>Declares a value; declaring a key again with the same type does nothing.</summary>
+    public void Declare(string key, CloudValueType type, CloudPersistence persistence, object defaultValue)
+    {
+        if (_byKey.TryGetValue(key, out var existing))
+        {
+            if (existing.Type != type)
+                throw new InvalidOperationException($"cloud value \"{key}\" is declared as {existing.Type}, not {type}");
+            return;
+        }
+        var value = type switch
+        {
+            CloudValueType.Int32 => new CloudValue(key, type, persistence, Convert.ToInt32(defaultValue, CultureInfo.InvariantCulture), ""),
+            CloudValueType.Int64 => new CloudValue(key, type, persistence, Convert.ToInt64(defaultValue, CultureInfo.InvariantCulture), ""),
+            CloudValueType.Boolean => new CloudValue(key, type, persistence, Convert.ToBoolean(defaultValue, CultureInfo.InvariantCulture) ? 1 : 0, ""),
+            _ => new CloudValue(key, type, persistence, 0, Convert.ToString(defaultValue, CultureInfo.InvariantCulture) ?? ""),
+        };
+        _values.Add(value);
+        _byKey.Add(key, value);
+    }
+
+    public bool IsDeclared(string key) => _byKey.ContainsKey(key);
+
+    public long GetLong(string key) => Find(key, CloudValueType.Int64, CloudValueType.Int32)?.Number ?? 0;
+
+    public int GetInt(string key) => (int)(Find(key, CloudValueType.Int32)?.Number ?? 0);
+
+    public bool GetBool(string key) => (Find(key, CloudValueType.Boolean)?.Number ?? 0) != 0;
+
+    public string GetString(string key) => Find(key, CloudValueType.String)?.Text ?? "";
+
+    public void SetLong(string key, long value)
+    {
+        var v = Find(key, CloudValueType.Int64, CloudValueType.Int32);
+        if (v == null)
+            return;
+        if (v.Type == CloudValueType.Int32 && value is < int.MinValue or > int.MaxValue)
+        {
+            _engine.Log.Warning($"cloud value \"{key}\" cannot hold {value}; not written");
+            return;
+        }
+        Write(v, value, v.Text);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        var v = Find(key, CloudValueType.Int32, CloudValueType.Int64);
+        if (v != null)
+            Write(v, value, v.Text);
+    }
+
+    public void SetBool(string key, bool value)
+    {
+        var v = Find(key, CloudValueType.Boolean);
+        if (v != null)
+            Write(v, value ? 1 : 0, v.Text);
+    }
+
+    public void SetString(string key, string? value)
+    {
+        var v = Find(key, CloudValueType.String);
+        if (v != null)
+            Write(v, v.Number, value ?? "");
+    }
+
+    private void Write(CloudValue v, long number, string text)
+    {
+        v.Number = number;
+        v.Text = text;
+        v.Written = NextStamp();
+    }
+
+    private CloudValue? Find(string key, CloudValueType type, CloudValueType? alsoType = null)
+    {
+        if (!_byKey.TryGetValue(key, out var v))
+        {
+            _engine.Log.Warning($"no cloud value \"{key}\"");
+            return null;
+        }
+        if (v.Type != type && v.Type != alsoType)
+        {
+            _engine.Log.Warning($"cloud value \"{key}\" is a {v.Type}, not a {type}");
+            return null;
+        }
+        return v;
+    }
+
+    // Write order for Latest: the clock, but never behind a copy already seen, so skewed clocks cannot undo a write.
+    private long NextStamp()
+    {
+        _lastStamp = Math.Max(DateTime.UtcNow.Ticks, _lastStamp + 1);
+        return _lastStamp;
+    }
+
+    // ---- service ----
+
+    /// <summary>Starts the service once: fetches the signed-in profile's cloud copy, then raises <see cref="Initialized"/>.</summary>
+    public void Start()
+    {
+        if (IsStarted)
+            return;
+        IsStarted = true;
+        var path = TargetOrNull("start");
+        if (path == null)
+        {
+            _engine.Services.Post(RaiseInitialized);
+            return;
+        }
+        _engine.Log.Info($"Cloud save: profile {Profile} in {FolderPath}");
+        var declared = Snapshot();
+        Run(LoadWork(path, declared), values =>
+        {
+            Apply(values, cloudWinsTies: true);
+            RaiseInitialized();
+        });
+    }
+
+    /// <summary>Uploads the device's copies; returns at once. Values the cloud keeps by their kind come back to the device.</summary>
+    public void Save()
+    {
+        var path = TargetOrNull("save");
+        if (path == null)
+            return;
+        var profile = Profile!;
+        var snapshot = Snapshot();
+        Run(SaveWork(path, profile, snapshot), values => Apply(values, cloudWinsTies: false));
+    }
+
+    /// <summary>Starts fetching the cloud's copies into the device's; returns at once.</summary>
+    public void Load()
+    {
+        var path = TargetOrNull("load");
+        if (path == null)
+            return;
+        var declared = Snapshot();
+        Run(LoadWork(path, declared), values => Apply(values, cloudWinsTies: true));
+    }
+
+    /// <summary>Signs in with a profile (default the OS user name) and fetches its cloud copy.</summary>
+    public void SignIn(string? profile = null)
+    {
+        var name = CloudProfile.Sanitize(profile ?? Environment.UserName) ?? CloudProfile.Fallback;
+        _engine.Services.Settings.Set(ProfileSetting, name);
+        if (name != Profile)
+            ResetDeviceCopies();
+        _profile = name;
+        _engine.Log.Info($"Cloud save: signed in as {name}");
+        Load();
+    }
+
+    /// <summary>Signs out; the device's copies go back to their defaults so no profile's values reach another's cloud.</summary>
+    public void SignOut()
+    {
+        _engine.Services.Settings.Set(ProfileSetting, "");
+        _profileRead = true;
+        _profile = null;
+        ResetDeviceCopies();
+        _engine.Log.Info("Cloud save: signed out");
+    }
+
+    private void ResetDeviceCopies()
+    {
+        foreach (var v in _values)
+            v.Reset();
+    }
+
+    private string? TargetOrNull(string operation)
+    {
+        if (IsSignedIn)
+        {
+            try
+            {
+                return DocumentPath;
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or InvalidOperationException)
+            {
+                _engine.Log.Error($"Cloud {operation}: bad cloud folder: {e.Message}");
+                return null;
+            }
+        }
+        _engine.Log.Warning($"Cloud {operation} skipped: not signed in");
+        return null;
+    }
+
+    private List<CloudValue> Snapshot()
+    {
+        var copies = new List<CloudValue>(_values.Count);
+        foreach (var v in _values)
+            copies.Add(v.Copy());
+        return copies;
+    }
+
+    private void Run(Func<List<string>, List<CloudValue>?> work, Action<List<CloudValue>> done)
+    {
+        _busy++;
+        Task.Run(() =>
+        {
+            var problems = new List<string>();
+            List<CloudValue>? values;
+            try
+            {
+                lock (_io)
+                    values = work(problems);
+            }
+            catch (Exception e)
+            {
+                problems.Add($"Cloud save service failed: {e.Message}");
+                values = null;
+            }
+            _engine.Services.Post(() =>
+            {
+                _busy--;
+                foreach (var p in problems)
+                    _engine.Log.Error(p);
+                done(values ?? []);
+            });
+        });
+    }
+
+    private void Apply(List<CloudValue> copies, bool cloudWinsTies)
+    {
+        foreach (var c in copies)
+        {
+            _lastStamp = Math.Max(_lastStamp, c.Written);
+            if (_byKey.TryGetValue(c.Key, out var v) && v.Type == c.Type && v.Loses(c, cloudWinsTies))
+                v.TakeFrom(c);
+        }
+    }
+
+    private void RaiseInitialized()
+    {
+        IsInitialized = true;
+        var handlers = Initialized;
+        if (handlers == null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action)handler)(); }
+            catch (Exception e) { _engine.Log.Error($"cloud initialisation handler failed: {e}"); }
+        }
+    }
+
+    // ---- background work (no engine access) ----
+
+    private static Func<List<string>, List<CloudValue>?> LoadWork(string path, List<CloudValue> declared) => problems =>
+    {
+        var doc = ReadOrSetAside(path, problems, out _);
+        var copies = new List<CloudValue>();
+        if (doc == null)
+            return copies;
+        foreach (var d in declared)
+        {
+            var c = doc.Find(d, out var problem);
+            if (problem != null)
+                problems.Add($"Cloud document {path}: {problem}");
+            if (c != null)
+                copies.Add(c);
+        }
+        return copies;
+    };
+
+    private static Func<List<string>, List<CloudValue>?> SaveWork(string path, string profile, List<CloudValue> device) => problems =>
+    {
+        var doc = ReadOrSetAside(path, problems, out bool unreachable);
+        if (unreachable)
+            return null;
+        if (doc != null)
+        {
+            foreach (var v in device)
+            {
+                var c = doc.Find(v, out _);
+                if (c != null && v.Loses(c, otherWinsTies: false))
+                    v.TakeFrom(c);
+            }
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(path, CloudDocument.Encode(profile, device, doc));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"Cannot write cloud document {path}: {e.Message}");
+        }
+        return device;
+    };
+
+    /// <summary>
+    /// The document, or null when there is none or it cannot be used. An undecodable one is moved aside (kept, never
+    /// overwritten); one that cannot be read or moved sets <paramref name="unreachable"/>, so a save does not replace it.
+    /// </summary>
+    private static CloudDocument? ReadOrSetAside(string path, List<string> problems, out bool unreachable)
+    {
+        unreachable = false;
+        try
+        {
+            return CloudDocument.Read(path);
+        }
+        catch (InvalidDataException e)
+        {
+            problems.Add($"Cannot read cloud document {path}: {e.Message}");
+            unreachable = !MoveAside(path, problems);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"Cannot read cloud document {path}: {e.Message}");
+            unreachable = true;
+            return null;
+        }
+    }
+
+    private static bool MoveAside(string path, List<string> problems)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(target); n++)
+            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, target);
+            problems.Add($"Moved unreadable cloud document to {target}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"Cannot move unreadable cloud document {path} aside: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using Rowfall.Platform;
+
+namespace Rowfall.State;
+
+/// <summary>The cloud service's start-up object in the first scene: starts the service once per engine.</summary>
+public sealed class CloudSaveStartup : Component
+{
+    protected internal override void Awake()
+    {
+        var cloud = CloudValues.Declared(Engine.Services.Cloud);
+        cloud.Start();
+    }
+}
