@@ -75,6 +75,5 @@ public sealed class EndGameManager : Singleton<EndGameManager>
         }
     }
 
-    // The cloud copy lands separately: this is where its upload of the run's values (DataManager.SaveCloudData) goes.
-    private static void SaveCloudData(DataManager d) => _ = d;
+    private static void SaveCloudData(DataManager d) => d.SaveCloudData();
 }

@@ -10,7 +10,7 @@ namespace Rowfall.Menus;
 /// the one-time new-high-score announcement and nickname offer. Sells upgrade levels and starts runs; the run that
 /// starts with bonus-game counter 0 is a bonus game.
 /// </summary>
-public sealed class MainMenu : Singleton<MainMenu>
+public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
 {
     public const int MainMenuScene = 0;
     public const int EndlessScene = 1;

@@ -30,7 +30,11 @@ public static class GameSetup
 
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register(MainMenuScene, Scenes.MainMenuScene.Build);
+        engine.Scenes.Register(MainMenuScene, e =>
+        {
+            Scenes.MainMenuScene.Build(e);
+            AdsSetup.AddTo(e);
+        });
         engine.Scenes.Register(EndlessScene, Scenes.EndlessScene.Build);
     }
 

@@ -34,6 +34,7 @@ public static class MainMenuScene
 
         var data = engine.CreateObject("DataManager");
         data.AddComponent<DataManager>(DataManager.ApplySceneDefaults);
+        CloudSetup.AddTo(engine);
 
         var audio = CreateAudio(engine);
 
@@ -59,6 +60,9 @@ public static class MainMenuScene
         BuildNewHighScore(engine, canvas, menu);
         var nicknameForm = BuildNicknameForm(engine, canvas, menu);
         var highscores = HighscoreUi.AddTo(engine, canvas, nicknameForm, menu.CloseNicknameForm);
+        var cloud = CloudUi.AddTo(engine, canvas);
+        CloudUi.AddLoadButton(engine, settingsPanel, cloud, At(86f, 922f), new Vector2(140f, 50f));
+        CloudUi.AddSignInButton(engine, settingsPanel, At(454f, 922f), new Vector2(140f, 50f));
         var scoresButton = Button(engine, "Highscores Button", menuPanel, "Scores", At(180f, 922f), new Vector2(104f, 48f), Muted, 19f);
         scoresButton.OnClick = highscores.TableScreen.Open;
         var achievements = AchievementsUi.AddTo(engine, canvas);
@@ -145,6 +149,7 @@ public static class MainMenuScene
         reward.LabelColor = Background;
         reward.Interactable = false;
         reward.OnClick = () => AdManager.instance?.PlayRewardedAd();
+        reward.GameObject.AddComponent<RewardedAdsButton>();
         menu.rewardButton = reward.GameObject;
         menu.rewardButtonText = Text(engine, "rewardButtonText", reward.GameObject, "Bonus coins: 0", Center, new Vector2(250f, 40f), 22f, bold: true, color: Background);
 

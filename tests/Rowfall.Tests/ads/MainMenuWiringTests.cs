@@ -74,6 +74,9 @@ public sealed class MainMenuWiringTests : IDisposable
         }
         Assert.True(_engine.Log.Contains(CloudAutoLoad.LoadingLine));
 
+        // The cloud controls sit on the settings screen.
+        Assert.False(Button("CloudLoadButton").Click());
+        MainMenuScene.Open(_engine, "settings");
         Assert.True(Button("CloudLoadButton").Click());
 
         var form = _engine.FindComponent<CloudLoadData>()!;
