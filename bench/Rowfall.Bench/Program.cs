@@ -1,6 +1,19 @@
 namespace Rowfall.Bench;
 
+/// <summary>Runs the benchmark scenarios and prints their figures as name=value lines.</summary>
 public static class Program
 {
-    public static int Main() => 0;
+    private static readonly BenchScenario[] Scenarios = { new BallsAmongBricks() };
+
+    public static int Main(string[] args)
+    {
+        foreach (var scenario in Scenarios)
+        {
+            if (args.Length > 0 && Array.IndexOf(args, scenario.Name) < 0)
+                continue;
+            Console.WriteLine($"scenario={scenario.Name}");
+            scenario.Run(Console.Out);
+        }
+        return 0;
+    }
 }

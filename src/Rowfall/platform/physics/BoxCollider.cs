@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Rowfall.Platform;
 
@@ -6,6 +7,8 @@ public sealed class BoxCollider : Collider
 {
     /// <summary>Local size; scaled by the object's scale.</summary>
     public Vector2 Size = Vector2.One;
+
+    private Vector2 _builtSize;
 
     public Vector2 WorldSize
     {
@@ -17,4 +20,15 @@ public sealed class BoxCollider : Collider
     }
 
     public override Bounds Bounds => new(Transform.TransformPoint(Offset), WorldSize);
+
+    internal override void CreateFixtures(Body body, Vector2 scale)
+    {
+        _builtSize = Size;
+        float w = MathF.Max(MathF.Abs(Size.X * scale.X), MinShapeSize);
+        float h = MathF.Max(MathF.Abs(Size.Y * scale.Y), MinShapeSize);
+        Fixtures.Add(body.CreateRectangle(w, h, 1f, Offset * scale));
+        SolidExtent = 0.5f * MathF.Min(w, h);
+    }
+
+    internal override bool ShapeDiffers(Vector2 scale) => base.ShapeDiffers(scale) || Size != _builtSize;
 }

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Rowfall.Platform;
 
@@ -6,6 +7,8 @@ public sealed class CircleCollider : Collider
 {
     /// <summary>Local radius; scaled by the larger of the object's x and y scale.</summary>
     public float Radius = 0.5f;
+
+    private float _builtRadius;
 
     public float WorldRadius
     {
@@ -24,4 +27,14 @@ public sealed class CircleCollider : Collider
             return new Bounds(Transform.TransformPoint(Offset), new Vector2(2 * r, 2 * r));
         }
     }
+
+    internal override void CreateFixtures(Body body, Vector2 scale)
+    {
+        _builtRadius = Radius;
+        float r = MathF.Max(MathF.Abs(Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))), MinShapeSize);
+        Fixtures.Add(body.CreateCircle(r, 1f, Offset * scale));
+        SolidExtent = r;
+    }
+
+    internal override bool ShapeDiffers(Vector2 scale) => base.ShapeDiffers(scale) || Radius != _builtRadius;
 }

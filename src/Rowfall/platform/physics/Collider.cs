@@ -1,11 +1,16 @@
 using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Rowfall.Platform;
 
 /// <summary>Base of the colliders. Sizes are local: the object's scale applies. The object's layer decides who it
-/// touches (see <see cref="PhysicsWorld.SetCollision"/>).</summary>
+/// touches (see <see cref="PhysicsWorld.SetCollision"/>). Without a <see cref="Rigidbody"/> on its object a collider
+/// is static.</summary>
 public abstract class Collider : Component
 {
+    /// <summary>Smallest size a shape is built with, world units; Aether cannot build empty shapes.</summary>
+    internal const float MinShapeSize = 1e-4f;
+
     /// <summary>Reports contacts but gives no physical response.</summary>
     public bool IsTrigger;
 
@@ -16,7 +21,30 @@ public abstract class Collider : Component
 
     public Rigidbody? AttachedBody => GameObject.GetComponent<Rigidbody>();
 
+    internal PhysicsBody? Physics;
+    /// <summary>Fresh for every registration, so a contact state of an earlier life never carries over.</summary>
+    internal int PhysicsId;
+    internal List<Fixture> Fixtures = new();
+    internal int BuiltLayer;
+    internal Vector2 BuiltScale;
+    internal Vector2 BuiltOffset;
+
+    /// <summary>Half the thinnest size of the shape as built, world units; 0 for shapes without area.</summary>
+    internal float SolidExtent;
+
+    /// <summary>Adds the fixtures for the object's current scale to <paramref name="body"/>.</summary>
+    internal abstract void CreateFixtures(Body body, Vector2 scale);
+
+    internal virtual bool ShapeDiffers(Vector2 scale) => scale != BuiltScale || Offset != BuiltOffset;
+
     protected internal override void OnEnable() => Engine.Physics.AddCollider(this);
 
     protected internal override void OnDisable() => Engine.Physics.RemoveCollider(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        Physics = null;
+        Fixtures = new List<Fixture>();
+    }
 }

@@ -1,26 +1,94 @@
 using Microsoft.Xna.Framework;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Rowfall.Platform;
 
 /// <summary>
-/// The physics layer. Fixed steps run from the frame loop; after each step contact begin and stay are delivered to
-/// the components of both objects. Layer pairs that do not collide are set as scene data.
-/// (Placeholder: moves bodies by velocity, no collisions yet.)
+/// The physics layer over Aether. Each fixed step:
+/// 1. bodies take the poses game code gave their transforms (teleports, parenting), kinematic bodies move by their
+///    velocity, changed scales, shapes, layers and kinds are applied;
+/// 2. Aether steps in as many sub-steps as keep every continuous dynamic body's travel per sub-step within 3/4 of
+///    its thinnest half-size, so it is always caught touching before its centre crosses even a zero-thickness edge
+///    (Aether's own continuous collision allocates heavily and is off);
+/// 3. pairs of non-dynamic bodies, which Aether never collides, are tested by an overlap pass;
+/// 4. transforms take the dynamic bodies' positions;
+/// 5. contact begin and stay go to the components of both objects.
+/// Bounces of a dynamic body off a still one are exact reflections done here (Aether's restitution dies below its
+/// fixed velocity threshold of 1 unit/s), and kinematic bodies look still to the solver, so no energy is pumped in.
+/// Layer pairs that do not collide are set as scene data.
+/// Ray casts see non-trigger colliders only and ignore a collider the ray starts inside of or on: a ray cast onward
+/// from a surface must find the next obstacle, not the surface it leaves.
 /// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Largest travel per sub-step as a fraction of a moving body's thinnest half-size.</summary>
+    internal const float SubStepTravel = 0.75f;
+    internal const int MaxSubSteps = 16;
+    /// <summary>Hits closer than this to the ray's origin belong to a collider the ray starts on (world units).</summary>
+    private const float MinRayHitDistance = 1e-5f;
+    private const float MaxRayDistance = 1e6f;
+    /// <summary>Never reached, so the anchor ropes exert nothing.</summary>
+    private const float AnchorRopeLength = 1e7f;
+
+    static PhysicsWorld()
+    {
+        // Aether's settings are process-wide. Its solver only handles dynamic pairs and push-out here (bounces off
+        // still bodies are reflected by the layer), and sub-steps multiply its iterations, so half the default does.
+        AetherSettings.ContinuousPhysics = false;
+        AetherSettings.AllowSleep = false;
+        AetherSettings.VelocityIterations = 4;
+    }
+
     private readonly Engine _engine;
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
+    private readonly World _world;
+    /// <summary>Aether allocates per island and step; roping every dynamic body to this one makes a single island.</summary>
+    private readonly Body _anchor;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly Dictionary<GameObject, PhysicsBody> _byObject = new();
     private readonly uint[] _collides = new uint[32];
+    private readonly ContactTracker _contacts = new();
+    private int _nextColliderId;
+
+    private readonly QueryReportFixtureDelegate _overlapCallback;
+    private Fixture? _overlapFixture;
+    private Collider? _overlapCollider;
+
+    private readonly RayCastReportFixtureDelegate _rayCallback;
+    private int _rayMask;
+    private float _rayDistance;
+    private Collider? _rayCollider;
+    private float _rayFraction;
+    private Vector2 _rayPoint;
+    private Vector2 _rayNormal;
 
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
         Array.Fill(_collides, uint.MaxValue);
+        _world = new World(Vector2.Zero);
+        var manager = _world.ContactManager;
+        manager.ContactFilter = LayersCollide;
+        manager.BeginContact = OnBeginContact;
+        manager.EndContact = OnEndContact;
+        manager.PreSolve = OnPreSolve;
+        _anchor = _world.CreateBody(Vector2.Zero, 0f, BodyType.Dynamic);
+        _anchor.FixedRotation = true;
+        _overlapCallback = OnOverlapCandidate;
+        _rayCallback = OnRayHit;
     }
 
     public long StepCount { get; private set; }
+
+    /// <summary>Aether sub-steps of the last step.</summary>
+    public int LastSubSteps { get; private set; }
+
+    /// <summary>Touching collider pairs reported in the last step.</summary>
+    public int LastContactCount => _contacts.LastCount;
 
     public void SetCollision(int layerA, int layerB, bool collide)
     {
@@ -34,34 +102,426 @@ public sealed class PhysicsWorld
             _collides[layerA] &= ~(1u << layerB);
             _collides[layerB] &= ~(1u << layerA);
         }
+        foreach (var pb in _bodies)
+            foreach (var c in pb.Colliders)
+                Refilter(c);
     }
 
     public bool GetCollision(int layerA, int layerB) => (_collides[layerA] & (1u << layerB)) != 0;
 
-    /// <summary>First collider on a layer of <paramref name="mask"/> met by the ray.</summary>
+    /// <summary>First (closest) non-trigger collider on a layer of <paramref name="mask"/> met by the ray, with the
+    /// hit point and the surface normal there (facing the ray). Colliders the ray starts inside of or on are not
+    /// reported.</summary>
     public bool Raycast(Vector2 origin, Vector2 direction, float distance, int mask, out RaycastHit hit)
     {
         hit = default;
-        _ = origin; _ = direction; _ = distance; _ = mask;
-        return false;
+        float length = direction.Length();
+        if (!(length > 0f) || !(distance > 0f) || float.IsNaN(origin.X) || float.IsNaN(origin.Y))
+            return false;
+        distance = MathF.Min(distance, MaxRayDistance);
+        var end = origin + direction / length * distance;
+        _rayMask = mask;
+        _rayDistance = distance;
+        _rayCollider = null;
+        _rayFraction = float.MaxValue;
+        _world.RayCast(_rayCallback, origin, end);
+        if (_rayCollider == null)
+            return false;
+        hit.Collider = _rayCollider;
+        hit.Point = _rayPoint;
+        hit.Normal = _rayNormal;
+        hit.Distance = _rayFraction * distance;
+        _rayCollider = null;
+        return true;
     }
 
-    internal void AddBody(Rigidbody body) => _bodies.Add(body);
+    private float OnRayHit(Fixture fixture, Vector2 point, Vector2 normal, float fraction)
+    {
+        if (fixture.Tag is not Collider c || c.IsTrigger || (_rayMask & (1 << c.BuiltLayer)) == 0)
+            return -1f;
+        if (fraction * _rayDistance < MinRayHitDistance)
+            return -1f;
+        if (fraction < _rayFraction)
+        {
+            _rayCollider = c;
+            _rayFraction = fraction;
+            _rayPoint = point;
+            _rayNormal = normal;
+        }
+        return fraction;
+    }
 
-    internal void RemoveBody(Rigidbody body) => _bodies.Remove(body);
+    // ---- registration ----
 
-    internal void AddCollider(Collider collider) => _colliders.Add(collider);
+    internal void AddBody(Rigidbody body)
+    {
+        var pb = Obtain(body.GameObject);
+        pb.Rigidbody = body;
+        body.Physics = pb;
+        pb.ReferenceSpeed = body.Velocity.Length();
+        ApplyKind(pb);
+    }
 
-    internal void RemoveCollider(Collider collider) => _colliders.Remove(collider);
+    internal void RemoveBody(Rigidbody body)
+    {
+        var pb = body.Physics;
+        if (pb == null)
+            return;
+        body.Physics = null;
+        if (pb.Rigidbody == body)
+            pb.Rigidbody = null;
+        ApplyKind(pb);
+        ReleaseIfEmpty(pb);
+    }
 
-    internal void ShapeChanged(Collider collider) => _ = collider;
+    internal void AddCollider(Collider collider)
+    {
+        var pb = Obtain(collider.GameObject);
+        collider.PhysicsId = ++_nextColliderId;
+        collider.Physics = pb;
+        pb.Colliders.Add(collider);
+        Build(collider, pb, collider.Transform.LossyScale);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        var pb = collider.Physics;
+        if (pb == null)
+            return;
+        DestroyFixtures(collider, pb);
+        collider.Physics = null;
+        pb.Colliders.Remove(collider);
+        pb.RefreshMinExtent();
+        ReleaseIfEmpty(pb);
+    }
+
+    internal void ShapeChanged(Collider collider)
+    {
+        var pb = collider.Physics;
+        if (pb == null)
+            return;
+        var scale = collider.Transform.LossyScale;
+        if (collider is EdgeCollider edge && edge.TryUpdateInPlace(scale))
+        {
+            // Refreshes the broad-phase boxes of the moved segments.
+            pb.Body.SetTransform(pb.Body.Position, pb.Body.Rotation);
+            return;
+        }
+        Rebuild(collider, pb, scale);
+    }
+
+    private PhysicsBody Obtain(GameObject go)
+    {
+        if (_byObject.TryGetValue(go, out var pb))
+            return pb;
+        var t = go.Transform;
+        var position = t.Position;
+        float rotation = t.Rotation;
+        var body = _world.CreateBody(position, MathHelper.ToRadians(rotation), BodyType.Static);
+        pb = new PhysicsBody(go, body) { SyncedPosition = position, SyncedRotation = rotation };
+        body.Tag = pb;
+        _byObject.Add(go, pb);
+        _bodies.Add(pb);
+        return pb;
+    }
+
+    private void ReleaseIfEmpty(PhysicsBody pb)
+    {
+        if (!pb.IsEmpty)
+            return;
+        RemoveAnchor(pb);
+        _world.Remove(pb.Body);
+        _bodies.Remove(pb);
+        _byObject.Remove(pb.GameObject);
+    }
+
+    private void ApplyKind(PhysicsBody pb)
+    {
+        var kind = pb.Kind;
+        var body = pb.Body;
+        pb.AppliedKind = kind;
+        if (kind == BodyKind.Dynamic)
+        {
+            if (body.BodyType != BodyType.Dynamic)
+                body.BodyType = BodyType.Dynamic;
+            body.FixedRotation = true;
+            body.LinearDamping = 0f;
+            body.IgnoreGravity = true;
+            body.LinearVelocity = pb.Rigidbody!.Velocity;
+            if (pb.Anchor == null)
+            {
+                pb.Anchor = new RopeJoint(_anchor, body, Vector2.Zero, Vector2.Zero) { MaxLength = AnchorRopeLength };
+                _world.Add(pb.Anchor);
+            }
+        }
+        else
+        {
+            RemoveAnchor(pb);
+            if (body.BodyType != BodyType.Static)
+            {
+                body.LinearVelocity = Vector2.Zero;
+                body.BodyType = BodyType.Static;
+            }
+        }
+    }
+
+    private void RemoveAnchor(PhysicsBody pb)
+    {
+        if (pb.Anchor == null)
+            return;
+        _world.Remove(pb.Anchor);
+        pb.Anchor = null;
+    }
+
+    private void Build(Collider c, PhysicsBody pb, Vector2 scale)
+    {
+        c.BuiltScale = scale;
+        c.BuiltOffset = c.Offset;
+        c.BuiltLayer = c.GameObject.Layer;
+        c.CreateFixtures(pb.Body, scale);
+        foreach (var f in c.Fixtures)
+        {
+            f.Tag = c;
+            f.Restitution = 1f;
+            f.Friction = 0f;
+            f.IsSensor = c.IsTrigger;
+        }
+        pb.RefreshMinExtent();
+    }
+
+    private void Rebuild(Collider c, PhysicsBody pb, Vector2 scale)
+    {
+        DestroyFixtures(c, pb);
+        Build(c, pb, scale);
+    }
+
+    private static void DestroyFixtures(Collider c, PhysicsBody pb)
+    {
+        foreach (var f in c.Fixtures)
+            pb.Body.Remove(f);
+        c.Fixtures.Clear();
+    }
+
+    /// <summary>Makes Aether look at the layer matrix again for the collider's pairs.</summary>
+    private static void Refilter(Collider c)
+    {
+        c.BuiltLayer = c.GameObject.Layer;
+        foreach (var f in c.Fixtures)
+        {
+            // Setting the categories is Aether's public way to re-filter contacts and find new pairs.
+            var categories = f.CollisionCategories;
+            f.CollisionCategories = Category.None;
+            f.CollisionCategories = categories;
+        }
+    }
+
+    // ---- the step ----
 
     internal void Step(float dt)
     {
         StepCount++;
-        foreach (var b in _bodies)
-            if (b.Kind != BodyKind.Static)
-                b.Transform.Position += b.Velocity * dt;
-        _ = _engine;
+        _contacts.BeginStep();
+        int subSteps = Prepare(dt);
+        LastSubSteps = subSteps;
+        float h = dt / subSteps;
+        for (int i = 0; i < subSteps; i++)
+            _world.Step(h);
+        CollectTouching();
+        OverlapPass();
+        Finish();
+        _contacts.Deliver(_engine.Log);
+    }
+
+    private int Prepare(float dt)
+    {
+        float maxRatio = 0f;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            pb.ExchangedMomentum = false;
+            if (pb.Kind != pb.AppliedKind)
+                ApplyKind(pb);
+            var t = pb.GameObject.Transform;
+            var colliders = pb.Colliders;
+            if (colliders.Count > 0)
+            {
+                var scale = t.LossyScale;
+                for (int k = 0; k < colliders.Count; k++)
+                {
+                    var c = colliders[k];
+                    if (c.ShapeDiffers(scale))
+                        Rebuild(c, pb, scale);
+                    if (c.BuiltLayer != c.GameObject.Layer)
+                        Refilter(c);
+                    var fixtures = c.Fixtures;
+                    if (fixtures.Count > 0 && fixtures[0].IsSensor != c.IsTrigger)
+                        foreach (var f in fixtures)
+                            f.IsSensor = c.IsTrigger;
+                }
+            }
+
+            var position = t.Position;
+            float rotation = t.Rotation;
+            bool moved = position != pb.SyncedPosition || rotation != pb.SyncedRotation;
+            if (pb.AppliedKind == BodyKind.Kinematic)
+            {
+                var v = pb.Rigidbody!.Velocity;
+                if (v != Vector2.Zero)
+                {
+                    position += v * dt;
+                    t.Position = position;
+                    moved = true;
+                }
+            }
+            if (moved)
+            {
+                pb.Body.SetTransform(position, MathHelper.ToRadians(rotation));
+                pb.SyncedPosition = t.Position;
+                pb.SyncedRotation = rotation;
+            }
+            if (pb.AppliedKind == BodyKind.Dynamic && pb.MinExtent > 0f && pb.Rigidbody!.Continuous)
+            {
+                float ratio = pb.Body.LinearVelocity.Length() * dt / (SubStepTravel * pb.MinExtent);
+                if (ratio > maxRatio)
+                    maxRatio = ratio;
+            }
+        }
+        return Math.Clamp((int)MathF.Ceiling(maxRatio), 1, MaxSubSteps);
+    }
+
+    private void Finish()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.AppliedKind != BodyKind.Dynamic)
+                continue;
+            var body = pb.Body;
+            var v = body.LinearVelocity;
+            if (pb.ExchangedMomentum)
+                pb.ReferenceSpeed = v.Length();
+            else
+            {
+                float speed = v.Length();
+                float target = pb.ReferenceSpeed;
+                if (speed > 0f && target > 0f && MathF.Abs(speed - target) > target * 1e-6f)
+                {
+                    v *= target / speed;
+                    body.LinearVelocity = v;
+                }
+            }
+            pb.Rigidbody!.TakeVelocity(v);
+            var t = pb.GameObject.Transform;
+            t.Position = body.Position;
+            pb.SyncedPosition = t.Position;
+        }
+    }
+
+    // ---- contacts ----
+
+    private bool LayersCollide(Fixture a, Fixture b) =>
+        a.Tag is Collider ca && b.Tag is Collider cb && GetCollision(ca.BuiltLayer, cb.BuiltLayer);
+
+    private bool OnBeginContact(Contact contact)
+    {
+        Note(contact, atEnd: false);
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is Collider a && contact.FixtureB?.Tag is Collider b)
+            _contacts.Parted(a, b);
+    }
+
+    private void CollectTouching()
+    {
+        var head = _world.ContactManager.ContactList;
+        for (var c = head.Next; c != head && c != null; c = c.Next)
+            if (c.IsTouching)
+                Note(c, atEnd: true);
+    }
+
+    private void Note(Contact contact, bool atEnd)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.Tag is not Collider a || fb.Tag is not Collider b)
+            return;
+        if (!fa.IsSensor && !fb.IsSensor && fa.Body.BodyType == BodyType.Dynamic && fb.Body.BodyType == BodyType.Dynamic)
+        {
+            a.Physics!.ExchangedMomentum = true;
+            b.Physics!.ExchangedMomentum = true;
+        }
+        _contacts.Record(a, b, atEnd);
+    }
+
+    /// <summary>Exact bounce of a dynamic body off a still one: reflect the approaching velocity on the contact normal
+    /// and leave the contact out of the solver for this sub-step.</summary>
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        var ba = contact.FixtureA.Body;
+        var bb = contact.FixtureB.Body;
+        bool dynamicA = ba.BodyType == BodyType.Dynamic;
+        if (dynamicA == (bb.BodyType == BodyType.Dynamic))
+            return;
+        contact.GetWorldManifold(out Vector2 normal, out _);
+        var mover = dynamicA ? ba : bb;
+        // Aether's normal points from A to B; make it point from the still body to the mover.
+        if (dynamicA)
+            normal = -normal;
+        var v = mover.LinearVelocity;
+        float vn = Vector2.Dot(v, normal);
+        if (vn < 0f)
+        {
+            mover.LinearVelocity = v - 2f * vn * normal;
+            contact.Enabled = false;
+        }
+    }
+
+    /// <summary>Aether never collides two non-dynamic bodies; test those pairs where a component listens.</summary>
+    private void OverlapPass()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.AppliedKind == BodyKind.Dynamic)
+                continue;
+            pb.RefreshReportsContacts();
+            if (!pb.ReportsContacts)
+                continue;
+            // Aether keeps the fixtures' own boxes of moved static bodies stale; compute them from the shapes.
+            pb.Body.GetTransform(out AetherTransform xf);
+            var colliders = pb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                _overlapCollider = c;
+                var fixtures = c.Fixtures;
+                for (int j = 0; j < fixtures.Count; j++)
+                {
+                    var f = fixtures[j];
+                    _overlapFixture = f;
+                    f.Shape.ComputeAABB(out AABB box, ref xf, 0);
+                    _world.QueryAABB(_overlapCallback, ref box);
+                }
+            }
+        }
+        _overlapFixture = null;
+        _overlapCollider = null;
+    }
+
+    private bool OnOverlapCandidate(Fixture other)
+    {
+        var own = _overlapFixture!;
+        var body = other.Body;
+        if (body == own.Body || body.BodyType == BodyType.Dynamic || other.Tag is not Collider oc)
+            return true;
+        var c = _overlapCollider!;
+        if (!GetCollision(c.BuiltLayer, oc.BuiltLayer))
+            return true;
+        if (OverlapTest.Touching(own, other))
+            _contacts.Record(c, oc, atEnd: true);
+        return true;
     }
 }

@@ -2,24 +2,42 @@ using Microsoft.Xna.Framework;
 
 namespace Rowfall.Platform;
 
-/// <summary>A rigid body moved by its velocity, without gravity. Colliders on the same object belong to it.</summary>
+/// <summary>A rigid body moved by its velocity, without gravity, friction or rotation. Colliders on the same object
+/// belong to it. A dynamic body keeps the speed game code gave it through bounces off kinematic and static bodies;
+/// only contacts with other dynamic bodies change it.</summary>
 public sealed class Rigidbody : Component
 {
     public BodyKind Kind = BodyKind.Dynamic;
 
-    /// <summary>Continuous collision against walls and bricks, so fast balls never tunnel.</summary>
+    /// <summary>Counts towards the physics sub-steps, so the body never moves more than a fraction of its own size
+    /// per sub-step and cannot tunnel through walls and bricks.</summary>
     public bool Continuous = true;
 
     private Vector2 _velocity;
+
+    internal PhysicsBody? Physics;
 
     /// <summary>World units per second.</summary>
     public Vector2 Velocity
     {
         get => _velocity;
-        set => _velocity = value;
+        set
+        {
+            _velocity = value;
+            Physics?.VelocitySet(value);
+        }
     }
+
+    /// <summary>The velocity as the last physics step left it.</summary>
+    internal void TakeVelocity(Vector2 value) => _velocity = value;
 
     protected internal override void OnEnable() => Engine.Physics.AddBody(this);
 
     protected internal override void OnDisable() => Engine.Physics.RemoveBody(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        Physics = null;
+    }
 }

@@ -1,0 +1,79 @@
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+
+namespace Rowfall.Platform;
+
+/// <summary>One Aether body per scene object with colliders or a rigid body. Aether only ever sees dynamic bodies
+/// and still ones: kinematic bodies are static to the solver and moved here, so balls reflect off them exactly.</summary>
+internal sealed class PhysicsBody
+{
+    public readonly GameObject GameObject;
+    public readonly Body Body;
+    public readonly List<Collider> Colliders = new();
+    public Rigidbody? Rigidbody;
+
+    /// <summary>Inert link to the world's anchor body so that Aether solves all dynamic bodies as one island.</summary>
+    public RopeJoint? Anchor;
+
+    /// <summary>The kind the Aether body was last set up for.</summary>
+    public BodyKind AppliedKind = BodyKind.Static;
+
+    /// <summary>World pose of the transform as the layer last wrote or read it; a difference is a teleport.</summary>
+    public Vector2 SyncedPosition;
+    public float SyncedRotation;
+
+    /// <summary>Speed given by game code; kept through contacts with still bodies.</summary>
+    public float ReferenceSpeed;
+
+    /// <summary>Touched another dynamic body in this step, so its speed may change.</summary>
+    public bool ExchangedMomentum;
+
+    /// <summary>Half the thinnest solid fixture, world units; 0 when the body has none. Bounds the sub-step travel.</summary>
+    public float MinExtent;
+
+    /// <summary>Some component on the object handles contact moments (cached by component count).</summary>
+    public bool ReportsContacts;
+    public int ComponentsSeen = -1;
+
+    public PhysicsBody(GameObject gameObject, Body body)
+    {
+        GameObject = gameObject;
+        Body = body;
+    }
+
+    public BodyKind Kind => Rigidbody?.Kind ?? BodyKind.Static;
+
+    public bool IsEmpty => Rigidbody == null && Colliders.Count == 0;
+
+    public void VelocitySet(Vector2 velocity)
+    {
+        ReferenceSpeed = velocity.Length();
+        if (AppliedKind == BodyKind.Dynamic)
+            Body.LinearVelocity = velocity;
+    }
+
+    public void RefreshMinExtent()
+    {
+        float min = 0f;
+        foreach (var c in Colliders)
+        {
+            float e = c.SolidExtent;
+            if (e > 0f && (min == 0f || e < min))
+                min = e;
+        }
+        MinExtent = min;
+    }
+
+    public void RefreshReportsContacts()
+    {
+        var components = GameObject.Components;
+        if (components.Count == ComponentsSeen)
+            return;
+        ComponentsSeen = components.Count;
+        bool reports = false;
+        for (int i = 0; i < components.Count && !reports; i++)
+            reports = ContactMoments.Overridden(components[i].GetType());
+        ReportsContacts = reports;
+    }
+}
