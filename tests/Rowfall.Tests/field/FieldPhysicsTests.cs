@@ -39,7 +39,7 @@ public sealed class FieldPhysicsTests
         brick.health = neighbour.health = 10_000;
         int neighbourHealth = neighbour.health;
         var shooter = run.Shooter;
-        shooter.target!.Transform.Position = new Vector2(brick.Transform.Position.X, 0f);
+        shooter.target!.Transform.Position = brick.Transform.Position; // the beam runs through it
         menu.laser = true;
 
         run.Run(10);
