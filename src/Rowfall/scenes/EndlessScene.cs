@@ -251,9 +251,9 @@ public static class EndlessScene
     {
         float x = halfWidth + BorderMargin, y = OrthographicSize + BorderMargin;
         var border = engine.CreateObject("Camera Border", layer: Layers.CameraBorder);
+        // Not a trigger: ray casts skip triggers. The collision matrix keeps everything from touching it.
         border.AddComponent<EdgeCollider>(e =>
         {
-            e.IsTrigger = true;
             e.Points.Clear();
             e.Points.Add(new Vector2(-x, -y));
             e.Points.Add(new Vector2(-x, y));

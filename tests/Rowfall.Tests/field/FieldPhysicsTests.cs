@@ -39,7 +39,7 @@ public sealed class FieldPhysicsTests
         brick.health = neighbour.health = 10_000;
         int neighbourHealth = neighbour.health;
         var shooter = run.Shooter;
-        shooter.target!.Transform.Position = new Vector2(brick.Transform.Position.X, 0f);
+        shooter.target!.Transform.Position = brick.Transform.Position; // the beam runs through it
         menu.laser = true;
 
         run.Run(10);
@@ -56,11 +56,11 @@ public sealed class FieldPhysicsTests
     }
 
     [Fact]
-    public void LongRun_BallsStayInTheFieldAndBreakBricks()
+    public void LongRun_BallsStayInTheFieldAtTheirSpeedAndBreakBricks()
     {
         using var run = new FieldRun(seed: 11);
         run.Data.NumberOfBalls = 8;
-        run.Data.BallSpeed = 14.9f;
+        run.Data.BallSpeed = 14.9f; // the fastest upgrade
         run.Data.ShootingSpeed = 0.05f;
         run.Data.BallDamage = 3;
         float halfWidth = EndlessScene.OrthographicSize * run.Engine.ScreenAspect;
@@ -68,10 +68,15 @@ public sealed class FieldPhysicsTests
         var pilot = new Autopilot();
         var balls = new List<GameObject>();
         int escaped = 0;
+        float slowest = float.MaxValue;
 
         run.Run(60 * 60, (engine, _) =>
         {
             pilot.Feed(engine, HeadlessHost.FrameTime);
+            // A perfect player: bricks that come low are taken away, so a minute of play never ends the run.
+            foreach (var brick in run.Bricks)
+                if (brick.Transform.Position.Y < -1f)
+                    brick.Destroy();
             engine.FindObjectsWithTag("Player", balls);
             foreach (var ball in balls)
             {
@@ -79,11 +84,15 @@ public sealed class FieldPhysicsTests
                 if (MathF.Abs(p.X) > halfWidth + r || p.Y > EndlessScene.OrthographicSize + r
                     || p.Y < EndlessScene.BallBottomY - 0.5f)
                     escaped++;
+                slowest = MathF.Min(slowest, ball.GetComponent<Rigidbody>()!.Velocity.Length());
             }
         });
 
         run.AssertNoErrors();
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
         Assert.Equal(0, escaped);
+        // Bounces lose no speed (the watchdog only ever adds some).
+        Assert.True(slowest >= 14.9f * 0.99f, $"slowest ball {slowest}");
         Assert.True(run.Data.score > 0);
         Assert.True(run.Data.shotDownBricks > 0);
     }
