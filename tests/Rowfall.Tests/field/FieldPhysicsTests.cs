@@ -98,14 +98,18 @@ public sealed class FieldPhysicsTests
     }
 
     [Fact]
-    public void BricksReachingTheBottom_StopTheRun()
+    public void BricksReachingTheBottom_EndTheRun_AndReturnToTheMainMenu()
     {
         using var run = new FieldRun();
         run.Data.NumberOfBalls = 0;
-        run.RunUntil(() => run.Engine.Time.TimeScale == 0f, 60 * 40);
+        float lowest = float.MaxValue;
+        run.RunUntil(() => run.Engine.Scenes.ActiveSceneIndex == GameSetup.MainMenuScene, 60 * 40, (e, _) =>
+        {
+            foreach (var b in run.Bricks)
+                lowest = MathF.Min(lowest, b.Transform.Position.Y);
+        });
         run.AssertNoErrors();
-        Assert.True(run.Engine.Log.ContainsPart("the run is over"));
-        float lowest = run.Bricks.Min(b => b.Transform.Position.Y);
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
         Assert.InRange(lowest, EndlessScene.BrickBottomY, EndlessScene.BrickBottomY + 1f);
     }
 }

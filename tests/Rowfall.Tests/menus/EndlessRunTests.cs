@@ -55,17 +55,19 @@ public sealed class EndlessRunTests : IDisposable
         AssertNewHighScoreOnTheNextMenu(500);
     }
 
-    [Fact(Skip = "Needs the physics layer's contacts: a brick reaching the bottom line ends the run")]
+    [Fact]
     public void ARunLeftToItself_EndsAtTheBottomLine_AndAnnouncesTheRecord()
     {
         Play();
-        _game.Data.NumberOfBalls = 0;
-        _game.Data.score = 500;
+        var run = _game.Data;
+        run.score = 500;
         for (int i = 0; i < 60 * 60 && _game.Engine.Scenes.ActiveSceneIndex != GameSetup.MainMenuScene; i++)
             _game.Frames(1);
         Assert.Equal(GameSetup.MainMenuScene, _game.Engine.Scenes.ActiveSceneIndex);
+        // The shooter kept firing, so the run may have scored on top of the 500 it started with.
+        Assert.True(run.score >= 500);
         _game.Frames(1);
-        AssertNewHighScoreOnTheNextMenu(500);
+        AssertNewHighScoreOnTheNextMenu(run.score);
     }
 
     [Fact]

@@ -158,6 +158,18 @@ public sealed class PhysicsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(2.5f, -3f)]
+    public void BallAtRest_StaysPutAndFinite_WhereverItIs(float x, float y)
+    {
+        // A zero aim direction launches a ball with no velocity; it must wait for the watchdog, not vanish.
+        var ball = Ball("resting", new Vector2(x, y), Vector2.Zero);
+        _engine.Frames(30);
+        Assert.Equal(new Vector2(x, y), ball.Transform.Position);
+        Assert.Equal(Vector2.Zero, ball.GetComponent<Rigidbody>()!.Velocity);
+    }
+
     [Fact]
     public void Parting_and_touching_again_begins_again()
     {

@@ -35,6 +35,8 @@ public sealed class PhysicsWorld
     /// <summary>Never reached, so the anchor ropes exert nothing.</summary>
     private const float AnchorRopeLength = 1e7f;
 
+    private static readonly Vector2 AnchorPosition = new(-1e5f, -1e5f);
+
     static PhysicsWorld()
     {
         // Aether's settings are process-wide. Its solver only handles dynamic pairs and push-out here (bounces off
@@ -76,7 +78,9 @@ public sealed class PhysicsWorld
         manager.BeginContact = OnBeginContact;
         manager.EndContact = OnEndContact;
         manager.PreSolve = OnPreSolve;
-        _anchor = _world.CreateBody(Vector2.Zero, 0f, BodyType.Dynamic);
+        // Far outside the field: a rope between coincident points has no direction (NaN), so no body may ever sit
+        // on the anchor.
+        _anchor = _world.CreateBody(AnchorPosition, 0f, BodyType.Dynamic);
         _anchor.FixedRotation = true;
         _overlapCallback = OnOverlapCandidate;
         _rayCallback = OnRayHit;
