@@ -8,6 +8,9 @@ namespace Rowfall.Desktop;
 /// <summary>Draws the engine's drawing model (sprites, texts, lines, sparks) through one camera into a viewport.</summary>
 public sealed class WorldRenderer
 {
+    /// <summary>Dashes drawn per segment at most; far beyond the view they are not seen anyway.</summary>
+    private const int MaxDashesPerSegment = 400;
+
     private readonly SpriteBatch _batch;
     private readonly TextureCache _textures;
     private readonly FontSystem _fonts;
@@ -119,22 +122,23 @@ public sealed class WorldRenderer
                 continue;
             if (l.Dash > 0f)
             {
-                // Dashes along the whole polyline, so they run on across a reflection.
-                float pos = 0f;
-                while (pos < len)
+                // Dashes along the whole polyline, so they run on across a reflection. Stepping by whole dash
+                // periods keeps the loop finite however long a segment is (a preview can end 1000 units away).
+                float period = l.Dash * 2f;
+                int first = (int)MathF.Floor(run / period);
+                int last = (int)MathF.Ceiling((run + len) / period);
+                if (last - first > MaxDashesPerSegment)
+                    last = first + MaxDashesPerSegment;
+                for (int k = first; k < last; k++)
                 {
-                    float global = run + pos;
-                    float inPeriod = global % (l.Dash * 2f);
-                    float remaining = (inPeriod < l.Dash ? l.Dash : l.Dash * 2f) - inPeriod;
-                    float end = MathF.Min(len, pos + remaining);
-                    if (inPeriod < l.Dash)
-                    {
-                        var p0 = Vector2.Lerp(a, b, pos / len);
-                        var p1 = Vector2.Lerp(a, b, end / len);
-                        var c = Rgba.Lerp(l.StartColor, l.EndColor, (global + (end - pos) * 0.5f) / total);
-                        Segment(p0, p1, width, c, l.Glow);
-                    }
-                    pos = end + 1e-5f;
+                    float d0 = MathF.Max(k * period, run) - run;
+                    float d1 = MathF.Min(k * period + l.Dash, run + len) - run;
+                    if (d1 <= d0)
+                        continue;
+                    var p0 = Vector2.Lerp(a, b, d0 / len);
+                    var p1 = Vector2.Lerp(a, b, d1 / len);
+                    var c = Rgba.Lerp(l.StartColor, l.EndColor, (run + (d0 + d1) * 0.5f) / total);
+                    Segment(p0, p1, width, c, l.Glow);
                 }
             }
             else
