@@ -77,6 +77,9 @@ public sealed class Engine : IDisposable
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>Scene objects created since start (copies included); benchmarks tell creating frames by it.</summary>
+    public long ObjectsCreated { get; private set; }
+
     public float ScreenAspect => ScreenHeight == 0 ? 1f : ScreenWidth / (float)ScreenHeight;
 
     public void Quit() => QuitRequested = true;
@@ -88,6 +91,7 @@ public sealed class Engine : IDisposable
         int layer = Layers.Default, bool active = true)
     {
         var go = new GameObject(this, name, template: false) { Tag = tag, Layer = layer };
+        ObjectsCreated++;
         go.SceneIndex = _building ? Scenes.BuildingIndex : Scenes.ActiveSceneIndex;
         go.SetActiveRaw(active);
         if (parent != null)
@@ -160,6 +164,7 @@ public sealed class Engine : IDisposable
     private GameObject CloneTree(GameObject original, GameObject? parent, Dictionary<object, object> map)
     {
         var go = new GameObject(this, original.Name, template: false) { Tag = original.Tag, Layer = original.Layer };
+        ObjectsCreated++;
         go.SceneIndex = _building ? Scenes.BuildingIndex : Scenes.ActiveSceneIndex;
         go.SetActiveRaw(original.ActiveSelf);
         go.Transform.CopyFrom(original.Transform);
