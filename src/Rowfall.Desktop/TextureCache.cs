@@ -68,6 +68,37 @@ public sealed class TextureCache : IDisposable
         return tinted;
     }
 
+    /// <summary>The tinted sprite shrunk by 2^shift (box filter), for nine-slicing small rectangles.</summary>
+    public Texture2D GetScaledTinted(string name, Microsoft.Xna.Framework.Color tint, int shift)
+    {
+        string key = name + "#" + tint.PackedValue.ToString("x8", System.Globalization.CultureInfo.InvariantCulture) + "/" + shift;
+        if (_textures.TryGetValue(key, out var t))
+            return t;
+        var source = GetTinted(name, tint);
+        int f = 1 << shift;
+        int w = Math.Max(1, source.Width / f), h = Math.Max(1, source.Height / f);
+        var src = new Microsoft.Xna.Framework.Color[source.Width * source.Height];
+        source.GetData(src);
+        var dst = new Microsoft.Xna.Framework.Color[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < f; dy++)
+                    for (int dx = 0; dx < f; dx++)
+                    {
+                        var c = src[(y * f + dy) * source.Width + x * f + dx];
+                        r += c.R; g += c.G; b += c.B; a += c.A;
+                    }
+                int n = f * f;
+                dst[y * w + x] = new Microsoft.Xna.Framework.Color(r / n, g / n, b / n, a / n);
+            }
+        var scaled = new Texture2D(_device, w, h);
+        scaled.SetData(dst);
+        _textures[key] = scaled;
+        return scaled;
+    }
+
     public void Dispose()
     {
         foreach (var t in _textures.Values)

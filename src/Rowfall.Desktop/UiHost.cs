@@ -126,12 +126,21 @@ public sealed class UiHost
 
     private SpriteFontBase Font(float size) => _fonts.GetFont(Math.Clamp(MathF.Round(size * _fontScale), 8f, 160f));
 
-    private IBrush Brush(string sprite, Rgba color)
+    /// <summary>Nine-slice scale for a rectangle: corners shrink (1, 1/2, 1/4) so they never overlap.</summary>
+    private static int SliceShift(Rectangle r)
+    {
+        int smallest = Math.Min(r.Width, r.Height);
+        return smallest >= Corner * 2 + 4 ? 0 : smallest >= Corner + 4 ? 1 : 2;
+    }
+
+    private IBrush Brush(string sprite, Rgba color, int shift = 0)
     {
         var tint = ToColor(color);
-        var texture = _textures.GetTinted(sprite, tint);
-        if (sprite is "button" or "panel" && texture.Width > Corner * 2)
-            return new NinePatchRegion(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Thickness(Corner));
+        bool sliced = sprite is "button" or "panel";
+        var texture = sliced && shift > 0 ? _textures.GetScaledTinted(sprite, tint, shift) : _textures.GetTinted(sprite, tint);
+        int corner = Corner >> shift;
+        if (sliced && texture.Width > corner * 2)
+            return new NinePatchRegion(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Thickness(corner));
         return new TextureRegion(texture);
     }
 
@@ -224,13 +233,14 @@ public sealed class UiHost
                 label.Font = Font(b.FontSize);
                 label.TextColor = ToColor(b.LabelColor);
                 var baseColor = b.Interactable ? b.Color : new Rgba(b.Color.R * 0.45f + 0.2f, b.Color.G * 0.45f + 0.2f, b.Color.B * 0.45f + 0.2f, b.Color.A);
-                if (button.Tag is not Rgba tag || tag != baseColor)
+                int shift = SliceShift(r);
+                if (button.Tag is not ValueTuple<Rgba, int> tag || tag != (baseColor, shift))
                 {
-                    button.Tag = baseColor;
-                    button.Background = Brush(b.Sprite, baseColor);
-                    button.OverBackground = Brush(b.Sprite, Lighter(baseColor));
-                    button.PressedBackground = Brush(b.Sprite, Darker(baseColor));
-                    button.DisabledBackground = Brush(b.Sprite, baseColor);
+                    button.Tag = (baseColor, shift);
+                    button.Background = Brush(b.Sprite, baseColor, shift);
+                    button.OverBackground = Brush(b.Sprite, Lighter(baseColor), shift);
+                    button.PressedBackground = Brush(b.Sprite, Darker(baseColor), shift);
+                    button.DisabledBackground = Brush(b.Sprite, baseColor, shift);
                 }
                 button.Enabled = b.Interactable;
                 break;
@@ -307,11 +317,11 @@ public sealed class UiHost
             case UiImage img:
             {
                 var image = (MyraImage)w;
-                var key = (img.Sprite, img.Color);
-                if (image.Tag is not ValueTuple<string, Rgba> old || old != key)
+                var key = (img.Sprite, img.Color, SliceShift(r));
+                if (image.Tag is not ValueTuple<string, Rgba, int> old || old != key)
                 {
                     image.Tag = key;
-                    image.Renderable = (IImage)Brush(img.Sprite, img.Color);
+                    image.Renderable = (IImage)Brush(img.Sprite, img.Color, key.Item3);
                 }
                 break;
             }

@@ -50,6 +50,8 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>
     public GameObject modalWindow = null!;
     public UiText modalWindowText = null!;
     public UiText LoadingText = null!;
+
+    public const string EmptyTableText = "No scores yet.\nBe the first on the table!";
     public GameObject rowTemplate = null!;
     public GameObject leaderboard = null!;
     public Rgba firstLineColor = FirstLineColor;
@@ -252,6 +254,12 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>
         }
         LoadingText.GameObject.SetActive(false);
         BuildRows(result.Text);
+        if (result.Text.IndexOf('\n') < 0)
+        {
+            // An empty table would be a blank box: say so instead.
+            LoadingText.Text = EmptyTableText;
+            LoadingText.GameObject.SetActive(true);
+        }
     }
 
     /// <summary>One row per line-feed-ended line of the table body; the text after the last line feed is dropped.</summary>

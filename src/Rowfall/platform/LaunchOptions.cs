@@ -28,7 +28,8 @@ public sealed class LaunchOptions
           --frames N         number of frames for --screenshot or --headless
           --seed N           seed of the random source (a headless run replays exactly)
           --window WxH       window size in pixels (default 540x960)
-          --start SCREEN     start at: menu (default), shop, settings, endless,
+          --start SCREEN     start at: menu (default), shop, settings, achievements,
+                             highscores, cloud, endless,
                              pause (an endless run, paused after a few frames)
           --autoplay         a scripted pointer sweeps the aim across the field
           --help             this text

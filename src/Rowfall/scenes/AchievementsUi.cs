@@ -15,7 +15,7 @@ public static class AchievementsUi
     public const float BarInset = 4f;
     public const int SortingOrder = 20;
 
-    private static readonly Rgba ScreenColor = new(0.08f, 0.09f, 0.18f, 0.97f);
+    private static readonly Rgba ScreenColor = new(0.08f, 0.09f, 0.18f, 1f);
     private static readonly Rgba RowColor = new(0.14f, 0.17f, 0.32f);
     private static readonly Rgba TrackColor = new(0.05f, 0.06f, 0.12f);
     private static readonly Rgba FillColor = new(1f, 0.76f, 0.2f);
@@ -31,6 +31,7 @@ public static class AchievementsUi
         var screen = engine.CreateObject("Achievements", canvasParent, active: false);
         screen.AddComponent<UiPanel>(p =>
         {
+            p.Sprite = "white";
             p.Color = ScreenColor;
             p.Fill(14f);
             p.BlocksField = true;

@@ -47,7 +47,7 @@ public static class GameSetup
             case "endless":
                 StartEndlessRun(engine);
                 break;
-            case "shop" or "settings":
+            case "shop" or "settings" or "achievements" or "highscores" or "cloud":
                 // The menu's first frame fills its texts; the screen opens over it.
                 engine.Step(0f);
                 Scenes.MainMenuScene.Open(engine, options.Start);

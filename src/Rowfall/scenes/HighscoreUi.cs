@@ -121,6 +121,9 @@ public static class HighscoreUi
         screen.AddComponent<UiPanel>(p =>
         {
             p.Fill();
+            // Opaque, so the menu underneath does not show through the table.
+            p.Sprite = "white";
+            p.Color = UiFactory.Background;
             p.BlocksField = true;
             p.SortingOrder = 10;
         });

@@ -82,11 +82,17 @@ public static class MainMenuScene
             return;
         if (screen == "shop")
             main.GoToShop();
-        else if (screen == "settings" && engine.FindByName(SettingsName) is { } settings)
+        else if (screen is "settings" or "cloud" && engine.FindByName(SettingsName) is { } settings)
         {
             main.menu.SetActive(false);
             settings.SetActive(true);
+            if (screen == "cloud")
+                engine.FindByName("CloudLoadButton")?.GetComponent<UiButton>()?.Click();
         }
+        else if (screen == "achievements")
+            engine.FindByName("Achievements")?.SetActive(true);
+        else if (screen == "highscores")
+            engine.FindComponent<HighscoreTableScreen>()?.Open();
     }
 
     private static GameObject CreateAudio(Engine engine)

@@ -56,6 +56,10 @@ public sealed class DatabaseHighscoreTableTests
         Assert.Equal(rows, scene.RowCount);
         if (firstScore != null)
             Assert.Equal(firstScore, HighscoreScene.RowText(scene.Rows()[0], "ScoreText"));
+        // No row at all: the player is told the table is empty rather than shown a blank box.
+        Assert.Equal(rows == 0, scene.Client.LoadingText.GameObject.ActiveSelf);
+        if (rows == 0)
+            Assert.Equal(DatabaseHighscore.EmptyTableText, scene.Client.LoadingText.Text);
     }
 
     [Fact]
