@@ -58,6 +58,7 @@ public sealed class RowfallWindow : Game
         if (_options.Autoplay)
             _autopilot = new Autopilot();
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
         UpdateFieldRect();
         base.Initialize();
         GameSetup.Enter(_engine, _options);

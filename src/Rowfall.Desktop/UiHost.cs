@@ -34,6 +34,9 @@ public sealed class UiHost
         _textures = textures;
         _fonts = fonts;
         _desktop.Root = _root;
+        // Characters come from the window's text input (keyboard layouts, dead keys); Myra then stops making its
+        // own from key presses, which would type every letter twice.
+        _desktop.HasExternalTextInput = true;
     }
 
     /// <summary>True when a window point (y down) lies on a shown control the player can operate, or on a panel
@@ -51,6 +54,13 @@ public sealed class UiHost
                 return true;
         }
         return false;
+    }
+
+    /// <summary>A typed character for the focused text input (editing keys come from the keyboard state).</summary>
+    public void OnChar(char c)
+    {
+        if (!char.IsControl(c))
+            _desktop.OnChar(c);
     }
 
     public void Draw(Engine engine, Rectangle field)
