@@ -200,12 +200,15 @@ public sealed class UiHost
             }
             case UiText:
             {
-                var holder = new Panel();
+                var holder = new PassThroughPanel();
                 holder.Widgets.Add(new Label { Wrap = true, VerticalAlignment = VerticalAlignment.Center });
                 return holder;
             }
-            default:
+            case UiPanel:
+                // Panels take the clicks that land on them, so nothing behind an open dialog reacts.
                 return new MyraImage { ResizeMode = ImageResizeMode.Stretch };
+            default:
+                return new PassThroughImage { ResizeMode = ImageResizeMode.Stretch };
         }
     }
 
@@ -345,5 +348,25 @@ public sealed class UiHost
     private sealed class SliderWidget : Panel
     {
         public bool Dragging;
+    }
+
+    /// <summary>Texts never take clicks: a label over a button leaves the press to the button.</summary>
+    private sealed class PassThroughPanel : Panel
+    {
+        public override Widget? HitTest(Point p) => null;
+
+        public override bool InputFallsThrough(Point p) => true;
+
+        protected override void ProcessInput(InputContext inputContext) { }
+    }
+
+    /// <summary>Plain pictures (icons, bars, badges) never take clicks either.</summary>
+    private sealed class PassThroughImage : MyraImage
+    {
+        public override Widget? HitTest(Point p) => null;
+
+        public override bool InputFallsThrough(Point p) => true;
+
+        protected override void ProcessInput(InputContext inputContext) { }
     }
 }
