@@ -7,9 +7,10 @@ using Rowfall.State;
 namespace Rowfall.Bench;
 
 /// <summary>
-/// The real endless scene: 100 balls at 14.9 units/s fired by the shooter under the autopilot, rows coming down,
-/// 60 s of game time at dt = 1/60 after the volley has filled up. Bricks that come near the bottom line are removed
-/// between frames so the run never ends. Compared with the bare Aether field of the same size.
+/// The real endless scene: the shooter fires under the autopilot while the bench keeps 100 balls at 14.9 units/s in
+/// play (balls that leave at the bottom line are replaced between frames, as a volley would replace them), rows
+/// come down, 60 s of game time at dt = 1/60. Bricks that come near the bottom line are removed between frames so the
+/// run never ends. Compared with the bare Aether field of the same size.
 /// </summary>
 public sealed class EndlessField : BenchScenario
 {
@@ -35,8 +36,10 @@ public sealed class EndlessField : BenchScenario
         var shooter = engine.FindComponent<Shooter>()!;
         var bricks = new List<GameObject>();
         var autopilot = new Autopilot();
+        var launch = new Random(99);
 
-        void Frame()
+        // Returns how many balls it put in play (their bodies are made in the next physics step).
+        int Frame()
         {
             shooter.numberOfBalls = Balls;
             shooter.ballSpeed = BallSpeed;
@@ -44,6 +47,15 @@ public sealed class EndlessField : BenchScenario
             if (BonusMenu.instance is { } menu)
                 menu.extraBall = Balls;
             autopilot.Feed(engine, FrameSeconds);
+            int added = 0;
+            for (int n = engine.CountWithTag("Player"); n < Balls; n++, added++)
+            {
+                var ball = engine.Instantiate(shooter.ballTemplate!, shooter.rayStartPosition);
+                double angle = 0.35 + launch.NextDouble() * (Math.PI - 0.7);
+                ball.GetComponent<Rigidbody>()!.Velocity =
+                    new Microsoft.Xna.Framework.Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)) * BallSpeed;
+            }
+            return added;
         }
 
         void Prune()
@@ -71,7 +83,7 @@ public sealed class EndlessField : BenchScenario
         int quietFrames = 0, ballsSum = 0;
         for (int i = 0; i < measured; i++)
         {
-            Frame();
+            int added = Frame();
             long created = engine.ObjectsCreated;
             long before = GC.GetAllocatedBytesForCurrentThread();
             times.Begin();
@@ -80,7 +92,7 @@ public sealed class EndlessField : BenchScenario
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             // Frames that lay a row or fire a ball create objects; the others are the steady state.
-            if (engine.ObjectsCreated == created)
+            if (added == 0 && engine.ObjectsCreated == created)
             {
                 quiet += bytes;
                 quietFrames++;

@@ -107,7 +107,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         if (text == null || _shownCounts[slot] == count)
             return;
         _shownCounts[slot] = count;
-        text.Text = count.ToString(CultureInfo.InvariantCulture);
+        text.Text = NumberText.Of(count);
     }
 
     public void CheckButtonsInBonusMenu()

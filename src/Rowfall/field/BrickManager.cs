@@ -71,7 +71,7 @@ public sealed class BrickManager : Component
             if (health != _shownHealth)
             {
                 _shownHealth = health;
-                _healthText = health.ToString(CultureInfo.InvariantCulture);
+                _healthText = NumberText.Of(health);
             }
             healthDisplay.Text = _healthText;
         }

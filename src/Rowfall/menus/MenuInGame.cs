@@ -139,7 +139,7 @@ public sealed class MenuInGame : Singleton<MenuInGame>
         if (coins == _shownCoins)
             return;
         _shownCoins = coins;
-        collectedCoinsText.Text = coins.ToString(CultureInfo.InvariantCulture);
+        collectedCoinsText.Text = NumberText.Of(coins);
     }
 
     private void SetCurrentScore()
@@ -148,7 +148,7 @@ public sealed class MenuInGame : Singleton<MenuInGame>
         if (score == _shownScore)
             return;
         _shownScore = score;
-        currentScoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+        currentScoreText.Text = NumberText.Of(score);
     }
 
     private IEnumerator<Wait> ShowText()
