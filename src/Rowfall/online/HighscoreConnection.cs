@@ -42,10 +42,10 @@ public static class HighscoreConnection
     private static Task<HighscoreEndpoint?> Resolve(Engine engine)
     {
         var settings = engine.Services.Settings;
-        var address = settings.Get(BaseAddressSetting, BaseAddressVariable);
+        var address = settings.GetOrEnvironment(BaseAddressSetting, BaseAddressVariable);
         if (!string.IsNullOrWhiteSpace(address))
         {
-            var key = settings.Get(KeySetting, KeyVariable) ?? "";
+            var key = settings.GetOrEnvironment(KeySetting, KeyVariable) ?? "";
             if (key.Length == 0)
                 engine.Log.Warning($"{KeySetting} is not set: the highscore server will refuse score posts");
             return Task.FromResult<HighscoreEndpoint?>(new HighscoreEndpoint(address.Trim(), key));
@@ -57,7 +57,7 @@ public static class HighscoreConnection
             engine.Log.Warning($"No highscore server: {BaseAddressSetting} is not set and none can run in this process");
             return Task.FromResult<HighscoreEndpoint?>(null);
         }
-        var localKey = settings.Get(KeySetting, KeyVariable);
+        var localKey = settings.GetOrEnvironment(KeySetting, KeyVariable);
         if (string.IsNullOrEmpty(localKey))
         {
             localKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(GeneratedKeyBytes));

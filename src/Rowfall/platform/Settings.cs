@@ -18,7 +18,16 @@ public sealed class Settings
 
     public string FilePath => Path.Combine(_engine.DataDirectory, FileName);
 
-    public string? Get(string key, string? environmentVariable = null)
+    /// <summary>The value of a key, or null.</summary>
+    public string? Get(string key)
+    {
+        EnsureLoaded();
+        return _values.TryGetValue(key, out var v) ? v : null;
+    }
+
+    /// <summary>The environment variable when it is set, else the key's value, else null. (Named apart from
+    /// <see cref="Get(string)"/> so that a default value can never be mistaken for a variable name.)</summary>
+    public string? GetOrEnvironment(string key, string? environmentVariable)
     {
         if (environmentVariable != null)
         {
@@ -26,16 +35,12 @@ public sealed class Settings
             if (!string.IsNullOrEmpty(env))
                 return env;
         }
-        EnsureLoaded();
-        return _values.TryGetValue(key, out var v) ? v : null;
+        return Get(key);
     }
-
-    public string Get(string key, string defaultValue, string? environmentVariable = null) =>
-        Get(key, environmentVariable) ?? defaultValue;
 
     public bool GetBool(string key, bool defaultValue, string? environmentVariable = null)
     {
-        var v = Get(key, environmentVariable);
+        var v = GetOrEnvironment(key, environmentVariable);
         return v == null ? defaultValue : v is "1" or "true" or "True" or "yes";
     }
 

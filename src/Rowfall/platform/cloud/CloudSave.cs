@@ -63,7 +63,7 @@ public sealed class CloudSave
     {
         get
         {
-            var configured = _engine.Services.Settings.Get(DirectorySetting, DirectoryEnvironment);
+            var configured = _engine.Services.Settings.GetOrEnvironment(DirectorySetting, DirectoryEnvironment);
             return Path.GetFullPath(string.IsNullOrWhiteSpace(configured)
                 ? Path.Combine(_engine.DataDirectory, DefaultFolder)
                 : Path.Combine(_engine.DataDirectory, configured));
