@@ -182,7 +182,7 @@ public static class Sprites
         const float c = ButtonSize / 2f, half = c - 2f, radius = ButtonCorner - 4f;
         float Shape(float x, float y) => Sdf.RoundedBox(x, y, c, c, half, half, radius);
         var canvas = new Canvas(ButtonSize, ButtonSize);
-        var face = Rgba.Hex(0x141A36, 0.92f);
+        var face = Rgba.Hex(0x141A36, 0.98f);
         canvas.Fill(Shape, face);
         canvas.Fill((x, y) => Sdf.Ring(Shape(x, y) + 1.5f, 1.5f), Rgba.Hex(0xAAB8FF, 0.35f));
         return canvas.ToImage();
