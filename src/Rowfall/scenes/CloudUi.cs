@@ -98,30 +98,14 @@ public static class CloudUi
     }
 
     private static UiText Text(Engine engine, GameObject parent, string name, string text, float size, Vector2 anchor,
-        Vector2 box, TextAlign align = TextAlign.Center)
-    {
-        var go = engine.CreateObject(name, parent);
-        return go.AddComponent<UiText>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.Align = align;
-            t.Place(anchor, box);
-        });
-    }
+        Vector2 box, TextAlign align = TextAlign.Center) =>
+        UiFactory.Text(engine, name, parent, text, anchor, box, size, align);
 
     private static UiButton Button(Engine engine, GameObject parent, string name, string label, Rgba color, Vector2 anchor,
         Vector2 size, Action? onClick, Vector2 shift = default)
     {
-        var go = engine.CreateObject(name, parent);
-        return go.AddComponent<UiButton>(b =>
-        {
-            b.Label = label;
-            b.Color = color;
-            b.Sprite = "button";
-            b.FontSize = 28f;
-            b.Place(anchor, size, shift);
-            b.OnClick = onClick;
-        });
+        var button = UiFactory.Button(engine, name, parent, label, anchor, size, color, 28f, shift);
+        button.OnClick = onClick;
+        return button;
     }
 }
