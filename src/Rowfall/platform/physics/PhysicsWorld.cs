@@ -74,6 +74,11 @@ public sealed class PhysicsWorld
         Array.Fill(_collides, uint.MaxValue);
         _world = new World(Vector2.Zero);
         var manager = _world.ContactManager;
+        // One thread: Aether's parallel paths allocate a closure per pass and make the order of solving, and so a
+        // seeded replay, depend on the scheduler.
+        manager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        manager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        manager.CollideMultithreadThreshold = int.MaxValue;
         manager.ContactFilter = LayersCollide;
         manager.BeginContact = OnBeginContact;
         manager.EndContact = OnEndContact;
