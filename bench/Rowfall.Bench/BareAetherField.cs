@@ -16,7 +16,7 @@ public static class BareAetherField
     public static FrameTimes Run(out long allocated, out int escaped)
     {
         var world = new World(Vector2.Zero);
-        world.ContactManager.PreSolve = Reflect;
+        world.ContactManager.PreSolve = ExactBounce.PreSolve;
         var anchor = world.CreateBody(Vector2.Zero, 0f, BodyType.Dynamic);
 
         var walls = world.CreateBody(Vector2.Zero, 0f, BodyType.Static);
@@ -95,25 +95,5 @@ public static class BareAetherField
     {
         f.Restitution = 1f;
         f.Friction = 0f;
-    }
-
-    private static void Reflect(Contact contact, ref Manifold oldManifold)
-    {
-        var ba = contact.FixtureA.Body;
-        var bb = contact.FixtureB.Body;
-        bool dynamicA = ba.BodyType == BodyType.Dynamic;
-        if (dynamicA == (bb.BodyType == BodyType.Dynamic))
-            return;
-        contact.GetWorldManifold(out Vector2 normal, out _);
-        var mover = dynamicA ? ba : bb;
-        if (dynamicA)
-            normal = -normal;
-        var v = mover.LinearVelocity;
-        float vn = Vector2.Dot(v, normal);
-        if (vn < 0f)
-        {
-            mover.LinearVelocity = v - 2f * vn * normal;
-            contact.Enabled = false;
-        }
     }
 }

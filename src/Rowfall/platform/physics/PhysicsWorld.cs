@@ -82,7 +82,7 @@ public sealed class PhysicsWorld
         manager.ContactFilter = LayersCollide;
         manager.BeginContact = OnBeginContact;
         manager.EndContact = OnEndContact;
-        manager.PreSolve = OnPreSolve;
+        manager.PreSolve = ExactBounce.PreSolve;
         // Far outside the field: a rope between coincident points has no direction (NaN), so no body may ever sit
         // on the anchor.
         _anchor = _world.CreateBody(AnchorPosition, 0f, BodyType.Dynamic);
@@ -463,29 +463,6 @@ public sealed class PhysicsWorld
             b.Physics!.ExchangedMomentum = true;
         }
         _contacts.Record(a, b, atEnd);
-    }
-
-    /// <summary>Exact bounce of a dynamic body off a still one: reflect the approaching velocity on the contact normal
-    /// and leave the contact out of the solver for this sub-step.</summary>
-    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
-    {
-        var ba = contact.FixtureA.Body;
-        var bb = contact.FixtureB.Body;
-        bool dynamicA = ba.BodyType == BodyType.Dynamic;
-        if (dynamicA == (bb.BodyType == BodyType.Dynamic))
-            return;
-        contact.GetWorldManifold(out Vector2 normal, out _);
-        var mover = dynamicA ? ba : bb;
-        // Aether's normal points from A to B; make it point from the still body to the mover.
-        if (dynamicA)
-            normal = -normal;
-        var v = mover.LinearVelocity;
-        float vn = Vector2.Dot(v, normal);
-        if (vn < 0f)
-        {
-            mover.LinearVelocity = v - 2f * vn * normal;
-            contact.Enabled = false;
-        }
     }
 
     /// <summary>Aether never collides two non-dynamic bodies; test those pairs where a component listens.</summary>
