@@ -28,8 +28,9 @@ public sealed class EndlessField : BenchScenario
     {
         var dir = Path.Combine(Path.GetTempPath(), "rowfall-bench-endless-" + Environment.ProcessId);
         var options = new LaunchOptions { DataDirectory = dir, Seed = 1234, Start = "endless" };
-        var engine = GameSetup.CreateEngine(options);
-        GameSetup.Enter(engine, options);
+        using var session = GameSetup.Boot(options);
+        var engine = session.Engine;
+        HeadlessHost.RunStartScript(session, FrameSeconds);
         var data = DataManager.instance!;
         data.BallSpeed = BallSpeed;
         data.NumberOfBalls = Balls;

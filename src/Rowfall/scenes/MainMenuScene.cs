@@ -74,27 +74,6 @@ public static class MainMenuScene
         audio.AddComponent<ClickSound>(c => c.soundName = ClickSoundName);
     }
 
-    /// <summary>Opens a screen after the menu has started (launch options for screenshots).</summary>
-    public static void Open(Engine engine, string screen)
-    {
-        var main = MainMenu.instance;
-        if (main == null)
-            return;
-        if (screen == "shop")
-            main.GoToShop();
-        else if (screen is "settings" or "cloud" && engine.FindByName(SettingsName) is { } settings)
-        {
-            main.menu.SetActive(false);
-            settings.SetActive(true);
-            if (screen == "cloud")
-                engine.FindByName("CloudLoadButton")?.GetComponent<UiButton>()?.Click();
-        }
-        else if (screen == "achievements")
-            engine.FindByName("Achievements")?.SetActive(true);
-        else if (screen == "highscores")
-            engine.FindComponent<HighscoreTableScreen>()?.Open();
-    }
-
     private static GameObject CreateAudio(Engine engine)
     {
         var click = engine.CreateObject(ClickSoundName, tag: AudioManager.SoundEffectTag);
