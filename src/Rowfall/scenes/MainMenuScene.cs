@@ -17,7 +17,6 @@ public static class MainMenuScene
     public const string MenuName = "menu";
     public const string ShopName = "shop";
     public const string SettingsName = "Settings";
-    public const string ClickSoundName = "Click";
 
     // Canvas layout, pixels from the bottom of the 540×960 canvas.
     private const float Margin = 16f;
@@ -71,15 +70,15 @@ public static class MainMenuScene
 
         var mainMenu = engine.CreateObject("MainMenu");
         mainMenu.AddComponent(menu);
-        audio.AddComponent<ClickSound>(c => c.soundName = ClickSoundName);
+        audio.AddComponent<ClickSound>(c => c.soundName = SoundNames.Click);
     }
 
     private static GameObject CreateAudio(Engine engine)
     {
-        var click = engine.CreateObject(ClickSoundName, tag: AudioManager.SoundEffectTag);
-        click.AddComponent<AudioPlayer>(p => p.Clip = ClickSoundName);
+        var click = engine.CreateObject(SoundNames.Click, tag: Tags.SoundEffect);
+        click.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Click);
         var manager = engine.CreateObject("AudioManager");
-        manager.AddComponent<AudioManager>(a => a.sounds = [new Sound(click, ClickSoundName, false)]);
+        manager.AddComponent<AudioManager>(a => a.sounds = [new Sound(click, SoundNames.Click, false)]);
         return manager;
     }
 
