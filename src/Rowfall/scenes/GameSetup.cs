@@ -36,6 +36,7 @@ public static class GameSetup
             AdsSetup.AddTo(e);
         });
         engine.Scenes.Register(EndlessScene, Scenes.EndlessScene.Build);
+        engine.Scenes.Register(BattleScene, Scenes.BattleScene.Build);
     }
 
     /// <summary>Enters the screen the options ask for. Every run starts from the main menu's game state.</summary>
