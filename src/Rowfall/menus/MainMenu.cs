@@ -12,10 +12,6 @@ namespace Rowfall.Menus;
 /// </summary>
 public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
 {
-    public const int MainMenuScene = 0;
-    public const int EndlessScene = 1;
-    public const int BattleScene = 2;
-
     // Price bases of the five upgrades, in coins.
     public const int BallSpeedPriceBase = 1;
     public const int ShootingSpeedPriceBase = 100;
@@ -220,7 +216,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
     public void PlayEndlessMode()
     {
         PlayGame();
-        Engine.Scenes.LoadScene(EndlessScene);
+        Engine.Scenes.LoadScene(SceneIndex.Endless);
         Engine.Time.TimeScale = 1f;
     }
 
@@ -229,7 +225,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
     {
         Data.BattleModeGame();
         PlayGame();
-        Engine.Scenes.LoadScene(BattleScene);
+        Engine.Scenes.LoadScene(SceneIndex.Battle);
         Engine.Time.TimeScale = 1f;
     }
 

@@ -92,7 +92,7 @@ public static class EndlessScene
         CreateWall(engine, "Top Wall", new Vector2(-halfWidth, OrthographicSize), new Vector2(halfWidth, OrthographicSize));
         CreateBorder(engine, halfWidth);
 
-        var bottom = CreateLine(engine, "Bottom", "Bottom", Layers.BottomLine, BrickBottomY, halfWidth);
+        var bottom = CreateLine(engine, "Bottom", Tags.Bottom, Layers.BottomLine, BrickBottomY, halfWidth);
         bottom.AddComponent<LineRenderer>(l =>
         {
             l.Points.Add(new Vector2(-halfWidth, BrickBottomY));
@@ -102,7 +102,7 @@ public static class EndlessScene
             l.Dash = 0.12f;
             l.SortingOrder = 1;
         });
-        CreateLine(engine, "BottomBall", "BottomBall", Layers.BottomBallLine, BallBottomY, halfWidth);
+        CreateLine(engine, "BottomBall", Tags.BottomBall, Layers.BottomBallLine, BallBottomY, halfWidth);
 
         var leftTop = CreateMarker(engine, "Left Top Corner", new Vector2(-halfWidth, RowLine));
         var rightTop = CreateMarker(engine, "Right Top Corner", new Vector2(halfWidth, RowLine));
@@ -110,7 +110,7 @@ public static class EndlessScene
         var aimLeftTop = CreateMarker(engine, "Aim Left Top Corner", new Vector2(-halfWidth, AimTop));
         var aimRightBottom = CreateMarker(engine, "Aim Right Bottom Corner", new Vector2(halfWidth, BrickBottomY));
 
-        var bricks = engine.CreateObject("Bricks", tag: "Bricks");
+        var bricks = engine.CreateObject("Bricks", tag: Tags.Bricks);
         bricks.AddComponent<GenerateBricks>(g =>
         {
             g.enemyTemplate = brickTemplate;
@@ -119,8 +119,8 @@ public static class EndlessScene
             g.halfScreen = halfScreen;
         });
 
-        var ballTemplate = CreateBallTemplate(engine, "Ball", Shooter.PlayerBallTag, Rgba.White);
-        var bonusBallTemplate = CreateBallTemplate(engine, "Bonus Ball", "BonusBall", new Rgba(1f, 0.85f, 0.3f));
+        var ballTemplate = CreateBallTemplate(engine, "Ball", Tags.Player, Rgba.White);
+        var bonusBallTemplate = CreateBallTemplate(engine, "Bonus Ball", Tags.BonusBall, new Rgba(1f, 0.85f, 0.3f));
 
         var shooter = engine.CreateObject("Shooter", layer: Layers.Laser);
         shooter.Transform.Position = new Vector2(0f, ShooterY);
@@ -197,7 +197,7 @@ public static class EndlessScene
 
     private static GameObject CreateBrickTemplate(Engine engine)
     {
-        var brick = engine.CreateTemplate("Brick", tag: "Bricks", layer: Layers.Brick);
+        var brick = engine.CreateTemplate("Brick", tag: Tags.Bricks, layer: Layers.Brick);
         brick.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "brick";

@@ -17,7 +17,6 @@ public static class MainMenuScene
     public const string MenuName = "menu";
     public const string ShopName = "shop";
     public const string SettingsName = "Settings";
-    public const string ClickSoundName = "Click";
     public const string BattleButtonName = "PlayBattleMode";
 
     // Canvas layout, pixels from the bottom of the 540×960 canvas.
@@ -74,36 +73,15 @@ public static class MainMenuScene
 
         var mainMenu = engine.CreateObject("MainMenu");
         mainMenu.AddComponent(menu);
-        audio.AddComponent<ClickSound>(c => c.soundName = ClickSoundName);
-    }
-
-    /// <summary>Opens a screen after the menu has started (launch options for screenshots).</summary>
-    public static void Open(Engine engine, string screen)
-    {
-        var main = MainMenu.instance;
-        if (main == null)
-            return;
-        if (screen == "shop")
-            main.GoToShop();
-        else if (screen is "settings" or "cloud" && engine.FindByName(SettingsName) is { } settings)
-        {
-            main.menu.SetActive(false);
-            settings.SetActive(true);
-            if (screen == "cloud")
-                engine.FindByName("CloudLoadButton")?.GetComponent<UiButton>()?.Click();
-        }
-        else if (screen == "achievements")
-            engine.FindByName("Achievements")?.SetActive(true);
-        else if (screen == "highscores")
-            engine.FindComponent<HighscoreTableScreen>()?.Open();
+        audio.AddComponent<ClickSound>(c => c.soundName = SoundNames.Click);
     }
 
     private static GameObject CreateAudio(Engine engine)
     {
-        var click = engine.CreateObject(ClickSoundName, tag: AudioManager.SoundEffectTag);
-        click.AddComponent<AudioPlayer>(p => p.Clip = ClickSoundName);
+        var click = engine.CreateObject(SoundNames.Click, tag: Tags.SoundEffect);
+        click.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Click);
         var manager = engine.CreateObject("AudioManager");
-        manager.AddComponent<AudioManager>(a => a.sounds = [new Sound(click, ClickSoundName, false)]);
+        manager.AddComponent<AudioManager>(a => a.sounds = [new Sound(click, SoundNames.Click, false)]);
         return manager;
     }
 

@@ -21,14 +21,14 @@ public sealed class BattleGame : IDisposable
     public BattleGame(int seed = 5, Action<Engine, BattleScene.Battle>? addEnemy = null)
     {
         Engine = GameSetup.CreateEngine(new LaunchOptions { DataDirectory = _dir.Path, Seed = seed });
-        Engine.Scenes.Register(GameSetup.MainMenuScene, e =>
+        Engine.Scenes.Register(SceneIndex.MainMenu, e =>
         {
             MainMenuScene.Build(e);
             var go = e.CreateObject("AdManager");
             go.AddComponent<RecordingAdManager>(a => a.OnInterstitial = () => Interstitials++);
         });
         if (addEnemy != null)
-            Engine.Scenes.Register(GameSetup.BattleScene, e => BattleScene.Build(e, addEnemy));
+            Engine.Scenes.Register(SceneIndex.Battle, e => BattleScene.Build(e, addEnemy));
     }
 
     public Engine Engine { get; }
@@ -39,7 +39,7 @@ public sealed class BattleGame : IDisposable
 
     public MainMenu EnterMenu()
     {
-        Engine.LoadSceneNow(GameSetup.MainMenuScene);
+        Engine.LoadSceneNow(SceneIndex.MainMenu);
         Engine.Step(Dt);
         return Assert.IsType<MainMenu>(MainMenu.instance);
     }
@@ -64,7 +64,7 @@ public sealed class BattleGame : IDisposable
             Assert.True(toggle.Toggle());
         Assert.True(Control<UiButton>(BattleUi.StartButtonName).Click());
         Frames(frames);
-        Assert.Equal(GameSetup.BattleScene, Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.Battle, Engine.Scenes.ActiveSceneIndex);
     }
 
     public void Frames(int count, float dt = Dt)

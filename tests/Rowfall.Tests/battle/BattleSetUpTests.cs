@@ -50,7 +50,7 @@ public sealed class BattleSetUpTests
         game.Frames(2);
 
         var enemy = BattleEnemyManager.instance!;
-        Assert.Equal(GameSetup.BattleScene, game.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.Battle, game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal((5f, 0, 0.2f, 0, 5f),
             (enemy.EnemyBallSpeed, enemy.EnemyNumberOfBalls, enemy.EnemyShootingSpeed, enemy.EnemyBallDamage, enemy.EnemyBonusTime));
         Assert.Equal(1, game.Data.EnemyMaxOfBonus);
