@@ -16,6 +16,7 @@ public sealed class RowfallWindow : Game
 
     private readonly LaunchOptions _options;
     private readonly GraphicsDeviceManager _graphics;
+    private GameSession _session = null!;
     private Engine _engine = null!;
     private SpriteBatch _batch = null!;
     private TextureCache _textures = null!;
@@ -31,7 +32,6 @@ public sealed class RowfallWindow : Game
     private bool _fieldSeenDown;
     private bool _fieldTap;
     private Vector2 _fieldPointer;
-    private Autopilot? _autopilot;
     private KeyboardState _previousKeys;
     private Rectangle _field;
     private int _frames;
@@ -57,17 +57,16 @@ public sealed class RowfallWindow : Game
 
     protected override void Initialize()
     {
-        _engine = GameSetup.CreateEngine(_options);
-        _engine.Log.EchoInfo = true;
-        _engine.Services.OpenUrl = OpenInBrowser;
-        EmbeddedHighscoreServer.Attach(_engine);
-        if (_options.Autoplay)
-            _autopilot = new Autopilot();
+        _session = GameSetup.Boot(_options, e =>
+        {
+            Program.ConfigureHost(e);
+            e.Services.OpenUrl = OpenInBrowser;
+        });
+        _engine = _session.Engine;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
         UpdateFieldRect();
         base.Initialize();
-        GameSetup.Enter(_engine, _options);
     }
 
     protected override void LoadContent()
@@ -124,9 +123,8 @@ public sealed class RowfallWindow : Game
             : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
 
         UpdateFieldRect();
-        if (_autopilot != null)
-            _autopilot.Feed(_engine, dt);
-        else
+        _session.BeforeFrame(dt);
+        if (_session.Autopilot == null)
             FeedPointer();
         FeedKeys();
 
@@ -332,7 +330,7 @@ public sealed class RowfallWindow : Game
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         // A desktop player who switches away expects the run to wait.
-        if (_options.Screenshot == null && _autopilot == null)
+        if (_options.Screenshot == null && _session.Autopilot == null)
             GameSetup.FocusLost(_engine);
         base.OnDeactivated(sender, args);
     }

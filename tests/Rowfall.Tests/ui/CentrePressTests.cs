@@ -19,7 +19,7 @@ public sealed class CentrePressTests : IDisposable
     public CentrePressTests()
     {
         _engine = GameSetup.CreateEngine(new LaunchOptions { DataDirectory = _dir.Path, Seed = 5 });
-        _engine.LoadSceneNow(GameSetup.MainMenuScene);
+        _engine.LoadSceneNow(SceneIndex.MainMenu);
         _engine.Step(Dt);
     }
 
@@ -46,7 +46,7 @@ public sealed class CentrePressTests : IDisposable
     {
         change(Data);
         Data.SaveData();
-        _engine.LoadSceneNow(GameSetup.MainMenuScene);
+        _engine.LoadSceneNow(SceneIndex.MainMenu);
         _engine.Step(Dt);
     }
 
