@@ -48,8 +48,9 @@ public static class EndlessRun
     {
         var dir = Path.Combine(Path.GetTempPath(), $"rowfall-bench-endless-{Environment.ProcessId}-{balls}");
         var options = new LaunchOptions { DataDirectory = dir, Seed = 1234, Start = "endless" };
-        var engine = GameSetup.CreateEngine(options);
-        GameSetup.Enter(engine, options);
+        var session = GameSetup.Boot(options);
+        var engine = session.Engine;
+        HeadlessHost.RunStartScript(session, FrameSeconds);
         var data = DataManager.instance!;
         data.BallSpeed = BallSpeed;
         data.NumberOfBalls = balls;
@@ -69,7 +70,7 @@ public static class EndlessRun
                 menu.extraBall = balls;
             autopilot.Feed(engine, FrameSeconds);
             int added = 0;
-            for (int n = engine.CountWithTag("Player"); n < balls; n++, added++)
+            for (int n = engine.CountWithTag(Tags.Player); n < balls; n++, added++)
             {
                 var ball = engine.Instantiate(shooter.ballTemplate!, shooter.rayStartPosition);
                 double angle = 0.35 + launch.NextDouble() * (Math.PI - 0.7);
@@ -81,7 +82,7 @@ public static class EndlessRun
 
         void Prune()
         {
-            engine.FindObjectsWithTag("Bricks", bricks);
+            engine.FindObjectsWithTag(Tags.Bricks, bricks);
             foreach (var b in bricks)
                 if (b.Parent != null && b.Transform.Position.Y < RemoveBelowY)
                     b.Destroy();
@@ -137,7 +138,7 @@ public static class EndlessRun
                 result.AllocatedOtherFrames += bytes;
                 result.OtherFrames++;
             }
-            ballsSum += engine.CountWithTag("Player");
+            ballsSum += engine.CountWithTag(Tags.Player);
         }
         if (probe != null)
         {
@@ -148,8 +149,8 @@ public static class EndlessRun
         result.PhysicsSteps = (int)(engine.Physics.StepCount - stepsBefore);
         result.StepMeanUs = (engine.Physics.StepTicksTotal - stepTicksBefore) * 1e6 / Stopwatch.Frequency / Math.Max(1, result.PhysicsSteps);
         result.BallsInPlayMean = (double)ballsSum / measured;
-        result.StillRunning = engine.Scenes.ActiveSceneIndex == GameSetup.EndlessScene;
-        engine.Dispose();
+        result.StillRunning = engine.Scenes.ActiveSceneIndex == SceneIndex.Endless;
+        session.Dispose();
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
         return result;

@@ -16,6 +16,7 @@ public sealed class RowfallWindow : Game
 
     private readonly LaunchOptions _options;
     private readonly GraphicsDeviceManager _graphics;
+    private GameSession _session = null!;
     private Engine _engine = null!;
     private SpriteBatch _batch = null!;
     private TextureCache _textures = null!;
@@ -25,7 +26,6 @@ public sealed class RowfallWindow : Game
     private AudioHost? _audio;
     private bool _pressOwnedByUi;
     private bool _wasDown;
-    private Autopilot? _autopilot;
     private KeyboardState _previousKeys;
     private Rectangle _field;
     private int _frames;
@@ -51,17 +51,16 @@ public sealed class RowfallWindow : Game
 
     protected override void Initialize()
     {
-        _engine = GameSetup.CreateEngine(_options);
-        _engine.Log.EchoInfo = true;
-        _engine.Services.OpenUrl = OpenInBrowser;
-        EmbeddedHighscoreServer.Attach(_engine);
-        if (_options.Autoplay)
-            _autopilot = new Autopilot();
+        _session = GameSetup.Boot(_options, e =>
+        {
+            Program.ConfigureHost(e);
+            e.Services.OpenUrl = OpenInBrowser;
+        });
+        _engine = _session.Engine;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
         UpdateFieldRect();
         base.Initialize();
-        GameSetup.Enter(_engine, _options);
     }
 
     protected override void LoadContent()
@@ -115,9 +114,8 @@ public sealed class RowfallWindow : Game
             : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
 
         UpdateFieldRect();
-        if (_autopilot != null)
-            _autopilot.Feed(_engine, dt);
-        else if (IsActive || _options.Screenshot != null)
+        _session.BeforeFrame(dt);
+        if (_session.Autopilot == null && (IsActive || _options.Screenshot != null))
             FeedPointer();
         FeedKeys();
 
@@ -268,7 +266,7 @@ public sealed class RowfallWindow : Game
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         // A desktop player who switches away expects the run to wait.
-        if (_options.Screenshot == null && _autopilot == null)
+        if (_options.Screenshot == null && _session.Autopilot == null)
             GameSetup.FocusLost(_engine);
         base.OnDeactivated(sender, args);
     }

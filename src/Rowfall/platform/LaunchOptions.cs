@@ -12,8 +12,12 @@ public sealed class LaunchOptions
     public int? Seed;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
-    /// <summary>"menu" (default), "shop", "settings", "endless" or "pause"; other screens are added as they exist.</summary>
+    /// <summary>One of <see cref="StartScreens"/>; "menu" by default.</summary>
     public string Start = "menu";
+
+    /// <summary>The screens <c>--start</c> accepts; each has a start script (Rowfall.Scenes.StartScripts).</summary>
+    public static IReadOnlyList<string> StartScreens { get; } =
+        ["menu", "shop", "settings", "achievements", "highscores", "cloud", "endless", "pause"];
     public bool Autoplay;
     public bool Help;
 
@@ -72,7 +76,7 @@ public sealed class LaunchOptions
                     break;
                 case "--start":
                     o.Start = Value();
-                    if (o.Start is not ("menu" or "endless" or "shop" or "settings" or "pause" or "achievements" or "highscores" or "cloud"))
+                    if (!StartScreens.Contains(o.Start))
                         throw new FormatException($"unknown start screen '{o.Start}'");
                     break;
                 case "--autoplay": o.Autoplay = true; break;
