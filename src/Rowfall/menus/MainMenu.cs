@@ -220,14 +220,10 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         Engine.Time.TimeScale = 1f;
     }
 
+    /// <summary>Prepares the battle (enemy bonus cap, bonus-brick interval), then starts the run in scene 2.</summary>
     public void PlayBattleMode()
     {
-        // The battle scene and its set-up (DataManager.BattleModeGame) land with battle mode; no run starts before.
-        if (!Engine.Scenes.IsRegistered(SceneIndex.Battle))
-        {
-            Engine.Log.Warning("Battle mode is not available");
-            return;
-        }
+        Data.BattleModeGame();
         PlayGame();
         Engine.Scenes.LoadScene(SceneIndex.Battle);
         Engine.Time.TimeScale = 1f;

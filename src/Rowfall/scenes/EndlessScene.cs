@@ -38,7 +38,18 @@ public static class EndlessScene
     private static readonly Rgba PreviewColor = new(1f, 1f, 1f, 0.85f);
     private static readonly Rgba BottomLineColor = new(1f, 0.3f, 0.35f, 0.6f);
 
+    /// <summary>The objects of the field that another scene built on it (the battle) refers to.</summary>
+    public sealed record Field(float HalfWidth, Camera Camera, GameObject Bricks, GameObject Shooter, GameObject Target,
+        GameObject AimLeftTopCorner, GameObject AimRightBottomCorner, GameObject HalfScreen);
+
     public static void Build(Engine engine)
+    {
+        BuildField(engine);
+        MenuInGameScene.AddTo(engine);
+    }
+
+    /// <summary>Everything of the endless scene except its menu objects.</summary>
+    public static Field BuildField(Engine engine)
     {
         SetUpCollisions(engine.Physics);
         float halfWidth = OrthographicSize * engine.ScreenAspect;
@@ -163,8 +174,7 @@ public static class EndlessScene
         }
 
         BonusBarUi.AddTo(engine, null, extraShooters[0], extraShooters[1], extraPictures[0], extraPictures[1]);
-
-        MenuInGameScene.AddTo(engine);
+        return new Field(halfWidth, camera, bricks, shooter, target, aimLeftTop, aimRightBottom, halfScreen);
     }
 
     /// <summary>Balls bounce off walls and bricks and end on their own bottom line; bricks meet only the laser and
@@ -218,7 +228,7 @@ public static class EndlessScene
         return brick;
     }
 
-    private static GameObject CreateBallTemplate(Engine engine, string name, string tag, Rgba color)
+    public static GameObject CreateBallTemplate(Engine engine, string name, string tag, Rgba color)
     {
         var ball = engine.CreateTemplate(name, tag: tag, layer: Layers.Ball);
         ball.AddComponent<SpriteRenderer>(s =>
@@ -276,7 +286,7 @@ public static class EndlessScene
         return line;
     }
 
-    private static GameObject CreateMarker(Engine engine, string name, Vector2 position)
+    public static GameObject CreateMarker(Engine engine, string name, Vector2 position)
     {
         var marker = engine.CreateObject(name);
         marker.Transform.Position = position;

@@ -89,7 +89,8 @@ public static class MenuInGameScene
         return overlay;
     }
 
-    private static void CreateAudio(Engine engine)
+    /// <summary>The game scenes' sounds: the "Background" music and "DeadBrick", with their audio manager.</summary>
+    public static void CreateAudio(Engine engine)
     {
         var music = engine.CreateObject(MusicObjectName, tag: Tags.BackgroundMusic);
         music.AddComponent<AudioPlayer>(p =>
