@@ -120,13 +120,13 @@ public sealed class BallsAmongBricks : BenchScenario
             new(-HalfWidth, -HalfHeight), new(HalfWidth, -HalfHeight), new(HalfWidth, HalfHeight),
             new(-HalfWidth, HalfHeight), new(-HalfWidth, -HalfHeight),
         });
-        var bottom = engine.CreateObject("BottomLine", tag: "Bottom", layer: Layers.BottomLine);
+        var bottom = engine.CreateObject("BottomLine", tag: Tags.Bottom, layer: Layers.BottomLine);
         bottom.AddComponent<EdgeCollider>(c => c.Points = new List<Vector2> { new(-HalfWidth, BottomLineY), new(HalfWidth, BottomLineY) });
 
-        var bricks = engine.CreateObject("Bricks", tag: "Bricks");
+        var bricks = engine.CreateObject("Bricks", tag: Tags.Bricks);
         for (int i = 0; i < Columns * Rows; i++)
         {
-            var brick = engine.CreateObject("Brick", bricks, tag: "Bricks", layer: Layers.Brick);
+            var brick = engine.CreateObject("Brick", bricks, tag: Tags.Bricks, layer: Layers.Brick);
             brick.Transform.Position = BrickStart(i);
             brick.AddComponent<BoxCollider>(c => c.Size = new Vector2(BrickWidth, BrickHeight));
             brick.AddComponent<Rigidbody>(r =>
@@ -142,7 +142,7 @@ public sealed class BallsAmongBricks : BenchScenario
         var balls = new GameObject[Balls];
         for (int i = 0; i < Balls; i++)
         {
-            var ball = engine.CreateObject("Ball", shooter, tag: "Player", layer: Layers.Ball);
+            var ball = engine.CreateObject("Ball", shooter, tag: Tags.Player, layer: Layers.Ball);
             ball.Transform.Position = BallStart(i);
             ball.AddComponent<CircleCollider>(c => c.Radius = BallRadius);
             var velocity = BallVelocity(random);
@@ -160,9 +160,9 @@ public sealed class BallsAmongBricks : BenchScenario
 
         protected internal override void OnContactBegin(GameObject other)
         {
-            if (other.CompareTag("Bottom"))
+            if (other.CompareTag(Tags.Bottom))
                 Transform.Position += new Vector2(0f, Rows);
-            else if (other.CompareTag("Player"))
+            else if (other.CompareTag(Tags.Player))
                 Hits++;
         }
     }

@@ -49,7 +49,7 @@ public sealed class EndlessField : BenchScenario
                 menu.extraBall = Balls;
             autopilot.Feed(engine, FrameSeconds);
             int added = 0;
-            for (int n = engine.CountWithTag("Player"); n < Balls; n++, added++)
+            for (int n = engine.CountWithTag(Tags.Player); n < Balls; n++, added++)
             {
                 var ball = engine.Instantiate(shooter.ballTemplate!, shooter.rayStartPosition);
                 double angle = 0.35 + launch.NextDouble() * (Math.PI - 0.7);
@@ -61,7 +61,7 @@ public sealed class EndlessField : BenchScenario
 
         void Prune()
         {
-            engine.FindObjectsWithTag("Bricks", bricks);
+            engine.FindObjectsWithTag(Tags.Bricks, bricks);
             foreach (var b in bricks)
                 if (b.Parent != null && b.Transform.Position.Y < RemoveBelowY)
                     b.Destroy();
@@ -98,7 +98,7 @@ public sealed class EndlessField : BenchScenario
                 quiet += bytes;
                 quietFrames++;
             }
-            ballsSum += engine.CountWithTag("Player");
+            ballsSum += engine.CountWithTag(Tags.Player);
             Prune();
         }
         if (probe != null)
@@ -107,7 +107,7 @@ public sealed class EndlessField : BenchScenario
             foreach (var kv in probe.Types.OrderByDescending(k => k.Value))
                 output.WriteLine($"alloc_sample {kv.Value} {kv.Key}");
         }
-        bool stillRunning = engine.Scenes.ActiveSceneIndex == GameSetup.EndlessScene;
+        bool stillRunning = engine.Scenes.ActiveSceneIndex == SceneIndex.Endless;
         engine.Dispose();
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }

@@ -113,7 +113,7 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>
     /// <summary>Early end of the enemy's freeze: with no ordinary brick left it goes off; its timer keeps running.</summary>
     protected internal override void Update()
     {
-        if (ISFreeze && Engine.CountWithTag(EnemyShooter.BricksTag) <= 1)
+        if (ISFreeze && Engine.CountWithTag(Tags.Bricks) <= 1)
         {
             IsBonusPicked = false;
             ISFreeze = false;

@@ -103,7 +103,7 @@ public sealed partial class EnemyShooter
         {
             if (edgeCollider != null)
                 edgeCollider.Enabled = false;
-            Tag = GameObject.Untagged;
+            Tag = Tags.Untagged;
             var direction = SafeNormalize(targetPosition - rayStartPosition);
             found = Engine.Physics.Raycast(rayStartPosition, direction, defaultRaydistance, layerMask, out hit);
             maxReflections = 1;

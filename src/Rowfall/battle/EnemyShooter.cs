@@ -19,10 +19,10 @@ namespace Rowfall.Battle;
 /// </remarks>
 public sealed partial class EnemyShooter : Component
 {
-    public const string EnemyBallTag = "EnemyBall";
-    public const string EnemyLaserTag = "EnemyLaser";
-    public const string BricksTag = "Bricks";
-    public const string BonusBrickTag = "BonusBrick";
+    private const string EnemyBallTag = Tags.EnemyBall;
+    private const string EnemyLaserTag = Tags.EnemyLaser;
+    private const string BricksTag = Tags.Bricks;
+    private const string BonusBrickTag = Tags.BonusBrick;
 
     private const float DegreesToRadians = 0.017453292f;
 

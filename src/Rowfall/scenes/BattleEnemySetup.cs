@@ -7,27 +7,14 @@ using static Rowfall.Scenes.UiFactory;
 namespace Rowfall.Scenes;
 
 /// <summary>
-/// Scene data of the enemy in the battle scene: its markers (danger, attack and bonus lines, its aim corners), its
-/// aim marker, its ball templates, <see cref="BattleBonusManager"/> with the enemy's two extra shooters and its
-/// stock bar, and <see cref="EnemyShooter"/> with its line and laser edge. Everything the enemy shows is red or
-/// orange. The battle scene calls <see cref="AddTo"/> after it has created the field, the player's side and
+/// Scene data of the enemy in the battle scene: its aim marker, its ball templates, <see cref="BattleBonusManager"/>
+/// with the enemy's two extra shooters and its stock bar, and <see cref="EnemyShooter"/> with its line and laser edge. Everything the enemy shows is red or
+/// orange. <see cref="BattleScene"/> calls <see cref="AddTo"/> after it has created the field, the markers and
 /// <c>BattleEnemyManager</c>: creation order is first-frame order, so the enemy's strength is computed before the
 /// bonus manager reads it, and the bonus manager starts before the shooter reads its ball count.
 /// </summary>
 public static class BattleEnemySetup
 {
-    // Lines the enemy reacts to, world units (the view spans -5..5; rows enter at the top, the bricks' bottom
-    // line is at -2.5 and a brick is one unit tall). The oldest brick crosses 0 at fast speed and then creeps at
-    // about a third of a unit per second, so the danger line leaves some four seconds to clear it.
-    /// <summary>Danger: the lowest brick's centre below this sends the enemy to an extreme angle and spends bonuses.</summary>
-    public const float DangerLineY = -0.6f;
-    /// <summary>Attack: the lowest brick's centre below this is aimed at.</summary>
-    public const float AttackLineY = 0.6f;
-    /// <summary>Bonus bricks are aimed at once fully in view below this.</summary>
-    public const float BonusLineY = 3.6f;
-    /// <summary>The centre line for brick-edge aiming.</summary>
-    public const float CentreLineX = 0f;
-
     /// <summary>The enemy shooter sits right of the player's, at the same height.</summary>
     public const float ShooterX = 1.15f;
     public const float ExtraShooterX = 2.4f;
@@ -35,7 +22,7 @@ public static class BattleEnemySetup
 
     public const string ShooterName = "Enemy Shooter";
     public const string TargetName = "Enemy Target";
-    public const string BarName = "Enemy Bonus Bar";
+    public const string BarName = nameof(BattleBonusManager);
 
     public static readonly Rgba BallColor = new(1f, 0.36f, 0.16f);
     public static readonly Rgba BonusBallColor = new(1f, 0.58f, 0.12f);
@@ -48,23 +35,19 @@ public static class BattleEnemySetup
     private static readonly Rgba BadgeTextColor = new(0.2f, 0.04f, 0.04f);
 
     // Canvas pixels of the enemy's stock bar (540 × 960, origin bottom left), under the scoreboard at the top.
-    public const float BarTopInset = 78f;
+    public const float BarTopInset = 90f;
     public const float BarHeight = 46f;
     public const float BarWidth = 330f;
     public const float IconSize = 32f;
 
-    /// <summary>Adds the enemy. <paramref name="canvasParent"/> holds the stock bar (null: top level);
-    /// <paramref name="barTopInset"/> is the bar's distance from the top of the canvas.</summary>
-    public static EnemyShooter AddTo(Engine engine, GameObject? canvasParent = null, float barTopInset = BarTopInset)
+    /// <summary>Adds the enemy on the battle field: markers and corners from the scene, its own objects here.</summary>
+    public static void AddTo(Engine engine, BattleScene.Battle battle) => AddTo(engine, battle, null);
+
+    /// <summary>As <see cref="AddTo(Engine, BattleScene.Battle)"/>, with the stock bar under
+    /// <paramref name="canvasParent"/>; returns the enemy shooter.</summary>
+    public static EnemyShooter AddTo(Engine engine, BattleScene.Battle battle, GameObject? canvasParent,
+        float barTopInset = BarTopInset)
     {
-        float halfWidth = EndlessScene.OrthographicSize * engine.ScreenAspect;
-
-        var freezeCheck = Marker(engine, "FreezeCheck", new Vector2(CentreLineX, DangerLineY));
-        var firstBrickCheck = Marker(engine, "firstBrickCheck", new Vector2(CentreLineX, AttackLineY));
-        var bonusCheck = Marker(engine, "bonusCheck", new Vector2(CentreLineX, BonusLineY));
-        var leftTop = Marker(engine, "Enemy Aim Left Top Corner", new Vector2(-halfWidth, EndlessScene.AimTop));
-        var rightBottom = Marker(engine, "Enemy Aim Right Bottom Corner", new Vector2(halfWidth, EndlessScene.BrickBottomY));
-
         var target = engine.CreateObject(TargetName);
         target.Transform.Position = new Vector2(0f, 0f);
         target.AddComponent<SpriteRenderer>(s =>
@@ -75,8 +58,8 @@ public static class BattleEnemySetup
             s.SortingOrder = 4;
         });
 
-        var ballTemplate = BallTemplate(engine, "Enemy Ball", EnemyShooter.EnemyBallTag, BallColor);
-        var bonusBallTemplate = BallTemplate(engine, "Enemy Bonus Ball", "EnemyBonusBall", BonusBallColor);
+        var ballTemplate = BallTemplate(engine, "Enemy Ball", Tags.EnemyBall, BallColor);
+        var bonusBallTemplate = BallTemplate(engine, "Enemy Bonus Ball", Tags.EnemyBonusBall, BonusBallColor);
 
         // The shooter's object exists first so the extra shooters can parent their balls under it; its component
         // is added after the bonus manager's.
@@ -136,11 +119,11 @@ public static class BattleEnemySetup
         {
             s.ballTemplate = ballTemplate;
             s.target = target;
-            s.FreezeCheck = freezeCheck;
-            s.firstBrickCheck = firstBrickCheck;
-            s.bonusCheck = bonusCheck;
-            s.leftTopCorner = leftTop;
-            s.rightBottomCorner = rightBottom;
+            s.FreezeCheck = battle.FreezeCheck;
+            s.firstBrickCheck = battle.FirstBrickCheck;
+            s.bonusCheck = battle.BonusCheck;
+            s.leftTopCorner = battle.LeftTopCorner;
+            s.rightBottomCorner = battle.RightBottomCorner;
         });
     }
 
@@ -205,10 +188,4 @@ public static class BattleEnemySetup
         return ball;
     }
 
-    private static GameObject Marker(Engine engine, string name, Vector2 position)
-    {
-        var marker = engine.CreateObject(name);
-        marker.Transform.Position = position;
-        return marker;
-    }
 }

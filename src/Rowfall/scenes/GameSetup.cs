@@ -5,10 +5,6 @@ namespace Rowfall.Scenes;
 /// <summary>Creates the engine with the game's scenes and boots it.</summary>
 public static class GameSetup
 {
-    public const int MainMenuScene = 0;
-    public const int EndlessScene = 1;
-    public const int BattleScene = 2;
-
     public static Engine CreateEngine(LaunchOptions options)
     {
         var engine = new Engine(new EngineOptions
@@ -25,12 +21,13 @@ public static class GameSetup
 
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register(MainMenuScene, e =>
+        engine.Scenes.Register(SceneIndex.MainMenu, e =>
         {
             Scenes.MainMenuScene.Build(e);
             AdsSetup.AddTo(e);
         });
-        engine.Scenes.Register(EndlessScene, Scenes.EndlessScene.Build);
+        engine.Scenes.Register(SceneIndex.Endless, Scenes.EndlessScene.Build);
+        engine.Scenes.Register(SceneIndex.Battle, Scenes.BattleScene.Build);
     }
 
     /// <summary>
@@ -42,7 +39,7 @@ public static class GameSetup
     {
         var engine = CreateEngine(options);
         configure?.Invoke(engine);
-        engine.LoadSceneNow(MainMenuScene);
+        engine.LoadSceneNow(SceneIndex.MainMenu);
         var script = StartScripts.For(options.Start, engine.Log);
         return new GameSession(engine, script, options.Autoplay ? new Autopilot() : null);
     }

@@ -42,11 +42,11 @@ public sealed partial class DataManager : Component
     private int randomBrickHealth;
     private int randomBonusBrick;
     public int shotDownBricks;
-    public const string EXTRA_SHOOTER = "extra_shooter";
-    public const string EXTRA_BALLS = "extra_balls";
-    public const string FREEZE = "freeze";
-    public const string BALL_DAMAGE = "ball_damage";
-    public const string LASER = "laser";
+    public const string EXTRA_SHOOTER = BonusKeys.ExtraShooter;
+    public const string EXTRA_BALLS = BonusKeys.ExtraBalls;
+    public const string FREEZE = BonusKeys.Freeze;
+    public const string BALL_DAMAGE = BonusKeys.BallDamage;
+    public const string LASER = BonusKeys.Laser;
     public int maxOfBonus = 1;
     public int EnemyMaxOfBonus = 1;
     public int extraShooterCounter;

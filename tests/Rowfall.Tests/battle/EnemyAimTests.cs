@@ -28,8 +28,8 @@ public sealed class EnemyAimTests
     {
         using var f = new EnemyField();
         var shooter = f.Shooter;
-        double started = f.Engine.Time.Time;
-        f.Brick(-1f, BattleEnemySetup.DangerLineY - 0.5f);
+        double started = f.StartTime;
+        f.Brick(-1f, BattleScene.DangerLineY - 0.5f);
         shooter.IsMaxDegree = true;
         f.Run(1);
         Assert.Equal(EnemyAimRule.Danger, shooter.LastRule);
@@ -52,7 +52,7 @@ public sealed class EnemyAimTests
     public void Danger_WithTheLaserOn_FallsThroughToTheLowestBrick()
     {
         using var f = new EnemyField();
-        var brick = f.Brick(1.2f, BattleEnemySetup.DangerLineY - 0.5f);
+        var brick = f.Brick(1.2f, BattleScene.DangerLineY - 0.5f);
         f.Bonus.IsLaser = true;
         f.Run(1);
         Assert.Equal(EnemyAimRule.LowestBrick, f.Shooter.LastRule);
@@ -65,7 +65,7 @@ public sealed class EnemyAimTests
     {
         using var f = new EnemyField();
         f.Stock(freeze: 1);
-        f.Brick(0.5f, BattleEnemySetup.DangerLineY - 0.3f);
+        f.Brick(0.5f, BattleScene.DangerLineY - 0.3f);
         f.Run(1);
         Assert.True(f.Bonus.ISFreeze);
         Assert.Equal(0, f.Data.enemyFreezeCounter);
@@ -101,7 +101,7 @@ public sealed class EnemyAimTests
     public void LowestBrick_IsAimedAtItsEdgeFacingTheCentreLine(Reason reason, float x, int edgeSide)
     {
         using var f = new EnemyField();
-        float y = reason == Reason.AttackLine ? BattleEnemySetup.AttackLineY - 0.4f : 2.5f;
+        float y = reason == Reason.AttackLine ? BattleScene.AttackLineY - 0.4f : 2.5f;
         var lowest = f.Brick(x, y);
         f.Brick(-x + 0.7f, 4f);
         f.Shooter.DrawAimMode(0); // mid-sweep: the lowest-brick rule must win over it
@@ -128,7 +128,7 @@ public sealed class EnemyAimTests
     {
         using var f = new EnemyField();
         f.Brick(-1.5f, 4.2f);
-        var bonus = f.Brick(1.1f, BattleEnemySetup.BonusLineY - 0.4f, bonus: true);
+        var bonus = f.Brick(1.1f, BattleScene.BonusLineY - 0.4f, bonus: true);
         f.Shooter.DrawAimMode(0);
         f.Run(1);
         Assert.Equal(EnemyAimRule.BonusBrick, f.Shooter.LastRule);
@@ -137,7 +137,7 @@ public sealed class EnemyAimTests
         Near(aimed, f.Shooter.targetPosition);
         Assert.True(Vector2.Distance(aimed, bonus.Transform.Position) < 0.5f, "the aim point lies on the brick");
 
-        bonus.Transform.Position = new Vector2(1.1f, BattleEnemySetup.BonusLineY + 0.3f);
+        bonus.Transform.Position = new Vector2(1.1f, BattleScene.BonusLineY + 0.3f);
         f.Run(1);
         Assert.Equal(EnemyAimRule.AngleSweep, f.Shooter.LastRule);
     }
@@ -166,6 +166,9 @@ public sealed class EnemyAimTests
         int frames = (int)Math.Ceiling((period + 1.0) / HeadlessHost.FrameTime);
         for (int k = 0; k < frames; k++)
         {
+            // The aim mode is drawn anew every 10 or 20 s; the angle sweep is held for the whole period here.
+            if (sweep == Sweep.Angle)
+                f.Shooter.DrawAimMode(0);
             f.Run(1);
             Assert.Equal(expectedRule, f.Shooter.LastRule);
             float t = (float)f.Engine.Time.Time;
@@ -252,7 +255,7 @@ public sealed class EnemyAimTests
         using var f = new EnemyField();
         f.Stock(freeze: 1, ballDamage: 1);
         // Only a bonus brick, far below the danger line.
-        f.Brick(0.3f, -2f, bonus: true);
+        f.Brick(0.3f, -1.6f, bonus: true);
         var before = f.Marker;
         f.Shooter.DrawAimMode(0);
         f.Run(30);

@@ -17,54 +17,41 @@ public enum Difficulty
 }
 
 /// <summary>
-/// A battle field for the enemy's scenarios: the endless field with the enemy's strength and the enemy added as
-/// the battle scene adds them, entered from the main menu's game state with a difficulty. By default the row
-/// generator is held (no rows) and the bricks stand still, so a scenario lays its own bricks where it needs them.
+/// The real battle scene for the enemy's scenarios, entered as a player enters it (Battle button, a difficulty,
+/// Start). By default the row generator is held (no rows), the bricks stand still and the player fires no balls, so
+/// a scenario lays its own bricks where it needs them.
 /// </summary>
 public sealed class EnemyField : IDisposable
 {
-    private const int FixtureScene = 9;
-    private readonly TempDataDir _dir = new();
+    private readonly BattleGame _game;
 
     public EnemyField(Difficulty difficulty = Difficulty.Easy, int seed = 11, bool rows = false, int playerBalls = 0,
         Action<DataManager>? prepare = null)
     {
-        SaveSystem.SaveBonus(_dir.Path, 1);
-        var options = new LaunchOptions
-        {
-            DataDirectory = _dir.Path,
-            Seed = seed,
-            WindowWidth = 540,
-            WindowHeight = 960,
-        };
-        Session = GameSetup.Boot(options);
-        Engine = Session.Engine;
-        Engine.Step(HeadlessHost.FrameTime);
+        _game = new BattleGame(seed);
+        if (prepare != null)
+            _game.Seed(prepare);
+        else
+            _game.EnterMenu();
+        // One frame: the load comes at its end; the battle's first frame has not run yet.
+        _game.StartBattle(difficulty.ToString(), frames: 1);
+        Engine = _game.Engine;
         Data = Assert.IsType<DataManager>(DataManager.instance);
-        Data.IsEasyDifficulty = difficulty == Difficulty.Easy;
-        Data.IsMediumDifficulty = difficulty == Difficulty.Medium;
-        Data.IsHardDifficulty = difficulty == Difficulty.Hard;
-        // The player's balls stay out of the enemy's scenarios unless asked for.
         Data.NumberOfBalls = playerBalls;
-        prepare?.Invoke(Data);
-
-        Engine.Scenes.Register(FixtureScene, e =>
-        {
-            EndlessScene.Build(e);
-            e.CreateObject("Battle Enemy Manager").AddComponent<BattleEnemyManager>();
-            BattleEnemySetup.AddTo(e);
-            if (!rows)
-                e.FindComponent<GenerateBricks>()!.Enabled = false;
-        });
-        Engine.Time.TimeScale = 1f;
-        Engine.LoadSceneNow(FixtureScene);
         if (!rows)
+        {
+            Generator.Enabled = false;
             Data.BrickSpeed = 0f;
+        }
         // First frame: screen fitting, strength, bonus manager, shooter.
         Engine.Step(HeadlessHost.FrameTime);
+        StartTime = Engine.Time.Time;
     }
 
-    public GameSession Session { get; }
+    /// <summary>Game time of the battle's first frame.</summary>
+    public double StartTime { get; }
+
+    public BattleGame Game => _game;
 
     public Engine Engine { get; }
 
@@ -140,7 +127,6 @@ public sealed class EnemyField : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
-        _dir.Dispose();
+        _game.Dispose();
     }
 }
