@@ -75,7 +75,7 @@ public sealed class BattleGameMenu : Singleton<BattleGameMenu>
     public void BactToMainMenu()
     {
         var d = DataManager.instance;
-        AudioManager.instance?.StopSound("Background");
+        AudioManager.instance?.StopSound(SoundNames.Background);
         if (d == null)
         {
             Engine.Scenes.LoadScene(MainMenuScene);

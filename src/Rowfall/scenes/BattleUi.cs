@@ -14,6 +14,14 @@ public static class BattleUi
     public const string StartButtonName = "StartBattle";
     public const string BackButtonName = "CloseDifficulty";
 
+    /// <summary>The toggle of a difficulty ("easy", "medium", "hard", any case).</summary>
+    public static string ToggleName(string difficulty) => difficulty.ToLowerInvariant() switch
+    {
+        "medium" => "MediumToggle",
+        "hard" => "HardToggle",
+        _ => "EasyToggle",
+    };
+
     public static readonly Rgba ButtonColor = new(0.9f, 0.33f, 0.25f);
 
     private static readonly (string Name, string Label, string Hint)[] Levels =

@@ -1,3 +1,4 @@
+using Rowfall.Battle;
 using Rowfall.Platform;
 
 namespace Rowfall.Scenes;
@@ -39,13 +40,19 @@ public static class GameSetup
     {
         var engine = CreateEngine(options);
         configure?.Invoke(engine);
+        if (options.DevKeys)
+            engine.Services.Settings.SetForSession(DeveloperKeys.SettingName, "true");
         engine.LoadSceneNow(SceneIndex.MainMenu);
-        var script = StartScripts.For(options.Start, engine.Log);
+        var script = StartScripts.For(options.Start, engine.Log, options.Difficulty);
         return new GameSession(engine, script, options.Autoplay ? new Autopilot() : null);
     }
 
     /// <summary>The window lost the focus: a running game pauses as with its pause button.</summary>
-    public static void FocusLost(Engine engine) => Rowfall.Menus.MenuInGame.instance?.PauseFromHost();
+    public static void FocusLost(Engine engine)
+    {
+        Rowfall.Menus.MenuInGame.instance?.PauseFromHost();
+        BattleGameMenu.instance?.PauseFromHost();
+    }
 
     /// <summary>Last steps when the process ends (the window's close button, the end of a headless run):
     /// progress is saved as the quit button saves it.</summary>

@@ -42,6 +42,7 @@ public sealed class BootTests : IDisposable
         { "cloud", SceneIndex.MainMenu, "CloudForm" },
         { "endless", SceneIndex.Endless, "Pause" },
         { "pause", SceneIndex.Endless, MenuInGameScene.PauseMenuName },
+        { "battle", SceneIndex.Battle, "Scoreboard" },
     };
 
     [Theory]
