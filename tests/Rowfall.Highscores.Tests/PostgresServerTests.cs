@@ -6,7 +6,7 @@ namespace Rowfall.Highscores.Tests;
 public sealed class PostgresServerTests
 {
     [PostgresFact]
-    public async Task TheConfiguredServer_Answers()
+    public async Task PostgresHalf_RunsAgainstTheServerInROWFALL_TEST_PG()
     {
         await using var connection = new NpgsqlConnection(TestDatabase.PostgresAdmin);
         await connection.OpenAsync();
