@@ -32,13 +32,16 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions options)
     {
-        using var engine = GameSetup.CreateEngine(options);
-        EmbeddedHighscoreServer.Attach(engine);
-        engine.Log.EchoInfo = true;
-        GameSetup.Enter(engine, options);
-        var autopilot = options.Autoplay ? new Autopilot() : null;
-        HeadlessHost.Run(engine, options.Frames ?? 600, (e, _) => autopilot?.Feed(e, HeadlessHost.FrameTime));
-        GameSetup.Shutdown(engine);
+        using var session = GameSetup.Boot(options, ConfigureHost);
+        HeadlessHost.Run(session, options.Frames ?? 600);
+        GameSetup.Shutdown(session.Engine);
         return 0;
+    }
+
+    /// <summary>What the executable adds to every engine it boots, with or without a window.</summary>
+    internal static void ConfigureHost(Engine engine)
+    {
+        engine.Log.EchoInfo = true;
+        EmbeddedHighscoreServer.Attach(engine);
     }
 }

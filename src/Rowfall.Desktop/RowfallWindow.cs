@@ -16,6 +16,7 @@ public sealed class RowfallWindow : Game
 
     private readonly LaunchOptions _options;
     private readonly GraphicsDeviceManager _graphics;
+    private GameSession _session = null!;
     private Engine _engine = null!;
     private SpriteBatch _batch = null!;
     private TextureCache _textures = null!;
@@ -23,9 +24,14 @@ public sealed class RowfallWindow : Game
     private WorldRenderer _world = null!;
     private UiHost _ui = null!;
     private AudioHost? _audio;
+    private PointerEvents? _pointerEvents;
     private bool _pressOwnedByUi;
-    private bool _wasDown;
-    private Autopilot? _autopilot;
+    private bool _pointerHeld;
+    private Vector2 _pointer;
+    private bool _fieldDown;
+    private bool _fieldSeenDown;
+    private bool _fieldTap;
+    private Vector2 _fieldPointer;
     private KeyboardState _previousKeys;
     private Rectangle _field;
     private int _frames;
@@ -51,17 +57,16 @@ public sealed class RowfallWindow : Game
 
     protected override void Initialize()
     {
-        _engine = GameSetup.CreateEngine(_options);
-        _engine.Log.EchoInfo = true;
-        _engine.Services.OpenUrl = OpenInBrowser;
-        EmbeddedHighscoreServer.Attach(_engine);
-        if (_options.Autoplay)
-            _autopilot = new Autopilot();
+        _session = GameSetup.Boot(_options, e =>
+        {
+            Program.ConfigureHost(e);
+            e.Services.OpenUrl = OpenInBrowser;
+        });
+        _engine = _session.Engine;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
         UpdateFieldRect();
         base.Initialize();
-        GameSetup.Enter(_engine, _options);
     }
 
     protected override void LoadContent()
@@ -81,6 +86,9 @@ public sealed class RowfallWindow : Game
         Myra.MyraEnvironment.Game = this;
         _ui = new UiHost(_textures, _fonts);
         _audio = AudioHost.TryCreate(_engine);
+        _pointerEvents = new PointerEvents();
+        if (!_pointerEvents.IsAvailable)
+            _engine.Log.Warning("window pointer events unavailable; the mouse is polled once a frame");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -115,12 +123,12 @@ public sealed class RowfallWindow : Game
             : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
 
         UpdateFieldRect();
-        if (_autopilot != null)
-            _autopilot.Feed(_engine, dt);
-        else if (IsActive || _options.Screenshot != null)
+        _session.BeforeFrame(dt);
+        if (_session.Autopilot == null)
             FeedPointer();
         FeedKeys();
 
+        _fieldSeenDown = _fieldDown;
         _engine.Step(dt);
         _audio?.Update(_engine);
         if (_engine.QuitRequested)
@@ -131,26 +139,80 @@ public sealed class RowfallWindow : Game
         base.Update(gameTime);
     }
 
+    /// <summary>Presses and releases come from the window's events in the order they happened (a click shorter than
+    /// a frame still clicks); where those cannot be watched, from the polled mouse state. A touch screen's first
+    /// finger goes the same way.</summary>
     private void FeedPointer()
     {
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
         {
             var t = touches[0];
-            SendPointer(t.State is TouchLocationState.Pressed or TouchLocationState.Moved, t.Position);
-            return;
+            PollEdge(t.State is TouchLocationState.Pressed or TouchLocationState.Moved, t.Position);
         }
-        var mouse = Mouse.GetState();
-        SendPointer(mouse.LeftButton == ButtonState.Pressed, new Vector2(mouse.X, mouse.Y));
+        else if (_pointerEvents is { IsAvailable: true } events)
+        {
+            while (events.TryTake(out var e))
+                OnPointer(e);
+        }
+        else
+        {
+            var mouse = Mouse.GetState();
+            PollEdge(mouse.LeftButton == ButtonState.Pressed, new Vector2(mouse.X, mouse.Y));
+        }
+
+        // A press released before any frame saw it still reaches the field: down this frame, up the next.
+        bool down = _fieldDown || _fieldTap;
+        _fieldTap = false;
+        _engine.Input.SetPointer(down, ToFieldPoint(_fieldPointer));
     }
 
-    /// <summary>A press that starts on a control belongs to the UI until it is released; the field never sees it.</summary>
-    private void SendPointer(bool down, Vector2 window)
+    private void PollEdge(bool down, Vector2 window)
     {
-        if (down && !_wasDown)
-            _pressOwnedByUi = _ui.Covers(_engine, window) || _engine.Ui.IsBlocking;
-        _wasDown = down;
-        _engine.Input.SetPointer(down && !_pressOwnedByUi, ToFieldPoint(window));
+        if (down != _pointerHeld)
+            OnPointer(new PointerEvent(down ? PointerEventKind.Down : PointerEventKind.Up, window));
+        else if (window != _pointer)
+            OnPointer(new PointerEvent(PointerEventKind.Move, window));
+    }
+
+    /// <summary>A press that starts on a control (or while a dialog is open) belongs to the UI until it is released;
+    /// the field never sees it. A press that starts on the field stays the field's, whatever opens meanwhile.</summary>
+    private void OnPointer(PointerEvent e)
+    {
+        _pointer = e.Position;
+        var canvas = UiHost.ToCanvas(e.Position, _field);
+        switch (e.Kind)
+        {
+            case PointerEventKind.Down when !_pointerHeld:
+                _pointerHeld = true;
+                _pressOwnedByUi = _engine.Ui.Press(canvas);
+                if (!_pressOwnedByUi)
+                {
+                    _fieldDown = true;
+                    _fieldPointer = e.Position;
+                }
+                break;
+            case PointerEventKind.Move when _pointerHeld:
+                if (_pressOwnedByUi)
+                    _engine.Ui.Drag(canvas);
+                else
+                    _fieldPointer = e.Position;
+                break;
+            case PointerEventKind.Up when _pointerHeld:
+                _pointerHeld = false;
+                if (_pressOwnedByUi)
+                {
+                    _engine.Ui.Release(canvas);
+                }
+                else
+                {
+                    _fieldPointer = e.Position;
+                    _fieldTap = _fieldDown && !_fieldSeenDown;
+                    _fieldDown = false;
+                }
+                _fieldSeenDown = false;
+                break;
+        }
     }
 
     /// <summary>Window pixels (y down) to field pixels (origin bottom left, y up).</summary>
@@ -199,7 +261,7 @@ public sealed class RowfallWindow : Game
         _world.Draw(_engine, new Rectangle(0, 0, _field.Width, _field.Height));
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth,
             GraphicsDevice.PresentationParameters.BackBufferHeight);
-        _ui.Draw(_engine, _field);
+        _ui.Draw(_engine, _field, _pointer);
 
         if (target != null)
         {
@@ -268,7 +330,7 @@ public sealed class RowfallWindow : Game
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         // A desktop player who switches away expects the run to wait.
-        if (_options.Screenshot == null && _autopilot == null)
+        if (_options.Screenshot == null && _session.Autopilot == null)
             GameSetup.FocusLost(_engine);
         base.OnDeactivated(sender, args);
     }
@@ -282,6 +344,7 @@ public sealed class RowfallWindow : Game
     protected override void UnloadContent()
     {
         _audio?.Dispose();
+        _pointerEvents?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
         base.UnloadContent();

@@ -14,4 +14,21 @@ public static class HeadlessHost
             engine.Step(dt);
         }
     }
+
+    /// <summary>Runs a booted game's frames, its scripts feeding each one.</summary>
+    public static void Run(GameSession session, int frames, float dt = FrameTime) =>
+        Run(session.Engine, frames, (_, _) => session.BeforeFrame(dt), dt);
+
+    /// <summary>Runs frames until the start script is done; returns how many ran.</summary>
+    public static int RunStartScript(GameSession session, float dt = FrameTime)
+    {
+        int frames = 0;
+        while (!session.Script.Done && !session.Engine.QuitRequested && !session.Engine.IsShutDown)
+        {
+            session.BeforeFrame(dt);
+            session.Engine.Step(dt);
+            frames++;
+        }
+        return frames;
+    }
 }

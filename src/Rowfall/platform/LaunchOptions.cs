@@ -12,10 +12,20 @@ public sealed class LaunchOptions
     public int? Seed;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
-    /// <summary>"menu" (default), "shop", "settings", "endless" or "pause"; other screens are added as they exist.</summary>
+    /// <summary>One of <see cref="StartScreens"/>; "menu" by default.</summary>
     public string Start = "menu";
+
+    /// <summary>The screens <c>--start</c> accepts; each has a start script (Rowfall.Scenes.StartScripts).</summary>
+    public static IReadOnlyList<string> StartScreens { get; } =
+        ["menu", "shop", "settings", "achievements", "highscores", "cloud", "endless", "pause", "battle"];
     public bool Autoplay;
     public bool Help;
+
+    /// <summary>The battle's difficulty for <c>--start battle</c>: "easy" (default), "medium" or "hard".</summary>
+    public string Difficulty = "easy";
+
+    /// <summary>Developer keys on for this process (as the "developerKeys" setting).</summary>
+    public bool DevKeys;
 
     public const string HelpText = """
         Rowfall - rows of numbered bricks come down; aim, bounce, break them.
@@ -30,7 +40,11 @@ public sealed class LaunchOptions
           --window WxH       window size in pixels (default 540x960)
           --start SCREEN     start at: menu (default), shop, settings, achievements,
                              highscores, cloud, endless,
-                             pause (an endless run, paused after a few frames)
+                             pause (an endless run, paused after a few frames),
+                             battle (Battle button, difficulty, Start)
+          --difficulty D     the battle's difficulty for --start battle: easy (default),
+                             medium or hard
+          --dev-keys         developer keys in battle (also the setting "developerKeys")
           --autoplay         a scripted pointer sweeps the aim across the field
           --help             this text
         """;
@@ -72,10 +86,16 @@ public sealed class LaunchOptions
                     break;
                 case "--start":
                     o.Start = Value();
-                    if (o.Start is not ("menu" or "endless" or "shop" or "settings" or "pause" or "achievements" or "highscores" or "cloud"))
+                    if (!StartScreens.Contains(o.Start))
                         throw new FormatException($"unknown start screen '{o.Start}'");
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--difficulty":
+                    o.Difficulty = Value().ToLowerInvariant();
+                    if (o.Difficulty is not ("easy" or "medium" or "hard"))
+                        throw new FormatException("--difficulty needs easy, medium or hard");
+                    break;
+                case "--dev-keys": o.DevKeys = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}' (see --help)");
             }

@@ -1,3 +1,4 @@
+using Rowfall.Platform;
 using Rowfall.Platform.Cloud;
 
 namespace Rowfall.State;
@@ -5,8 +6,6 @@ namespace Rowfall.State;
 // The cloud copy of the main progress.
 public sealed partial class DataManager
 {
-    private const int MainMenuSceneIndex = 0;
-
     /// <summary>Writes the thirteen cloud values from this object and asks the service to upload them.</summary>
     public void SaveCloudData()
     {
@@ -49,7 +48,7 @@ public sealed partial class DataManager
         levelOfShootingSpeed = cloud.GetInt(CloudValues.ShootingSpeedLevel);
         shotDownBricks = cloud.GetInt(CloudValues.ShotDownBricks);
         CalculateUpgradeItemsFromLevel();
-        if (Engine.Scenes.ActiveSceneIndex == MainMenuSceneIndex)
+        if (Engine.Scenes.ActiveSceneIndex == SceneIndex.MainMenu)
         {
             var menu = Engine.FindComponent<IMenuRefresh>();
             menu?.CalculatePrices();

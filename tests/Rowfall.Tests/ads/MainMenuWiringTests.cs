@@ -76,7 +76,7 @@ public sealed class MainMenuWiringTests : IDisposable
 
         // The cloud controls sit on the settings screen.
         Assert.False(Button("CloudLoadButton").Click());
-        MainMenuScene.Open(_engine, "settings");
+        Assert.True(Button("Settings Button").Click());
         Assert.True(Button("CloudLoadButton").Click());
 
         var form = _engine.FindComponent<CloudLoadData>()!;

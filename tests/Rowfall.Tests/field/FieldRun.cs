@@ -7,13 +7,17 @@ using Rowfall.Tests.State;
 
 namespace Rowfall.Tests.Field;
 
-/// <summary>The real endless scene, entered as from the main menu, on a temp data dir and a fixed seed.</summary>
+/// <summary>
+/// The real endless scene, entered by the main menu's Play button, on a temp data dir and a fixed seed. The run is an
+/// ordinary one unless <c>bonusGame</c> asks for the bonus game (the counter file decides, as for a player).
+/// </summary>
 public sealed class FieldRun : IDisposable
 {
     private readonly TempDataDir _dir = new();
 
-    public FieldRun(int seed = 7, int width = 540, int height = 960)
+    public FieldRun(int seed = 7, int width = 540, int height = 960, bool bonusGame = false)
     {
+        SaveSystem.SaveBonus(_dir.Path, bonusGame ? 0 : 1);
         var options = new LaunchOptions
         {
             DataDirectory = _dir.Path,
@@ -22,11 +26,14 @@ public sealed class FieldRun : IDisposable
             WindowWidth = width,
             WindowHeight = height,
         };
-        Engine = GameSetup.CreateEngine(options);
-        GameSetup.Enter(Engine, options);
-        Assert.Equal(GameSetup.EndlessScene, Engine.Scenes.ActiveSceneIndex);
+        Session = GameSetup.Boot(options);
+        Engine = Session.Engine;
+        HeadlessHost.RunStartScript(Session);
+        Assert.Equal(SceneIndex.Endless, Engine.Scenes.ActiveSceneIndex);
         Data = Assert.IsType<DataManager>(DataManager.instance);
     }
+
+    public GameSession Session { get; }
 
     public Engine Engine { get; }
 

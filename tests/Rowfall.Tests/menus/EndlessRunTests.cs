@@ -21,7 +21,7 @@ public sealed class EndlessRunTests : IDisposable
         _game.EnterMenu();
         _game.Control<UiButton>("PlayEndlessMode").Click();
         _game.Frames(2);
-        Assert.Equal(GameSetup.EndlessScene, _game.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.Endless, _game.Engine.Scenes.ActiveSceneIndex);
     }
 
     private void AssertNewHighScoreOnTheNextMenu(long score)
@@ -50,7 +50,7 @@ public sealed class EndlessRunTests : IDisposable
         Assert.False(music.IsPlaying);
         _game.Frames(2);
 
-        Assert.Equal(GameSetup.MainMenuScene, _game.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(0, _game.Interstitials);
         AssertNewHighScoreOnTheNextMenu(500);
     }
@@ -61,9 +61,9 @@ public sealed class EndlessRunTests : IDisposable
         Play();
         var run = _game.Data;
         run.score = 500;
-        for (int i = 0; i < 60 * 60 && _game.Engine.Scenes.ActiveSceneIndex != GameSetup.MainMenuScene; i++)
+        for (int i = 0; i < 60 * 60 && _game.Engine.Scenes.ActiveSceneIndex != SceneIndex.MainMenu; i++)
             _game.Frames(1);
-        Assert.Equal(GameSetup.MainMenuScene, _game.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
         // The shooter kept firing, so the run may have scored on top of the 500 it started with.
         Assert.True(run.score >= 500);
         _game.Frames(1);
