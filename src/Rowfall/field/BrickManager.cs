@@ -132,7 +132,11 @@ public sealed class BrickManager : Component
             // A brick still lying on the bottom when a freeze ends stops the run.
             if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze != true)
+            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze == true)
+                return;
+            else if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
+                EndBattleGame();
+            else
                 EndRun(goToMainMenu: false);
         }
     }
