@@ -107,12 +107,8 @@ public sealed class BrickManager : Component
         {
             if (GameObject.CompareTag(BonusBrickTag))
                 Destroy(GameObject);
-            else if (BonusMenu.instance?.freeze == true)
-                return;
-            else if (Engine.Scenes.ActiveSceneIndex == BattleScene)
-                EndBattleGame();
-            else
-                EndRun(goToMainMenu: true);
+            else if (BonusMenu.instance?.freeze != true)
+                ReachBottom();
         }
     }
 
@@ -134,11 +130,11 @@ public sealed class BrickManager : Component
         }
         else if (other.CompareTag("Bottom"))
         {
-            // A brick still lying on the bottom when a freeze ends stops the run.
+            // A brick still lying on the bottom when a freeze ends ends the run like any other.
             if (GameObject.CompareTag(BonusBrickTag))
                 Destroy(GameObject);
             else if (BonusMenu.instance?.freeze != true)
-                EndRun(goToMainMenu: false);
+                ReachBottom();
         }
     }
 
@@ -148,7 +144,15 @@ public sealed class BrickManager : Component
             ps.Play();
     }
 
-    private void EndRun(bool goToMainMenu)
+    private void ReachBottom()
+    {
+        if (Engine.Scenes.ActiveSceneIndex == BattleScene)
+            EndBattleGame();
+        else
+            EndRun();
+    }
+
+    private void EndRun()
     {
         var end = EndGameManager.instance;
         if (end == null)
@@ -157,8 +161,7 @@ public sealed class BrickManager : Component
             return;
         }
         end.EndGame();
-        if (goToMainMenu)
-            end.GoToMainMenu();
+        end.GoToMainMenu();
     }
 
     private void EndBattleGame()
