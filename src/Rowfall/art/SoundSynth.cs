@@ -1,3 +1,5 @@
+using Rowfall.Platform;
+
 namespace Rowfall.Art;
 
 /// <summary>
@@ -8,15 +10,16 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    public static readonly IReadOnlyList<string> Names = ["Background", "DeadBrick", "Click", "Bonus", "Lose"];
+    public static readonly IReadOnlyList<string> Names =
+        [SoundNames.Background, SoundNames.DeadBrick, SoundNames.Click, SoundNames.Bonus, SoundNames.Lose];
 
     public static short[] Generate(string name) => name switch
     {
-        "Background" => Background(),
-        "DeadBrick" => DeadBrick(),
-        "Click" => Click(),
-        "Bonus" => Bonus(),
-        "Lose" => Lose(),
+        SoundNames.Background => Background(),
+        SoundNames.DeadBrick => DeadBrick(),
+        SoundNames.Click => Click(),
+        SoundNames.Bonus => Bonus(),
+        SoundNames.Lose => Lose(),
         _ => throw new ArgumentException($"No sound named '{name}'.", nameof(name)),
     };
 

@@ -82,7 +82,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
     /// its timer keeps running.</summary>
     protected internal override void Update()
     {
-        if (freeze && Engine.CountWithTag("Bricks") <= 1)
+        if (freeze && Engine.CountWithTag(Tags.Bricks) <= 1)
         {
             freeze = false;
             SetColor(FreezeImage, BonusColor);

@@ -58,6 +58,13 @@ public sealed class Settings
         Save();
     }
 
+    /// <summary>Sets a value for this process only; the file is not written (command-line switches).</summary>
+    public void SetForSession(string key, string value)
+    {
+        EnsureLoaded();
+        _values[key] = value;
+    }
+
     private bool _unreadable;
 
     /// <summary>

@@ -12,8 +12,6 @@ namespace Rowfall.Scenes;
 public static class MenuInGameScene
 {
     public const string PauseMenuName = "Pause Menu";
-    public const string BackgroundSound = "Background";
-    public const string DeadBrickSound = "DeadBrick";
     public const string MusicObjectName = "Background Music";
     public const string DeadBrickObjectName = "DeadBrick Sound";
 
@@ -91,21 +89,22 @@ public static class MenuInGameScene
         return overlay;
     }
 
-    private static void CreateAudio(Engine engine)
+    /// <summary>The game scenes' sounds: the "Background" music and "DeadBrick", with their audio manager.</summary>
+    public static void CreateAudio(Engine engine)
     {
-        var music = engine.CreateObject(MusicObjectName, tag: AudioManager.MusicTag);
+        var music = engine.CreateObject(MusicObjectName, tag: Tags.BackgroundMusic);
         music.AddComponent<AudioPlayer>(p =>
         {
-            p.Clip = BackgroundSound;
+            p.Clip = SoundNames.Background;
             p.Loop = true;
         });
-        var deadBrick = engine.CreateObject(DeadBrickObjectName, tag: AudioManager.SoundEffectTag);
-        deadBrick.AddComponent<AudioPlayer>(p => p.Clip = DeadBrickSound);
+        var deadBrick = engine.CreateObject(DeadBrickObjectName, tag: Tags.SoundEffect);
+        deadBrick.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.DeadBrick);
         var manager = engine.CreateObject("AudioManager");
         manager.AddComponent<AudioManager>(a => a.sounds =
         [
-            new Sound(music, BackgroundSound, true),
-            new Sound(deadBrick, DeadBrickSound, false),
+            new Sound(music, SoundNames.Background, true),
+            new Sound(deadBrick, SoundNames.DeadBrick, false),
         ]);
     }
 }

@@ -10,8 +10,6 @@ namespace Rowfall.State;
 // devices sharing a cloud converge on the newest progress, and no local progress gives way to an older cloud copy.
 public sealed partial class DataManager
 {
-    private const int MainMenuSceneIndex = 0;
-
     /// <summary>The thirteen synced fields in upload order, as cloud numbers (booleans 0/1) and texts.</summary>
     private static readonly SyncedField[] s_synced =
     [
@@ -70,7 +68,7 @@ public sealed partial class DataManager
             sync.Stamps[i] = copy.Written;
         }
         CalculateUpgradeItemsFromLevel();
-        if (Engine.Scenes.ActiveSceneIndex == MainMenuSceneIndex)
+        if (Engine.Scenes.ActiveSceneIndex == SceneIndex.MainMenu)
         {
             var menu = Engine.FindComponent<IMenuRefresh>();
             menu?.CalculatePrices();

@@ -96,6 +96,12 @@ public sealed class PhysicsWorld
     /// <summary>Aether sub-steps of the last step.</summary>
     public int LastSubSteps { get; private set; }
 
+    /// <summary>Stopwatch ticks of the last step, contact delivery included.</summary>
+    public long LastStepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of all steps so far.</summary>
+    public long StepTicksTotal { get; private set; }
+
     /// <summary>Touching collider pairs reported in the last step.</summary>
     public int LastContactCount => _contacts.LastCount;
 
@@ -328,6 +334,7 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         _contacts.BeginStep();
         int subSteps = Prepare(dt);
@@ -339,6 +346,8 @@ public sealed class PhysicsWorld
         OverlapPass();
         Finish();
         _contacts.Deliver(_engine.Log);
+        LastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        StepTicksTotal += LastStepTicks;
     }
 
     private int Prepare(float dt)
