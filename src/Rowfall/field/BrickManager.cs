@@ -135,7 +135,11 @@ public sealed class BrickManager : Component
             // A brick still lying on the bottom when a freeze ends stops the run.
             if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (BonusMenu.instance?.freeze != true)
+            else if (BonusMenu.instance?.freeze == true)
+                return;
+            else if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
+                EndBattleGame();
+            else
                 EndRun(goToMainMenu: false);
         }
     }
