@@ -102,12 +102,8 @@ public sealed class BrickManager : Component
         {
             if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze == true)
-                return;
-            else if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
-                EndBattleGame();
-            else
-                EndRun(goToMainMenu: true);
+            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze != true)
+                ReachBottom();
         }
     }
 
@@ -129,15 +125,11 @@ public sealed class BrickManager : Component
         }
         else if (other.CompareTag(Tags.Bottom))
         {
-            // A brick still lying on the bottom when a freeze ends stops the run.
+            // A brick still lying on the bottom when a freeze ends ends the run like any other.
             if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze == true)
-                return;
-            else if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
-                EndBattleGame();
-            else
-                EndRun(goToMainMenu: false);
+            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze != true)
+                ReachBottom();
         }
     }
 
@@ -147,7 +139,15 @@ public sealed class BrickManager : Component
             ps.Play();
     }
 
-    private void EndRun(bool goToMainMenu)
+    private void ReachBottom()
+    {
+        if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
+            EndBattleGame();
+        else
+            EndRun();
+    }
+
+    private void EndRun()
     {
         var end = Engine.Instances.Live<IRunEnd>();
         if (end == null)
@@ -156,8 +156,7 @@ public sealed class BrickManager : Component
             return;
         }
         end.EndGame();
-        if (goToMainMenu)
-            end.GoToMainMenu();
+        end.GoToMainMenu();
     }
 
     private void EndBattleGame()
