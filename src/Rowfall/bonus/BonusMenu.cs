@@ -1,4 +1,6 @@
 using System.Globalization;
+using Microsoft.Xna.Framework;
+using Rowfall.Menus;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -149,6 +151,17 @@ public sealed class BonusMenu : Singleton<BonusMenu>
             button.Interactable = false;
     }
 
+    public const string BonusFiredSound = "BonusFire";
+
+    /// <summary>The field answers a fired bonus: its sound, a flash of its colour, sparks at the shooter.</summary>
+    private void Fired(string kind)
+    {
+        AudioManager.instance?.PlaySound(BonusFiredSound);
+        var camera = Engine.Drawing.MainCamera;
+        var at = camera == null ? Vector2.Zero : camera.Transform.Position + new Vector2(0f, -0.75f * camera.OrthographicSize);
+        Engine.Effects.BonusFired(at, Rowfall.Effects.FieldEffects.BonusColor(kind));
+    }
+
     // ---- presses ----
 
     public void ClickOnExtraShooter()
@@ -158,6 +171,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         foreach (var go in extraShooter)
             go.SetActive(true);
         Pressed(ExtraShooterBtn, ExtraShooterImage);
+        Fired("extra_shooter");
         StartRoutine(ExtraShooterCorountine());
     }
 
@@ -169,6 +183,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         extraBalls = true;
         extraBall = data.NumberOfBalls * 2;
         Pressed(ExtraBallBtn, ExtraBallImage);
+        Fired("extra_balls");
         StartRoutine(ExtraBallCorountine());
     }
 
@@ -178,6 +193,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         CheckBonusText();
         freeze = true;
         Pressed(FreezeBtn, FreezeImage);
+        Fired("freeze");
         StartRoutine(FreezeCorountine());
     }
 
@@ -188,6 +204,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         CheckBonusText();
         extraDamage = data.BallDamage * 10;
         Pressed(BallDamageBtn, BallDamageImage);
+        Fired("ball_damage");
         StartRoutine(BallDamageCorountine());
     }
 
@@ -197,6 +214,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         CheckBonusText();
         laser = true;
         Pressed(LaserBtn, LaserImage);
+        Fired("laser");
         StartRoutine(LaserCorountine());
     }
 

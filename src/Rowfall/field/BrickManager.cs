@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rowfall.Battle;
 using Rowfall.Bonus;
+using Rowfall.Effects;
 using Rowfall.Menus;
 using Rowfall.Platform;
 using Rowfall.State;
@@ -22,6 +23,7 @@ public sealed class BrickManager : Component
 
     public const string BonusBrickTag = "BonusBrick";
     public const string BonusLabel = "Bonus";
+    public const string BonusCollectedSound = "Bonus";
 
     private const int BigMultiplier = 10;
     private const int BattleScene = 2;
@@ -38,6 +40,7 @@ public sealed class BrickManager : Component
     // The label text is formatted only when the health changes.
     private int _shownHealth = int.MinValue;
     private string _healthText = "";
+    private SpriteRenderer? _sprite;
 
     protected internal override void Start()
     {
@@ -56,6 +59,7 @@ public sealed class BrickManager : Component
         healthDamage = health;
         ballDamage = data.BallDamage;
         ps = GameObject.GetComponentInChildren<ParticleSparks>();
+        _sprite = GetComponent<SpriteRenderer>();
     }
 
     protected internal override void Update()
@@ -93,6 +97,7 @@ public sealed class BrickManager : Component
         {
             health -= ballDamage;
             PlaySparks();
+            Engine.Effects.BrickHit(GameObject);
             if (health <= 0)
                 BrickDeath();
         }
@@ -100,6 +105,7 @@ public sealed class BrickManager : Component
         {
             health -= enemyBallDamage;
             PlaySparks();
+            Engine.Effects.BrickHit(GameObject);
             if (health <= 0)
                 EnemyBrickDeath();
         }
@@ -183,7 +189,9 @@ public sealed class BrickManager : Component
     private void BrickDeath()
     {
         var data = DataManager.instance!;
+        int coinsBefore = data.collectedCoins;
         data.IncreaseCoinsAndCollectedCoins(biggerHealth);
+        Broken(unchecked(data.collectedCoins - coinsBefore));
         data.IncreaseScore(healthDamage);
         ShotDownBricks();
         data.BattlePlayerShotBricks++;
@@ -203,7 +211,9 @@ public sealed class BrickManager : Component
     private void EnemyBrickDeath()
     {
         var data = DataManager.instance!;
+        int coinsBefore = data.EnemyCollectedCoins;
         data.IncreaseEnemyCollectedCoins(biggerHealth);
+        Broken(unchecked(data.EnemyCollectedCoins - coinsBefore));
         data.IncreaseEnemyScore(healthDamage);
         AudioManager.instance?.PlaySound("DeadBrick");
         data.BattleEnemyShotBricks++;
@@ -215,6 +225,9 @@ public sealed class BrickManager : Component
             BonusMenu.instance?.CheckBonusText();
         }
     }
+
+    private void Broken(int coins) =>
+        Engine.Effects.BrickBroken(Engine.Motion.DrawnPosition(Transform), _sprite?.Color ?? Rgba.White, coins, biggerHealth, bonusBrick);
 
     private static void ShotDownBricks() => DataManager.instance!.IncreaseShotDownBricks();
 
@@ -232,5 +245,7 @@ public sealed class BrickManager : Component
         };
         DataManager.instance!.AddBonus(key, enemy);
         BonusInfoText.instance?.SetText(number);
+        AudioManager.instance?.PlaySound(BonusCollectedSound);
+        Engine.Effects.BonusCollected(Engine.Motion.DrawnPosition(Transform), FieldEffects.BonusColor(key));
     }
 }

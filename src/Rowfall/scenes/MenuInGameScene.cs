@@ -101,11 +101,17 @@ public static class MenuInGameScene
         });
         var deadBrick = engine.CreateObject(DeadBrickObjectName, tag: AudioManager.SoundEffectTag);
         deadBrick.AddComponent<AudioPlayer>(p => p.Clip = DeadBrickSound);
+        var bonusFired = engine.CreateObject("BonusFireSound", tag: AudioManager.SoundEffectTag);
+        bonusFired.AddComponent<AudioPlayer>(p => p.Clip = Rowfall.Bonus.BonusMenu.BonusFiredSound);
+        var bonusCollected = engine.CreateObject("BonusCollectedSound", tag: AudioManager.SoundEffectTag);
+        bonusCollected.AddComponent<AudioPlayer>(p => p.Clip = Rowfall.Field.BrickManager.BonusCollectedSound);
         var manager = engine.CreateObject("AudioManager");
         manager.AddComponent<AudioManager>(a => a.sounds =
         [
             new Sound(music, BackgroundSound, true),
             new Sound(deadBrick, DeadBrickSound, false),
+            new Sound(bonusFired, Rowfall.Bonus.BonusMenu.BonusFiredSound, false),
+            new Sound(bonusCollected, Rowfall.Field.BrickManager.BonusCollectedSound, false),
         ]);
     }
 }

@@ -51,6 +51,9 @@ public sealed class PhysicsWorld
     /// <summary>Aether allocates per island and step; roping every dynamic body to this one makes a single island.</summary>
     private readonly Body _anchor;
     private readonly List<PhysicsBody> _bodies = new();
+
+    /// <summary>The bodies in the world, for drawing between steps.</summary>
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
     private readonly Dictionary<GameObject, PhysicsBody> _byObject = new();
     private readonly uint[] _collides = new uint[32];
     private readonly ContactTracker _contacts = new();
