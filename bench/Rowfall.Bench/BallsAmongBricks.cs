@@ -5,8 +5,8 @@ namespace Rowfall.Bench;
 
 /// <summary>
 /// 100 balls at 14.9 units/s among 40 bricks moving down at 0.33 units/s inside edge walls, 60 s at 50 Hz physics,
-/// once through the engine layer (objects, components, contact delivery, frames of 1/60 s) and once on bare Aether
-/// bodies set up the same way. Bricks that reach the bottom line jump back up, so the field stays full.
+/// through the engine layer (objects, components, contact delivery, frames of 1/60 s), compared per physics step with
+/// the same field on bare Aether (<see cref="AetherBaseline"/>). Bricks that reach the bottom line jump back up, so the field stays full.
 /// </summary>
 public sealed class BallsAmongBricks : BenchScenario
 {
@@ -44,24 +44,56 @@ public sealed class BallsAmongBricks : BenchScenario
 
     public static bool Outside(Vector2 p) => MathF.Abs(p.X) > HalfWidth || MathF.Abs(p.Y) > HalfHeight;
 
-    public override void Run(TextWriter output)
+    public override void Run(TextWriter output, BenchOptions options)
     {
-        var layer = RunLayer(out long layerAlloc, out int layerEscaped, out double subSteps, out double contacts);
-        var bare = BareAetherField.Run(out long bareAlloc, out int bareEscaped);
+        var layer = RunLayer(out long layerAlloc, out int layerEscaped, out double subSteps, out double contacts,
+            out double stepMean, out int stepCount);
+        var field = Field();
+        var design = AetherBaseline.Run(field, stepCount, plain: false);
+        var plain = AetherBaseline.Run(field, stepCount, plain: true);
         int frames = layer.Count;
         Write(output, "frame_mean_us", layer.MeanMicroseconds);
         Write(output, "frame_p99_us", layer.PercentileMicroseconds(99));
         Write(output, "alloc_bytes_per_frame", (double)layerAlloc / frames);
-        Write(output, "bare_frame_mean_us", bare.TotalMicroseconds / frames);
-        Write(output, "ratio_vs_bare", layer.TotalMicroseconds / bare.TotalMicroseconds);
+        Write(output, "step_mean_us", stepMean);
         Write(output, "escaped_balls", layerEscaped);
-        Write(output, "bare_alloc_bytes_per_frame", (double)bareAlloc / frames);
-        Write(output, "bare_escaped_balls", bareEscaped);
+        Write(output, "design_step_mean_us", design.StepMeanUs);
+        Write(output, "design_alloc_bytes_per_step", design.AllocBytesPerStep);
+        Write(output, "design_escaped_balls", design.Escaped);
+        Write(output, "ratio_vs_design", stepMean / design.StepMeanUs);
+        Write(output, "plain_step_mean_us", plain.StepMeanUs);
+        Write(output, "plain_alloc_bytes_per_step", plain.AllocBytesPerStep);
+        Write(output, "plain_escaped_balls", plain.Escaped);
+        Write(output, "plain_speed_error_mean", plain.SpeedError);
+        Write(output, "ratio_vs_plain", stepMean / plain.StepMeanUs);
         Write(output, "sub_steps_mean", subSteps);
         Write(output, "contact_pairs_per_step", contacts);
     }
 
-    private static FrameTimes RunLayer(out long allocated, out int escaped, out double subSteps, out double contacts)
+    /// <summary>The same field for the Aether baselines.</summary>
+    private static FieldSnapshot Field()
+    {
+        var s = new FieldSnapshot
+        {
+            FieldMin = new Vector2(-HalfWidth, -HalfHeight),
+            FieldMax = new Vector2(HalfWidth, HalfHeight),
+            BrickResetY = BottomLineY + BrickHeight * 0.5f,
+            BrickJump = Rows,
+            BallSpeed = BallSpeed,
+        };
+        var corners = new[] { new Vector2(-HalfWidth, -HalfHeight), new(HalfWidth, -HalfHeight), new(HalfWidth, HalfHeight), new(-HalfWidth, HalfHeight) };
+        for (int i = 0; i < 4; i++)
+            s.Walls.Add((corners[i], corners[(i + 1) % 4]));
+        for (int i = 0; i < Columns * Rows; i++)
+            s.Bricks.Add((BrickStart(i), new Vector2(BrickWidth, BrickHeight), new Vector2(0f, -BrickSpeed)));
+        var random = new Random(Seed);
+        for (int i = 0; i < Balls; i++)
+            s.Balls.Add((BallStart(i), BallVelocity(random), BallRadius));
+        return s;
+    }
+
+    private static FrameTimes RunLayer(out long allocated, out int escaped, out double subSteps, out double contacts,
+        out double stepMean, out int stepCount)
     {
         var dir = Path.Combine(Path.GetTempPath(), "rowfall-bench-" + Environment.ProcessId);
         using var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToFile = false, Seed = Seed });
@@ -75,6 +107,7 @@ public sealed class BallsAmongBricks : BenchScenario
             engine.Step(FrameSeconds);
 
         long stepsBefore = engine.Physics.StepCount;
+        long ticksBefore = engine.Physics.StepTicksTotal;
         long subStepSum = 0, contactSum = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
@@ -94,6 +127,8 @@ public sealed class BallsAmongBricks : BenchScenario
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         long physicsSteps = Math.Max(1, engine.Physics.StepCount - stepsBefore);
+        stepCount = (int)physicsSteps;
+        stepMean = (engine.Physics.StepTicksTotal - ticksBefore) * 1e6 / System.Diagnostics.Stopwatch.Frequency / physicsSteps;
         subSteps = (double)subStepSum / physicsSteps;
         contacts = (double)contactSum / physicsSteps;
         escaped = escapedFlags.Count(static e => e);
@@ -120,13 +155,13 @@ public sealed class BallsAmongBricks : BenchScenario
             new(-HalfWidth, -HalfHeight), new(HalfWidth, -HalfHeight), new(HalfWidth, HalfHeight),
             new(-HalfWidth, HalfHeight), new(-HalfWidth, -HalfHeight),
         });
-        var bottom = engine.CreateObject("BottomLine", tag: "Bottom", layer: Layers.BottomLine);
+        var bottom = engine.CreateObject("BottomLine", tag: Tags.Bottom, layer: Layers.BottomLine);
         bottom.AddComponent<EdgeCollider>(c => c.Points = new List<Vector2> { new(-HalfWidth, BottomLineY), new(HalfWidth, BottomLineY) });
 
-        var bricks = engine.CreateObject("Bricks", tag: "Bricks");
+        var bricks = engine.CreateObject("Bricks", tag: Tags.Bricks);
         for (int i = 0; i < Columns * Rows; i++)
         {
-            var brick = engine.CreateObject("Brick", bricks, tag: "Bricks", layer: Layers.Brick);
+            var brick = engine.CreateObject("Brick", bricks, tag: Tags.Bricks, layer: Layers.Brick);
             brick.Transform.Position = BrickStart(i);
             brick.AddComponent<BoxCollider>(c => c.Size = new Vector2(BrickWidth, BrickHeight));
             brick.AddComponent<Rigidbody>(r =>
@@ -142,7 +177,7 @@ public sealed class BallsAmongBricks : BenchScenario
         var balls = new GameObject[Balls];
         for (int i = 0; i < Balls; i++)
         {
-            var ball = engine.CreateObject("Ball", shooter, tag: "Player", layer: Layers.Ball);
+            var ball = engine.CreateObject("Ball", shooter, tag: Tags.Player, layer: Layers.Ball);
             ball.Transform.Position = BallStart(i);
             ball.AddComponent<CircleCollider>(c => c.Radius = BallRadius);
             var velocity = BallVelocity(random);
@@ -160,9 +195,9 @@ public sealed class BallsAmongBricks : BenchScenario
 
         protected internal override void OnContactBegin(GameObject other)
         {
-            if (other.CompareTag("Bottom"))
+            if (other.CompareTag(Tags.Bottom))
                 Transform.Position += new Vector2(0f, Rows);
-            else if (other.CompareTag("Player"))
+            else if (other.CompareTag(Tags.Player))
                 Hits++;
         }
     }

@@ -6,7 +6,7 @@ public abstract class BenchScenario
     public abstract string Name { get; }
 
     /// <summary>Runs the scenario and writes its name=value lines.</summary>
-    public abstract void Run(TextWriter output);
+    public abstract void Run(TextWriter output, BenchOptions options);
 
     protected static void Write(TextWriter output, string name, double value) =>
         output.WriteLine(FormattableString.Invariant($"{name}={value:0.###}"));

@@ -1,126 +1,58 @@
-using Rowfall.Bonus;
-using Rowfall.Field;
-using Rowfall.Platform;
-using Rowfall.Scenes;
-using Rowfall.State;
-
 namespace Rowfall.Bench;
 
 /// <summary>
-/// The real endless scene: the shooter fires under the autopilot while the bench keeps 100 balls at 14.9 units/s in
-/// play (balls that leave at the bottom line are replaced between frames, as a volley would replace them), rows
-/// come down, 60 s of game time at dt = 1/60. Bricks that come near the bottom line are removed between frames so the
-/// run never ends. Compared with the bare Aether field of the same size.
+/// The real endless scene with 100 balls, 60 s of game time after 15 s of warm-up. Frame figures time the whole
+/// frame; the physics figures are per 0.02-s physics step, on the same side as the two bare-Aether baselines, which
+/// replay the field as it stood when the measurement began (same walls, bricks, balls and velocities) for as many
+/// steps. Allocation counts every frame; frames that lay a row and frames that launch balls are also shown apart.
 /// </summary>
 public sealed class EndlessField : BenchScenario
 {
     public const int Balls = 100;
-    public const float BallSpeed = 14.9f;
-    public const float WarmUpSeconds = 15f;
-    public const float MeasuredSeconds = 60f;
-    public const float FrameSeconds = 1f / 60f;
-    /// <summary>Bricks below this height are taken away before they end the run.</summary>
-    public const float RemoveBelowY = -1.5f;
 
     public override string Name => "endless_field";
 
-    public override void Run(TextWriter output)
+    public override void Run(TextWriter output, BenchOptions options)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rowfall-bench-endless-" + Environment.ProcessId);
-        var options = new LaunchOptions { DataDirectory = dir, Seed = 1234, Start = "endless" };
-        using var session = GameSetup.Boot(options);
-        var engine = session.Engine;
-        HeadlessHost.RunStartScript(session, FrameSeconds);
-        var data = DataManager.instance!;
-        data.BallSpeed = BallSpeed;
-        data.NumberOfBalls = Balls;
-        var shooter = engine.FindComponent<Shooter>()!;
-        var bricks = new List<GameObject>();
-        var autopilot = new Autopilot();
-        var launch = new Random(99);
-
-        // Returns how many balls it put in play (their bodies are made in the next physics step).
-        int Frame()
-        {
-            shooter.numberOfBalls = Balls;
-            shooter.ballSpeed = BallSpeed;
-            shooter.shootingSpeed = 0.02f;
-            if (BonusMenu.instance is { } menu)
-                menu.extraBall = Balls;
-            autopilot.Feed(engine, FrameSeconds);
-            int added = 0;
-            for (int n = engine.CountWithTag("Player"); n < Balls; n++, added++)
-            {
-                var ball = engine.Instantiate(shooter.ballTemplate!, shooter.rayStartPosition);
-                double angle = 0.35 + launch.NextDouble() * (Math.PI - 0.7);
-                ball.GetComponent<Rigidbody>()!.Velocity =
-                    new Microsoft.Xna.Framework.Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)) * BallSpeed;
-            }
-            return added;
-        }
-
-        void Prune()
-        {
-            engine.FindObjectsWithTag("Bricks", bricks);
-            foreach (var b in bricks)
-                if (b.Parent != null && b.Transform.Position.Y < RemoveBelowY)
-                    b.Destroy();
-        }
-
-        for (int i = 0; i < (int)(WarmUpSeconds / FrameSeconds); i++)
-        {
-            Frame();
-            engine.Step(FrameSeconds);
-            Prune();
-        }
-
-        // ROWFALL_BENCH_ALLOC_TYPES=1 lists the sampled allocation types of the measured frames.
-        using var probe = Environment.GetEnvironmentVariable("ROWFALL_BENCH_ALLOC_TYPES") != null ? new AllocProbe() : null;
-        if (probe != null)
-            probe.On = true;
-        int measured = (int)(MeasuredSeconds / FrameSeconds);
-        var times = new FrameTimes(measured);
-        long total = 0, quiet = 0;
-        int quietFrames = 0, ballsSum = 0;
-        for (int i = 0; i < measured; i++)
-        {
-            int added = Frame();
-            long created = engine.ObjectsCreated;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            times.Begin();
-            engine.Step(FrameSeconds);
-            times.End();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            total += bytes;
-            // Frames that lay a row or fire a ball create objects; the others are the steady state.
-            if (added == 0 && engine.ObjectsCreated == created)
-            {
-                quiet += bytes;
-                quietFrames++;
-            }
-            ballsSum += engine.CountWithTag("Player");
-            Prune();
-        }
-        if (probe != null)
-        {
-            probe.On = false;
-            foreach (var kv in probe.Types.OrderByDescending(k => k.Value))
+        var run = EndlessRun.Measure(Balls, 15f, 60f, capture: true, allocTypes: options.AllocTypes);
+        if (run.AllocTypes != null)
+            foreach (var kv in run.AllocTypes.OrderByDescending(k => k.Value))
                 output.WriteLine($"alloc_sample {kv.Value} {kv.Key}");
-        }
-        bool stillRunning = engine.Scenes.ActiveSceneIndex == GameSetup.EndlessScene;
-        engine.Dispose();
-        try { Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
+        int frames = run.Frames.Count;
+        Write(output, "frame_mean_us", run.Frames.MeanMicroseconds);
+        Write(output, "frame_p99_us", run.Frames.PercentileMicroseconds(99));
+        Write(output, "frame_max_us", run.Frames.PercentileMicroseconds(100));
+        Write(output, "frames", frames);
+        Write(output, "frames_with_physics_step", run.FramesWithStep);
+        Write(output, "physics_steps", run.PhysicsSteps);
+        Write(output, "step_mean_us", run.StepMeanUs);
+        Write(output, "alloc_bytes_per_frame", (double)run.AllocatedAll / frames);
+        Write(output, "alloc_bytes_per_row_frame", (double)run.AllocatedRowFrames / Math.Max(1, run.RowFrames));
+        Write(output, "alloc_bytes_per_launch_frame", (double)run.AllocatedLaunchFrames / Math.Max(1, run.LaunchFrames));
+        Write(output, "alloc_bytes_per_other_frame", (double)run.AllocatedOtherFrames / Math.Max(1, run.OtherFrames));
+        Write(output, "row_frames", run.RowFrames);
+        Write(output, "launch_frames", run.LaunchFrames);
+        Write(output, "other_frames", run.OtherFrames);
+        Write(output, "allocating_frames", run.AllocatingFrames);
+        Write(output, "max_frame_alloc_bytes", run.MaxFrameAlloc);
+        Write(output, "gen0_collections", run.GcCount);
+        Write(output, "balls_in_play_mean", run.BallsInPlayMean);
+        Write(output, "still_running", run.StillRunning ? 1 : 0);
 
-        var bare = BareAetherField.Run(out _, out _);
-        Write(output, "frame_mean_us", times.MeanMicroseconds);
-        Write(output, "frame_p99_us", times.PercentileMicroseconds(99));
-        Write(output, "alloc_bytes_per_frame", (double)quiet / Math.Max(1, quietFrames));
-        Write(output, "alloc_bytes_per_frame_all", (double)total / measured);
-        Write(output, "quiet_frame_share", (double)quietFrames / measured);
-        Write(output, "balls_in_play_mean", (double)ballsSum / measured);
-        Write(output, "bare_frame_mean_us", bare.MeanMicroseconds);
-        Write(output, "ratio_vs_bare", times.MeanMicroseconds / bare.MeanMicroseconds);
-        Write(output, "still_running", stillRunning ? 1 : 0);
+        var field = run.Field!;
+        Write(output, "field_balls", field.Balls.Count);
+        Write(output, "field_bricks", field.Bricks.Count);
+        var design = AetherBaseline.Run(field, run.PhysicsSteps, plain: false);
+        var plain = AetherBaseline.Run(field, run.PhysicsSteps, plain: true);
+        Write(output, "design_step_mean_us", design.StepMeanUs);
+        Write(output, "design_alloc_bytes_per_step", design.AllocBytesPerStep);
+        Write(output, "design_escaped_balls", design.Escaped);
+        Write(output, "ratio_vs_design", run.StepMeanUs / design.StepMeanUs);
+        Write(output, "plain_step_mean_us", plain.StepMeanUs);
+        Write(output, "plain_step_p99_us", plain.StepP99Us);
+        Write(output, "plain_alloc_bytes_per_step", plain.AllocBytesPerStep);
+        Write(output, "plain_escaped_balls", plain.Escaped);
+        Write(output, "plain_speed_error_mean", plain.SpeedError);
+        Write(output, "ratio_vs_plain", run.StepMeanUs / plain.StepMeanUs);
     }
 }

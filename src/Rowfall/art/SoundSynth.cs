@@ -1,3 +1,5 @@
+using Rowfall.Platform;
+
 namespace Rowfall.Art;
 
 /// <summary>
@@ -12,21 +14,25 @@ public static class SoundSynth
     /// <summary>No sample goes above this (about −1 dBFS), so nothing clips however the sounds are mixed down.</summary>
     public const float PeakCeiling = 0.89f;
 
-    public static readonly IReadOnlyList<string> Names = ["Background", "DeadBrick", "Click", "Bonus", "BonusFire", "Lose", "Background2"];
+    public static readonly IReadOnlyList<string> Names =
+    [
+        SoundNames.Background, SoundNames.DeadBrick, SoundNames.Click, SoundNames.Bonus, SoundNames.BonusFire,
+        SoundNames.Lose, SoundNames.Background2,
+    ];
 
     /// <summary>Music clips that follow one another when a looped player plays the first of them.</summary>
     public static IReadOnlyList<string> Playlist(string clip) =>
-        clip == "Background" ? ["Background", "Background2"] : [clip];
+        clip == SoundNames.Background ? [SoundNames.Background, SoundNames.Background2] : [clip];
 
     public static short[] Generate(string name) => name switch
     {
-        "Background" => Background(),
-        "DeadBrick" => DeadBrick(),
-        "Click" => Click(),
-        "Bonus" => Bonus(),
-        "BonusFire" => BonusFire(),
-        "Lose" => Lose(),
-        "Background2" => Background(1),
+        SoundNames.Background => Background(),
+        SoundNames.DeadBrick => DeadBrick(),
+        SoundNames.Click => Click(),
+        SoundNames.Bonus => Bonus(),
+        SoundNames.BonusFire => BonusFire(),
+        SoundNames.Lose => Lose(),
+        SoundNames.Background2 => Background(1),
         _ => throw new ArgumentException($"No sound named '{name}'.", nameof(name)),
     };
 

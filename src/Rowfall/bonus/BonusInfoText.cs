@@ -12,7 +12,6 @@ public sealed class BonusInfoText : Singleton<BonusInfoText>
     /// <summary>Game seconds a line stays up.</summary>
     public const float ShowSeconds = 2f;
 
-    private const int BattleScene = 2;
 
     private static readonly Rgba PlayerColor = Rgba.FromBytes(0, 244, 255);
     private static readonly Rgba EnemyColor = Rgba.FromBytes(255, 0, 0);
@@ -31,7 +30,7 @@ public sealed class BonusInfoText : Singleton<BonusInfoText>
     /// <summary>In the battle scene the line takes the collecting side's colour; elsewhere the scene's colour stays.</summary>
     public void SetTextColor(bool enemy)
     {
-        if (Engine.Scenes.ActiveSceneIndex != BattleScene || bonusInfoText == null)
+        if (Engine.Scenes.ActiveSceneIndex != SceneIndex.Battle || bonusInfoText == null)
             return;
         bonusInfoText.Color = enemy ? EnemyColor : PlayerColor;
     }

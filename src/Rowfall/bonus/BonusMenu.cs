@@ -84,7 +84,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
     /// its timer keeps running.</summary>
     protected internal override void Update()
     {
-        if (freeze && Engine.CountWithTag("Bricks") <= 1)
+        if (freeze && Engine.CountWithTag(Tags.Bricks) <= 1)
         {
             freeze = false;
             SetColor(FreezeImage, BonusColor);
@@ -151,12 +151,10 @@ public sealed class BonusMenu : Singleton<BonusMenu>
             button.Interactable = false;
     }
 
-    public const string BonusFiredSound = "BonusFire";
-
     /// <summary>The field answers a fired bonus: its sound, a flash of its colour, sparks at the shooter.</summary>
     private void Fired(string kind)
     {
-        AudioManager.instance?.PlaySound(BonusFiredSound);
+        AudioManager.instance?.PlaySound(SoundNames.BonusFire);
         var camera = Engine.Drawing.MainCamera;
         var at = camera == null ? Vector2.Zero : camera.Transform.Position + new Vector2(0f, -0.75f * camera.OrthographicSize);
         Engine.Effects.BonusFired(at, Rowfall.Effects.FieldEffects.BonusColor(kind));

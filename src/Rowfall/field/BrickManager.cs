@@ -15,18 +15,15 @@ namespace Rowfall.Field;
 /// </summary>
 public sealed class BrickManager : Component
 {
-    public const string EXTRA_SHOOTER = "extra_shooter";
-    public const string EXTRA_BALLS = "extra_balls";
-    public const string FREEZE = "freeze";
-    public const string BALL_DAMAGE = "ball_damage";
-    public const string LASER = "laser";
+    public const string EXTRA_SHOOTER = BonusKeys.ExtraShooter;
+    public const string EXTRA_BALLS = BonusKeys.ExtraBalls;
+    public const string FREEZE = BonusKeys.Freeze;
+    public const string BALL_DAMAGE = BonusKeys.BallDamage;
+    public const string LASER = BonusKeys.Laser;
 
-    public const string BonusBrickTag = "BonusBrick";
     public const string BonusLabel = "Bonus";
-    public const string BonusCollectedSound = "Bonus";
 
     private const int BigMultiplier = 10;
-    private const int BattleScene = 2;
 
     public int health;
     public int ballDamage;
@@ -66,7 +63,7 @@ public sealed class BrickManager : Component
     {
         if (bonusBrick)
         {
-            Tag = BonusBrickTag;
+            Tag = Tags.BonusBrick;
             if (healthDisplay != null)
                 healthDisplay.Text = BonusLabel;
         }
@@ -93,7 +90,7 @@ public sealed class BrickManager : Component
     {
         if (IsGone)
             return;
-        if (other.CompareTag("Player") || other.CompareTag("BonusBall"))
+        if (other.CompareTag(Tags.Player) || other.CompareTag(Tags.BonusBall))
         {
             health -= ballDamage;
             PlaySparks();
@@ -101,7 +98,7 @@ public sealed class BrickManager : Component
             if (health <= 0)
                 BrickDeath();
         }
-        else if (other.CompareTag("EnemyBall") || other.CompareTag("EnemyBonusBall"))
+        else if (other.CompareTag(Tags.EnemyBall) || other.CompareTag(Tags.EnemyBonusBall))
         {
             health -= enemyBallDamage;
             PlaySparks();
@@ -109,16 +106,12 @@ public sealed class BrickManager : Component
             if (health <= 0)
                 EnemyBrickDeath();
         }
-        else if (other.CompareTag("Bottom"))
+        else if (other.CompareTag(Tags.Bottom))
         {
-            if (GameObject.CompareTag(BonusBrickTag))
+            if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (BonusMenu.instance?.freeze == true)
-                return;
-            else if (Engine.Scenes.ActiveSceneIndex == BattleScene)
-                EndBattleGame();
-            else
-                EndRun(goToMainMenu: true);
+            else if (BonusMenu.instance?.freeze != true)
+                ReachBottom();
         }
     }
 
@@ -126,25 +119,25 @@ public sealed class BrickManager : Component
     {
         if (IsGone)
             return;
-        if (other.CompareTag("Laser"))
+        if (other.CompareTag(Tags.Laser))
         {
             health -= ballDamage;
             if (health <= 0)
                 BrickDeath();
         }
-        else if (other.CompareTag("EnemyLaser"))
+        else if (other.CompareTag(Tags.EnemyLaser))
         {
             health -= enemyBallDamage;
             if (health <= 0)
                 EnemyBrickDeath();
         }
-        else if (other.CompareTag("Bottom"))
+        else if (other.CompareTag(Tags.Bottom))
         {
-            // A brick still lying on the bottom when a freeze ends stops the run.
-            if (GameObject.CompareTag(BonusBrickTag))
+            // A brick still lying on the bottom when a freeze ends ends the run like any other.
+            if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
             else if (BonusMenu.instance?.freeze != true)
-                EndRun(goToMainMenu: false);
+                ReachBottom();
         }
     }
 
@@ -154,7 +147,15 @@ public sealed class BrickManager : Component
             ps.Play();
     }
 
-    private void EndRun(bool goToMainMenu)
+    private void ReachBottom()
+    {
+        if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
+            EndBattleGame();
+        else
+            EndRun();
+    }
+
+    private void EndRun()
     {
         var end = EndGameManager.instance;
         if (end == null)
@@ -163,8 +164,7 @@ public sealed class BrickManager : Component
             return;
         }
         end.EndGame();
-        if (goToMainMenu)
-            end.GoToMainMenu();
+        end.GoToMainMenu();
     }
 
     private void EndBattleGame()
@@ -195,8 +195,8 @@ public sealed class BrickManager : Component
         data.IncreaseScore(healthDamage);
         ShotDownBricks();
         data.BattlePlayerShotBricks++;
-        AudioManager.instance?.PlaySound("DeadBrick");
-        if (Engine.Scenes.ActiveSceneIndex == BattleScene)
+        AudioManager.instance?.PlaySound(SoundNames.DeadBrick);
+        if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
             BattleGameMenu.instance?.SetBattleMenuInGame();
         else
             MenuInGame.instance?.SetMenuInGame();
@@ -215,7 +215,7 @@ public sealed class BrickManager : Component
         data.IncreaseEnemyCollectedCoins(biggerHealth);
         Broken(unchecked(data.EnemyCollectedCoins - coinsBefore));
         data.IncreaseEnemyScore(healthDamage);
-        AudioManager.instance?.PlaySound("DeadBrick");
+        AudioManager.instance?.PlaySound(SoundNames.DeadBrick);
         data.BattleEnemyShotBricks++;
         BattleGameMenu.instance?.SetBattleMenuInGame();
         Destroy(GameObject);
@@ -237,15 +237,15 @@ public sealed class BrickManager : Component
         BonusInfoText.instance?.SetTextColor(enemy);
         (string key, int number) = k switch
         {
-            0 => (LASER, 5),
-            1 => (EXTRA_SHOOTER, 1),
-            2 => (EXTRA_BALLS, 2),
-            3 => (FREEZE, 3),
-            _ => (BALL_DAMAGE, 4),
+            0 => (BonusKeys.Laser, 5),
+            1 => (BonusKeys.ExtraShooter, 1),
+            2 => (BonusKeys.ExtraBalls, 2),
+            3 => (BonusKeys.Freeze, 3),
+            _ => (BonusKeys.BallDamage, 4),
         };
         DataManager.instance!.AddBonus(key, enemy);
         BonusInfoText.instance?.SetText(number);
-        AudioManager.instance?.PlaySound(BonusCollectedSound);
+        AudioManager.instance?.PlaySound(SoundNames.Bonus);
         Engine.Effects.BonusCollected(Engine.Motion.DrawnPosition(Transform), FieldEffects.BonusColor(key));
     }
 }

@@ -41,7 +41,7 @@ public sealed class GenerateBricks : Component
     protected internal override void Start()
     {
         var data = DataManager.instance!;
-        AudioManager.instance?.PlaySound("Background");
+        AudioManager.instance?.PlaySound(SoundNames.Background);
         data.BrickHealth = data.BallDamage;
         bc = enemyTemplate!.GetComponent<BoxCollider>();
         enemySize = enemyTemplate.GetComponent<SpriteRenderer>()?.WorldSize ?? Vector2.One;

@@ -5,11 +5,9 @@ namespace Rowfall.Field;
 /// <summary>A ball removes itself when it touches the bottom line for balls.</summary>
 public sealed class SelfDestroy : Component
 {
-    public const string BottomBallTag = "BottomBall";
-
     protected internal override void OnContactBegin(GameObject other)
     {
-        if (other.CompareTag(BottomBallTag))
+        if (other.CompareTag(Tags.BottomBall))
             Destroy(GameObject);
     }
 }

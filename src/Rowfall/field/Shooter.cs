@@ -12,9 +12,6 @@ namespace Rowfall.Field;
 /// </summary>
 public sealed class Shooter : Component
 {
-    public const string PlayerBallTag = "Player";
-    public const string LaserTag = "Laser";
-
     private const float DegreesToRadians = 0.017453292f;
     private const float MinDegree = 2f;
     private const float MaxDegree = 178f;
@@ -86,7 +83,7 @@ public sealed class Shooter : Component
             _previewGlow = lr.Glow;
             _previewWidth = lr.Width;
         }
-        borderMask = Layers.GetMask("CameraBorder");
+        borderMask = Layers.GetMask(Layers.CameraBorderName);
         enemySize = cc?.Bounds.Size ?? Vector2.Zero;
         startPos = Vector2.Zero;
         leftEdge = leftTopCorner!.Transform.Position.X;
@@ -105,7 +102,7 @@ public sealed class Shooter : Component
 
         HandleTouch();
 
-        balls = Engine.CountWithTag(PlayerBallTag);
+        balls = Engine.CountWithTag(Tags.Player);
         currentReflections = 0;
         points.Clear();
         edgePoints.Clear();
@@ -117,7 +114,7 @@ public sealed class Shooter : Component
         {
             if (edgeCollider != null)
                 edgeCollider.Enabled = true;
-            Tag = LaserTag;
+            Tag = Tags.Laser;
             maxReflections = 0;
             SetLineStyle(LaserColor, laser: true);
             var direction = SafeNormalize(targetPosition - rayStartPosition);
@@ -134,7 +131,7 @@ public sealed class Shooter : Component
         {
             if (edgeCollider != null)
                 edgeCollider.Enabled = false;
-            Tag = GameObject.Untagged;
+            Tag = Tags.Untagged;
             var direction = SafeNormalize(targetPosition - rayStartPosition);
             found = Engine.Physics.Raycast(rayStartPosition, direction, defaultRaydistance, layerMask, out hit);
             maxReflections = 1;

@@ -6,15 +6,13 @@ namespace Rowfall.Menus;
 /// <summary>What the host does when the window's close button is pressed: save as the in-game quit button does.</summary>
 public static class AppExit
 {
-    public const int EndlessScene = 1;
-
     /// <summary>In an endless run a better score is recorded first (not announced); then the game state is saved.</summary>
     public static void SaveOnExit(Engine engine)
     {
         var d = DataManager.instance;
         if (d == null || engine.IsShutDown)
             return;
-        if (engine.Scenes.ActiveSceneIndex == EndlessScene && d.score > d.highScore)
+        if (engine.Scenes.ActiveSceneIndex == SceneIndex.Endless && d.score > d.highScore)
             d.highScore = d.score;
         d.SaveData();
     }

@@ -9,9 +9,6 @@ namespace Rowfall.Menus;
 /// </summary>
 public sealed class AudioManager : Singleton<AudioManager>
 {
-    public const string MusicTag = "BackgroundMusic";
-    public const string SoundEffectTag = "SoundEffect";
-
     public Sound[] sounds = [];
 
     private readonly List<GameObject> _tagged = new();
@@ -44,9 +41,9 @@ public sealed class AudioManager : Singleton<AudioManager>
             Stop(player);
     }
 
-    public void MusicVolumeWasChanged(float volumeValue) => SetVolume(MusicTag, volumeValue);
+    public void MusicVolumeWasChanged(float volumeValue) => SetVolume(Tags.BackgroundMusic, volumeValue);
 
-    public void SoundEffectVolumeWasChanged(float volumeValue) => SetVolume(SoundEffectTag, volumeValue);
+    public void SoundEffectVolumeWasChanged(float volumeValue) => SetVolume(Tags.SoundEffect, volumeValue);
 
     public void MuteAll() => SetMute(all: true, music: false, mute: true);
 

@@ -5,7 +5,7 @@ namespace Rowfall.Menus;
 /// <summary>Plays the scene's click sound whenever a control is operated.</summary>
 public sealed class ClickSound : Component
 {
-    public string soundName = "Click";
+    public string soundName = SoundNames.Click;
 
     protected internal override void OnEnable() => Engine.Ui.Clicked += OnClicked;
 

@@ -11,8 +11,6 @@ namespace Rowfall.Menus;
 /// </summary>
 public sealed class EndGameManager : Singleton<EndGameManager>
 {
-    public const int MainMenuScene = 0;
-
     /// <summary>Runs per interstitial at the end of a run without a record.</summary>
     public const int RunsPerAdvertisement = 3;
 
@@ -34,7 +32,7 @@ public sealed class EndGameManager : Singleton<EndGameManager>
             return;
         endGame = true;
         Engine.Time.TimeScale = 0f;
-        AudioManager.instance?.StopSound("Background");
+        AudioManager.instance?.StopSound(SoundNames.Background);
     }
 
     /// <summary>Once per run: record or advertisement, cloud upload, save, main menu. Time stays stopped.</summary>
@@ -50,7 +48,7 @@ public sealed class EndGameManager : Singleton<EndGameManager>
             SaveCloudData(d);
             d.SaveData();
         }
-        Engine.Scenes.LoadScene(MainMenuScene);
+        Engine.Scenes.LoadScene(SceneIndex.MainMenu);
     }
 
     public void EndBattleGame()

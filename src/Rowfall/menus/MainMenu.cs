@@ -12,10 +12,6 @@ namespace Rowfall.Menus;
 /// </summary>
 public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
 {
-    public const int MainMenuScene = 0;
-    public const int EndlessScene = 1;
-    public const int BattleScene = 2;
-
     // Price bases of the five upgrades, in coins.
     public const int BallSpeedPriceBase = 1;
     public const int ShootingSpeedPriceBase = 100;
@@ -220,20 +216,16 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
     public void PlayEndlessMode()
     {
         PlayGame();
-        Engine.Scenes.LoadScene(EndlessScene);
+        Engine.Scenes.LoadScene(SceneIndex.Endless);
         Engine.Time.TimeScale = 1f;
     }
 
+    /// <summary>Prepares the battle (enemy bonus cap, bonus-brick interval), then starts the run in scene 2.</summary>
     public void PlayBattleMode()
     {
-        // The battle scene and its set-up (DataManager.BattleModeGame) land with battle mode; no run starts before.
-        if (!Engine.Scenes.IsRegistered(BattleScene))
-        {
-            Engine.Log.Warning("Battle mode is not available");
-            return;
-        }
+        Data.BattleModeGame();
         PlayGame();
-        Engine.Scenes.LoadScene(BattleScene);
+        Engine.Scenes.LoadScene(SceneIndex.Battle);
         Engine.Time.TimeScale = 1f;
     }
 

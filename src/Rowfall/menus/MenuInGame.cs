@@ -11,8 +11,6 @@ namespace Rowfall.Menus;
 /// </summary>
 public sealed class MenuInGame : Singleton<MenuInGame>
 {
-    public const int MainMenuScene = 0;
-
     /// <summary>Game seconds the bonus-game announcement stays up.</summary>
     public const float BonusGameTextSeconds = 2f;
 
@@ -76,10 +74,10 @@ public sealed class MenuInGame : Singleton<MenuInGame>
     public void BactToMainMenu()
     {
         var d = DataManager.instance;
-        AudioManager.instance?.StopSound("Background");
+        AudioManager.instance?.StopSound(SoundNames.Background);
         if (d == null)
         {
-            Engine.Scenes.LoadScene(MainMenuScene);
+            Engine.Scenes.LoadScene(SceneIndex.MainMenu);
             return;
         }
         if (d.score > d.highScore)
@@ -89,7 +87,7 @@ public sealed class MenuInGame : Singleton<MenuInGame>
         }
         d.SaveData();
         Engine.Time.TimeScale = 0f;
-        Engine.Scenes.LoadScene(MainMenuScene);
+        Engine.Scenes.LoadScene(SceneIndex.MainMenu);
         if (!d.no_ads)
             AdManager.instance?.PlayInterstitialAd();
     }

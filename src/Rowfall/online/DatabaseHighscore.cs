@@ -19,7 +19,6 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>
     public const string DisplayPath = "/TessaroqDatabase/display.php";
     public const string ChangeNicknamePath = "/TessaroqDatabase/changeNickname.php";
     public const string PlatformName = "android";
-    public const string RowTag = "Row";
 
     /// <summary>How long a message stays, in real seconds.</summary>
     public const float MessageSeconds = 6f;
@@ -126,7 +125,7 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>
 
     public void DestroyAllRow()
     {
-        Engine.FindObjectsWithTag(RowTag, _rows);
+        Engine.FindObjectsWithTag(Tags.Row, _rows);
         foreach (var row in _rows)
             row.Destroy();
         _rows.Clear();

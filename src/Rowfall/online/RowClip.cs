@@ -16,7 +16,7 @@ public sealed class RowClip : Component
         for (int i = 0; i < children.Count; i++)
         {
             var row = children[i];
-            if (!row.CompareTag(DatabaseHighscore.RowTag) || row.GetComponent<UiElement>() is not { } rect)
+            if (!row.CompareTag(Tags.Row) || row.GetComponent<UiElement>() is not { } rect)
                 continue;
             bool inside = rect.AnchorMin.Y >= -Tolerance && rect.AnchorMax.Y <= 1f + Tolerance;
             if (rect.Enabled != inside)

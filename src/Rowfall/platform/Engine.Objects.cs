@@ -6,9 +6,8 @@ namespace Rowfall.Platform;
 // Scene objects and templates: creation, copying with reference remapping, registration in creation order, finding.
 public sealed partial class Engine
 {
-
     /// <summary>Creates a scene object. While scene data runs, the components wake after all of it is built.</summary>
-    public GameObject CreateObject(string name, GameObject? parent = null, string tag = GameObject.Untagged,
+    public GameObject CreateObject(string name, GameObject? parent = null, string tag = Tags.Untagged,
         int layer = Layers.Default, bool active = true)
     {
         var go = new GameObject(this, name, template: false) { Tag = tag, Layer = layer };
@@ -26,7 +25,7 @@ public sealed partial class Engine
     }
 
     /// <summary>Creates a template: an object tree outside the scene that <see cref="Instantiate(GameObject, GameObject?)"/> copies.</summary>
-    public GameObject CreateTemplate(string name, GameObject? parent = null, string tag = GameObject.Untagged,
+    public GameObject CreateTemplate(string name, GameObject? parent = null, string tag = Tags.Untagged,
         int layer = Layers.Default)
     {
         if (parent != null && !parent.IsTemplate)

@@ -3,8 +3,6 @@ namespace Rowfall.Platform;
 /// <summary>A scene object: name, tag, layer, active state, parent and ordered children, transform, components.</summary>
 public sealed class GameObject
 {
-    public const string Untagged = "Untagged";
-
     private readonly List<GameObject> _children = new();
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
@@ -17,7 +15,7 @@ public sealed class GameObject
     public string Name;
 
     /// <summary>Compared as exact text.</summary>
-    public string Tag = Untagged;
+    public string Tag = Tags.Untagged;
 
     public Engine Engine { get; }
 

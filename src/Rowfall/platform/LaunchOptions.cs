@@ -17,9 +17,15 @@ public sealed class LaunchOptions
 
     /// <summary>The screens <c>--start</c> accepts; each has a start script (Rowfall.Scenes.StartScripts).</summary>
     public static IReadOnlyList<string> StartScreens { get; } =
-        ["menu", "shop", "settings", "achievements", "highscores", "cloud", "endless", "pause"];
+        ["menu", "shop", "settings", "achievements", "highscores", "cloud", "endless", "pause", "battle"];
     public bool Autoplay;
     public bool Help;
+
+    /// <summary>The battle's difficulty for <c>--start battle</c>: "easy" (default), "medium" or "hard".</summary>
+    public string Difficulty = "easy";
+
+    /// <summary>Developer keys on for this process (as the "developerKeys" setting).</summary>
+    public bool DevKeys;
 
     public const string HelpText = """
         Rowfall - rows of numbered bricks come down; aim, bounce, break them.
@@ -34,7 +40,11 @@ public sealed class LaunchOptions
           --window WxH       window size in pixels (default 540x960)
           --start SCREEN     start at: menu (default), shop, settings, achievements,
                              highscores, cloud, endless,
-                             pause (an endless run, paused after a few frames)
+                             pause (an endless run, paused after a few frames),
+                             battle (Battle button, difficulty, Start)
+          --difficulty D     the battle's difficulty for --start battle: easy (default),
+                             medium or hard
+          --dev-keys         developer keys in battle (also the setting "developerKeys")
           --autoplay         a scripted pointer sweeps the aim across the field
           --help             this text
         """;
@@ -80,6 +90,12 @@ public sealed class LaunchOptions
                         throw new FormatException($"unknown start screen '{o.Start}'");
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--difficulty":
+                    o.Difficulty = Value().ToLowerInvariant();
+                    if (o.Difficulty is not ("easy" or "medium" or "hard"))
+                        throw new FormatException("--difficulty needs easy, medium or hard");
+                    break;
+                case "--dev-keys": o.DevKeys = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}' (see --help)");
             }

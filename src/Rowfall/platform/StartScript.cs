@@ -45,10 +45,13 @@ public sealed class StartScript
                 Next();
                 continue;
             }
-            var button = FindOperable(engine, step.Button);
-            if (button != null && !engine.Scenes.IsLoadPending)
+            var control = FindOperable(engine, step.Button);
+            if (control != null && !engine.Scenes.IsLoadPending)
             {
-                button.Click();
+                if (control is UiButton button)
+                    button.Click();
+                else if (control is UiToggle toggle)
+                    toggle.Toggle();
                 Next();
                 return;
             }
@@ -68,12 +71,13 @@ public sealed class StartScript
         _waited = 0;
     }
 
-    private static UiButton? FindOperable(Engine engine, string name)
+    /// <summary>A shown, started button or toggle of that name (a toggle is pressed by flipping it).</summary>
+    private static UiSelectable? FindOperable(Engine engine, string name)
     {
         var elements = engine.Ui.Elements;
         for (int i = 0; i < elements.Count; i++)
-            if (elements[i] is UiButton b && b.Started && b.CanOperate && b.GameObject.Name == name)
-                return b;
+            if (elements[i] is UiButton or UiToggle && elements[i] is UiSelectable s && s.Started && s.CanOperate && s.GameObject.Name == name)
+                return s;
         return null;
     }
 }

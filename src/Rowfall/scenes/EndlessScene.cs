@@ -38,7 +38,18 @@ public static class EndlessScene
     private static readonly Rgba PreviewColor = new(1f, 1f, 1f, 0.85f);
     private static readonly Rgba BottomLineColor = new(1f, 0.3f, 0.35f, 0.6f);
 
+    /// <summary>The objects of the field that another scene built on it (the battle) refers to.</summary>
+    public sealed record Field(float HalfWidth, Camera Camera, GameObject Bricks, GameObject Shooter, GameObject Target,
+        GameObject AimLeftTopCorner, GameObject AimRightBottomCorner, GameObject HalfScreen);
+
     public static void Build(Engine engine)
+    {
+        BuildField(engine);
+        MenuInGameScene.AddTo(engine);
+    }
+
+    /// <summary>Everything of the endless scene except its menu objects.</summary>
+    public static Field BuildField(Engine engine)
     {
         SetUpCollisions(engine.Physics);
         float halfWidth = OrthographicSize * engine.ScreenAspect;
@@ -81,7 +92,7 @@ public static class EndlessScene
         CreateWall(engine, "Top Wall", new Vector2(-halfWidth, OrthographicSize), new Vector2(halfWidth, OrthographicSize));
         CreateBorder(engine, halfWidth);
 
-        var bottom = CreateLine(engine, "Bottom", "Bottom", Layers.BottomLine, BrickBottomY, halfWidth);
+        var bottom = CreateLine(engine, "Bottom", Tags.Bottom, Layers.BottomLine, BrickBottomY, halfWidth);
         bottom.AddComponent<LineRenderer>(l =>
         {
             l.Points.Add(new Vector2(-halfWidth, BrickBottomY));
@@ -91,7 +102,7 @@ public static class EndlessScene
             l.Dash = 0.12f;
             l.SortingOrder = 1;
         });
-        CreateLine(engine, "BottomBall", "BottomBall", Layers.BottomBallLine, BallBottomY, halfWidth);
+        CreateLine(engine, "BottomBall", Tags.BottomBall, Layers.BottomBallLine, BallBottomY, halfWidth);
 
         var leftTop = CreateMarker(engine, "Left Top Corner", new Vector2(-halfWidth, RowLine));
         var rightTop = CreateMarker(engine, "Right Top Corner", new Vector2(halfWidth, RowLine));
@@ -99,7 +110,7 @@ public static class EndlessScene
         var aimLeftTop = CreateMarker(engine, "Aim Left Top Corner", new Vector2(-halfWidth, AimTop));
         var aimRightBottom = CreateMarker(engine, "Aim Right Bottom Corner", new Vector2(halfWidth, BrickBottomY));
 
-        var bricks = engine.CreateObject("Bricks", tag: "Bricks");
+        var bricks = engine.CreateObject("Bricks", tag: Tags.Bricks);
         bricks.AddComponent<GenerateBricks>(g =>
         {
             g.enemyTemplate = brickTemplate;
@@ -108,8 +119,8 @@ public static class EndlessScene
             g.halfScreen = halfScreen;
         });
 
-        var ballTemplate = CreateBallTemplate(engine, "Ball", Shooter.PlayerBallTag, Rgba.White);
-        var bonusBallTemplate = CreateBallTemplate(engine, "Bonus Ball", "BonusBall", new Rgba(1f, 0.85f, 0.3f));
+        var ballTemplate = CreateBallTemplate(engine, "Ball", Tags.Player, Rgba.White);
+        var bonusBallTemplate = CreateBallTemplate(engine, "Bonus Ball", Tags.BonusBall, new Rgba(1f, 0.85f, 0.3f));
 
         var shooter = engine.CreateObject("Shooter", layer: Layers.Laser);
         shooter.Transform.Position = new Vector2(0f, ShooterY);
@@ -163,8 +174,7 @@ public static class EndlessScene
         }
 
         BonusBarUi.AddTo(engine, null, extraShooters[0], extraShooters[1], extraPictures[0], extraPictures[1]);
-
-        MenuInGameScene.AddTo(engine);
+        return new Field(halfWidth, camera, bricks, shooter, target, aimLeftTop, aimRightBottom, halfScreen);
     }
 
     /// <summary>Balls bounce off walls and bricks and end on their own bottom line; bricks meet only the laser and
@@ -187,7 +197,7 @@ public static class EndlessScene
 
     private static GameObject CreateBrickTemplate(Engine engine)
     {
-        var brick = engine.CreateTemplate("Brick", tag: "Bricks", layer: Layers.Brick);
+        var brick = engine.CreateTemplate("Brick", tag: Tags.Bricks, layer: Layers.Brick);
         brick.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "brick";
@@ -218,7 +228,7 @@ public static class EndlessScene
         return brick;
     }
 
-    private static GameObject CreateBallTemplate(Engine engine, string name, string tag, Rgba color)
+    public static GameObject CreateBallTemplate(Engine engine, string name, string tag, Rgba color)
     {
         var ball = engine.CreateTemplate(name, tag: tag, layer: Layers.Ball);
         ball.AddComponent<SpriteRenderer>(s =>
@@ -276,7 +286,7 @@ public static class EndlessScene
         return line;
     }
 
-    private static GameObject CreateMarker(Engine engine, string name, Vector2 position)
+    public static GameObject CreateMarker(Engine engine, string name, Vector2 position)
     {
         var marker = engine.CreateObject(name);
         marker.Transform.Position = position;

@@ -1,3 +1,4 @@
+using Rowfall.Battle;
 using Rowfall.Platform;
 
 namespace Rowfall.Scenes;
@@ -5,10 +6,6 @@ namespace Rowfall.Scenes;
 /// <summary>Creates the engine with the game's scenes and boots it.</summary>
 public static class GameSetup
 {
-    public const int MainMenuScene = 0;
-    public const int EndlessScene = 1;
-    public const int BattleScene = 2;
-
     public static Engine CreateEngine(LaunchOptions options)
     {
         var engine = new Engine(new EngineOptions
@@ -25,12 +22,13 @@ public static class GameSetup
 
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register(MainMenuScene, e =>
+        engine.Scenes.Register(SceneIndex.MainMenu, e =>
         {
             Scenes.MainMenuScene.Build(e);
             AdsSetup.AddTo(e);
         });
-        engine.Scenes.Register(EndlessScene, Scenes.EndlessScene.Build);
+        engine.Scenes.Register(SceneIndex.Endless, Scenes.EndlessScene.Build);
+        engine.Scenes.Register(SceneIndex.Battle, Scenes.BattleScene.Build);
     }
 
     /// <summary>
@@ -42,13 +40,19 @@ public static class GameSetup
     {
         var engine = CreateEngine(options);
         configure?.Invoke(engine);
-        engine.LoadSceneNow(MainMenuScene);
-        var script = StartScripts.For(options.Start, engine.Log);
+        if (options.DevKeys)
+            engine.Services.Settings.SetForSession(DeveloperKeys.SettingName, "true");
+        engine.LoadSceneNow(SceneIndex.MainMenu);
+        var script = StartScripts.For(options.Start, engine.Log, options.Difficulty);
         return new GameSession(engine, script, options.Autoplay ? new Autopilot() : null);
     }
 
     /// <summary>The window lost the focus: a running game pauses as with its pause button.</summary>
-    public static void FocusLost(Engine engine) => Rowfall.Menus.MenuInGame.instance?.PauseFromHost();
+    public static void FocusLost(Engine engine)
+    {
+        Rowfall.Menus.MenuInGame.instance?.PauseFromHost();
+        BattleGameMenu.instance?.PauseFromHost();
+    }
 
     /// <summary>Last steps when the process ends (the window's close button, the end of a headless run):
     /// progress is saved as the quit button saves it.</summary>

@@ -151,7 +151,7 @@ public static class HighscoreUi
     /// <summary>One table row: a tinted background and the position, nickname and score texts.</summary>
     private static GameObject RowTemplate(Engine engine)
     {
-        var row = engine.CreateTemplate("Row", tag: DatabaseHighscore.RowTag);
+        var row = engine.CreateTemplate("Row", tag: Tags.Row);
         row.AddComponent<UiImage>(i =>
         {
             i.Sprite = "button";

@@ -17,7 +17,7 @@ public static class MainMenuScene
     public const string MenuName = "menu";
     public const string ShopName = "shop";
     public const string SettingsName = "Settings";
-    public const string ClickSoundName = "Click";
+    public const string BattleButtonName = "PlayBattleMode";
 
     // Canvas layout, pixels from the bottom of the 540×960 canvas.
     private const float Margin = 16f;
@@ -69,17 +69,19 @@ public static class MainMenuScene
         var trophiesButton = Button(engine, "Achievements Button", menuPanel, "Trophies", At(292f, 922f), new Vector2(104f, 48f), Muted, 19f);
         trophiesButton.OnClick = () => achievements.SetActive(true);
 
+        BattleUi.AddTo(engine, canvas, menu);
+
         var mainMenu = engine.CreateObject("MainMenu");
         mainMenu.AddComponent(menu);
-        audio.AddComponent<ClickSound>(c => c.soundName = ClickSoundName);
+        audio.AddComponent<ClickSound>(c => c.soundName = SoundNames.Click);
     }
 
     private static GameObject CreateAudio(Engine engine)
     {
-        var click = engine.CreateObject(ClickSoundName, tag: AudioManager.SoundEffectTag);
-        click.AddComponent<AudioPlayer>(p => p.Clip = ClickSoundName);
+        var click = engine.CreateObject(SoundNames.Click, tag: Tags.SoundEffect);
+        click.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Click);
         var manager = engine.CreateObject("AudioManager");
-        manager.AddComponent<AudioManager>(a => a.sounds = [new Sound(click, ClickSoundName, false)]);
+        manager.AddComponent<AudioManager>(a => a.sounds = [new Sound(click, SoundNames.Click, false)]);
         return manager;
     }
 
@@ -127,8 +129,10 @@ public static class MainMenuScene
         menu.ballDamageButton = buttons[3];
         menu.BonusTimeButton = buttons[4];
 
-        var play = Button(engine, "PlayEndlessMode", panel, "Play", At(270f, 138f), new Vector2(330f, 88f), Play, 42f);
+        var play = Button(engine, "PlayEndlessMode", panel, "Play", At(174f, 138f), new Vector2(300f, 88f), Play, 42f);
         play.OnClick = menu.PlayEndlessMode;
+        var battle = Button(engine, BattleButtonName, panel, "Battle", At(430f, 138f), new Vector2(188f, 88f), BattleUi.ButtonColor, 34f);
+        battle.OnClick = () => engine.FindByName(BattleUi.PanelName)?.SetActive(true);
 
         var reward = Button(engine, "rewardButton", panel, "", At(152f, 50f), new Vector2(272f, 58f), Gold, 22f);
         reward.LabelColor = Background;

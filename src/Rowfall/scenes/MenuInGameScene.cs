@@ -12,8 +12,6 @@ namespace Rowfall.Scenes;
 public static class MenuInGameScene
 {
     public const string PauseMenuName = "Pause Menu";
-    public const string BackgroundSound = "Background";
-    public const string DeadBrickSound = "DeadBrick";
     public const string MusicObjectName = "Background Music";
     public const string DeadBrickObjectName = "DeadBrick Sound";
 
@@ -91,27 +89,28 @@ public static class MenuInGameScene
         return overlay;
     }
 
-    private static void CreateAudio(Engine engine)
+    /// <summary>The game scenes' sounds: the "Background" music, "DeadBrick" and the bonus fired and collected sounds, with their audio manager.</summary>
+    public static void CreateAudio(Engine engine)
     {
-        var music = engine.CreateObject(MusicObjectName, tag: AudioManager.MusicTag);
+        var music = engine.CreateObject(MusicObjectName, tag: Tags.BackgroundMusic);
         music.AddComponent<AudioPlayer>(p =>
         {
-            p.Clip = BackgroundSound;
+            p.Clip = SoundNames.Background;
             p.Loop = true;
         });
-        var deadBrick = engine.CreateObject(DeadBrickObjectName, tag: AudioManager.SoundEffectTag);
-        deadBrick.AddComponent<AudioPlayer>(p => p.Clip = DeadBrickSound);
-        var bonusFired = engine.CreateObject("BonusFireSound", tag: AudioManager.SoundEffectTag);
-        bonusFired.AddComponent<AudioPlayer>(p => p.Clip = Rowfall.Bonus.BonusMenu.BonusFiredSound);
-        var bonusCollected = engine.CreateObject("BonusCollectedSound", tag: AudioManager.SoundEffectTag);
-        bonusCollected.AddComponent<AudioPlayer>(p => p.Clip = Rowfall.Field.BrickManager.BonusCollectedSound);
+        var deadBrick = engine.CreateObject(DeadBrickObjectName, tag: Tags.SoundEffect);
+        deadBrick.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.DeadBrick);
+        var bonusFired = engine.CreateObject("BonusFireSound", tag: Tags.SoundEffect);
+        bonusFired.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.BonusFire);
+        var bonusCollected = engine.CreateObject("BonusCollectedSound", tag: Tags.SoundEffect);
+        bonusCollected.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Bonus);
         var manager = engine.CreateObject("AudioManager");
         manager.AddComponent<AudioManager>(a => a.sounds =
         [
-            new Sound(music, BackgroundSound, true),
-            new Sound(deadBrick, DeadBrickSound, false),
-            new Sound(bonusFired, Rowfall.Bonus.BonusMenu.BonusFiredSound, false),
-            new Sound(bonusCollected, Rowfall.Field.BrickManager.BonusCollectedSound, false),
+            new Sound(music, SoundNames.Background, true),
+            new Sound(deadBrick, SoundNames.DeadBrick, false),
+            new Sound(bonusFired, SoundNames.BonusFire, false),
+            new Sound(bonusCollected, SoundNames.Bonus, false),
         ]);
     }
 }

@@ -22,13 +22,27 @@ public static class StartScripts
         ["highscores"] = [Press("Highscores Button")],
         ["endless"] = [Press("PlayEndlessMode")],
         ["pause"] = [Press("PlayEndlessMode"), WaitFrames(PauseAfterFrames), Press("Pause")],
+        ["battle"] = Battle("easy"),
     };
+
+    /// <summary>The Battle button, the difficulty's toggle, the panel's Start.</summary>
+    private static StartStep[] Battle(string difficulty) =>
+    [
+        Press(MainMenuScene.BattleButtonName),
+        Press(BattleUi.ToggleName(difficulty)),
+        Press(BattleUi.StartButtonName),
+    ];
 
     public static IEnumerable<string> Names => s_scripts.Keys;
 
     /// <summary>A fresh script for the screen; an unknown name stays in the menu, with an error in the log.</summary>
-    public static StartScript For(string screen, GameLog log)
+    public static StartScript For(string screen, GameLog log) => For(screen, log, "easy");
+
+    /// <summary>As <see cref="For(string, GameLog)"/>; a battle is started at <paramref name="difficulty"/>.</summary>
+    public static StartScript For(string screen, GameLog log, string difficulty)
     {
+        if (screen == "battle")
+            return new StartScript(screen, Battle(difficulty));
         if (s_scripts.TryGetValue(screen, out var steps))
             return new StartScript(screen, steps);
         log.Error($"unknown start screen '{screen}'; staying in the menu");

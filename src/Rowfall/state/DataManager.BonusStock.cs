@@ -1,3 +1,4 @@
+using Rowfall.Platform;
 using Rowfall.Battle;
 using Rowfall.Bonus;
 
@@ -17,15 +18,15 @@ public sealed partial class DataManager
     public void AddBonus(string bonus, bool enemy)
     {
         int cap = enemy ? EnemyMaxOfBonus : maxOfBonus;
-        if (bonus == EXTRA_SHOOTER)
+        if (bonus == BonusKeys.ExtraShooter)
             AddUpTo(ref (enemy ? ref enemyExtraShooterCounter : ref extraShooterCounter), cap);
-        else if (bonus == EXTRA_BALLS)
+        else if (bonus == BonusKeys.ExtraBalls)
             AddUpTo(ref (enemy ? ref enemyExtraBallsCounter : ref extraBallsCounter), cap);
-        else if (bonus == FREEZE)
+        else if (bonus == BonusKeys.Freeze)
             AddUpTo(ref (enemy ? ref enemyFreezeCounter : ref freezeCounter), cap);
-        else if (bonus == BALL_DAMAGE)
+        else if (bonus == BonusKeys.BallDamage)
             AddUpTo(ref (enemy ? ref enemyBallDamageCounter : ref ballDamageCounter), cap);
-        else if (bonus == LASER)
+        else if (bonus == BonusKeys.Laser)
             AddUpTo(ref (enemy ? ref enemyLaserCounter : ref laserCounter), cap);
 
         BonusMenu.instance?.CheckButtonsInBonusMenu();

@@ -9,8 +9,8 @@ namespace Rowfall.State;
 /// </summary>
 public sealed partial class DataManager : Component
 {
-    /// <summary>The one game-state object.</summary>
-    public static DataManager? instance;
+    /// <summary>The one game-state object of the current engine; it stays reachable after its scene has gone.</summary>
+    public static DataManager? instance => Engine.Current?.Instances.Get<DataManager>();
 
     public int BrickHealth;
     public float BrickSpeed = 0.33f;
@@ -42,11 +42,11 @@ public sealed partial class DataManager : Component
     private int randomBrickHealth;
     private int randomBonusBrick;
     public int shotDownBricks;
-    public const string EXTRA_SHOOTER = "extra_shooter";
-    public const string EXTRA_BALLS = "extra_balls";
-    public const string FREEZE = "freeze";
-    public const string BALL_DAMAGE = "ball_damage";
-    public const string LASER = "laser";
+    public const string EXTRA_SHOOTER = BonusKeys.ExtraShooter;
+    public const string EXTRA_BALLS = BonusKeys.ExtraBalls;
+    public const string FREEZE = BonusKeys.Freeze;
+    public const string BALL_DAMAGE = BonusKeys.BallDamage;
+    public const string LASER = BonusKeys.Laser;
     public int maxOfBonus = 1;
     public int EnemyMaxOfBonus = 1;
     public int extraShooterCounter;
@@ -94,9 +94,10 @@ public sealed partial class DataManager : Component
     /// </summary>
     protected internal override void Awake()
     {
-        if (instance == null || instance.GameObject.IsDestroyed)
+        var registered = Engine.Instances.Get<DataManager>();
+        if (registered == null || registered.GameObject.IsDestroyed)
         {
-            instance = this;
+            Engine.Instances.Set(this);
             LoadData();
         }
         else

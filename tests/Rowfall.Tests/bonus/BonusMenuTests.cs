@@ -109,7 +109,7 @@ public sealed class BonusMenuTests
         foreach (var child in run.Bricks)
             child.Destroy();
         run.Run(1);
-        Assert.Single(run.Engine.Objects, o => o.CompareTag("Bricks") && !o.IsDestroying);
+        Assert.Single(run.Engine.Objects, o => o.CompareTag(Tags.Bricks) && !o.IsDestroying);
 
         Assert.True(m.FreezeBtn!.Click());
         Assert.True(m.freeze);
@@ -153,7 +153,7 @@ public sealed class BonusMenuTests
         Assert.False(m.laser);
         Assert.False(m.LaserBtn.Interactable);
         run.Run(1);
-        Assert.Equal(GameObject.Untagged, run.Shooter.Tag);
+        Assert.Equal(Tags.Untagged, run.Shooter.Tag);
         run.RunSeconds(2.5); // the second timer ends with the beam already off
         Assert.False(m.laser);
     }
@@ -168,7 +168,7 @@ public sealed class BonusMenuTests
         Assert.True(m.ExtraShooterBtn!.Click());
         Assert.All(m.extraShooter, go => Assert.True(go.ActiveSelf));
         run.RunSeconds(1);
-        Assert.True(run.Engine.CountWithTag("BonusBall") >= 2);
+        Assert.True(run.Engine.CountWithTag(Tags.BonusBall) >= 2);
 
         run.RunSeconds(4.05);
         Assert.All(m.extraShooter, go => Assert.False(go.ActiveSelf));
@@ -206,9 +206,9 @@ public sealed class BonusMenuTests
         m.LaserBtn!.Click();
         m.ExtraShooterBtn!.Click();
 
-        run.Engine.LoadSceneNow(GameSetup.MainMenuScene);
+        run.Engine.LoadSceneNow(SceneIndex.MainMenu);
         run.Engine.Step(0f);
-        run.Engine.LoadSceneNow(GameSetup.EndlessScene);
+        run.Engine.LoadSceneNow(SceneIndex.Endless);
         run.Run(1);
 
         var next = BonusField.Menu;

@@ -82,7 +82,7 @@ public sealed class BrickManagerTests
         Assert.Equal("BonusBrick", brick.Tag);
         Assert.Equal("Bonus", brick.healthDisplay!.Text);
 
-        brick.OnContactBegin(run.Engine.FindWithTag("Bottom")!);
+        brick.OnContactBegin(run.Engine.FindWithTag(Tags.Bottom)!);
         run.Run(1);
         Assert.True(brick.GameObject.IsDestroyed);
         Assert.Equal(1f, run.Engine.Time.TimeScale);
@@ -94,7 +94,7 @@ public sealed class BrickManagerTests
     {
         var (run, brick) = StartedBrick();
         using var _ = run;
-        brick.OnContactBegin(run.Engine.FindWithTag("Bottom")!);
+        brick.OnContactBegin(run.Engine.FindWithTag(Tags.Bottom)!);
         Assert.Equal(0f, run.Engine.Time.TimeScale);
         Assert.False(brick.GameObject.IsDestroying);
     }
@@ -106,7 +106,7 @@ public sealed class BrickManagerTests
         using var _ = run;
         var menu = BonusMenu.instance!;
         menu.freeze = true;
-        var bottom = run.Engine.FindWithTag("Bottom")!;
+        var bottom = run.Engine.FindWithTag(Tags.Bottom)!;
 
         brick.OnContactBegin(bottom);
         brick.OnContactStay(bottom);

@@ -77,7 +77,7 @@ public sealed class FieldPhysicsTests
             foreach (var brick in run.Bricks)
                 if (brick.Transform.Position.Y < -1f)
                     brick.Destroy();
-            engine.FindObjectsWithTag("Player", balls);
+            engine.FindObjectsWithTag(Tags.Player, balls);
             foreach (var ball in balls)
             {
                 var p = ball.Transform.Position;
@@ -103,7 +103,7 @@ public sealed class FieldPhysicsTests
         using var run = new FieldRun();
         run.Data.NumberOfBalls = 0;
         float lowest = float.MaxValue;
-        run.RunUntil(() => run.Engine.Scenes.ActiveSceneIndex == GameSetup.MainMenuScene, 60 * 40, (e, _) =>
+        run.RunUntil(() => run.Engine.Scenes.ActiveSceneIndex == SceneIndex.MainMenu, 60 * 40, (e, _) =>
         {
             foreach (var b in run.Bricks)
                 lowest = MathF.Min(lowest, b.Transform.Position.Y);

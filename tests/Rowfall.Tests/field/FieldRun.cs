@@ -29,7 +29,7 @@ public sealed class FieldRun : IDisposable
         Session = GameSetup.Boot(options);
         Engine = Session.Engine;
         HeadlessHost.RunStartScript(Session);
-        Assert.Equal(GameSetup.EndlessScene, Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.Endless, Engine.Scenes.ActiveSceneIndex);
         Data = Assert.IsType<DataManager>(DataManager.instance);
     }
 

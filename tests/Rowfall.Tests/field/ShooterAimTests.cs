@@ -126,7 +126,7 @@ public sealed class ShooterAimTests
         var shooter = run.Shooter;
         var line = shooter.GetComponent<LineRenderer>()!;
         var edge = shooter.GetComponent<EdgeCollider>()!;
-        Assert.Equal(GameObject.Untagged, shooter.Tag);
+        Assert.Equal(Tags.Untagged, shooter.Tag);
         Assert.False(edge.Enabled);
         Assert.Equal(1, shooter.maxReflections);
         var preview = line.StartColor;
@@ -141,7 +141,7 @@ public sealed class ShooterAimTests
 
         menu.laser = false;
         run.Run(1);
-        Assert.Equal(GameObject.Untagged, shooter.Tag);
+        Assert.Equal(Tags.Untagged, shooter.Tag);
         Assert.False(edge.Enabled);
         Assert.Equal(preview, line.StartColor);
     }

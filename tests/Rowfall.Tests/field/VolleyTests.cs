@@ -11,11 +11,11 @@ public sealed class VolleyTests
     private static List<(int Frame, double Time)> Launches(FieldRun run, int frames)
     {
         var launches = new List<(int, double)>();
-        int seen = run.Engine.CountWithTag("Player");
+        int seen = run.Engine.CountWithTag(Tags.Player);
         for (int f = 1; f <= frames; f++)
         {
             run.Engine.Step(HeadlessHost.FrameTime);
-            int now = run.Engine.CountWithTag("Player");
+            int now = run.Engine.CountWithTag(Tags.Player);
             for (int k = seen; k < now; k++)
                 launches.Add((f, run.Engine.Time.Time));
             seen = now;
@@ -39,7 +39,7 @@ public sealed class VolleyTests
             Assert.InRange(launches[k].Time - launches[k - 1].Time, 0.25, 0.25 + HeadlessHost.FrameTime + 1e-6);
 
         var shooter = run.Shooter;
-        var ball = run.Engine.FindWithTag("Player")!;
+        var ball = run.Engine.FindWithTag(Tags.Player)!;
         Assert.Same(shooter.GameObject, ball.Parent);
         var velocity = ball.GetComponent<Rigidbody>()!.Velocity;
         Assert.Equal(6f, velocity.Length(), 3);
@@ -55,18 +55,18 @@ public sealed class VolleyTests
         run.Data.NumberOfBalls = 2;
         run.Data.ShootingSpeed = 0.1f;
         run.Run(30);
-        Assert.Equal(2, run.Engine.CountWithTag("Player"));
+        Assert.Equal(2, run.Engine.CountWithTag(Tags.Player));
 
-        run.Engine.FindWithTag("Player")!.Destroy();
+        run.Engine.FindWithTag(Tags.Player)!.Destroy();
         run.Run(1);
-        Assert.Equal(1, run.Engine.CountWithTag("Player"));
+        Assert.Equal(1, run.Engine.CountWithTag(Tags.Player));
         run.Run(2);
-        Assert.Equal(2, run.Engine.CountWithTag("Player"));
+        Assert.Equal(2, run.Engine.CountWithTag(Tags.Player));
 
-        run.Engine.FindWithTag("Player")!.Destroy();
+        run.Engine.FindWithTag(Tags.Player)!.Destroy();
         run.Engine.Time.TimeScale = 0f;
         run.Run(120);
-        Assert.Equal(1, run.Engine.CountWithTag("Player"));
+        Assert.Equal(1, run.Engine.CountWithTag(Tags.Player));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class VolleyTests
         run.Data.ShootingSpeed = 0.2f;
         var menu = BonusMenu.instance!;
         run.Run(40);
-        Assert.Equal(2, run.Engine.CountWithTag("Player"));
+        Assert.Equal(2, run.Engine.CountWithTag(Tags.Player));
 
         menu.extraBalls = true;
         menu.extraBall = 4;
@@ -85,7 +85,7 @@ public sealed class VolleyTests
 
         Assert.Equal(3, launches.Count);
         Assert.InRange(launches[1].Time - launches[0].Time, 0.1, 0.1 + HeadlessHost.FrameTime + 1e-6);
-        Assert.Equal(5, run.Engine.CountWithTag("Player"));
+        Assert.Equal(5, run.Engine.CountWithTag(Tags.Player));
     }
 
     [Fact]
@@ -121,9 +121,9 @@ public sealed class VolleyTests
         extra.GameObject.SetActive(true);
         run.Run(62);
         var balls = new List<GameObject>();
-        run.Engine.FindObjectsWithTag("BonusBall", balls);
+        run.Engine.FindObjectsWithTag(Tags.BonusBall, balls);
         Assert.InRange(balls.Count, 4, 5);
-        Assert.Equal(0, run.Engine.CountWithTag("Player"));
+        Assert.Equal(0, run.Engine.CountWithTag(Tags.Player));
         foreach (var b in balls)
         {
             var v = b.GetComponent<Rigidbody>()!.Velocity;
@@ -133,9 +133,9 @@ public sealed class VolleyTests
         }
 
         extra.GameObject.SetActive(false);
-        int before = run.Engine.CountWithTag("BonusBall");
+        int before = run.Engine.CountWithTag(Tags.BonusBall);
         run.Run(60);
-        Assert.Equal(before, run.Engine.CountWithTag("BonusBall"));
+        Assert.Equal(before, run.Engine.CountWithTag(Tags.BonusBall));
     }
 
     [Fact]
@@ -146,6 +146,6 @@ public sealed class VolleyTests
         run.Run(600, (engine, _) => pilot.Feed(engine, HeadlessHost.FrameTime));
         run.AssertNoErrors();
         Assert.True(run.Bricks.Count >= 8);
-        Assert.True(run.Engine.CountWithTag("Player") >= 1);
+        Assert.True(run.Engine.CountWithTag(Tags.Player) >= 1);
     }
 }

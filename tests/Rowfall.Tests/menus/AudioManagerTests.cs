@@ -22,19 +22,19 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void PlaySoundAndStopSound_UseTheFirstEntryOfTheNameAndWarnOnUnknownNames()
     {
-        var music = Player("Music", AudioManager.MusicTag);
-        var first = Player("Hit 1", AudioManager.SoundEffectTag);
-        var second = Player("Hit 2", AudioManager.SoundEffectTag);
+        var music = Player("Music", Tags.BackgroundMusic);
+        var first = Player("Hit 1", Tags.SoundEffect);
+        var second = Player("Hit 2", Tags.SoundEffect);
         var manager = Manager(
-            new Sound(music.GameObject, "Background", true),
+            new Sound(music.GameObject, SoundNames.Background, true),
             new Sound(first.GameObject, "Hit", false),
             new Sound(second.GameObject, "Hit", false));
 
-        manager.PlaySound("Background");
-        manager.PlaySound("Background");
+        manager.PlaySound(SoundNames.Background);
+        manager.PlaySound(SoundNames.Background);
         Assert.Equal(2, music.PlayCount);
         manager.PlaySound("Hit");
-        manager.StopSound("Background");
+        manager.StopSound(SoundNames.Background);
         Assert.False(music.IsPlaying);
         Assert.True(first.IsPlaying);
         Assert.Equal(0, second.PlayCount);
@@ -51,13 +51,13 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void VolumesFollowTags_MutesFollowTheTable()
     {
-        var music = Player("Music", AudioManager.MusicTag);
-        var effect = Player("Effect", AudioManager.SoundEffectTag);
+        var music = Player("Music", Tags.BackgroundMusic);
+        var effect = Player("Effect", Tags.SoundEffect);
         // Tagged as an effect but listed as music.
-        var odd = Player("Odd", AudioManager.SoundEffectTag);
+        var odd = Player("Odd", Tags.SoundEffect);
         var manager = Manager(
-            new Sound(music.GameObject, "Background", true),
-            new Sound(effect.GameObject, "DeadBrick", false),
+            new Sound(music.GameObject, SoundNames.Background, true),
+            new Sound(effect.GameObject, SoundNames.DeadBrick, false),
             new Sound(odd.GameObject, "Odd", true));
 
         manager.MusicVolumeWasChanged(0.2f);
@@ -82,11 +82,11 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void PauseAll_PausesEveryEntryAndLeavesTheMutes()
     {
-        var music = Player("Music", AudioManager.MusicTag);
-        var effect = Player("Effect", AudioManager.SoundEffectTag);
-        var manager = Manager(new Sound(music.GameObject, "Background", true), new Sound(effect.GameObject, "DeadBrick", false));
-        manager.PlaySound("Background");
-        manager.PlaySound("DeadBrick");
+        var music = Player("Music", Tags.BackgroundMusic);
+        var effect = Player("Effect", Tags.SoundEffect);
+        var manager = Manager(new Sound(music.GameObject, SoundNames.Background, true), new Sound(effect.GameObject, SoundNames.DeadBrick, false));
+        manager.PlaySound(SoundNames.Background);
+        manager.PlaySound(SoundNames.DeadBrick);
         manager.MuteAllSounds();
 
         manager.PauseAll();

@@ -18,7 +18,7 @@ public sealed class EndOfRunTests : IDisposable
         before?.Invoke(_game.Data);
         _game.Menu.PlayEndlessMode();
         _game.Frames(2);
-        Assert.Equal(GameSetup.EndlessScene, _game.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.Endless, _game.Engine.Scenes.ActiveSceneIndex);
     }
 
     private static EndGameManager End => EndGameManager.instance!;
@@ -58,7 +58,7 @@ public sealed class EndOfRunTests : IDisposable
         Assert.True(saved.ShowNicknameForm);
 
         _game.Frames(1);
-        Assert.Equal(GameSetup.MainMenuScene, _game.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(0f, _game.Engine.Time.TimeScale);
         _game.Frames(1);
         var menu = _game.Menu;
@@ -157,7 +157,7 @@ public sealed class EndOfRunTests : IDisposable
         Assert.Equal(80, _game.SavedRecord().highScore);
         Assert.True(_game.SavedRecord().newHighScore);
         _game.Frames(1);
-        Assert.Equal(GameSetup.MainMenuScene, _game.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(0f, _game.Engine.Time.TimeScale);
         Assert.False(_game.Engine.QuitRequested);
     }

@@ -337,7 +337,7 @@ public sealed class MainMenuTests : IDisposable
     public void EveryClick_PlaysTheClickSound()
     {
         _game.EnterMenu();
-        var click = _game.Find(Rowfall.Scenes.MainMenuScene.ClickSoundName).GetComponent<AudioPlayer>()!;
+        var click = _game.Find(SoundNames.Click).GetComponent<AudioPlayer>()!;
         int before = click.PlayCount;
         _game.Control<UiButton>("GoToShop").Click();
         _game.Control<UiButton>("Back").Click();

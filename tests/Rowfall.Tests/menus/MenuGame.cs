@@ -23,12 +23,12 @@ public sealed class MenuGame : IDisposable
         _ownsDir = dir == null;
         _dir = dir ?? new TempDataDir();
         Engine = GameSetup.CreateEngine(new LaunchOptions { DataDirectory = _dir.Path, Seed = seed });
-        Engine.Scenes.Register(GameSetup.MainMenuScene, e =>
+        Engine.Scenes.Register(SceneIndex.MainMenu, e =>
         {
             MainMenuScene.Build(e);
             AddAds(e);
         });
-        Engine.Scenes.Register(GameSetup.EndlessScene, e =>
+        Engine.Scenes.Register(SceneIndex.Endless, e =>
         {
             if (withField)
                 EndlessScene.Build(e);
@@ -58,7 +58,7 @@ public sealed class MenuGame : IDisposable
     /// <summary>Loads the main menu and runs its first frame.</summary>
     public MainMenu EnterMenu()
     {
-        Engine.LoadSceneNow(GameSetup.MainMenuScene);
+        Engine.LoadSceneNow(SceneIndex.MainMenu);
         Engine.Step(Dt);
         return Assert.IsType<MainMenu>(MainMenu.instance);
     }

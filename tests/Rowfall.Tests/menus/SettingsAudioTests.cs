@@ -32,7 +32,7 @@ public sealed class SettingsAudioTests : IDisposable
         });
         OpenSettings();
         var s = SettingsManager.instance!;
-        var click = _game.Find(MainMenuScene.ClickSoundName).GetComponent<AudioPlayer>()!;
+        var click = _game.Find(SoundNames.Click).GetComponent<AudioPlayer>()!;
 
         Assert.Equal(0.6f, s.volumeMusicSlider.Value);
         Assert.Equal(0.4f, s.volumeSoundEffectsSlider.Value);

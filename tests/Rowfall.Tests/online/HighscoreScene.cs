@@ -27,7 +27,7 @@ internal sealed class HighscoreScene : IDisposable
         if (key != null)
             Engine.Services.Settings.Set(HighscoreConnection.KeySetting, key);
         configure?.Invoke(Engine);
-        Engine.Scenes.Register(GameSetup.MainMenuScene, e =>
+        Engine.Scenes.Register(SceneIndex.MainMenu, e =>
         {
             e.CreateObject("DataManager").AddComponent<DataManager>(d =>
             {
@@ -38,7 +38,7 @@ internal sealed class HighscoreScene : IDisposable
             Form = e.CreateObject("GetNickname", canvas, active: false);
             Parts = HighscoreUi.AddTo(e, canvas, Form);
         });
-        Engine.LoadSceneNow(GameSetup.MainMenuScene);
+        Engine.LoadSceneNow(SceneIndex.MainMenu);
         Engine.Step(Dt);
     }
 
@@ -67,12 +67,12 @@ internal sealed class HighscoreScene : IDisposable
         }
     }
 
-    public int RowCount => Engine.CountWithTag(DatabaseHighscore.RowTag);
+    public int RowCount => Engine.CountWithTag(Tags.Row);
 
     public List<GameObject> Rows()
     {
         var rows = new List<GameObject>();
-        Engine.FindObjectsWithTag(DatabaseHighscore.RowTag, rows);
+        Engine.FindObjectsWithTag(Tags.Row, rows);
         return rows;
     }
 

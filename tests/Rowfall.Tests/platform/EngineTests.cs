@@ -193,15 +193,15 @@ public sealed class EngineTests
         var log = new List<string>();
         var r = Add(e, log, "r");
         r.GameObject.Tag = "Player";
-        e.CreateObject("other", tag: "Player");
+        e.CreateObject("other", tag: Tags.Player);
         e.Step(TestEngine.Dt);
 
         r.GameObject.Destroy();
-        Assert.Equal(2, e.CountWithTag("Player"));
+        Assert.Equal(2, e.CountWithTag(Tags.Player));
         Assert.False(r.GameObject.IsDestroyed);
         e.Step(TestEngine.Dt);
         Assert.True(r.GameObject.IsDestroyed);
-        Assert.Equal(1, e.CountWithTag("Player"));
+        Assert.Equal(1, e.CountWithTag(Tags.Player));
         Assert.Contains("r:OnDestroy", log);
         // No Update in the frame after Destroy was called.
         Assert.Equal(1, log.Count(l => l == "r:Update"));
@@ -211,11 +211,11 @@ public sealed class EngineTests
     public void FindByTag_SeesActiveObjectsOnly_ComparedExactly()
     {
         using var e = TestEngine.Create();
-        e.CreateObject("a", tag: "Bricks");
-        e.CreateObject("b", tag: "Bricks", active: false);
+        e.CreateObject("a", tag: Tags.Bricks);
+        e.CreateObject("b", tag: Tags.Bricks, active: false);
         e.CreateObject("c", tag: "bricks");
         var results = new List<GameObject>();
-        e.FindObjectsWithTag("Bricks", results);
+        e.FindObjectsWithTag(Tags.Bricks, results);
         Assert.Equal(new[] { "a" }, results.Select(o => o.Name));
     }
 
@@ -276,7 +276,7 @@ public sealed class EngineTests
     {
         using var e = TestEngine.Create();
         var outside = e.CreateObject("outside");
-        var template = e.CreateTemplate("brick", tag: "Bricks");
+        var template = e.CreateTemplate("brick", tag: Tags.Bricks);
         var child = e.CreateTemplate("label", template);
         var holder = template.AddComponent<Holder>(h => h.Outside = outside);
         holder.Child = child;

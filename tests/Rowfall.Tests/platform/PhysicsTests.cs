@@ -68,7 +68,7 @@ public sealed class PhysicsTests : IDisposable
 
     private GameObject Ball(string name, Vector2 position, Vector2 velocity, float radius = 0.1f)
     {
-        var go = _engine.CreateObject(name, tag: "Player", layer: Layers.Ball);
+        var go = _engine.CreateObject(name, tag: Tags.Player, layer: Layers.Ball);
         go.Transform.Position = position;
         go.AddComponent<CircleCollider>(c => c.Radius = radius);
         go.AddComponent<Rigidbody>(r => r.Velocity = velocity);
@@ -77,7 +77,7 @@ public sealed class PhysicsTests : IDisposable
 
     private GameObject Brick(string name, Vector2 position, Vector2 velocity, float width = 1f, float height = 1f)
     {
-        var go = _engine.CreateObject(name, tag: "Bricks", layer: Layers.Brick);
+        var go = _engine.CreateObject(name, tag: Tags.Bricks, layer: Layers.Brick);
         go.Transform.Position = position;
         go.AddComponent<BoxCollider>(c => c.Size = new Vector2(width, height));
         go.AddComponent<Rigidbody>(r =>
@@ -95,7 +95,7 @@ public sealed class PhysicsTests : IDisposable
         return go;
     }
 
-    private void Walls() => Line("Walls", Layers.Wall, GameObject.Untagged,
+    private void Walls() => Line("Walls", Layers.Wall, Tags.Untagged,
         new(-HalfWidth, -HalfHeight), new(HalfWidth, -HalfHeight), new(HalfWidth, HalfHeight),
         new(-HalfWidth, HalfHeight), new(-HalfWidth, -HalfHeight));
 
@@ -113,13 +113,13 @@ public sealed class PhysicsTests : IDisposable
                 // A resting ball under a brick that moves down onto it.
                 return (Ball("ball", Vector2.Zero, Vector2.Zero, 0.25f), Brick("brick", new(0f, 0.74f), new(0f, -0.5f)));
             case PairKind.BallWall:
-                return (Ball("ball", new(0f, 0.08f), Vector2.Zero), Line("wall", Layers.Wall, GameObject.Untagged, new(-1f, 0f), new(1f, 0f)));
+                return (Ball("ball", new(0f, 0.08f), Vector2.Zero), Line("wall", Layers.Wall, Tags.Untagged, new(-1f, 0f), new(1f, 0f)));
             case PairKind.BallBottomBallLine:
                 return (Ball("ball", new(0f, 0.08f), Vector2.Zero), Line("bottomBall", Layers.BottomBallLine, "BottomBall", new(-1f, 0f), new(1f, 0f)));
             case PairKind.BrickBottomLine:
                 return (Brick("brick", new(0f, 0.55f), new(0f, -1f)), Line("bottom", Layers.BottomLine, "Bottom", new(-3f, 0f), new(3f, 0f)));
             default:
-                var shooter = _engine.CreateObject("shooter", tag: "Laser", layer: Layers.NoPreview);
+                var shooter = _engine.CreateObject("shooter", tag: Tags.Laser, layer: Layers.NoPreview);
                 shooter.Transform.Position = new Vector2(0f, -3f);
                 if (kind == PairKind.KinematicLaserBrick)
                     shooter.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Kinematic);
@@ -233,7 +233,7 @@ public sealed class PhysicsTests : IDisposable
     public void Matrix_change_at_runtime_applies_to_existing_pairs()
     {
         var ball = Ball("ball", new(0f, 0.08f), Vector2.Zero);
-        Line("wall", Layers.Wall, GameObject.Untagged, new(-1f, 0f), new(1f, 0f));
+        Line("wall", Layers.Wall, Tags.Untagged, new(-1f, 0f), new(1f, 0f));
         var log = ball.AddComponent<ContactLog>();
         Steps(3);
         int before = log.Entries.Count;
@@ -280,7 +280,7 @@ public sealed class PhysicsTests : IDisposable
     [Fact]
     public void Raycast_reports_point_and_normal_facing_the_ray_on_a_slanted_edge()
     {
-        var edge = Line("edge", Layers.Wall, GameObject.Untagged, new(-1f, 4f), new(4f, -1f)); // x + y = 3
+        var edge = Line("edge", Layers.Wall, Tags.Untagged, new(-1f, 4f), new(4f, -1f)); // x + y = 3
 
         Assert.True(_engine.Physics.Raycast(Vector2.Zero, new Vector2(1f, 1f), 100f, Layers.PreviewMask, out var hit));
         Assert.Same(edge, hit.GameObject);
@@ -306,7 +306,7 @@ public sealed class PhysicsTests : IDisposable
         trigger.AddComponent<BoxCollider>(c => c.IsTrigger = true);
         var start = _engine.CreateObject("start", layer: Layers.Brick);
         start.AddComponent<BoxCollider>(c => c.Size = new Vector2(1f, 1f));
-        var wall = Line("wall", Layers.Wall, GameObject.Untagged, new(-3f, 6f), new(3f, 6f));
+        var wall = Line("wall", Layers.Wall, Tags.Untagged, new(-3f, 6f), new(3f, 6f));
 
         Assert.True(_engine.Physics.Raycast(Vector2.Zero, Vector2.UnitY, 1000f, Layers.PreviewMask, out var hit));
         Assert.Same(wall, hit.GameObject);
@@ -363,7 +363,7 @@ public sealed class PhysicsTests : IDisposable
     [InlineData(14.9f)]
     public void Ball_bounces_off_a_wall_without_loss_even_below_Aethers_velocity_threshold(float speed)
     {
-        Line("wall", Layers.Wall, GameObject.Untagged, new(1f, -3f), new(1f, 3f));
+        Line("wall", Layers.Wall, Tags.Untagged, new(1f, -3f), new(1f, 3f));
         // Reaches the wall after 0.1 s.
         var ball = Ball("ball", new(0.9f - speed * 0.1f, 0f), new(speed, 0.02f));
 
@@ -463,7 +463,7 @@ public sealed class PhysicsTests : IDisposable
     [Fact]
     public void Laser_line_set_every_frame_follows_its_points()
     {
-        var shooter = _engine.CreateObject("shooter", tag: "Laser", layer: Layers.NoPreview);
+        var shooter = _engine.CreateObject("shooter", tag: Tags.Laser, layer: Layers.NoPreview);
         var edge = shooter.AddComponent<EdgeCollider>();
         var brick = Brick("brick", new(2f, 3f), Vector2.Zero);
         var log = brick.AddComponent<ContactLog>();
@@ -503,7 +503,7 @@ public sealed class PhysicsTests : IDisposable
         var ball = Ball("ball", new(0f, 0.08f), Vector2.Zero);
         ball.AddComponent<ThrowOnContact>();
         var log = ball.AddComponent<ContactLog>();
-        Line("wall", Layers.Wall, GameObject.Untagged, new(-1f, 0f), new(1f, 0f));
+        Line("wall", Layers.Wall, Tags.Untagged, new(-1f, 0f), new(1f, 0f));
 
         Steps(1);
 
@@ -521,7 +521,7 @@ public sealed class PhysicsTests : IDisposable
             Brick("brick" + i, new(-2.45f + (i % 8) * 0.7f, 1f + (i / 8) * 1.1f), new(0f, -0.1f), 0.65f, 0.9f).AddComponent<ContactCounter>();
         for (int i = 0; i < 20; i++)
             Ball("ball" + i, new(-2.5f + i * 0.25f, -3f), Vector2.Normalize(new Vector2(i - 9.5f, 12f)) * 14.9f);
-        var shooter = _engine.CreateObject("shooter", tag: "Laser", layer: Layers.NoPreview);
+        var shooter = _engine.CreateObject("shooter", tag: Tags.Laser, layer: Layers.NoPreview);
         shooter.Transform.Position = new Vector2(0f, -4.5f);
         var laser = shooter.AddComponent<EdgeCollider>();
         var points = new List<Vector2> { Vector2.Zero, new(0f, 9f) };

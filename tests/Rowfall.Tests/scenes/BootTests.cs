@@ -20,7 +20,7 @@ public sealed class BootTests : IDisposable
     public void Boot_LoadsTheMainMenuAndRunsNoFrame()
     {
         using var session = Boot("pause");
-        Assert.Equal(GameSetup.MainMenuScene, session.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.MainMenu, session.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(0, session.Engine.Time.FrameCount);
         Assert.False(session.Script.Done);
         Assert.NotNull(DataManager.instance);
@@ -34,14 +34,15 @@ public sealed class BootTests : IDisposable
 
     public static TheoryData<string, int, string> Screens => new()
     {
-        { "menu", GameSetup.MainMenuScene, MainMenuScene.MenuName },
-        { "shop", GameSetup.MainMenuScene, MainMenuScene.ShopName },
-        { "settings", GameSetup.MainMenuScene, MainMenuScene.SettingsName },
-        { "achievements", GameSetup.MainMenuScene, "Achievements" },
-        { "highscores", GameSetup.MainMenuScene, "HighscoreTable" },
-        { "cloud", GameSetup.MainMenuScene, "CloudForm" },
-        { "endless", GameSetup.EndlessScene, "Pause" },
-        { "pause", GameSetup.EndlessScene, MenuInGameScene.PauseMenuName },
+        { "menu", SceneIndex.MainMenu, MainMenuScene.MenuName },
+        { "shop", SceneIndex.MainMenu, MainMenuScene.ShopName },
+        { "settings", SceneIndex.MainMenu, MainMenuScene.SettingsName },
+        { "achievements", SceneIndex.MainMenu, "Achievements" },
+        { "highscores", SceneIndex.MainMenu, "HighscoreTable" },
+        { "cloud", SceneIndex.MainMenu, "CloudForm" },
+        { "endless", SceneIndex.Endless, "Pause" },
+        { "pause", SceneIndex.Endless, MenuInGameScene.PauseMenuName },
+        { "battle", SceneIndex.Battle, "Scoreboard" },
     };
 
     [Theory]
@@ -70,7 +71,7 @@ public sealed class BootTests : IDisposable
         HeadlessHost.RunStartScript(session);
 
         var data = DataManager.instance!;
-        Assert.Equal(GameSetup.EndlessScene, session.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneIndex.Endless, session.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(1, data.AdCounter);
         Assert.True(data.bonusGame);
         Assert.Equal(data.maxOfBonus, data.laserCounter);

@@ -99,6 +99,12 @@ public sealed class PhysicsWorld
     /// <summary>Aether sub-steps of the last step.</summary>
     public int LastSubSteps { get; private set; }
 
+    /// <summary>Stopwatch ticks of the last step, contact delivery included.</summary>
+    public long LastStepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of all steps so far.</summary>
+    public long StepTicksTotal { get; private set; }
+
     /// <summary>Touching collider pairs reported in the last step.</summary>
     public int LastContactCount => _contacts.LastCount;
 
@@ -331,6 +337,7 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         _contacts.BeginStep();
         int subSteps = Prepare(dt);
@@ -342,6 +349,8 @@ public sealed class PhysicsWorld
         OverlapPass();
         Finish();
         _contacts.Deliver(_engine.Log);
+        LastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        StepTicksTotal += LastStepTicks;
     }
 
     private int Prepare(float dt)

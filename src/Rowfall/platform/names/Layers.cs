@@ -17,6 +17,9 @@ public static class Layers
     public const int Laser = 14;
     public const int BottomBallLine = 15;
 
+    /// <summary>Name of <see cref="CameraBorder"/>, the only layer a laser ray sees.</summary>
+    public const string CameraBorderName = "CameraBorder";
+
     /// <summary>Every layer except 8 and 12.</summary>
     public const int PreviewMask = -4353;
 
@@ -33,7 +36,7 @@ public static class Layers
         names[Wall] = "Wall";
         names[BottomLine] = "BottomLine";
         names[NoPreview] = "NoPreview";
-        names[CameraBorder] = "CameraBorder";
+        names[CameraBorder] = CameraBorderName;
         names[Laser] = "Laser";
         names[BottomBallLine] = "BottomBallLine";
         return names;

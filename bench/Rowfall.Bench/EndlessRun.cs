@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Rowfall.Bonus;
+using Rowfall.Field;
+using Rowfall.Platform;
+using Rowfall.Scenes;
+using Rowfall.State;
+
+namespace Rowfall.Bench;
+
+/// <summary>Figures of one run of the endless scene.</summary>
+public sealed class EndlessResult
+{
+    public required FrameTimes Frames;
+    public double StepMeanUs;
+    public int PhysicsSteps;
+    public int FramesWithStep;
+    public long AllocatedAll;
+    public long AllocatedRowFrames;
+    public int RowFrames;
+    public long AllocatedLaunchFrames;
+    public int LaunchFrames;
+    public long AllocatedOtherFrames;
+    public int OtherFrames;
+    public int AllocatingFrames;
+    public long MaxFrameAlloc;
+    public double BallsInPlayMean;
+    public int GcCount;
+    public bool StillRunning;
+    public FieldSnapshot? Field;
+    public Dictionary<string, int>? AllocTypes;
+}
+
+/// <summary>
+/// The real endless scene as players get it, under the autopilot, at dt = 1/60. The bench keeps
+/// <c>balls</c> balls at 14.9 units/s in play (a ball that leaves at the bottom line is replaced, as a volley would
+/// replace it) and takes away bricks that come near the bottom line, so the run never ends. The timed section is
+/// the whole frame: autopilot input, ball replacement, the engine's frame and the pruning.
+/// </summary>
+public static class EndlessRun
+{
+    public const float BallSpeed = 14.9f;
+    public const float FrameSeconds = 1f / 60f;
+    /// <summary>Bricks below this height are taken away before they end the run.</summary>
+    public const float RemoveBelowY = -1.5f;
+
+    public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, bool capture = false,
+        bool allocTypes = false)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"rowfall-bench-endless-{Environment.ProcessId}-{balls}");
+        var options = new LaunchOptions { DataDirectory = dir, Seed = 1234, Start = "endless" };
+        var session = GameSetup.Boot(options);
+        var engine = session.Engine;
+        HeadlessHost.RunStartScript(session, FrameSeconds);
+        var data = DataManager.instance!;
+        data.BallSpeed = BallSpeed;
+        data.NumberOfBalls = balls;
+        var shooter = engine.FindComponent<Shooter>()!;
+        var generator = engine.FindComponent<GenerateBricks>()!;
+        var bricks = new List<GameObject>(256);
+        var autopilot = new Autopilot();
+        var launch = new Random(99);
+
+        // Returns how many balls it put in play (their bodies are made in the next physics step).
+        int Frame()
+        {
+            shooter.numberOfBalls = balls;
+            shooter.ballSpeed = BallSpeed;
+            shooter.shootingSpeed = 0.02f;
+            if (BonusMenu.instance is { } menu)
+                menu.extraBall = balls;
+            autopilot.Feed(engine, FrameSeconds);
+            int added = 0;
+            for (int n = engine.CountWithTag(Tags.Player); n < balls; n++, added++)
+            {
+                var ball = engine.Instantiate(shooter.ballTemplate!, shooter.rayStartPosition);
+                double angle = 0.35 + launch.NextDouble() * (Math.PI - 0.7);
+                ball.GetComponent<Rigidbody>()!.Velocity =
+                    new Microsoft.Xna.Framework.Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)) * BallSpeed;
+            }
+            return added;
+        }
+
+        void Prune()
+        {
+            engine.FindObjectsWithTag(Tags.Bricks, bricks);
+            foreach (var b in bricks)
+                if (b.Parent != null && b.Transform.Position.Y < RemoveBelowY)
+                    b.Destroy();
+        }
+
+        for (int i = 0; i < (int)(warmUpSeconds / FrameSeconds); i++)
+        {
+            Frame();
+            engine.Step(FrameSeconds);
+            Prune();
+        }
+
+        var result = new EndlessResult { Frames = new FrameTimes((int)(measuredSeconds / FrameSeconds)) };
+        if (capture)
+            result.Field = FieldSnapshot.Capture(engine, shooter.rayStartPosition, BallSpeed, RemoveBelowY);
+        using var probe = allocTypes ? new AllocProbe() : null;
+        if (probe != null)
+            probe.On = true;
+        int measured = (int)(measuredSeconds / FrameSeconds);
+        long stepTicksBefore = engine.Physics.StepTicksTotal;
+        long stepsBefore = engine.Physics.StepCount;
+        int gcBefore = GC.CollectionCount(0);
+        long ballsSum = 0;
+        for (int i = 0; i < measured; i++)
+        {
+            var lastBrick = generator.enemy;
+            long steps = engine.Physics.StepCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            result.Frames.Begin();
+            int added = Frame();
+            engine.Step(FrameSeconds);
+            Prune();
+            result.Frames.End();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            result.AllocatedAll += bytes;
+            if (bytes > 0)
+                result.AllocatingFrames++;
+            result.MaxFrameAlloc = Math.Max(result.MaxFrameAlloc, bytes);
+            if (engine.Physics.StepCount != steps)
+                result.FramesWithStep++;
+            if (!ReferenceEquals(generator.enemy, lastBrick))
+            {
+                result.AllocatedRowFrames += bytes;
+                result.RowFrames++;
+            }
+            else if (added > 0)
+            {
+                result.AllocatedLaunchFrames += bytes;
+                result.LaunchFrames++;
+            }
+            else
+            {
+                result.AllocatedOtherFrames += bytes;
+                result.OtherFrames++;
+            }
+            ballsSum += engine.CountWithTag(Tags.Player);
+        }
+        if (probe != null)
+        {
+            probe.On = false;
+            result.AllocTypes = new Dictionary<string, int>(probe.Types);
+        }
+        result.GcCount = GC.CollectionCount(0) - gcBefore;
+        result.PhysicsSteps = (int)(engine.Physics.StepCount - stepsBefore);
+        result.StepMeanUs = (engine.Physics.StepTicksTotal - stepTicksBefore) * 1e6 / Stopwatch.Frequency / Math.Max(1, result.PhysicsSteps);
+        result.BallsInPlayMean = (double)ballsSum / measured;
+        result.StillRunning = engine.Scenes.ActiveSceneIndex == SceneIndex.Endless;
+        session.Dispose();
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+        return result;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Rowfall.Bench;
+
+/// <summary>The endless scene of <see cref="EndlessField"/> at 100, 200, 500 and 1000 balls: whole-frame time and
+/// allocation over every frame of 30 s of game time after 10 s of warm-up, and the physics step time.</summary>
+public sealed class Scaling : BenchScenario
+{
+    public static readonly int[] Counts = { 100, 200, 500, 1000 };
+
+    public override string Name => "scaling";
+
+    public override void Run(TextWriter output, BenchOptions options)
+    {
+        double first = 0;
+        foreach (int n in options.BallCounts ?? Counts)
+        {
+            var run = EndlessRun.Measure(n, 10f, 30f);
+            double mean = run.Frames.MeanMicroseconds;
+            if (first == 0)
+                first = mean;
+            Write(output, $"balls_{n}_frame_mean_us", mean);
+            Write(output, $"balls_{n}_frame_p99_us", run.Frames.PercentileMicroseconds(99));
+            Write(output, $"balls_{n}_alloc_bytes_per_frame", (double)run.AllocatedAll / run.Frames.Count);
+            Write(output, $"balls_{n}_step_mean_us", run.StepMeanUs);
+            Write(output, $"balls_{n}_in_play_mean", run.BallsInPlayMean);
+            Write(output, $"balls_{n}_frame_vs_first", mean / first);
+        }
+    }
+}

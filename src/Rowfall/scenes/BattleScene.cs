@@ -1,0 +1,202 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Battle;
+using Rowfall.Menus;
+using Rowfall.Platform;
+using static Rowfall.Scenes.UiFactory;
+
+namespace Rowfall.Scenes;
+
+/// <summary>
+/// Scene 2, the battle: the endless field (generator, bricks, the player's shooter, extra shooters and bonus bar),
+/// the enemy's markers, the enemy strength, the enemy's objects, the scoreboard with the pause menu, the end of the
+/// battle and the hidden result screen. Creation order is first-frame order: the enemy strength is created before
+/// anything of the enemy, so the enemy's first frames read computed values.
+/// </summary>
+public static class BattleScene
+{
+    public const string FreezeCheckName = "FreezeCheck";
+    public const string FirstBrickCheckName = "firstBrickCheck";
+    public const string BonusCheckName = "bonusCheck";
+    public const string ResultScreenName = "Battle Result";
+    public const string PauseMenuName = "Pause Menu";
+    public const string ResultButtonName = "Result Main Menu";
+
+    /// <summary>Danger line: a brick whose centre is below it is about 4 s from the bottom line at the starting
+    /// brick speed, time for a freeze and a few near-horizontal volleys.</summary>
+    public const float DangerLineY = -1f;
+
+    /// <summary>Attack line, a little above the middle: from here on the lowest brick is the enemy's target.</summary>
+    public const float AttackLineY = 0.5f;
+
+    /// <summary>Bonus line in the upper half: bonus bricks below it are reachable past the rows under them.</summary>
+    public const float BonusLineY = 2.5f;
+
+    // The two sides' colours: the player blue and cyan, the enemy red and orange.
+    public static readonly Rgba PlayerColor = new(0.2f, 0.62f, 1f);
+    public static readonly Rgba PlayerLight = new(0.45f, 0.92f, 1f);
+    public static readonly Rgba EnemyColor = new(0.9f, 0.2f, 0.2f);
+    public static readonly Rgba EnemyLight = new(1f, 0.62f, 0.25f);
+
+    /// <summary>What the enemy's objects are built on.</summary>
+    public sealed record Battle(EndlessScene.Field Field, GameObject FreezeCheck, GameObject FirstBrickCheck,
+        GameObject BonusCheck, GameObject LeftTopCorner, GameObject RightBottomCorner, BattleEnemyManager Strength);
+
+    public static void Build(Engine engine) => Build(engine, BattleEnemySetup.AddTo);
+
+    /// <summary>Builds the scene with another builder of the enemy's objects (tests).</summary>
+    public static void Build(Engine engine, Action<Engine, Battle> addEnemy)
+    {
+        var field = EndlessScene.BuildField(engine);
+
+        var freezeCheck = EndlessScene.CreateMarker(engine, FreezeCheckName, new Vector2(0f, DangerLineY));
+        var firstBrickCheck = EndlessScene.CreateMarker(engine, FirstBrickCheckName, new Vector2(0f, AttackLineY));
+        var bonusCheck = EndlessScene.CreateMarker(engine, BonusCheckName, new Vector2(0f, BonusLineY));
+
+        var strength = engine.CreateObject(nameof(BattleEnemyManager)).AddComponent<BattleEnemyManager>();
+        var battle = new Battle(field, freezeCheck, firstBrickCheck, bonusCheck, field.AimLeftTopCorner,
+            field.AimRightBottomCorner, strength);
+        addEnemy(engine, battle);
+
+        MenuInGameScene.CreateAudio(engine);
+        var canvas = engine.CreateObject("Battle Canvas");
+        var menu = new BattleGameMenu();
+        BuildScoreboard(engine, canvas, menu);
+        menu.pauseMenu = BuildPauseMenu(engine, canvas, menu);
+        engine.CreateObject(nameof(BattleGameMenu)).AddComponent(menu);
+
+        var result = BuildResultScreen(engine, canvas, menu);
+        engine.CreateObject(nameof(EndGameManager)).AddComponent<EndGameManager>(e => e.EndBattleGameScreen = result);
+    }
+
+    private static void BuildScoreboard(Engine engine, GameObject canvas, BattleGameMenu menu)
+    {
+        var board = Add<UiImage>(engine, "Scoreboard", canvas, i =>
+        {
+            i.AnchorMin = new Vector2(0f, 1f);
+            i.AnchorMax = Vector2.One;
+            i.OffsetMin = new Vector2(0f, -84f);
+            i.Sprite = "white";
+            i.Color = new Rgba(0.02f, 0.03f, 0.08f, 0.9f);
+        }).GameObject;
+        (menu.YourScore, menu.YourShotBricks) = SidePlate(engine, board, "You", new Vector2(0f, 0.5f), 118f, PlayerColor, PlayerLight);
+        (menu.EnemyScore, menu.EnemyShotBricks) = SidePlate(engine, board, "Enemy", new Vector2(1f, 0.5f), -118f, EnemyColor, EnemyLight);
+
+        var pause = Button(engine, "Pause", board, "", Center, new Vector2(58f, 58f), Muted);
+        pause.Icon = "icon_pause";
+        Image(engine, "icon_pause", pause.GameObject, "icon_pause", Center, new Vector2(34f, 34f));
+        pause.OnClick = menu.OpenPauseMenu;
+        menu.pauseButton = pause.GameObject;
+    }
+
+    /// <summary>One side's plate: its name, its points large, its bricks beside a brick icon.</summary>
+    private static (UiText Score, UiText Bricks) SidePlate(Engine engine, GameObject board, string name, Vector2 anchor,
+        float shiftX, Rgba color, Rgba light)
+    {
+        var plate = Panel(engine, name + " Plate", board, anchor, new Vector2(220f, 72f),
+            new Rgba(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f, 1f), new Vector2(shiftX, 0f)).GameObject;
+        Add<UiImage>(engine, "Stripe", plate, i =>
+        {
+            i.AnchorMin = Vector2.Zero;
+            i.AnchorMax = new Vector2(1f, 0f);
+            i.OffsetMax = new Vector2(0f, 5f);
+            i.Sprite = "white";
+            i.Color = color;
+        });
+        Text(engine, "Name", plate, name.ToUpperInvariant(), new Vector2(0f, 1f), new Vector2(100f, 22f), 16f, TextAlign.Left,
+            bold: true, color: light, shift: new Vector2(62f, -16f));
+        var score = Text(engine, name == "You" ? "YourScore" : "EnemyScore", plate, "0", new Vector2(0f, 0.5f),
+            new Vector2(130f, 44f), 36f, TextAlign.Left, bold: true, color: Rgba.White, shift: new Vector2(77f, -8f));
+        Image(engine, "brick", plate, "brick", new Vector2(1f, 0.5f), new Vector2(34f, 18f), new Vector2(-70f, -6f), light);
+        Text(engine, "Bricks Label", plate, "BRICKS", new Vector2(1f, 1f), new Vector2(90f, 20f), 13f, bold: true, color: TextDim,
+            shift: new Vector2(-52f, -15f));
+        var bricks = Text(engine, name == "You" ? "YourShotBricks" : "EnemyShotBricks", plate, "0", new Vector2(1f, 0.5f),
+            new Vector2(56f, 34f), 28f, TextAlign.Left, bold: true, color: light, shift: new Vector2(-22f, -6f));
+        return (score, bricks);
+    }
+
+    private static GameObject BuildPauseMenu(Engine engine, GameObject canvas, BattleGameMenu menu)
+    {
+        var overlay = Screen(engine, PauseMenuName, canvas, Dim, active: false, order: 5).GameObject;
+        var card = Panel(engine, "Card", overlay, Center, new Vector2(440f, 560f), Card).GameObject;
+        Text(engine, "Title", card, "Paused", new Vector2(0.5f, 1f), new Vector2(360f, 64f), 50f, bold: true, shift: new Vector2(0f, -60f));
+
+        var mute = new MuteToggle
+        {
+            muteMusicToggle = Toggle(engine, "muteMusicToggle", card, "Music", new Vector2(0.27f, 1f), new Vector2(190f, 52f)),
+            muteSoundToggle = Toggle(engine, "muteSoundToggle", card, "Sounds", new Vector2(0.73f, 1f), new Vector2(190f, 52f)),
+        };
+        foreach (var t in new[] { mute.muteMusicToggle, mute.muteSoundToggle })
+        {
+            t.OffsetMin += new Vector2(0f, -140f);
+            t.OffsetMax += new Vector2(0f, -140f);
+        }
+        mute.muteMusicToggle.OnValueChanged = _ => mute.MuteAllMusic();
+        mute.muteSoundToggle.OnValueChanged = _ => mute.MuteAllSounds();
+
+        Button(engine, "ContinueGame", card, "Continue", Center, new Vector2(320f, 84f), Play, 34f, new Vector2(0f, -10f))
+            .OnClick = menu.ClosePauseMenu;
+        Button(engine, "BactToMainMenu", card, "Main menu", Center, new Vector2(320f, 70f), Accent, 28f, new Vector2(0f, -110f))
+            .OnClick = menu.BactToMainMenu;
+        Button(engine, "QuitApp", card, "Quit", Center, new Vector2(320f, 70f), Danger, 28f, new Vector2(0f, -200f))
+            .OnClick = menu.QuitApp;
+
+        overlay.AddComponent(mute);
+        return overlay;
+    }
+
+    /// <summary>The hidden result screen: the verdict large, the two sides' columns, the totals, one way out.</summary>
+    private static GameObject BuildResultScreen(Engine engine, GameObject canvas, BattleGameMenu menu)
+    {
+        var screen = Screen(engine, ResultScreenName, canvas, new Rgba(0.01f, 0.015f, 0.05f, 0.95f), active: false, order: 6).GameObject;
+        var result = new BattleEndScreenManager();
+
+        Text(engine, "Battle Over", screen, "BATTLE OVER", At(270f, 842f), new Vector2(400f, 34f), 24f, bold: true, color: TextDim);
+        var banner = Panel(engine, "Banner", screen, At(270f, 760f), new Vector2(540f, 150f), new Rgba(1f, 1f, 1f, 0.06f)).GameObject;
+        result.IsWinnerText = Text(engine, "IsWinnerText", banner, "", Center, new Vector2(520f, 130f), 100f, bold: true, color: Gold);
+
+        var columns = new (string Name, Rgba Color, Rgba Light, float X)[]
+        {
+            ("You", PlayerColor, PlayerLight, 140f),
+            ("Enemy", EnemyColor, EnemyLight, 400f),
+        };
+        var texts = new UiText[4];
+        for (int i = 0; i < columns.Length; i++)
+        {
+            var (name, color, light, x) = columns[i];
+            var column = Panel(engine, name + " Column", screen, At(x, 520f), new Vector2(228f, 300f),
+                new Rgba(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, 1f)).GameObject;
+            Add<UiImage>(engine, "Header", column, h =>
+            {
+                h.AnchorMin = new Vector2(0f, 1f);
+                h.AnchorMax = Vector2.One;
+                h.OffsetMin = new Vector2(0f, -54f);
+                h.Sprite = "white";
+                h.Color = color;
+            });
+            Text(engine, "Name", column, name.ToUpperInvariant(), new Vector2(0.5f, 1f), new Vector2(200f, 40f), 28f, bold: true,
+                shift: new Vector2(0f, -27f));
+            texts[i * 2] = Text(engine, name + " Bricks", column, "Bricks:\n0", Center, new Vector2(200f, 80f), 28f, bold: true,
+                color: light, shift: new Vector2(0f, 22f));
+            texts[i * 2 + 1] = Text(engine, name + " Score", column, "Score:\n0", new Vector2(0.5f, 0f), new Vector2(200f, 80f), 28f,
+                bold: true, shift: new Vector2(0f, 58f));
+        }
+        result.PlayerShotdownBricksText = texts[0];
+        result.PlayerScoreText = texts[1];
+        result.EnemyShotdownBricksText = texts[2];
+        result.EnemyScoreText = texts[3];
+        Text(engine, "Versus", screen, "VS", At(270f, 520f), new Vector2(60f, 40f), 30f, bold: true, color: TextDim);
+
+        var totals = Panel(engine, "Totals", screen, At(270f, 282f), new Vector2(488f, 130f), Card).GameObject;
+        Image(engine, "coin", totals, "coin", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(40f, 0f));
+        result.TotalCoins = Text(engine, "TotalCoins", totals, "Total coins:\n0", new Vector2(0f, 0.5f), new Vector2(170f, 90f), 26f,
+            TextAlign.Left, bold: true, color: Gold, shift: new Vector2(157f, 0f));
+        result.TotalScore = Text(engine, "TotalScore", totals, "Total score:\n0", new Vector2(1f, 0.5f), new Vector2(200f, 90f), 26f,
+            TextAlign.Left, bold: true, shift: new Vector2(-110f, 0f));
+
+        var back = Button(engine, ResultButtonName, screen, "Main menu", At(270f, 130f), new Vector2(330f, 88f), Play, 38f);
+        back.OnClick = menu.BactToMainMenu;
+
+        screen.AddComponent(result);
+        return screen;
+    }
+}
