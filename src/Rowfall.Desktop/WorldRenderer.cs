@@ -214,7 +214,7 @@ public sealed class WorldRenderer
         }
     }
 
-    private void DrawEffects(Rowfall.Effects.FieldEffects effects, Rectangle viewport)
+    private void DrawEffects(FieldEffects effects, Rectangle viewport)
     {
         var spark = _textures.Get("spark");
         var origin = new Vector2(spark.Width * 0.5f, spark.Height * 0.5f);
@@ -230,7 +230,7 @@ public sealed class WorldRenderer
         }
         foreach (ref readonly var p in effects.Popups)
         {
-            float t = p.Age / Rowfall.Effects.FieldEffects.PopupSeconds;
+            float t = p.Age / FieldEffects.PopupSeconds;
             float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
             float pop = t < 0.12f ? 0.7f + 0.3f * t / 0.12f + 0.25f * MathF.Sin(t / 0.12f * MathF.PI) : 1f;
             int px = Math.Clamp((int)MathF.Round(0.34f * p.Scale * pop * _scale), 8, 120);

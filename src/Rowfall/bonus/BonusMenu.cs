@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
-using Rowfall.Menus;
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -11,7 +11,7 @@ namespace Rowfall.Bonus;
 /// effect on for the bonus time (Freeze two seconds longer); the play field reads the effect state every frame.
 /// Timers are never cancelled: the earliest pending timer of a kind switches its effect off.
 /// </summary>
-public sealed class BonusMenu : Singleton<BonusMenu>
+public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBonusStock
 {
     /// <summary>Freeze lasts this many game seconds longer than the other effects.</summary>
     public const float FreezeExtraSeconds = 2f;
@@ -48,6 +48,12 @@ public sealed class BonusMenu : Singleton<BonusMenu>
 
     /// <summary>Damage of each player ball currently in force.</summary>
     public int extraDamage;
+
+    bool IPlayerEffects.Freeze => freeze;
+    bool IPlayerEffects.Laser => laser;
+    bool IPlayerEffects.ExtraBalls => extraBalls;
+    int IPlayerEffects.ExtraBall => extraBall;
+    int IPlayerEffects.ExtraDamage => extraDamage;
 
     public Rgba BonusActiveColor;
     public Rgba BonusColor;
@@ -154,10 +160,10 @@ public sealed class BonusMenu : Singleton<BonusMenu>
     /// <summary>The field answers a fired bonus: its sound, a flash of its colour, sparks at the shooter.</summary>
     private void Fired(string kind)
     {
-        AudioManager.instance?.PlaySound(SoundNames.BonusFire);
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.BonusFire);
         var camera = Engine.Drawing.MainCamera;
         var at = camera == null ? Vector2.Zero : camera.Transform.Position + new Vector2(0f, -0.75f * camera.OrthographicSize);
-        Engine.Effects.BonusFired(at, Rowfall.Effects.FieldEffects.BonusColor(kind));
+        Engine.Effects.BonusFired(at, FieldEffects.BonusColor(kind));
     }
 
     // ---- presses ----

@@ -42,7 +42,7 @@ public sealed partial class Engine : IDisposable
     public UiList Ui { get; } = new();
     public AudioList Audio { get; } = new();
     public RenderInterpolation Motion { get; } = new();
-    public Rowfall.Effects.FieldEffects Effects { get; }
+    public FieldEffects Effects { get; }
 
     public string DataDirectory { get; }
 
@@ -66,7 +66,7 @@ public sealed partial class Engine : IDisposable
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Services = new Services(this);
-        Effects = new Rowfall.Effects.FieldEffects(this, options.Seed);
+        Effects = new FieldEffects(this, options.Seed);
         try
         {
             Directory.CreateDirectory(DataDirectory);

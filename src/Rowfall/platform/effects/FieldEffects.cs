@@ -1,7 +1,6 @@
 using Microsoft.Xna.Framework;
-using Rowfall.Platform;
 
-namespace Rowfall.Effects;
+namespace Rowfall.Platform;
 
 /// <summary>
 /// The answer the field gives to play: a brick pulses when hit, bursts into sparks of its colour and floats a
