@@ -24,8 +24,14 @@ public sealed class RowfallWindow : Game
     private WorldRenderer _world = null!;
     private UiHost _ui = null!;
     private AudioHost? _audio;
+    private PointerEvents? _pointerEvents;
     private bool _pressOwnedByUi;
-    private bool _wasDown;
+    private bool _pointerHeld;
+    private Vector2 _pointer;
+    private bool _fieldDown;
+    private bool _fieldSeenDown;
+    private bool _fieldTap;
+    private Vector2 _fieldPointer;
     private KeyboardState _previousKeys;
     private Rectangle _field;
     private int _frames;
@@ -80,6 +86,9 @@ public sealed class RowfallWindow : Game
         Myra.MyraEnvironment.Game = this;
         _ui = new UiHost(_textures, _fonts);
         _audio = AudioHost.TryCreate(_engine);
+        _pointerEvents = new PointerEvents();
+        if (!_pointerEvents.IsAvailable)
+            _engine.Log.Warning("window pointer events unavailable; the mouse is polled once a frame");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -115,10 +124,11 @@ public sealed class RowfallWindow : Game
 
         UpdateFieldRect();
         _session.BeforeFrame(dt);
-        if (_session.Autopilot == null && (IsActive || _options.Screenshot != null))
+        if (_session.Autopilot == null)
             FeedPointer();
         FeedKeys();
 
+        _fieldSeenDown = _fieldDown;
         _engine.Step(dt);
         _audio?.Update(_engine);
         if (_engine.QuitRequested)
@@ -129,26 +139,80 @@ public sealed class RowfallWindow : Game
         base.Update(gameTime);
     }
 
+    /// <summary>Presses and releases come from the window's events in the order they happened (a click shorter than
+    /// a frame still clicks); where those cannot be watched, from the polled mouse state. A touch screen's first
+    /// finger goes the same way.</summary>
     private void FeedPointer()
     {
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
         {
             var t = touches[0];
-            SendPointer(t.State is TouchLocationState.Pressed or TouchLocationState.Moved, t.Position);
-            return;
+            PollEdge(t.State is TouchLocationState.Pressed or TouchLocationState.Moved, t.Position);
         }
-        var mouse = Mouse.GetState();
-        SendPointer(mouse.LeftButton == ButtonState.Pressed, new Vector2(mouse.X, mouse.Y));
+        else if (_pointerEvents is { IsAvailable: true } events)
+        {
+            while (events.TryTake(out var e))
+                OnPointer(e);
+        }
+        else
+        {
+            var mouse = Mouse.GetState();
+            PollEdge(mouse.LeftButton == ButtonState.Pressed, new Vector2(mouse.X, mouse.Y));
+        }
+
+        // A press released before any frame saw it still reaches the field: down this frame, up the next.
+        bool down = _fieldDown || _fieldTap;
+        _fieldTap = false;
+        _engine.Input.SetPointer(down, ToFieldPoint(_fieldPointer));
     }
 
-    /// <summary>A press that starts on a control belongs to the UI until it is released; the field never sees it.</summary>
-    private void SendPointer(bool down, Vector2 window)
+    private void PollEdge(bool down, Vector2 window)
     {
-        if (down && !_wasDown)
-            _pressOwnedByUi = _ui.Covers(_engine, window) || _engine.Ui.IsBlocking;
-        _wasDown = down;
-        _engine.Input.SetPointer(down && !_pressOwnedByUi, ToFieldPoint(window));
+        if (down != _pointerHeld)
+            OnPointer(new PointerEvent(down ? PointerEventKind.Down : PointerEventKind.Up, window));
+        else if (window != _pointer)
+            OnPointer(new PointerEvent(PointerEventKind.Move, window));
+    }
+
+    /// <summary>A press that starts on a control (or while a dialog is open) belongs to the UI until it is released;
+    /// the field never sees it. A press that starts on the field stays the field's, whatever opens meanwhile.</summary>
+    private void OnPointer(PointerEvent e)
+    {
+        _pointer = e.Position;
+        var canvas = UiHost.ToCanvas(e.Position, _field);
+        switch (e.Kind)
+        {
+            case PointerEventKind.Down when !_pointerHeld:
+                _pointerHeld = true;
+                _pressOwnedByUi = _engine.Ui.Press(canvas);
+                if (!_pressOwnedByUi)
+                {
+                    _fieldDown = true;
+                    _fieldPointer = e.Position;
+                }
+                break;
+            case PointerEventKind.Move when _pointerHeld:
+                if (_pressOwnedByUi)
+                    _engine.Ui.Drag(canvas);
+                else
+                    _fieldPointer = e.Position;
+                break;
+            case PointerEventKind.Up when _pointerHeld:
+                _pointerHeld = false;
+                if (_pressOwnedByUi)
+                {
+                    _engine.Ui.Release(canvas);
+                }
+                else
+                {
+                    _fieldPointer = e.Position;
+                    _fieldTap = _fieldDown && !_fieldSeenDown;
+                    _fieldDown = false;
+                }
+                _fieldSeenDown = false;
+                break;
+        }
     }
 
     /// <summary>Window pixels (y down) to field pixels (origin bottom left, y up).</summary>
@@ -197,7 +261,7 @@ public sealed class RowfallWindow : Game
         _world.Draw(_engine, new Rectangle(0, 0, _field.Width, _field.Height));
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth,
             GraphicsDevice.PresentationParameters.BackBufferHeight);
-        _ui.Draw(_engine, _field);
+        _ui.Draw(_engine, _field, _pointer);
 
         if (target != null)
         {
@@ -280,6 +344,7 @@ public sealed class RowfallWindow : Game
     protected override void UnloadContent()
     {
         _audio?.Dispose();
+        _pointerEvents?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
         base.UnloadContent();

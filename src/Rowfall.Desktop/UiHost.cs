@@ -12,7 +12,9 @@ namespace Rowfall.Desktop;
 
 /// <summary>
 /// Shows the engine's UI model with Myra: one widget per shown control, placed absolutely from the control's
-/// anchored rectangle, and sends clicks, slider drags and typing back into the model.
+/// anchored rectangle. Presses never go through Myra: the window feeds them to the model's hit test
+/// (<see cref="UiList.Press"/>), so what a test presses is what a player presses; every widget here lets the mouse
+/// through, and hover and press looks follow the model. Typing goes to the text box the model has focused.
 /// </summary>
 public sealed class UiHost
 {
@@ -28,6 +30,9 @@ public sealed class UiHost
     private int _version = -1;
     private Rectangle _field;
     private float _fontScale = 1f;
+    private UiElement? _hovered;
+    private UiElement? _held;
+    private UiInputField? _focused;
 
     public UiHost(TextureCache textures, FontSystem fonts)
     {
@@ -39,22 +44,10 @@ public sealed class UiHost
         _desktop.HasExternalTextInput = true;
     }
 
-    /// <summary>True when a window point (y down) lies on a shown control the player can operate, or on a panel
-    /// that blocks the field.</summary>
-    public bool Covers(Engine engine, Vector2 windowPoint)
-    {
-        foreach (var e in engine.Ui.Elements)
-        {
-            if (!e.IsShown || e is not (UiSelectable or UiPanel { BlocksField: true }))
-                continue;
-            if (e is UiSelectable { Interactable: false } && e is not UiInputField)
-                continue;
-            var r = ToPixels(e.Rect);
-            if (r.Contains(windowPoint))
-                return true;
-        }
-        return false;
-    }
+    /// <summary>Window pixels (y down) to canvas units (origin bottom left, y up) inside the field's rectangle.</summary>
+    public static Vector2 ToCanvas(Vector2 window, Rectangle field) =>
+        new((window.X - field.X) * UiElement.CanvasWidth / Math.Max(1, field.Width),
+            (field.Y + field.Height - window.Y) * UiElement.CanvasHeight / Math.Max(1, field.Height));
 
     /// <summary>A typed character for the focused text input (editing keys come from the keyboard state).</summary>
     public void OnChar(char c)
@@ -63,8 +56,10 @@ public sealed class UiHost
             _desktop.OnChar(c);
     }
 
-    public void Draw(Engine engine, Rectangle field)
+    public void Draw(Engine engine, Rectangle field, Vector2 pointerWindow)
     {
+        _hovered = engine.Ui.HitTest(ToCanvas(pointerWindow, field));
+        _held = engine.Ui.Pressed;
         if (field != _field)
         {
             _field = field;
@@ -75,6 +70,11 @@ public sealed class UiHost
             Rebuild(engine);
         foreach (var e in _order)
             Sync(e, _widgets[e]);
+        if (!ReferenceEquals(engine.Ui.Focused, _focused))
+        {
+            _focused = engine.Ui.Focused;
+            _desktop.FocusedKeyboardWidget = _focused != null && _widgets.TryGetValue(_focused, out var box) ? box : null;
+        }
         _desktop.Render();
     }
 
@@ -89,16 +89,7 @@ public sealed class UiHost
             _widgets.Remove(e);
 
         _order.Clear();
-        foreach (var e in engine.Ui.Elements)
-            if (e.IsShown)
-                _order.Add(e);
-        _order.Sort(static (a, b) =>
-        {
-            int sa = EffectiveOrder(a), sb = EffectiveOrder(b);
-            if (sa != sb)
-                return sa.CompareTo(sb);
-            return TreeKey(a).CompareTo(TreeKey(b));
-        });
+        _order.AddRange(engine.Ui.DrawOrder);
 
         _root.Widgets.Clear();
         foreach (var e in _order)
@@ -111,17 +102,6 @@ public sealed class UiHost
             _root.Widgets.Add(w);
         }
     }
-
-    private static int EffectiveOrder(UiElement e)
-    {
-        int order = e.SortingOrder;
-        for (var p = e.ParentElement; p != null; p = p.ParentElement)
-            order = Math.Max(order, p.SortingOrder);
-        return order;
-    }
-
-    /// <summary>Scene data creates parents before children, so creation order draws children on top.</summary>
-    private static long TreeKey(UiElement e) => e.CreationOrder;
 
     private Rectangle ToPixels((float X, float Y, float W, float H) r)
     {
@@ -163,33 +143,29 @@ public sealed class UiHost
                 var content = new Panel();
                 content.Widgets.Add(new MyraImage { ResizeMode = ImageResizeMode.Stretch, VerticalAlignment = VerticalAlignment.Center, Visible = false });
                 content.Widgets.Add(new Label { HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, Wrap = true, TextAlign = TextHorizontalAlignment.Center });
-                var button = new Button { Content = content };
-                button.Click += (_, _) => b.Click();
-                return button;
+                return new PassThroughButton { Content = content };
             }
             case UiToggle t:
             {
-                var button = new Button();
+                var button = new PassThroughButton();
                 var row = new Panel();
                 row.Widgets.Add(new Label { HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Center });
                 row.Widgets.Add(new MyraImage { HorizontalAlignment = HorizontalAlignment.Right, VerticalAlignment = VerticalAlignment.Center, ResizeMode = ImageResizeMode.Stretch });
                 button.Content = row;
-                button.Click += (_, _) => t.Toggle();
                 return button;
             }
             case UiSlider:
             {
                 // Track, fill and knob drawn from our sprites; dragging is polled in Sync.
-                var holder = new SliderWidget { Background = new SolidBrush(Color.Transparent) };
+                var holder = new PassThroughPanel();
                 holder.Widgets.Add(new MyraImage { Renderable = new TextureRegion(_textures.GetTinted("slider_track", new Color(90, 98, 130))), ResizeMode = ImageResizeMode.Stretch, VerticalAlignment = VerticalAlignment.Center });
                 holder.Widgets.Add(new MyraImage { Renderable = new TextureRegion(_textures.GetTinted("slider_track", new Color(90, 200, 255))), ResizeMode = ImageResizeMode.Stretch, VerticalAlignment = VerticalAlignment.Center });
                 holder.Widgets.Add(new MyraImage { Renderable = new TextureRegion(_textures.Get("slider_knob")), ResizeMode = ImageResizeMode.Stretch, VerticalAlignment = VerticalAlignment.Center });
-                holder.TouchDown += (_, _) => holder.Dragging = true;
                 return holder;
             }
             case UiInputField f:
             {
-                var box = new TextBox { Text = f.Text, Background = Brush("button", new Rgba(0.2f, 0.23f, 0.38f)), FocusedBackground = Brush("button", new Rgba(0.26f, 0.3f, 0.5f)), Padding = new Thickness(16, 8), TextVerticalAlignment = VerticalAlignment.Center };
+                var box = new PassThroughTextBox { Text = f.Text, Background = Brush("button", new Rgba(0.2f, 0.23f, 0.38f)), FocusedBackground = Brush("button", new Rgba(0.26f, 0.3f, 0.5f)), Padding = new Thickness(16, 8), TextVerticalAlignment = VerticalAlignment.Center };
                 box.TextChangedByUser += (_, _) =>
                 {
                     f.Text = box.Text ?? "";
@@ -204,9 +180,6 @@ public sealed class UiHost
                 holder.Widgets.Add(new Label { Wrap = true, VerticalAlignment = VerticalAlignment.Center });
                 return holder;
             }
-            case UiPanel:
-                // Panels take the clicks that land on them, so nothing behind an open dialog reacts.
-                return new MyraImage { ResizeMode = ImageResizeMode.Stretch };
             default:
                 return new PassThroughImage { ResizeMode = ImageResizeMode.Stretch };
         }
@@ -247,15 +220,13 @@ public sealed class UiHost
                 label.TextColor = ToColor(b.LabelColor);
                 var baseColor = b.Interactable ? b.Color : new Rgba(b.Color.R * 0.45f + 0.2f, b.Color.G * 0.45f + 0.2f, b.Color.B * 0.45f + 0.2f, b.Color.A);
                 int shift = SliceShift(r);
-                if (button.Tag is not ValueTuple<Rgba, int> tag || tag != (baseColor, shift))
+                var look = b.Interactable ? Look(b) : 0;
+                if (button.Tag is not ValueTuple<Rgba, int, int> tag || tag != (baseColor, shift, look))
                 {
-                    button.Tag = (baseColor, shift);
-                    button.Background = Brush(b.Sprite, baseColor, shift);
-                    button.OverBackground = Brush(b.Sprite, Lighter(baseColor), shift);
-                    button.PressedBackground = Brush(b.Sprite, Darker(baseColor), shift);
-                    button.DisabledBackground = Brush(b.Sprite, baseColor, shift);
+                    button.Tag = (baseColor, shift, look);
+                    var shade = look switch { 1 => Lighter(baseColor), 2 => Darker(baseColor), _ => baseColor };
+                    button.Background = Brush(b.Sprite, shade, shift);
                 }
-                button.Enabled = b.Interactable;
                 break;
             }
             case UiToggle t:
@@ -270,26 +241,23 @@ public sealed class UiHost
                 knob.Renderable = new TextureRegion(_textures.Get(t.IsOn ? "toggle_on" : "toggle_off"));
                 knob.Height = (int)(r.Height * 0.7f);
                 knob.Width = knob.Height * 2;
-                button.Background = null;
                 // Premultiplied colours: a faint white wash on hover and press.
-                button.OverBackground = new SolidBrush(new Color(14, 14, 14, 14));
-                button.PressedBackground = new SolidBrush(new Color(28, 28, 28, 28));
-                button.Enabled = t.Interactable;
+                int look = t.Interactable ? Look(t) : 0;
+                button.Background = look switch
+                {
+                    1 => new SolidBrush(new Color(14, 14, 14, 14)),
+                    2 => new SolidBrush(new Color(28, 28, 28, 28)),
+                    _ => null,
+                };
+                button.Opacity = t.Interactable ? 1f : 0.5f;
                 break;
             }
             case UiSlider s:
             {
-                var holder = (SliderWidget)w;
-                int knob = Math.Max(8, (int)(r.Height * 0.9f));
+                var holder = (Panel)w;
+                int knob = Math.Max(8, (int)(r.Height * UiSlider.KnobShare));
                 int track = Math.Max(4, r.Height / 4);
                 int usable = Math.Max(1, r.Width - knob);
-                if (holder.Dragging)
-                {
-                    if (_desktop.IsTouchDown && s.CanOperate && _desktop.TouchPosition is Point p)
-                        s.Value = s.Min + (s.Max - s.Min) * Math.Clamp((p.X - r.X - knob * 0.5f) / usable, 0f, 1f);
-                    else
-                        holder.Dragging = false;
-                }
                 float t = s.Max > s.Min ? (s.Value - s.Min) / (s.Max - s.Min) : 0f;
                 var bg = (MyraImage)holder.Widgets[0];
                 var fill = (MyraImage)holder.Widgets[1];
@@ -345,12 +313,29 @@ public sealed class UiHost
 
     private static Rgba Darker(Rgba c) => new(c.R * 0.8f, c.G * 0.8f, c.B * 0.8f, c.A);
 
-    private sealed class SliderWidget : Panel
+    /// <summary>0 plain, 1 under the pointer, 2 held down (pressed on it and still over it).</summary>
+    private int Look(UiElement e) =>
+        ReferenceEquals(_held, e) ? (ReferenceEquals(_hovered, e) ? 2 : 0) : _held == null && ReferenceEquals(_hovered, e) ? 1 : 0;
+
+    /// <summary>Buttons and toggles are drawn by Myra but clicked through the model.</summary>
+    private sealed class PassThroughButton : Button
     {
-        public bool Dragging;
+        public override Widget? HitTest(Point p) => null;
+
+        public override bool InputFallsThrough(Point p) => true;
+
+        protected override void ProcessInput(InputContext inputContext) { }
     }
 
-    /// <summary>Texts never take clicks: a label over a button leaves the press to the button.</summary>
+    /// <summary>The text box edits while the model focuses it; the press that focuses it comes from the model.</summary>
+    private sealed class PassThroughTextBox : TextBox
+    {
+        public override Widget? HitTest(Point p) => null;
+
+        public override bool InputFallsThrough(Point p) => true;
+    }
+
+    /// <summary>Texts, sliders and panels never take Myra's clicks.</summary>
     private sealed class PassThroughPanel : Panel
     {
         public override Widget? HitTest(Point p) => null;
@@ -360,7 +345,7 @@ public sealed class UiHost
         protected override void ProcessInput(InputContext inputContext) { }
     }
 
-    /// <summary>Plain pictures (icons, bars, badges) never take clicks either.</summary>
+    /// <summary>Plain pictures (icons, bars, badges, panels) never take clicks either.</summary>
     private sealed class PassThroughImage : MyraImage
     {
         public override Widget? HitTest(Point p) => null;

@@ -67,6 +67,19 @@ public abstract class UiElement : Component
         OffsetMax = new Vector2(-inset, -inset);
     }
 
+    /// <summary>True for elements that take presses (controls, modal panels); decoration lets them through.</summary>
+    public virtual bool TakesPresses => false;
+
+    /// <summary>The centre of the rectangle, canvas units.</summary>
+    public Vector2 CanvasCenter
+    {
+        get
+        {
+            var (x, y, w, h) = Rect;
+            return new Vector2(x + w * 0.5f, y + h * 0.5f);
+        }
+    }
+
     public bool IsShown => GameObject.ActiveInHierarchy && Enabled && !GameObject.IsDestroying;
 
     protected internal override void OnEnable() => Engine.Ui.Add(this);

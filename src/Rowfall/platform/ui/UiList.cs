@@ -1,9 +1,18 @@
+using Microsoft.Xna.Framework;
+
 namespace Rowfall.Platform;
 
-/// <summary>The shown controls, for the host to mirror; and a hook for the click sound.</summary>
+/// <summary>
+/// The shown controls in draw order, the hit test that decides which control a point lands on, and the pointer
+/// routing that turns presses and releases into clicks. Hosts (the window, tests, start scripts) feed presses here,
+/// so every host clicks the same way.
+/// </summary>
 public sealed class UiList
 {
     private readonly List<UiElement> _elements = new();
+    private readonly List<UiElement> _drawOrder = new();
+    private int _drawOrderVersion = -1;
+    private UiElement? _pressed;
 
     public IReadOnlyList<UiElement> Elements => _elements;
 
@@ -12,6 +21,12 @@ public sealed class UiList
 
     /// <summary>Changes with every show or hide, so the host knows when to rebuild its order.</summary>
     public int Version { get; private set; }
+
+    /// <summary>The control the current press began on (null while no press is held or it began off the UI).</summary>
+    public UiElement? Pressed => _pressed;
+
+    /// <summary>The text input that takes typed characters, chosen by the last press.</summary>
+    public UiInputField? Focused { get; private set; }
 
     internal void Add(UiElement e)
     {
@@ -22,6 +37,8 @@ public sealed class UiList
     internal void Remove(UiElement e)
     {
         _elements.Remove(e);
+        if (ReferenceEquals(Focused, e))
+            Focused = null;
         Version++;
     }
 
@@ -38,4 +55,93 @@ public sealed class UiList
             return false;
         }
     }
+
+    /// <summary>Shown elements, bottom first: by the highest sorting order on the way to the root, then by creation
+    /// (scene data creates parents before children, so children draw on top).</summary>
+    public IReadOnlyList<UiElement> DrawOrder
+    {
+        get
+        {
+            if (_drawOrderVersion != Version)
+            {
+                _drawOrderVersion = Version;
+                _drawOrder.Clear();
+                foreach (var e in _elements)
+                    if (e.IsShown)
+                        _drawOrder.Add(e);
+                _drawOrder.Sort(static (a, b) =>
+                {
+                    int sa = EffectiveOrder(a), sb = EffectiveOrder(b);
+                    return sa != sb ? sa.CompareTo(sb) : a.CreationOrder.CompareTo(b.CreationOrder);
+                });
+            }
+            return _drawOrder;
+        }
+    }
+
+    public static int EffectiveOrder(UiElement e)
+    {
+        int order = e.SortingOrder;
+        for (var p = e.ParentElement; p != null; p = p.ParentElement)
+            order = Math.Max(order, p.SortingOrder);
+        return order;
+    }
+
+    /// <summary>The topmost shown element at a canvas point (origin bottom left, y up) that takes presses: a control,
+    /// or a modal panel that swallows them. Texts, images and plain panels are decoration and let presses through to
+    /// what lies under them.</summary>
+    public UiElement? HitTest(Vector2 canvasPoint)
+    {
+        var order = DrawOrder;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var e = order[i];
+            if (!e.TakesPresses || !e.IsShown)
+                continue;
+            var (x, y, w, h) = e.Rect;
+            if (canvasPoint.X >= x && canvasPoint.X < x + w && canvasPoint.Y >= y && canvasPoint.Y < y + h)
+                return e;
+        }
+        return null;
+    }
+
+    /// <summary>A press at a canvas point. Returns true when the UI owns it (the field must not see it): it landed
+    /// on a control, or a modal panel is open.</summary>
+    public bool Press(Vector2 canvasPoint)
+    {
+        var hit = HitTest(canvasPoint);
+        _pressed = hit;
+        Focused = hit as UiInputField is { CanOperate: true } f ? f : null;
+        if (hit is UiSlider { CanOperate: true } s)
+            s.Value = s.ValueAt(canvasPoint.X);
+        return hit != null || IsBlocking;
+    }
+
+    /// <summary>The held pointer moved: drags the slider the press began on.</summary>
+    public void Drag(Vector2 canvasPoint)
+    {
+        if (_pressed is UiSlider { CanOperate: true } s)
+            s.Value = s.ValueAt(canvasPoint.X);
+    }
+
+    /// <summary>The press ended at a canvas point. A button or toggle is clicked only when the press began on it and
+    /// ends on it. Returns the control that was clicked, if any.</summary>
+    public UiSelectable? Release(Vector2 canvasPoint)
+    {
+        var began = _pressed;
+        _pressed = null;
+        if (began is not (UiButton or UiToggle) || !ReferenceEquals(HitTest(canvasPoint), began))
+            return null;
+        var control = (UiSelectable)began;
+        bool clicked = control switch
+        {
+            UiButton b => b.Click(),
+            UiToggle t => t.Toggle(),
+            _ => false,
+        };
+        return clicked ? control : null;
+    }
+
+    /// <summary>Drops a held press without a click (the window lost the pointer).</summary>
+    public void CancelPress() => _pressed = null;
 }

@@ -7,4 +7,8 @@ public abstract class UiSelectable : UiElement
     public bool Interactable = true;
 
     public bool CanOperate => Interactable && IsShown;
+
+    /// <summary>Controls take presses on their whole face, also when dimmed (a dimmed control still covers what lies
+    /// under it).</summary>
+    public override bool TakesPresses => true;
 }

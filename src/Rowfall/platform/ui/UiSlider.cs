@@ -22,5 +22,17 @@ public class UiSlider : UiSelectable
         }
     }
 
+    /// <summary>Knob diameter as a share of the slider's height; the host draws it so.</summary>
+    public const float KnobShare = 0.9f;
+
+    /// <summary>The value under a canvas x: the knob's centre follows the pointer, clamped to the track.</summary>
+    public float ValueAt(float canvasX)
+    {
+        var (x, _, w, h) = Rect;
+        float knob = h * KnobShare;
+        float usable = MathF.Max(1f, w - knob);
+        return Min + (Max - Min) * Math.Clamp((canvasX - x - knob * 0.5f) / usable, 0f, 1f);
+    }
+
     public void SetValueWithoutNotify(float value) => _value = Math.Clamp(value, Min, Max);
 }

@@ -1,0 +1,231 @@
+using Rowfall.Menus;
+using Rowfall.Platform;
+using Rowfall.Scenes;
+using Rowfall.State;
+using Rowfall.Tests.State;
+
+namespace Rowfall.Tests.Ui;
+
+/// <summary>
+/// Every control of every screen, pressed in the middle of its face through the same hit test the window uses:
+/// its operation must run. Screens are reached by pressing real buttons, as a player does.
+/// </summary>
+public sealed class CentrePressTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly TempDataDir _dir = new();
+    private readonly Engine _engine;
+
+    public CentrePressTests()
+    {
+        _engine = GameSetup.CreateEngine(new LaunchOptions { DataDirectory = _dir.Path, Seed = 5 });
+        _engine.LoadSceneNow(SceneIndex.MainMenu);
+        _engine.Step(Dt);
+    }
+
+    private DataManager Data => DataManager.instance!;
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+            _engine.Step(Dt);
+    }
+
+    private UiSelectable Control(string name) =>
+        _engine.Ui.DrawOrder.OfType<UiSelectable>().FirstOrDefault(c => c.GameObject.Name == name)
+        ?? throw new InvalidOperationException($"no shown control {name}");
+
+    private void Press(string name)
+    {
+        var c = Control(name);
+        _engine.Ui.Press(c.CanvasCenter);
+        _engine.Ui.Release(c.CanvasCenter);
+    }
+
+    private void ReloadMenu(Action<DataManager> change)
+    {
+        change(Data);
+        Data.SaveData();
+        _engine.LoadSceneNow(SceneIndex.MainMenu);
+        _engine.Step(Dt);
+    }
+
+    /// <summary>Brings the game to a screen by pressing what a player presses.</summary>
+    private void Open(string screen)
+    {
+        switch (screen)
+        {
+            case "menu":
+                break;
+            case "shop":
+                ReloadMenu(d => d.Coins = 9000);
+                Press("GoToShop");
+                break;
+            case "settings":
+                Press("Settings Button");
+                break;
+            case "cloud":
+                Press("Settings Button");
+                Press("CloudLoadButton");
+                Frames(2);
+                break;
+            case "achievements":
+                Press("Achievements Button");
+                break;
+            case "highscores":
+                Press("Highscores Button");
+                Frames(2);
+                break;
+            case "new high score":
+                ReloadMenu(d => { d.highScore = 40; d.newHighScore = true; });
+                break;
+            case "nickname form":
+                ReloadMenu(d => { d.nickname = ""; d.showNicknameForm = true; });
+                break;
+            case "advert":
+                for (int i = 0; i < 600 && !MainMenu.instance!.rewardButton.GetComponent<UiButton>()!.Interactable; i++)
+                    Frames(1);
+                Press("rewardButton");
+                Frames(1);
+                break;
+            case "field":
+                Press("PlayEndlessMode");
+                Frames(10);
+                break;
+            case "pause menu":
+                Press("PlayEndlessMode");
+                Frames(10);
+                Press("Pause");
+                break;
+            default:
+                throw new ArgumentException(screen);
+        }
+    }
+
+    /// <summary>The controls of the screen on top: those under the topmost modal panel, or all when none is open.</summary>
+    private List<UiSelectable> TopScreenControls()
+    {
+        var order = _engine.Ui.DrawOrder;
+        var top = order.LastOrDefault(e => e is UiPanel { BlocksField: true });
+        return order.OfType<UiSelectable>()
+            .Where(c => c.CanOperate && (top == null || IsUnder(c.GameObject, top.GameObject)))
+            .ToList();
+    }
+
+    private static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (ReferenceEquals(p, root))
+                return true;
+        return false;
+    }
+
+    public static TheoryData<string, string[]> Screens => new()
+    {
+        { "menu", ["Buy", "PlayEndlessMode", "GoToShop", "Quit", "Settings Button", "Highscores Button", "Achievements Button"] },
+        { "shop", ["Back", "Buy"] },
+        { "settings", ["Close", "muteMusicToggle", "muteSoundToggle", "FingerTrackingToggle", "volumeMusicSlider", "CloudLoadButton"] },
+        { "cloud", ["CloudCloseButton"] },
+        { "achievements", ["Close"] },
+        { "highscores", ["BackButton"] },
+        { "new high score", ["OK"] },
+        { "nickname form", ["SubmitNicknameButton", "DontShowAgainToggle", "NoRegisterButton", "NicknameField"] },
+        { "advert", ["AdClose"] },
+        { "field", ["Pause"] },
+        { "pause menu", ["muteMusicToggle", "muteSoundToggle", "ContinueGame", "BactToMainMenu", "QuitApp"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Pressing_the_middle_of_every_control_runs_its_operation(string screen, string[] expected)
+    {
+        Open(screen);
+        var controls = TopScreenControls();
+        Assert.NotEmpty(controls);
+        foreach (var name in expected)
+            Assert.Contains(controls, c => c.GameObject.Name == name);
+
+        // Each control's operation is swapped for a recorder first, so pressing one does not leave the screen.
+        var failures = new List<string>();
+        foreach (var c in controls)
+        {
+            int ran = 0;
+            switch (c)
+            {
+                case UiButton b:
+                    b.OnClick = () => ran++;
+                    break;
+                case UiToggle t:
+                    t.OnValueChanged = _ => ran++;
+                    break;
+                case UiSlider s:
+                    s.SetValueWithoutNotify(s.Max);
+                    s.OnValueChanged = _ => ran++;
+                    break;
+            }
+            bool owned = _engine.Ui.Press(c.CanvasCenter);
+            _engine.Ui.Release(c.CanvasCenter);
+            bool ok = owned && c switch
+            {
+                UiInputField f => ReferenceEquals(_engine.Ui.Focused, f),
+                UiSlider s => ran == 1 && Math.Abs(s.Value - (s.Min + s.Max) / 2) < 0.01f,
+                _ => ran == 1,
+            };
+            if (!ok)
+                failures.Add($"{c.GameObject.Parent?.Name}/{c.GameObject.Name} ({c.GetType().Name}): hit {_engine.Ui.HitTest(c.CanvasCenter)?.GameObject.Name ?? "nothing"}");
+        }
+        Assert.Empty(failures);
+    }
+
+    public static TheoryData<int> UpgradeRows => new() { 0, 1, 2, 3, 4 };
+
+    [Theory]
+    [MemberData(nameof(UpgradeRows))]
+    public void The_middle_of_a_buy_button_buys_the_upgrade(int row)
+    {
+        ReloadMenu(d => d.Coins = 5000);
+        var menu = MainMenu.instance!;
+        var buttons = new[] { menu.ballSpeedButton, menu.shootingSpeedButton, menu.numberOfBallsButton, menu.ballDamageButton, menu.BonusTimeButton };
+        int Level() => row switch
+        {
+            0 => Data.levelOfBallSpeed,
+            1 => Data.levelOfShootingSpeed,
+            2 => Data.levelOfBallsNumber,
+            3 => Data.levelOfBallDamage,
+            _ => Data.levelOfBonusTime,
+        };
+        int before = Level();
+        long coins = Data.Coins;
+        var centre = buttons[row].GetComponent<UiButton>()!.CanvasCenter;
+
+        _engine.Ui.Press(centre);
+        _engine.Ui.Release(centre);
+
+        Assert.Equal(before + 1, Level());
+        Assert.True(Data.Coins < coins);
+    }
+
+    [Fact]
+    public void The_middle_of_a_shop_offer_buys_it()
+    {
+        ReloadMenu(d => d.Coins = 9000);
+        Open("shop");
+        var offers = _engine.FindComponent<ShopOffers>()!;
+
+        foreach (var button in new[] { offers.removeAdsButton, offers.randomBricksButton })
+        {
+            _engine.Ui.Press(button.CanvasCenter);
+            _engine.Ui.Release(button.CanvasCenter);
+        }
+
+        Assert.True(Data.no_ads);
+        Assert.True(Data.randomBricks);
+        Assert.Equal(2000, Data.Coins);
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _dir.Dispose();
+    }
+}
