@@ -105,12 +105,8 @@ public sealed class BrickManager : Component
         {
             if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (BonusMenu.instance?.freeze == true)
-                return;
-            else if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
-                EndBattleGame();
-            else
-                EndRun(goToMainMenu: true);
+            else if (BonusMenu.instance?.freeze != true)
+                ReachBottom();
         }
     }
 
@@ -132,15 +128,11 @@ public sealed class BrickManager : Component
         }
         else if (other.CompareTag(Tags.Bottom))
         {
-            // A brick still lying on the bottom when a freeze ends stops the run.
+            // A brick still lying on the bottom when a freeze ends ends the run like any other.
             if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (BonusMenu.instance?.freeze == true)
-                return;
-            else if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
-                EndBattleGame();
-            else
-                EndRun(goToMainMenu: false);
+            else if (BonusMenu.instance?.freeze != true)
+                ReachBottom();
         }
     }
 
@@ -150,7 +142,15 @@ public sealed class BrickManager : Component
             ps.Play();
     }
 
-    private void EndRun(bool goToMainMenu)
+    private void ReachBottom()
+    {
+        if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
+            EndBattleGame();
+        else
+            EndRun();
+    }
+
+    private void EndRun()
     {
         var end = EndGameManager.instance;
         if (end == null)
@@ -159,8 +159,7 @@ public sealed class BrickManager : Component
             return;
         }
         end.EndGame();
-        if (goToMainMenu)
-            end.GoToMainMenu();
+        end.GoToMainMenu();
     }
 
     private void EndBattleGame()
