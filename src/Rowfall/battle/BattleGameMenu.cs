@@ -19,6 +19,10 @@ public sealed class BattleGameMenu : Singleton<BattleGameMenu>
     public UiText YourShotBricks = null!;
     public UiText EnemyShotBricks = null!;
 
+    /// <summary>The bonus-game announcement, hidden in the scene; shown for two seconds of game time at the start of a
+    /// bonus game, as in the endless game.</summary>
+    public UiText? BonusGameText;
+
     /// <summary>Shown while paused (scene set-up); hidden by continue.</summary>
     public GameObject? pauseMenu;
 
@@ -33,7 +37,21 @@ public sealed class BattleGameMenu : Singleton<BattleGameMenu>
     /// <summary>The pause menu is up.</summary>
     public bool IsPaused => _paused;
 
-    protected internal override void Start() => SetBattleMenuInGame();
+    protected internal override void Start()
+    {
+        SetBattleMenuInGame();
+        if (DataManager.instance?.bonusGame == true && BonusGameText != null)
+        {
+            BonusGameText.GameObject.SetActive(true);
+            StartRoutine(HideBonusGameText());
+        }
+    }
+
+    private IEnumerator<Wait> HideBonusGameText()
+    {
+        yield return Wait.Seconds(MenuInGame.BonusGameTextSeconds);
+        BonusGameText?.GameObject.SetActive(false);
+    }
 
     protected internal override void Update()
     {
