@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -9,7 +10,7 @@ namespace Rowfall.Bonus;
 /// effect on for the bonus time (Freeze two seconds longer); the play field reads the effect state every frame.
 /// Timers are never cancelled: the earliest pending timer of a kind switches its effect off.
 /// </summary>
-public sealed class BonusMenu : Singleton<BonusMenu>
+public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBonusStock
 {
     /// <summary>Freeze lasts this many game seconds longer than the other effects.</summary>
     public const float FreezeExtraSeconds = 2f;
@@ -46,6 +47,12 @@ public sealed class BonusMenu : Singleton<BonusMenu>
 
     /// <summary>Damage of each player ball currently in force.</summary>
     public int extraDamage;
+
+    bool IPlayerEffects.Freeze => freeze;
+    bool IPlayerEffects.Laser => laser;
+    bool IPlayerEffects.ExtraBalls => extraBalls;
+    int IPlayerEffects.ExtraBall => extraBall;
+    int IPlayerEffects.ExtraDamage => extraDamage;
 
     public Rgba BonusActiveColor;
     public Rgba BonusColor;

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Rowfall.Battle;
-using Rowfall.Bonus;
-using Rowfall.Menus;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -74,10 +71,10 @@ public sealed class BrickManager : Component
             healthDisplay.Text = _healthText;
         }
 
-        if (BonusMenu.instance is { } menu)
-            ballDamage = menu.extraDamage;
-        if (BattleBonusManager.instance is { } battle)
-            enemyBallDamage = battle.extraDamage;
+        if (Engine.Instances.Live<IPlayerEffects>() is { } player)
+            ballDamage = player.ExtraDamage;
+        if (Engine.Instances.Live<IEnemyEffects>() is { } enemy)
+            enemyBallDamage = enemy.ExtraDamage;
     }
 
     /// <summary>Destroyed already: no contact changes or rewards it again.</summary>
@@ -105,7 +102,7 @@ public sealed class BrickManager : Component
         {
             if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (BonusMenu.instance?.freeze != true)
+            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze != true)
                 ReachBottom();
         }
     }
@@ -131,7 +128,7 @@ public sealed class BrickManager : Component
             // A brick still lying on the bottom when a freeze ends ends the run like any other.
             if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (BonusMenu.instance?.freeze != true)
+            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze != true)
                 ReachBottom();
         }
     }
@@ -152,7 +149,7 @@ public sealed class BrickManager : Component
 
     private void EndRun()
     {
-        var end = EndGameManager.instance;
+        var end = Engine.Instances.Live<IRunEnd>();
         if (end == null)
         {
             StopTimeWithoutEndOfRun();
@@ -164,7 +161,7 @@ public sealed class BrickManager : Component
 
     private void EndBattleGame()
     {
-        var end = EndGameManager.instance;
+        var end = Engine.Instances.Live<IRunEnd>();
         if (end == null)
             StopTimeWithoutEndOfRun();
         else
@@ -188,16 +185,16 @@ public sealed class BrickManager : Component
         data.IncreaseScore(healthDamage);
         ShotDownBricks();
         data.BattlePlayerShotBricks++;
-        AudioManager.instance?.PlaySound(SoundNames.DeadBrick);
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.DeadBrick);
         if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
-            BattleGameMenu.instance?.SetBattleMenuInGame();
+            Engine.Instances.Live<IBattleMenuTexts>()?.SetBattleMenuInGame();
         else
-            MenuInGame.instance?.SetMenuInGame();
+            Engine.Instances.Live<IMenuInGameTexts>()?.SetMenuInGame();
         Destroy(GameObject);
         if (bonusBrick)
         {
             BonusReward(false);
-            BonusMenu.instance?.CheckBonusText();
+            Engine.Instances.Live<IPlayerEffects>()?.CheckBonusText();
         }
     }
 
@@ -206,14 +203,14 @@ public sealed class BrickManager : Component
         var data = DataManager.instance!;
         data.IncreaseEnemyCollectedCoins(biggerHealth);
         data.IncreaseEnemyScore(healthDamage);
-        AudioManager.instance?.PlaySound(SoundNames.DeadBrick);
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.DeadBrick);
         data.BattleEnemyShotBricks++;
-        BattleGameMenu.instance?.SetBattleMenuInGame();
+        Engine.Instances.Live<IBattleMenuTexts>()?.SetBattleMenuInGame();
         Destroy(GameObject);
         if (bonusBrick)
         {
             BonusReward(true);
-            BonusMenu.instance?.CheckBonusText();
+            Engine.Instances.Live<IPlayerEffects>()?.CheckBonusText();
         }
     }
 
@@ -222,7 +219,7 @@ public sealed class BrickManager : Component
     private void BonusReward(bool enemy)
     {
         int k = Engine.Random.Range(0, 5);
-        BonusInfoText.instance?.SetTextColor(enemy);
+        Engine.Instances.Live<IBonusAnnouncer>()?.SetTextColor(enemy);
         (string key, int number) = k switch
         {
             0 => (BonusKeys.Laser, 5),
@@ -232,6 +229,6 @@ public sealed class BrickManager : Component
             _ => (BonusKeys.BallDamage, 4),
         };
         DataManager.instance!.AddBonus(key, enemy);
-        BonusInfoText.instance?.SetText(number);
+        Engine.Instances.Live<IBonusAnnouncer>()?.SetText(number);
     }
 }
