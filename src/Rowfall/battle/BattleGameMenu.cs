@@ -1,5 +1,6 @@
 using Rowfall.Menus;
 using Rowfall.Online;
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -10,7 +11,7 @@ namespace Rowfall.Battle;
 /// continue, back to the main menu and quit, which behave as in the endless game. Escape and the host's focus loss
 /// open the same pause menu as its button.
 /// </summary>
-public sealed class BattleGameMenu : Singleton<BattleGameMenu>
+public sealed class BattleGameMenu : Singleton<BattleGameMenu>, IBattleMenuTexts
 {
     public const int MainMenuScene = 0;
 
