@@ -33,6 +33,7 @@ public sealed class BrickManager : Component
     // The label text is formatted only when the health changes.
     private int _shownHealth = int.MinValue;
     private string _healthText = "";
+    private SpriteRenderer? _sprite;
 
     protected internal override void Start()
     {
@@ -51,6 +52,7 @@ public sealed class BrickManager : Component
         healthDamage = health;
         ballDamage = data.BallDamage;
         ps = GameObject.GetComponentInChildren<ParticleSparks>();
+        _sprite = GetComponent<SpriteRenderer>();
     }
 
     protected internal override void Update()
@@ -88,6 +90,7 @@ public sealed class BrickManager : Component
         {
             health -= ballDamage;
             PlaySparks();
+            Engine.Effects.BrickHit(GameObject);
             if (health <= 0)
                 BrickDeath();
         }
@@ -95,6 +98,7 @@ public sealed class BrickManager : Component
         {
             health -= enemyBallDamage;
             PlaySparks();
+            Engine.Effects.BrickHit(GameObject);
             if (health <= 0)
                 EnemyBrickDeath();
         }
@@ -161,7 +165,9 @@ public sealed class BrickManager : Component
     private void BrickDeath()
     {
         var data = DataManager.instance!;
+        int coinsBefore = data.collectedCoins;
         data.IncreaseCoinsAndCollectedCoins(biggerHealth);
+        Broken(unchecked(data.collectedCoins - coinsBefore));
         data.IncreaseScore(healthDamage);
         ShotDownBricks();
         data.BattlePlayerShotBricks++;
@@ -181,7 +187,9 @@ public sealed class BrickManager : Component
     private void EnemyBrickDeath()
     {
         var data = DataManager.instance!;
+        int coinsBefore = data.EnemyCollectedCoins;
         data.IncreaseEnemyCollectedCoins(biggerHealth);
+        Broken(unchecked(data.EnemyCollectedCoins - coinsBefore));
         data.IncreaseEnemyScore(healthDamage);
         Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.DeadBrick);
         data.BattleEnemyShotBricks++;
@@ -193,6 +201,9 @@ public sealed class BrickManager : Component
             Engine.Instances.Live<IPlayerEffects>()?.CheckBonusText();
         }
     }
+
+    private void Broken(int coins) =>
+        Engine.Effects.BrickBroken(Engine.Motion.DrawnPosition(Transform), _sprite?.Color ?? Rgba.White, coins, biggerHealth, bonusBrick);
 
     private static void ShotDownBricks() => DataManager.instance!.IncreaseShotDownBricks();
 
@@ -210,5 +221,7 @@ public sealed class BrickManager : Component
         };
         DataManager.instance!.AddBonus(key, enemy);
         Engine.Instances.Live<IBonusAnnouncer>()?.SetText(number);
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.Bonus);
+        Engine.Effects.BonusCollected(Engine.Motion.DrawnPosition(Transform), FieldEffects.BonusColor(key));
     }
 }
