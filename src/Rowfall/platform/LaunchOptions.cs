@@ -27,6 +27,9 @@ public sealed class LaunchOptions
     /// <summary>Developer keys on for this process (as the "developerKeys" setting).</summary>
     public bool DevKeys;
 
+    /// <summary>File for the run's frame figures (name=value lines), written when the process ends.</summary>
+    public string? Stats;
+
     public const string HelpText = """
         Rowfall - rows of numbered bricks come down; aim, bounce, break them.
 
@@ -46,6 +49,9 @@ public sealed class LaunchOptions
                              medium or hard
           --dev-keys         developer keys in battle (also the setting "developerKeys")
           --autoplay         a scripted pointer sweeps the aim across the field
+          --stats FILE       on exit, write frame time (mean, p99), physics time,
+                             bytes allocated per frame, GC counts, balls in play
+                             and start-up time to FILE (F3 shows them in the window)
           --help             this text
         """;
 
@@ -96,6 +102,7 @@ public sealed class LaunchOptions
                         throw new FormatException("--difficulty needs easy, medium or hard");
                     break;
                 case "--dev-keys": o.DevKeys = true; break;
+                case "--stats": o.Stats = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}' (see --help)");
             }
