@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Rowfall.Bonus;
 using Rowfall.Platform;
 
 namespace Rowfall.Field;
@@ -7,7 +8,9 @@ namespace Rowfall.Field;
 /// A scripted player that aims: it steers the target at the lowest brick with ordinary touches, as a player would,
 /// in the aiming mode the settings chose. With finger tracking it holds the finger on the brick (inside the aim
 /// area); with drag aiming it drags sideways, a little each frame, until the aim angle points at the brick, and lifts
-/// the finger before a drag grows long. Used for demos and for measuring how long runs last.
+/// the finger before a drag grows long. When the lowest brick comes near the bottom line it fires a bonus from the
+/// bar, pressing the middle of its button (freeze first, then extra balls, laser, ball damage, extra shooter), one at
+/// a time. Used for demos and for measuring how long runs last.
 /// </summary>
 public sealed class AimingAutopilot : Autopilot
 {
@@ -36,6 +39,9 @@ public sealed class AimingAutopilot : Autopilot
             Lift(engine);
             return;
         }
+
+        if (UsesBonuses)
+            FireBonusWhenClose(engine, brick.Y);
 
         if (_shooter.IsFingerTracking)
         {
@@ -80,8 +86,33 @@ public sealed class AimingAutopilot : Autopilot
         return Math.Clamp(MathF.Atan2(dy, dx) / DegreesToRadians, 2f, 178f);
     }
 
+    private const float RowTie = 0.1f;
+    /// <summary>Height of the lowest brick's centre over the bottom line at which a bonus is fired.</summary>
+    private const float BonusHeight = 2f;
+
+    /// <summary>Fire bonuses from the bar (on by default; off measures aiming alone).</summary>
+    public bool UsesBonuses = true;
+
+    private void FireBonusWhenClose(Engine engine, float lowestY)
+    {
+        var menu = BonusMenu.instance;
+        if (menu == null || _shooter == null || lowestY - _shooter.bottomEdge > BonusHeight ||
+            menu.freeze || menu.laser || menu.extraBalls)
+            return;
+        foreach (var button in new[] { menu.FreezeBtn, menu.ExtraBallBtn, menu.LaserBtn, menu.BallDamageBtn, menu.ExtraShooterBtn })
+        {
+            if (button is not { CanOperate: true })
+                continue;
+            engine.Ui.Press(button.CanvasCenter);
+            engine.Ui.Release(button.CanvasCenter);
+            return;
+        }
+    }
+    private float _shooterX;
+
     private bool LowestBrick(Engine engine, out Vector2 position)
     {
+        _shooterX = _shooter?.Transform.Position.X ?? 0f;
         position = default;
         bool found = false;
         engine.FindObjectsWithTag(Tags.Bricks, _bricks);
@@ -92,7 +123,8 @@ public sealed class AimingAutopilot : Autopilot
             if (b.IsDestroying || b.GetComponent<BrickManager>() == null)
                 continue;
             var p = b.Transform.Position;
-            if (!found || p.Y < position.Y)
+            // Among the lowest row, the brick farthest to the side: its ball runs along the row off the wall.
+            if (!found || p.Y < position.Y - RowTie || (p.Y < position.Y + RowTie && MathF.Abs(p.X - _shooterX) > MathF.Abs(position.X - _shooterX)))
             {
                 position = p;
                 found = true;

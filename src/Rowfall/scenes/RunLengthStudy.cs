@@ -10,7 +10,8 @@ namespace Rowfall.Scenes;
 /// <summary>
 /// How long endless runs last on the real scenes, headless at 1/60 s: a run with no input at all, a run of the
 /// aiming autopilot at starting upgrades, and a player's first runs in a row, each followed by buying the cheapest
-/// upgrades the coins allow. Each seed plays from a fresh data directory, as a new player does.
+/// upgrades the coins allow. Each seed plays from a fresh data directory, as a new player does; the first run of an
+/// install is a bonus game (full bonus bar). The autopilot aims and fires bonuses; one more run aims only.
 /// </summary>
 public static class RunLengthStudy
 {
@@ -18,7 +19,7 @@ public static class RunLengthStudy
     /// <summary>Game seconds after which a run is cut off and counted at this length.</summary>
     public const float LongestRun = 600f;
 
-    public sealed record Result(int Seed, float Idle, float[] Runs);
+    public sealed record Result(int Seed, float Idle, float AimOnly, float[] Runs);
 
     /// <summary>Plays one seed: an idle first run, then <paramref name="runs"/> autopilot runs on a second fresh
     /// install (the first of them at starting upgrades), buying the cheapest upgrades after each.</summary>
@@ -27,6 +28,10 @@ public static class RunLengthStudy
         float idle;
         using (var engine = NewEngine(seed, Path.Combine(scratchDirectory, $"idle-{seed}")))
             idle = PlayRun(engine, null);
+
+        float aimOnly;
+        using (var engine = NewEngine(seed, Path.Combine(scratchDirectory, $"aim-only-{seed}")))
+            aimOnly = PlayRun(engine, new AimingAutopilot { UsesBonuses = false });
 
         var lengths = new float[runs];
         using (var engine = NewEngine(seed, Path.Combine(scratchDirectory, $"aim-{seed}")))
@@ -38,7 +43,7 @@ public static class RunLengthStudy
                 BuyCheapestUpgrades();
             }
         }
-        return new Result(seed, idle, lengths);
+        return new Result(seed, idle, aimOnly, lengths);
     }
 
     /// <summary>A table of run lengths in seconds, one line per seed and a median line.</summary>
@@ -46,22 +51,22 @@ public static class RunLengthStudy
     {
         var sb = new StringBuilder();
         int runs = results.Count > 0 ? results[0].Runs.Length : 0;
-        sb.Append("| seed | idle |");
+        sb.Append("| seed | idle | aiming only, starting upgrades |");
         for (int r = 0; r < runs; r++)
-            sb.Append(r == 0 ? " autopilot, starting upgrades |" : $" autopilot, run {r + 1} |");
+            sb.Append(r == 0 ? " autopilot, starting upgrades |" : $" autopilot after run {r} |");
         sb.AppendLine();
-        sb.Append("|---|---|");
+        sb.Append("|---|---|---|");
         for (int r = 0; r < runs; r++)
             sb.Append("---|");
         sb.AppendLine();
         foreach (var res in results)
         {
-            sb.Append(CultureInfo.InvariantCulture, $"| {res.Seed} | {res.Idle:0.0} |");
+            sb.Append(CultureInfo.InvariantCulture, $"| {res.Seed} | {res.Idle:0.0} | {res.AimOnly:0.0} |");
             foreach (var l in res.Runs)
                 sb.Append(CultureInfo.InvariantCulture, $" {l:0.0} |");
             sb.AppendLine();
         }
-        sb.Append(CultureInfo.InvariantCulture, $"| median | {Median(results.Select(r => r.Idle)):0.0} |");
+        sb.Append(CultureInfo.InvariantCulture, $"| median | {Median(results.Select(r => r.Idle)):0.0} | {Median(results.Select(r => r.AimOnly)):0.0} |");
         for (int r = 0; r < runs; r++)
             sb.Append(CultureInfo.InvariantCulture, $" {Median(results.Select(x => x.Runs[r])):0.0} |");
         sb.AppendLine();
