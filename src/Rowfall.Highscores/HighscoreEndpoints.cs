@@ -1,84 +1,110 @@
+using System.Data.Common;
 using System.Text;
 
 namespace Rowfall.Highscores;
 
 /// <summary>
-/// The three requests the game client makes under "/TessaroqDatabase/". Bad input answers
-/// a status with a one-line reason; nothing in a refused request touches the table.
+/// The three requests the game client makes under "/TessaroqDatabase/", and "/healthz" for operators.
+/// Bad input answers a status with a one-line reason; nothing in a refused request touches the table.
 /// </summary>
-internal static class HighscoreEndpoints
+internal static partial class HighscoreEndpoints
 {
     public const string RegisterPath = "/TessaroqDatabase/register.php";
     public const string AddScorePath = "/TessaroqDatabase/addscore.php";
     public const string DisplayPath = "/TessaroqDatabase/display.php";
+    public const string HealthPath = "/healthz";
+    public const string LogCategory = "Rowfall.Highscores";
     public const int TableSize = 100;
 
     private const string NicknameFree = "0";
     private const string NicknameTaken = "1";
 
-    public static void Map(IEndpointRouteBuilder routes, HighscoreStore store, string key)
+    public static void Map(WebApplication app, IHighscoreStore store, HighscoreServerOptions options)
     {
-        routes.MapPost(RegisterPath, context => RegisterAsync(context, store));
-        routes.MapPost(AddScorePath, context => AddScoreAsync(context, store, key));
-        routes.MapGet(DisplayPath, context => DisplayAsync(context, store));
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
+        var key = options.Key;
+        var busy = options.DatabaseBusyTimeout;
+        app.MapPost(RegisterPath, context => RegisterAsync(context, store, log, busy))
+            .RequireRateLimiting(HighscoreServer.PostsRatePolicy);
+        app.MapPost(AddScorePath, context => AddScoreAsync(context, store, key, log, busy))
+            .RequireRateLimiting(HighscoreServer.PostsRatePolicy);
+        app.MapGet(DisplayPath, context => DisplayAsync(context, store, log, busy));
+        app.MapGet(HealthPath, context => HealthAsync(context, store, log, busy));
     }
 
     // Nickname rule: a nickname is reserved by its first accepted score post. Until then this
     // answers "0" (free); the client treats any other body as taken.
-    private static async Task RegisterAsync(HttpContext context, HighscoreStore store)
+    private static async Task RegisterAsync(HttpContext context, IHighscoreStore store, ILogger log, TimeSpan busy)
     {
-        var form = await ReadFormAsync(context);
+        var form = await ReadFormAsync(context, log);
         if (form is null)
         {
             return;
         }
-        var nickname = Single(form, "nickname");
-        if (!HighscoreInput.IsValidNickname(nickname))
+        var given = Single(form, "nickname");
+        var nickname = HighscoreInput.NormalizeNickname(given, out var reason);
+        if (nickname is null)
         {
+            LogRefused(log, context, reason, given);
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, "invalid nickname");
             return;
         }
-        var reserved = await store.IsReservedAsync(nickname!, context.RequestAborted);
-        await WriteTextAsync(context, StatusCodes.Status200OK, reserved ? NicknameTaken : NicknameFree);
+        var reserved = false;
+        if (await TryStoreAsync(context, log, busy, async token => reserved = await store.IsReservedAsync(nickname, token)))
+        {
+            await WriteTextAsync(context, StatusCodes.Status200OK, reserved ? NicknameTaken : NicknameFree);
+        }
     }
 
-    private static async Task AddScoreAsync(HttpContext context, HighscoreStore store, string key)
+    private static async Task AddScoreAsync(HttpContext context, IHighscoreStore store, string key, ILogger log, TimeSpan busy)
     {
-        var form = await ReadFormAsync(context);
+        var form = await ReadFormAsync(context, log);
         if (form is null)
         {
             return;
         }
-        var name = Single(form, "namePost");
+        var given = Single(form, "namePost");
         var platform = form.ContainsKey("platformPost") ? Single(form, "platformPost") : "";
-        if (!HighscoreInput.IsValidNickname(name))
+        var nickname = HighscoreInput.NormalizeNickname(given, out var reason);
+        if (nickname is null)
         {
+            LogRefused(log, context, reason, given);
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, "invalid nickname");
             return;
         }
         if (!HighscoreInput.TryParseScore(Single(form, "scorePost"), out var score))
         {
+            LogRefused(log, context, "invalid score", given);
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, "invalid score");
             return;
         }
         if (platform is null || !HighscoreInput.IsValidPlatform(platform))
         {
+            LogRefused(log, context, "invalid platform", given);
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, "invalid platform");
             return;
         }
-        if (!ScoreSignature.Verify(name!, score, key, Single(form, "hashPost")))
+        // The client signs the name as it sent it; the table keeps its normal form.
+        if (!ScoreSignature.Verify(given!, score, key, Single(form, "hashPost")))
         {
+            LogRefused(log, context, "invalid signature", given);
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "invalid signature");
             return;
         }
-        await store.SubmitAsync(name!, score, platform, context.RequestAborted);
-        await WriteTextAsync(context, StatusCodes.Status200OK, "OK");
+        if (await TryStoreAsync(context, log, busy, token => store.SubmitAsync(nickname, score, platform, token)))
+        {
+            await WriteTextAsync(context, StatusCodes.Status200OK, "OK");
+        }
     }
 
     // One line per entry, best first: rank;nickname;platform;score and a line feed.
-    private static async Task DisplayAsync(HttpContext context, HighscoreStore store)
+    private static async Task DisplayAsync(HttpContext context, IHighscoreStore store, ILogger log, TimeSpan busy)
     {
-        var entries = await store.TopAsync(TableSize, context.RequestAborted);
+        List<HighscoreEntry> entries = [];
+        if (!await TryStoreAsync(context, log, busy, async token => entries = await store.TopAsync(TableSize, token)))
+        {
+            return;
+        }
         var table = new StringBuilder();
         for (var i = 0; i < entries.Count; i++)
         {
@@ -91,11 +117,57 @@ internal static class HighscoreEndpoints
         await WriteTextAsync(context, StatusCodes.Status200OK, table.ToString());
     }
 
+    // Answers when the database answers, so a proxy or an orchestrator can take a broken instance out.
+    private static async Task HealthAsync(HttpContext context, IHighscoreStore store, ILogger log, TimeSpan busy)
+    {
+        if (await TryStoreAsync(context, log, busy, store.PingAsync))
+        {
+            await WriteTextAsync(context, StatusCodes.Status200OK, "ok");
+        }
+    }
+
+    /// <summary>
+    /// Runs a database operation bounded by the busy timeout; on a database failure answers 503 and
+    /// returns false. A client that hung up is not answered.
+    /// </summary>
+    private static async Task<bool> TryStoreAsync(HttpContext context, ILogger log, TimeSpan busy,
+        Func<CancellationToken, Task> operation)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        timeout.CancelAfter(busy);
+        try
+        {
+            await operation(timeout.Token);
+            return true;
+        }
+        catch (Exception ex) when (!context.RequestAborted.IsCancellationRequested
+                                   && ex is DbException or TimeoutException or OperationCanceledException)
+        {
+            DatabaseUnavailable(log, HighscoreInput.ForLog(context.Request.Path.Value, 200), ex.GetType().Name,
+                HighscoreInput.ForLog(ex.Message, 300));
+            await WriteTextAsync(context, StatusCodes.Status503ServiceUnavailable, "database busy");
+            return false;
+        }
+    }
+
+    /// <summary>A refused post: why, from which address, for which nickname. Never the key or the signature.</summary>
+    public static void LogRefused(ILogger log, HttpContext context, string reason, string? nickname) =>
+        Refused(log, reason, context.Connection.RemoteIpAddress?.ToString() ?? "", HighscoreInput.ForLog(nickname));
+
+    [LoggerMessage(EventId = 10, Level = LogLevel.Information,
+        Message = "Refused {Reason} from {Address}, nickname \"{Nickname}\"")]
+    private static partial void Refused(ILogger log, string reason, string address, string nickname);
+
+    [LoggerMessage(EventId = 11, Level = LogLevel.Warning,
+        Message = "Database unavailable for {Path}: {Error}: {Detail}")]
+    private static partial void DatabaseUnavailable(ILogger log, string path, string error, string detail);
+
     // The form, or null once an error status has been written.
-    private static async Task<IFormCollection?> ReadFormAsync(HttpContext context)
+    private static async Task<IFormCollection?> ReadFormAsync(HttpContext context, ILogger log)
     {
         if (!context.Request.HasFormContentType)
         {
+            LogRefused(log, context, "not a form post", null);
             await WriteTextAsync(context, StatusCodes.Status415UnsupportedMediaType, "form post expected");
             return null;
         }
@@ -106,10 +178,12 @@ internal static class HighscoreEndpoints
         catch (BadHttpRequestException ex)
         {
             // Kestrel's body size limit lands here as 413.
+            LogRefused(log, context, ex.StatusCode == StatusCodes.Status413PayloadTooLarge ? "body too large" : "bad request", null);
             await WriteTextAsync(context, ex.StatusCode, "bad request");
         }
         catch (InvalidDataException)
         {
+            LogRefused(log, context, "malformed form", null);
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, "malformed form");
         }
         return null;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -9,8 +10,58 @@ internal static class HighscoreInput
     public const int MaxNicknameLength = 20;
     public const int MaxPlatformLength = 20;
 
-    public static bool IsValidNickname(string? nickname) =>
-        nickname is not null && FieldLength(nickname) is >= 1 and <= MaxNicknameLength;
+    // False in a process without ICU (invariant globalization), where Normalize returns its input.
+    private static readonly bool CanNormalize = "e\u0301".Normalize(NormalizationForm.FormC) == "\u00e9";
+
+    /// <summary>
+    /// The nickname as the table keeps it (Unicode normal form C, case as typed), or null with the reason it
+    /// is refused. Refused: absent, empty, over 20 characters, ";" or line breaks (they would break a table
+    /// line), control and format characters (ESC, DEL, zero-width and bidirectional marks) and surrounding
+    /// white space, which make names that look alike but differ.
+    /// </summary>
+    public static string? NormalizeNickname(string? nickname, out string reason)
+    {
+        reason = "";
+        if (nickname is null)
+        {
+            reason = "nickname missing";
+            return null;
+        }
+        var normal = CanNormalize && !nickname.IsNormalized(NormalizationForm.FormC)
+            ? nickname.Normalize(NormalizationForm.FormC)
+            : nickname;
+        var length = 0;
+        foreach (var rune in normal.EnumerateRunes())
+        {
+            if (rune.Value == ';' || IsLineBreak(rune))
+            {
+                reason = "separator or line break in nickname";
+                return null;
+            }
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format)
+            {
+                reason = "control or format character in nickname";
+                return null;
+            }
+            length++;
+        }
+        if (length == 0)
+        {
+            reason = "nickname empty";
+            return null;
+        }
+        if (length > MaxNicknameLength)
+        {
+            reason = "nickname too long";
+            return null;
+        }
+        if (Rune.IsWhiteSpace(Rune.GetRuneAt(normal, 0)) || IsWhiteSpaceAtEnd(normal))
+        {
+            reason = "space around nickname";
+            return null;
+        }
+        return normal;
+    }
 
     public static bool IsValidPlatform(string platform) =>
         FieldLength(platform) is >= 0 and <= MaxPlatformLength;
@@ -22,6 +73,38 @@ internal static class HighscoreInput
     public static bool TryParseScore(string? text, out int score) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out score)
         && text == score.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Outside text as it may appear in the log: at most <paramref name="maxLength"/> characters, control characters escaped.</summary>
+    public static string ForLog(string? value, int maxLength = 40)
+    {
+        if (value is null)
+        {
+            return "(none)";
+        }
+        var text = new StringBuilder();
+        var count = 0;
+        foreach (var rune in value.EnumerateRunes())
+        {
+            if (++count > maxLength)
+            {
+                text.Append('…');
+                break;
+            }
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+            {
+                text.Append(CultureInfo.InvariantCulture, $"\\u{rune.Value:X4}");
+            }
+            else
+            {
+                text.Append(rune.ToString());
+            }
+        }
+        return text.ToString();
+    }
+
+    private static bool IsWhiteSpaceAtEnd(string text) =>
+        Rune.DecodeLastFromUtf16(text, out var last, out _) == OperationStatus.Done && Rune.IsWhiteSpace(last);
 
     // Length in characters (Unicode scalar values); -1 for text that would break a table line,
     // whose fields are separated by ";" and whose lines end at a line feed.

@@ -1,190 +1,25 @@
 namespace Rowfall.Highscores.Tests;
 
-/// <summary>Each test runs against its own server on a free loopback port with a fresh database.</summary>
-public sealed class HighscoreServerTests : IAsyncLifetime
+/// <summary>The HTTP side that does not depend on the store: addresses, limits, the log.</summary>
+public sealed class HighscoreServerTests
 {
-    private const string Key = "abcdefghijklmnopqr";
-
-    private readonly string _directory = Directory.CreateTempSubdirectory("rowfall-highscores-").FullName;
-    private HighscoreServer _server = null!;
-    private WireClient _client = null!;
-
-    private string DbPath => Path.Combine(_directory, "scores.db");
-
-    public async Task InitializeAsync()
-    {
-        _server = await HighscoreServer.StartAsync(DbPath, Key);
-        _client = new WireClient(_server.BaseAddress, Key);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
-        Directory.Delete(_directory, recursive: true);
-    }
+    private const string Key = RunningServer.Key;
 
     [Fact]
-    public void BaseAddress_IsTheBoundLoopbackPort()
+    public async Task BaseAddress_IsTheBoundLoopbackPort()
     {
-        var address = new Uri(_server.BaseAddress);
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite);
+        var address = new Uri(run.Server.BaseAddress);
         Assert.Equal("127.0.0.1", address.Host);
         Assert.NotEqual(0, address.Port);
-        Assert.False(_server.BaseAddress.EndsWith('/'));
-    }
-
-    [Fact]
-    public async Task Register_NicknameIsFreeUntilItsFirstAcceptedScorePost()
-    {
-        Assert.Equal((200, "0"), await _client.RegisterAsync("Ann"));
-        Assert.Equal((200, "0"), await _client.RegisterAsync("Ann"));
-
-        Assert.Equal(200, (await _client.PostScoreAsync("Ann", 1200)).Status);
-
-        var (status, body) = await _client.RegisterAsync("Ann");
-        Assert.Equal(200, status);
-        Assert.NotEqual("0", body);
-        Assert.Equal((200, "0"), await _client.RegisterAsync("ann"));
-        Assert.Equal((200, "0"), await _client.RegisterAsync("Bob"));
-    }
-
-    [Theory]
-    [InlineData("wrong key")]
-    [InlineData("other score")]
-    [InlineData("other name")]
-    [InlineData("uppercase hex")]
-    [InlineData("truncated")]
-    [InlineData("empty")]
-    public async Task AddScore_BadSignature_IsRefusedAndChangesNothing(string fault)
-    {
-        Assert.Equal(200, (await _client.PostScoreAsync("Ann", 500)).Status);
-        var before = await _client.TableAsync();
-
-        foreach (var name in new[] { "Ann", "Eve" })
-        {
-            var hash = fault switch
-            {
-                "wrong key" => WireClient.Sign(name, "900", "another key"),
-                "other score" => WireClient.Sign(name, "901", Key),
-                "other name" => WireClient.Sign("Zed", "900", Key),
-                "uppercase hex" => WireClient.Sign(name, "900", Key).ToUpperInvariant(),
-                "truncated" => WireClient.Sign(name, "900", Key)[..31],
-                _ => "",
-            };
-            var (status, _) = await _client.PostScoreAsync(name, "900", hash);
-            Assert.Equal(403, status);
-        }
-
-        Assert.Equal(before, await _client.TableAsync());
-        Assert.Equal((200, "0"), await _client.RegisterAsync("Eve"));
-    }
-
-    [Fact]
-    public async Task Display_ListsBestFirst_OneLinePerEntry_FieldsBySemicolon()
-    {
-        await _client.PostScoreAsync("Ann", 1200);
-        await _client.PostScoreAsync("Bob", "900", WireClient.Sign("Bob", "900", Key), platform: "desktop");
-        await _client.PostScoreAsync("Cid", 3000);
-        await _client.PostScoreAsync("Dee", -5);
-        await _client.PostScoreAsync("Zoë", 1200);
-
-        // Equal scores rank by who reached them first.
-        Assert.Equal(
-            "1;Cid;android;3000\n2;Ann;android;1200\n3;Zoë;android;1200\n4;Bob;desktop;900\n5;Dee;android;-5\n",
-            await _client.TableAsync());
-    }
-
-    [Fact]
-    public async Task Display_EmptyTable_IsAnEmptyBody()
-    {
-        Assert.Equal("", await _client.TableAsync());
-    }
-
-    [Fact]
-    public async Task AddScore_KeepsEachNicknamesBestScore()
-    {
-        foreach (var score in new[] { 500, 300, 800, 700, -1 })
-        {
-            Assert.Equal(200, (await _client.PostScoreAsync("Ann", score)).Status);
-        }
-        await _client.PostScoreAsync("Bob", 600);
-
-        Assert.Equal(new[] { ("Ann", "800"), ("Bob", "600") }, await _client.EntriesAsync());
-    }
-
-    [Theory]
-    [InlineData("Ann;1", "100")]
-    [InlineData("Ann\n", "100")]
-    [InlineData("An\r\nn", "100")]
-    [InlineData("Ann\u2028", "100")]
-    [InlineData("", "100")]
-    [InlineData("abcdefghijklmnopqrstu", "100")]
-    [InlineData("Ann", "12.5")]
-    [InlineData("Ann", "abc")]
-    [InlineData("Ann", "")]
-    [InlineData("Ann", "2147483648")]
-    [InlineData("Ann", "-2147483649")]
-    [InlineData("Ann", "+5")]
-    [InlineData("Ann", "007")]
-    [InlineData("Ann", " 5")]
-    [InlineData("Ann", "1e3")]
-    public async Task AddScore_InvalidNicknameOrScore_IsRefusedEvenWhenSigned(string name, string score)
-    {
-        var (status, body) = await _client.PostScoreAsync(name, score, WireClient.Sign(name, score, Key));
-
-        Assert.Equal(400, status);
-        Assert.DoesNotContain(" at ", body);
-        Assert.Equal("", await _client.TableAsync());
-    }
-
-    [Theory]
-    [InlineData("A", int.MaxValue)]
-    [InlineData("abcdefghijklmnopqrst", int.MinValue)]
-    [InlineData("ëëëëëëëëëëëëëëëëëëëë", 0)]
-    [InlineData("🙂 Ann", 42)]
-    public async Task AddScore_BoundaryNicknamesAndScores_AreAccepted(string name, int score)
-    {
-        Assert.Equal(200, (await _client.PostScoreAsync(name, score)).Status);
-
-        Assert.Equal(new[] { (name, score.ToString()) }, await _client.EntriesAsync());
-        Assert.NotEqual("0", (await _client.RegisterAsync(name)).Body);
-    }
-
-    [Theory]
-    [InlineData("Ann;1")]
-    [InlineData("Ann\n")]
-    [InlineData("")]
-    [InlineData("abcdefghijklmnopqrstu")]
-    public async Task Register_InvalidNickname_IsRefusedNotOffered(string nickname)
-    {
-        var (status, body) = await _client.RegisterAsync(nickname);
-
-        Assert.Equal(400, status);
-        Assert.NotEqual("0", body);
-    }
-
-    [Theory]
-    [InlineData("namePost=Ann&scorePost=100&platformPost=android", 403)]
-    [InlineData("namePost=Ann&platformPost=android&hashPost=x", 400)]
-    [InlineData("scorePost=100&platformPost=android&hashPost=x", 400)]
-    [InlineData("namePost=Ann&namePost=Bob&scorePost=100&platformPost=android&hashPost=x", 400)]
-    [InlineData("namePost=Ann&scorePost=100&platformPost=and%3Broid&hashPost=x", 400)]
-    [InlineData("namePost=Ann&scorePost=100&platformPost=android&hashPost=x&hashPost=x", 403)]
-    public async Task AddScore_MissingDuplicateOrBadFields_AreRefused(string form, int expectedStatus)
-    {
-        // A valid signature for Ann/100 replaces "x", so only the form's own fault can refuse it.
-        form = form.Replace("hashPost=x", "hashPost=" + WireClient.Sign("Ann", "100", Key));
-
-        var (status, _) = await _client.PostRawAsync("TessaroqDatabase/addscore.php", form, "application/x-www-form-urlencoded");
-
-        Assert.Equal(expectedStatus, status);
-        Assert.Equal("", await _client.TableAsync());
+        Assert.False(run.Server.BaseAddress.EndsWith('/'));
     }
 
     [Fact]
     public async Task Posts_ThatAreNotForms_AnswerAStatusWithoutStackTrace()
     {
-        var (status, body) = await _client.PostRawAsync("TessaroqDatabase/addscore.php", "{\"namePost\":\"Ann\"}", "application/json");
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite);
+        var (status, body) = await run.Client.PostRawAsync("TessaroqDatabase/addscore.php", "{\"namePost\":\"Ann\"}", "application/json");
 
         Assert.Equal(415, status);
         Assert.DoesNotContain("Exception", body);
@@ -196,56 +31,117 @@ public sealed class HighscoreServerTests : IAsyncLifetime
     [InlineData("TessaroqDatabase/addscore.php")]
     public async Task OversizeBody_IsRefusedAndChangesNothing(string path)
     {
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite);
         var padding = new string('a', (int)HighscoreServer.MaxRequestBodyBytes);
-        var (status, _) = await _client.PostAsync(path,
+        var (status, _) = await run.Client.PostAsync(path,
         [
             new("nickname", "Ann"), new("namePost", "Ann"), new("scorePost", "100"),
             new("platformPost", "android"), new("hashPost", WireClient.Sign("Ann", "100", Key)), new("pad", padding),
         ]);
 
         Assert.Equal(413, status);
-        Assert.Equal("", await _client.TableAsync());
+        Assert.Equal("", await run.Client.TableAsync());
     }
 
     [Fact]
-    public async Task ConcurrentPosts_OfManyNicknames_LoseNone()
+    public async Task RequestLimits_ComeFromTheSettings()
     {
-        const int posts = 200;
-        var names = Enumerable.Range(0, posts).Select(i => $"P{i:000}").ToArray();
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => new HighscoreServerOptions
+        {
+            Key = Key,
+            SqlitePath = db.Options(Key).SqlitePath,
+            MaxRequestBodyBytes = 64,
+            ConfigureLogging = log,
+        });
 
-        var results = await Task.WhenAll(names.Select((name, i) => _client.PostScoreAsync(name, i)));
+        var (status, _) = await run.Client.PostAsync("TessaroqDatabase/register.php", [new("nickname", new string('A', 80))]);
 
-        Assert.All(results, result => Assert.Equal(200, result.Status));
-        var registers = await Task.WhenAll(names.Select(_client.RegisterAsync));
-        Assert.All(registers, result => Assert.Equal((200, "1"), result));
-        // The table shows the top 100 only: exactly P199 down to P100.
-        var expected = Enumerable.Range(100, 100).Reverse().Select(i => ($"P{i:000}", i.ToString()));
-        Assert.Equal(expected, await _client.EntriesAsync());
+        Assert.Equal(413, status);
+        Assert.Equal((200, "0"), await run.Client.RegisterAsync("Ann"));
     }
 
     [Fact]
-    public async Task ConcurrentPosts_OfOneNickname_KeepTheBest()
+    public async Task RefusedPosts_AreLoggedWithReasonAddressAndNickname_NeverTheKeyOrSignature()
     {
-        const int posts = 200;
-        var scores = Enumerable.Range(1, posts).OrderBy(_ => Random.Shared.Next()).ToArray();
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => new HighscoreServerOptions
+        {
+            Key = Key,
+            SqlitePath = db.Options(Key).SqlitePath,
+            LogLevel = LogLevel.Information,
+            ConfigureLogging = log,
+        });
+        var client = run.Client;
+        var badHash = WireClient.Sign("Eve", "900", "not the key");
 
-        var results = await Task.WhenAll(scores.Select(score => _client.PostScoreAsync("Ann", score)));
+        await client.PostScoreAsync("Eve", "900", badHash);
+        await client.PostScoreAsync("Ann\u001b[2J", "5", WireClient.Sign("Ann\u001b[2J", "5", Key));
+        await client.PostScoreAsync("Bob", "5.5", WireClient.Sign("Bob", "5.5", Key));
+        await client.RegisterAsync(" Cid");
+        await client.PostScoreAsync("Dee", 10);
+        await client.TableAsync();
 
-        Assert.All(results, result => Assert.Equal(200, result.Status));
-        Assert.Equal(new[] { ("Ann", posts.ToString()) }, await _client.EntriesAsync());
+        var lines = run.Log.ToArray();
+        string Refusal(string reason) => Assert.Single(lines, line => line.Contains("Refused " + reason));
+        Assert.StartsWith("Information", Refusal("invalid signature"));
+        Assert.Contains("from 127.0.0.1", Refusal("invalid signature"));
+        Assert.Contains("\"Eve\"", Refusal("invalid signature"));
+        // A control character reaches the log escaped, so a name can't rewrite the operator's terminal or forge lines.
+        Assert.Contains("\"Ann\\u001B[2J\"", Refusal("control or format character in nickname"));
+        Assert.Contains("\"Bob\"", Refusal("invalid score"));
+        Assert.Contains("\" Cid\"", Refusal("space around nickname"));
+        Assert.DoesNotContain(lines, line => line.Contains("Refused") && line.Contains("Dee"));
+        Assert.DoesNotContain(lines, line => line.Contains(Key) || line.Contains(badHash));
+        // Every request has its line, accepted or not.
+        Assert.Contains(lines, line => line.StartsWith("Information") && line.Contains("GET /TessaroqDatabase/display.php answered 200"));
+        Assert.Contains(lines, line => line.Contains("POST /TessaroqDatabase/addscore.php answered 403"));
     }
 
     [Fact]
-    public async Task Table_SurvivesARestartOnTheSameDatabase()
+    public async Task Posts_OverThePerAddressLimit_Answer429_WhileTheTableStillAnswers()
     {
-        await _client.PostScoreAsync("Ann", 1200);
-        await _server.StopAsync();
-        _client.Dispose();
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => new HighscoreServerOptions
+        {
+            Key = Key,
+            SqlitePath = db.Options(Key).SqlitePath,
+            PostsPerWindow = 3,
+            PostRateWindow = TimeSpan.FromHours(1),
+            LogLevel = LogLevel.Information,
+            ConfigureLogging = log,
+        });
+        var client = run.Client;
 
-        _server = await HighscoreServer.StartAsync(DbPath, Key);
-        _client = new WireClient(_server.BaseAddress, Key);
+        var statuses = new List<int>
+        {
+            (await client.RegisterAsync("Ann")).Status,
+            (await client.PostScoreAsync("Ann", 1)).Status,
+            (await client.PostScoreAsync("Ann", 2)).Status,
+            (await client.PostScoreAsync("Ann", 3)).Status,
+            (await client.RegisterAsync("Bob")).Status,
+        };
 
-        Assert.Equal("1;Ann;android;1200\n", await _client.TableAsync());
-        Assert.NotEqual("0", (await _client.RegisterAsync("Ann")).Body);
+        Assert.Equal(new[] { 200, 200, 200, 429, 429 }, statuses);
+        Assert.Equal(new[] { ("Ann", "2") }, await client.EntriesAsync());
+        Assert.Equal(200, (await client.GetAsync("healthz")).Status);
+        Assert.Contains(run.Log, line => line.StartsWith("Information") && line.Contains("Refused rate limit from 127.0.0.1"));
+    }
+
+    [Fact]
+    public async Task SqliteFile_OfThePreviousRelease_IsAdoptedWithItsRows()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        // The table as servers wrote it before the layout carried a version.
+        await database.ExecuteAsync("""
+            CREATE TABLE scores (nickname TEXT NOT NULL PRIMARY KEY, score INTEGER NOT NULL, platform TEXT NOT NULL, reached INTEGER NOT NULL);
+            CREATE INDEX scores_by_rank ON scores (score DESC, reached, nickname);
+            INSERT INTO scores VALUES ('Ann', 1200, 'android', 1), ('Bob', 900, 'android', 2);
+            """);
+
+        await using (var server = await HighscoreServer.StartAsync(database.Options(Key)))
+        {
+            using var client = new WireClient(server.BaseAddress, Key);
+            await client.PostScoreAsync("Cid", 1200);
+            Assert.Equal("1;Ann;android;1200\n2;Cid;android;1200\n3;Bob;android;900\n", await client.TableAsync());
+        }
+        Assert.Equal(1L, Convert.ToInt64(await database.ScalarAsync("PRAGMA user_version;")));
     }
 }

@@ -53,7 +53,78 @@ public sealed partial class StandaloneProgramTests : IDisposable
         }
     }
 
-    private Process Start(string? environmentKey, params string[] args)
+    [Fact]
+    public async Task Sigterm_FinishesAndExitsCleanly()
+    {
+        using var process = Start(Key, "--urls", "http://127.0.0.1:0", "--db", Path.Combine(_directory, "scores.db"));
+        var baseAddress = await ReadListeningAddressAsync(process);
+        using (var client = new WireClient(baseAddress, Key))
+        {
+            Assert.Equal(200, (await client.PostScoreAsync("Ann", 1200)).Status);
+        }
+
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString()]))
+        {
+            await kill.WaitForExitAsync();
+        }
+        var rest = await process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(StartTimeout);
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains("Highscore server stopped", rest);
+    }
+
+    [Fact]
+    public async Task NewerTableLayout_RefusesToStartWithTheReason()
+    {
+        var dbPath = Path.Combine(_directory, "scores.db");
+        await using (var database = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={dbPath};Pooling=False"))
+        {
+            await database.OpenAsync();
+            await using var command = new Microsoft.Data.Sqlite.SqliteCommand("PRAGMA user_version = 7;", database);
+            await command.ExecuteNonQueryAsync();
+        }
+
+        using var process = Start(Key, "--urls", "http://127.0.0.1:0", "--db", dbPath);
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(StartTimeout);
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(3, process.ExitCode);
+        Assert.Contains("version 7, newer than this server", await stderr);
+    }
+
+    [PostgresFact]
+    public async Task OnPostgres_PasswordFromTheEnvironment_NeverInTheOutput()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
+        var given = new Npgsql.NpgsqlConnectionStringBuilder(database.Options(Key).PostgresConnectionString);
+        var password = given.Password!;
+        given.Password = null;
+        using var process = Start(Key, ["--urls", "http://127.0.0.1:0", "--pg", given.ConnectionString],
+            new() { ["ROWFALL_HIGHSCORE_PG_PASSWORD"] = password });
+        try
+        {
+            var (baseAddress, line) = await ReadListeningLineAsync(process);
+            using var client = new WireClient(baseAddress, Key);
+
+            Assert.Equal(200, (await client.PostScoreAsync("Ann", 1200)).Status);
+            Assert.Equal("1;Ann;android;1200\n", await client.TableAsync());
+            Assert.Contains("PostgreSQL", line);
+            Assert.DoesNotContain(password, line);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+        Assert.DoesNotContain(password, await process.StandardOutput.ReadToEndAsync() + await process.StandardError.ReadToEndAsync());
+    }
+
+    private Process Start(string? environmentKey, params string[] args) => Start(environmentKey, args, []);
+
+    private Process Start(string? environmentKey, string[] args, Dictionary<string, string> environment)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Rowfall.Highscores.dll");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -68,7 +139,14 @@ public sealed partial class StandaloneProgramTests : IDisposable
         {
             info.ArgumentList.Add(arg);
         }
-        info.Environment.Remove("ROWFALL_HIGHSCORE_KEY");
+        foreach (var name in new[] { "ROWFALL_HIGHSCORE_KEY", "ROWFALL_HIGHSCORE_PG", "ROWFALL_HIGHSCORE_PG_PASSWORD" })
+        {
+            info.Environment.Remove(name);
+        }
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
         if (environmentKey is not null)
         {
             info.Environment["ROWFALL_HIGHSCORE_KEY"] = environmentKey;
@@ -76,7 +154,10 @@ public sealed partial class StandaloneProgramTests : IDisposable
         return Process.Start(info)!;
     }
 
-    private static async Task<string> ReadListeningAddressAsync(Process process)
+    private static async Task<string> ReadListeningAddressAsync(Process process) =>
+        (await ReadListeningLineAsync(process)).Address;
+
+    private static async Task<(string Address, string Line)> ReadListeningLineAsync(Process process)
     {
         using var timeout = new CancellationTokenSource(StartTimeout);
         while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
@@ -84,7 +165,7 @@ public sealed partial class StandaloneProgramTests : IDisposable
             var match = ListeningLine().Match(line);
             if (match.Success)
             {
-                return match.Groups[1].Value;
+                return (match.Groups[1].Value, line);
             }
         }
         throw new InvalidOperationException("server exited before listening: " + await process.StandardError.ReadToEndAsync());

@@ -9,9 +9,9 @@ internal sealed class WireClient : IDisposable
     private readonly HttpClient _http;
     private readonly string _key;
 
-    public WireClient(string baseAddress, string key)
+    public WireClient(string baseAddress, string key, TimeSpan? timeout = null)
     {
-        _http = new HttpClient { BaseAddress = new Uri(baseAddress + "/") };
+        _http = new HttpClient { BaseAddress = new Uri(baseAddress + "/"), Timeout = timeout ?? TimeSpan.FromSeconds(100) };
         _key = key;
     }
 
@@ -41,6 +41,12 @@ internal sealed class WireClient : IDisposable
         using var content = new StringContent(body, Encoding.UTF8);
         content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
         using var response = await _http.PostAsync(path, content);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public async Task<(int Status, string Body)> GetAsync(string path)
+    {
+        using var response = await _http.GetAsync(path);
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 

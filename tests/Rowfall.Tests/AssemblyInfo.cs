@@ -1,2 +1,2 @@
-// Engines keep class-wide registrations (singletons, the game-state object), so engine tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Engines keep their singletons, game-state object and once-per-process flags to themselves (Engine.Instances),
+// so test classes run in parallel. A test never changes process-wide state (environment, current directory).

@@ -1,16 +1,347 @@
+using Rowfall.Field;
+using Rowfall.Platform;
 using Rowfall.State;
 
 namespace Rowfall.Battle;
 
-/// <summary>The enemy's bonus effects; exists in the battle scene only. Behaviour lands with the battle mode.</summary>
-public sealed class BattleBonusManager : Singleton<BattleBonusManager>
+/// <summary>
+/// The enemy's bonus effects and its spending of them; exists in the battle scene only (other code asks for its
+/// instance to know a battle runs). Shows the enemy's stock on five labels and five images (red while an effect is
+/// on). Spends by a periodic pick every four bonus durations (a random held kind, Freeze excepted) and by the
+/// emergency pick the enemy shooter asks for in danger (ball damage, extra shooter, extra balls, laser, first held).
+/// Freeze is spent only by the shooter's danger response. Timers are never cancelled: the earliest pending timer of
+/// a kind switches its effect off.
+/// </summary>
+public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEffects, IEnemyBonusStock
 {
+    /// <summary>Freeze lasts this many game seconds longer than the other effects.</summary>
+    public const float FreezeExtraSeconds = 2f;
+
+    /// <summary>The periodic pick comes every this many bonus durations.</summary>
+    public const float PickEveryBonusTimes = 4f;
+
+    public UiText? EnemyExtraShooterText;
+    public UiText? EnemyExtraBallText;
+    public UiText? EnemyFreezeText;
+    public UiText? EnemyBallDamageText;
+    public UiText? EnemyLaserText;
+    public UiImage? ExtraShooterImage;
+    public UiImage? ExtraBallImage;
+    public UiImage? FreezeImage;
+    public UiImage? BallDamageImage;
+    public UiImage? LaserImage;
+
+    public GameObject? ExtraShooter1;
+    public GameObject? ExtraShooter2;
+    public GameObject? ExtraShooterSprite1;
+    public GameObject? ExtraShooterSprite2;
+    public List<GameObject> extraShooter = new();
+
     /// <summary>The enemy's freeze is on.</summary>
     public bool ISFreeze;
 
-    /// <summary>Damage of each enemy ball currently in force.</summary>
+    /// <summary>The enemy's laser is on.</summary>
+    public bool IsLaser;
+
+    /// <summary>The enemy's Extra balls effect is on.</summary>
+    public bool extraBalls;
+
+    /// <summary>Seconds every enemy effect lasts (Freeze two more).</summary>
+    public float bonusTime;
+
+    /// <summary>Balls the enemy keeps in play now.</summary>
+    public int extraBall;
+
+    /// <summary>Damage of each enemy ball and of the enemy laser now.</summary>
     public int extraDamage;
 
-    /// <summary>Refreshes the enemy's five counter texts after a collected bonus.</summary>
-    public void CheckEnemyBonusText() { }
+    bool IEnemyEffects.Freeze => ISFreeze;
+    int IEnemyEffects.ExtraDamage => extraDamage;
+
+    /// <summary>A periodic pick is in force.</summary>
+    public bool IsBonusPicked;
+
+    /// <summary>An emergency pick is in force.</summary>
+    public bool IsBonusFreezeCheckerPicked;
+
+    public Rgba BonusActiveColor;
+    public Rgba BonusColor;
+
+    // Counts as last formatted, so a refresh with unchanged stock allocates nothing.
+    private int[] _shownCounts = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
+
+    private int _numberOfBalls;
+    private int _ballDamage;
+
+    protected internal override void Start()
+    {
+        BonusColor = Rgba.White;
+        BonusActiveColor = Rgba.FromBytes(255, 0, 0);
+        ISFreeze = false;
+        IsLaser = false;
+        var strength = BattleEnemyManager.instance;
+        if (strength != null)
+        {
+            bonusTime = strength.EnemyBonusTime;
+            _numberOfBalls = strength.EnemyNumberOfBalls;
+            _ballDamage = strength.EnemyBallDamage;
+        }
+        else
+        {
+            Engine.Log.Warning("BattleBonusManager: no enemy strength in the scene; the enemy has no balls");
+        }
+        extraBall = _numberOfBalls;
+        extraDamage = _ballDamage;
+        extraShooter.Clear();
+        AddShooter(ExtraShooter1);
+        AddShooter(ExtraShooter2);
+        AddShooter(ExtraShooterSprite1);
+        AddShooter(ExtraShooterSprite2);
+        CheckEnemyBonusText();
+        IsBonusPicked = false;
+        IsBonusFreezeCheckerPicked = false;
+        StartRoutine(PickOneBonus());
+    }
+
+    private void AddShooter(GameObject? go)
+    {
+        if (go != null)
+            extraShooter.Add(go);
+    }
+
+    /// <summary>The enemy's strength as read on the first frame (balls and damage without effects).</summary>
+    public int EnemyNumberOfBalls => _numberOfBalls;
+
+    public int EnemyBallDamage => _ballDamage;
+
+    /// <summary>Early end of the enemy's freeze: with no ordinary brick left it goes off; its timer keeps running.</summary>
+    protected internal override void Update()
+    {
+        if (ISFreeze && Engine.CountWithTag(Tags.Bricks) <= 1)
+        {
+            IsBonusPicked = false;
+            ISFreeze = false;
+            SetColor(FreezeImage, BonusColor);
+        }
+    }
+
+    // ---- stock shown ----
+
+    /// <summary>Sets each of the five labels to its enemy counter.</summary>
+    public void CheckEnemyBonusText()
+    {
+        var data = DataManager.instance;
+        if (data == null)
+            return;
+        SetCount(EnemyExtraShooterText, 0, data.enemyExtraShooterCounter);
+        SetCount(EnemyExtraBallText, 1, data.enemyExtraBallsCounter);
+        SetCount(EnemyFreezeText, 2, data.enemyFreezeCounter);
+        SetCount(EnemyBallDamageText, 3, data.enemyBallDamageCounter);
+        SetCount(EnemyLaserText, 4, data.enemyLaserCounter);
+    }
+
+    private void SetCount(UiText? text, int slot, int count)
+    {
+        if (text == null || _shownCounts[slot] == count)
+            return;
+        _shownCounts[slot] = count;
+        text.Text = NumberText.Of(count);
+    }
+
+    private static void SetColor(UiImage? image, Rgba color)
+    {
+        if (image != null)
+            image.Color = color;
+    }
+
+    private static DataManager Data => DataManager.instance!;
+
+    // ---- use operations (the callers make sure a bonus of the kind is held) ----
+
+    public void UseEnemyExtraShooter()
+    {
+        Data.enemyExtraShooterCounter--;
+        CheckEnemyBonusText();
+        foreach (var go in extraShooter)
+            go.SetActive(true);
+        SetColor(ExtraShooterImage, BonusActiveColor);
+        StartRoutine(ExtraShooterCorountine());
+    }
+
+    public void UseEnemyExtraBall()
+    {
+        Data.enemyExtraBallsCounter--;
+        CheckEnemyBonusText();
+        extraBalls = true;
+        extraBall = 2 * _numberOfBalls;
+        SetColor(ExtraBallImage, BonusActiveColor);
+        StartRoutine(ExtraBallCorountine());
+    }
+
+    public void UseEnemyFreeze()
+    {
+        Data.enemyFreezeCounter--;
+        CheckEnemyBonusText();
+        ISFreeze = true;
+        SetColor(FreezeImage, BonusActiveColor);
+        StartRoutine(FreezeCorountine());
+    }
+
+    public void UseEnemyBallDamage()
+    {
+        Data.enemyBallDamageCounter--;
+        CheckEnemyBonusText();
+        extraDamage = 10 * _ballDamage;
+        SetColor(BallDamageImage, BonusActiveColor);
+        StartRoutine(BallDamageCorountine());
+    }
+
+    public void UseEnemyLaser()
+    {
+        Data.enemyLaserCounter--;
+        CheckEnemyBonusText();
+        IsLaser = true;
+        SetColor(LaserImage, BonusActiveColor);
+        StartRoutine(LaserCorountine());
+    }
+
+    // ---- effect timers ----
+
+    private IEnumerator<Wait> ExtraShooterCorountine()
+    {
+        yield return Wait.Seconds(bonusTime);
+        foreach (var go in extraShooter)
+            go.SetActive(false);
+        EffectEnded(ExtraShooterImage, freeze: false);
+    }
+
+    private IEnumerator<Wait> ExtraBallCorountine()
+    {
+        yield return Wait.Seconds(bonusTime);
+        extraBalls = false;
+        extraBall = _numberOfBalls;
+        EffectEnded(ExtraBallImage, freeze: false);
+    }
+
+    private IEnumerator<Wait> FreezeCorountine()
+    {
+        yield return Wait.Seconds(bonusTime + FreezeExtraSeconds);
+        ISFreeze = false;
+        EffectEnded(FreezeImage, freeze: true);
+    }
+
+    private IEnumerator<Wait> BallDamageCorountine()
+    {
+        yield return Wait.Seconds(bonusTime);
+        extraDamage = _ballDamage;
+        EffectEnded(BallDamageImage, freeze: false);
+    }
+
+    private IEnumerator<Wait> LaserCorountine()
+    {
+        yield return Wait.Seconds(bonusTime);
+        IsLaser = false;
+        EffectEnded(LaserImage, freeze: false);
+    }
+
+    private void EffectEnded(UiImage? image, bool freeze)
+    {
+        CheckEnemyBonusText();
+        SetColor(image, BonusColor);
+        IsBonusPicked = false;
+        if (!freeze)
+            IsBonusFreezeCheckerPicked = false;
+    }
+
+    // ---- picks ----
+
+    /// <summary>Every four bonus durations: one random held kind (Freeze excepted), unless an earlier periodic pick
+    /// is still in force. Written as a loop; each pass is what a fresh copy of the routine would do.</summary>
+    private IEnumerator<Wait> PickOneBonus()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(bonusTime * PickEveryBonusTimes);
+            PickPeriodic();
+        }
+    }
+
+    private void PickPeriodic()
+    {
+        var data = DataManager.instance;
+        if (data == null)
+            return;
+        if (data.enemyExtraShooterCounter == 0 && data.enemyExtraBallsCounter == 0
+            && data.enemyBallDamageCounter == 0 && data.enemyLaserCounter == 0)
+            return;
+        // At least one of the four is held, so a draw finds it soon; each held kind is equally likely.
+        while (!IsBonusPicked)
+        {
+            int r = Engine.Random.Range(0, 4);
+            Engine.Log.Info($"while - random number: {r}");
+            switch (r)
+            {
+                case 0 when data.enemyExtraShooterCounter != 0:
+                    IsBonusPicked = true;
+                    UseEnemyExtraShooter();
+                    break;
+                case 1 when data.enemyExtraBallsCounter != 0:
+                    IsBonusPicked = true;
+                    UseEnemyExtraBall();
+                    break;
+                case 2 when data.enemyBallDamageCounter != 0:
+                    IsBonusPicked = true;
+                    UseEnemyBallDamage();
+                    break;
+                case 3 when data.enemyLaserCounter != 0:
+                    IsBonusPicked = true;
+                    UseEnemyLaser();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The emergency pick, asked for every frame while the lowest brick is under the danger line: unless
+    /// one is in force, spends the first held of ball damage, extra shooter, extra balls, laser. (The pick is made
+    /// at once and nothing follows it, so no routine is started for it.)</summary>
+    public void StartCorountinePickFreezeCheckerBonus()
+    {
+        if (IsBonusFreezeCheckerPicked)
+            return;
+        PickFreezeCheckerBonus();
+    }
+
+    private void PickFreezeCheckerBonus()
+    {
+        var data = DataManager.instance;
+        if (data == null || IsBonusFreezeCheckerPicked)
+            return;
+        if (data.enemyBallDamageCounter != 0)
+        {
+            IsBonusFreezeCheckerPicked = true;
+            UseEnemyBallDamage();
+        }
+        else if (data.enemyExtraShooterCounter != 0)
+        {
+            IsBonusFreezeCheckerPicked = true;
+            UseEnemyExtraShooter();
+        }
+        else if (data.enemyExtraBallsCounter != 0)
+        {
+            IsBonusFreezeCheckerPicked = true;
+            UseEnemyExtraBall();
+        }
+        else if (data.enemyLaserCounter != 0)
+        {
+            IsBonusFreezeCheckerPicked = true;
+            UseEnemyLaser();
+        }
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        extraShooter = new List<GameObject>();
+        _shownCounts = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
+    }
 }

@@ -22,6 +22,11 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
     public UiText TotalCoins = null!;
     public UiText TotalScore = null!;
 
+    /// <summary>Colours of the verdict (scene data).</summary>
+    public Rgba WinnerColor = new(1f, 0.76f, 0.2f);
+    public Rgba LoserColor = new(0.93f, 0.3f, 0.38f);
+    public Rgba DrawColor = Rgba.White;
+
     private bool _settled;
 
     /// <summary>The result has been shown and paid out.</summary>
@@ -49,6 +54,7 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
         PlayerScoreText.Text = "Score:\n" + NumberText.Of(d.score);
         EnemyScoreText.Text = "Score:\n" + NumberText.Of(d.enemyScore);
         IsWinnerText.Text = d.score == d.enemyScore ? DrawText : d.score > d.enemyScore ? WinnerText : LoserText;
+        IsWinnerText.Color = d.score == d.enemyScore ? DrawColor : d.score > d.enemyScore ? WinnerColor : LoserColor;
 
         if (!IsPlayerWinner())
         {

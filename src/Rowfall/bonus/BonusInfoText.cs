@@ -1,3 +1,4 @@
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -5,7 +6,7 @@ namespace Rowfall.Bonus;
 
 /// <summary>The transient "Bonus collected: " line of the game scenes. Every call starts its own timer and none is
 /// cancelled, so the earliest pending timer clears the text.</summary>
-public sealed class BonusInfoText : Singleton<BonusInfoText>
+public sealed class BonusInfoText : Singleton<BonusInfoText>, IBonusAnnouncer
 {
     public const string Prefix = "Bonus collected: ";
 

@@ -1,5 +1,6 @@
 using Rowfall.Online;
 using Rowfall.State;
+using Rowfall.Field;
 using Rowfall.Platform;
 
 namespace Rowfall.Menus;
@@ -9,7 +10,7 @@ namespace Rowfall.Menus;
 /// form due) or else shows an interstitial every third run, saves and returns to the main menu; in the battle scene
 /// shows the result screen.
 /// </summary>
-public sealed class EndGameManager : Singleton<EndGameManager>
+public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
 {
     /// <summary>Runs per interstitial at the end of a run without a record.</summary>
     public const int RunsPerAdvertisement = 3;

@@ -21,11 +21,11 @@ public class AdManager : Singleton<AdManager>, IAdListener
     public string rewardedVideoAd = AdService.RewardedPlacement;
 
     // The engine stands for the process: a new engine (a test) starts the service again.
-    private static Engine? s_startedIn;
+    private const string StartedFlag = nameof(AdManager);
 
     private AdService _ads = null!;
 
-    public static bool runOnce => s_startedIn is { IsShutDown: false };
+    public static bool runOnce => Engine.Current?.Instances.HasRun(StartedFlag) == true;
 
     protected internal override void Awake()
     {
@@ -33,7 +33,7 @@ public class AdManager : Singleton<AdManager>, IAdListener
         if (instance != this)
             return;
         _ads = Engine.Services.Ads;
-        if (runOnce)
+        if (Engine.Instances.HasRun(StartedFlag))
             return;
         var settings = Engine.Services.Settings;
         if (playStoreId.Length == 0)
@@ -44,7 +44,7 @@ public class AdManager : Singleton<AdManager>, IAdListener
         _ads.AddListener(this);
         InitializeAdvertisement();
         Engine.Log.Info($"AdManager initialised advertising for {playStoreId}");
-        s_startedIn = Engine;
+        Engine.Instances.Once(StartedFlag);
     }
 
     public void InitializeAdvertisement() => _ads.Initialize(playStoreId, testMode);
@@ -88,7 +88,7 @@ public class AdManager : Singleton<AdManager>, IAdListener
             if (d == null)
                 return;
             d.AddCoins(RewardAmount(d));
-            Engine.FindComponent<IMenuRefresh>()?.SetAndCheck();
+            Engine.Instances.Live<IMenuRefresh>()?.SetAndCheck();
         }
         else if (placementId == interstitialAd)
         {

@@ -12,7 +12,7 @@ namespace Rowfall.Online;
 /// signed with an MD5 digest over name, score and the shared key, and lays out the online table as rows under
 /// <see cref="leaderboard"/>. The references come from scene data; the server address and key from the settings.
 /// </summary>
-public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>
+public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscorePoster
 {
     public const string RegisterPath = "/TessaroqDatabase/register.php";
     public const string AddScorePath = "/TessaroqDatabase/addscore.php";

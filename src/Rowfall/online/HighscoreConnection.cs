@@ -18,9 +18,8 @@ public static class HighscoreConnection
     /// <summary>Bytes of a generated key; written as twice as many hex digits.</summary>
     public const int GeneratedKeyBytes = 16;
 
-    private static readonly object s_lock = new();
-    private static Engine? s_engine;
-    private static Task<HighscoreEndpoint?>? s_connecting;
+    // The engine's connection, kept in its registry: one per engine, so engines side by side each have their own.
+    private sealed record Connection(Task<HighscoreEndpoint?> Task);
 
     /// <summary>
     /// The server for this engine, resolved (and an in-process server started) on the first call only; later calls
@@ -28,15 +27,13 @@ public static class HighscoreConnection
     /// </summary>
     public static Task<HighscoreEndpoint?> Connect(Engine engine)
     {
-        lock (s_lock)
+        var connection = engine.Instances.Get<Connection>();
+        if (connection == null)
         {
-            if (s_engine != engine || s_connecting == null)
-            {
-                s_engine = engine;
-                s_connecting = Resolve(engine);
-            }
-            return s_connecting;
+            connection = new Connection(Resolve(engine));
+            engine.Instances.Set(connection);
         }
+        return connection.Task;
     }
 
     private static Task<HighscoreEndpoint?> Resolve(Engine engine)

@@ -10,15 +10,14 @@ namespace Rowfall.Online;
 public sealed class StartMobileAds : Component
 {
     // The engine stands for the process: a new engine (a test) starts with the flag clear.
-    private static Engine? s_ranIn;
+    private const string RanFlag = nameof(StartMobileAds);
 
-    public static bool ranOnce => s_ranIn is { IsShutDown: false };
+    public static bool ranOnce => Engine.Current?.Instances.HasRun(RanFlag) == true;
 
     protected internal override void Awake()
     {
-        if (ranOnce)
+        if (!Engine.Instances.Once(RanFlag))
             return;
-        s_ranIn = Engine;
         var d = DataManager.instance;
         if (d != null)
             d.collectedCoins = 0;

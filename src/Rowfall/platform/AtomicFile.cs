@@ -1,18 +1,34 @@
+using System.Globalization;
 using System.Text;
 
 namespace Rowfall.Platform;
 
-/// <summary>Writes a file so that a crash or a full disk leaves either the old or the new content, never a mix.</summary>
+/// <summary>
+/// File safety for every file the game keeps: writes that a crash or a full disk leave either old or new, never a
+/// mix, and unreadable files set aside under a dated name so that nothing written later destroys them.
+/// </summary>
 public static class AtomicFile
 {
-    /// <summary>Test hook: runs after the temporary file is written and before it replaces the target.</summary>
-    internal static Action<string>? BeforeReplace;
+    /// <summary>
+    /// Test hook: runs with the temporary file's path after it is written and before it replaces the target. Set per
+    /// async flow, so tests running side by side do not see each other's hook; background work started from a test
+    /// inherits it.
+    /// </summary>
+    internal static readonly AsyncLocal<Action<string>?> BeforeReplace = new();
 
+    /// <summary>The temporary file a write of <paramref name="path"/> goes through, next to it.</summary>
+    public static string TemporaryPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full) ?? ".";
+        return Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
+    }
+
+    /// <summary>Writes next to the target, flushes to disk, then renames over it. Throws on failure, leaving the old file.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        Directory.CreateDirectory(dir);
-        string temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        var temp = TemporaryPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -20,17 +36,54 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            BeforeReplace?.Invoke(path);
+            BeforeReplace.Value?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
         }
         catch
         {
-            try { File.Delete(temp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            TryDelete(temp);
             throw;
         }
     }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Moves a file whose content cannot be used to "<paramref name="path"/>.corrupt-&lt;UTC time&gt;" (a number is
+    /// added when that name is taken). Returns the new path, or null with the reason in <paramref name="problem"/>
+    /// when the file cannot be moved.
+    /// </summary>
+    public static string? SetAside(string path, out string? problem)
+    {
+        problem = null;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
 }

@@ -15,7 +15,9 @@ namespace Rowfall.Platform;
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    private static Engine? s_latest;
+    // The engine that code without an engine reference of its own (Singleton<T>.instance, DataManager.instance) means:
+    // the one last created or stepped in this flow of execution. Background completions flow with it.
+    private static readonly AsyncLocal<Engine?> s_current = new();
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
@@ -34,9 +36,13 @@ public sealed partial class Engine : IDisposable
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }
     public Services Services { get; }
+    /// <summary>Singletons, the game-state object and once-per-process flags of this engine.</summary>
+    public InstanceRegistry Instances { get; } = new();
     public DrawList Drawing { get; } = new();
     public UiList Ui { get; } = new();
     public AudioList Audio { get; } = new();
+    public RenderInterpolation Motion { get; } = new();
+    public FieldEffects Effects { get; }
 
     public string DataDirectory { get; }
 
@@ -46,15 +52,12 @@ public sealed partial class Engine : IDisposable
     /// <summary>Set by the game's quit operation; the host closes.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>True once a newer engine replaced this one (or it was disposed): its objects count as destroyed.</summary>
+    /// <summary>True once the engine was shut down (or disposed): its objects count as destroyed.</summary>
     public bool IsShutDown { get; private set; }
 
     public Engine(EngineOptions options)
     {
-        // Class-wide registrations (singletons) of an earlier engine in this process must not outlive it.
-        s_latest?.ShutDown();
-        s_latest = this;
-
+        MakeCurrent();
         Random = new GameRandom(options.Seed);
         DataDirectory = options.DataDirectory;
         ScreenWidth = options.ScreenWidth;
@@ -63,6 +66,7 @@ public sealed partial class Engine : IDisposable
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Services = new Services(this);
+        Effects = new FieldEffects(this, options.Seed);
         try
         {
             Directory.CreateDirectory(DataDirectory);
@@ -73,6 +77,17 @@ public sealed partial class Engine : IDisposable
         }
         if (options.LogToFile)
             Log.OpenFile(DataDirectory);
+    }
+
+    /// <summary>The engine last created or stepped in this flow of execution (this thread, or the task that it started).</summary>
+    public static Engine? Current => s_current.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> engine; done by every frame and scene load.</summary>
+    public void MakeCurrent()
+    {
+        // Reading is free; writing an AsyncLocal allocates, so only a change writes.
+        if (s_current.Value != this)
+            s_current.Value = this;
     }
 
     public IReadOnlyList<GameObject> Objects => _objects;
@@ -90,6 +105,7 @@ public sealed partial class Engine : IDisposable
     {
         if (IsShutDown)
             return;
+        MakeCurrent();
         if (dt < 0f)
             dt = 0f;
         var time = Time;
@@ -110,12 +126,15 @@ public sealed partial class Engine : IDisposable
             while (_physicsAccumulator >= GameTime.FixedDeltaTime && steps < GameTime.MaxStepsPerFrame)
             {
                 _physicsAccumulator -= GameTime.FixedDeltaTime;
+                Motion.BeforeStep(Physics);
                 Physics.Step(GameTime.FixedDeltaTime);
+                Motion.AfterStep(Physics);
                 steps++;
             }
             if (steps == GameTime.MaxStepsPerFrame)
                 _physicsAccumulator = 0f;
         }
+        Motion.Alpha = Math.Clamp(_physicsAccumulator / GameTime.FixedDeltaTime, 0f, 1f);
 
         int count = _components.Count;
         for (int i = 0; i < count; i++)
@@ -148,6 +167,7 @@ public sealed partial class Engine : IDisposable
             catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c.GameObject.Name} failed: {e}"); }
         }
 
+        Effects.Update(time.DeltaTime, dt);
         EndOfFrame();
     }
 
@@ -162,6 +182,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Loads a scene at once (start-up, tests). In the game use <see cref="SceneManager.LoadScene"/>.</summary>
     public void LoadSceneNow(int index)
     {
+        MakeCurrent();
         Scenes.LoadScene(index);
         if (Scenes.TakePending(out int i, out var build))
             LoadNow(i, build);
@@ -177,6 +198,7 @@ public sealed partial class Engine : IDisposable
                 DestroyNow(o);
         }
         Compact();
+        Effects.Clear();
         Scenes.ActiveSceneIndex = index;
         Scenes.BuildingIndex = index;
         int firstNew = _components.Count;

@@ -44,11 +44,17 @@ public sealed class Settings
         return v == null ? defaultValue : v is "1" or "true" or "True" or "yes";
     }
 
-    /// <summary>Sets a value and writes the file (atomically).</summary>
+    /// <summary>Sets a value and writes the file (atomically). While the file exists but cannot be read, the value
+    /// is kept in memory only, so the operator's file is never replaced.</summary>
     public void Set(string key, string value)
     {
         EnsureLoaded();
         _values[key] = value;
+        if (_unreadable)
+        {
+            _engine.Log.Warning($"{FileName} could not be read; {key} is kept for this session only");
+            return;
+        }
         Save();
     }
 
@@ -59,31 +65,85 @@ public sealed class Settings
         _values[key] = value;
     }
 
+    private bool _unreadable;
+
+    /// <summary>
+    /// Reads the file once. A file whose content is not a JSON object is set aside as "settings.json.corrupt-&lt;UTC
+    /// time&gt;" before anything is written, with a warning; one that cannot be read at all is left as it is.
+    /// </summary>
     private void EnsureLoaded()
     {
         if (_loaded)
             return;
         _loaded = true;
+        var path = FilePath;
+        byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
+            if (!File.Exists(path))
                 return;
-            var info = new FileInfo(FilePath);
-            if (info.Length > 1 << 20)
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > MaxBytes)
             {
-                _engine.Log.Error($"{FileName} is too large; settings ignored");
+                SetAside(path, $"{FileName} is larger than {MaxBytes} bytes");
                 return;
             }
-            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(FilePath));
-            if (doc == null)
-                return;
-            foreach (var (k, v) in doc)
-                _values[k] = v.ValueKind == JsonValueKind.String ? v.GetString()! : v.ToString();
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (FileNotFoundException)
         {
-            _engine.Log.Error($"cannot read {FileName}: {e.Message}");
+            return;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unreadable = true;
+            _engine.Log.Warning($"cannot read {FileName}: {e.Message}; settings from the environment only, the file is not written");
+            return;
+        }
+        Dictionary<string, string>? values;
+        string? problem = null;
+        try
+        {
+            values = Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            values = null;
+            problem = e.Message;
+        }
+        if (values == null)
+        {
+            SetAside(path, $"{FileName} is not a JSON object of settings ({problem ?? "no object"})");
+            return;
+        }
+        _values = values;
+    }
+
+    /// <summary>Files above this size are not settings and are set aside unread.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    private static Dictionary<string, string>? Parse(byte[] bytes)
+    {
+        using var json = JsonDocument.Parse(bytes);
+        if (json.RootElement.ValueKind != JsonValueKind.Object)
+            return null;
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in json.RootElement.EnumerateObject())
+            values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+        return values;
+    }
+
+    private void SetAside(string path, string reason)
+    {
+        var target = AtomicFile.SetAside(path, out var problem);
+        if (target != null)
+        {
+            _engine.Log.Warning($"{reason}; kept as {Path.GetFileName(target)}, the game runs on default settings");
+            return;
+        }
+        _unreadable = true;
+        _engine.Log.Warning($"{reason}; it cannot be set aside ({problem}) and is not written over");
     }
 
     private void Save()

@@ -1,15 +1,191 @@
+using Microsoft.Xna.Framework;
 using Rowfall.Battle;
+using Rowfall.Field;
 using Rowfall.Platform;
+using static Rowfall.Scenes.UiFactory;
 
 namespace Rowfall.Scenes;
 
-/// <summary>The enemy's objects of the battle scene: its shooter, its bonus manager with the two enemy extra shooters
-/// and its stock bar. Called by <see cref="BattleScene"/> after the enemy strength is created.</summary>
+/// <summary>
+/// Scene data of the enemy in the battle scene: its aim marker, its ball templates, <see cref="BattleBonusManager"/>
+/// with the enemy's two extra shooters and its stock bar, and <see cref="EnemyShooter"/> with its line and laser edge. Everything the enemy shows is red or
+/// orange. <see cref="BattleScene"/> calls <see cref="AddTo"/> after it has created the field, the markers and
+/// <c>BattleEnemyManager</c>: creation order is first-frame order, so the enemy's strength is computed before the
+/// bonus manager reads it, and the bonus manager starts before the shooter reads its ball count.
+/// </summary>
 public static class BattleEnemySetup
 {
-    public static void AddTo(Engine engine, BattleScene.Battle battle)
+    /// <summary>The enemy shooter sits right of the player's, at the same height.</summary>
+    public const float ShooterX = 1.15f;
+    public const float ExtraShooterX = 2.4f;
+    public const float ExtraShooterLift = 0.5f;
+
+    public const string ShooterName = "Enemy Shooter";
+    public const string TargetName = "Enemy Target";
+    public const string BarName = nameof(BattleBonusManager);
+
+    public static readonly Rgba BallColor = new(1f, 0.36f, 0.16f);
+    public static readonly Rgba BonusBallColor = new(1f, 0.58f, 0.12f);
+    public static readonly Rgba LineColor = new(1f, 0.42f, 0.2f, 0.8f);
+    public static readonly Rgba ShooterColor = new(1f, 0.3f, 0.2f);
+    public static readonly Rgba MarkerColor = new(1f, 0.35f, 0.25f, 0.8f);
+    private static readonly Rgba BarColor = new(0.2f, 0.04f, 0.06f, 0.82f);
+    private static readonly Rgba TileColor = new(0.36f, 0.08f, 0.1f, 0.9f);
+    private static readonly Rgba BadgeColor = new(1f, 0.45f, 0.2f);
+    private static readonly Rgba BadgeTextColor = new(0.2f, 0.04f, 0.04f);
+
+    // Canvas pixels of the enemy's stock bar (540 × 960, origin bottom left), under the scoreboard at the top.
+    public const float BarTopInset = 90f;
+    public const float BarHeight = 46f;
+    public const float BarWidth = 330f;
+    public const float IconSize = 32f;
+
+    /// <summary>Adds the enemy on the battle field: markers and corners from the scene, its own objects here.</summary>
+    public static void AddTo(Engine engine, BattleScene.Battle battle) => AddTo(engine, battle, null);
+
+    /// <summary>As <see cref="AddTo(Engine, BattleScene.Battle)"/>, with the stock bar under
+    /// <paramref name="canvasParent"/>; returns the enemy shooter.</summary>
+    public static EnemyShooter AddTo(Engine engine, BattleScene.Battle battle, GameObject? canvasParent,
+        float barTopInset = BarTopInset)
     {
-        var bonus = engine.CreateObject(nameof(BattleBonusManager));
-        bonus.AddComponent<BattleBonusManager>();
+        var target = engine.CreateObject(TargetName);
+        target.Transform.Position = new Vector2(0f, 0f);
+        target.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "target";
+            s.PixelWidth = s.PixelHeight = EndlessScene.TargetPixels * 0.8f;
+            s.Color = MarkerColor;
+            s.SortingOrder = 4;
+        });
+
+        var ballTemplate = BallTemplate(engine, "Enemy Ball", Tags.EnemyBall, BallColor);
+        var bonusBallTemplate = BallTemplate(engine, "Enemy Bonus Ball", Tags.EnemyBonusBall, BonusBallColor);
+
+        // The shooter's object exists first so the extra shooters can parent their balls under it; its component
+        // is added after the bonus manager's.
+        var shooterObject = engine.CreateObject(ShooterName, layer: Layers.Laser);
+        shooterObject.Transform.Position = new Vector2(ShooterX, EndlessScene.ShooterY);
+
+        var extras = new GameObject[2];
+        var pictures = new GameObject[2];
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? -ExtraShooterX : ExtraShooterX;
+            var position = new Vector2(x, EndlessScene.ShooterY + ExtraShooterLift);
+            var extra = engine.CreateObject($"Enemy Extra Shooter {side + 1}", active: false);
+            extra.Transform.Position = position;
+            extra.AddComponent<BonusShooter>(b =>
+            {
+                b.ballTemplate = bonusBallTemplate;
+                b.player = shooterObject;
+            });
+            var picture = engine.CreateObject($"Enemy Extra Shooter Sprite {side + 1}", active: false);
+            picture.Transform.Position = position;
+            picture.AddComponent<SpriteRenderer>(s =>
+            {
+                s.Sprite = "icon_extra_shooter";
+                s.PixelWidth = s.PixelHeight = 44f;
+                s.Color = ShooterColor;
+                s.SortingOrder = 5;
+            });
+            picture.AddComponent<Rotate>();
+            extras[side] = extra;
+            pictures[side] = picture;
+        }
+
+        var bar = AddBar(engine, canvasParent, barTopInset);
+        bar.ExtraShooter1 = extras[0];
+        bar.ExtraShooter2 = extras[1];
+        bar.ExtraShooterSprite1 = pictures[0];
+        bar.ExtraShooterSprite2 = pictures[1];
+
+        shooterObject.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "ball";
+            s.PixelWidth = s.PixelHeight = 40f;
+            s.Color = ShooterColor;
+            s.SortingOrder = 5;
+        });
+        shooterObject.AddComponent<LineRenderer>(l =>
+        {
+            l.StartColor = l.EndColor = LineColor;
+            l.Width = 0.04f;
+            l.Dash = 0.12f;
+            l.SortingOrder = 3;
+        });
+        var laserEdge = shooterObject.AddComponent<EdgeCollider>(e => e.IsTrigger = true);
+        laserEdge.Enabled = false;
+        return shooterObject.AddComponent<EnemyShooter>(s =>
+        {
+            s.ballTemplate = ballTemplate;
+            s.target = target;
+            s.FreezeCheck = battle.FreezeCheck;
+            s.firstBrickCheck = battle.FirstBrickCheck;
+            s.bonusCheck = battle.BonusCheck;
+            s.leftTopCorner = battle.LeftTopCorner;
+            s.rightBottomCorner = battle.RightBottomCorner;
+        });
     }
+
+    /// <summary>The enemy's stock: five icons with counters on a red strip; an icon turns red while its effect runs.</summary>
+    private static BattleBonusManager AddBar(Engine engine, GameObject? canvasParent, float topInset)
+    {
+        var strip = Add<UiPanel>(engine, BarName, canvasParent, p =>
+        {
+            p.AnchorMin = p.AnchorMax = new Vector2(0.5f, 1f);
+            p.OffsetMin = new Vector2(-BarWidth * 0.5f, -topInset - BarHeight);
+            p.OffsetMax = new Vector2(BarWidth * 0.5f, -topInset);
+            p.Color = BarColor;
+            p.SortingOrder = BonusBarUi.SortingOrder;
+        });
+        var manager = strip.GameObject.AddComponent<BattleBonusManager>();
+        Text(engine, "Enemy Label", strip.GameObject, "ENEMY", new Vector2(0f, 0.5f), new Vector2(70f, BarHeight), 16f,
+            bold: true, color: BadgeColor, shift: new Vector2(38f, 0f));
+
+        (manager.ExtraShooterImage, manager.EnemyExtraShooterText) = Slot(engine, strip.GameObject, 0);
+        (manager.ExtraBallImage, manager.EnemyExtraBallText) = Slot(engine, strip.GameObject, 1);
+        (manager.FreezeImage, manager.EnemyFreezeText) = Slot(engine, strip.GameObject, 2);
+        (manager.BallDamageImage, manager.EnemyBallDamageText) = Slot(engine, strip.GameObject, 3);
+        (manager.LaserImage, manager.EnemyLaserText) = Slot(engine, strip.GameObject, 4);
+        return manager;
+    }
+
+    private static (UiImage, UiText) Slot(Engine engine, GameObject strip, int index)
+    {
+        const float first = 100f, step = 48f;
+        var tile = Image(engine, $"Enemy Slot {index + 1}", strip, "button", new Vector2(0f, 0.5f),
+            new Vector2(IconSize + 8f, IconSize + 8f), new Vector2(first + step * index, 0f), TileColor);
+        var picture = Image(engine, "Picture", tile.GameObject, BonusBarUi.Pictures[index], Center,
+            new Vector2(IconSize, IconSize));
+        var badge = Image(engine, "Count Badge", tile.GameObject, "slider_knob", Vector2.One, new Vector2(22f, 22f),
+            new Vector2(-3f, -3f), BadgeColor);
+        var count = Add<UiText>(engine, "Count", badge.GameObject, t =>
+        {
+            t.Fill();
+            t.FontSize = 13f;
+            t.Bold = true;
+            t.Color = BadgeTextColor;
+            t.Text = "0";
+        });
+        return (picture, count);
+    }
+
+    private static GameObject BallTemplate(Engine engine, string name, string tag, Rgba color)
+    {
+        // Layer 12: enemy balls collide like the player's but stay out of the player's preview (and the enemy's).
+        var ball = engine.CreateTemplate(name, tag: tag, layer: Layers.NoPreview);
+        ball.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "ball";
+            s.PixelWidth = s.PixelHeight = EndlessScene.BallPixels;
+            s.Color = color;
+            s.SortingOrder = 4;
+        });
+        ball.AddComponent<CircleCollider>(c => c.Radius = EndlessScene.BallRadius);
+        ball.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Dynamic);
+        ball.AddComponent<BallMovingOnYAxis>();
+        ball.AddComponent<SelfDestroy>();
+        return ball;
+    }
+
 }

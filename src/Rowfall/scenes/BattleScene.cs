@@ -61,6 +61,14 @@ public static class BattleScene
         var canvas = engine.CreateObject("Battle Canvas");
         var menu = new BattleGameMenu();
         BuildScoreboard(engine, canvas, menu);
+        menu.BonusGameText = Add<UiText>(engine, "BonusGameText", canvas, t =>
+        {
+            t.Place(At(270f, 600f), new Vector2(480f, 120f));
+            t.Text = "BONUS GAME!\nDouble score and coins";
+            t.FontSize = 38f;
+            t.Bold = true;
+            t.Color = Gold;
+        }, active: false);
         menu.pauseMenu = BuildPauseMenu(engine, canvas, menu);
         engine.CreateObject(nameof(BattleGameMenu)).AddComponent(menu);
 
@@ -76,7 +84,7 @@ public static class BattleScene
             i.AnchorMax = Vector2.One;
             i.OffsetMin = new Vector2(0f, -84f);
             i.Sprite = "white";
-            i.Color = new Rgba(0.02f, 0.03f, 0.08f, 0.55f);
+            i.Color = new Rgba(0.02f, 0.03f, 0.08f, 0.9f);
         }).GameObject;
         (menu.YourScore, menu.YourShotBricks) = SidePlate(engine, board, "You", new Vector2(0f, 0.5f), 118f, PlayerColor, PlayerLight);
         (menu.EnemyScore, menu.EnemyShotBricks) = SidePlate(engine, board, "Enemy", new Vector2(1f, 0.5f), -118f, EnemyColor, EnemyLight);
@@ -93,7 +101,7 @@ public static class BattleScene
         float shiftX, Rgba color, Rgba light)
     {
         var plate = Panel(engine, name + " Plate", board, anchor, new Vector2(220f, 72f),
-            new Rgba(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f, 0.92f), new Vector2(shiftX, 0f)).GameObject;
+            new Rgba(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f, 1f), new Vector2(shiftX, 0f)).GameObject;
         Add<UiImage>(engine, "Stripe", plate, i =>
         {
             i.AnchorMin = Vector2.Zero;
@@ -106,9 +114,11 @@ public static class BattleScene
             bold: true, color: light, shift: new Vector2(62f, -16f));
         var score = Text(engine, name == "You" ? "YourScore" : "EnemyScore", plate, "0", new Vector2(0f, 0.5f),
             new Vector2(130f, 44f), 36f, TextAlign.Left, bold: true, color: Rgba.White, shift: new Vector2(77f, -8f));
-        Image(engine, "brick", plate, "brick", new Vector2(1f, 0.5f), new Vector2(30f, 16f), new Vector2(-64f, 12f), light);
+        Image(engine, "brick", plate, "brick", new Vector2(1f, 0.5f), new Vector2(34f, 18f), new Vector2(-70f, -6f), light);
+        Text(engine, "Bricks Label", plate, "BRICKS", new Vector2(1f, 1f), new Vector2(90f, 20f), 13f, bold: true, color: TextDim,
+            shift: new Vector2(-52f, -15f));
         var bricks = Text(engine, name == "You" ? "YourShotBricks" : "EnemyShotBricks", plate, "0", new Vector2(1f, 0.5f),
-            new Vector2(70f, 30f), 22f, TextAlign.Center, bold: true, color: light, shift: new Vector2(-42f, -14f));
+            new Vector2(56f, 34f), 28f, TextAlign.Left, bold: true, color: light, shift: new Vector2(-22f, -6f));
         return (score, bricks);
     }
 
@@ -145,11 +155,12 @@ public static class BattleScene
     /// <summary>The hidden result screen: the verdict large, the two sides' columns, the totals, one way out.</summary>
     private static GameObject BuildResultScreen(Engine engine, GameObject canvas, BattleGameMenu menu)
     {
-        var screen = Screen(engine, ResultScreenName, canvas, new Rgba(0.01f, 0.015f, 0.05f, 0.86f), active: false, order: 6).GameObject;
+        var screen = Screen(engine, ResultScreenName, canvas, new Rgba(0.01f, 0.015f, 0.05f, 0.95f), active: false, order: 6).GameObject;
         var result = new BattleEndScreenManager();
 
         Text(engine, "Battle Over", screen, "BATTLE OVER", At(270f, 842f), new Vector2(400f, 34f), 24f, bold: true, color: TextDim);
-        result.IsWinnerText = Text(engine, "IsWinnerText", screen, "", At(270f, 760f), new Vector2(520f, 120f), 96f, bold: true, color: Gold);
+        var banner = Panel(engine, "Banner", screen, At(270f, 760f), new Vector2(540f, 150f), new Rgba(1f, 1f, 1f, 0.06f)).GameObject;
+        result.IsWinnerText = Text(engine, "IsWinnerText", banner, "", Center, new Vector2(520f, 130f), 100f, bold: true, color: Gold);
 
         var columns = new (string Name, Rgba Color, Rgba Light, float X)[]
         {
@@ -161,7 +172,7 @@ public static class BattleScene
         {
             var (name, color, light, x) = columns[i];
             var column = Panel(engine, name + " Column", screen, At(x, 520f), new Vector2(228f, 300f),
-                new Rgba(color.R * 0.3f, color.G * 0.3f, color.B * 0.3f, 0.95f)).GameObject;
+                new Rgba(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, 1f)).GameObject;
             Add<UiImage>(engine, "Header", column, h =>
             {
                 h.AnchorMin = new Vector2(0f, 1f);

@@ -34,7 +34,7 @@ public static class BattleUi
     public static DifficultyMode AddTo(Engine engine, GameObject canvas, MainMenu menu)
     {
         var overlay = Screen(engine, PanelName, canvas, Dim, active: false, order: 2).GameObject;
-        var card = Panel(engine, "Card", overlay, Center, new Vector2(470f, 600f), Card).GameObject;
+        var card = Panel(engine, "Card", overlay, Center, new Vector2(470f, 640f), Card).GameObject;
         Text(engine, "Title", card, "Battle", new Vector2(0.5f, 1f), new Vector2(400f, 60f), 50f, bold: true, shift: new Vector2(0f, -54f));
         Text(engine, "Subtitle", card, "An enemy shooter plays the same field.\nMore points wins.", new Vector2(0.5f, 1f),
             new Vector2(420f, 56f), 19f, color: TextDim, shift: new Vector2(0f, -114f));
@@ -43,8 +43,8 @@ public static class BattleUi
         for (int i = 0; i < Levels.Length; i++)
         {
             var (name, label, hint) = Levels[i];
-            float y = -200f - i * 96f;
-            var row = Panel(engine, label + " Row", card, new Vector2(0.5f, 1f), new Vector2(430f, 84f), CardDark, new Vector2(0f, y)).GameObject;
+            float y = -190f - i * 92f;
+            var row = Panel(engine, label + " Row", card, new Vector2(0.5f, 1f), new Vector2(430f, 80f), CardDark, new Vector2(0f, y)).GameObject;
             toggles[i] = Toggle(engine, name, row, label, new Vector2(0f, 0.5f), new Vector2(170f, 54f), 26f);
             toggles[i].OffsetMin += new Vector2(95f, 0f);
             toggles[i].OffsetMax += new Vector2(95f, 0f);
@@ -54,10 +54,10 @@ public static class BattleUi
         toggles[0].SetIsOnWithoutNotify(true);
 
         var start = Button(engine, StartButtonName, card, "Start", new Vector2(0.5f, 0f), new Vector2(300f, 84f), ButtonColor, 38f,
-            new Vector2(0f, 128f));
+            new Vector2(0f, 120f));
         start.OnClick = menu.PlayBattleMode;
         var back = Button(engine, BackButtonName, card, "Back", new Vector2(0.5f, 0f), new Vector2(200f, 56f), Muted, 24f,
-            new Vector2(0f, 48f));
+            new Vector2(0f, 44f));
         back.OnClick = () => overlay.SetActive(false);
 
         return overlay.AddComponent<DifficultyMode>(d =>

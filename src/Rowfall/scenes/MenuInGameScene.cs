@@ -92,7 +92,7 @@ public static class MenuInGameScene
         return overlay;
     }
 
-    /// <summary>The game scenes' sounds: the "Background" music and "DeadBrick", with their audio manager.</summary>
+    /// <summary>The game scenes' sounds: the "Background" music, "DeadBrick" and the bonus fired and collected sounds, with their audio manager.</summary>
     public static void CreateAudio(Engine engine)
     {
         var music = engine.CreateObject(MusicObjectName, tag: Tags.BackgroundMusic);
@@ -103,11 +103,17 @@ public static class MenuInGameScene
         });
         var deadBrick = engine.CreateObject(DeadBrickObjectName, tag: Tags.SoundEffect);
         deadBrick.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.DeadBrick);
+        var bonusFired = engine.CreateObject("BonusFireSound", tag: Tags.SoundEffect);
+        bonusFired.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.BonusFire);
+        var bonusCollected = engine.CreateObject("BonusCollectedSound", tag: Tags.SoundEffect);
+        bonusCollected.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Bonus);
         var manager = engine.CreateObject("AudioManager");
         manager.AddComponent<AudioManager>(a => a.sounds =
         [
             new Sound(music, SoundNames.Background, true),
             new Sound(deadBrick, SoundNames.DeadBrick, false),
+            new Sound(bonusFired, SoundNames.BonusFire, false),
+            new Sound(bonusCollected, SoundNames.Bonus, false),
         ]);
     }
 }

@@ -14,17 +14,16 @@ public sealed class CloudAutoLoad : Component
     public const string DefaultsOnlyWarning = "K dispozici jsou pouze defaultní Cloudová data";
 
     // The engine stands for the process: a new engine (a test) starts with the flag clear.
-    private static Engine? s_ranIn;
+    private const string RanFlag = nameof(CloudAutoLoad);
 
     private CloudSave? _cloud;
 
-    public static bool ranOnce => s_ranIn is { IsShutDown: false };
+    public static bool ranOnce => Engine.Current?.Instances.HasRun(RanFlag) == true;
 
     protected internal override void Awake()
     {
-        if (ranOnce)
+        if (!Engine.Instances.Once(RanFlag))
             return;
-        s_ranIn = Engine;
         _cloud = Engine.Services.Cloud;
         _cloud.Initialized += OnInitialized;
     }

@@ -1,60 +1,124 @@
+using System.Runtime.CompilerServices;
+using Rowfall.Platform;
+
 namespace Rowfall.State;
 
 // The save file: this object to and from the save record.
 public sealed partial class DataManager
 {
-    /// <summary>Writes the save file. A failed write is logged and leaves the previous file; the game goes on.</summary>
+    /// <summary>The player is told this once per process when the save file exists but cannot be read.</summary>
+    public const string ProgressNotLoadedMessage =
+        "Your progress could not be loaded. The game goes on, but it will not save over your progress until it can be read.";
+
+    // Per engine (the process, for the game): whether the player has been told that the save could not be read.
+    private static readonly ConditionalWeakTable<Engine, StrongBox<bool>> s_toldUnreadable = new();
+
+    // The save file exists but could not be read: this object runs on starting values and never writes over it.
+    private bool _saveUnreadable;
+
+    /// <summary>The save file exists but could not be read; saving is held back until a later read succeeds.</summary>
+    public bool SaveFileUnreadable => _saveUnreadable;
+
+    /// <summary>
+    /// The message for the player when the save file could not be read and the player has not been told yet in this
+    /// process; null otherwise. Taking it marks the player as told.
+    /// </summary>
+    public string? TakeLoadProblemMessage()
+    {
+        if (!_saveUnreadable)
+            return null;
+        var told = s_toldUnreadable.GetOrCreateValue(Engine);
+        if (told.Value)
+            return null;
+        told.Value = true;
+        return ProgressNotLoadedMessage;
+    }
+
+    /// <summary>
+    /// Writes the save file. A failed write is logged and leaves the previous file; the game goes on. While the save
+    /// file could not be read, nothing is written over it.
+    /// </summary>
     public void SaveData()
     {
+        if (_saveUnreadable)
+        {
+            Engine.Log.Warning($"Save file {Engine.DataDirectory}{SaveSystem.SaveFileName} could not be read; not written over");
+            return;
+        }
         try
         {
             SaveSystem.SaveData(Engine.DataDirectory, ToRecord());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Error($"Cannot write save file {Engine.DataDirectory}{SaveSystem.SaveFileName}: {e.Message}");
         }
+        SaveMomentToCloud();
     }
 
     /// <summary>
-    /// Reads the save file into this object; the saved balance is added to the starting one. Without a readable
-    /// record the starting state is written (an undecodable file has been moved aside first).
+    /// Reads the save file into this object; the saved balance is added to the starting one, ranged values are
+    /// brought into their ranges and a nickname that breaks the rule is dropped. Without a record the starting state
+    /// is written (an undecodable file has been set aside first); a file that exists but cannot be read leaves the
+    /// starting values in memory and the file untouched.
     /// </summary>
     public void LoadData()
     {
-        var record = SaveSystem.LoadData(Engine.DataDirectory, Engine.Log.Error);
+        var record = SaveSystem.LoadData(Engine.DataDirectory, out var outcome, Engine.Log.Error);
+        if (outcome == SaveReadOutcome.Unreadable)
+        {
+            _saveUnreadable = true;
+            Engine.Log.Warning("Progress could not be loaded: the game goes on with starting values and keeps the save file as it is");
+            return;
+        }
         if (record == null)
         {
+            StartSync(null);
             SaveData();
             return;
         }
         Coins += record.Coins;
-        levelOfBallSpeed = record.levelOfBallSpeed;
-        levelOfShootingSpeed = record.levelOfShootingSpeed;
-        levelOfBallsNumber = record.levelOfBallsNumber;
-        levelOfBallDamage = record.levelOfBallDamage;
-        levelOfBonusTime = record.levelOfBonusTime;
-        collectedCoins = record.collectedCoins;
+        levelOfBallSpeed = Math.Clamp(record.levelOfBallSpeed, 0, maxLevel100);
+        levelOfShootingSpeed = Math.Clamp(record.levelOfShootingSpeed, 0, maxLevel50);
+        levelOfBallsNumber = Math.Clamp(record.levelOfBallsNumber, 0, maxLevel100);
+        levelOfBallDamage = Math.Clamp(record.levelOfBallDamage, 0, maxLevel50);
+        levelOfBonusTime = Math.Clamp(record.levelOfBonusTime, 0, maxLevel50);
+        collectedCoins = Math.Max(record.collectedCoins, 0);
         no_ads = record.no_ads;
         randomBricks = record.randomBricks;
         highScore = record.highScore;
         newHighScore = record.newHighScore;
-        maxOfBonus = record.maxOfBonus;
-        shotDownBricks = record.shotDownBricks;
+        maxOfBonus = Math.Max(record.maxOfBonus, 0);
+        shotDownBricks = Math.Max(record.shotDownBricks, 0);
         coinsMultiplikator = record.coinsMultiplikator;
         score = record.score;
-        nickname = record.nickname;
+        nickname = NicknameRule.KeepValid(record.nickname);
         showNicknameForm = record.ShowNicknameForm;
         dontShowAgainCheckBox = record.dontShowAgainCheckBox;
-        AdCounter = record.AdCounter;
+        AdCounter = Math.Max(record.AdCounter, 0);
         MuteMusic = record.MuteMusic;
         MuteSounds = record.MuteSounds;
-        MusicVolume = record.MusicVolume;
-        SoundVolume = record.SoundVolume;
+        MusicVolume = Volume(record.MusicVolume, MusicVolume);
+        SoundVolume = Volume(record.SoundVolume, SoundVolume);
         IsFingerTracking = record.IsFingerTracking;
         IsAutoSignIn = record.IsAutoSignIn;
         ReturnToOriginalPosition = record.ReturnToOriginalPosition;
+        StartSync(SavedAt());
     }
+
+    private DateTime? SavedAt()
+    {
+        try
+        {
+            return File.GetLastWriteTimeUtc(Engine.DataDirectory + SaveSystem.SaveFileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static float Volume(float loaded, float starting) => float.IsNaN(loaded) ? starting : Math.Clamp(loaded, 0f, 1f);
 
     // Gameplay values and prices are recomputed from the levels, so the record keeps its fixed values for them.
     private PlayerData ToRecord() => new()
@@ -74,7 +138,7 @@ public sealed partial class DataManager
         shotDownBricks = shotDownBricks,
         coinsMultiplikator = coinsMultiplikator,
         score = score,
-        nickname = nickname,
+        nickname = NicknameRule.KeepValid(nickname),
         nicknameAgree = false,
         ShowNicknameForm = showNicknameForm,
         dontShowAgainCheckBox = dontShowAgainCheckBox,

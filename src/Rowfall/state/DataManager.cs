@@ -9,8 +9,8 @@ namespace Rowfall.State;
 /// </summary>
 public sealed partial class DataManager : Component
 {
-    /// <summary>The one game-state object.</summary>
-    public static DataManager? instance;
+    /// <summary>The one game-state object of the current engine; it stays reachable after its scene has gone.</summary>
+    public static DataManager? instance => Engine.Current?.Instances.Get<DataManager>();
 
     public int BrickHealth;
     public float BrickSpeed = 0.33f;
@@ -94,9 +94,10 @@ public sealed partial class DataManager : Component
     /// </summary>
     protected internal override void Awake()
     {
-        if (instance == null || instance.GameObject.IsDestroyed)
+        var registered = Engine.Instances.Get<DataManager>();
+        if (registered == null || registered.GameObject.IsDestroyed)
         {
-            instance = this;
+            Engine.Instances.Set(this);
             LoadData();
         }
         else

@@ -25,7 +25,11 @@ public sealed class BattleGame : IDisposable
         {
             MainMenuScene.Build(e);
             var go = e.CreateObject("AdManager");
-            go.AddComponent<RecordingAdManager>(a => a.OnInterstitial = () => Interstitials++);
+            go.AddComponent<RecordingAdManager>(a =>
+            {
+                a.dontDestroy = true;
+                a.OnInterstitial = () => Interstitials++;
+            });
         });
         if (addEnemy != null)
             Engine.Scenes.Register(SceneIndex.Battle, e => BattleScene.Build(e, addEnemy));
@@ -44,9 +48,11 @@ public sealed class BattleGame : IDisposable
         return Assert.IsType<MainMenu>(MainMenu.instance);
     }
 
-    /// <summary>Saves a state as an earlier visit would have, then enters the menu afresh.</summary>
+    /// <summary>Saves a state as an earlier visit would have, then enters the menu afresh. The next battle is an
+    /// ordinary one (no bonus game).</summary>
     public void Seed(Action<DataManager> change)
     {
+        SaveSystem.SaveBonus(_dir.Path, 1);
         EnterMenu();
         change(Data);
         Data.SaveData();

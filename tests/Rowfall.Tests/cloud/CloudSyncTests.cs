@@ -34,9 +34,9 @@ public sealed class CloudSyncTests : IDisposable
     }
 
     [Theory]
-    [InlineData(900, 0, false)]
+    [InlineData(1900, 0, false)]
     [InlineData(0, 300, false)]
-    [InlineData(900, 300, true)]
+    [InlineData(1900, 300, true)]
     public void Automatic_load_needs_both_a_cloud_high_score_and_coins(long cloudHighScore, long cloudCoins, bool loads)
     {
         _rig.Upload("tablet", d =>
@@ -158,11 +158,9 @@ public sealed class CloudSyncTests : IDisposable
         });
 
         // The phone has not taken the tablet's progress; its own run ends and uploads.
-        var phone = _rig.Start("phone", d =>
-        {
-            d.highScore = secondHighScore;
-            d.Coins = 20;
-        }, autoLoad: false);
+        var phone = _rig.Start("phone", autoLoad: false);
+        phone.highScore = secondHighScore;
+        phone.Coins = 20;
         phone.SaveCloudData();
         _rig.Settle();
         Assert.Equal(kept, _rig.Cloud.GetLong(CloudValues.HighScore));
@@ -207,7 +205,12 @@ public sealed class CloudSyncTests : IDisposable
             }}
             """);
 
-        var d = _rig.Start("phone", LocalProgress);
+        var d = _rig.Start("phone", local =>
+        {
+            LocalProgress(local);
+            local.highScore = 700;
+            local.levelOfBallSpeed = 1;
+        });
 
         Assert.Equal((300L, 777L, 1), (d.Coins, d.highScore, d.levelOfBallSpeed));
         Assert.True(_rig.Engine.Log.ContainsPart("\"BallSpeedLevel\" is not a Int32"));

@@ -1,3 +1,6 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Bonus;
+using Rowfall.Field;
 using Rowfall.Menus;
 using Rowfall.Platform;
 using Rowfall.Scenes;
@@ -66,6 +69,37 @@ public sealed class EndlessRunTests : IDisposable
         Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
         // The shooter kept firing, so the run may have scored on top of the 500 it started with.
         Assert.True(run.score >= 500);
+        _game.Frames(1);
+        AssertNewHighScoreOnTheNextMenu(run.score);
+    }
+
+    [Fact]
+    public void AFreezeEndingWithABrickOnTheBottomLine_EndsTheRunLikeAnyOther()
+    {
+        Play();
+        var run = _game.Data;
+        run.score = 500;
+        run.freezeCounter = 1;
+        var bonus = BonusMenu.instance!;
+        bonus.ClickOnFreeze();
+        _game.Frames(30);
+        var brick = _game.Engine.Objects.First(o => o.CompareTag("Bricks") && o.GetComponent<BrickManager>() != null);
+        brick.Transform.Position = new Vector2(brick.Transform.Position.X, EndlessScene.BrickBottomY);
+        _game.Frames(10);
+        Assert.True(bonus.freeze);
+        Assert.Equal(SceneIndex.Endless, _game.Engine.Scenes.ActiveSceneIndex);
+
+        int frames = 0;
+        while (bonus.freeze && frames++ < 60 * 60)
+            _game.Frames(1);
+        Assert.False(bonus.freeze);
+        for (int i = 0; i < 60 && _game.Engine.Scenes.ActiveSceneIndex != SceneIndex.MainMenu; i++)
+            _game.Frames(1);
+
+        Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
+        var saved = _game.SavedRecord();
+        Assert.True(saved.highScore >= 500);
+        Assert.True(saved.newHighScore);
         _game.Frames(1);
         AssertNewHighScoreOnTheNextMenu(run.score);
     }

@@ -16,7 +16,7 @@ public sealed class DataManagerSceneTests : IDisposable
 
     public void Dispose()
     {
-        SaveSystem.BeforeReplace.Value = null;
+        AtomicFile.BeforeReplace.Value = null;
         _engine?.Dispose();
         _dir.Dispose();
     }
@@ -280,7 +280,7 @@ public sealed class DataManagerSceneTests : IDisposable
         var engine = NewEngine();
         var d = EnterMenu(engine);
         d.AddCoins(10);
-        SaveSystem.BeforeReplace.Value = _ => throw new IOException("disk full");
+        AtomicFile.BeforeReplace.Value = _ => throw new IOException("disk full");
 
         d.AddCoins(5);
         d.RemoveAds();

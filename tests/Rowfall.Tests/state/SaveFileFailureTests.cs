@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Rowfall.Platform;
 using Rowfall.State;
 
 namespace Rowfall.Tests.State;
@@ -132,7 +133,7 @@ public sealed class SaveFileFailureTests : IDisposable
         SaveSystem.SaveData(_dir.Path, old);
         var before = File.ReadAllBytes(_dir.File("/player_v2.data"));
 
-        SaveSystem.BeforeReplace.Value = temporary =>
+        AtomicFile.BeforeReplace.Value = temporary =>
         {
             Assert.True(File.Exists(temporary));
             throw new IOException("power lost");
@@ -144,7 +145,7 @@ public sealed class SaveFileFailureTests : IDisposable
         }
         finally
         {
-            SaveSystem.BeforeReplace.Value = null;
+            AtomicFile.BeforeReplace.Value = null;
         }
 
         Assert.Equal(before, File.ReadAllBytes(_dir.File("/player_v2.data")));
@@ -156,7 +157,7 @@ public sealed class SaveFileFailureTests : IDisposable
     public void Save_that_cannot_create_its_temporary_file_fails_and_keeps_the_previous_file()
     {
         SaveSystem.SaveData(_dir.Path, new PlayerData { Coins = 111 });
-        Directory.CreateDirectory(_dir.File("/player_v2.data.tmp"));
+        Directory.CreateDirectory(AtomicFile.TemporaryPath(_dir.File("/player_v2.data")));
 
         Assert.ThrowsAny<Exception>(() => SaveSystem.SaveData(_dir.Path, new PlayerData { Coins = 222 }));
 

@@ -49,14 +49,45 @@ public sealed class CloudDocument
                 throw new InvalidDataException($"document format is not {FormatVersion}");
             if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("document has no values object");
+            // Every name and text must decode (a lone escaped surrogate does not): the whole document is checked here,
+            // so no later read or re-write of a kept entry can fail half-way.
+            CheckTexts(root);
             var doc = new CloudDocument();
             foreach (var entry in values.EnumerateObject())
                 doc.Entries[entry.Name] = entry.Value.Clone();
             return doc;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
             throw new InvalidDataException("document is not valid JSON: " + e.Message, e);
+        }
+    }
+
+    /// <summary>A stamp later than this much past the clock cannot have been written yet; it counts as never written.</summary>
+    public static readonly TimeSpan StampTolerance = TimeSpan.FromDays(1);
+
+    /// <summary>The stamp as read, or 0 (older than any write) when it is negative or lies beyond the clock's reach.</summary>
+    public static long ValidStamp(long written, long nowTicks) =>
+        written < 0 || written > nowTicks + StampTolerance.Ticks ? 0 : written;
+
+    private static void CheckTexts(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    _ = p.Name;
+                    CheckTexts(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                    CheckTexts(item);
+                break;
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
         }
     }
 
@@ -78,6 +109,12 @@ public sealed class CloudDocument
         {
             problem = $"cloud value \"{declared.Key}\" is not a {declared.Type}; ignored";
             return null;
+        }
+        long valid = ValidStamp(copy.Written, DateTime.UtcNow.Ticks);
+        if (valid != copy.Written)
+        {
+            problem = $"cloud value \"{declared.Key}\" has an impossible stamp {copy.Written}; taken as older than any write";
+            copy.Written = valid;
         }
         return copy;
     }

@@ -153,6 +153,27 @@ public sealed class CloudSave
             Write(v, v.Number, value ?? "");
     }
 
+    /// <summary>The device's copy of a declared value (read it, do not change it), or null.</summary>
+    public CloudValue? DeviceCopy(string key) => _byKey.GetValueOrDefault(key);
+
+    /// <summary>
+    /// Writes the device's copy with the time the value was written on this device (0: now). The stamp is validated
+    /// like one read from a document.
+    /// </summary>
+    public void WriteStamped(string key, long number, string text, long written)
+    {
+        if (!_byKey.TryGetValue(key, out var v))
+        {
+            _engine.Log.Warning($"no cloud value \"{key}\"");
+            return;
+        }
+        long stamp = CloudDocument.ValidStamp(written, DateTime.UtcNow.Ticks);
+        v.Number = number;
+        v.Text = text;
+        v.Written = stamp > 0 ? stamp : NextStamp();
+        _lastStamp = Math.Max(_lastStamp, v.Written);
+    }
+
     private void Write(CloudValue v, long number, string text)
     {
         v.Number = number;
@@ -178,7 +199,9 @@ public sealed class CloudSave
     // Write order for Latest: the clock, but never behind a copy already seen, so skewed clocks cannot undo a write.
     private long NextStamp()
     {
-        _lastStamp = Math.Max(DateTime.UtcNow.Ticks, _lastStamp + 1);
+        long now = DateTime.UtcNow.Ticks;
+        // Stamps taken in are validated, so this stays far from overflow; a stray one is not followed past the clock.
+        _lastStamp = Math.Max(now, CloudDocument.ValidStamp(_lastStamp, now) + 1);
         return _lastStamp;
     }
 
@@ -367,7 +390,7 @@ public sealed class CloudSave
         {
             AtomicFile.WriteAllBytes(path, CloudDocument.Encode(profile, device, doc));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             problems.Add($"Cannot write cloud document {path}: {e.Message}");
         }
@@ -401,20 +424,9 @@ public sealed class CloudSave
 
     private static bool MoveAside(string path, List<string> problems)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(target); n++)
-            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, target);
-            problems.Add($"Moved unreadable cloud document to {target}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add($"Cannot move unreadable cloud document {path} aside: {e.Message}");
-            return false;
-        }
+        var target = AtomicFile.SetAside(path, out var problem);
+        problems.Add(target != null ? $"Moved unreadable cloud document to {target}"
+            : $"Cannot move unreadable cloud document {path} aside: {problem}");
+        return target != null;
     }
 }
