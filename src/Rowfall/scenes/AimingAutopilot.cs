@@ -1,8 +1,9 @@
 using Microsoft.Xna.Framework;
 using Rowfall.Bonus;
+using Rowfall.Field;
 using Rowfall.Platform;
 
-namespace Rowfall.Field;
+namespace Rowfall.Scenes;
 
 /// <summary>
 /// A scripted player that aims: it steers the target at the lowest brick with ordinary touches, as a player would,
