@@ -19,6 +19,10 @@ public sealed class LaunchOptions
     public static IReadOnlyList<string> StartScreens { get; } =
         ["menu", "shop", "settings", "achievements", "highscores", "cloud", "endless", "pause", "battle"];
     public bool Autoplay;
+    /// <summary>The autopilot aims at the lowest brick instead of sweeping.</summary>
+    public bool AutoAim;
+    /// <summary>Prints a table of run lengths over this many seeds and exits.</summary>
+    public int? RunLengths;
     public bool Help;
 
     /// <summary>The battle's difficulty for <c>--start battle</c>: "easy" (default), "medium" or "hard".</summary>
@@ -49,6 +53,9 @@ public sealed class LaunchOptions
                              medium or hard
           --dev-keys         developer keys in battle (also the setting "developerKeys")
           --autoplay         a scripted pointer sweeps the aim across the field
+          --autoaim          a scripted player aims at the lowest brick
+          --run-lengths N    headless: print how long runs last over seeds 1..N
+                             (idle, aiming autopilot, its first five runs), exit
           --stats FILE       on exit, write frame time (mean, p99), physics time,
                              bytes allocated per frame, GC counts, balls in play
                              and start-up time to FILE (F3 shows them in the window)
@@ -78,6 +85,8 @@ public sealed class LaunchOptions
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--headless": o.Headless = true; break;
+                case "--autoaim": o.AutoAim = true; break;
+                case "--run-lengths": o.RunLengths = PositiveInt(a, Value()); break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
                         throw new FormatException("--seed needs a whole number");

@@ -44,7 +44,7 @@ public static class GameSetup
             engine.Services.Settings.SetForSession(DeveloperKeys.SettingName, "true");
         engine.LoadSceneNow(SceneIndex.MainMenu);
         var script = StartScripts.For(options.Start, engine.Log, options.Difficulty);
-        return new GameSession(engine, script, options.Autoplay ? new Autopilot() : null);
+        return new GameSession(engine, script, options.AutoAim ? new AimingAutopilot() : options.Autoplay ? new Autopilot() : null);
     }
 
     /// <summary>The window lost the focus: a running game pauses as with its pause button.</summary>
