@@ -13,6 +13,8 @@ namespace Rowfall.Platform;
 public sealed class FrameStats
 {
     public const int RecentFrames = 120;
+    /// <summary>Frames after these count as steady (start-up, first scene, glyph and texture caches behind).</summary>
+    public const int WarmUpFrames = 300;
     private const int BucketMicroseconds = 10;
     /// <summary>Up to 100 ms; slower frames count in the last bucket.</summary>
     private const int Buckets = 10_000;
@@ -39,6 +41,9 @@ public sealed class FrameStats
     public long AllocatedBytes { get; private set; }
     /// <summary>Frames that allocated anything.</summary>
     public long AllocatingFrames { get; private set; }
+    public long SteadyFrames { get; private set; }
+    public long SteadyAllocatedBytes { get; private set; }
+    public long SteadyFrameTicks { get; private set; }
     public long BallsSum { get; private set; }
     public int BallsMax { get; private set; }
     public int BallsInPlay { get; private set; }
@@ -68,6 +73,12 @@ public sealed class FrameStats
         AllocatedBytes += bytes;
         if (bytes > 0)
             AllocatingFrames++;
+        if (Frames > WarmUpFrames)
+        {
+            SteadyFrames++;
+            SteadyAllocatedBytes += bytes;
+            SteadyFrameTicks += ticks;
+        }
         int balls = engine.Physics.DynamicBodyCount;
         BallsInPlay = balls;
         BallsSum += balls;
@@ -173,6 +184,9 @@ public sealed class FrameStats
         Line("physics_step_mean_us", PhysicsStepMeanMicroseconds);
         Line("alloc_bytes_per_frame", AllocatedBytesPerFrame);
         Line("allocating_frames", AllocatingFrames);
+        Line("steady_frames", SteadyFrames);
+        Line("steady_frame_mean_us", SteadyFrames == 0 ? 0 : Us(SteadyFrameTicks) / SteadyFrames);
+        Line("steady_alloc_bytes_per_frame", SteadyFrames == 0 ? 0 : (double)SteadyAllocatedBytes / SteadyFrames);
         Line("gen0_collections", Gen0Collections);
         Line("gen1_collections", Gen1Collections);
         Line("gen2_collections", Gen2Collections);
