@@ -57,7 +57,7 @@ public sealed class EndOfRunTests : IDisposable
         Assert.True(saved.newHighScore);
         Assert.True(saved.ShowNicknameForm);
 
-        _game.Frames(1);
+        _game.FramesThroughTheEndHold();
         Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(0f, _game.Engine.Time.TimeScale);
         _game.Frames(1);

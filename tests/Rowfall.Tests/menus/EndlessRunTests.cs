@@ -51,7 +51,7 @@ public sealed class EndlessRunTests : IDisposable
         EndGameManager.instance!.EndGame();
         EndGameManager.instance!.GoToMainMenu();
         Assert.False(music.IsPlaying);
-        _game.Frames(2);
+        _game.FramesThroughTheEndHold();
 
         Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(0, _game.Interstitials);
@@ -93,7 +93,7 @@ public sealed class EndlessRunTests : IDisposable
         while (bonus.freeze && frames++ < 60 * 60)
             _game.Frames(1);
         Assert.False(bonus.freeze);
-        for (int i = 0; i < 60 && _game.Engine.Scenes.ActiveSceneIndex != SceneIndex.MainMenu; i++)
+        for (int i = 0; i < 3 * 60 && _game.Engine.Scenes.ActiveSceneIndex != SceneIndex.MainMenu; i++)
             _game.Frames(1);
 
         Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
