@@ -64,6 +64,9 @@ public sealed class EndOfRunTests : IDisposable
         var menu = _game.Menu;
         Assert.Equal("Congratulation!\n\nNew high score!\n120", menu.newHighScoreText.Text);
         Assert.True(menu.newHighScore.ActiveSelf);
+        // The nickname form waits until the congratulation is closed.
+        Assert.False(menu.GetNickname.ActiveSelf);
+        menu.CloseNewHighScore();
         Assert.True(menu.GetNickname.ActiveSelf);
         Assert.Equal("Last score: 120", menu.lastScore.Text);
 

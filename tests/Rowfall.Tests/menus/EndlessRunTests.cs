@@ -32,6 +32,9 @@ public sealed class EndlessRunTests : IDisposable
         var menu = _game.Menu;
         Assert.Equal("Congratulation!\n\nNew high score!\n" + score, menu.newHighScoreText.Text);
         Assert.True(menu.newHighScore.ActiveSelf);
+        // The nickname form waits until the congratulation is closed.
+        Assert.False(menu.GetNickname.ActiveSelf);
+        menu.CloseNewHighScore();
         Assert.True(menu.GetNickname.ActiveSelf);
         menu.SetAndCheck();
         menu = _game.EnterMenu();
