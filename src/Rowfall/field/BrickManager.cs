@@ -151,36 +151,16 @@ public sealed class BrickManager : Component
             EndRun();
     }
 
+    // Every game scene has its end-of-run manager (MenuInGameScene); without one nothing ends.
     private void EndRun()
     {
-        var end = Engine.Instances.Live<IRunEnd>();
-        if (end == null)
-        {
-            StopTimeWithoutEndOfRun();
+        if (Engine.Instances.Live<IRunEnd>() is not { } end)
             return;
-        }
         end.EndGame();
         end.GoToMainMenu();
     }
 
-    private void EndBattleGame()
-    {
-        var end = Engine.Instances.Live<IRunEnd>();
-        if (end == null)
-            StopTimeWithoutEndOfRun();
-        else
-            end.EndBattleGame();
-    }
-
-    // Until the end-of-run manager exists, an ordinary brick at the bottom still stops the run.
-    private void StopTimeWithoutEndOfRun()
-    {
-        var time = Engine.Time;
-        if (time.TimeScale == 0f)
-            return;
-        time.TimeScale = 0f;
-        Engine.Log.Info("A brick reached the bottom: the run is over");
-    }
+    private void EndBattleGame() => Engine.Instances.Live<IRunEnd>()?.EndBattleGame();
 
     private void BrickDeath()
     {

@@ -47,6 +47,9 @@ public sealed partial class Engine : IDisposable
 
     public string DataDirectory { get; }
 
+    /// <summary>Reads an environment variable (<see cref="EngineOptions.EnvironmentVariable"/>).</summary>
+    public Func<string, string?> EnvironmentVariable { get; }
+
     public int ScreenWidth;
     public int ScreenHeight;
 
@@ -61,6 +64,7 @@ public sealed partial class Engine : IDisposable
         MakeCurrent();
         Random = new GameRandom(options.Seed);
         DataDirectory = options.DataDirectory;
+        EnvironmentVariable = options.EnvironmentVariable;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Scenes = new SceneManager(this);
