@@ -277,7 +277,7 @@ public static class MainMenuScene
         var card = Panel(engine, "Card", overlay, Center, new Vector2(440f, 360f), Card).GameObject;
         menu.newHighScoreText = Text(engine, "newHighScoreText", card, "", Center, new Vector2(400f, 200f), 32f, bold: true, color: Gold, shift: new Vector2(0f, 50f));
         var ok = Button(engine, "OK", card, "Great!", new Vector2(0.5f, 0f), new Vector2(220f, 70f), Play, 30f, new Vector2(0f, 60f));
-        ok.OnClick = () => overlay.SetActive(false);
+        ok.OnClick = menu.CloseNewHighScore;
         menu.newHighScore = overlay;
     }
 
