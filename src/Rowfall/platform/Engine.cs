@@ -43,8 +43,12 @@ public sealed partial class Engine : IDisposable
     public AudioList Audio { get; } = new();
     public RenderInterpolation Motion { get; } = new();
     public FieldEffects Effects { get; }
+    public Display Display { get; }
 
     public string DataDirectory { get; }
+
+    /// <summary>Reads an environment variable (<see cref="EngineOptions.EnvironmentVariable"/>).</summary>
+    public Func<string, string?> EnvironmentVariable { get; }
 
     public int ScreenWidth;
     public int ScreenHeight;
@@ -60,6 +64,7 @@ public sealed partial class Engine : IDisposable
         MakeCurrent();
         Random = new GameRandom(options.Seed);
         DataDirectory = options.DataDirectory;
+        EnvironmentVariable = options.EnvironmentVariable;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Scenes = new SceneManager(this);
@@ -67,6 +72,7 @@ public sealed partial class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Services = new Services(this);
         Effects = new FieldEffects(this, options.Seed);
+        Display = new Display(Services.Settings);
         try
         {
             Directory.CreateDirectory(DataDirectory);

@@ -25,6 +25,9 @@ public sealed class LaunchOptions
     public int? RunLengths;
     public bool Help;
 
+    /// <summary>Environment variables the game's settings read (the process's by default; tests pass their own).</summary>
+    public Func<string, string?> EnvironmentVariable = Environment.GetEnvironmentVariable;
+
     /// <summary>The battle's difficulty for <c>--start battle</c>: "easy" (default), "medium" or "hard".</summary>
     public string Difficulty = "easy";
 
@@ -66,7 +69,7 @@ public sealed class LaunchOptions
     public static LaunchOptions Parse(string[] args, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var o = new LaunchOptions();
+        var o = new LaunchOptions { EnvironmentVariable = environment };
         var env = environment("ROWFALL_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env))
             o.DataDirectory = env;

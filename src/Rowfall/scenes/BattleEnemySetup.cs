@@ -28,6 +28,7 @@ public static class BattleEnemySetup
     public static readonly Rgba BonusBallColor = new(1f, 0.58f, 0.12f);
     public static readonly Rgba LineColor = new(1f, 0.42f, 0.2f, 0.8f);
     public static readonly Rgba ShooterColor = new(1f, 0.3f, 0.2f);
+    public static readonly Rgba GlowColor = new(1f, 0.15f, 0.05f, 0.7f);
     public static readonly Rgba MarkerColor = new(1f, 0.35f, 0.25f, 0.8f);
     private static readonly Rgba BarColor = new(0.2f, 0.04f, 0.06f, 0.82f);
     private static readonly Rgba BadgeColor = new(1f, 0.45f, 0.2f);
@@ -190,6 +191,16 @@ public static class BattleEnemySetup
         ball.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Dynamic);
         ball.AddComponent<BallMovingOnYAxis>();
         ball.AddComponent<SelfDestroy>();
+        var glowObject = engine.CreateTemplate("Damage Glow", ball);
+        var glow = glowObject.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "ball";
+            s.PixelWidth = s.PixelHeight = EndlessScene.BallPixels * 2.2f;
+            s.Color = GlowColor;
+            s.SortingOrder = 3;
+            s.Visible = false;
+        });
+        ball.AddComponent<EnemyBallGlow>(g => g.glow = glow);
         return ball;
     }
 

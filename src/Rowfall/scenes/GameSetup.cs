@@ -14,6 +14,7 @@ public static class GameSetup
             DataDirectory = options.DataDirectory,
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
+            EnvironmentVariable = options.EnvironmentVariable,
         });
         RegisterScenes(engine);
         engine.Log.Info($"Rowfall starting (seed {engine.Random.Seed}, data {engine.DataDirectory})");

@@ -146,6 +146,9 @@ public sealed class EnemyBonusTests
             most = Math.Max(most, f.Engine.CountWithTag(Tags.EnemyBall));
         }
         Assert.Equal(EnemyBonusLook.ActiveTile, tile.Color);
+        var anyBall = f.Engine.FindWithTag(Tags.EnemyBall)!;
+        var glow = anyBall.GetComponent<EnemyBallGlow>()!.glow!;
+        Assert.True(glow.Visible);
         // Shots taken while short are pairs, so a volley may overshoot the number (as the player's does), but
         // never runs away.
         Assert.InRange(most, 8, 16);
@@ -155,6 +158,7 @@ public sealed class EnemyBonusTests
         Assert.False(bonus.extraBalls);
         Assert.Equal(Rgba.White, bonus.ExtraBallImage.Color);
         Assert.Equal(EnemyBonusLook.EmptyTile, tile.Color);
+        Assert.False(f.Engine.FindWithTag(Tags.EnemyBall)!.GetComponent<EnemyBallGlow>()!.glow!.Visible);
         f.AssertNoErrors();
     }
 
