@@ -46,13 +46,7 @@ public sealed class HighscoreServerTests
     [Fact]
     public async Task RequestLimits_ComeFromTheSettings()
     {
-        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => new HighscoreServerOptions
-        {
-            Key = Key,
-            SqlitePath = db.Options(Key).SqlitePath,
-            MaxRequestBodyBytes = 64,
-            ConfigureLogging = log,
-        });
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => db.Options(Key, log) with { MaxRequestBodyBytes = 64 });
 
         var (status, _) = await run.Client.PostAsync("TessaroqDatabase/register.php", [new("nickname", new string('A', 80))]);
 
@@ -63,13 +57,7 @@ public sealed class HighscoreServerTests
     [Fact]
     public async Task RefusedPosts_AreLoggedWithReasonAddressAndNickname_NeverTheKeyOrSignature()
     {
-        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => new HighscoreServerOptions
-        {
-            Key = Key,
-            SqlitePath = db.Options(Key).SqlitePath,
-            LogLevel = LogLevel.Information,
-            ConfigureLogging = log,
-        });
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => db.Options(Key, log) with { LogLevel = LogLevel.Information });
         var client = run.Client;
         var badHash = WireClient.Sign("Eve", "900", "not the key");
 
@@ -99,14 +87,11 @@ public sealed class HighscoreServerTests
     [Fact]
     public async Task Posts_OverThePerAddressLimit_Answer429_WhileTheTableStillAnswers()
     {
-        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => new HighscoreServerOptions
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => db.Options(Key, log) with
         {
-            Key = Key,
-            SqlitePath = db.Options(Key).SqlitePath,
             PostsPerWindow = 3,
             PostRateWindow = TimeSpan.FromHours(1),
             LogLevel = LogLevel.Information,
-            ConfigureLogging = log,
         });
         var client = run.Client;
 
