@@ -1,3 +1,5 @@
+using Rowfall.Platform;
+
 namespace Rowfall.Art;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Xna.Framework;
 using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
@@ -156,6 +157,15 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
             button.Interactable = false;
     }
 
+    /// <summary>The field answers a fired bonus: its sound, a flash of its colour, sparks at the shooter.</summary>
+    private void Fired(string kind)
+    {
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.BonusFire);
+        var camera = Engine.Drawing.MainCamera;
+        var at = camera == null ? Vector2.Zero : camera.Transform.Position + new Vector2(0f, -0.75f * camera.OrthographicSize);
+        Engine.Effects.BonusFired(at, FieldEffects.BonusColor(kind));
+    }
+
     // ---- presses ----
 
     public void ClickOnExtraShooter()
@@ -165,6 +175,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         foreach (var go in extraShooter)
             go.SetActive(true);
         Pressed(ExtraShooterBtn, ExtraShooterImage);
+        Fired("extra_shooter");
         StartRoutine(ExtraShooterCorountine());
     }
 
@@ -176,6 +187,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         extraBalls = true;
         extraBall = data.NumberOfBalls * 2;
         Pressed(ExtraBallBtn, ExtraBallImage);
+        Fired("extra_balls");
         StartRoutine(ExtraBallCorountine());
     }
 
@@ -185,6 +197,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         CheckBonusText();
         freeze = true;
         Pressed(FreezeBtn, FreezeImage);
+        Fired("freeze");
         StartRoutine(FreezeCorountine());
     }
 
@@ -195,6 +208,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         CheckBonusText();
         extraDamage = data.BallDamage * 10;
         Pressed(BallDamageBtn, BallDamageImage);
+        Fired("ball_damage");
         StartRoutine(BallDamageCorountine());
     }
 
@@ -204,6 +218,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         CheckBonusText();
         laser = true;
         Pressed(LaserBtn, LaserImage);
+        Fired("laser");
         StartRoutine(LaserCorountine());
     }
 

@@ -33,6 +33,7 @@ public sealed class BrickManager : Component
     // The label text is formatted only when the health changes.
     private int _shownHealth = int.MinValue;
     private string _healthText = "";
+    private SpriteRenderer? _sprite;
 
     protected internal override void Start()
     {
@@ -51,6 +52,7 @@ public sealed class BrickManager : Component
         healthDamage = health;
         ballDamage = data.BallDamage;
         ps = GameObject.GetComponentInChildren<ParticleSparks>();
+        _sprite = GetComponent<SpriteRenderer>();
     }
 
     protected internal override void Update()
@@ -88,6 +90,7 @@ public sealed class BrickManager : Component
         {
             health -= ballDamage;
             PlaySparks();
+            Engine.Effects.BrickHit(GameObject);
             if (health <= 0)
                 BrickDeath();
         }
@@ -95,6 +98,7 @@ public sealed class BrickManager : Component
         {
             health -= enemyBallDamage;
             PlaySparks();
+            Engine.Effects.BrickHit(GameObject);
             if (health <= 0)
                 EnemyBrickDeath();
         }
@@ -147,41 +151,24 @@ public sealed class BrickManager : Component
             EndRun();
     }
 
+    // Every game scene has its end-of-run manager (MenuInGameScene); without one nothing ends.
     private void EndRun()
     {
-        var end = Engine.Instances.Live<IRunEnd>();
-        if (end == null)
-        {
-            StopTimeWithoutEndOfRun();
+        if (Engine.Instances.Live<IRunEnd>() is not { } end)
             return;
-        }
+        end.ReachedBottom(GameObject);
         end.EndGame();
         end.GoToMainMenu();
     }
 
-    private void EndBattleGame()
-    {
-        var end = Engine.Instances.Live<IRunEnd>();
-        if (end == null)
-            StopTimeWithoutEndOfRun();
-        else
-            end.EndBattleGame();
-    }
-
-    // Until the end-of-run manager exists, an ordinary brick at the bottom still stops the run.
-    private void StopTimeWithoutEndOfRun()
-    {
-        var time = Engine.Time;
-        if (time.TimeScale == 0f)
-            return;
-        time.TimeScale = 0f;
-        Engine.Log.Info("A brick reached the bottom: the run is over");
-    }
+    private void EndBattleGame() => Engine.Instances.Live<IRunEnd>()?.EndBattleGame();
 
     private void BrickDeath()
     {
         var data = DataManager.instance!;
+        int coinsBefore = data.collectedCoins;
         data.IncreaseCoinsAndCollectedCoins(biggerHealth);
+        Broken(unchecked(data.collectedCoins - coinsBefore));
         data.IncreaseScore(healthDamage);
         ShotDownBricks();
         data.BattlePlayerShotBricks++;
@@ -201,7 +188,9 @@ public sealed class BrickManager : Component
     private void EnemyBrickDeath()
     {
         var data = DataManager.instance!;
+        int coinsBefore = data.EnemyCollectedCoins;
         data.IncreaseEnemyCollectedCoins(biggerHealth);
+        Broken(unchecked(data.EnemyCollectedCoins - coinsBefore));
         data.IncreaseEnemyScore(healthDamage);
         Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.DeadBrick);
         data.BattleEnemyShotBricks++;
@@ -213,6 +202,9 @@ public sealed class BrickManager : Component
             Engine.Instances.Live<IPlayerEffects>()?.CheckBonusText();
         }
     }
+
+    private void Broken(int coins) =>
+        Engine.Effects.BrickBroken(Engine.Motion.DrawnPosition(Transform), _sprite?.Color ?? Rgba.White, coins, biggerHealth, bonusBrick);
 
     private static void ShotDownBricks() => DataManager.instance!.IncreaseShotDownBricks();
 
@@ -230,5 +222,7 @@ public sealed class BrickManager : Component
         };
         DataManager.instance!.AddBonus(key, enemy);
         Engine.Instances.Live<IBonusAnnouncer>()?.SetText(number);
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.Bonus);
+        Engine.Effects.BonusCollected(Engine.Motion.DrawnPosition(Transform), FieldEffects.BonusColor(key));
     }
 }

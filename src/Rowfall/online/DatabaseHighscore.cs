@@ -73,12 +73,10 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
     }
 
     /// <summary>MD5 of the UTF-8 text as 32 lowercase hex digits.</summary>
-    public static string Md5Sum(string strToEncrypt) =>
-        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(strToEncrypt)));
+    public static string Md5Sum(string strToEncrypt) => SignatureDigest.Md5Sum(strToEncrypt);
 
     /// <summary>The score post's signature: name, score in decimal and the key, joined.</summary>
-    public static string Signature(string name, int score, string key) =>
-        Md5Sum(name + score.ToString(CultureInfo.InvariantCulture) + key);
+    public static string Signature(string name, int score, string key) => SignatureDigest.Sign(name, score, key);
 
     public void ShowNickname()
     {

@@ -14,11 +14,16 @@ public static class EndlessScene
 {
     public const float OrthographicSize = 5f;
 
-    // Heights of the field, world units (the view spans -5..5).
-    public const float RowLine = 5f;
-    public const float HalfScreenY = 0f;
-    public const float AimTop = 3.75f;
-    public const float BrickBottomY = -2.5f;
+    // Heights of the field, world units (the view spans -5..5). From the top: the HUD's band, then the field from
+    // the row line (rows are laid just above it, under the HUD) down to the bottom line, which lies just above the
+    // shooter; the half-screen marker sits half-way between the two lines. Below the shooter: the bonus bar. The
+    // heights are exact in binary, so screen and world points convert back and forth without rounding.
+    public const float HudBand = 0.5f;
+    public const float RowLine = OrthographicSize - HudBand;
+    public const float BrickBottomY = -3.875f;
+    public const float HalfScreenY = (RowLine + BrickBottomY) / 2f;
+    public const float AimTop = 4.125f;
+    // The aim ellipse is centred on the shooter.
     public const float ShooterY = -AimTop;
     public const float BallBottomY = -4.5f;
     public const float ExtraShooterX = 2f;

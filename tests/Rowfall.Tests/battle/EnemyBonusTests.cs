@@ -136,6 +136,7 @@ public sealed class EnemyBonusTests
         bonus.UseEnemyExtraBall();
         bonus.UseEnemyBallDamage();
         Assert.Equal((8, 20), (bonus.extraBall, bonus.extraDamage));
+        var tile = bonus.ExtraBallImage!.GameObject.Parent!.GetComponent<UiImage>()!;
         int most = 0;
         for (int k = 0; k < 9 * 60; k++)
         {
@@ -144,6 +145,10 @@ public sealed class EnemyBonusTests
             Assert.Equal(20, brick.enemyBallDamage);
             most = Math.Max(most, f.Engine.CountWithTag(Tags.EnemyBall));
         }
+        Assert.Equal(EnemyBonusLook.ActiveTile, tile.Color);
+        var anyBall = f.Engine.FindWithTag(Tags.EnemyBall)!;
+        var glow = anyBall.GetComponent<EnemyBallGlow>()!.glow!;
+        Assert.True(glow.Visible);
         // Shots taken while short are pairs, so a volley may overshoot the number (as the player's does), but
         // never runs away.
         Assert.InRange(most, 8, 16);
@@ -151,7 +156,9 @@ public sealed class EnemyBonusTests
         f.RunSeconds(1.1);
         Assert.Equal((4, 4, 2, 2), (bonus.extraBall, shooter.numberOfBalls, bonus.extraDamage, brick.enemyBallDamage));
         Assert.False(bonus.extraBalls);
-        Assert.Equal(Rgba.White, bonus.ExtraBallImage!.Color);
+        Assert.Equal(Rgba.White, bonus.ExtraBallImage.Color);
+        Assert.Equal(EnemyBonusLook.EmptyTile, tile.Color);
+        Assert.False(f.Engine.FindWithTag(Tags.EnemyBall)!.GetComponent<EnemyBallGlow>()!.glow!.Visible);
         f.AssertNoErrors();
     }
 
