@@ -233,7 +233,7 @@ public sealed class WorldRenderer
             float t = p.Age / FieldEffects.PopupSeconds;
             float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
             float pop = t < 0.12f ? 0.7f + 0.3f * t / 0.12f + 0.25f * MathF.Sin(t / 0.12f * MathF.PI) : 1f;
-            int px = Math.Clamp((int)MathF.Round(0.34f * p.Scale * pop * _scale), 8, 120);
+            int px = Math.Clamp((int)MathF.Round(0.42f * p.Scale * pop * _scale), 8, 120);
             var font = _fonts.GetFont(px);
             var measure = font.MeasureString(p.Text);
             var textOrigin = new Vector2(measure.X * 0.5f, px * 0.55f);

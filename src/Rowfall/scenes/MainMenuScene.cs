@@ -239,20 +239,26 @@ public static class MainMenuScene
         settings.FingerTrackingToggle.OnValueChanged = _ => settings.ChangeFingerTrackingValue();
         settings.ReturnToOriginalPositionToggle.OnValueChanged = _ => settings.ChangeReturnToOriginalPositionValue();
 
-        var nick = Panel(engine, "Nickname", panel, At(270f, 356f), new Vector2(RowWidth, 56f), Card).GameObject;
+        var display = new DisplayOptions
+        {
+            reducedEffectsToggle = Toggle(engine, "reducedEffectsToggle", panel, "Reduced effects", At(140f, 358f), new Vector2(236f, 54f), 21f),
+            fullscreenToggle = Toggle(engine, "fullscreenToggle", panel, "Fullscreen", At(400f, 358f), new Vector2(236f, 54f), 21f),
+        };
+
+        var nick = Panel(engine, "Nickname", panel, At(270f, 292f), new Vector2(RowWidth, 56f), Card).GameObject;
         Text(engine, "Label", nick, "Nickname", new Vector2(0f, 0.5f), new Vector2(160f, 34f), 22f, TextAlign.Left, color: TextDim, shift: new Vector2(96f, 0f));
         settings.NicknameText = Text(engine, "NicknameText", nick, "Not set", new Vector2(1f, 0.5f), new Vector2(280f, 34f), 22f, TextAlign.Right, bold: true, shift: new Vector2(-156f, 0f));
 
         var links = new ExternalLink();
-        Text(engine, "Credits Label", panel, "Credits", At(270f, 296f), new Vector2(300f, 28f), 20f, color: TextDim);
-        Button(engine, "OpenFlaticon", panel, "Flaticon", At(140f, 254f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFlaticon;
-        Button(engine, "OpenZapsplat", panel, "Zapsplat", At(400f, 254f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenZapsplat;
-        Text(engine, "Follow Label", panel, "Follow us", At(270f, 204f), new Vector2(300f, 28f), 20f, color: TextDim);
-        Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 162f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenInstagram;
-        Button(engine, "OpenFacebook", panel, "Facebook", At(400f, 162f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFacebook;
+        Text(engine, "Credits Label", panel, "Credits", At(270f, 240f), new Vector2(300f, 28f), 20f, color: TextDim);
+        Button(engine, "OpenFlaticon", panel, "Flaticon", At(140f, 204f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFlaticon;
+        Button(engine, "OpenZapsplat", panel, "Zapsplat", At(400f, 204f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenZapsplat;
+        Text(engine, "Follow Label", panel, "Follow us", At(270f, 160f), new Vector2(300f, 28f), 20f, color: TextDim);
+        Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 124f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenInstagram;
+        Button(engine, "OpenFacebook", panel, "Facebook", At(400f, 124f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFacebook;
 
         // Closing deactivates the screen, which saves the game state.
-        var close = Button(engine, "Close", panel, "Close", At(270f, 70f), new Vector2(260f, 72f), Accent, 30f);
+        var close = Button(engine, "Close", panel, "Close", At(270f, 52f), new Vector2(260f, 72f), Accent, 30f);
         close.OnClick = () =>
         {
             panel.SetActive(false);
@@ -262,6 +268,7 @@ public static class MainMenuScene
         panel.AddComponent(settings);
         panel.AddComponent(mute);
         panel.AddComponent(links);
+        panel.AddComponent(display);
     }
 
     private static void BuildNewHighScore(Engine engine, GameObject canvas, MainMenu menu)
