@@ -54,8 +54,9 @@ public sealed partial class StandaloneProgramTests : IDisposable
     }
 
     [Fact]
-    public async Task Sigterm_FinishesAndExitsCleanly()
+    public async Task Sigterm_FinishesAndExitsCleanly_WithOneJsonObjectPerRequestInTheLog()
     {
+        File.WriteAllText(Path.Combine(_directory, "appsettings.json"), """{ "highscore.logJson": "true" }""");
         using var process = Start(Key, "--urls", "http://127.0.0.1:0", "--db", Path.Combine(_directory, "scores.db"));
         var baseAddress = await ReadListeningAddressAsync(process);
         using (var client = new WireClient(baseAddress, Key))
@@ -73,6 +74,14 @@ public sealed partial class StandaloneProgramTests : IDisposable
 
         Assert.Equal(0, process.ExitCode);
         Assert.Contains("Highscore server stopped", rest);
+        var request = rest.Split('\n')
+            .Where(line => line.StartsWith('{'))
+            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
+            .Single(entry => entry.GetProperty("Category").GetString() == "Rowfall.Highscores.RequestLog");
+        var state = request.GetProperty("State");
+        Assert.Equal("POST", state.GetProperty("Method").GetString());
+        Assert.Equal("/TessaroqDatabase/addscore.php", state.GetProperty("Path").GetString());
+        Assert.Equal(200, state.GetProperty("Status").GetInt32());
     }
 
     [Fact]
@@ -95,14 +104,22 @@ public sealed partial class StandaloneProgramTests : IDisposable
         Assert.Contains("version 7, newer than this server", await stderr);
     }
 
-    [PostgresFact]
-    public async Task OnPostgres_PasswordFromTheEnvironment_NeverInTheOutput()
+    public static TheoryData<string> Stores => StoreCases.Kinds;
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task RunsOnTheConfiguredStore_PasswordFromTheEnvironment_NeverInTheOutput(string store)
     {
-        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
-        var given = new Npgsql.NpgsqlConnectionStringBuilder(database.Options(Key).PostgresConnectionString);
-        var password = given.Password!;
-        given.Password = null;
-        using var process = Start(Key, ["--urls", "http://127.0.0.1:0", "--pg", given.ConnectionString],
+        await using var database = await TestDatabase.CreateAsync(store);
+        var password = "pw-" + Guid.NewGuid().ToString("N");
+        string[] storeArgs = ["--db", database.Options(Key).SqlitePath];
+        if (store == TestDatabase.Postgres)
+        {
+            var given = new Npgsql.NpgsqlConnectionStringBuilder(database.Options(Key).PostgresConnectionString);
+            password = given.Password!;
+            given.Password = null;
+            storeArgs = ["--pg", given.ConnectionString];
+        }
+        using var process = Start(Key, ["--urls", "http://127.0.0.1:0", .. storeArgs],
             new() { ["ROWFALL_HIGHSCORE_PG_PASSWORD"] = password });
         try
         {
@@ -111,7 +128,7 @@ public sealed partial class StandaloneProgramTests : IDisposable
 
             Assert.Equal(200, (await client.PostScoreAsync("Ann", 1200)).Status);
             Assert.Equal("1;Ann;android;1200\n", await client.TableAsync());
-            Assert.Contains("PostgreSQL", line);
+            Assert.Contains(store == TestDatabase.Postgres ? "PostgreSQL" : "SQLite", line);
             Assert.DoesNotContain(password, line);
         }
         finally

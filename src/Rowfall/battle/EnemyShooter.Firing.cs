@@ -60,7 +60,7 @@ public sealed partial class EnemyShooter
             _previewGlow = lr.Glow;
             _previewWidth = lr.Width;
         }
-        borderMask = Layers.GetMask("CameraBorder");
+        borderMask = Layers.GetMask(Layers.CameraBorderName);
         edgeCollider = GetComponent<EdgeCollider>();
         developerKeys |= Battle.DeveloperKeys.Enabled(Engine);
     }

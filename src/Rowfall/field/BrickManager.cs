@@ -156,6 +156,7 @@ public sealed class BrickManager : Component
     {
         if (Engine.Instances.Live<IRunEnd>() is not { } end)
             return;
+        end.ReachedBottom(GameObject);
         end.EndGame();
         end.GoToMainMenu();
     }

@@ -43,6 +43,7 @@ public sealed partial class Engine : IDisposable
     public AudioList Audio { get; } = new();
     public RenderInterpolation Motion { get; } = new();
     public FieldEffects Effects { get; }
+    public Display Display { get; }
 
     public string DataDirectory { get; }
 
@@ -71,6 +72,7 @@ public sealed partial class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Services = new Services(this);
         Effects = new FieldEffects(this, options.Seed);
+        Display = new Display(Services.Settings);
         try
         {
             Directory.CreateDirectory(DataDirectory);

@@ -59,7 +59,22 @@ public static class MenuInGameScene
         var manager = engine.CreateObject("MenuInGame");
         manager.AddComponent(menu);
         var end = engine.CreateObject("EndGameManager");
-        end.AddComponent<EndGameManager>();
+        var endGame = end.AddComponent<EndGameManager>();
+        (endGame.GameOverPanel, endGame.GameOverScore) = BuildGameOver(engine, canvas);
+    }
+
+    /// <summary>"Game over" with the score, shown over the frozen field while the end of a run holds.</summary>
+    private static (GameObject, UiText) BuildGameOver(Engine engine, GameObject canvas)
+    {
+        var card = Add<UiPanel>(engine, "Game Over", canvas, p =>
+        {
+            p.Place(At(270f, 560f), new Vector2(400f, 180f));
+            p.Color = Card;
+            p.SortingOrder = 4;
+        }, active: false).GameObject;
+        Text(engine, "Title", card, "Game over", new Vector2(0.5f, 0.66f), new Vector2(380f, 70f), 54f, bold: true);
+        var score = Text(engine, "Score", card, "Score: 0", new Vector2(0.5f, 0.27f), new Vector2(380f, 46f), 32f, bold: true, color: Gold);
+        return (card, score);
     }
 
     private static GameObject BuildPauseMenu(Engine engine, GameObject canvas, MenuInGame menu)

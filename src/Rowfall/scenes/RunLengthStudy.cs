@@ -84,9 +84,7 @@ public static class RunLengthStudy
     private static Engine NewEngine(int seed, string dir)
     {
         Directory.CreateDirectory(dir);
-        var engine = GameSetup.CreateEngine(new LaunchOptions { DataDirectory = dir, Seed = seed });
-        engine.Log.EchoInfo = false;
-        engine.LoadSceneNow(SceneIndex.MainMenu);
+        var engine = GameSetup.Boot(new LaunchOptions { DataDirectory = dir, Seed = seed }, e => e.Log.EchoInfo = false).Engine;
         engine.Step(Dt);
         return engine;
     }

@@ -84,3 +84,38 @@ public class RenderInterpolationTests
         Assert.Equal(0, engine.Motion.Count);
     }
 }
+
+public class DrawnBallInsideWallsTests
+{
+    [Theory]
+    [InlineData(60, 0.3f)]
+    [InlineData(144, 1.1f)]
+    [InlineData(75, 2.6f)]
+    public void A_ball_at_top_speed_is_never_drawn_inside_a_wall(int hertz, float angle)
+    {
+        using var engine = TestEngine.Create();
+        engine.Physics.SetCollision(Layers.Ball, Layers.Wall, true);
+        const float half = 2.5f, r = 0.125f;
+        Vector2[] corners = [new(-half, -half), new(half, -half), new(half, half), new(-half, half)];
+        for (int i = 0; i < 4; i++)
+        {
+            var wall = engine.CreateObject("Wall " + i, layer: Layers.Wall);
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            wall.AddComponent<EdgeCollider>(c => c.Points = new List<Vector2> { a, b });
+        }
+        var ball = engine.CreateObject("Ball", tag: "Player", layer: Layers.Ball);
+        ball.AddComponent<CircleCollider>(c => c.Radius = r);
+        ball.AddComponent<Rigidbody>(rb => rb.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 14.9f);
+
+        float worst = 0f;
+        for (int frame = 0; frame < 3 * hertz; frame++)
+        {
+            engine.Step(1f / hertz);
+            var p = engine.Motion.DrawnPosition(ball.Transform);
+            float overlap = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) + r - half;
+            worst = MathF.Max(worst, overlap);
+        }
+        Assert.True(worst <= 0.005f, $"drawn {worst:F4} units into a wall");
+    }
+}
