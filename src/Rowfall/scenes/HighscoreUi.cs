@@ -161,8 +161,8 @@ public static class HighscoreUi
         });
         // The score column holds ten digits and a sign (the table's scores are 32-bit).
         RowText(engine, row, "PositionText", 0f, 0.14f, TextAlign.Left);
-        RowText(engine, row, "NicknameText", 0.14f, 0.58f, TextAlign.Left);
-        RowText(engine, row, "ScoreText", 0.58f, 1f, TextAlign.Right);
+        RowText(engine, row, "NicknameText", 0.14f, 0.56f, TextAlign.Left);
+        RowText(engine, row, "ScoreText", 0.56f, 1f, TextAlign.Right);
         return row;
     }
 
