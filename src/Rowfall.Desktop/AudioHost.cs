@@ -21,6 +21,38 @@ public sealed class AudioHost : IDisposable
     {
         public SoundEffectInstance? Instance;
         public int PlayCount;
+        /// <summary>Feeds a streamed music voice (a looped clip with variations).</summary>
+        public Streamer? Stream;
+    }
+
+    /// <summary>Keeps a streamed voice a few chunks ahead; the buffers are reused, OpenAL copies them.</summary>
+    private sealed class Streamer
+    {
+        private const int ChunkSamples = SoundSynth.SampleRate / 10;
+        private const int ChunksAhead = 3;
+        private readonly MusicStream _music;
+        private readonly short[] _samples = new short[ChunkSamples];
+        private readonly byte[] _bytes = new byte[ChunkSamples * 2];
+
+        public Streamer(MusicStream music, DynamicSoundEffectInstance instance)
+        {
+            _music = music;
+            Instance = instance;
+            instance.BufferNeeded += (_, _) => TopUp();
+            TopUp();
+        }
+
+        public DynamicSoundEffectInstance Instance { get; }
+
+        public void TopUp()
+        {
+            while (Instance.PendingBufferCount < ChunksAhead)
+            {
+                _music.Fill(_samples);
+                Buffer.BlockCopy(_samples, 0, _bytes, 0, _bytes.Length);
+                Instance.SubmitBuffer(_bytes);
+            }
+        }
     }
 
     private AudioHost(Engine engine)
@@ -85,11 +117,26 @@ public sealed class AudioHost : IDisposable
         }
         if (voice.PlayCount != p.PlayCount && p.IsPlaying)
         {
+            if (p.Loop && SoundSynth.Playlist(p.Clip).Count > 1)
+            {
+                var stream = Stream(p.Clip);
+                if (stream == null)
+                    return; // still synthesizing
+                voice.PlayCount = p.PlayCount;
+                voice.Instance?.Dispose();
+                var dynamic = new DynamicSoundEffectInstance(SoundSynth.SampleRate, AudioChannels.Mono);
+                voice.Stream = new Streamer(stream, dynamic);
+                voice.Instance = dynamic;
+                dynamic.Volume = Volume(p);
+                dynamic.Play();
+                return;
+            }
             var effect = Effect(p.Clip);
             if (effect == null)
                 return; // still synthesizing; try again next frame
             voice.PlayCount = p.PlayCount;
             voice.Instance?.Dispose();
+            voice.Stream = null;
             voice.Instance = effect.CreateInstance();
             voice.Instance.IsLooped = p.Loop;
             voice.Instance.Volume = Volume(p);
@@ -100,6 +147,8 @@ public sealed class AudioHost : IDisposable
         if (instance == null)
             return;
         instance.Volume = Volume(p);
+        if (p.IsPlaying && !p.IsPaused)
+            voice.Stream?.TopUp();
         if (!p.IsPlaying)
         {
             if (instance.State != SoundState.Stopped)
@@ -118,6 +167,20 @@ public sealed class AudioHost : IDisposable
         {
             p.Finished();
         }
+    }
+
+    /// <summary>A fresh stream through the clip's playlist, once every clip of it is synthesized.</summary>
+    private MusicStream? Stream(string clip)
+    {
+        var names = SoundSynth.Playlist(clip);
+        var clips = new short[names.Count][];
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (!_pcm.TryGetValue(names[i], out var task) || !task.IsCompleted || task.Result.Length == 0)
+                return null;
+            clips[i] = task.Result;
+        }
+        return new MusicStream(clips, MusicStream.BeatAlignedFade(4));
     }
 
     private static float Volume(AudioPlayer p) => p.Mute ? 0f : Math.Clamp(p.Volume, 0f, 1f);

@@ -22,6 +22,8 @@ public static class Program
             Console.WriteLine(LaunchOptions.HelpText);
             return 0;
         }
+        if (options.RunLengths is int seeds)
+            return PrintRunLengths(seeds);
         if (options.Headless)
             return RunHeadless(options);
 
@@ -35,6 +37,23 @@ public static class Program
         using var session = GameSetup.Boot(options, ConfigureHost);
         HeadlessHost.Run(session, options.Frames ?? 600);
         GameSetup.Shutdown(session.Engine);
+        return 0;
+    }
+
+    private static int PrintRunLengths(int seeds)
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "rowfall-run-lengths-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var results = new List<RunLengthStudy.Result>();
+            for (int seed = 1; seed <= seeds; seed++)
+                results.Add(RunLengthStudy.Play(seed, 6, scratch));
+            Console.Write(RunLengthStudy.Table(results));
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        }
         return 0;
     }
 

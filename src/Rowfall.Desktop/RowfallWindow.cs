@@ -11,8 +11,12 @@ namespace Rowfall.Desktop;
 /// <summary>The desktop window: feeds mouse, touch and keys to the engine, steps it, and draws it.</summary>
 public sealed class RowfallWindow : Game
 {
-    /// <summary>The field's portrait aspect; wider windows get bars at the sides.</summary>
+    /// <summary>The field's portrait aspect; wider windows get bars at the sides, narrower ones above and below.</summary>
     public const float FieldAspect = 9f / 16f;
+
+    /// <summary>The screen the engine sees, whatever the window's size: the world never changes with the window.</summary>
+    public const int FieldWidth = 540;
+    public const int FieldHeight = 960;
 
     private readonly LaunchOptions _options;
     private readonly GraphicsDeviceManager _graphics;
@@ -34,6 +38,9 @@ public sealed class RowfallWindow : Game
     private Vector2 _fieldPointer;
     private KeyboardState _previousKeys;
     private Rectangle _field;
+    private bool _fullscreen;
+    private Rectangle _windowed;
+    private double _rememberClock;
     private int _frames;
     private bool _shutDown;
 
@@ -67,6 +74,7 @@ public sealed class RowfallWindow : Game
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
         UpdateFieldRect();
         base.Initialize();
+        RestoreWindow();
     }
 
     protected override void LoadContent()
@@ -103,17 +111,92 @@ public sealed class RowfallWindow : Game
         }
     }
 
+    /// <summary>The largest 9:16 rectangle in the window, centred. The engine keeps one fixed screen size, so walls,
+    /// bricks and the camera never change with the window; only the picture is scaled.</summary>
+    public static Rectangle FitField(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        int fieldW, fieldH;
+        if (width > height * FieldAspect)
+        {
+            fieldH = height;
+            fieldW = Math.Max(1, (int)MathF.Round(height * FieldAspect));
+        }
+        else
+        {
+            fieldW = width;
+            fieldH = Math.Max(1, (int)MathF.Round(width / FieldAspect));
+        }
+        return new Rectangle((width - fieldW) / 2, (height - fieldH) / 2, fieldW, fieldH);
+    }
+
     private void UpdateFieldRect()
     {
         var pp = GraphicsDevice?.PresentationParameters;
-        int w = Math.Max(1, pp?.BackBufferWidth ?? _options.WindowWidth);
-        int h = Math.Max(1, pp?.BackBufferHeight ?? _options.WindowHeight);
-        int fieldW = w;
-        if (w > h * FieldAspect)
-            fieldW = (int)MathF.Round(h * FieldAspect);
-        _field = new Rectangle((w - fieldW) / 2, 0, fieldW, h);
-        _engine.ScreenWidth = _field.Width;
-        _engine.ScreenHeight = _field.Height;
+        _field = FitField(pp?.BackBufferWidth ?? _options.WindowWidth, pp?.BackBufferHeight ?? _options.WindowHeight);
+        _engine.ScreenWidth = FieldWidth;
+        _engine.ScreenHeight = FieldHeight;
+    }
+
+    /// <summary>The remembered window size, position and mode; a screenshot run and an explicit --window keep theirs.</summary>
+    private void RestoreWindow()
+    {
+        if (_options.Screenshot != null)
+            return;
+        var defaults = new LaunchOptions();
+        if (_options.WindowWidth == defaults.WindowWidth && _options.WindowHeight == defaults.WindowHeight &&
+            _engine.Display.RememberedWindow is { } w)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            int width = Math.Min(w.Width, mode.Width), height = Math.Min(w.Height, mode.Height);
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+            // Keep at least a corner of the window on the screen.
+            Window.Position = new Point(Math.Clamp(w.X, 0, Math.Max(0, mode.Width - 100)), Math.Clamp(w.Y, 0, Math.Max(0, mode.Height - 100)));
+        }
+        if (_engine.Display.Fullscreen)
+            ApplyFullscreen(true);
+    }
+
+    /// <summary>Borderless fullscreen on the current display, or back to the window as it was.</summary>
+    private void ApplyFullscreen(bool on)
+    {
+        if (on == _fullscreen)
+            return;
+        if (on)
+        {
+            _windowed = new Rectangle(Window.Position, new Point(Window.ClientBounds.Width, Window.ClientBounds.Height));
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.HardwareModeSwitch = false;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+            _graphics.ApplyChanges();
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            if (_windowed.Width > 0)
+            {
+                _graphics.PreferredBackBufferWidth = _windowed.Width;
+                _graphics.PreferredBackBufferHeight = _windowed.Height;
+            }
+            _graphics.ApplyChanges();
+            if (_windowed.Width > 0)
+                Window.Position = _windowed.Location;
+        }
+        _fullscreen = on;
+    }
+
+    private void RememberWindow()
+    {
+        if (_options.Screenshot != null || _engine == null)
+            return;
+        var bounds = _fullscreen ? _windowed : new Rectangle(Window.Position, new Point(Window.ClientBounds.Width, Window.ClientBounds.Height));
+        if (bounds.Width > 0)
+            _engine.Display.RememberWindow(bounds.X, bounds.Y, bounds.Width, bounds.Height);
     }
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
@@ -122,7 +205,17 @@ public sealed class RowfallWindow : Game
             ? HeadlessHost.FrameTime
             : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
 
+        if (_options.Screenshot == null && _engine.Display.Fullscreen != _fullscreen)
+            ApplyFullscreen(_engine.Display.Fullscreen);
         UpdateFieldRect();
+        // The window's place and size are written down once a second when they changed, so a crash or a kill
+        // keeps them too.
+        _rememberClock += gameTime.ElapsedGameTime.TotalSeconds;
+        if (_rememberClock >= 1.0)
+        {
+            _rememberClock = 0.0;
+            RememberWindow();
+        }
         _session.BeforeFrame(dt);
         if (_session.Autopilot == null)
             FeedPointer();
@@ -215,9 +308,10 @@ public sealed class RowfallWindow : Game
         }
     }
 
-    /// <summary>Window pixels (y down) to field pixels (origin bottom left, y up).</summary>
+    /// <summary>Window pixels (y down) to the engine's field pixels (origin bottom left, y up).</summary>
     private Vector2 ToFieldPoint(Vector2 window) =>
-        new(window.X - _field.X, _field.Height - (window.Y - _field.Y));
+        new((window.X - _field.X) * FieldWidth / (float)_field.Width,
+            (_field.Height - (window.Y - _field.Y)) * FieldHeight / (float)_field.Height);
 
     private void FeedKeys()
     {
@@ -239,6 +333,8 @@ public sealed class RowfallWindow : Game
         Edge(Keys.S, Key.S);
         Edge(Keys.W, Key.W);
         Edge(Keys.Y, Key.Y);
+        if (keys.IsKeyDown(Keys.F11) && !_previousKeys.IsKeyDown(Keys.F11))
+            _engine.Display.Fullscreen = !_engine.Display.Fullscreen;
         _previousKeys = keys;
     }
 
@@ -257,6 +353,7 @@ public sealed class RowfallWindow : Game
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth,
             GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(new Color(6, 7, 14));
+        DrawSideBars();
         GraphicsDevice.Viewport = new Viewport(_field);
         _world.Draw(_engine, new Rectangle(0, 0, _field.Width, _field.Height));
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth,
@@ -273,6 +370,38 @@ public sealed class RowfallWindow : Game
             return;
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>Around the field the background art fills the window, dimmed, so wide and tall windows have no
+    /// plain black bars.</summary>
+    private void DrawSideBars()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (_field.Width >= pp.BackBufferWidth && _field.Height >= pp.BackBufferHeight)
+            return;
+        var art = _textures.Get("background");
+        float cover = MathF.Max(pp.BackBufferWidth / (float)art.Width, pp.BackBufferHeight / (float)art.Height);
+        var size = new Vector2(art.Width, art.Height) * cover;
+        var at = new Vector2((pp.BackBufferWidth - size.X) * 0.5f, (pp.BackBufferHeight - size.Y) * 0.5f);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+        _batch.Draw(art, at, null, new Color(82, 86, 104), 0f, Vector2.Zero, cover, SpriteEffects.None, 0f);
+        // A soft shadow along the field's edges sets it off from the bars.
+        var shade = new Color(0, 0, 0, 110);
+        for (int i = 1; i <= 6; i++)
+        {
+            var c = shade * (1f - i / 7f);
+            if (_field.X > 0)
+            {
+                _batch.Draw(_textures.White, new Rectangle(_field.X - i * 3, _field.Y, 3, _field.Height), c);
+                _batch.Draw(_textures.White, new Rectangle(_field.Right + (i - 1) * 3, _field.Y, 3, _field.Height), c);
+            }
+            if (_field.Y > 0)
+            {
+                _batch.Draw(_textures.White, new Rectangle(_field.X, _field.Y - i * 3, _field.Width, 3), c);
+                _batch.Draw(_textures.White, new Rectangle(_field.X, _field.Bottom + (i - 1) * 3, _field.Width, 3), c);
+            }
+        }
+        _batch.End();
     }
 
     private void SaveScreenshot(RenderTarget2D target, string path)
@@ -324,6 +453,7 @@ public sealed class RowfallWindow : Game
         if (_shutDown)
             return;
         _shutDown = true;
+        RememberWindow();
         GameSetup.Shutdown(_engine);
     }
 

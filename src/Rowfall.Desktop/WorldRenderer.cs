@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Rowfall.Field;
 using Rowfall.Platform;
 
 namespace Rowfall.Desktop;
@@ -10,6 +11,8 @@ public sealed class WorldRenderer
 {
     /// <summary>Dashes drawn per segment at most; far beyond the view they are not seen anyway.</summary>
     private const int MaxDashesPerSegment = 400;
+
+    private static readonly Rgba Outline = new(0.02f, 0.025f, 0.07f);
 
     private readonly SpriteBatch _batch;
     private readonly TextureCache _textures;
@@ -26,6 +29,8 @@ public sealed class WorldRenderer
     private float _scale;
     private Camera _camera = null!;
     private int _height;
+    private Engine _engine = null!;
+    private Vector2 _shake;
 
     public void Draw(Engine engine, Rectangle viewport)
     {
@@ -37,6 +42,8 @@ public sealed class WorldRenderer
             return;
         }
         _camera = camera;
+        _engine = engine;
+        _shake = engine.Effects.ShakeOffset;
         _height = viewport.Height;
         _scale = viewport.Height / (camera.OrthographicSize * 2f);
 
@@ -56,12 +63,13 @@ public sealed class WorldRenderer
                 case ParticleSparks p: DrawSparks(p); break;
             }
         }
+        DrawEffects(engine.Effects, viewport);
         _batch.End();
     }
 
     private Vector2 ToScreen(Vector2 world)
     {
-        var s = _camera.WorldToScreen(world);
+        var s = _camera.WorldToScreen(world + _shake);
         // The camera works in the engine's screen size; map to this viewport, y down.
         var e = _camera.Engine;
         return new Vector2(s.X / e.ScreenWidth * (_height * e.ScreenAspect), _height - s.Y / e.ScreenHeight * _height);
@@ -76,10 +84,26 @@ public sealed class WorldRenderer
         var size = s.WorldSize * _scale;
         if (size.X < 0.5f || size.Y < 0.5f)
             return;
-        var center = ToScreen(s.Transform.Position);
-        var scale = new Vector2(size.X / texture.Width, size.Y / texture.Height);
+        var world = _engine.Motion.DrawnPosition(s.Transform);
+        var center = ToScreen(world);
+        var color = s.Color;
+        var effects = _engine.Effects;
+        if (effects.HasPulses)
+        {
+            var (grow, bright) = effects.PulseOf(s.GameObject);
+            if (bright > 0f)
+            {
+                size *= grow;
+                color = Rgba.Lerp(color, Rgba.White.WithAlpha(color.A), bright);
+            }
+        }
+        // A spin about the vertical axis shows as the picture's width narrowing and widening (a coin flip).
+        float flip = s.GameObject.GetComponent<Rotate>() is { } spin ? MathF.Abs(MathF.Cos(MathHelper.ToRadians(spin.angle.Y))) : 1f;
+        var scale = new Vector2(size.X * MathF.Max(flip, 0.04f) / texture.Width, size.Y / texture.Height);
         float rotation = -MathHelper.ToRadians(s.Transform.Rotation);
-        _batch.Draw(texture, center, null, ToColor(s.Color), rotation,
+        if (s.Sprite == "ball" && s.GameObject.Layer is Layers.Ball or Layers.NoPreview)
+            DrawTrail(s, texture, world, size, color);
+        _batch.Draw(texture, center, null, ToColor(color), rotation,
             new Vector2(texture.Width * 0.5f, texture.Height * 0.5f), scale, SpriteEffects.None, 0f);
     }
 
@@ -89,7 +113,7 @@ public sealed class WorldRenderer
             return;
         int px = Math.Clamp((int)MathF.Round(t.Size * _scale), 6, 200);
         var font = _fonts.GetFont(px);
-        var center = ToScreen(t.Transform.Position);
+        var center = ToScreen(_engine.Motion.DrawnPosition(t.Transform));
         var measure = font.MeasureString(t.Text);
         var origin = new Vector2(measure.X * 0.5f, px * 0.55f);
         var color = ToColor(t.Color);
@@ -138,6 +162,8 @@ public sealed class WorldRenderer
                     var p0 = Vector2.Lerp(a, b, d0 / len);
                     var p1 = Vector2.Lerp(a, b, d1 / len);
                     var c = Rgba.Lerp(l.StartColor, l.EndColor, (run + (d0 + d1) * 0.5f) / total);
+                    // A dark rim under every dash keeps the line clear over the brightest bricks.
+                    Segment(p0, p1, width * 2.4f, Outline.WithAlpha(0.55f * c.A), false);
                     Segment(p0, p1, width, c, l.Glow);
                 }
             }
@@ -165,6 +191,68 @@ public sealed class WorldRenderer
             _batch.Draw(_textures.White, a, null, halo, angle, new Vector2(0f, 0.5f), new Vector2(len, width * 3.2f), SpriteEffects.None, 0f);
         }
         _batch.Draw(_textures.White, a, null, ToColor(color), angle, new Vector2(0f, 0.5f), new Vector2(len, width), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>A short fading trail behind a flying ball, along the path of its last physics step only, so it never
+    /// cuts a corner through a wall.</summary>
+    private void DrawTrail(SpriteRenderer s, Texture2D texture, Vector2 drawn, Vector2 size, Rgba color)
+    {
+        if (!_engine.Motion.TryGetStep(s.Transform, out var before, out var after))
+            return;
+        var path = after - before;
+        if (path.LengthSquared() < 1e-6f)
+            return;
+        var origin = new Vector2(texture.Width * 0.5f, texture.Height * 0.5f);
+        for (int k = 4; k >= 1; k--)
+        {
+            float back = k * 0.22f;
+            var at = drawn - path * back;
+            // Stay on the segment between the two stepped poses.
+            if (Vector2.Dot(at - before, path) < 0f)
+                at = before;
+            float fade = 1f - k / 5f;
+            var c = color.WithAlpha(color.A * 0.35f * fade);
+            float shrink = 0.55f + 0.4f * fade;
+            _batch.Draw(texture, ToScreen(at), null, ToColor(c), 0f, origin,
+                new Vector2(size.X * shrink / texture.Width, size.Y * shrink / texture.Height), SpriteEffects.None, 0f);
+        }
+    }
+
+    private void DrawEffects(FieldEffects effects, Rectangle viewport)
+    {
+        var spark = _textures.Get("spark");
+        var origin = new Vector2(spark.Width * 0.5f, spark.Height * 0.5f);
+        foreach (ref readonly var p in effects.Sparks)
+        {
+            float t = p.Age / p.Life;
+            float size = p.Size * _scale * (1f - 0.6f * t);
+            // Alpha 0 in premultiplied blending adds the colour: the sparks glow.
+            var c = ToColor(p.Color.WithAlpha(1f - t));
+            var glow = new Color(c.R, c.G, c.B, (byte)0);
+            _batch.Draw(spark, ToScreen(p.Position), null, glow, 0f, origin, size * 2.2f / spark.Width, SpriteEffects.None, 0f);
+            _batch.Draw(spark, ToScreen(p.Position), null, c, 0f, origin, size / spark.Width, SpriteEffects.None, 0f);
+        }
+        foreach (ref readonly var p in effects.Popups)
+        {
+            float t = p.Age / FieldEffects.PopupSeconds;
+            float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
+            float pop = t < 0.12f ? 0.7f + 0.3f * t / 0.12f + 0.25f * MathF.Sin(t / 0.12f * MathF.PI) : 1f;
+            int px = Math.Clamp((int)MathF.Round(0.42f * p.Scale * pop * _scale), 8, 120);
+            var font = _fonts.GetFont(px);
+            var measure = font.MeasureString(p.Text);
+            var textOrigin = new Vector2(measure.X * 0.5f, px * 0.55f);
+            var center = ToScreen(p.Position);
+            var outline = new Color(0, 0, 0, (int)(190 * alpha));
+            float o = MathF.Max(1f, px * 0.07f);
+            font.DrawText(_batch, p.Text, center + new Vector2(o, o), outline, 0f, textOrigin);
+            font.DrawText(_batch, p.Text, center + new Vector2(-o, o), outline, 0f, textOrigin);
+            font.DrawText(_batch, p.Text, center, ToColor(p.Color.WithAlpha(alpha)), 0f, textOrigin);
+        }
+        if (effects.FlashAlpha > 0.005f)
+        {
+            var c = ToColor(effects.FlashColor.WithAlpha(effects.FlashAlpha));
+            _batch.Draw(_textures.White, new Rectangle(0, 0, viewport.Width, viewport.Height), new Color(c.R, c.G, c.B, (byte)(c.A / 2)));
+        }
     }
 
     private void DrawSparks(ParticleSparks p)

@@ -5,14 +5,12 @@ using System.Text;
 namespace Rowfall.Highscores;
 
 /// <summary>
-/// The score post signature the game client sends: MD5 over the UTF-8 bytes of
-/// name + decimal score + key, written as 32 lowercase hex digits. MD5 is fixed by the client.
+/// The score post signature the game client sends (computed by the client's own SignatureDigest, compiled in here),
+/// checked in constant time.
 /// </summary>
 internal static class ScoreSignature
 {
-    public static string Compute(string name, int score, string key) =>
-        Convert.ToHexStringLower(MD5.HashData(
-            Encoding.UTF8.GetBytes(name + score.ToString(CultureInfo.InvariantCulture) + key)));
+    public static string Compute(string name, int score, string key) => Rowfall.Online.SignatureDigest.Sign(name, score, key);
 
     public static bool Verify(string name, int score, string key, string? signature)
     {

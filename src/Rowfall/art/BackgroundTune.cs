@@ -3,7 +3,9 @@ namespace Rowfall.Art;
 /// <summary>
 /// The looping game tune: 32 bars at about 110 BPM over an eight-bar progression, in four
 /// sections (intro, arpeggio, melody, melody variation). Every note is rendered modulo the loop
-/// length, so tails wrap around to the start and the loop has no seam.
+/// length, so tails wrap around to the start and the loop has no seam. A second variation, in the same
+/// key and tempo so one can fade into the other on a beat, has other arpeggios from the start, a busier
+/// bass, no kick in its first eight bars and the melody's climbing answer first.
 /// </summary>
 internal static class BackgroundTune
 {
@@ -52,15 +54,19 @@ internal static class BackgroundTune
         [3, 2, 0, 1, 4, 2, 3, 1],
     ];
 
-    public static float[] Render()
+    public const int Variations = 2;
+
+    public static float[] Render(int variation = 0)
     {
+        bool second = variation % Variations == 1;
+        const int transpose = 0;
         // The pad plays the same eight bars throughout, so one cycle is rendered and repeated.
         int cycle = 8 * StepsPerBar * SamplesPerStep;
         var padCycle = new float[cycle];
         var padWave = new Wavetable(SoftSaw(14));
         for (int bar = 0; bar < 8; bar++)
             foreach (int note in Chords[bar])
-                AddPadNote(padCycle, padWave, bar * StepsPerBar * SamplesPerStep, StepsPerBar * SamplesPerStep, Frequency(note), 0.055f);
+                AddPadNote(padCycle, padWave, bar * StepsPerBar * SamplesPerStep, StepsPerBar * SamplesPerStep, Frequency(note + transpose), 0.055f);
         var bass = new float[Length];
         var arp = new float[Length];
         var lead = new float[Length];
@@ -78,30 +84,33 @@ internal static class BackgroundTune
             int[] chord = Chords[chordIndex];
 
             // Intro: long bass notes; later a gently pushed pattern, with an octave lift now and then.
-            int root = BassRoots[chordIndex];
-            (int Step, int Steps, int Offset)[] bassPattern = section == 0
+            int root = BassRoots[chordIndex] + transpose;
+            (int Step, int Steps, int Offset)[] bassPattern = section == 0 && !second
                 ? [(0, 7, 0), (8, 7, 0)]
                 : bar % 4 == 3
                     ? [(0, 6, 0), (6, 2, 12), (8, 4, 0), (12, 2, 7), (14, 2, 12)]
-                    : [(0, 6, 0), (6, 2, 0), (8, 6, 0), (14, 2, 7)];
+                    : second
+                        ? [(0, 3, 0), (3, 3, 0), (6, 2, 12), (8, 3, 0), (11, 3, 7), (14, 2, 5)]
+                        : [(0, 6, 0), (6, 2, 0), (8, 6, 0), (14, 2, 7)];
             foreach (var (step, steps, offset) in bassPattern)
                 AddBassNote(bass, bassWave, barStart + step * SamplesPerStep, steps * SamplesPerStep,
                     Frequency(root + offset), 0.14f);
 
-            if (section >= 1)
+            if (section >= 1 || second)
             {
-                int[] pattern = ArpPatterns[section - 1];
+                int[] pattern = second ? ArpPatterns[(section + 1) % ArpPatterns.Length] : ArpPatterns[section - 1];
                 float level = section == 2 ? 0.055f : 0.075f;
                 for (int i = 0; i < 8; i++)
                 {
                     int index = pattern[i];
-                    int note = index < 4 ? chord[index] + 12 : chord[0] + 24;
+                    int note = (index < 4 ? chord[index] + 12 : chord[0] + 24) + transpose;
                     float accent = i % 2 == 0 ? 1f : 0.75f;
                     pluck.Add(arp, barStart + i * 2 * SamplesPerStep, Frequency(note), level * accent);
                 }
 
                 bool lastBar = bar == Bars - 1;
-                if (!lastBar)
+                // The second variation starts softly: its first eight bars have no kick.
+                if (!lastBar && !(second && section == 0))
                 {
                     AddKick(drums, barStart, 0.16f);
                     AddKick(drums, barStart + 8 * SamplesPerStep, 0.13f);
@@ -111,13 +120,15 @@ internal static class BackgroundTune
             }
         }
 
+        // First variation: the melody in section 3, its climbing answer in section 4. Second: the other way round.
+        int plain = second ? 3 : 2, climbing = second ? 2 : 3;
         foreach (var (step, steps, note) in Melody)
-            AddLeadNote(lead, leadWave, 2 * cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note), 0.08f);
+            AddLeadNote(lead, leadWave, plain * cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note + transpose), 0.08f);
         foreach (var (step, steps, note) in Melody)
             if (step < 64)
-                AddLeadNote(lead, leadWave, 3 * cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note), 0.08f);
+                AddLeadNote(lead, leadWave, climbing * cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note + transpose), 0.08f);
         foreach (var (step, steps, note) in MelodyAnswer)
-            AddLeadNote(lead, leadWave, 3 * cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note), 0.08f);
+            AddLeadNote(lead, leadWave, climbing * cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note + transpose), 0.08f);
 
         var mix = new float[Length];
         AddEcho(mix, arp, 3 * SamplesPerStep, 0.38f, 4);

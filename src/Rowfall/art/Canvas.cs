@@ -1,3 +1,5 @@
+using Rowfall.Platform;
+
 namespace Rowfall.Art;
 
 /// <summary>
@@ -47,7 +49,7 @@ internal sealed class Canvas
         {
             float coverage = Coverage(shape(x, y), soft);
             if (coverage <= 0f)
-                return Rgba.Transparent;
+                return Rgba.Clear;
             Rgba c = shader(x, y);
             return c.WithAlpha(c.A * coverage);
         });

@@ -4,14 +4,25 @@ namespace Rowfall.Art;
 
 /// <summary>
 /// Synthesizes the game's music and sound effects as 16-bit mono PCM at <see cref="SampleRate"/>.
-/// Output is deterministic; every sound starts and ends at silence, and the music loops seamlessly.
+/// Output is deterministic; every sound starts and ends at silence, and the music loops seamlessly. Every sound is
+/// brought to one integrated loudness (<see cref="Loudness.TargetLufs"/>) with its peaks kept below full scale.
 /// </summary>
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
+    /// <summary>No sample goes above this (about −1 dBFS), so nothing clips however the sounds are mixed down.</summary>
+    public const float PeakCeiling = 0.89f;
+
     public static readonly IReadOnlyList<string> Names =
-        [SoundNames.Background, SoundNames.DeadBrick, SoundNames.Click, SoundNames.Bonus, SoundNames.Lose];
+    [
+        SoundNames.Background, SoundNames.DeadBrick, SoundNames.Click, SoundNames.Bonus, SoundNames.BonusFire,
+        SoundNames.Lose, SoundNames.Background2,
+    ];
+
+    /// <summary>Music clips that follow one another when a looped player plays the first of them.</summary>
+    public static IReadOnlyList<string> Playlist(string clip) =>
+        clip == SoundNames.Background ? [SoundNames.Background, SoundNames.Background2] : [clip];
 
     public static short[] Generate(string name) => name switch
     {
@@ -19,16 +30,21 @@ public static class SoundSynth
         SoundNames.DeadBrick => DeadBrick(),
         SoundNames.Click => Click(),
         SoundNames.Bonus => Bonus(),
+        SoundNames.BonusFire => BonusFire(),
         SoundNames.Lose => Lose(),
+        SoundNames.Background2 => Background(1),
         _ => throw new ArgumentException($"No sound named '{name}'.", nameof(name)),
     };
 
     /// <summary>The music loop, about 70 s; its last sample leads straight into its first.</summary>
-    public static short[] Background()
+    public static short[] Background() => Background(0);
+
+    /// <summary>A variation of the music loop, of the same length and tempo.</summary>
+    public static short[] Background(int variation)
     {
-        float[] mix = BackgroundTune.Render();
+        float[] mix = BackgroundTune.Render(variation);
         RemoveDc(mix);
-        return ToPcm(mix, peak: 0.5f);
+        return ToPcm(mix);
     }
 
     /// <summary>A short bright pop, 120 ms.</summary>
@@ -47,7 +63,7 @@ public static class SoundSynth
             s[i] = (tone * MathF.Exp(-t / 0.035f) + body + snap) * Attack(t, 0.0015f);
             phase += frequency / SampleRate;
         }
-        return Finish(s, peak: 0.8f);
+        return Finish(s);
     }
 
     /// <summary>A soft, short button click, 45 ms.</summary>
@@ -63,7 +79,7 @@ public static class SoundSynth
             float tick = MathF.Sin(2f * MathF.PI * 1750f * t) + 0.4f * MathF.Sin(2f * MathF.PI * 2900f * t);
             s[i] = (tick * MathF.Exp(-t / 0.006f) + 0.5f * smoothed * MathF.Exp(-t / 0.003f)) * Attack(t, 0.0007f);
         }
-        return Finish(s, peak: 0.45f);
+        return Finish(s);
     }
 
     /// <summary>A rising four-note chime, about 0.65 s.</summary>
@@ -85,24 +101,75 @@ public static class SoundSynth
                 s[i] += bell * MathF.Exp(-t / 0.16f) * Attack(t, 0.002f) * (0.8f + 0.07f * n);
             }
         }
-        return Finish(s, peak: 0.7f);
+        return Finish(s);
     }
 
-    /// <summary>A falling, slightly wobbling tone, 0.8 s.</summary>
-    public static short[] Lose()
+    /// <summary>A bonus is fired: a quick rising whoosh with a bright sparkle on top, 0.35 s.</summary>
+    public static short[] BonusFire()
     {
-        var s = new float[Samples(0.8f)];
-        double phase = 0.0;
+        var s = new float[Samples(0.35f)];
+        double phase = 0.0, sparkle = 0.0;
+        uint noise = 0x1B873593u;
+        float band = 0f, low = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float frequency = 440f * MathF.Pow(0.375f, t / 0.8f) * (1f + 0.012f * MathF.Sin(2f * MathF.PI * 6f * t));
-            float p = (float)(2.0 * Math.PI * phase);
-            float tone = MathF.Sin(p) + MathF.Sin(3f * p) / 9f + MathF.Sin(5f * p) / 25f;
-            s[i] = tone * Attack(t, 0.01f) * (1f - Sdf.SmoothStep(0.45f, 0.8f, t));
+            float rise = Sdf.SmoothStep(0f, 0.2f, t);
+            float frequency = 330f + 1320f * rise;
+            float sweep = MathF.Sin((float)(2.0 * Math.PI * phase)) + 0.25f * MathF.Sin((float)(4.0 * Math.PI * phase));
+            float glitter = MathF.Sin((float)(2.0 * Math.PI * sparkle)) * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 28f * t));
+            // Noise through a two-pole band around the sweep: the "whoosh".
+            float n = NextNoise(ref noise);
+            float c = 2f * MathF.Sin(MathF.PI * MathF.Min(frequency * 1.5f, 5000f) / SampleRate);
+            low += c * band;
+            band += c * (n - low - 0.6f * band);
+            float envelope = Attack(t, 0.012f) * MathF.Exp(-MathF.Max(0f, t - 0.16f) / 0.06f);
+            s[i] = (0.7f * sweep + 0.25f * glitter * rise + 0.35f * band) * envelope;
             phase += frequency / SampleRate;
+            sparkle += 2.0 * frequency / SampleRate;
         }
-        return Finish(s, peak: 0.45f);
+        return Finish(s);
+    }
+
+    /// <summary>The run is over: three falling notes, the last one sinking and wavering, about 1.1 s. Only the
+    /// first three harmonics of each note, then a gentle low-pass, so nothing in it is harsh.</summary>
+    public static short[] Lose()
+    {
+        (float Start, float Length, float Frequency)[] notes = [(0f, 0.22f, 392f), (0.25f, 0.22f, 370f), (0.5f, 0.6f, 349.2f)];
+        var s = new float[Samples(1.1f)];
+        foreach (var (start, length, f0) in notes)
+        {
+            bool last = start > 0.4f;
+            int first = Samples(start);
+            int count = Math.Min(Samples(length), s.Length - first);
+            double phase = 0.0;
+            for (int i = 0; i < count; i++)
+            {
+                float t = i / (float)SampleRate;
+                float frequency = f0;
+                if (last)
+                    frequency *= MathF.Pow(0.8f, Sdf.SmoothStep(0.05f, length, t)) * (1f + 0.018f * MathF.Sin(2f * MathF.PI * 5.5f * t) * MathF.Min(t / 0.15f, 1f));
+                float p = (float)(2.0 * Math.PI * phase);
+                float tone = MathF.Sin(p) + 0.3f * MathF.Sin(2f * p) + 0.1f * MathF.Sin(3f * p);
+                float envelope = Attack(t, 0.02f) * (1f - Sdf.SmoothStep(length * (last ? 0.45f : 0.7f), length, t));
+                s[first + i] += tone * envelope;
+                phase += frequency / SampleRate;
+            }
+        }
+        LowPass(s, 1800f);
+        LowPass(s, 1800f);
+        return Finish(s);
+    }
+
+    private static void LowPass(float[] signal, float cutoff)
+    {
+        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
+        float state = 0f;
+        for (int i = 0; i < signal.Length; i++)
+        {
+            state += a * (signal[i] - state);
+            signal[i] = state;
+        }
     }
 
     private static int Samples(float seconds) => (int)MathF.Round(seconds * SampleRate);
@@ -117,13 +184,13 @@ public static class SoundSynth
         return (state & 0xFFFF) / 32768f - 1f;
     }
 
-    // A short fade at the end of an effect so it stops at silence, then scale to the wanted peak.
-    private static short[] Finish(float[] signal, float peak)
+    // A short fade at the end of an effect so it stops at silence, then bring it to the loudness target.
+    private static short[] Finish(float[] signal)
     {
         int fade = Math.Min(signal.Length, Samples(0.004f));
         for (int i = 0; i < fade; i++)
             signal[signal.Length - 1 - i] *= i / (float)fade;
-        return ToPcm(signal, peak);
+        return ToPcm(signal);
     }
 
     private static void RemoveDc(float[] signal)
@@ -136,15 +203,40 @@ public static class SoundSynth
             signal[i] -= mean;
     }
 
-    private static short[] ToPcm(float[] signal, float peak)
+    /// <summary>
+    /// Gain to the loudness target; where that would take a peak past <see cref="PeakCeiling"/>, the few loudest
+    /// samples are bent under it by a soft knee and the gain is measured again.
+    /// </summary>
+    private static short[] ToPcm(float[] signal)
     {
-        float max = 0f;
-        foreach (float v in signal)
-            max = MathF.Max(max, MathF.Abs(v));
-        float gain = max > 0f ? peak * 32767f / max : 0f;
-        var pcm = new short[signal.Length];
-        for (int i = 0; i < signal.Length; i++)
-            pcm[i] = (short)Math.Clamp(MathF.Round(signal[i] * gain), -32767f, 32767f);
+        var work = (float[])signal.Clone();
+        float gain = 1f;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            double measured = Loudness.Integrated(work, SampleRate);
+            if (double.IsNegativeInfinity(measured))
+                break;
+            float step = (float)Math.Pow(10.0, (Loudness.TargetLufs - measured) / 20.0);
+            gain *= step;
+            for (int i = 0; i < work.Length; i++)
+                work[i] = SoftLimit(signal[i] * gain);
+            if (Math.Abs(step - 1f) < 0.002f)
+                break;
+        }
+        var pcm = new short[work.Length];
+        for (int i = 0; i < work.Length; i++)
+            pcm[i] = (short)Math.Clamp(MathF.Round(work[i] * 32767f), -32767f, 32767f);
         return pcm;
+    }
+
+    private const float Knee = 0.6f;
+
+    private static float SoftLimit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= Knee)
+            return x;
+        float room = PeakCeiling - Knee;
+        return MathF.CopySign(Knee + room * MathF.Tanh((a - Knee) / room), x);
     }
 }

@@ -1,3 +1,4 @@
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -11,7 +12,7 @@ namespace Rowfall.Battle;
 /// Freeze is spent only by the shooter's danger response. Timers are never cancelled: the earliest pending timer of
 /// a kind switches its effect off.
 /// </summary>
-public sealed class BattleBonusManager : Singleton<BattleBonusManager>
+public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEffects, IEnemyBonusStock
 {
     /// <summary>Freeze lasts this many game seconds longer than the other effects.</summary>
     public const float FreezeExtraSeconds = 2f;
@@ -53,6 +54,9 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>
 
     /// <summary>Damage of each enemy ball and of the enemy laser now.</summary>
     public int extraDamage;
+
+    bool IEnemyEffects.Freeze => ISFreeze;
+    int IEnemyEffects.ExtraDamage => extraDamage;
 
     /// <summary>A periodic pick is in force.</summary>
     public bool IsBonusPicked;

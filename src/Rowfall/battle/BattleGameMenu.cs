@@ -1,5 +1,6 @@
 using Rowfall.Menus;
 using Rowfall.Online;
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -10,7 +11,7 @@ namespace Rowfall.Battle;
 /// continue, back to the main menu and quit, which behave as in the endless game. Escape and the host's focus loss
 /// open the same pause menu as its button.
 /// </summary>
-public sealed class BattleGameMenu : Singleton<BattleGameMenu>
+public sealed class BattleGameMenu : Singleton<BattleGameMenu>, IBattleMenuTexts
 {
     public const int MainMenuScene = 0;
 
@@ -18,6 +19,10 @@ public sealed class BattleGameMenu : Singleton<BattleGameMenu>
     public UiText EnemyScore = null!;
     public UiText YourShotBricks = null!;
     public UiText EnemyShotBricks = null!;
+
+    /// <summary>The bonus-game announcement, hidden in the scene; shown for two seconds of game time at the start of a
+    /// bonus game, as in the endless game.</summary>
+    public UiText? BonusGameText;
 
     /// <summary>Shown while paused (scene set-up); hidden by continue.</summary>
     public GameObject? pauseMenu;
@@ -33,7 +38,21 @@ public sealed class BattleGameMenu : Singleton<BattleGameMenu>
     /// <summary>The pause menu is up.</summary>
     public bool IsPaused => _paused;
 
-    protected internal override void Start() => SetBattleMenuInGame();
+    protected internal override void Start()
+    {
+        SetBattleMenuInGame();
+        if (DataManager.instance?.bonusGame == true && BonusGameText != null)
+        {
+            BonusGameText.GameObject.SetActive(true);
+            StartRoutine(HideBonusGameText());
+        }
+    }
+
+    private IEnumerator<Wait> HideBonusGameText()
+    {
+        yield return Wait.Seconds(MenuInGame.BonusGameTextSeconds);
+        BonusGameText?.GameObject.SetActive(false);
+    }
 
     protected internal override void Update()
     {

@@ -10,9 +10,6 @@ public sealed partial class EnemyShooter
     /// <summary>The enemy's beam colour: hot orange-red, so it is never mistaken for the player's green one.</summary>
     public static readonly Rgba LaserColor = new(1f, 0.28f, 0.08f, 1f);
 
-    /// <summary>Setting that turns the developer keys on (off unless set).</summary>
-    public const string DeveloperKeysSetting = "developerKeys";
-
     public GameObject? ballTemplate;
     public float ballSpeed;
     public int numberOfBalls;
@@ -34,7 +31,7 @@ public sealed partial class EnemyShooter
     public int i;
 
     /// <summary>The keys E, W, A, S, D, F, G, Y work only when this is on: set by the scene, or by the setting
-    /// <see cref="DeveloperKeysSetting"/> read on the first frame.</summary>
+    /// read on the first frame (<see cref="Battle.DeveloperKeys"/>).</summary>
     public bool developerKeys;
 
     private float _previewDash;
@@ -63,9 +60,9 @@ public sealed partial class EnemyShooter
             _previewGlow = lr.Glow;
             _previewWidth = lr.Width;
         }
-        borderMask = Layers.GetMask("CameraBorder");
+        borderMask = Layers.GetMask(Layers.CameraBorderName);
         edgeCollider = GetComponent<EdgeCollider>();
-        developerKeys |= Engine.Services.Settings.GetBool(DeveloperKeysSetting, false);
+        developerKeys |= Battle.DeveloperKeys.Enabled(Engine);
     }
 
     // ---- trajectory half ----
@@ -79,7 +76,7 @@ public sealed partial class EnemyShooter
         edgePoints.Add(Vector2.Zero);
 
         if (developerKeys)
-            DeveloperKeys();
+            HandleDeveloperKeys();
 
         var battle = BattleBonusManager.instance;
         bool found;
@@ -125,7 +122,7 @@ public sealed partial class EnemyShooter
             numberOfBalls = battle.extraBall;
     }
 
-    private void DeveloperKeys()
+    private void HandleDeveloperKeys()
     {
         var input = Engine.Input;
         var battle = BattleBonusManager.instance;

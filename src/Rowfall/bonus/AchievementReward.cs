@@ -5,7 +5,7 @@ namespace Rowfall.Bonus;
 
 /// <summary>The transient achievement lines of the game scenes: lines of one brick stack up; the earliest pending
 /// timer clears them all.</summary>
-public sealed class AchievementReward : Singleton<AchievementReward>
+public sealed class AchievementReward : Singleton<AchievementReward>, IAchievementAnnouncer
 {
     /// <summary>Game seconds the lines stay up.</summary>
     public const float ShowSeconds = 2f;

@@ -1,3 +1,4 @@
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -5,13 +6,12 @@ namespace Rowfall.Bonus;
 
 /// <summary>The transient "Bonus collected: " line of the game scenes. Every call starts its own timer and none is
 /// cancelled, so the earliest pending timer clears the text.</summary>
-public sealed class BonusInfoText : Singleton<BonusInfoText>
+public sealed class BonusInfoText : Singleton<BonusInfoText>, IBonusAnnouncer
 {
     public const string Prefix = "Bonus collected: ";
 
     /// <summary>Game seconds a line stays up.</summary>
     public const float ShowSeconds = 2f;
-
 
     private static readonly Rgba PlayerColor = Rgba.FromBytes(0, 244, 255);
     private static readonly Rgba EnemyColor = Rgba.FromBytes(255, 0, 0);
@@ -21,9 +21,6 @@ public sealed class BonusInfoText : Singleton<BonusInfoText>
     private static readonly string[] s_lines = Array.ConvertAll(s_names, name => Prefix + name);
 
     public UiText? bonusInfoText;
-
-    /// <summary>Names of the bonus numbers 1 to 5 as announced; empty for any other number.</summary>
-    public static string NameOf(int bonusNumber) => s_names[Index(bonusNumber)];
 
     private static int Index(int bonusNumber) => bonusNumber is >= 1 and <= 5 ? bonusNumber : 0;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Microsoft.Xna.Framework;
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -9,7 +11,7 @@ namespace Rowfall.Bonus;
 /// effect on for the bonus time (Freeze two seconds longer); the play field reads the effect state every frame.
 /// Timers are never cancelled: the earliest pending timer of a kind switches its effect off.
 /// </summary>
-public sealed class BonusMenu : Singleton<BonusMenu>
+public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBonusStock
 {
     /// <summary>Freeze lasts this many game seconds longer than the other effects.</summary>
     public const float FreezeExtraSeconds = 2f;
@@ -46,6 +48,12 @@ public sealed class BonusMenu : Singleton<BonusMenu>
 
     /// <summary>Damage of each player ball currently in force.</summary>
     public int extraDamage;
+
+    bool IPlayerEffects.Freeze => freeze;
+    bool IPlayerEffects.Laser => laser;
+    bool IPlayerEffects.ExtraBalls => extraBalls;
+    int IPlayerEffects.ExtraBall => extraBall;
+    int IPlayerEffects.ExtraDamage => extraDamage;
 
     public Rgba BonusActiveColor;
     public Rgba BonusColor;
@@ -149,6 +157,15 @@ public sealed class BonusMenu : Singleton<BonusMenu>
             button.Interactable = false;
     }
 
+    /// <summary>The field answers a fired bonus: its sound, a flash of its colour, sparks at the shooter.</summary>
+    private void Fired(string kind)
+    {
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.BonusFire);
+        var camera = Engine.Drawing.MainCamera;
+        var at = camera == null ? Vector2.Zero : camera.Transform.Position + new Vector2(0f, -0.75f * camera.OrthographicSize);
+        Engine.Effects.BonusFired(at, FieldEffects.BonusColor(kind));
+    }
+
     // ---- presses ----
 
     public void ClickOnExtraShooter()
@@ -158,6 +175,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         foreach (var go in extraShooter)
             go.SetActive(true);
         Pressed(ExtraShooterBtn, ExtraShooterImage);
+        Fired("extra_shooter");
         StartRoutine(ExtraShooterCorountine());
     }
 
@@ -169,6 +187,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         extraBalls = true;
         extraBall = data.NumberOfBalls * 2;
         Pressed(ExtraBallBtn, ExtraBallImage);
+        Fired("extra_balls");
         StartRoutine(ExtraBallCorountine());
     }
 
@@ -178,6 +197,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         CheckBonusText();
         freeze = true;
         Pressed(FreezeBtn, FreezeImage);
+        Fired("freeze");
         StartRoutine(FreezeCorountine());
     }
 
@@ -188,6 +208,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         CheckBonusText();
         extraDamage = data.BallDamage * 10;
         Pressed(BallDamageBtn, BallDamageImage);
+        Fired("ball_damage");
         StartRoutine(BallDamageCorountine());
     }
 
@@ -197,6 +218,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>
         CheckBonusText();
         laser = true;
         Pressed(LaserBtn, LaserImage);
+        Fired("laser");
         StartRoutine(LaserCorountine());
     }
 

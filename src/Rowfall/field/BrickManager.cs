@@ -1,7 +1,4 @@
 using System.Globalization;
-using Rowfall.Battle;
-using Rowfall.Bonus;
-using Rowfall.Menus;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -36,6 +33,7 @@ public sealed class BrickManager : Component
     // The label text is formatted only when the health changes.
     private int _shownHealth = int.MinValue;
     private string _healthText = "";
+    private SpriteRenderer? _sprite;
 
     protected internal override void Start()
     {
@@ -54,6 +52,7 @@ public sealed class BrickManager : Component
         healthDamage = health;
         ballDamage = data.BallDamage;
         ps = GameObject.GetComponentInChildren<ParticleSparks>();
+        _sprite = GetComponent<SpriteRenderer>();
     }
 
     protected internal override void Update()
@@ -74,10 +73,10 @@ public sealed class BrickManager : Component
             healthDisplay.Text = _healthText;
         }
 
-        if (BonusMenu.instance is { } menu)
-            ballDamage = menu.extraDamage;
-        if (BattleBonusManager.instance is { } battle)
-            enemyBallDamage = battle.extraDamage;
+        if (Engine.Instances.Live<IPlayerEffects>() is { } player)
+            ballDamage = player.ExtraDamage;
+        if (Engine.Instances.Live<IEnemyEffects>() is { } enemy)
+            enemyBallDamage = enemy.ExtraDamage;
     }
 
     /// <summary>Destroyed already: no contact changes or rewards it again.</summary>
@@ -91,6 +90,7 @@ public sealed class BrickManager : Component
         {
             health -= ballDamage;
             PlaySparks();
+            Engine.Effects.BrickHit(GameObject);
             if (health <= 0)
                 BrickDeath();
         }
@@ -98,6 +98,7 @@ public sealed class BrickManager : Component
         {
             health -= enemyBallDamage;
             PlaySparks();
+            Engine.Effects.BrickHit(GameObject);
             if (health <= 0)
                 EnemyBrickDeath();
         }
@@ -105,7 +106,7 @@ public sealed class BrickManager : Component
         {
             if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (BonusMenu.instance?.freeze != true)
+            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze != true)
                 ReachBottom();
         }
     }
@@ -131,7 +132,7 @@ public sealed class BrickManager : Component
             // A brick still lying on the bottom when a freeze ends ends the run like any other.
             if (GameObject.CompareTag(Tags.BonusBrick))
                 Destroy(GameObject);
-            else if (BonusMenu.instance?.freeze != true)
+            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze != true)
                 ReachBottom();
         }
     }
@@ -150,79 +151,67 @@ public sealed class BrickManager : Component
             EndRun();
     }
 
+    // Every game scene has its end-of-run manager (MenuInGameScene); without one nothing ends.
     private void EndRun()
     {
-        var end = EndGameManager.instance;
-        if (end == null)
-        {
-            StopTimeWithoutEndOfRun();
+        if (Engine.Instances.Live<IRunEnd>() is not { } end)
             return;
-        }
+        end.ReachedBottom(GameObject);
         end.EndGame();
         end.GoToMainMenu();
     }
 
-    private void EndBattleGame()
-    {
-        var end = EndGameManager.instance;
-        if (end == null)
-            StopTimeWithoutEndOfRun();
-        else
-            end.EndBattleGame();
-    }
-
-    // Until the end-of-run manager exists, an ordinary brick at the bottom still stops the run.
-    private void StopTimeWithoutEndOfRun()
-    {
-        var time = Engine.Time;
-        if (time.TimeScale == 0f)
-            return;
-        time.TimeScale = 0f;
-        Engine.Log.Info("A brick reached the bottom: the run is over");
-    }
+    private void EndBattleGame() => Engine.Instances.Live<IRunEnd>()?.EndBattleGame();
 
     private void BrickDeath()
     {
         var data = DataManager.instance!;
+        int coinsBefore = data.collectedCoins;
         data.IncreaseCoinsAndCollectedCoins(biggerHealth);
+        Broken(unchecked(data.collectedCoins - coinsBefore));
         data.IncreaseScore(healthDamage);
         ShotDownBricks();
         data.BattlePlayerShotBricks++;
-        AudioManager.instance?.PlaySound(SoundNames.DeadBrick);
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.DeadBrick);
         if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
-            BattleGameMenu.instance?.SetBattleMenuInGame();
+            Engine.Instances.Live<IBattleMenuTexts>()?.SetBattleMenuInGame();
         else
-            MenuInGame.instance?.SetMenuInGame();
+            Engine.Instances.Live<IMenuInGameTexts>()?.SetMenuInGame();
         Destroy(GameObject);
         if (bonusBrick)
         {
             BonusReward(false);
-            BonusMenu.instance?.CheckBonusText();
+            Engine.Instances.Live<IPlayerEffects>()?.CheckBonusText();
         }
     }
 
     private void EnemyBrickDeath()
     {
         var data = DataManager.instance!;
+        int coinsBefore = data.EnemyCollectedCoins;
         data.IncreaseEnemyCollectedCoins(biggerHealth);
+        Broken(unchecked(data.EnemyCollectedCoins - coinsBefore));
         data.IncreaseEnemyScore(healthDamage);
-        AudioManager.instance?.PlaySound(SoundNames.DeadBrick);
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.DeadBrick);
         data.BattleEnemyShotBricks++;
-        BattleGameMenu.instance?.SetBattleMenuInGame();
+        Engine.Instances.Live<IBattleMenuTexts>()?.SetBattleMenuInGame();
         Destroy(GameObject);
         if (bonusBrick)
         {
             BonusReward(true);
-            BonusMenu.instance?.CheckBonusText();
+            Engine.Instances.Live<IPlayerEffects>()?.CheckBonusText();
         }
     }
+
+    private void Broken(int coins) =>
+        Engine.Effects.BrickBroken(Engine.Motion.DrawnPosition(Transform), _sprite?.Color ?? Rgba.White, coins, biggerHealth, bonusBrick);
 
     private static void ShotDownBricks() => DataManager.instance!.IncreaseShotDownBricks();
 
     private void BonusReward(bool enemy)
     {
         int k = Engine.Random.Range(0, 5);
-        BonusInfoText.instance?.SetTextColor(enemy);
+        Engine.Instances.Live<IBonusAnnouncer>()?.SetTextColor(enemy);
         (string key, int number) = k switch
         {
             0 => (BonusKeys.Laser, 5),
@@ -232,6 +221,8 @@ public sealed class BrickManager : Component
             _ => (BonusKeys.BallDamage, 4),
         };
         DataManager.instance!.AddBonus(key, enemy);
-        BonusInfoText.instance?.SetText(number);
+        Engine.Instances.Live<IBonusAnnouncer>()?.SetText(number);
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.Bonus);
+        Engine.Effects.BonusCollected(Engine.Motion.DrawnPosition(Transform), FieldEffects.BonusColor(key));
     }
 }

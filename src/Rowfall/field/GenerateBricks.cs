@@ -1,7 +1,4 @@
 using Microsoft.Xna.Framework;
-using Rowfall.Battle;
-using Rowfall.Bonus;
-using Rowfall.Menus;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -41,7 +38,7 @@ public sealed class GenerateBricks : Component
     protected internal override void Start()
     {
         var data = DataManager.instance!;
-        AudioManager.instance?.PlaySound(SoundNames.Background);
+        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.Background);
         data.BrickHealth = data.BallDamage;
         bc = enemyTemplate!.GetComponent<BoxCollider>();
         enemySize = enemyTemplate.GetComponent<SpriteRenderer>()?.WorldSize ?? Vector2.One;
@@ -107,11 +104,11 @@ public sealed class GenerateBricks : Component
         }
     }
 
-    private static bool IsFrozen()
+    private bool IsFrozen()
     {
-        bool playerFreeze = BonusMenu.instance?.freeze == true;
-        var battle = BattleBonusManager.instance;
-        return battle == null ? playerFreeze : playerFreeze || battle.ISFreeze;
+        bool playerFreeze = Engine.Instances.Live<IPlayerEffects>()?.Freeze == true;
+        var battle = Engine.Instances.Live<IEnemyEffects>();
+        return battle == null ? playerFreeze : playerFreeze || battle.Freeze;
     }
 
     /// <summary>The colour of the next row: one channel full, one of the others 0.5..1, the last 0.</summary>

@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using Rowfall.Bonus;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -109,8 +108,8 @@ public sealed class Shooter : Component
         points.Add(new Vector3(rayStartPosition, 0f));
 
         bool found;
-        var menu = BonusMenu.instance;
-        if (menu != null && menu.laser)
+        var menu = Engine.Instances.Live<IPlayerEffects>();
+        if (menu != null && menu.Laser)
         {
             if (edgeCollider != null)
                 edgeCollider.Enabled = true;
@@ -150,7 +149,7 @@ public sealed class Shooter : Component
         }
 
         if (menu != null)
-            numberOfBalls = menu.extraBall;
+            numberOfBalls = menu.ExtraBall;
     }
 
     private void HandleTouch()
@@ -286,7 +285,7 @@ public sealed class Shooter : Component
             for (i = balls; i < numberOfBalls; i++)
             {
                 LaunchBall();
-                if (BonusMenu.instance?.extraBalls == true && balls < numberOfBalls)
+                if (Engine.Instances.Live<IPlayerEffects>()?.ExtraBalls == true && balls < numberOfBalls)
                 {
                     yield return Wait.Seconds(shootingSpeed * 0.5f);
                     LaunchBall();

@@ -6,13 +6,14 @@ namespace Rowfall.Menus;
 /// <summary>What the host does when the window's close button is pressed: save as the in-game quit button does.</summary>
 public static class AppExit
 {
-    /// <summary>In an endless run a better score is recorded first (not announced); then the game state is saved.</summary>
+    /// <summary>In an endless run or a battle a better score is recorded first (not announced); then the game state is
+    /// saved.</summary>
     public static void SaveOnExit(Engine engine)
     {
         var d = DataManager.instance;
         if (d == null || engine.IsShutDown)
             return;
-        if (engine.Scenes.ActiveSceneIndex == SceneIndex.Endless && d.score > d.highScore)
+        if (engine.Scenes.ActiveSceneIndex is SceneIndex.Endless or SceneIndex.Battle && d.score > d.highScore)
             d.highScore = d.score;
         d.SaveData();
     }

@@ -1,3 +1,4 @@
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -7,7 +8,7 @@ namespace Rowfall.Menus;
 /// The named sounds of a scene: plays and stops them by name, sets volumes by tag, mutes and pauses. Names are
 /// matched exactly; the first matching entry wins.
 /// </summary>
-public sealed class AudioManager : Singleton<AudioManager>
+public sealed class AudioManager : Singleton<AudioManager>, ISoundPlayer
 {
     public Sound[] sounds = [];
 

@@ -1,5 +1,6 @@
 using Rowfall.Online;
 using Rowfall.State;
+using Rowfall.Field;
 using Rowfall.Platform;
 
 namespace Rowfall.Menus;
@@ -7,14 +8,27 @@ namespace Rowfall.Menus;
 /// <summary>
 /// Ends a run once: stops time and the music; in the endless scene records a new high score (and marks the nickname
 /// form due) or else shows an interstitial every third run, saves and returns to the main menu; in the battle scene
-/// shows the result screen.
+/// shows the result screen. After the end of an endless run the field stays frozen for <see cref="HoldSeconds"/> of
+/// real time, with the brick that reached the bottom line flashing and "Game over" with the score, before the main
+/// menu loads; everything that must be kept has been saved before the hold begins.
 /// </summary>
-public sealed class EndGameManager : Singleton<EndGameManager>
+public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
 {
     /// <summary>Runs per interstitial at the end of a run without a record.</summary>
     public const int RunsPerAdvertisement = 3;
 
+    /// <summary>Real seconds the frozen field stays on screen after the end of a run.</summary>
+    public const float HoldSeconds = 1.1f;
+    private const float FlashSeconds = 0.14f;
+    private static readonly Rgba FlashColor = new(1f, 1f, 1f, 1f);
+
     public GameObject? EndBattleGameScreen;
+
+    /// <summary>The "Game over" panel and its score line (scene data; hidden until the run ends).</summary>
+    public GameObject? GameOverPanel;
+    public UiText? GameOverScore;
+
+    private GameObject? _endingBrick;
 
     public bool endGame;
 
@@ -35,7 +49,17 @@ public sealed class EndGameManager : Singleton<EndGameManager>
         AudioManager.instance?.StopSound(SoundNames.Background);
     }
 
-    /// <summary>Once per run: record or advertisement, cloud upload, save, main menu. Time stays stopped.</summary>
+    public void ReachedBottom(GameObject brick)
+    {
+        if (!endGame)
+            _endingBrick = brick;
+    }
+
+    /// <summary>True while the frozen field is shown before the main menu loads.</summary>
+    public bool IsHolding { get; private set; }
+
+    /// <summary>Once per run: record or advertisement, cloud upload, save, then the hold and the main menu. Time
+    /// stays stopped.</summary>
     public void GoToMainMenu()
     {
         if (_leftForMainMenu)
@@ -48,6 +72,29 @@ public sealed class EndGameManager : Singleton<EndGameManager>
             SaveCloudData(d);
             d.SaveData();
         }
+        StartRoutine(HoldThenLeave(d?.score ?? 0));
+    }
+
+    private IEnumerator<Wait> HoldThenLeave(long score)
+    {
+        IsHolding = true;
+        if (GameOverPanel != null)
+        {
+            if (GameOverScore != null)
+                GameOverScore.Text = "Score: " + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            GameOverPanel.SetActive(true);
+        }
+        var sprite = _endingBrick is { IsDestroying: false } ? _endingBrick.GetComponent<SpriteRenderer>() : null;
+        var color = sprite?.Color ?? Rgba.White;
+        double start = Engine.Time.RealTime;
+        while (Engine.Time.RealTime - start < HoldSeconds)
+        {
+            if (sprite != null)
+                sprite.Color = ((int)((Engine.Time.RealTime - start) / FlashSeconds) & 1) == 0 ? FlashColor : color;
+            yield return Wait.Frame;
+        }
+        if (sprite != null)
+            sprite.Color = color;
         Engine.Scenes.LoadScene(SceneIndex.MainMenu);
     }
 

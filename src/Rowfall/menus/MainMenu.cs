@@ -48,6 +48,8 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
 
     public int bonusGameCounter;
 
+    private bool _nicknameAfterCongratulation;
+
     private int BallSpeedPrice;
     private int ShootingSpeedPrice;
     private int BallNumbersPrice;
@@ -125,6 +127,20 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
             return;
         d.showNicknameForm = false;
         d.SaveData();
+        // The player learns of the record first; the form follows when the congratulation is closed.
+        if (newHighScore.ActiveSelf)
+            _nicknameAfterCongratulation = true;
+        else
+            GetNickname.SetActive(true);
+    }
+
+    /// <summary>Closes the new-high-score announcement, then shows the nickname form if it waited for it.</summary>
+    public void CloseNewHighScore()
+    {
+        newHighScore.SetActive(false);
+        if (!_nicknameAfterCongratulation)
+            return;
+        _nicknameAfterCongratulation = false;
         GetNickname.SetActive(true);
     }
 
@@ -245,6 +261,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         if (Data.Coins >= price)
             return true;
         GoToShop();
+        shop.GetComponent<ShopOffers>()?.ShowNotEnoughCoins();
         return false;
     }
 

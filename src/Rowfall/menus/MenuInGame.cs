@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rowfall.Online;
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -9,7 +10,7 @@ namespace Rowfall.Menus;
 /// The in-game menu of the endless scene: score and collected-coins texts, the bonus-game announcement, and pause,
 /// continue, back to the main menu and quit. Escape and the host's focus loss open the same pause menu as its button.
 /// </summary>
-public sealed class MenuInGame : Singleton<MenuInGame>
+public sealed class MenuInGame : Singleton<MenuInGame>, IMenuInGameTexts
 {
     /// <summary>Game seconds the bonus-game announcement stays up.</summary>
     public const float BonusGameTextSeconds = 2f;

@@ -88,7 +88,7 @@ public class AdManager : Singleton<AdManager>, IAdListener
             if (d == null)
                 return;
             d.AddCoins(RewardAmount(d));
-            Engine.FindComponent<IMenuRefresh>()?.SetAndCheck();
+            Engine.Instances.Live<IMenuRefresh>()?.SetAndCheck();
         }
         else if (placementId == interstitialAd)
         {

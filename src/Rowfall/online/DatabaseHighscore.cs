@@ -12,7 +12,7 @@ namespace Rowfall.Online;
 /// signed with an MD5 digest over name, score and the shared key, and lays out the online table as rows under
 /// <see cref="leaderboard"/>. The references come from scene data; the server address and key from the settings.
 /// </summary>
-public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>
+public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscorePoster
 {
     public const string RegisterPath = "/TessaroqDatabase/register.php";
     public const string AddScorePath = "/TessaroqDatabase/addscore.php";
@@ -84,12 +84,10 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>
     }
 
     /// <summary>MD5 of the UTF-8 text as 32 lowercase hex digits.</summary>
-    public static string Md5Sum(string strToEncrypt) =>
-        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(strToEncrypt)));
+    public static string Md5Sum(string strToEncrypt) => SignatureDigest.Md5Sum(strToEncrypt);
 
     /// <summary>The score post's signature: name, score in decimal and the key, joined.</summary>
-    public static string Signature(string name, int score, string key) =>
-        Md5Sum(name + score.ToString(CultureInfo.InvariantCulture) + key);
+    public static string Signature(string name, int score, string key) => SignatureDigest.Sign(name, score, key);
 
     public void ShowNickname()
     {

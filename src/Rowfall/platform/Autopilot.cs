@@ -6,7 +6,7 @@ namespace Rowfall.Platform;
 /// A scripted pointer for demos, screenshots and benchmarks: short strokes left and right across the lower field,
 /// with the finger lifted in between, so both aiming modes keep swinging the aim. The game sees ordinary touches.
 /// </summary>
-public sealed class Autopilot
+public class Autopilot
 {
     private const float StrokeSeconds = 0.5f;
     private const float RestSeconds = 0.25f;
@@ -14,7 +14,7 @@ public sealed class Autopilot
     private float _t;
     private int _stroke;
 
-    public void Feed(Engine engine, float dt)
+    public virtual void Feed(Engine engine, float dt)
     {
         _t += dt;
         float cycle = StrokeSeconds + RestSeconds;

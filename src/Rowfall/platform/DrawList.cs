@@ -40,7 +40,4 @@ public sealed class DrawList
         }
         return _sorted;
     }
-
-    /// <summary>Call when a sorting order changed.</summary>
-    public void Invalidate() => _dirty = true;
 }

@@ -41,8 +41,14 @@ public sealed partial class Engine : IDisposable
     public DrawList Drawing { get; } = new();
     public UiList Ui { get; } = new();
     public AudioList Audio { get; } = new();
+    public RenderInterpolation Motion { get; } = new();
+    public FieldEffects Effects { get; }
+    public Display Display { get; }
 
     public string DataDirectory { get; }
+
+    /// <summary>Reads an environment variable (<see cref="EngineOptions.EnvironmentVariable"/>).</summary>
+    public Func<string, string?> EnvironmentVariable { get; }
 
     public int ScreenWidth;
     public int ScreenHeight;
@@ -58,12 +64,15 @@ public sealed partial class Engine : IDisposable
         MakeCurrent();
         Random = new GameRandom(options.Seed);
         DataDirectory = options.DataDirectory;
+        EnvironmentVariable = options.EnvironmentVariable;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Services = new Services(this);
+        Effects = new FieldEffects(this, options.Seed);
+        Display = new Display(Services.Settings);
         try
         {
             Directory.CreateDirectory(DataDirectory);
@@ -123,12 +132,15 @@ public sealed partial class Engine : IDisposable
             while (_physicsAccumulator >= GameTime.FixedDeltaTime && steps < GameTime.MaxStepsPerFrame)
             {
                 _physicsAccumulator -= GameTime.FixedDeltaTime;
+                Motion.BeforeStep(Physics);
                 Physics.Step(GameTime.FixedDeltaTime);
+                Motion.AfterStep(Physics);
                 steps++;
             }
             if (steps == GameTime.MaxStepsPerFrame)
                 _physicsAccumulator = 0f;
         }
+        Motion.Alpha = Math.Clamp(_physicsAccumulator / GameTime.FixedDeltaTime, 0f, 1f);
 
         int count = _components.Count;
         for (int i = 0; i < count; i++)
@@ -161,6 +173,7 @@ public sealed partial class Engine : IDisposable
             catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c.GameObject.Name} failed: {e}"); }
         }
 
+        Effects.Update(time.DeltaTime, dt);
         EndOfFrame();
     }
 
@@ -191,6 +204,7 @@ public sealed partial class Engine : IDisposable
                 DestroyNow(o);
         }
         Compact();
+        Effects.Clear();
         Scenes.ActiveSceneIndex = index;
         Scenes.BuildingIndex = index;
         int firstNew = _components.Count;

@@ -14,4 +14,8 @@ public sealed class EngineOptions
 
     /// <summary>Write the log file in the data directory.</summary>
     public bool LogToFile = true;
+
+    /// <summary>Where settings read environment variables; a test passes its own values instead of setting the
+    /// process's.</summary>
+    public Func<string, string?> EnvironmentVariable = Environment.GetEnvironmentVariable;
 }

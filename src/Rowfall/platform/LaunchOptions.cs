@@ -19,7 +19,14 @@ public sealed class LaunchOptions
     public static IReadOnlyList<string> StartScreens { get; } =
         ["menu", "shop", "settings", "achievements", "highscores", "cloud", "endless", "pause", "battle"];
     public bool Autoplay;
+    /// <summary>The autopilot aims at the lowest brick instead of sweeping.</summary>
+    public bool AutoAim;
+    /// <summary>Prints a table of run lengths over this many seeds and exits.</summary>
+    public int? RunLengths;
     public bool Help;
+
+    /// <summary>Environment variables the game's settings read (the process's by default; tests pass their own).</summary>
+    public Func<string, string?> EnvironmentVariable = Environment.GetEnvironmentVariable;
 
     /// <summary>The battle's difficulty for <c>--start battle</c>: "easy" (default), "medium" or "hard".</summary>
     public string Difficulty = "easy";
@@ -46,6 +53,9 @@ public sealed class LaunchOptions
                              medium or hard
           --dev-keys         developer keys in battle (also the setting "developerKeys")
           --autoplay         a scripted pointer sweeps the aim across the field
+          --autoaim          a scripted player aims at the lowest brick
+          --run-lengths N    headless: print how long runs last over seeds 1..N
+                             (idle, aiming autopilot, its first five runs), exit
           --help             this text
         """;
 
@@ -53,7 +63,7 @@ public sealed class LaunchOptions
     public static LaunchOptions Parse(string[] args, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var o = new LaunchOptions();
+        var o = new LaunchOptions { EnvironmentVariable = environment };
         var env = environment("ROWFALL_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env))
             o.DataDirectory = env;
@@ -72,6 +82,8 @@ public sealed class LaunchOptions
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--headless": o.Headless = true; break;
+                case "--autoaim": o.AutoAim = true; break;
+                case "--run-lengths": o.RunLengths = PositiveInt(a, Value()); break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
                         throw new FormatException("--seed needs a whole number");

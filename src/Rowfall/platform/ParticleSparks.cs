@@ -31,7 +31,7 @@ public sealed class ParticleSparks : Renderer
 
     public void Emit(int count, Vector2 at)
     {
-        var random = Engine.Random;
+        var random = Engine.Effects.Random; // never the game's source: sparks must not change play
         for (int i = 0; i < count && _alive < _pool.Length; i++)
         {
             float angle = random.Range(0f, MathF.Tau);

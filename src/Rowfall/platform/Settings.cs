@@ -31,7 +31,7 @@ public sealed class Settings
     {
         if (environmentVariable != null)
         {
-            var env = Environment.GetEnvironmentVariable(environmentVariable);
+            var env = _engine.EnvironmentVariable(environmentVariable);
             if (!string.IsNullOrEmpty(env))
                 return env;
         }

@@ -28,16 +28,18 @@ public static class BattleEnemySetup
     public static readonly Rgba BonusBallColor = new(1f, 0.58f, 0.12f);
     public static readonly Rgba LineColor = new(1f, 0.42f, 0.2f, 0.8f);
     public static readonly Rgba ShooterColor = new(1f, 0.3f, 0.2f);
+    public static readonly Rgba GlowColor = new(1f, 0.15f, 0.05f, 0.7f);
     public static readonly Rgba MarkerColor = new(1f, 0.35f, 0.25f, 0.8f);
     private static readonly Rgba BarColor = new(0.2f, 0.04f, 0.06f, 0.82f);
-    private static readonly Rgba TileColor = new(0.36f, 0.08f, 0.1f, 0.9f);
     private static readonly Rgba BadgeColor = new(1f, 0.45f, 0.2f);
     private static readonly Rgba BadgeTextColor = new(0.2f, 0.04f, 0.04f);
 
-    // Canvas pixels of the enemy's stock bar (540 × 960, origin bottom left), under the scoreboard at the top.
-    public const float BarTopInset = 90f;
+    // Canvas pixels of the enemy's stock bar (540 × 960, origin bottom left): a strip hanging under the enemy's
+    // plate of the scoreboard (top right), so it reads as the enemy's at a glance.
+    public const float BarTopInset = 84f;
     public const float BarHeight = 46f;
-    public const float BarWidth = 330f;
+    public const float BarWidth = 228f;
+    public const float BarCentreFromRight = 118f;
     public const float IconSize = 32f;
 
     /// <summary>Adds the enemy on the battle field: markers and corners from the scene, its own objects here.</summary>
@@ -132,15 +134,13 @@ public static class BattleEnemySetup
     {
         var strip = Add<UiPanel>(engine, BarName, canvasParent, p =>
         {
-            p.AnchorMin = p.AnchorMax = new Vector2(0.5f, 1f);
-            p.OffsetMin = new Vector2(-BarWidth * 0.5f, -topInset - BarHeight);
-            p.OffsetMax = new Vector2(BarWidth * 0.5f, -topInset);
+            p.AnchorMin = p.AnchorMax = Vector2.One;
+            p.OffsetMin = new Vector2(-BarCentreFromRight - BarWidth * 0.5f, -topInset - BarHeight);
+            p.OffsetMax = new Vector2(-BarCentreFromRight + BarWidth * 0.5f, -topInset);
             p.Color = BarColor;
             p.SortingOrder = BonusBarUi.SortingOrder;
         });
         var manager = strip.GameObject.AddComponent<BattleBonusManager>();
-        Text(engine, "Enemy Label", strip.GameObject, "ENEMY", new Vector2(0f, 0.5f), new Vector2(70f, BarHeight), 16f,
-            bold: true, color: BadgeColor, shift: new Vector2(38f, 0f));
 
         (manager.ExtraShooterImage, manager.EnemyExtraShooterText) = Slot(engine, strip.GameObject, 0);
         (manager.ExtraBallImage, manager.EnemyExtraBallText) = Slot(engine, strip.GameObject, 1);
@@ -152,9 +152,9 @@ public static class BattleEnemySetup
 
     private static (UiImage, UiText) Slot(Engine engine, GameObject strip, int index)
     {
-        const float first = 100f, step = 48f;
+        const float first = 26f, step = 44f;
         var tile = Image(engine, $"Enemy Slot {index + 1}", strip, "button", new Vector2(0f, 0.5f),
-            new Vector2(IconSize + 8f, IconSize + 8f), new Vector2(first + step * index, 0f), TileColor);
+            new Vector2(IconSize + 8f, IconSize + 8f), new Vector2(first + step * index, 0f), EnemyBonusLook.EmptyTile);
         var picture = Image(engine, "Picture", tile.GameObject, BonusBarUi.Pictures[index], Center,
             new Vector2(IconSize, IconSize));
         var badge = Image(engine, "Count Badge", tile.GameObject, "slider_knob", Vector2.One, new Vector2(22f, 22f),
@@ -166,6 +166,12 @@ public static class BattleEnemySetup
             t.Bold = true;
             t.Color = BadgeTextColor;
             t.Text = "0";
+        });
+        tile.GameObject.AddComponent<EnemyBonusLook>(l =>
+        {
+            l.tile = tile;
+            l.picture = picture;
+            l.count = count;
         });
         return (picture, count);
     }
@@ -185,6 +191,16 @@ public static class BattleEnemySetup
         ball.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Dynamic);
         ball.AddComponent<BallMovingOnYAxis>();
         ball.AddComponent<SelfDestroy>();
+        var glowObject = engine.CreateTemplate("Damage Glow", ball);
+        var glow = glowObject.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "ball";
+            s.PixelWidth = s.PixelHeight = EndlessScene.BallPixels * 2.2f;
+            s.Color = GlowColor;
+            s.SortingOrder = 3;
+            s.Visible = false;
+        });
+        ball.AddComponent<EnemyBallGlow>(g => g.glow = glow);
         return ball;
     }
 

@@ -61,6 +61,14 @@ public static class BattleScene
         var canvas = engine.CreateObject("Battle Canvas");
         var menu = new BattleGameMenu();
         BuildScoreboard(engine, canvas, menu);
+        menu.BonusGameText = Add<UiText>(engine, "BonusGameText", canvas, t =>
+        {
+            t.Place(At(270f, 600f), new Vector2(480f, 120f));
+            t.Text = "BONUS GAME!\nDouble score and coins";
+            t.FontSize = 38f;
+            t.Bold = true;
+            t.Color = Gold;
+        }, active: false);
         menu.pauseMenu = BuildPauseMenu(engine, canvas, menu);
         engine.CreateObject(nameof(BattleGameMenu)).AddComponent(menu);
 

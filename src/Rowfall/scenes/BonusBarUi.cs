@@ -11,11 +11,11 @@ namespace Rowfall.Scenes;
 public static class BonusBarUi
 {
     // Canvas pixels (540 × 960, origin bottom left). The shooter sits at about 120 px, so the bar stays below 100.
-    public const float BarBottom = 6f;
-    public const float BarHeight = 88f;
+    public const float BarBottom = 4f;
+    public const float BarHeight = 60f;
     public const float BarSide = 6f;
     public const float SlotInset = 5f;
-    public const float PictureSize = 50f;
+    public const float PictureSize = 38f;
     public const float BonusTextY = 196f;
     public const int SortingOrder = 5;
 
@@ -130,13 +130,13 @@ public static class BonusBarUi
         {
             i.Sprite = "slider_knob";
             i.Color = BadgeColor;
-            i.Place(Vector2.One, new Vector2(38f, 38f), new Vector2(-19f, -19f));
+            i.Place(Vector2.One, new Vector2(28f, 28f), new Vector2(-14f, -14f));
         });
         var countObject = engine.CreateObject("Count", badge);
         var count = countObject.AddComponent<UiText>(t =>
         {
             t.Fill();
-            t.FontSize = 18f;
+            t.FontSize = 15f;
             t.Bold = true;
             t.Color = BadgeTextColor;
             t.Text = "0";

@@ -14,11 +14,16 @@ public static class EndlessScene
 {
     public const float OrthographicSize = 5f;
 
-    // Heights of the field, world units (the view spans -5..5).
-    public const float RowLine = 5f;
-    public const float HalfScreenY = 0f;
-    public const float AimTop = 3.75f;
-    public const float BrickBottomY = -2.5f;
+    // Heights of the field, world units (the view spans -5..5). From the top: the HUD's band, then the field from
+    // the row line (rows are laid just above it, under the HUD) down to the bottom line, which lies just above the
+    // shooter; the half-screen marker sits half-way between the two lines. Below the shooter: the bonus bar. The
+    // heights are exact in binary, so screen and world points convert back and forth without rounding.
+    public const float HudBand = 0.5f;
+    public const float RowLine = OrthographicSize - HudBand;
+    public const float BrickBottomY = -3.875f;
+    public const float HalfScreenY = (RowLine + BrickBottomY) / 2f;
+    public const float AimTop = 4.125f;
+    // The aim ellipse is centred on the shooter.
     public const float ShooterY = -AimTop;
     public const float BallBottomY = -4.5f;
     public const float ExtraShooterX = 2f;
@@ -126,10 +131,25 @@ public static class EndlessScene
         shooter.Transform.Position = new Vector2(0f, ShooterY);
         shooter.AddComponent<SpriteRenderer>(s =>
         {
-            s.Sprite = "ball";
-            s.PixelWidth = s.PixelHeight = 40f;
+            s.Sprite = "cannon_base";
+            s.PixelWidth = s.PixelHeight = 58f;
             s.Color = new Rgba(0.55f, 0.9f, 1f);
             s.SortingOrder = 5;
+        });
+        var barrel = engine.CreateObject("Cannon Barrel");
+        barrel.Transform.Position = shooter.Transform.Position;
+        barrel.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "barrel";
+            s.PixelWidth = 30f;
+            s.PixelHeight = 60f;
+            s.Color = new Rgba(0.75f, 0.95f, 1f);
+            s.SortingOrder = 4;
+        });
+        barrel.AddComponent<AimCannon>(a =>
+        {
+            a.shooter = shooter;
+            a.target = target;
         });
         shooter.AddComponent<LineRenderer>(l =>
         {
@@ -234,7 +254,8 @@ public static class EndlessScene
         ball.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "ball";
-            s.PixelWidth = s.PixelHeight = BallPixels;
+            // The sprite's solid core is drawn as large as the collider; its soft halo lies around it.
+            s.PixelWidth = s.PixelHeight = BallPixels * Art.Sprites.BallSize / (2f * Art.Sprites.BallCoreRadius);
             s.Color = color;
             s.SortingOrder = 4;
         });

@@ -14,6 +14,7 @@ public static class GameSetup
             DataDirectory = options.DataDirectory,
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
+            EnvironmentVariable = options.EnvironmentVariable,
         });
         RegisterScenes(engine);
         engine.Log.Info($"Rowfall starting (seed {engine.Random.Seed}, data {engine.DataDirectory})");
@@ -44,7 +45,7 @@ public static class GameSetup
             engine.Services.Settings.SetForSession(DeveloperKeys.SettingName, "true");
         engine.LoadSceneNow(SceneIndex.MainMenu);
         var script = StartScripts.For(options.Start, engine.Log, options.Difficulty);
-        return new GameSession(engine, script, options.Autoplay ? new Autopilot() : null);
+        return new GameSession(engine, script, options.AutoAim ? new AimingAutopilot() : options.Autoplay ? new Autopilot() : null);
     }
 
     /// <summary>The window lost the focus: a running game pauses as with its pause button.</summary>

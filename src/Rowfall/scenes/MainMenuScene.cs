@@ -178,15 +178,15 @@ public static class MainMenuScene
         Image(engine, "coin", wallet, "coin", new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(30f, 0f));
         offers.coinsText = Text(engine, "coinsText", wallet, "0", new Vector2(0f, 0.5f), new Vector2(130f, 40f), 26f,
             TextAlign.Left, bold: true, color: Gold, shift: new Vector2(122f, 0f));
-        Text(engine, "Message", panel, "Not enough coins for that upgrade yet.\nPlay a run to earn more, or treat yourself here.",
-            At(270f, 732f), new Vector2(RowWidth, 64f), 20f, color: TextDim);
+        offers.notEnoughCoins = Text(engine, "Message", panel, "Not enough coins for that upgrade yet.\nPlay a run to earn more, or treat yourself here.",
+            At(270f, 732f), new Vector2(RowWidth, 64f), 20f, color: TextDim).GameObject;
 
         (offers.removeAdsButton, offers.removeAdsText) = ShopRow(engine, panel, "Remove ads", "No advertisements, double coins", 620f, offers.BuyRemoveAds);
         (offers.randomBricksButton, offers.randomBricksText) = ShopRow(engine, panel, "Random bricks", "Rows come with gaps", 504f, offers.BuyRandomBricks);
 
         var assistantRow = engine.CreateObject("Assistant Shooter", panel);
         var assistant = assistantRow.AddComponent<AssistantShooterButton>();
-        (assistant.Button, assistant.ButtonText) = ShopRow(engine, assistantRow, "Assistant shooter", "Helps in the next run", 388f, assistant.BuyAssistentShooter);
+        (assistant.Button, assistant.ButtonText) = ShopRow(engine, assistantRow, "Assistant shooter", "Not available yet: takes no coins", 388f, assistant.BuyAssistentShooter);
 
         var back = Button(engine, "Back", panel, "Back", At(270f, 90f), new Vector2(260f, 76f), Accent, 32f);
         back.OnClick = offers.CloseShop;
@@ -239,20 +239,26 @@ public static class MainMenuScene
         settings.FingerTrackingToggle.OnValueChanged = _ => settings.ChangeFingerTrackingValue();
         settings.ReturnToOriginalPositionToggle.OnValueChanged = _ => settings.ChangeReturnToOriginalPositionValue();
 
-        var nick = Panel(engine, "Nickname", panel, At(270f, 356f), new Vector2(RowWidth, 56f), Card).GameObject;
+        var display = new DisplayOptions
+        {
+            reducedEffectsToggle = Toggle(engine, "reducedEffectsToggle", panel, "Reduced effects", At(140f, 358f), new Vector2(236f, 54f), 21f),
+            fullscreenToggle = Toggle(engine, "fullscreenToggle", panel, "Fullscreen", At(400f, 358f), new Vector2(236f, 54f), 21f),
+        };
+
+        var nick = Panel(engine, "Nickname", panel, At(270f, 292f), new Vector2(RowWidth, 56f), Card).GameObject;
         Text(engine, "Label", nick, "Nickname", new Vector2(0f, 0.5f), new Vector2(160f, 34f), 22f, TextAlign.Left, color: TextDim, shift: new Vector2(96f, 0f));
         settings.NicknameText = Text(engine, "NicknameText", nick, "Not set", new Vector2(1f, 0.5f), new Vector2(280f, 34f), 22f, TextAlign.Right, bold: true, shift: new Vector2(-156f, 0f));
 
         var links = new ExternalLink();
-        Text(engine, "Credits Label", panel, "Credits", At(270f, 296f), new Vector2(300f, 28f), 20f, color: TextDim);
-        Button(engine, "OpenFlaticon", panel, "Flaticon", At(140f, 254f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFlaticon;
-        Button(engine, "OpenZapsplat", panel, "Zapsplat", At(400f, 254f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenZapsplat;
-        Text(engine, "Follow Label", panel, "Follow us", At(270f, 204f), new Vector2(300f, 28f), 20f, color: TextDim);
-        Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 162f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenInstagram;
-        Button(engine, "OpenFacebook", panel, "Facebook", At(400f, 162f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFacebook;
+        Text(engine, "Credits Label", panel, "Credits", At(270f, 240f), new Vector2(300f, 28f), 20f, color: TextDim);
+        Button(engine, "OpenFlaticon", panel, "Flaticon", At(140f, 204f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFlaticon;
+        Button(engine, "OpenZapsplat", panel, "Zapsplat", At(400f, 204f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenZapsplat;
+        Text(engine, "Follow Label", panel, "Follow us", At(270f, 160f), new Vector2(300f, 28f), 20f, color: TextDim);
+        Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 124f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenInstagram;
+        Button(engine, "OpenFacebook", panel, "Facebook", At(400f, 124f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFacebook;
 
         // Closing deactivates the screen, which saves the game state.
-        var close = Button(engine, "Close", panel, "Close", At(270f, 70f), new Vector2(260f, 72f), Accent, 30f);
+        var close = Button(engine, "Close", panel, "Close", At(270f, 52f), new Vector2(260f, 72f), Accent, 30f);
         close.OnClick = () =>
         {
             panel.SetActive(false);
@@ -262,6 +268,7 @@ public static class MainMenuScene
         panel.AddComponent(settings);
         panel.AddComponent(mute);
         panel.AddComponent(links);
+        panel.AddComponent(display);
     }
 
     private static void BuildNewHighScore(Engine engine, GameObject canvas, MainMenu menu)
@@ -270,7 +277,7 @@ public static class MainMenuScene
         var card = Panel(engine, "Card", overlay, Center, new Vector2(440f, 360f), Card).GameObject;
         menu.newHighScoreText = Text(engine, "newHighScoreText", card, "", Center, new Vector2(400f, 200f), 32f, bold: true, color: Gold, shift: new Vector2(0f, 50f));
         var ok = Button(engine, "OK", card, "Great!", new Vector2(0.5f, 0f), new Vector2(220f, 70f), Play, 30f, new Vector2(0f, 60f));
-        ok.OnClick = () => overlay.SetActive(false);
+        ok.OnClick = menu.CloseNewHighScore;
         menu.newHighScore = overlay;
     }
 

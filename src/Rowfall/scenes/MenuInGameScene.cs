@@ -15,6 +15,8 @@ public static class MenuInGameScene
     public const string MusicObjectName = "Background Music";
     public const string DeadBrickObjectName = "DeadBrick Sound";
 
+    private static readonly Rgba HudPlate = new(0.035f, 0.04f, 0.1f, 1f);
+
     public static void AddTo(Engine engine)
     {
         CreateAudio(engine);
@@ -22,23 +24,24 @@ public static class MenuInGameScene
         var canvas = engine.CreateObject("Game Canvas");
         var menu = new MenuInGame();
 
+        // The HUD has its own band above the row line, on a plate: rows are laid under it and come out below.
+        float band = EndlessScene.HudBand / (2f * EndlessScene.OrthographicSize) * UiElement.CanvasHeight;
         var hud = Add<UiImage>(engine, "HUD", canvas, i =>
         {
             i.AnchorMin = new Vector2(0f, 1f);
             i.AnchorMax = Vector2.One;
-            i.OffsetMin = new Vector2(0f, -72f);
-            // Rows enter under the bar, so it stays clear and only its texts show.
+            i.OffsetMin = new Vector2(0f, -band);
             i.Sprite = "white";
-            i.Color = Rgba.Clear;
+            i.Color = HudPlate;
+            i.SortingOrder = 1;
         }).GameObject;
-        Image(engine, "coin", hud, "coin", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(34f, 0f));
-        menu.collectedCoinsText = Text(engine, "collectedCoinsText", hud, "0", new Vector2(0f, 0.5f), new Vector2(140f, 40f), 26f,
-            TextAlign.Left, bold: true, color: Gold, shift: new Vector2(128f, 0f));
-        menu.currentScoreText = Text(engine, "currentScoreText", hud, "0", Center, new Vector2(220f, 56f), 40f, bold: true);
+        Image(engine, "coin", hud, "coin", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(26f, 0f));
+        menu.collectedCoinsText = Text(engine, "collectedCoinsText", hud, "0", new Vector2(0f, 0.5f), new Vector2(140f, 36f), 24f,
+            TextAlign.Left, bold: true, color: Gold, shift: new Vector2(116f, 0f));
+        menu.currentScoreText = Text(engine, "currentScoreText", hud, "0", Center, new Vector2(220f, band), 32f, bold: true);
 
-        var pauseButton = Button(engine, "Pause", hud, "", new Vector2(1f, 0.5f), new Vector2(58f, 58f), Muted, shift: new Vector2(-40f, 0f));
+        var pauseButton = Button(engine, "Pause", hud, "", new Vector2(1f, 0.5f), new Vector2(40f, 40f), Muted, shift: new Vector2(-28f, 0f));
         pauseButton.Icon = "icon_pause";
-        Image(engine, "icon_pause", pauseButton.GameObject, "icon_pause", Center, new Vector2(34f, 34f));
         pauseButton.OnClick = menu.OpenPauseMenu;
         menu.pauseButton = pauseButton.GameObject;
 
@@ -56,7 +59,22 @@ public static class MenuInGameScene
         var manager = engine.CreateObject("MenuInGame");
         manager.AddComponent(menu);
         var end = engine.CreateObject("EndGameManager");
-        end.AddComponent<EndGameManager>();
+        var endGame = end.AddComponent<EndGameManager>();
+        (endGame.GameOverPanel, endGame.GameOverScore) = BuildGameOver(engine, canvas);
+    }
+
+    /// <summary>"Game over" with the score, shown over the frozen field while the end of a run holds.</summary>
+    private static (GameObject, UiText) BuildGameOver(Engine engine, GameObject canvas)
+    {
+        var card = Add<UiPanel>(engine, "Game Over", canvas, p =>
+        {
+            p.Place(At(270f, 560f), new Vector2(400f, 180f));
+            p.Color = Card;
+            p.SortingOrder = 4;
+        }, active: false).GameObject;
+        Text(engine, "Title", card, "Game over", new Vector2(0.5f, 0.66f), new Vector2(380f, 70f), 54f, bold: true);
+        var score = Text(engine, "Score", card, "Score: 0", new Vector2(0.5f, 0.27f), new Vector2(380f, 46f), 32f, bold: true, color: Gold);
+        return (card, score);
     }
 
     private static GameObject BuildPauseMenu(Engine engine, GameObject canvas, MenuInGame menu)
@@ -89,7 +107,7 @@ public static class MenuInGameScene
         return overlay;
     }
 
-    /// <summary>The game scenes' sounds: the "Background" music and "DeadBrick", with their audio manager.</summary>
+    /// <summary>The game scenes' sounds: the "Background" music, "DeadBrick" and the bonus fired and collected sounds, with their audio manager.</summary>
     public static void CreateAudio(Engine engine)
     {
         var music = engine.CreateObject(MusicObjectName, tag: Tags.BackgroundMusic);
@@ -100,11 +118,17 @@ public static class MenuInGameScene
         });
         var deadBrick = engine.CreateObject(DeadBrickObjectName, tag: Tags.SoundEffect);
         deadBrick.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.DeadBrick);
+        var bonusFired = engine.CreateObject("BonusFireSound", tag: Tags.SoundEffect);
+        bonusFired.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.BonusFire);
+        var bonusCollected = engine.CreateObject("BonusCollectedSound", tag: Tags.SoundEffect);
+        bonusCollected.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Bonus);
         var manager = engine.CreateObject("AudioManager");
         manager.AddComponent<AudioManager>(a => a.sounds =
         [
             new Sound(music, SoundNames.Background, true),
             new Sound(deadBrick, SoundNames.DeadBrick, false),
+            new Sound(bonusFired, SoundNames.BonusFire, false),
+            new Sound(bonusCollected, SoundNames.Bonus, false),
         ]);
     }
 }

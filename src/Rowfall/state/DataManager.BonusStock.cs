@@ -1,6 +1,4 @@
 using Rowfall.Platform;
-using Rowfall.Battle;
-using Rowfall.Bonus;
 
 namespace Rowfall.State;
 
@@ -29,8 +27,8 @@ public sealed partial class DataManager
         else if (bonus == BonusKeys.Laser)
             AddUpTo(ref (enemy ? ref enemyLaserCounter : ref laserCounter), cap);
 
-        BonusMenu.instance?.CheckButtonsInBonusMenu();
-        BattleBonusManager.instance?.CheckEnemyBonusText();
+        Engine.Instances.Live<IPlayerBonusStock>()?.CheckButtonsInBonusMenu();
+        Engine.Instances.Live<IEnemyBonusStock>()?.CheckEnemyBonusText();
     }
 
     // A counter above the cap (a lower cap from a cloud load) keeps its value until spent.
@@ -73,7 +71,7 @@ public sealed partial class DataManager
                 continue;
             PayAchievement(k + 1);
             SaveData();
-            AchievementReward.instance?.SetText(k + 1);
+            Engine.Instances.Live<IAchievementAnnouncer>()?.SetText(k + 1);
         }
         if (n == ShotDownBricksWrap)
         {

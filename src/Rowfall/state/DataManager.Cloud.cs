@@ -70,7 +70,7 @@ public sealed partial class DataManager
         CalculateUpgradeItemsFromLevel();
         if (Engine.Scenes.ActiveSceneIndex == SceneIndex.MainMenu)
         {
-            var menu = Engine.FindComponent<IMenuRefresh>();
+            var menu = Engine.Instances.Live<IMenuRefresh>();
             menu?.CalculatePrices();
             menu?.SetAndCheck();
         }

@@ -144,6 +144,8 @@ public sealed partial class DataManager
     /// <summary>Draws the rewarded-video multiplier: 5 (40 %), 10 (35 %), 15 (15 %), 20 (6 %), 50 (3 %) or 100 (1 %).</summary>
     public int GetRewardAdBonusMultiplier() => RewardMultiplierFor(Engine.Random.Range(0f, 1f));
 
+    /// <summary>Draws a new multiplier. Nothing calls it today; it is the game-state object's operation for a control
+    /// that re-draws the offer.</summary>
     public void RewardedMultiplier() => RewardMultiplier = GetRewardAdBonusMultiplier();
 
     internal static int RewardMultiplierFor(float r) => r switch

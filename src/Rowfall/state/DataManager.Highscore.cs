@@ -1,4 +1,3 @@
-using Rowfall.Online;
 
 namespace Rowfall.State;
 
@@ -10,7 +9,7 @@ public sealed partial class DataManager
     {
         if (string.IsNullOrEmpty(nickname))
             return;
-        var client = DatabaseHighscore.instance;
+        var client = Engine.Instances.Live<IHighscorePoster>();
         if (client == null)
         {
             Engine.Log.Warning("no highscore client in this scene: the high score is not posted");

@@ -6,7 +6,8 @@ namespace Rowfall.State;
 /// </summary>
 public sealed class PlayerData
 {
-    // Gameplay values and prices are recomputed from the levels, so the file carries fixed values here.
+    // The seven gameplay values below are always written as 0 and never read back: the game state recomputes them
+    // from the levels at every load. The five prices are written as fixed values and never read back either.
     public float BrickSpeed;
     public float BrickGeneratingTime;
     public float BallSpeed;

@@ -127,6 +127,19 @@ public sealed class BattleResultTests : IDisposable
     }
 
     [Fact]
+    public void ClosingTheWindowInABattle_StoresTheRecordAsQuitDoes()
+    {
+        Start("Easy");
+        _game.Data.score = 65;
+
+        GameSetup.Shutdown(_game.Engine);
+
+        var saved = _game.SavedRecord();
+        Assert.Equal(65, saved.highScore);
+        Assert.False(saved.newHighScore);
+    }
+
+    [Fact]
     public void PauseAndContinue_StopAndRestartTheBattle()
     {
         Start("Easy");

@@ -104,6 +104,26 @@ public sealed class BattleSetUpTests
         Assert.Equal((false, true, false), (d.IsEasyDifficulty, d.IsMediumDifficulty, d.IsHardDifficulty));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BonusGameBattle_IsAnnouncedForTwoSecondsWithAFullStock(bool firstRunEver)
+    {
+        using var game = new BattleGame();
+        if (firstRunEver)
+            game.EnterMenu();
+        else
+            game.Seed(_ => { });
+        game.StartBattle();
+
+        var text = game.Find("BonusGameText");
+        Assert.Equal(firstRunEver, game.Data.bonusGame);
+        Assert.Equal(firstRunEver, text.ActiveSelf);
+        Assert.Equal(firstRunEver ? game.Data.maxOfBonus : 0, game.Data.freezeCounter);
+        game.Frames(130);
+        Assert.False(text.ActiveSelf);
+    }
+
     /// <summary>Reads the enemy strength on its own first frame, as the enemy shooter and bonus manager do.</summary>
     private sealed class StrengthReader : Component
     {

@@ -61,3 +61,58 @@ public sealed class BattleStartTests : IDisposable
             Assert.True(DeveloperKeys.Enabled(set.Engine));
     }
 }
+
+/// <summary>A whole battle, player on the autopilot against the real enemy, from the start screen to the menu.</summary>
+public sealed class WholeBattleTests : IDisposable
+{
+    private const int MaxFrames = 60 * 60 * 10;
+
+    private readonly TempDataDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData("easy", 3)]
+    [InlineData("hard", 8)]
+    public void AutoplayedBattle_EndsOnTheResultScreen_WhoseButtonSavesAndReturnsToTheMenu(string difficulty, int seed)
+    {
+        var options = LaunchOptions.Parse(["--start", "battle", "--autoplay", "--difficulty", difficulty,
+            "--data-dir", _dir.Path, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)], _ => null);
+        using var session = GameSetup.Boot(options);
+        var engine = session.Engine;
+        HeadlessHost.RunStartScript(session);
+        Assert.False(session.Script.Failed);
+
+        GameObject? screen = null;
+        int frames = 0;
+        while (frames < MaxFrames && screen == null)
+        {
+            session.BeforeFrame(HeadlessHost.FrameTime);
+            engine.Step(HeadlessHost.FrameTime);
+            frames++;
+            screen = engine.FindByName(BattleScene.ResultScreenName) is { ActiveInHierarchy: true } s ? s : null;
+        }
+        Assert.True(screen != null, $"no result after {frames} frames");
+        Assert.Equal(SceneIndex.Battle, engine.Scenes.ActiveSceneIndex);
+        var d = DataManager.instance!;
+        Assert.True(d.BattlePlayerShotBricks + d.BattleEnemyShotBricks > 0);
+        Assert.True(d.BattleEnemyShotBricks > 0, "the enemy destroyed nothing");
+        var result = BattleEndScreenManager.instance!;
+        Assert.Contains(result.IsWinnerText.Text, new[] { "Winner", "Loser", "Draw" });
+        long coins = d.Coins;
+        long score = d.score;
+
+        var button = engine.FindByName(BattleScene.ResultButtonName)!.GetComponent<UiButton>()!;
+        engine.Step(HeadlessHost.FrameTime);
+        Assert.True(button.Click());
+        engine.Step(HeadlessHost.FrameTime);
+        engine.Step(HeadlessHost.FrameTime);
+
+        Assert.Equal(SceneIndex.MainMenu, engine.Scenes.ActiveSceneIndex);
+        var saved = SaveSystem.LoadData(_dir.Path)!;
+        Assert.Equal(coins, saved.Coins);
+        Assert.Equal(Math.Max(score, 0), saved.highScore);
+        foreach (var (level, text) in engine.Log.Recent)
+            Assert.True(level != LogLevel.Error, text);
+    }
+}

@@ -267,6 +267,42 @@ public sealed class EnemyAimTests
     }
 
     [Fact]
+    public void AimModes_AreDrawnAnewEveryTenSecondsOnASideAndEveryTwentyOtherwise()
+    {
+        using var f = new EnemyField();
+        var shooter = f.Shooter;
+        // 0 angle sweep, 1 right side, 2 random brick, 3 left side.
+        int Mode() => shooter.IsDegreeMove ? 0 : shooter.IsRandomAimBrick ? 2 : !shooter.IsSideAimed ? -1
+            : shooter.start.X > 0f ? 1 : 3;
+        int mode = Mode();
+        Assert.NotEqual(-1, mode);
+        var seen = new HashSet<int> { mode };
+        double since = f.StartTime;
+        int changes = 0;
+        bool sideAlone = false; // a side sweep held for an odd number of 10-s periods: it is not a 20-s mode
+        for (int k = 0; k < 300 * 60; k++)
+        {
+            f.Run(1);
+            int now = Mode();
+            if (now == mode)
+                continue;
+            double held = f.Engine.Time.Time - since;
+            double period = mode is 1 or 3 ? EnemyShooter.SideModeSeconds : EnemyShooter.LongModeSeconds;
+            double whole = Math.Round(held / period);
+            Assert.True(whole >= 1 && Math.Abs(held - whole * period) < 0.05, $"mode {mode} held {held:F2} s");
+            if (mode is 1 or 3 && (int)whole % 2 == 1)
+                sideAlone = true;
+            mode = now;
+            seen.Add(now);
+            since = f.Engine.Time.Time;
+            changes++;
+        }
+        Assert.Equal(4, seen.Count);
+        Assert.True(changes >= 8);
+        Assert.True(sideAlone);
+    }
+
+    [Fact]
     public void PingPong_RisesFallsAndStaysAtZeroForAnEmptyRange()
     {
         (float T, float L, float Expected)[] cases =

@@ -26,9 +26,13 @@ public sealed class EnemyField : IDisposable
     private readonly BattleGame _game;
 
     public EnemyField(Difficulty difficulty = Difficulty.Easy, int seed = 11, bool rows = false, int playerBalls = 0,
-        Action<DataManager>? prepare = null)
+        Action<DataManager>? prepare = null, bool devKeys = false)
     {
         _game = new BattleGame(seed);
+        // An ordinary battle, not the first-run bonus game (double score, full player stock).
+        SaveSystem.SaveBonus(_game.Engine.DataDirectory, 1);
+        if (devKeys)
+            _game.Engine.Services.Settings.SetForSession(DeveloperKeys.SettingName, "true");
         if (prepare != null)
             _game.Seed(prepare);
         else

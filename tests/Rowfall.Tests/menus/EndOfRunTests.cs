@@ -57,13 +57,16 @@ public sealed class EndOfRunTests : IDisposable
         Assert.True(saved.newHighScore);
         Assert.True(saved.ShowNicknameForm);
 
-        _game.Frames(1);
+        _game.FramesThroughTheEndHold();
         Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(0f, _game.Engine.Time.TimeScale);
         _game.Frames(1);
         var menu = _game.Menu;
         Assert.Equal("Congratulation!\n\nNew high score!\n120", menu.newHighScoreText.Text);
         Assert.True(menu.newHighScore.ActiveSelf);
+        // The nickname form waits until the congratulation is closed.
+        Assert.False(menu.GetNickname.ActiveSelf);
+        menu.CloseNewHighScore();
         Assert.True(menu.GetNickname.ActiveSelf);
         Assert.Equal("Last score: 120", menu.lastScore.Text);
 

@@ -32,6 +32,9 @@ public sealed class EndlessRunTests : IDisposable
         var menu = _game.Menu;
         Assert.Equal("Congratulation!\n\nNew high score!\n" + score, menu.newHighScoreText.Text);
         Assert.True(menu.newHighScore.ActiveSelf);
+        // The nickname form waits until the congratulation is closed.
+        Assert.False(menu.GetNickname.ActiveSelf);
+        menu.CloseNewHighScore();
         Assert.True(menu.GetNickname.ActiveSelf);
         menu.SetAndCheck();
         menu = _game.EnterMenu();
@@ -51,7 +54,7 @@ public sealed class EndlessRunTests : IDisposable
         EndGameManager.instance!.EndGame();
         EndGameManager.instance!.GoToMainMenu();
         Assert.False(music.IsPlaying);
-        _game.Frames(2);
+        _game.FramesThroughTheEndHold();
 
         Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(0, _game.Interstitials);
@@ -93,7 +96,7 @@ public sealed class EndlessRunTests : IDisposable
         while (bonus.freeze && frames++ < 60 * 60)
             _game.Frames(1);
         Assert.False(bonus.freeze);
-        for (int i = 0; i < 60 && _game.Engine.Scenes.ActiveSceneIndex != SceneIndex.MainMenu; i++)
+        for (int i = 0; i < 3 * 60 && _game.Engine.Scenes.ActiveSceneIndex != SceneIndex.MainMenu; i++)
             _game.Frames(1);
 
         Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);

@@ -299,6 +299,9 @@ public sealed class MainMenuTests : IDisposable
 
         Assert.Equal("Congratulation!\n\nNew high score!\n120", menu.newHighScoreText.Text);
         Assert.True(menu.newHighScore.ActiveSelf);
+        // The nickname form waits until the congratulation is closed.
+        Assert.False(menu.GetNickname.ActiveSelf);
+        menu.CloseNewHighScore();
         Assert.True(menu.GetNickname.ActiveSelf);
         Assert.False(_game.Data.newHighScore);
         Assert.False(_game.Data.showNicknameForm);

@@ -77,6 +77,9 @@ public sealed class MenuGame : IDisposable
             Engine.Step(dt);
     }
 
+    /// <summary>Runs through the frozen field shown after the end of a run, up to the frame the main menu loads.</summary>
+    public void FramesThroughTheEndHold() => Frames((int)MathF.Ceiling(EndGameManager.HoldSeconds / Dt) + 1);
+
     public GameObject Find(string name) => Engine.FindByName(name) ?? throw new InvalidOperationException($"no object {name}");
 
     public T Control<T>(string name) where T : class => Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");

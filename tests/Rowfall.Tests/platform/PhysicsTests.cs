@@ -511,10 +511,25 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(_engine.Log.ContainsPart("ThrowOnContact.OnContactBegin on ball failed"));
     }
 
-    [Fact]
-    public void Steady_stepping_allocates_nothing_beyond_Aethers_one_island_closure_per_sub_step()
+    /// <summary>Balls that meet each other stay with Aether, whose contact solver allocates a 32-byte closure per
+    /// island and position iteration (one to three per sub-step; the layer keeps all dynamic bodies in one island).
+    /// Balls that meet no other dynamic body are the layer's own swept circles: nothing at all. Anything the layer
+    /// allocated would show in every step.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Steady_stepping_allocates_nothing_beyond_Aethers_one_island_closure_per_sub_step(bool ballsMeetADynamicBody)
     {
+        bool ballsMeet = ballsMeetADynamicBody;
         _engine.Physics.SetCollision(Layers.Ball, Layers.Ball, false);
+        if (ballsMeet)
+        {
+            // Parked far away: it touches nothing, but the balls' layer meets its layer, so Aether moves them.
+            var parked = _engine.CreateObject("parked", layer: Layers.Default);
+            parked.Transform.Position = new Vector2(50f, 50f);
+            parked.AddComponent<CircleCollider>(c => c.Radius = 0.1f);
+            parked.AddComponent<Rigidbody>();
+        }
         Walls();
         Line("bottom", Layers.BottomLine, "Bottom", new(-HalfWidth, -4f), new(HalfWidth, -4f));
         for (int i = 0; i < 16; i++)
@@ -533,9 +548,6 @@ public sealed class PhysicsTests : IDisposable
             _engine.Step(Step);
         }
 
-        // Aether's contact solver allocates a 32-byte closure per island and position iteration (one to three per
-        // sub-step; the layer keeps all dynamic bodies in one island). Anything the layer allocated would show in
-        // every step.
         long subSteps = 0, total = 0;
         int exact = 0;
         for (int i = 300; i < 800; i++)
@@ -548,12 +560,22 @@ public sealed class PhysicsTests : IDisposable
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             subSteps += _engine.Physics.LastSubSteps;
-            if (bytes == 32 * _engine.Physics.LastSubSteps)
+            if (bytes == (ballsMeet ? 32 * _engine.Physics.LastSubSteps : 0))
                 exact++;
         }
 
-        Assert.True(exact >= 450, $"{exact} of 500 steps allocated only the island closure");
-        Assert.True(total <= 3 * 32 * subSteps, $"{total} bytes over {subSteps} sub-steps");
-        Assert.True(_engine.FindComponent<ContactCounter>()!.Stays > 0);
+        if (ballsMeet)
+        {
+            Assert.True(exact >= 450, $"{exact} of 500 steps allocated only the island closure");
+            Assert.True(total <= 3 * 32 * subSteps, $"{total} bytes over {subSteps} sub-steps");
+        }
+        else
+        {
+            Assert.Equal(500, exact);
+            Assert.Equal(0, total);
+        }
+        var counters = new List<ContactCounter>();
+        _engine.FindComponents(counters);
+        Assert.True(counters.Sum(c => c.Stays) > 0);
     }
 }

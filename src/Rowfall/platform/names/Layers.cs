@@ -42,8 +42,6 @@ public static class Layers
         return names;
     }
 
-    public static string? LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] : null;
-
     /// <summary>Layer index of a name, or -1.</summary>
     public static int NameToLayer(string name) => Array.IndexOf(Names, name);
 
@@ -59,6 +57,4 @@ public static class Layers
         }
         return mask;
     }
-
-    public static bool InMask(int layer, int mask) => (mask & (1 << layer)) != 0;
 }

@@ -26,6 +26,10 @@ internal sealed class PhysicsBody
     /// <summary>Speed given by game code; kept through contacts with still bodies.</summary>
     public float ReferenceSpeed;
 
+    /// <summary>A lone circle that meets no other dynamic body: moved by the layer's swept test, its Aether body
+    /// disabled.</summary>
+    public bool Swept;
+
     /// <summary>Touched another dynamic body in this step, so its speed may change.</summary>
     public bool ExchangedMomentum;
 

@@ -12,12 +12,16 @@ namespace Rowfall.Platform;
 /// The physics layer over Aether. Each fixed step:
 /// 1. bodies take the poses game code gave their transforms (teleports, parenting), kinematic bodies move by their
 ///    velocity, changed scales, shapes, layers and kinds are applied;
-/// 2. Aether steps in as many sub-steps as keep every continuous dynamic body's travel per sub-step within 3/4 of
-///    its thinnest half-size, so it is always caught touching before its centre crosses even a zero-thickness edge
-///    (Aether's own continuous collision allocates heavily and is off);
-/// 3. pairs of non-dynamic bodies, which Aether never collides, are tested by an overlap pass;
-/// 4. transforms take the dynamic bodies' positions;
-/// 5. contact begin and stay go to the components of both objects.
+/// 2. a dynamic body that is one circle and meets no other dynamic body (a ball) is moved by the layer itself: an
+///    exact swept test against the still shapes near its path, bouncing by reflection and reporting every solid or
+///    trigger it touches, so it cannot tunnel at any speed and costs the same whatever else moves (Aether's broadphase
+///    would pair balls with each other only to reject the pairs);
+/// 3. Aether steps the remaining dynamic bodies in as many sub-steps as keep every continuous dynamic body's travel
+///    per sub-step within 3/4 of its thinnest half-size, so it is always caught touching before its centre crosses
+///    even a zero-thickness edge (Aether's own continuous collision allocates heavily and is off);
+/// 4. pairs of non-dynamic bodies, which Aether never collides, are tested by an overlap pass;
+/// 5. transforms take the dynamic bodies' positions;
+/// 6. contact begin and stay go to the components of both objects.
 /// Bounces of a dynamic body off a still one are exact reflections done here (Aether's restitution dies below its
 /// fixed velocity threshold of 1 unit/s), and kinematic bodies look still to the solver, so no energy is pumped in.
 /// Layer pairs that do not collide are set as scene data.
@@ -29,6 +33,8 @@ public sealed class PhysicsWorld
     /// <summary>Largest travel per sub-step as a fraction of a moving body's thinnest half-size.</summary>
     internal const float SubStepTravel = 0.75f;
     internal const int MaxSubSteps = 16;
+    /// <summary>Bounces a swept circle may take in one step; it stops where the last one left it.</summary>
+    private const int MaxSweptBounces = 16;
     /// <summary>Hits closer than this to the ray's origin belong to a collider the ray starts on (world units).</summary>
     private const float MinRayHitDistance = 1e-5f;
     private const float MaxRayDistance = 1e6f;
@@ -51,6 +57,9 @@ public sealed class PhysicsWorld
     /// <summary>Aether allocates per island and step; roping every dynamic body to this one makes a single island.</summary>
     private readonly Body _anchor;
     private readonly List<PhysicsBody> _bodies = new();
+
+    /// <summary>The bodies in the world, for drawing between steps.</summary>
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
     private readonly Dictionary<GameObject, PhysicsBody> _byObject = new();
     private readonly uint[] _collides = new uint[32];
     private readonly ContactTracker _contacts = new();
@@ -59,6 +68,11 @@ public sealed class PhysicsWorld
     private readonly QueryReportFixtureDelegate _overlapCallback;
     private Fixture? _overlapFixture;
     private Collider? _overlapCollider;
+
+    private readonly QueryReportFixtureDelegate _sweepCallback;
+    private readonly List<Fixture> _sweepCandidates = new(64);
+    private Body? _sweepBody;
+    private int _sweepLayer;
 
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private int _rayMask;
@@ -89,6 +103,8 @@ public sealed class PhysicsWorld
         _anchor.FixedRotation = true;
         _overlapCallback = OnOverlapCandidate;
         _rayCallback = OnRayHit;
+        _sweepCallback = OnSweepCandidate;
+        _anchor.Enabled = false;
     }
 
     public long StepCount { get; private set; }
@@ -140,6 +156,7 @@ public sealed class PhysicsWorld
         _rayCollider = null;
         _rayFraction = float.MaxValue;
         _world.RayCast(_rayCallback, origin, end);
+        RaycastSwept(origin, direction / length, distance);
         if (_rayCollider == null)
             return false;
         hit.Collider = _rayCollider;
@@ -164,6 +181,41 @@ public sealed class PhysicsWorld
             _rayNormal = normal;
         }
         return fraction;
+    }
+
+    /// <summary>Swept circles have no Aether proxy: the ray meets them here.</summary>
+    private void RaycastSwept(Vector2 origin, Vector2 unit, float distance)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (!pb.Swept || (_rayMask & (1 << pb.GameObject.Layer)) == 0)
+                continue;
+            var c = pb.Colliders[0];
+            if (c.IsTrigger || c.Fixtures.Count == 0)
+                continue;
+            float r = c.Fixtures[0].Shape.Radius;
+            var centre = pb.GameObject.Transform.Position;
+            var m = origin - centre;
+            float b = Vector2.Dot(m, unit);
+            float cc = Vector2.Dot(m, m) - r * r;
+            if (cc <= 0f || b >= 0f)
+                continue;
+            float disc = b * b - cc;
+            if (disc < 0f)
+                continue;
+            float along = -b - MathF.Sqrt(disc);
+            if (along < MinRayHitDistance || along > distance)
+                continue;
+            float fraction = along / distance;
+            if (fraction < _rayFraction)
+            {
+                _rayCollider = c;
+                _rayFraction = fraction;
+                _rayPoint = origin + unit * along;
+                _rayNormal = Vector2.Normalize(_rayPoint - centre);
+            }
+        }
     }
 
     // ---- registration ----
@@ -263,14 +315,11 @@ public sealed class PhysicsWorld
             body.LinearDamping = 0f;
             body.IgnoreGravity = true;
             body.LinearVelocity = pb.Rigidbody!.Velocity;
-            if (pb.Anchor == null)
-            {
-                pb.Anchor = new RopeJoint(_anchor, body, Vector2.Zero, Vector2.Zero) { MaxLength = AnchorRopeLength };
-                _world.Add(pb.Anchor);
-            }
+            // The anchor rope comes with the next step's choice between Aether and the swept test.
         }
         else
         {
+            Unsweep(pb);
             RemoveAnchor(pb);
             if (body.BodyType != BodyType.Static)
             {
@@ -278,6 +327,70 @@ public sealed class PhysicsWorld
                 body.BodyType = BodyType.Static;
             }
         }
+    }
+
+    /// <summary>Picks, for every dynamic body, Aether or the swept test. A body may be swept when it is one solid
+    /// circle and its layer meets no layer holding another dynamic body.</summary>
+    private void ChooseMotion()
+    {
+        uint dynamicLayers = 0, crowdedLayers = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.AppliedKind != BodyKind.Dynamic)
+                continue;
+            uint bit = 1u << pb.GameObject.Layer;
+            if ((dynamicLayers & bit) != 0)
+                crowdedLayers |= bit;
+            dynamicLayers |= bit;
+        }
+        int aether = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.AppliedKind != BodyKind.Dynamic)
+                continue;
+            int layer = pb.GameObject.Layer;
+            uint bit = 1u << layer;
+            uint others = (dynamicLayers & ~bit) | (crowdedLayers & bit);
+            bool sweep = (_collides[layer] & others) == 0 && pb.Colliders.Count == 1
+                && pb.Colliders[0] is CircleCollider { IsTrigger: false } circle && circle.Offset == Vector2.Zero
+                && circle.Fixtures.Count == 1;
+            if (sweep && !pb.Swept)
+            {
+                RemoveAnchor(pb);
+                pb.Body.Enabled = false;
+                pb.Swept = true;
+            }
+            else if (!sweep)
+            {
+                if (pb.Swept)
+                {
+                    Unsweep(pb);
+                    pb.Body.LinearVelocity = pb.Rigidbody!.Velocity;
+                }
+                if (pb.Anchor == null)
+                {
+                    pb.Anchor = new RopeJoint(_anchor, pb.Body, Vector2.Zero, Vector2.Zero) { MaxLength = AnchorRopeLength };
+                    _world.Add(pb.Anchor);
+                }
+                aether++;
+            }
+        }
+        // A lone anchor would still be solved as an island every sub-step (Aether allocates a closure per island).
+        bool anchorNeeded = aether > 0;
+        if (_anchor.Enabled != anchorNeeded)
+            _anchor.Enabled = anchorNeeded;
+    }
+
+    private void Unsweep(PhysicsBody pb)
+    {
+        if (!pb.Swept)
+            return;
+        pb.Swept = false;
+        var t = pb.GameObject.Transform;
+        pb.Body.SetTransform(t.Position, MathHelper.ToRadians(t.Rotation));
+        pb.Body.Enabled = true;
     }
 
     private void RemoveAnchor(PhysicsBody pb)
@@ -337,11 +450,13 @@ public sealed class PhysicsWorld
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         _contacts.BeginStep();
+        ChooseMotion();
         int subSteps = Prepare(dt);
         LastSubSteps = subSteps;
         float h = dt / subSteps;
         for (int i = 0; i < subSteps; i++)
             _world.Step(h);
+        SweepAll(dt);
         CollectTouching();
         OverlapPass();
         Finish();
@@ -391,6 +506,8 @@ public sealed class PhysicsWorld
                     moved = true;
                 }
             }
+            if (pb.Swept)
+                continue;
             if (moved)
             {
                 pb.Body.SetTransform(position, MathHelper.ToRadians(rotation));
@@ -412,7 +529,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.AppliedKind != BodyKind.Dynamic)
+            if (pb.AppliedKind != BodyKind.Dynamic || pb.Swept)
                 continue;
             var body = pb.Body;
             var v = body.LinearVelocity;
@@ -433,6 +550,128 @@ public sealed class PhysicsWorld
             t.Position = body.Position;
             pb.SyncedPosition = t.Position;
         }
+    }
+
+    // ---- swept circles ----
+
+    private void SweepAll(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].Swept)
+                Sweep(_bodies[i], dt);
+    }
+
+    /// <summary>Moves one swept circle through the step: bounces off the solids it meets (exact reflection, as off
+    /// any still body), notes the triggers its path touches, and notes what it still touches at the end.</summary>
+    private void Sweep(PhysicsBody pb, float dt)
+    {
+        var t = pb.GameObject.Transform;
+        var rb = pb.Rigidbody!;
+        var collider = pb.Colliders[0];
+        float radius = collider.Fixtures[0].Shape.Radius;
+        var p = t.Position;
+        var v = rb.Velocity;
+        float reach = v.Length() * dt + radius + 2f * AetherSettings.PolygonRadius + SweptCircle.Slop;
+        var box = new AABB(p - new Vector2(reach), p + new Vector2(reach));
+        _sweepCandidates.Clear();
+        _sweepBody = pb.Body;
+        _sweepLayer = pb.GameObject.Layer;
+        _world.QueryAABB(_sweepCallback, ref box);
+        _sweepBody = null;
+        var candidates = _sweepCandidates;
+        if (candidates.Count == 0)
+        {
+            if (v != Vector2.Zero)
+                MoveSwept(pb, t, p + v * dt, v);
+            return;
+        }
+
+        // Out of whatever a still body moved onto or was placed over.
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var f = candidates[k];
+            if (f.IsSensor)
+                continue;
+            f.Body.GetTransform(out AetherTransform xf);
+            float reachOut = radius + SweptCircle.Skin(f.Shape);
+            float dist = SweptCircle.Distance(f.Shape, ref xf, p, out var n);
+            if (dist < reachOut - SweptCircle.Slop)
+            {
+                p += n * (reachOut - dist);
+                float vn = Vector2.Dot(v, n);
+                if (vn < 0f)
+                    v -= 2f * vn * n;
+                _contacts.Record(collider, (Collider)f.Tag, atEnd: false);
+            }
+        }
+
+        float remaining = 1f;
+        var d = v * dt;
+        for (int bounce = 0; bounce <= MaxSweptBounces && remaining > 0f; bounce++)
+        {
+            float tHit = remaining;
+            var normal = Vector2.Zero;
+            Fixture? hit = null;
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var f = candidates[k];
+                f.Body.GetTransform(out AetherTransform xf);
+                if (f.IsSensor)
+                {
+                    float limit = remaining;
+                    var ignored = Vector2.Zero;
+                    if (SweptCircle.Sweep(f.Shape, ref xf, p, d, radius, ref limit, ref ignored)
+                        || SweptCircle.Distance(f.Shape, ref xf, p, out _) <= radius + SweptCircle.Skin(f.Shape))
+                        _contacts.Record(collider, (Collider)f.Tag, atEnd: false);
+                    continue;
+                }
+                if (SweptCircle.Sweep(f.Shape, ref xf, p, d, radius, ref tHit, ref normal))
+                    hit = f;
+            }
+            if (hit == null)
+            {
+                p += d * remaining;
+                break;
+            }
+            p += d * tHit;
+            remaining -= tHit;
+            _contacts.Record(collider, (Collider)hit.Tag, atEnd: false);
+            if (bounce == MaxSweptBounces)
+                break;
+            float vn = Vector2.Dot(v, normal);
+            if (vn < 0f)
+            {
+                v -= 2f * vn * normal;
+                d -= 2f * Vector2.Dot(d, normal) * normal;
+            }
+        }
+
+        // What the circle rests on at the end of the step stays touching.
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var f = candidates[k];
+            f.Body.GetTransform(out AetherTransform xf);
+            if (SweptCircle.Distance(f.Shape, ref xf, p, out _) <= radius + SweptCircle.Skin(f.Shape) + SweptCircle.Slop)
+                _contacts.Record(collider, (Collider)f.Tag, atEnd: true);
+        }
+        MoveSwept(pb, t, p, v);
+    }
+
+    private static void MoveSwept(PhysicsBody pb, Transform t, Vector2 p, Vector2 v)
+    {
+        t.Position = p;
+        pb.SyncedPosition = t.Position;
+        pb.Rigidbody!.TakeVelocity(v);
+    }
+
+    private bool OnSweepCandidate(Fixture other)
+    {
+        var body = other.Body;
+        if (body == _sweepBody || body.BodyType == BodyType.Dynamic || other.Tag is not Collider oc)
+            return true;
+        if (GetCollision(_sweepLayer, oc.BuiltLayer))
+            _sweepCandidates.Add(other);
+        return true;
     }
 
     // ---- contacts ----

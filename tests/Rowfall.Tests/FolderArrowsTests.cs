@@ -1,0 +1,181 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using Rowfall.Platform;
+
+namespace Rowfall.Tests;
+
+/// <summary>
+/// The game's folders depend one way: scenes → menus, online, battle, bonus → field → state → platform (art stands
+/// on platform alone). Checked on the compiled game: signatures and every type, field and method the code names.
+/// </summary>
+public sealed class FolderArrowsTests
+{
+    private const string Root = "Rowfall.";
+
+    private static readonly string[] UpperGroup = ["Menus", "Online", "Battle", "Bonus"];
+
+    // Folder → the folders it may use (besides itself).
+    private static readonly Dictionary<string, string[]> Allowed = new()
+    {
+        ["Platform"] = [],
+        ["Art"] = ["Platform"],
+        ["State"] = ["Platform"],
+        ["Field"] = ["State", "Platform"],
+        ["Menus"] = [.. UpperGroup, "Field", "State", "Platform"],
+        ["Online"] = [.. UpperGroup, "Field", "State", "Platform"],
+        ["Battle"] = [.. UpperGroup, "Field", "State", "Platform"],
+        ["Bonus"] = [.. UpperGroup, "Field", "State", "Platform"],
+        ["Scenes"] = [.. UpperGroup, "Field", "State", "Platform", "Art"],
+    };
+
+    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(o => o.Value);
+
+    [Fact]
+    public void EveryFolder_UsesOnlyTheFoldersBelowIt()
+    {
+        var game = typeof(Engine).Assembly;
+        var wrong = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in game.GetTypes())
+        {
+            var from = Folder(type);
+            // The compiler's own helpers (collection literals, static data) live outside every folder.
+            if (from == null && Outer(type).Name.StartsWith('<'))
+                continue;
+            Assert.True(from != null && Allowed.ContainsKey(from), $"{type.FullName} is in no known folder");
+            foreach (var used in References(type))
+            {
+                if (used.Assembly != game || Folder(used) is not { } to || to == from)
+                    continue;
+                if (!Allowed[from!].Contains(to))
+                    wrong.Add($"{from} → {to}: {Outer(type).FullName} uses {Outer(used).FullName}");
+            }
+        }
+        Assert.True(wrong.Count == 0, "arrows pointing up:\n" + string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void TheCheck_SeesAReferenceInsideAMethodBody()
+    {
+        // Field's brick reaches the effects only through what field itself declares; its body names IPlayerEffects.
+        var used = References(typeof(Rowfall.Field.BrickManager)).Select(t => t.FullName).ToHashSet();
+        Assert.Contains(typeof(Rowfall.Field.IPlayerEffects).FullName, used);
+        Assert.Contains(typeof(InstanceRegistry).FullName, used);
+    }
+
+    private static string? Folder(Type type)
+    {
+        var ns = Outer(type).Namespace;
+        if (ns == null || !ns.StartsWith(Root, StringComparison.Ordinal))
+            return null;
+        var rest = ns[Root.Length..];
+        int dot = rest.IndexOf('.');
+        return dot < 0 ? rest : rest[..dot];
+    }
+
+    private static Type Outer(Type type)
+    {
+        while (type.DeclaringType != null)
+            type = type.DeclaringType;
+        return type;
+    }
+
+    private static IEnumerable<Type> References(Type type)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
+                                 BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var found = new HashSet<Type>();
+        void Add(Type? t)
+        {
+            if (t == null || t.IsGenericParameter || !found.Add(t))
+                return;
+            if (t.HasElementType)
+                Add(t.GetElementType());
+            if (t.IsGenericType)
+                foreach (var a in t.GetGenericArguments())
+                    Add(a);
+        }
+        Add(type.BaseType);
+        foreach (var i in type.GetInterfaces())
+            Add(i);
+        foreach (var f in type.GetFields(all))
+            Add(f.FieldType);
+        foreach (var p in type.GetProperties(all))
+            Add(p.PropertyType);
+        foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+        {
+            if (m is MethodInfo mi)
+                Add(mi.ReturnType);
+            foreach (var p in m.GetParameters())
+                Add(p.ParameterType);
+            foreach (var t in BodyReferences(m))
+                Add(t);
+        }
+        return found;
+    }
+
+    // Walks the method's IL and resolves every type, field and method token it names.
+    private static IEnumerable<Type> BodyReferences(MethodBase method)
+    {
+        var il = method.GetMethodBody()?.GetILAsByteArray();
+        if (il == null)
+            yield break;
+        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        int pos = 0;
+        while (pos < il.Length)
+        {
+            short value = il[pos++];
+            if (value == 0xFE)
+                value = unchecked((short)(0xFE00 | il[pos++]));
+            var op = OpCodesByValue[value];
+            switch (op.OperandType)
+            {
+                case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType:
+                    int token = BitConverter.ToInt32(il, pos);
+                    pos += 4;
+                    MemberInfo? member = null;
+                    try { member = method.Module.ResolveMember(token, typeArgs, methodArgs); }
+                    catch (ArgumentException) { }
+                    switch (member)
+                    {
+                        case Type t:
+                            yield return t;
+                            break;
+                        case FieldInfo f:
+                            yield return f.DeclaringType!;
+                            yield return f.FieldType;
+                            break;
+                        case MethodBase m:
+                            yield return m.DeclaringType!;
+                            if (m is MethodInfo mi)
+                                yield return mi.ReturnType;
+                            foreach (var g in m.IsGenericMethod ? m.GetGenericArguments() : [])
+                                yield return g;
+                            break;
+                    }
+                    break;
+                case OperandType.InlineNone:
+                    break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
+                    pos += 1;
+                    break;
+                case OperandType.InlineVar:
+                    pos += 2;
+                    break;
+                case OperandType.InlineI8 or OperandType.InlineR:
+                    pos += 8;
+                    break;
+                case OperandType.InlineSwitch:
+                    int n = BitConverter.ToInt32(il, pos);
+                    pos += 4 + 4 * n;
+                    break;
+                default:
+                    pos += 4;
+                    break;
+            }
+        }
+    }
+}

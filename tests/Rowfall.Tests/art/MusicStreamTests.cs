@@ -1,0 +1,97 @@
+using Rowfall.Art;
+
+namespace Rowfall.Tests.Art;
+
+public class MusicStreamTests
+{
+    private static short[] Ramp(int length, short from, short step)
+    {
+        var c = new short[length];
+        for (int i = 0; i < length; i++)
+            c[i] = (short)(from + i * step);
+        return c;
+    }
+
+    private static short[] Take(MusicStream stream, int count, int chunk)
+    {
+        var all = new short[count];
+        for (int at = 0; at < count; at += chunk)
+            stream.Fill(all.AsSpan(at, Math.Min(chunk, count - at)));
+        return all;
+    }
+
+    [Fact]
+    public void A_single_clip_loops_on_itself_sample_for_sample()
+    {
+        var clip = Ramp(50, 0, 10);
+        var played = Take(new MusicStream([clip], 20), 130, 7);
+        for (int i = 0; i < played.Length; i++)
+            Assert.Equal(clip[i % clip.Length], played[i]);
+    }
+
+    [Fact]
+    public void Two_clips_take_turns_and_fade_into_each_other_with_equal_power()
+    {
+        var a = new short[100];
+        var b = new short[100];
+        Array.Fill(a, (short)1000);
+        Array.Fill(b, (short)-1000);
+        const int fade = 10;
+        var stream = new MusicStream([a, b], fade);
+        var played = Take(stream, 190, 33);
+
+        Assert.All(played[..90], s => Assert.Equal(1000, s));          // a until its fade
+        for (int i = 0; i < fade; i++)                                  // a's last 10 against b's first 10
+        {
+            double t = (i + 0.5) / fade * Math.PI / 2;
+            Assert.Equal(Math.Round(1000 * Math.Cos(t) - 1000 * Math.Sin(t)), played[90 + i], 0);
+        }
+        Assert.All(played[100..180], s => Assert.Equal(-1000, s));      // b from sample 10 until its own fade
+        Assert.True(played[180] < 0 && played[189] > 0, "b fades back into a");
+        Assert.Equal(0, stream.CurrentClip);
+    }
+
+    [Fact]
+    public void Output_does_not_depend_on_the_buffer_sizes_the_host_asks_for()
+    {
+        var a = Ramp(64, -300, 9);
+        var b = Ramp(80, 500, -11);
+        Assert.Equal(Take(new MusicStream([a, b], 12), 700, 1), Take(new MusicStream([a, b], 12), 700, 97));
+    }
+
+    [Fact]
+    public void The_music_and_its_variation_join_without_a_click_either_way()
+    {
+        short[] first = SoundSynth.Generate("Background");
+        short[] second = SoundSynth.Generate("Background2");
+        Assert.Equal(first.Length, second.Length);
+        Assert.NotEqual(first, second);
+        int fade = MusicStream.BeatAlignedFade(4);
+        var stream = new MusicStream([first, second], fade);
+
+        // Two joins: first into second, then second back into first.
+        int around = SoundSynth.SampleRate;
+        var played = Take(stream, 2 * first.Length, 4410);
+        // No sample of the fades may jump further than the sharpest moment of either clip.
+        int typicalWorst = Math.Max(WorstPredictionError(first, 1.0), WorstPredictionError(second, 1.0));
+        foreach (int join in new[] { first.Length - fade, 2 * first.Length - 2 * fade })
+        {
+            int worst = 0;
+            for (int i = join - around; i < join + fade + around; i++)
+                worst = Math.Max(worst, Math.Abs(played[i] - (2 * played[i - 1] - played[i - 2])));
+            Assert.True(worst <= typicalWorst, $"join at {join}: error {worst}, typical worst {typicalWorst}");
+        }
+        // Away from the fades the stream is the clips themselves.
+        Assert.Equal(first.AsSpan(1000, 5000).ToArray(), played.AsSpan(1000, 5000).ToArray());
+        Assert.Equal(second.AsSpan(fade + 1000, 5000).ToArray(), played.AsSpan(first.Length + 1000, 5000).ToArray());
+    }
+
+    private static int WorstPredictionError(short[] pcm, double quantile)
+    {
+        var errors = new int[pcm.Length - 2];
+        for (int i = 2; i < pcm.Length; i++)
+            errors[i - 2] = Math.Abs(pcm[i] - (2 * pcm[i - 1] - pcm[i - 2]));
+        Array.Sort(errors);
+        return errors[Math.Min(errors.Length - 1, (int)(errors.Length * quantile))];
+    }
+}

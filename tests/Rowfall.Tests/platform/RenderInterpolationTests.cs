@@ -1,0 +1,121 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Platform;
+
+namespace Rowfall.Tests.Platform;
+
+public class RenderInterpolationTests
+{
+    private static (Engine Engine, GameObject Ball, GameObject Label) FlyingBall(Vector2 velocity)
+    {
+        var engine = TestEngine.Create();
+        var ball = engine.CreateObject("Ball", tag: "Player", layer: Layers.Ball);
+        ball.Transform.Position = new Vector2(-4f, -4f);
+        ball.AddComponent<CircleCollider>(c => c.Radius = 0.12f);
+        ball.AddComponent<Rigidbody>(r => r.Velocity = velocity);
+        var label = engine.CreateObject("Label");
+        label.SetParent(ball, keepWorldPosition: false);
+        label.Transform.LocalPosition = new Vector2(0f, 0.3f);
+        return (engine, ball, label);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(75)]
+    [InlineData(120)]
+    [InlineData(144)]
+    public void A_flying_ball_is_drawn_the_same_distance_further_on_every_frame(int hertz)
+    {
+        var velocity = new Vector2(3f, 4f); // 5 units/s
+        var (engine, ball, _) = FlyingBall(velocity);
+        float dt = 1f / hertz;
+        engine.Frames(10, dt); // settle: the body has stepped at least once
+        var drawn = engine.Motion.DrawnPosition(ball.Transform);
+        float expected = velocity.Length() * dt;
+        var steppedStill = 0;
+        for (int frame = 0; frame < hertz; frame++)
+        {
+            var stepped = ball.Transform.Position;
+            engine.Step(dt);
+            if (ball.Transform.Position == stepped)
+                steppedStill++;
+            var next = engine.Motion.DrawnPosition(ball.Transform);
+            float advance = Vector2.Distance(drawn, next);
+            Assert.InRange(advance, expected * 0.9f, expected * 1.1f);
+            drawn = next;
+        }
+        if (hertz > 50)
+            Assert.True(steppedStill > 0, "the stepped position should stand still on some frames (that is why we draw between steps)");
+        // Drawing trails the stepped pose by at most one physics step.
+        Assert.InRange(Vector2.Distance(drawn, ball.Transform.Position), 0f, velocity.Length() * Rowfall.Platform.GameTime.FixedDeltaTime + 1e-4f);
+    }
+
+    [Fact]
+    public void Children_move_with_their_body_and_game_logic_keeps_the_stepped_position()
+    {
+        var (engine, ball, label) = FlyingBall(new Vector2(0f, 5f));
+        engine.Frames(7, 1f / 144f);
+        var ballDrawn = engine.Motion.DrawnPosition(ball.Transform);
+        Assert.NotEqual(ball.Transform.Position, ballDrawn);
+        Assert.Equal(ballDrawn + new Vector2(0f, 0.3f), engine.Motion.DrawnPosition(label.Transform));
+        Assert.Equal(ball.Transform.Position + new Vector2(0f, 0.3f), label.Transform.Position);
+    }
+
+    [Fact]
+    public void A_body_moved_by_game_code_is_drawn_where_it_was_put()
+    {
+        var (engine, ball, _) = FlyingBall(new Vector2(5f, 0f));
+        engine.Frames(7, 1f / 144f);
+        ball.Transform.Position = new Vector2(1f, 1f);
+        Assert.Equal(new Vector2(1f, 1f), engine.Motion.DrawnPosition(ball.Transform));
+        // Objects without a body are drawn where they are.
+        var still = engine.CreateObject("Still");
+        still.Transform.Position = new Vector2(2f, -1f);
+        Assert.Equal(new Vector2(2f, -1f), engine.Motion.DrawnPosition(still.Transform));
+    }
+
+    [Fact]
+    public void A_destroyed_body_is_forgotten()
+    {
+        var (engine, ball, _) = FlyingBall(new Vector2(5f, 0f));
+        engine.Frames(5);
+        Assert.Equal(1, engine.Motion.Count);
+        ball.Destroy();
+        engine.Frames(5);
+        Assert.Equal(0, engine.Motion.Count);
+    }
+}
+
+public class DrawnBallInsideWallsTests
+{
+    [Theory]
+    [InlineData(60, 0.3f)]
+    [InlineData(144, 1.1f)]
+    [InlineData(75, 2.6f)]
+    public void A_ball_at_top_speed_is_never_drawn_inside_a_wall(int hertz, float angle)
+    {
+        using var engine = TestEngine.Create();
+        engine.Physics.SetCollision(Layers.Ball, Layers.Wall, true);
+        const float half = 2.5f, r = 0.125f;
+        Vector2[] corners = [new(-half, -half), new(half, -half), new(half, half), new(-half, half)];
+        for (int i = 0; i < 4; i++)
+        {
+            var wall = engine.CreateObject("Wall " + i, layer: Layers.Wall);
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            wall.AddComponent<EdgeCollider>(c => c.Points = new List<Vector2> { a, b });
+        }
+        var ball = engine.CreateObject("Ball", tag: "Player", layer: Layers.Ball);
+        ball.AddComponent<CircleCollider>(c => c.Radius = r);
+        ball.AddComponent<Rigidbody>(rb => rb.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 14.9f);
+
+        float worst = 0f;
+        for (int frame = 0; frame < 3 * hertz; frame++)
+        {
+            engine.Step(1f / hertz);
+            var p = engine.Motion.DrawnPosition(ball.Transform);
+            float overlap = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) + r - half;
+            worst = MathF.Max(worst, overlap);
+        }
+        Assert.True(worst <= 0.005f, $"drawn {worst:F4} units into a wall");
+    }
+}
