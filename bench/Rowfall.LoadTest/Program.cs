@@ -86,7 +86,9 @@ public static class Program
         {
             for (var i = 0; i < run.Instances; i++)
             {
-                servers.Add(await ServerProcess.StartAsync(serverDll, work, Key, environment, run.Cpus,
+                // Each server gets its own cores, as if on its own machine.
+                var cores = run.Cpus is { } k ? $"{i * k}-{i * k + k - 1}" : null;
+                servers.Add(await ServerProcess.StartAsync(serverDll, work, Key, environment, cores,
                     ["--urls", "http://127.0.0.1:0", .. storeArgs]));
             }
             var result = await DriveAsync(run, servers);

@@ -17,11 +17,11 @@ internal sealed partial class ServerProcess : IDisposable
     public string BaseAddress { get; }
 
     /// <summary>
-    /// Starts the server in <paramref name="workDirectory"/> (whose appsettings.json holds the load test's
+    /// Starts the server (pinned to the cores in <paramref name="cpus"/>, a taskset list, when given) in <paramref name="workDirectory"/> (whose appsettings.json holds the load test's
     /// settings) with <paramref name="args"/>, and waits until it listens.
     /// </summary>
     public static async Task<ServerProcess> StartAsync(string serverDll, string workDirectory, string key,
-        IReadOnlyDictionary<string, string> environment, int? cpus, params string[] args)
+        IReadOnlyDictionary<string, string> environment, string? cpus, params string[] args)
     {
         var info = new ProcessStartInfo(cpus is null ? DotnetHost() : "taskset")
         {
@@ -33,7 +33,7 @@ internal sealed partial class ServerProcess : IDisposable
         if (cpus is not null)
         {
             info.ArgumentList.Add("-c");
-            info.ArgumentList.Add(CpuList(cpus.Value));
+            info.ArgumentList.Add(cpus);
             info.ArgumentList.Add(DotnetHost());
         }
         info.ArgumentList.Add(serverDll);
@@ -82,15 +82,6 @@ internal sealed partial class ServerProcess : IDisposable
     }
 
     private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-
-    // Each server gets its own cores, as if on its own machine.
-    private static int _nextCpu;
-
-    private static string CpuList(int count)
-    {
-        var first = Interlocked.Add(ref _nextCpu, count) - count;
-        return $"{first}-{first + count - 1}";
-    }
 
     [GeneratedRegex(@"listening on (http://\S+)")]
     private static partial Regex ListeningLine();

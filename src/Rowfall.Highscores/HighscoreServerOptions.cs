@@ -3,7 +3,7 @@ using System.Net;
 namespace Rowfall.Highscores;
 
 /// <summary>How a highscore server runs: where it listens, where the table lives, and its limits.</summary>
-public sealed class HighscoreServerOptions
+public sealed record HighscoreServerOptions
 {
     /// <summary>The signing key shared with the game.</summary>
     public required string Key { get; init; }

@@ -46,13 +46,7 @@ public sealed class HighscoreServerTests
     [Fact]
     public async Task RequestLimits_ComeFromTheSettings()
     {
-        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => new HighscoreServerOptions
-        {
-            Key = Key,
-            SqlitePath = db.Options(Key).SqlitePath,
-            MaxRequestBodyBytes = 64,
-            ConfigureLogging = log,
-        });
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => db.Options(Key, log) with { MaxRequestBodyBytes = 64 });
 
         var (status, _) = await run.Client.PostAsync("TessaroqDatabase/register.php", [new("nickname", new string('A', 80))]);
 
@@ -63,13 +57,7 @@ public sealed class HighscoreServerTests
     [Fact]
     public async Task RefusedPosts_AreLoggedWithReasonAddressAndNickname_NeverTheKeyOrSignature()
     {
-        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => new HighscoreServerOptions
-        {
-            Key = Key,
-            SqlitePath = db.Options(Key).SqlitePath,
-            LogLevel = LogLevel.Information,
-            ConfigureLogging = log,
-        });
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => db.Options(Key, log) with { LogLevel = LogLevel.Information });
         var client = run.Client;
         var badHash = WireClient.Sign("Eve", "900", "not the key");
 
@@ -99,14 +87,11 @@ public sealed class HighscoreServerTests
     [Fact]
     public async Task Posts_OverThePerAddressLimit_Answer429_WhileTheTableStillAnswers()
     {
-        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => new HighscoreServerOptions
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => db.Options(Key, log) with
         {
-            Key = Key,
-            SqlitePath = db.Options(Key).SqlitePath,
             PostsPerWindow = 3,
             PostRateWindow = TimeSpan.FromHours(1),
             LogLevel = LogLevel.Information,
-            ConfigureLogging = log,
         });
         var client = run.Client;
 
@@ -123,6 +108,42 @@ public sealed class HighscoreServerTests
         Assert.Equal(new[] { ("Ann", "2") }, await client.EntriesAsync());
         Assert.Equal(200, (await client.GetAsync("healthz")).Status);
         Assert.Contains(run.Log, line => line.StartsWith("Information") && line.Contains("Refused rate limit from 127.0.0.1"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ForwardedClientAddress_CountsOnlyFromAKnownProxy(bool proxyKnown)
+    {
+        await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite, (db, log) => db.Options(Key, log) with
+        {
+            PostsPerWindow = 2,
+            PostRateWindow = TimeSpan.FromHours(1),
+            KnownProxies = proxyKnown ? [System.Net.IPAddress.Loopback] : [],
+            LogLevel = LogLevel.Information,
+        });
+        using var http = new HttpClient { BaseAddress = new Uri(run.Server.BaseAddress + "/") };
+        async Task<int> RegisterFrom(string address)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "TessaroqDatabase/register.php")
+            {
+                Content = new FormUrlEncodedContent([new("nickname", "Ann")]),
+            };
+            request.Headers.Add("X-Forwarded-For", address);
+            using var response = await http.SendAsync(request);
+            return (int)response.StatusCode;
+        }
+
+        var statuses = new List<int>();
+        foreach (var address in new[] { "203.0.113.1", "203.0.113.1", "203.0.113.1", "203.0.113.2" })
+        {
+            statuses.Add(await RegisterFrom(address));
+        }
+
+        // Behind a known proxy each player has their own budget; otherwise the header is anyone's to forge and
+        // every request counts against the connection's own address.
+        Assert.Equal(proxyKnown ? new[] { 200, 200, 429, 200 } : new[] { 200, 200, 429, 429 }, statuses);
+        Assert.Contains(run.Log, line => line.Contains("Refused rate limit from " + (proxyKnown ? "203.0.113.1" : "127.0.0.1")));
     }
 
     [Fact]

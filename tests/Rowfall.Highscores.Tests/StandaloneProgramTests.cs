@@ -95,14 +95,22 @@ public sealed partial class StandaloneProgramTests : IDisposable
         Assert.Contains("version 7, newer than this server", await stderr);
     }
 
-    [PostgresFact]
-    public async Task OnPostgres_PasswordFromTheEnvironment_NeverInTheOutput()
+    public static TheoryData<string> Stores => StoreCases.Kinds;
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task RunsOnTheConfiguredStore_PasswordFromTheEnvironment_NeverInTheOutput(string store)
     {
-        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
-        var given = new Npgsql.NpgsqlConnectionStringBuilder(database.Options(Key).PostgresConnectionString);
-        var password = given.Password!;
-        given.Password = null;
-        using var process = Start(Key, ["--urls", "http://127.0.0.1:0", "--pg", given.ConnectionString],
+        await using var database = await TestDatabase.CreateAsync(store);
+        var password = "pw-" + Guid.NewGuid().ToString("N");
+        string[] storeArgs = ["--db", database.Options(Key).SqlitePath];
+        if (store == TestDatabase.Postgres)
+        {
+            var given = new Npgsql.NpgsqlConnectionStringBuilder(database.Options(Key).PostgresConnectionString);
+            password = given.Password!;
+            given.Password = null;
+            storeArgs = ["--pg", given.ConnectionString];
+        }
+        using var process = Start(Key, ["--urls", "http://127.0.0.1:0", .. storeArgs],
             new() { ["ROWFALL_HIGHSCORE_PG_PASSWORD"] = password });
         try
         {
@@ -111,7 +119,7 @@ public sealed partial class StandaloneProgramTests : IDisposable
 
             Assert.Equal(200, (await client.PostScoreAsync("Ann", 1200)).Status);
             Assert.Equal("1;Ann;android;1200\n", await client.TableAsync());
-            Assert.Contains("PostgreSQL", line);
+            Assert.Contains(store == TestDatabase.Postgres ? "PostgreSQL" : "SQLite", line);
             Assert.DoesNotContain(password, line);
         }
         finally

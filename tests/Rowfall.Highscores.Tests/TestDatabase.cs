@@ -30,8 +30,7 @@ internal abstract class TestDatabase : IAsyncDisposable
     };
 
     /// <summary>Server options over this database.</summary>
-    public abstract HighscoreServerOptions Options(string key, TimeSpan? busyTimeout = null,
-        Action<ILoggingBuilder>? logging = null, int postsPerWindow = 0);
+    public abstract HighscoreServerOptions Options(string key, Action<ILoggingBuilder>? logging = null);
 
     /// <summary>Runs SQL on the database, outside any server.</summary>
     public abstract Task ExecuteAsync(string sql);
@@ -56,15 +55,8 @@ internal abstract class TestDatabase : IAsyncDisposable
 
         private string ConnectionString => new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false }.ToString();
 
-        public override HighscoreServerOptions Options(string key, TimeSpan? busyTimeout, Action<ILoggingBuilder>? logging,
-            int postsPerWindow) => new()
-        {
-            Key = key,
-            SqlitePath = Path,
-            DatabaseBusyTimeout = busyTimeout ?? TimeSpan.FromSeconds(5),
-            ConfigureLogging = logging,
-            PostsPerWindow = postsPerWindow,
-        };
+        public override HighscoreServerOptions Options(string key, Action<ILoggingBuilder>? logging) =>
+            new() { Key = key, SqlitePath = Path, ConfigureLogging = logging };
 
         public override async Task ExecuteAsync(string sql)
         {
@@ -143,14 +135,11 @@ internal abstract class TestDatabase : IAsyncDisposable
             return new PostgresTestDatabase(name, connectionString);
         }
 
-        public override HighscoreServerOptions Options(string key, TimeSpan? busyTimeout, Action<ILoggingBuilder>? logging,
-            int postsPerWindow) => new()
+        public override HighscoreServerOptions Options(string key, Action<ILoggingBuilder>? logging) => new()
         {
             Key = key,
             PostgresConnectionString = new NpgsqlConnectionStringBuilder(_connectionString) { Pooling = true }.ConnectionString,
-            DatabaseBusyTimeout = busyTimeout ?? TimeSpan.FromSeconds(5),
             ConfigureLogging = logging,
-            PostsPerWindow = postsPerWindow,
         };
 
         public override async Task ExecuteAsync(string sql)
