@@ -12,6 +12,8 @@ public sealed class WorldRenderer
     /// <summary>Dashes drawn per segment at most; far beyond the view they are not seen anyway.</summary>
     private const int MaxDashesPerSegment = 400;
 
+    private static readonly Rgba Outline = new(0.02f, 0.025f, 0.07f);
+
     private readonly SpriteBatch _batch;
     private readonly TextureCache _textures;
     private readonly FontSystem _fonts;
@@ -170,6 +172,8 @@ public sealed class WorldRenderer
                     var p0 = Vector2.Lerp(a, b, d0 / len);
                     var p1 = Vector2.Lerp(a, b, d1 / len);
                     var c = Rgba.Lerp(l.StartColor, l.EndColor, (run + (d0 + d1) * 0.5f) / total);
+                    // A dark rim under every dash keeps the line clear over the brightest bricks.
+                    Segment(p0, p1, width * 2.4f, Outline.WithAlpha(0.55f * c.A), false);
                     Segment(p0, p1, width, c, l.Glow);
                 }
             }

@@ -159,9 +159,10 @@ public static class HighscoreUi
             i.OffsetMin = new Vector2(6f, 3f);
             i.OffsetMax = new Vector2(-6f, -3f);
         });
-        RowText(engine, row, "PositionText", 0f, 0.16f, TextAlign.Left);
-        RowText(engine, row, "NicknameText", 0.16f, 0.7f, TextAlign.Left);
-        RowText(engine, row, "ScoreText", 0.7f, 1f, TextAlign.Right);
+        // The score column holds ten digits and a sign (the table's scores are 32-bit).
+        RowText(engine, row, "PositionText", 0f, 0.14f, TextAlign.Left);
+        RowText(engine, row, "NicknameText", 0.14f, 0.56f, TextAlign.Left);
+        RowText(engine, row, "ScoreText", 0.56f, 1f, TextAlign.Right);
         return row;
     }
 
