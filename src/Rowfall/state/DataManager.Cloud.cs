@@ -121,10 +121,7 @@ public sealed partial class DataManager
     private void PushToCloud(bool endOfRun)
     {
         if (_saveUnreadable)
-        {
-            Engine.Log.Warning("The save file could not be read: nothing is uploaded to the cloud");
             return;
-        }
         NoteLocalChanges();
         var cloud = CloudValues.Declared(Engine.Services.Cloud);
         var sync = Sync;

@@ -15,6 +15,7 @@ public sealed partial class DataManager
 
     // The save file exists but could not be read: this object runs on starting values and never writes over it.
     private bool _saveUnreadable;
+    private bool _toldNotWritten;
 
     /// <summary>The save file exists but could not be read; saving is held back until a later read succeeds.</summary>
     public bool SaveFileUnreadable => _saveUnreadable;
@@ -42,7 +43,9 @@ public sealed partial class DataManager
     {
         if (_saveUnreadable)
         {
-            Engine.Log.Warning($"Save file {Engine.DataDirectory}{SaveSystem.SaveFileName} could not be read; not written over");
+            if (!_toldNotWritten)
+                Engine.Log.Warning($"Save file {Engine.DataDirectory}{SaveSystem.SaveFileName} could not be read; not written over");
+            _toldNotWritten = true;
             return;
         }
         try
