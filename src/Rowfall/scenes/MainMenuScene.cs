@@ -165,7 +165,9 @@ public static class MainMenuScene
         button.OnClick = buy;
         var plate = Panel(engine, "Price Plate", button.GameObject, Center, new Vector2(BuyButtonSize.X - 20f, 44f), CardDark).GameObject;
         Image(engine, "coin", plate, "coin", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(22f, 0f));
-        Text(engine, "Price", plate, "1", new Vector2(0f, 0.5f), new Vector2(104f, 34f), 24f, TextAlign.Left, bold: true, shift: new Vector2(94f, 0f));
+        var price = Text(engine, "Price", plate, "1", new Vector2(0f, 0.5f), new Vector2(104f, 34f), 24f, TextAlign.Left, bold: true, shift: new Vector2(94f, 0f));
+        row.AddComponent<TextPop>(p => p.text = level);
+        plate.AddComponent<TextPop>(p => p.text = price);
         return (level, button.GameObject);
     }
 
