@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Rowfall.Platform;
 
 namespace Rowfall.State;
@@ -9,9 +8,6 @@ public sealed partial class DataManager
     /// <summary>The player is told this once per process when the save file exists but cannot be read.</summary>
     public const string ProgressNotLoadedMessage =
         "Your progress could not be loaded. The game goes on, but it will not save over your progress until it can be read.";
-
-    // Per engine (the process, for the game): whether the player has been told that the save could not be read.
-    private static readonly ConditionalWeakTable<Engine, StrongBox<bool>> s_toldUnreadable = new();
 
     // The save file exists but could not be read: this object runs on starting values and never writes over it.
     private bool _saveUnreadable;
@@ -28,11 +24,8 @@ public sealed partial class DataManager
     {
         if (!_saveUnreadable)
             return null;
-        var told = s_toldUnreadable.GetOrCreateValue(Engine);
-        if (told.Value)
-            return null;
-        told.Value = true;
-        return ProgressNotLoadedMessage;
+        // Once per engine (the process, for the game).
+        return Engine.Instances.Once("DataManager.toldSaveUnreadable") ? ProgressNotLoadedMessage : null;
     }
 
     /// <summary>
