@@ -5,8 +5,12 @@ namespace Rowfall.Desktop;
 
 public static class Program
 {
+    /// <summary>Stopwatch timestamp at entry, for the start-up figures.</summary>
+    internal static long MainEntered;
+
     public static int Main(string[] args)
     {
+        MainEntered = System.Diagnostics.Stopwatch.GetTimestamp();
         LaunchOptions options;
         try
         {
@@ -35,7 +39,9 @@ public static class Program
     private static int RunHeadless(LaunchOptions options)
     {
         using var session = GameSetup.Boot(options, ConfigureHost);
-        HeadlessHost.Run(session, options.Frames ?? 600);
+        var stats = options.Stats != null ? new FrameStats() : null;
+        HeadlessHost.Run(session, options.Frames ?? 600, stats: stats);
+        stats?.WriteFile(options.Stats!, session.Engine.Log);
         GameSetup.Shutdown(session.Engine);
         return 0;
     }

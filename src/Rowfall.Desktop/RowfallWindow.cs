@@ -43,6 +43,10 @@ public sealed class RowfallWindow : Game
     private double _rememberClock;
     private int _frames;
     private bool _shutDown;
+    private readonly FrameStats _stats = new();
+    private readonly System.Text.StringBuilder _statsText = new(256);
+    private bool _showStats;
+    private readonly StartupClock _startup = new();
 
     public int ExitCode { get; private set; }
 
@@ -64,6 +68,7 @@ public sealed class RowfallWindow : Game
 
     protected override void Initialize()
     {
+        _startup.Mark("window");
         _session = GameSetup.Boot(_options, e =>
         {
             Program.ConfigureHost(e);
@@ -73,6 +78,7 @@ public sealed class RowfallWindow : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
         UpdateFieldRect();
+        _startup.Mark("boot");
         base.Initialize();
         RestoreWindow();
     }
@@ -97,6 +103,7 @@ public sealed class RowfallWindow : Game
         _pointerEvents = new PointerEvents();
         if (!_pointerEvents.IsAvailable)
             _engine.Log.Warning("window pointer events unavailable; the mouse is polled once a frame");
+        _startup.Mark("content");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -160,7 +167,8 @@ public sealed class RowfallWindow : Game
             ApplyFullscreen(true);
     }
 
-    /// <summary>Borderless fullscreen on the current display, or back to the window as it was.</summary>
+    /// <summary>Borderless fullscreen: a window without frame covering the whole display (no mode switch, so it
+    /// behaves alike on every desktop, with or without a window manager), or back to the window as it was.</summary>
     private void ApplyFullscreen(bool on)
     {
         if (on == _fullscreen)
@@ -169,15 +177,15 @@ public sealed class RowfallWindow : Game
         {
             _windowed = new Rectangle(Window.Position, new Point(Window.ClientBounds.Width, Window.ClientBounds.Height));
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.HardwareModeSwitch = false;
+            Window.IsBorderless = true;
             _graphics.PreferredBackBufferWidth = mode.Width;
             _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
             _graphics.ApplyChanges();
+            Window.Position = Point.Zero;
         }
         else
         {
-            _graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
             if (_windowed.Width > 0)
             {
                 _graphics.PreferredBackBufferWidth = _windowed.Width;
@@ -205,6 +213,7 @@ public sealed class RowfallWindow : Game
             ? HeadlessHost.FrameTime
             : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
 
+        _stats.BeginFrame(_engine);
         if (_options.Screenshot == null && _engine.Display.Fullscreen != _fullscreen)
             ApplyFullscreen(_engine.Display.Fullscreen);
         UpdateFieldRect();
@@ -333,6 +342,8 @@ public sealed class RowfallWindow : Game
         Edge(Keys.S, Key.S);
         Edge(Keys.W, Key.W);
         Edge(Keys.Y, Key.Y);
+        if (keys.IsKeyDown(Keys.F3) && !_previousKeys.IsKeyDown(Keys.F3))
+            _showStats = !_showStats;
         if (keys.IsKeyDown(Keys.F11) && !_previousKeys.IsKeyDown(Keys.F11))
             _engine.Display.Fullscreen = !_engine.Display.Fullscreen;
         _previousKeys = keys;
@@ -359,6 +370,8 @@ public sealed class RowfallWindow : Game
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth,
             GraphicsDevice.PresentationParameters.BackBufferHeight);
         _ui.Draw(_engine, _field, _pointer);
+        if (_showStats)
+            DrawStats();
 
         if (target != null)
         {
@@ -370,6 +383,34 @@ public sealed class RowfallWindow : Game
             return;
         }
         base.Draw(gameTime);
+        _stats.EndFrame(_engine);
+        if (_frames == 1)
+            _startup.Mark("first frame");
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_frames == 1 && _stats.StartupMilliseconds == 0)
+        {
+            _startup.Mark("present");
+            _stats.StartupMilliseconds = _startup.TotalMilliseconds;
+            _stats.StartupBreakdown = _startup.Breakdown();
+            _engine.Log.Info($"first frame on screen {_stats.StartupMilliseconds:0} ms after the process started ({_stats.StartupBreakdown})");
+        }
+    }
+
+    /// <summary>The F3 overlay: frame, physics, allocation and ball figures, refreshed a few times a second.</summary>
+    private void DrawStats()
+    {
+        if (_frames % 15 == 0 || _statsText.Length == 0)
+            _stats.FormatOverlay(_statsText);
+        var font = _fonts.GetFont(15);
+        var at = new Vector2(_field.X + 6, 6);
+        _batch.Begin();
+        font.DrawText(_batch, _statsText, at + Vector2.One, Color.Black);
+        font.DrawText(_batch, _statsText, at, Color.Yellow);
+        _batch.End();
     }
 
     /// <summary>Around the field the background art fills the window, dimmed, so wide and tall windows have no
@@ -453,6 +494,8 @@ public sealed class RowfallWindow : Game
         if (_shutDown)
             return;
         _shutDown = true;
+        if (_options.Stats != null)
+            _stats.WriteFile(_options.Stats, _engine.Log);
         RememberWindow();
         GameSetup.Shutdown(_engine);
     }

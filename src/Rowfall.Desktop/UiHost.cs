@@ -185,13 +185,74 @@ public sealed class UiHost
         }
     }
 
+    // Sync writes a widget property only when its value changed: Myra lays the whole tree out again (and allocates
+    // while doing so) after any write, so an unchanged screen costs no layout and no bytes.
+    private static void Place(Widget w, Rectangle r)
+    {
+        if (w.Left != r.X)
+            w.Left = r.X;
+        if (w.Top != r.Y)
+            w.Top = r.Y;
+        if (w.Width != r.Width)
+            w.Width = r.Width;
+        if (w.Height != r.Height)
+            w.Height = r.Height;
+    }
+
+    private static void SetSize(Widget w, int width, int height)
+    {
+        if (w.Width != width)
+            w.Width = width;
+        if (w.Height != height)
+            w.Height = height;
+    }
+
+    private static void SetLeft(Widget w, int left)
+    {
+        if (w.Left != left)
+            w.Left = left;
+    }
+
+    private static void SetText(Label label, string? text)
+    {
+        if (!string.Equals(label.Text, text, StringComparison.Ordinal))
+            label.Text = text;
+    }
+
+    private static void SetLook(Label label, SpriteFontBase font, Color color)
+    {
+        if (!ReferenceEquals(label.Font, font))
+            label.Font = font;
+        if (label.TextColor != color)
+            label.TextColor = color;
+    }
+
+    private static void SetOpacity(Widget w, float opacity)
+    {
+        if (w.Opacity != opacity)
+            w.Opacity = opacity;
+    }
+
+    private readonly Dictionary<string, TextureRegion> _regions = new();
+
+    private TextureRegion Region(string sprite)
+    {
+        if (!_regions.TryGetValue(sprite, out var region))
+        {
+            region = new TextureRegion(_textures.Get(sprite));
+            _regions[sprite] = region;
+        }
+        return region;
+    }
+
+    // Premultiplied colours: a faint white wash on hover and press.
+    private static readonly SolidBrush HoverWash = new(new Color(14, 14, 14, 14));
+    private static readonly SolidBrush PressWash = new(new Color(28, 28, 28, 28));
+
     private void Sync(UiElement e, Widget w)
     {
         var r = ToPixels(e.Rect);
-        w.Left = r.X;
-        w.Top = r.Y;
-        w.Width = r.Width;
-        w.Height = r.Height;
+        Place(w, r);
         switch (e)
         {
             case UiButton b:
@@ -200,24 +261,27 @@ public sealed class UiHost
                 var content = (Panel)button.Content;
                 var icon = (MyraImage)content.Widgets[0];
                 var label = (Label)content.Widgets[1];
-                icon.Visible = b.Icon != null;
+                bool hasIcon = b.Icon != null;
+                if (icon.Visible != hasIcon)
+                    icon.Visible = hasIcon;
                 if (b.Icon != null)
                 {
                     int size = (int)(r.Height * 0.62f);
-                    icon.Width = icon.Height = size;
+                    SetSize(icon, size, size);
                     bool alone = string.IsNullOrEmpty(b.Label);
-                    icon.HorizontalAlignment = alone ? HorizontalAlignment.Center : HorizontalAlignment.Left;
-                    icon.Left = alone ? 0 : (int)(r.Height * 0.18f);
+                    var align = alone ? HorizontalAlignment.Center : HorizontalAlignment.Left;
+                    if (icon.HorizontalAlignment != align)
+                        icon.HorizontalAlignment = align;
+                    SetLeft(icon, alone ? 0 : (int)(r.Height * 0.18f));
                     if (icon.Tag as string != b.Icon)
                     {
                         icon.Tag = b.Icon;
-                        icon.Renderable = new TextureRegion(_textures.Get(b.Icon));
+                        icon.Renderable = Region(b.Icon);
                     }
-                    label.Left = alone ? 0 : size / 2;
+                    SetLeft(label, alone ? 0 : size / 2);
                 }
-                label.Text = b.Label;
-                label.Font = Font(b.FontSize);
-                label.TextColor = ToColor(b.LabelColor);
+                SetText(label, b.Label);
+                SetLook(label, Font(b.FontSize), ToColor(b.LabelColor));
                 var baseColor = b.Interactable ? b.Color : new Rgba(b.Color.R * 0.45f + 0.2f, b.Color.G * 0.45f + 0.2f, b.Color.B * 0.45f + 0.2f, b.Color.A);
                 int shift = SliceShift(r);
                 var look = b.Interactable ? Look(b) : 0;
@@ -235,21 +299,18 @@ public sealed class UiHost
                 var row = (Panel)button.Content;
                 var label = (Label)row.Widgets[0];
                 var knob = (MyraImage)row.Widgets[1];
-                label.Text = t.Label;
-                label.Font = Font(t.FontSize);
-                label.TextColor = Color.White;
-                knob.Renderable = new TextureRegion(_textures.Get(t.IsOn ? "toggle_on" : "toggle_off"));
-                knob.Height = (int)(r.Height * 0.7f);
-                knob.Width = knob.Height * 2;
-                // Premultiplied colours: a faint white wash on hover and press.
+                SetText(label, t.Label);
+                SetLook(label, Font(t.FontSize), Color.White);
+                var knobLook = Region(t.IsOn ? "toggle_on" : "toggle_off");
+                if (!ReferenceEquals(knob.Renderable, knobLook))
+                    knob.Renderable = knobLook;
+                int knobHeight = (int)(r.Height * 0.7f);
+                SetSize(knob, knobHeight * 2, knobHeight);
                 int look = t.Interactable ? Look(t) : 0;
-                button.Background = look switch
-                {
-                    1 => new SolidBrush(new Color(14, 14, 14, 14)),
-                    2 => new SolidBrush(new Color(28, 28, 28, 28)),
-                    _ => null,
-                };
-                button.Opacity = t.Interactable ? 1f : 0.5f;
+                var wash = look switch { 1 => HoverWash, 2 => PressWash, _ => null };
+                if (!ReferenceEquals(button.Background, wash))
+                    button.Background = wash;
+                SetOpacity(button, t.Interactable ? 1f : 0.5f);
                 break;
             }
             case UiSlider s:
@@ -262,37 +323,49 @@ public sealed class UiHost
                 var bg = (MyraImage)holder.Widgets[0];
                 var fill = (MyraImage)holder.Widgets[1];
                 var handle = (MyraImage)holder.Widgets[2];
-                bg.Left = knob / 2; bg.Width = r.Width - knob; bg.Height = track;
-                fill.Left = knob / 2; fill.Width = Math.Max(1, (int)(usable * t)); fill.Height = track;
-                handle.Left = (int)(usable * t); handle.Width = knob; handle.Height = knob;
-                holder.Opacity = s.Interactable ? 1f : 0.5f;
+                SetLeft(bg, knob / 2);
+                SetSize(bg, r.Width - knob, track);
+                SetLeft(fill, knob / 2);
+                SetSize(fill, Math.Max(1, (int)(usable * t)), track);
+                SetLeft(handle, (int)(usable * t));
+                SetSize(handle, knob, knob);
+                SetOpacity(holder, s.Interactable ? 1f : 0.5f);
                 break;
             }
             case UiInputField f:
             {
                 var box = (TextBox)w;
-                box.Font = Font(f.FontSize);
-                box.TextColor = Color.White;
-                box.HintText = f.Placeholder;
-                box.HintTextEnabled = f.Text.Length == 0;
+                var font = Font(f.FontSize);
+                if (!ReferenceEquals(box.Font, font))
+                    box.Font = font;
+                if (box.TextColor != Color.White)
+                    box.TextColor = Color.White;
+                if (!string.Equals(box.HintText, f.Placeholder, StringComparison.Ordinal))
+                    box.HintText = f.Placeholder;
+                bool hint = f.Text.Length == 0;
+                if (box.HintTextEnabled != hint)
+                    box.HintTextEnabled = hint;
                 if (!box.IsKeyboardFocused && box.Text != f.Text)
                     box.Text = f.Text;
-                box.Enabled = f.Interactable;
+                if (box.Enabled != f.Interactable)
+                    box.Enabled = f.Interactable;
                 break;
             }
             case UiText t:
             {
                 var label = (Label)((Panel)w).Widgets[0];
-                label.Text = t.Text;
-                label.Font = Font(t.FontSize);
-                label.TextColor = ToColor(t.Color);
-                label.Width = r.Width;
-                label.TextAlign = t.Align switch
+                SetText(label, t.Text);
+                SetLook(label, Font(t.FontSize), ToColor(t.Color));
+                if (label.Width != r.Width)
+                    label.Width = r.Width;
+                var align = t.Align switch
                 {
                     TextAlign.Left => TextHorizontalAlignment.Left,
                     TextAlign.Right => TextHorizontalAlignment.Right,
                     _ => TextHorizontalAlignment.Center,
                 };
+                if (label.TextAlign != align)
+                    label.TextAlign = align;
                 break;
             }
             case UiImage img:

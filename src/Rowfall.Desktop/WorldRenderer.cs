@@ -12,6 +12,8 @@ public sealed class WorldRenderer
     /// <summary>Dashes drawn per segment at most; far beyond the view they are not seen anyway.</summary>
     private const int MaxDashesPerSegment = 400;
 
+    private static readonly Rgba Outline = new(0.02f, 0.025f, 0.07f);
+
     private readonly SpriteBatch _batch;
     private readonly TextureCache _textures;
     private readonly FontSystem _fonts;
@@ -118,6 +120,16 @@ public sealed class WorldRenderer
         // A soft shadow keeps numbers readable on bright bricks.
         var shadow = new Color(0, 0, 0, (int)(110 * t.Color.A));
         font.DrawText(_batch, t.Text, center + new Vector2(0, MathF.Max(1f, px * 0.06f)), shadow, 0f, origin);
+        if (t.Outline.A > 0f)
+        {
+            var outline = ToColor(t.Outline);
+            float o = MathF.Max(1f, px * 0.05f);
+            for (int i = 0; i < 8; i++)
+            {
+                float angle = i * MathF.PI / 4f;
+                font.DrawText(_batch, t.Text, center + new Vector2(MathF.Cos(angle) * o, MathF.Sin(angle) * o), outline, 0f, origin);
+            }
+        }
         if (t.Bold)
             font.DrawText(_batch, t.Text, center + new Vector2(MathF.Max(0.6f, px * 0.03f), 0), color, 0f, origin);
         font.DrawText(_batch, t.Text, center, color, 0f, origin);
@@ -160,6 +172,8 @@ public sealed class WorldRenderer
                     var p0 = Vector2.Lerp(a, b, d0 / len);
                     var p1 = Vector2.Lerp(a, b, d1 / len);
                     var c = Rgba.Lerp(l.StartColor, l.EndColor, (run + (d0 + d1) * 0.5f) / total);
+                    // A dark rim under every dash keeps the line clear over the brightest bricks.
+                    Segment(p0, p1, width * 2.4f, Outline.WithAlpha(0.55f * c.A), false);
                     Segment(p0, p1, width, c, l.Glow);
                 }
             }

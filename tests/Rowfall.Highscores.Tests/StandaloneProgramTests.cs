@@ -54,8 +54,9 @@ public sealed partial class StandaloneProgramTests : IDisposable
     }
 
     [Fact]
-    public async Task Sigterm_FinishesAndExitsCleanly()
+    public async Task Sigterm_FinishesAndExitsCleanly_WithOneJsonObjectPerRequestInTheLog()
     {
+        File.WriteAllText(Path.Combine(_directory, "appsettings.json"), """{ "highscore.logJson": "true" }""");
         using var process = Start(Key, "--urls", "http://127.0.0.1:0", "--db", Path.Combine(_directory, "scores.db"));
         var baseAddress = await ReadListeningAddressAsync(process);
         using (var client = new WireClient(baseAddress, Key))
@@ -73,6 +74,14 @@ public sealed partial class StandaloneProgramTests : IDisposable
 
         Assert.Equal(0, process.ExitCode);
         Assert.Contains("Highscore server stopped", rest);
+        var request = rest.Split('\n')
+            .Where(line => line.StartsWith('{'))
+            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
+            .Single(entry => entry.GetProperty("Category").GetString() == "Rowfall.Highscores.RequestLog");
+        var state = request.GetProperty("State");
+        Assert.Equal("POST", state.GetProperty("Method").GetString());
+        Assert.Equal("/TessaroqDatabase/addscore.php", state.GetProperty("Path").GetString());
+        Assert.Equal(200, state.GetProperty("Status").GetInt32());
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public static class Sprites
     [
         "brick", "ball", "aim_target", "background", "spark", "button", "panel", "coin",
         "icon_extra_shooter", "icon_extra_balls", "icon_freeze", "icon_ball_damage", "icon_laser",
-        "icon_pause", "toggle_on", "toggle_off", "slider_track", "slider_knob", "frost",
+        "icon_pause", "icon_cloud", "toggle_on", "toggle_off", "slider_track", "slider_knob", "frost", "cannon_base", "barrel",
     ];
 
     public static PixelImage Generate(string name) => name switch
@@ -41,11 +41,14 @@ public static class Sprites
         "icon_ball_damage" => IconBallDamage(),
         "icon_laser" => IconLaser(),
         "icon_pause" => IconPause(),
+        "icon_cloud" => IconCloud(),
         "toggle_on" => Toggle(true),
         "toggle_off" => Toggle(false),
         "slider_track" => SliderTrack(),
         "slider_knob" => SliderKnob(),
         "frost" => FrostOverlay(),
+        "cannon_base" => CannonBase(),
+        "barrel" => Barrel(),
         _ => throw new ArgumentException($"No sprite named '{name}'.", nameof(name)),
     };
 
@@ -114,8 +117,47 @@ public static class Sprites
         }
         float Shape(float x, float y) => MathF.Min(MathF.Min(Ring(x, y), Ticks(x, y)), Sdf.Circle(x, y, c, c, 2.5f));
         var canvas = new Canvas(size, size);
-        canvas.Glow(Shape, Rgba.White.WithAlpha(0.35f), 3.5f);
+        // A dark rim first, so the white reticle stands out over the brightest brick as well as the dark field.
+        canvas.Glow(Shape, Rgba.Hex(0x05060F).WithAlpha(0.85f), 3.5f);
         canvas.Fill(Shape, Rgba.White);
+        return canvas.ToImage();
+    }
+
+    /// <summary>The cannon's turret seen from above: a shaded disc with a darker rim and a hub. Grey, for tinting.</summary>
+    public static PixelImage CannonBase()
+    {
+        const int size = 64;
+        const float c = size / 2f;
+        var canvas = new Canvas(size, size);
+        canvas.Glow((x, y) => Sdf.Circle(x, y, c, c, 22f), Rgba.Black.WithAlpha(0.45f), 5f);
+        canvas.Fill((x, y) => Sdf.Circle(x, y, c, c, 22f), Rgba.Gray(0.55f));
+        canvas.Fill((x, y) => Sdf.Circle(x, y, c, c, 18.5f), (x, y) =>
+        {
+            // Lit from the upper left.
+            float d = ((x - c + 6f) * (x - c + 6f) + (y - c + 6f) * (y - c + 6f)) / (26f * 26f);
+            return Rgba.Gray(1f - 0.35f * Math.Clamp(d, 0f, 1f));
+        });
+        canvas.Fill((x, y) => Sdf.Circle(x, y, c, c, 6f), Rgba.Gray(0.62f));
+        return canvas.ToImage();
+    }
+
+    /// <summary>The cannon's barrel, pointing up: a rounded tube shaded as a cylinder with a muzzle ring. Grey.</summary>
+    public static PixelImage Barrel()
+    {
+        const int width = 32, height = 64;
+        const float c = width / 2f;
+        var canvas = new Canvas(width, height);
+        canvas.Glow((x, y) => Sdf.RoundedBox(x, y, c, 34f, 8f, 27f, 4f), Rgba.Black.WithAlpha(0.4f), 4f);
+        canvas.Fill((x, y) => Sdf.RoundedBox(x, y, c, 34f, 8f, 27f, 4f), (x, y) =>
+        {
+            float across = (x - c + 2f) / 8f;
+            return Rgba.Gray(0.95f - 0.4f * across * across);
+        });
+        canvas.Fill((x, y) => Sdf.RoundedBox(x, y, c, 9f, 10.5f, 4.5f, 2.5f), (x, y) =>
+        {
+            float across = (x - c + 2f) / 10.5f;
+            return Rgba.Gray(0.8f - 0.35f * across * across);
+        });
         return canvas.ToImage();
     }
 
@@ -330,6 +372,18 @@ public static class Sprites
         var canvas = new Canvas(IconSize, IconSize);
         canvas.Fill((x, y) => Bars(x, y - 2f), Rgba.Hex(0x000000, 0.35f), soft: 4f);
         canvas.Fill(Bars, Rgba.White);
+        return canvas.ToImage();
+    }
+
+    /// <summary>A white cloud of three puffs on a flat base, for the cloud copy.</summary>
+    public static PixelImage IconCloud()
+    {
+        static float Cloud(float x, float y) => MathF.Min(
+            MathF.Min(Sdf.Circle(x, y, 22f, 36f, 11f), Sdf.Circle(x, y, 34f, 28f, 14f)),
+            MathF.Min(Sdf.Circle(x, y, 45f, 36f, 10f), Sdf.RoundedBox(x, y, 33f, 40f, 21f, 7f, 7f)));
+        var canvas = new Canvas(IconSize, IconSize);
+        canvas.Fill((x, y) => Cloud(x, y - 2f), Rgba.Hex(0x000000, 0.35f), soft: 4f);
+        canvas.Fill(Cloud, (x, y) => Rgba.Lerp(Rgba.Hex(0xFFFFFF), Rgba.Hex(0xC9DDF5), Sdf.SmoothStep(20f, 48f, y)));
         return canvas.ToImage();
     }
 

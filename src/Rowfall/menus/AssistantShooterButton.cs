@@ -4,7 +4,8 @@ using Rowfall.State;
 
 namespace Rowfall.Menus;
 
-/// <summary>Prices an assistant shooter from the five levels each time it is shown; buying it only logs.</summary>
+/// <summary>Prices an assistant shooter from the five levels each time it is shown; buying it only logs, so the shop
+/// shows it as not available yet. The price is red while the coins do not cover it.</summary>
 public sealed class AssistantShooterButton : Component
 {
     public UiButton Button = null!;
@@ -24,6 +25,7 @@ public sealed class AssistantShooterButton : Component
         // Strictly below: a balance equal to the price is not enough.
         Button.Interactable = AssistantShooterPrice < d.Coins;
         ButtonText.Text = AssistantShooterPrice.ToString(CultureInfo.InvariantCulture);
+        ButtonText.Color = Button.Interactable ? MainMenu.AffordableColor : MainMenu.UnaffordableColor;
     }
 
     public void BuyAssistentShooter() => Engine.Log.Info("BuyAssistant");

@@ -261,6 +261,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         if (Data.Coins >= price)
             return true;
         GoToShop();
+        shop.GetComponent<ShopOffers>()?.ShowNotEnoughCoins();
         return false;
     }
 

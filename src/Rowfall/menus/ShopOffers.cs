@@ -19,8 +19,17 @@ public sealed class ShopOffers : Component
     public UiButton randomBricksButton = null!;
     public UiText randomBricksText = null!;
     public GameObject menu = null!;
+    /// <summary>"Not enough coins…": shown only when a purchase in the menu failed (<see cref="ShowNotEnoughCoins"/>).</summary>
+    public GameObject? notEnoughCoins;
 
-    protected internal override void OnEnable() => Refresh();
+    protected internal override void OnEnable()
+    {
+        notEnoughCoins?.SetActive(false);
+        Refresh();
+    }
+
+    /// <summary>The shop was opened by a purchase the coins did not cover.</summary>
+    public void ShowNotEnoughCoins() => notEnoughCoins?.SetActive(true);
 
     public void BuyRemoveAds()
     {

@@ -15,9 +15,19 @@ public static class HeadlessHost
         }
     }
 
-    /// <summary>Runs a booted game's frames, its scripts feeding each one.</summary>
-    public static void Run(GameSession session, int frames, float dt = FrameTime) =>
-        Run(session.Engine, frames, (_, _) => session.BeforeFrame(dt), dt);
+    /// <summary>Runs a booted game's frames, its scripts feeding each one; <paramref name="stats"/> records each
+    /// whole frame.</summary>
+    public static void Run(GameSession session, int frames, float dt = FrameTime, FrameStats? stats = null)
+    {
+        var engine = session.Engine;
+        for (int i = 0; i < frames && !engine.QuitRequested; i++)
+        {
+            stats?.BeginFrame(engine);
+            session.BeforeFrame(dt);
+            engine.Step(dt);
+            stats?.EndFrame(engine);
+        }
+    }
 
     /// <summary>Runs frames until the start script is done; returns how many ran.</summary>
     public static int RunStartScript(GameSession session, float dt = FrameTime)

@@ -34,6 +34,9 @@ public sealed class LaunchOptions
     /// <summary>Developer keys on for this process (as the "developerKeys" setting).</summary>
     public bool DevKeys;
 
+    /// <summary>File for the run's frame figures (name=value lines), written when the process ends.</summary>
+    public string? Stats;
+
     public const string HelpText = """
         Rowfall - rows of numbered bricks come down; aim, bounce, break them.
 
@@ -56,6 +59,9 @@ public sealed class LaunchOptions
           --autoaim          a scripted player aims at the lowest brick
           --run-lengths N    headless: print how long runs last over seeds 1..N
                              (idle, aiming autopilot, its first five runs), exit
+          --stats FILE       on exit, write frame time (mean, p99), physics time,
+                             bytes allocated per frame, GC counts, balls in play
+                             and start-up time to FILE (F3 shows them in the window)
           --help             this text
         """;
 
@@ -108,6 +114,7 @@ public sealed class LaunchOptions
                         throw new FormatException("--difficulty needs easy, medium or hard");
                     break;
                 case "--dev-keys": o.DevKeys = true; break;
+                case "--stats": o.Stats = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}' (see --help)");
             }

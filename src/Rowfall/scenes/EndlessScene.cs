@@ -131,10 +131,25 @@ public static class EndlessScene
         shooter.Transform.Position = new Vector2(0f, ShooterY);
         shooter.AddComponent<SpriteRenderer>(s =>
         {
-            s.Sprite = "ball";
-            s.PixelWidth = s.PixelHeight = 40f;
+            s.Sprite = "cannon_base";
+            s.PixelWidth = s.PixelHeight = 58f;
             s.Color = new Rgba(0.55f, 0.9f, 1f);
             s.SortingOrder = 5;
+        });
+        var barrel = engine.CreateObject("Cannon Barrel");
+        barrel.Transform.Position = shooter.Transform.Position;
+        barrel.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "barrel";
+            s.PixelWidth = 30f;
+            s.PixelHeight = 60f;
+            s.Color = new Rgba(0.75f, 0.95f, 1f);
+            s.SortingOrder = 4;
+        });
+        barrel.AddComponent<AimCannon>(a =>
+        {
+            a.shooter = shooter;
+            a.target = target;
         });
         shooter.AddComponent<LineRenderer>(l =>
         {
@@ -239,7 +254,8 @@ public static class EndlessScene
         ball.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "ball";
-            s.PixelWidth = s.PixelHeight = BallPixels;
+            // The sprite's solid core is drawn as large as the collider; its soft halo lies around it.
+            s.PixelWidth = s.PixelHeight = BallPixels * Art.Sprites.BallSize / (2f * Art.Sprites.BallCoreRadius);
             s.Color = color;
             s.SortingOrder = 4;
         });

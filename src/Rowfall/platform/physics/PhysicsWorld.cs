@@ -118,6 +118,9 @@ public sealed class PhysicsWorld
     /// <summary>Stopwatch ticks of all steps so far.</summary>
     public long StepTicksTotal { get; private set; }
 
+    /// <summary>Dynamic bodies (balls) at the last step.</summary>
+    public int DynamicBodyCount { get; private set; }
+
     /// <summary>Touching collider pairs reported in the last step.</summary>
     public int LastContactCount => _contacts.LastCount;
 
@@ -344,12 +347,13 @@ public sealed class PhysicsWorld
                 crowdedLayers |= bit;
             dynamicLayers |= bit;
         }
-        int aether = 0;
+        int aether = 0, dynamicBodies = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
             if (pb.AppliedKind != BodyKind.Dynamic)
                 continue;
+            dynamicBodies++;
             int layer = pb.GameObject.Layer;
             uint bit = 1u << layer;
             uint others = (dynamicLayers & ~bit) | (crowdedLayers & bit);
@@ -378,6 +382,7 @@ public sealed class PhysicsWorld
             }
         }
         // A lone anchor would still be solved as an island every sub-step (Aether allocates a closure per island).
+        DynamicBodyCount = dynamicBodies;
         bool anchorNeeded = aether > 0;
         if (_anchor.Enabled != anchorNeeded)
             _anchor.Enabled = anchorNeeded;

@@ -1,0 +1,63 @@
+using Rowfall.Menus;
+using Rowfall.Platform;
+
+namespace Rowfall.Tests.Menus;
+
+/// <summary>The shop tells the player why it opened only when a purchase failed, and shows what can't be afforded.</summary>
+public sealed class ShopMessageTests : IDisposable
+{
+    private readonly MenuGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private void Press(UiElement c)
+    {
+        _game.Engine.Ui.Press(c.CanvasCenter);
+        _game.Engine.Ui.Release(c.CanvasCenter);
+    }
+
+    private UiText Message => _game.Engine.FindComponent<ShopOffers>()!.notEnoughCoins!.GetComponent<UiText>()!;
+
+    public static TheoryData<string, bool> Openings => new()
+    {
+        { "shop button", false },
+        { "failed purchase", true },
+        { "failed purchase, back, shop button", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void The_not_enough_coins_message_shows_only_after_a_failed_purchase(string how, bool shown)
+    {
+        var menu = _game.EnterMenu();
+        var shopButton = _game.Control<UiButton>("GoToShop");
+        var buyDamage = menu.ballDamageButton.GetComponent<UiButton>()!;
+        if (how.StartsWith("failed purchase"))
+            Press(buyDamage);
+        if (how.EndsWith("shop button"))
+        {
+            if (how.Contains("back"))
+                Press(_game.Control<UiButton>("Back"));
+            Press(shopButton);
+        }
+
+        Assert.True(menu.shop.ActiveSelf);
+        Assert.Equal(shown, Message.IsShown);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(120, false)] // equal to the price is not enough
+    [InlineData(121, true)]
+    public void The_assistant_shooters_price_is_red_while_it_cannot_be_bought(int coins, bool affordable)
+    {
+        _game.Seed(d => d.Coins = coins);
+        var menu = _game.EnterMenu();
+        menu.GoToShop();
+        var assistant = _game.Engine.FindComponent<AssistantShooterButton>()!;
+
+        Assert.Equal(120, assistant.Price);
+        Assert.Equal(affordable, assistant.Button.Interactable);
+        Assert.Equal(affordable ? MainMenu.AffordableColor : MainMenu.UnaffordableColor, assistant.ButtonText.Color);
+    }
+}
