@@ -120,6 +120,16 @@ public sealed class WorldRenderer
         // A soft shadow keeps numbers readable on bright bricks.
         var shadow = new Color(0, 0, 0, (int)(110 * t.Color.A));
         font.DrawText(_batch, t.Text, center + new Vector2(0, MathF.Max(1f, px * 0.06f)), shadow, 0f, origin);
+        if (t.Outline.A > 0f)
+        {
+            var outline = ToColor(t.Outline);
+            float o = MathF.Max(1f, px * 0.05f);
+            for (int i = 0; i < 8; i++)
+            {
+                float angle = i * MathF.PI / 4f;
+                font.DrawText(_batch, t.Text, center + new Vector2(MathF.Cos(angle) * o, MathF.Sin(angle) * o), outline, 0f, origin);
+            }
+        }
         if (t.Bold)
             font.DrawText(_batch, t.Text, center + new Vector2(MathF.Max(0.6f, px * 0.03f), 0), color, 0f, origin);
         font.DrawText(_batch, t.Text, center, color, 0f, origin);

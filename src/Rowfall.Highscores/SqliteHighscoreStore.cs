@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Rowfall.Highscores;
@@ -94,6 +95,7 @@ internal sealed class SqliteHighscoreStore : IHighscoreStore
 
     public async Task SubmitAsync(string nickname, int score, string platform, CancellationToken cancellationToken)
     {
+        var started = Stopwatch.GetTimestamp();
         if (!await _writeLock.WaitAsync(_busyTimeout, cancellationToken))
         {
             throw new TimeoutException("the database stayed busy");
@@ -102,6 +104,8 @@ internal sealed class SqliteHighscoreStore : IHighscoreStore
         {
             await using var connection = OpenConnection();
             await using var command = connection.CreateCommand();
+            // The queue and SQLite's own busy retry share one time budget.
+            command.CommandTimeout = Math.Max(1, (int)(_busyTimeout - Stopwatch.GetElapsedTime(started)).TotalSeconds);
             // One statement under SQLite's write lock: "reached" orders equal scores, whoever reached the
             // score first ranks higher.
             command.CommandText = """

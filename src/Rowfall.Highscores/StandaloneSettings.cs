@@ -50,13 +50,7 @@ internal static class StandaloneSettings
                 case "--urls": urls = value; break;
                 case "--db": dbPath = value; break;
                 default:
-                    if (HasPassword(value, out error))
-                    {
-                        error = $"The PostgreSQL password is never taken from the command line (it would show in the " +
-                                $"process list): set {PasswordVariable} or \"highscore.pgPassword\" in {SettingsFile}.";
-                        return null;
-                    }
-                    if (error.Length > 0)
+                    if (!IsFitForCommandLine(value, out error))
                     {
                         return null;
                     }
@@ -133,19 +127,25 @@ internal static class StandaloneSettings
         }
     }
 
-    private static bool HasPassword(string connectionString, out string error)
+    // A connection string for the command line: valid, and without a password (it would show in the process list).
+    private static bool IsFitForCommandLine(string connectionString, out string error)
     {
         error = "";
         try
         {
-            return !string.IsNullOrEmpty(new NpgsqlConnectionStringBuilder(connectionString).Password);
+            if (string.IsNullOrEmpty(new NpgsqlConnectionStringBuilder(connectionString).Password))
+            {
+                return true;
+            }
+            error = "The PostgreSQL password is never taken from the command line (it would show in the process " +
+                    $"list): set {PasswordVariable} or \"highscore.pgPassword\" in {SettingsFile}.";
         }
         catch (ArgumentException)
         {
             // The message may quote the string, password and all: name the fault only.
             error = "The --pg value is not a valid PostgreSQL connection string (Host=...;Database=...;Username=...).";
-            return false;
         }
+        return false;
     }
 
     private static int Number(IConfiguration file, string key, int fallback)

@@ -331,10 +331,10 @@ public sealed class HighscoreContractTests
         var held = await run.Database.HoldWriteLockAsync();
         try
         {
-            var (status, body) = await game.PostScoreAsync("Ann", 1200);
+            // Several at once, so some wait behind each other as well as for the lock.
+            var answers = await Task.WhenAll(Enumerable.Range(0, 3).Select(i => game.PostScoreAsync("Ann", 1200 + i)));
 
-            Assert.Equal(503, status);
-            Assert.Equal("database busy", body);
+            Assert.All(answers, answer => Assert.Equal((503, "database busy"), answer));
         }
         finally
         {

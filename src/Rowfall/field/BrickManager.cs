@@ -53,6 +53,8 @@ public sealed class BrickManager : Component
         ballDamage = data.BallDamage;
         ps = GameObject.GetComponentInChildren<ParticleSparks>();
         _sprite = GetComponent<SpriteRenderer>();
+        if (healthDisplay != null && _sprite != null)
+            (_sprite.Color, healthDisplay.Color, healthDisplay.Outline) = BrickLabel.For(_sprite.Color);
     }
 
     protected internal override void Update()

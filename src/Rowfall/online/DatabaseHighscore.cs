@@ -30,6 +30,15 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
     public const string CheckFailedMessage = "The highscore server could not check the nickname. Please try again later.";
     public const string NoServerError = "No highscore server available";
 
+    /// <summary>What the table shows when no answer arrived.</summary>
+    public const string TableUnreachableText = "The highscore server could not be reached";
+
+    /// <summary>What the table shows when the answer was too large to take in.</summary>
+    public const string TableUnreadableText = "The highscore server sent an answer the game can't read";
+
+    /// <summary>Rows drawn from one answer; the rest of a longer table is left out.</summary>
+    public const int MaxRows = 100;
+
     public static readonly Rgba FirstLineColor = new(0.5568628f, 0.5568628f, 0.5568628f, 1f);
     public static readonly Rgba SecondLineColor = new(0.764151f, 0.764151f, 0.764151f, 1f);
 
@@ -70,6 +79,8 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
         firstLineColor = FirstLineColor;
         secondLineColor = SecondLineColor;
         _loadingLabel = LoadingText.Text;
+        if (data?.TakeLoadProblemMessage() is { } problem)
+            ShowMessage(problem);
     }
 
     /// <summary>MD5 of the UTF-8 text as 32 lowercase hex digits.</summary>
@@ -232,21 +243,22 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
         var connecting = HighscoreConnection.Connect(Engine);
         if (!connecting.IsCompleted)
             yield return Wait.Until(connecting);
-        HttpResult result;
-        if (UseEndpoint(connecting.Result))
+        if (!UseEndpoint(connecting.Result))
         {
-            var request = Engine.Services.Http.Get(highcoreURL);
-            yield return Wait.Until(request);
-            result = request.Result;
+            LoadingText.Text = NoServerError;
+            yield break;
         }
-        else
-        {
-            result = new HttpResult(0, "", NoServerError);
-        }
+        var request = Engine.Services.Http.Get(highcoreURL);
+        yield return Wait.Until(request);
+        var result = request.Result;
 
         if (!result.IsSuccess)
         {
-            LoadingText.Text = result.Error!;
+            // The player reads a plain sentence or the server's status line, never an exception's text; the details
+            // go to the log.
+            Engine.Log.Warning($"Highscore table: {result.Error}");
+            LoadingText.Text = result.IsUnreadableAnswer ? TableUnreadableText
+                : result.IsHttpError ? result.Error! : TableUnreachableText;
             yield break;
         }
         LoadingText.GameObject.SetActive(false);
@@ -259,15 +271,22 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
         }
     }
 
-    /// <summary>One row per line-feed-ended line of the table body; the text after the last line feed is dropped.</summary>
+    /// <summary>
+    /// One row per line-feed-ended line of the table body, at most <see cref="MaxRows"/>; the text after the last line
+    /// feed is dropped.
+    /// </summary>
     internal void BuildRows(string body)
     {
-        var lines = body.Split('\n');
         float min = 0.9f;
         float max = 1f;
-        for (int i = 0; i < lines.Length - 1; i++)
+        int start = 0;
+        for (int i = 0; i < MaxRows; i++)
         {
-            var fields = lines[i].Split(';');
+            int end = body.IndexOf('\n', start);
+            if (end < 0)
+                break;
+            var fields = body.Substring(start, end - start).Split(';', 5);
+            start = end + 1;
             var row = Engine.Instantiate(rowTemplate);
             var rect = row.GetComponent<UiElement>();
             if (rect != null)

@@ -10,11 +10,15 @@ public sealed class HttpResult
     public readonly string Text;
     public readonly string? Error;
 
-    public HttpResult(int status, string text, string? error)
+    /// <summary>An answer arrived but could not be taken in (larger than the client accepts).</summary>
+    public readonly bool IsUnreadableAnswer;
+
+    public HttpResult(int status, string text, string? error, bool unreadableAnswer = false)
     {
         Status = status;
         Text = text;
         Error = error;
+        IsUnreadableAnswer = unreadableAnswer;
     }
 
     public bool IsSuccess => Error == null;

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Rowfall.Platform;
 
 /// <summary>
@@ -36,18 +38,30 @@ public sealed class HttpService : IDisposable
 
     private Task<HttpResult> Send(Func<HttpRequestMessage> makeRequest) => Task.Run(() => SendAsync(makeRequest));
 
+    /// <summary>Largest answer body taken in; a longer one is an unreadable answer, not read to its end.</summary>
+    public const int DefaultMaxAnswerBytes = 256 * 1024;
+
+    /// <summary>Largest answer body taken in, in bytes.</summary>
+    public int MaxAnswerBytes { get; set; } = DefaultMaxAnswerBytes;
+
     private async Task<HttpResult> SendAsync(Func<HttpRequestMessage> makeRequest)
     {
         var timeout = Timeout;
+        int limit = MaxAnswerBytes;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
         cts.CancelAfter(timeout);
         try
         {
             using var request = makeRequest();
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token)
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token)
                 .ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
+            if (response.Content.Headers.ContentLength > limit)
+                return new HttpResult(status, "", $"answer of {response.Content.Headers.ContentLength} bytes exceeds {limit} bytes", unreadableAnswer: true);
+            var body = await ReadCapped(response.Content, limit, cts.Token).ConfigureAwait(false);
+            if (body == null)
+                return new HttpResult(status, "", $"answer exceeds {limit} bytes", unreadableAnswer: true);
+            var text = Encoding.UTF8.GetString(body);
             string? error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {status} {Reason(response)}";
             return new HttpResult(status, text, error);
         }
@@ -59,10 +73,27 @@ public sealed class HttpService : IDisposable
         {
             return new HttpResult(0, "", $"Request timeout after {timeout.TotalSeconds:0.###} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException
-                                      or UriFormatException or ObjectDisposedException)
+        catch (Exception e)
         {
+            // Any failure (an unsupported scheme, a bad address, a broken connection) is a result, never a fault.
             return new HttpResult(0, "", Describe(e));
+        }
+    }
+
+    /// <summary>The body, or null when it is longer than <paramref name="limit"/> bytes (reading stops there).</summary>
+    private static async Task<byte[]?> ReadCapped(HttpContent content, int limit, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0)
+                return buffer.ToArray();
+            if (buffer.Length + n > limit)
+                return null;
+            buffer.Write(chunk, 0, n);
         }
     }
 

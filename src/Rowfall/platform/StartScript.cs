@@ -2,8 +2,9 @@ namespace Rowfall.Platform;
 
 /// <summary>
 /// Drives the game to a start screen the way a player would: the host calls <see cref="Feed"/> before each frame, and
-/// the script presses shown buttons by name or lets frames pass. A press waits until the button has had its first
-/// frame and can be operated, so the menu behind it has started as it would for a player.
+/// the script presses shown buttons by name or lets frames pass. A press lands in the middle of the control, through
+/// the same hit test as the window's pointer; it waits until the control has had its first frame, can be operated
+/// and is not covered, so the menu behind it has started as it would for a player.
 /// </summary>
 public sealed class StartScript
 {
@@ -46,12 +47,8 @@ public sealed class StartScript
                 continue;
             }
             var control = FindOperable(engine, step.Button);
-            if (control != null && !engine.Scenes.IsLoadPending)
+            if (control != null && !engine.Scenes.IsLoadPending && PressCentre(engine, control))
             {
-                if (control is UiButton button)
-                    button.Click();
-                else if (control is UiToggle toggle)
-                    toggle.Toggle();
                 Next();
                 return;
             }
@@ -69,6 +66,15 @@ public sealed class StartScript
     {
         _index++;
         _waited = 0;
+    }
+
+    /// <summary>Presses and releases the middle of the control's face through the hit test the window uses; false
+    /// when something above it takes the press (an overlay still open).</summary>
+    private static bool PressCentre(Engine engine, UiSelectable control)
+    {
+        var centre = control.CanvasCenter;
+        engine.Ui.Press(centre);
+        return ReferenceEquals(engine.Ui.Release(centre), control);
     }
 
     /// <summary>A shown, started button or toggle of that name (a toggle is pressed by flipping it).</summary>

@@ -7,4 +7,6 @@ public class TextRenderer : Renderer
     public Rgba Color = Rgba.White;
     public float Size = 0.3f;
     public bool Bold;
+    /// <summary>A thin outline around the glyphs (clear for none).</summary>
+    public Rgba Outline = Rgba.Clear;
 }

@@ -53,7 +53,7 @@ public static class HighscoreUi
             });
         form.AddComponent<NicknameFormView>(v => v.client = client);
 
-        Text(engine, form, "Title", "ONLINE HIGHSCORES", 34f, Top(ControlWidth + 40f, 50f, 50f), bold: true);
+        Text(engine, form, "Title", "High scores", 38f, Top(ControlWidth + 40f, 50f, 50f), bold: true);
         Text(engine, form, "Info", "Choose a nickname for the online table.\nIt cannot be changed later.", 22f,
             Top(ControlWidth + 40f, 70f, 120f), color: SoftText);
         client.NicknameText = Text(engine, form, "NicknameText", "", 28f, Top(ControlWidth, 70f, 200f), bold: true);
@@ -129,7 +129,7 @@ public static class HighscoreUi
         });
         var view = screen.AddComponent<HighscoreTableScreen>(s => s.client = client);
 
-        Text(engine, screen, "Title", "HIGH SCORES", 42f, Top(480f, 70f, 65f), bold: true);
+        Text(engine, screen, "Title", "High scores", 42f, Top(480f, 70f, 65f), bold: true);
 
         var board = engine.CreateObject("Leaderboard", screen);
         board.AddComponent<UiPanel>(p =>
@@ -159,9 +159,10 @@ public static class HighscoreUi
             i.OffsetMin = new Vector2(6f, 3f);
             i.OffsetMax = new Vector2(-6f, -3f);
         });
-        RowText(engine, row, "PositionText", 0f, 0.16f, TextAlign.Left);
-        RowText(engine, row, "NicknameText", 0.16f, 0.7f, TextAlign.Left);
-        RowText(engine, row, "ScoreText", 0.7f, 1f, TextAlign.Right);
+        // The score column holds ten digits and a sign (the table's scores are 32-bit).
+        RowText(engine, row, "PositionText", 0f, 0.14f, TextAlign.Left);
+        RowText(engine, row, "NicknameText", 0.14f, 0.56f, TextAlign.Left);
+        RowText(engine, row, "ScoreText", 0.56f, 1f, TextAlign.Right);
         return row;
     }
 

@@ -122,6 +122,10 @@ public static class MenuInGameScene
         bonusFired.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.BonusFire);
         var bonusCollected = engine.CreateObject("BonusCollectedSound", tag: Tags.SoundEffect);
         bonusCollected.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Bonus);
+        // Every control of the game scene answers a press with the click, as the main menu's do.
+        var click = engine.CreateObject(SoundNames.Click, tag: Tags.SoundEffect);
+        click.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Click);
+        click.AddComponent<ClickSound>(c => c.soundName = SoundNames.Click);
         var manager = engine.CreateObject("AudioManager");
         manager.AddComponent<AudioManager>(a => a.sounds =
         [
@@ -129,6 +133,7 @@ public static class MenuInGameScene
             new Sound(deadBrick, SoundNames.DeadBrick, false),
             new Sound(bonusFired, SoundNames.BonusFire, false),
             new Sound(bonusCollected, SoundNames.Bonus, false),
+            new Sound(click, SoundNames.Click, false),
         ]);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Rowfall.Platform;
 using Rowfall.Platform.Cloud;
 
@@ -29,9 +28,19 @@ public sealed partial class DataManager
     ];
 
     // Per engine (the process, for the game), because a new game-state object is made at every visit of the menu.
-    private static readonly ConditionalWeakTable<Engine, CloudSync> s_sync = new();
-
-    private CloudSync Sync => s_sync.GetValue(Engine, _ => new CloudSync(s_synced.Length));
+    private CloudSync Sync
+    {
+        get
+        {
+            var sync = Engine.Instances.Get<CloudSync>();
+            if (sync == null)
+            {
+                sync = new CloudSync(s_synced.Length);
+                Engine.Instances.Set(sync);
+            }
+            return sync;
+        }
+    }
 
     /// <summary>
     /// Uploads the synced fields (the end of a run): each field that differs from the cloud's copy is written unless the
@@ -121,10 +130,7 @@ public sealed partial class DataManager
     private void PushToCloud(bool endOfRun)
     {
         if (_saveUnreadable)
-        {
-            Engine.Log.Warning("The save file could not be read: nothing is uploaded to the cloud");
             return;
-        }
         NoteLocalChanges();
         var cloud = CloudValues.Declared(Engine.Services.Cloud);
         var sync = Sync;

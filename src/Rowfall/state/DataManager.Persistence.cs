@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Rowfall.Platform;
 
 namespace Rowfall.State;
@@ -10,11 +9,9 @@ public sealed partial class DataManager
     public const string ProgressNotLoadedMessage =
         "Your progress could not be loaded. The game goes on, but it will not save over your progress until it can be read.";
 
-    // Per engine (the process, for the game): whether the player has been told that the save could not be read.
-    private static readonly ConditionalWeakTable<Engine, StrongBox<bool>> s_toldUnreadable = new();
-
     // The save file exists but could not be read: this object runs on starting values and never writes over it.
     private bool _saveUnreadable;
+    private bool _toldNotWritten;
 
     /// <summary>The save file exists but could not be read; saving is held back until a later read succeeds.</summary>
     public bool SaveFileUnreadable => _saveUnreadable;
@@ -27,11 +24,8 @@ public sealed partial class DataManager
     {
         if (!_saveUnreadable)
             return null;
-        var told = s_toldUnreadable.GetOrCreateValue(Engine);
-        if (told.Value)
-            return null;
-        told.Value = true;
-        return ProgressNotLoadedMessage;
+        // Once per engine (the process, for the game).
+        return Engine.Instances.Once("DataManager.toldSaveUnreadable") ? ProgressNotLoadedMessage : null;
     }
 
     /// <summary>
@@ -42,7 +36,9 @@ public sealed partial class DataManager
     {
         if (_saveUnreadable)
         {
-            Engine.Log.Warning($"Save file {Engine.DataDirectory}{SaveSystem.SaveFileName} could not be read; not written over");
+            if (!_toldNotWritten)
+                Engine.Log.Warning($"Save file {Engine.DataDirectory}{SaveSystem.SaveFileName} could not be read; not written over");
+            _toldNotWritten = true;
             return;
         }
         try

@@ -67,7 +67,9 @@ public sealed class MainMenuWiringTests : IDisposable
     [Fact]
     public void The_cloud_button_opens_the_cloud_form_over_the_menu()
     {
-        for (int i = 0; i < 600 && !_engine.Services.Cloud.IsInitialized; i++)
+        // Real time, not a frame count: with the suite running in parallel the service may take a while to start.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!_engine.Services.Cloud.IsInitialized && clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             _engine.Step(Dt);
             Thread.Sleep(1);

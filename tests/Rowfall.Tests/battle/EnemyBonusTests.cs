@@ -262,6 +262,23 @@ public sealed class EnemyBonusTests
         f.Run(1);
         Assert.Equal(on ? -1 : 0, f.Data.enemyFreezeCounter);
         Assert.Equal(on, bonus.ISFreeze);
+
+        // A, S, F, G spend one of their kind each; Y asks for the emergency pick (ball damage first).
+        f.Stock(laser: 1);
+        (Key Key, int Slot)[] spends = [(Key.A, 0), (Key.S, 1), (Key.F, 3), (Key.G, 4)];
+        foreach (var (key, slot) in spends)
+        {
+            var before = Counters(f);
+            f.Engine.Input.PressKey(key);
+            f.Run(1);
+            var after = Counters(f);
+            for (int k = 0; k < 5; k++)
+                Assert.Equal(before[k] - (on && k == slot ? 1 : 0), after[k]);
+        }
+        f.Stock(ballDamage: 1);
+        f.Engine.Input.PressKey(Key.Y);
+        f.Run(1);
+        Assert.Equal(on ? 0 : 1, f.Data.enemyBallDamageCounter);
         f.AssertNoErrors();
     }
 }

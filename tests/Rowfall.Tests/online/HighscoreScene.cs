@@ -78,7 +78,7 @@ internal sealed class HighscoreScene : IDisposable
 
     public static string RowText(GameObject row, string name) => Find(row, name)!.GetComponent<UiText>()!.Text;
 
-    private static GameObject? Find(GameObject go, string name)
+    public static GameObject? Find(GameObject go, string name)
     {
         foreach (var child in go.Children)
             if (child.Name == name)

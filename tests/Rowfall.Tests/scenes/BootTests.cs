@@ -105,6 +105,28 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void StartScript_DoesNotPressThroughAnOverlay()
+    {
+        using var session = Boot("menu");
+        HeadlessHost.Run(session, 1);
+        var overlay = session.Engine.FindByName("newHighScore")!;
+        overlay.SetActive(true);
+        var script = new StartScript("shop", StartStep.Press("GoToShop"));
+        for (int i = 0; i < 5; i++)
+        {
+            script.Feed(session.Engine);
+            session.Engine.Step(HeadlessHost.FrameTime);
+        }
+        Assert.False(script.Done);
+        Assert.False(session.Engine.FindByName(MainMenuScene.ShopName)!.ActiveSelf);
+
+        overlay.SetActive(false);
+        script.Feed(session.Engine);
+        Assert.True(script.Done);
+        Assert.True(session.Engine.FindByName(MainMenuScene.ShopName)!.ActiveSelf);
+    }
+
+    [Fact]
     public void StartScript_DoesNotPressAButtonThatCannotBeOperated()
     {
         using var session = Boot("menu");

@@ -10,7 +10,7 @@ namespace Rowfall.Platform.Cloud;
 /// JSON document per profile; a synced folder carries progress between machines. Signed in while a profile is set
 /// (setting "cloud.profile", default the OS user name; an empty value means signed out).
 /// </summary>
-public sealed class CloudSave
+public sealed class CloudSave : IDisposable
 {
     public const string DirectorySetting = "cloud.dir";
     public const string DirectoryEnvironment = "ROWFALL_CLOUD_DIR";
@@ -27,7 +27,31 @@ public sealed class CloudSave
     private bool _profileRead;
     private string? _profile;
 
-    internal CloudSave(Engine engine) => _engine = engine;
+    /// <summary>Longest wait at shut-down for uploads still running, so that quitting does not lose the last one.</summary>
+    public static readonly TimeSpan ShutDownWait = TimeSpan.FromSeconds(5);
+
+    private readonly List<Task> _running = new();
+
+    internal CloudSave(Engine engine)
+    {
+        _engine = engine;
+        engine.Services.Own(this);
+    }
+
+    /// <summary>Waits (a bounded time) for the file work still running; nothing reports back afterwards.</summary>
+    public void Dispose()
+    {
+        Task[] running;
+        lock (_running)
+            running = _running.ToArray();
+        try
+        {
+            Task.WaitAll(running, ShutDownWait);
+        }
+        catch (AggregateException)
+        {
+        }
+    }
 
     /// <summary>Raised once, on the frame loop, after <see cref="Start"/> has fetched the cloud copy (or found it cannot).</summary>
     public event Action? Initialized;
@@ -306,7 +330,8 @@ public sealed class CloudSave
     private void Run(Func<List<string>, List<CloudValue>?> work, Action<List<CloudValue>> done)
     {
         _busy++;
-        Task.Run(() =>
+        Task? task = null;
+        task = Task.Run(() =>
         {
             var problems = new List<string>();
             List<CloudValue>? values;
@@ -327,7 +352,15 @@ public sealed class CloudSave
                     _engine.Log.Error(p);
                 done(values ?? []);
             });
+            lock (_running)
+                _running.Remove(task!);
         });
+        lock (_running)
+        {
+            _running.RemoveAll(t => t.IsCompleted);
+            if (!task.IsCompleted)
+                _running.Add(task);
+        }
     }
 
     private void Apply(List<CloudValue> copies, bool cloudWinsTies)
