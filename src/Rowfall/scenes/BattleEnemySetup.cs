@@ -183,7 +183,8 @@ public static class BattleEnemySetup
         ball.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "ball";
-            s.PixelWidth = s.PixelHeight = EndlessScene.BallPixels;
+            // As the player's balls: the sprite's solid core as large as the collider, its halo around it.
+            s.PixelWidth = s.PixelHeight = EndlessScene.BallPixels * Art.Sprites.BallSize / (2f * Art.Sprites.BallCoreRadius);
             s.Color = color;
             s.SortingOrder = 4;
         });
@@ -201,6 +202,8 @@ public static class BattleEnemySetup
             s.Visible = false;
         });
         ball.AddComponent<EnemyBallGlow>(g => g.glow = glow);
+        // Lost and fired again all the time, like the player's: lost balls come back for later shots.
+        engine.PoolCopies(ball);
         return ball;
     }
 
