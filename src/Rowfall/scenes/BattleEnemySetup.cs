@@ -28,6 +28,7 @@ public static class BattleEnemySetup
     public static readonly Rgba BonusBallColor = new(1f, 0.58f, 0.12f);
     public static readonly Rgba LineColor = new(1f, 0.42f, 0.2f, 0.8f);
     public static readonly Rgba ShooterColor = new(1f, 0.3f, 0.2f);
+    public static readonly Rgba BarrelColor = new(1f, 0.55f, 0.35f);
     public static readonly Rgba GlowColor = new(1f, 0.15f, 0.05f, 0.7f);
     public static readonly Rgba MarkerColor = new(1f, 0.35f, 0.25f, 0.8f);
     private static readonly Rgba BarColor = new(0.2f, 0.04f, 0.06f, 0.82f);
@@ -101,12 +102,28 @@ public static class BattleEnemySetup
         bar.ExtraShooterSprite1 = pictures[0];
         bar.ExtraShooterSprite2 = pictures[1];
 
+        // The same cannon as the player's, in the enemy's red, its barrel turning towards the enemy's aim.
         shooterObject.AddComponent<SpriteRenderer>(s =>
         {
-            s.Sprite = "ball";
-            s.PixelWidth = s.PixelHeight = 40f;
+            s.Sprite = "cannon_base";
+            s.PixelWidth = s.PixelHeight = 52f;
             s.Color = ShooterColor;
             s.SortingOrder = 5;
+        });
+        var barrel = engine.CreateObject("Enemy Cannon Barrel");
+        barrel.Transform.Position = shooterObject.Transform.Position;
+        barrel.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "barrel";
+            s.PixelWidth = 27f;
+            s.PixelHeight = 54f;
+            s.Color = BarrelColor;
+            s.SortingOrder = 4;
+        });
+        barrel.AddComponent<AimCannon>(a =>
+        {
+            a.shooter = shooterObject;
+            a.target = target;
         });
         shooterObject.AddComponent<LineRenderer>(l =>
         {
@@ -183,7 +200,8 @@ public static class BattleEnemySetup
         ball.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "ball";
-            s.PixelWidth = s.PixelHeight = EndlessScene.BallPixels;
+            // As the player's balls: the sprite's solid core as large as the collider, its halo around it.
+            s.PixelWidth = s.PixelHeight = EndlessScene.BallPixels * Art.Sprites.BallSize / (2f * Art.Sprites.BallCoreRadius);
             s.Color = color;
             s.SortingOrder = 4;
         });
@@ -201,6 +219,8 @@ public static class BattleEnemySetup
             s.Visible = false;
         });
         ball.AddComponent<EnemyBallGlow>(g => g.glow = glow);
+        // Lost and fired again all the time, like the player's: lost balls come back for later shots.
+        engine.PoolCopies(ball);
         return ball;
     }
 

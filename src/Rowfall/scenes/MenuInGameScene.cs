@@ -145,6 +145,8 @@ public static class MenuInGameScene
         bonusFired.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.BonusFire);
         var bonusCollected = engine.CreateObject("BonusCollectedSound", tag: Tags.SoundEffect);
         bonusCollected.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Bonus);
+        var lose = engine.CreateObject("LoseSound", tag: Tags.SoundEffect);
+        lose.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Lose);
         // Every control of the game scene answers a press with the click, as the main menu's do.
         var click = engine.CreateObject(SoundNames.Click, tag: Tags.SoundEffect);
         click.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Click);
@@ -157,6 +159,7 @@ public static class MenuInGameScene
             new Sound(bonusFired, SoundNames.BonusFire, false),
             new Sound(bonusCollected, SoundNames.Bonus, false),
             new Sound(click, SoundNames.Click, false),
+            new Sound(lose, SoundNames.Lose, false),
         ]);
     }
 }
