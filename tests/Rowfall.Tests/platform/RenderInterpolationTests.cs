@@ -67,6 +67,14 @@ public class RenderInterpolationTests
         engine.Frames(7, 1f / 144f);
         ball.Transform.Position = new Vector2(1f, 1f);
         Assert.Equal(new Vector2(1f, 1f), engine.Motion.DrawnPosition(ball.Transform));
+        Assert.Equal(0, engine.Motion.Trail(ball.Transform, new Vector2[5]));
+        // After the jump the trail starts afresh instead of streaking across the field.
+        engine.Frames(4, 1f / 144f);
+        var trail = new Vector2[5];
+        int n = engine.Motion.Trail(ball.Transform, trail);
+        Assert.InRange(n, 2, 3);
+        for (int i = 0; i < n; i++)
+            Assert.InRange(Vector2.Distance(trail[i], new Vector2(1f, 1f)), 0f, 0.2f);
         // Objects without a body are drawn where they are.
         var still = engine.CreateObject("Still");
         still.Transform.Position = new Vector2(2f, -1f);
@@ -109,13 +117,23 @@ public class DrawnBallInsideWallsTests
         ball.AddComponent<Rigidbody>(rb => rb.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 14.9f);
 
         float worst = 0f;
+        var trail = new Vector2[RenderInterpolation.TrailPoints];
+        int longest = 0;
         for (int frame = 0; frame < 3 * hertz; frame++)
         {
             engine.Step(1f / hertz);
             var p = engine.Motion.DrawnPosition(ball.Transform);
             float overlap = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) + r - half;
             worst = MathF.Max(worst, overlap);
+            // The trail starts at the drawn ball and runs through poses the ball really had.
+            int n = engine.Motion.Trail(ball.Transform, trail);
+            longest = Math.Max(longest, n);
+            if (n > 0)
+                Assert.InRange(Vector2.Distance(p, trail[0]), 0f, 1e-5f);
+            for (int i = 0; i < n; i++)
+                worst = MathF.Max(worst, MathF.Max(MathF.Abs(trail[i].X), MathF.Abs(trail[i].Y)) + r - half);
         }
         Assert.True(worst <= 0.005f, $"drawn {worst:F4} units into a wall");
+        Assert.Equal(RenderInterpolation.TrailPoints, longest);
     }
 }
