@@ -259,10 +259,13 @@ public sealed class WorldRenderer
             var measure = font.MeasureString(p.Text);
             var textOrigin = new Vector2(measure.X * 0.5f, px * 0.55f);
             var center = ToScreen(p.Position);
-            var outline = new Color(0, 0, 0, (int)(190 * alpha));
+            var outline = new Color(0, 0, 0, (int)(220 * alpha));
             float o = MathF.Max(1f, px * 0.07f);
+            // A dark rim all round keeps the gold readable over every brick colour.
             font.DrawText(_batch, p.Text, center + new Vector2(o, o), outline, 0f, textOrigin);
             font.DrawText(_batch, p.Text, center + new Vector2(-o, o), outline, 0f, textOrigin);
+            font.DrawText(_batch, p.Text, center + new Vector2(o, -o), outline, 0f, textOrigin);
+            font.DrawText(_batch, p.Text, center + new Vector2(-o, -o), outline, 0f, textOrigin);
             font.DrawText(_batch, p.Text, center, ToColor(p.Color.WithAlpha(alpha)), 0f, textOrigin);
         }
         if (effects.FlashAlpha > 0.005f)

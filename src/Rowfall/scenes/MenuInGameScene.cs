@@ -70,9 +70,10 @@ public static class MenuInGameScene
         var aim = Text(engine, "Aim Hint", canvas, "Drag to aim", At(270f, 300f), new Vector2(420f, 50f), 34f, bold: true,
             color: HintColor);
         var bonus = engine.CreateObject("Bonus Hint", canvas);
-        Text(engine, "Text", bonus, "Tap a bonus to fire it", At(270f, 150f), new Vector2(420f, 40f), 24f,
+        // Beside the shooter, over the bar's second slot.
+        Text(engine, "Text", bonus, "Tap a bonus to fire it", At(190f, 150f), new Vector2(340f, 40f), 24f,
             bold: true, color: Gold);
-        Image(engine, "Arrow", bonus, "hint_arrow", At(270f, 104f), new Vector2(40f, 40f), color: Gold);
+        Image(engine, "Arrow", bonus, "hint_arrow", At(162f, 106f), new Vector2(40f, 40f), color: Gold);
         var hints = engine.CreateObject("FirstRunHints");
         hints.AddComponent<FirstRunHints>(h =>
         {
