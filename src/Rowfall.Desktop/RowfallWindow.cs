@@ -402,7 +402,7 @@ public sealed class RowfallWindow : Game
         var size = new Vector2(art.Width, art.Height) * cover;
         var at = new Vector2((pp.BackBufferWidth - size.X) * 0.5f, (pp.BackBufferHeight - size.Y) * 0.5f);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
-        _batch.Draw(art, at, null, new Color(82, 86, 104), 0f, Vector2.Zero, cover, SpriteEffects.None, 0f);
+        _batch.Draw(art, at, null, new Color(128, 132, 156), 0f, Vector2.Zero, cover, SpriteEffects.None, 0f);
         // A soft shadow along the field's edges sets it off from the bars.
         var shade = new Color(0, 0, 0, 110);
         for (int i = 1; i <= 6; i++)

@@ -204,7 +204,10 @@ public static class BattleScene
         result.TotalScore = Text(engine, "TotalScore", totals, "Total score:\n0", new Vector2(1f, 0.5f), new Vector2(200f, 90f), 26f,
             TextAlign.Left, bold: true, shift: new Vector2(-110f, 0f));
 
-        var back = Button(engine, ResultButtonName, screen, "Main menu", At(270f, 130f), new Vector2(330f, 88f), Play, 38f);
+        result.AchievementText = Text(engine, "AchievementText", screen, "", At(270f, 186f), new Vector2(500f, 52f), 22f,
+            bold: true, color: Gold);
+
+        var back = Button(engine, ResultButtonName, screen, "Main menu", At(270f, 108f), new Vector2(330f, 88f), Play, 38f);
         back.OnClick = menu.BactToMainMenu;
 
         screen.AddComponent(result);
