@@ -223,6 +223,8 @@ public sealed class RowfallWindow : Game
         _session.BeforeFrame(dt);
         if (_session.Autopilot == null)
             FeedPointer();
+        else
+            _pointerEvents?.Clear();
         FeedKeys();
 
         _engine.Step(dt);
