@@ -230,6 +230,8 @@ public sealed class RowfallWindow : Game
         _session.BeforeFrame(dt);
         if (_session.Autopilot == null)
             FeedPointer();
+        else
+            _pointerEvents?.Clear();
         FeedKeys();
 
         _engine.Step(dt);
