@@ -350,6 +350,12 @@ public sealed class RowfallWindow : Game
         _stats.EndFrame(_engine);
         if (_frames == 1)
             _startup.Mark("first frame");
+        // A measured window run (--stats with --frames) ends by itself, as a headless one does.
+        if (_options.Stats != null && _options.Frames is int frames && _frames >= frames)
+        {
+            Shutdown();
+            Exit();
+        }
     }
 
     protected override void EndDraw()
@@ -370,8 +376,11 @@ public sealed class RowfallWindow : Game
         if (_frames % 15 == 0 || _statsText.Length == 0)
             _stats.FormatOverlay(_statsText);
         var font = _fonts.GetFont(15);
-        var at = new Vector2(_field.X + 6, 6);
+        var at = new Vector2(_field.X + 6, _field.Y + 6);
+        var size = font.MeasureString(_statsText);
         _batch.Begin();
+        // A dark card under the figures keeps them readable over the HUD and the bricks.
+        _batch.Draw(_textures.White, new Rectangle((int)at.X - 4, (int)at.Y - 3, (int)size.X + 10, (int)size.Y + 8), new Color(0, 0, 0, 200));
         font.DrawText(_batch, _statsText, at + Vector2.One, Color.Black);
         font.DrawText(_batch, _statsText, at, Color.Yellow);
         _batch.End();
