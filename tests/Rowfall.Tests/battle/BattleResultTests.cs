@@ -81,6 +81,13 @@ public sealed class BattleResultTests : IDisposable
         Assert.Equal(shotDown + achievementBricks, _game.Data.shotDownBricks);
         // The pay-out was saved (AddCoins saves).
         Assert.Equal(StartCoins + coinsAdded, _game.SavedRecord().Coins);
+        // A win names its branch as a warning and logs both sides' bricks; a loss or a draw logs neither.
+        var log = _game.Engine.Log.Recent;
+        bool won = verdict == "Winner";
+        string branch = difficulty == "Hard" ? "BattleEndScreen : HardDifficulty" : "BattleEndScreen : Easy or Medium Difficulty";
+        Assert.Equal(won, log.Any(l => l.Level == LogLevel.Warning && l.Text == branch));
+        Assert.Equal(won, log.Any(l => l.Text == "total Shotdown Bricks:" + (bricks + enemyBricks)));
+        Assert.DoesNotContain(log, l => l.Text.StartsWith("BattleEndScreen", StringComparison.Ordinal) && l.Text != branch);
 
         // Showing the screen again pays nothing more.
         var screen = _game.Find(BattleScene.ResultScreenName);
@@ -88,6 +95,25 @@ public sealed class BattleResultTests : IDisposable
         screen.SetActive(true);
         Assert.Equal(StartCoins + coinsAdded, _game.Data.Coins);
         Assert.Equal(scoreAfter, _game.Data.score);
+    }
+
+    [Theory]
+    // player's score -> the line the result screen shows for achievements reached by the enemy's 3 bricks
+    [InlineData(100L, "Achievement 1 000 bricks complete!")]
+    [InlineData(10L, "")]
+    public void AchievementReachedByTheEnemysBricks_IsShownOnTheResultScreen(long score, string line)
+    {
+        _game.Seed(d => d.shotDownBricks = 998);
+        _game.StartBattle();
+        SetTallies(0, 0, score, 40, 0, 3);
+        long coins = _game.Data.Coins;
+
+        var result = EndBattle();
+
+        Assert.Equal(line, result.AchievementText!.Text);
+        Assert.Equal(score > 40 ? 1001 : 998, _game.Data.shotDownBricks);
+        Assert.Equal(coins + (line.Length > 0 ? 100 : 0), _game.Data.Coins);
+        Assert.Equal(BattleScene.ResultScreenName, result.AchievementText.GameObject.Parent!.Name);
     }
 
     [Fact]
@@ -186,6 +212,23 @@ public sealed class BattleResultTests : IDisposable
         menu.OpenPauseMenu();
         Assert.False(menu.IsPaused);
         Assert.Equal(0f, _game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheBattlesMusic_PausesWithTheGame_ResumesWithIt_AndStopsAtTheEnd()
+    {
+        Start("Easy");
+        var music = AudioManager.instance!.sounds.First(s => s.soundName == SoundNames.Background).Player!;
+        Assert.True(music.IsPlaying);
+
+        _game.Control<UiButton>("Pause").Click();
+        Assert.True(music.IsPaused);
+        _game.Control<UiButton>("ContinueGame").Click();
+        Assert.False(music.IsPaused);
+        Assert.True(music.IsPlaying);
+
+        EndBattle();
+        Assert.False(music.IsPlaying);
     }
 
     [Fact]

@@ -85,6 +85,10 @@ public class RenderInterpolationTests
     public void A_destroyed_body_is_forgotten()
     {
         var (engine, ball, _) = FlyingBall(new Vector2(5f, 0f));
+        // Still bodies (walls) are in the physics world but never tracked; they must not hide a stale entry.
+        for (int i = 0; i < 3; i++)
+            engine.CreateObject("Wall " + i, layer: Layers.Wall).AddComponent<EdgeCollider>(c =>
+                c.Points = new List<Vector2> { new(-9f, 9f + i), new(9f, 9f + i) });
         engine.Frames(5);
         Assert.Equal(1, engine.Motion.Count);
         ball.Destroy();
@@ -135,5 +139,66 @@ public class DrawnBallInsideWallsTests
         }
         Assert.True(worst <= 0.005f, $"drawn {worst:F4} units into a wall");
         Assert.Equal(RenderInterpolation.TrailPoints, longest);
+    }
+}
+
+public class DrawnBallOutsideBricksTests
+{
+    [Theory]
+    [InlineData(60, 1.2f)]
+    [InlineData(144, 0.7f)]
+    [InlineData(120, 2.2f)]
+    public void A_ball_at_top_speed_is_never_drawn_inside_a_brick(int hertz, float angle)
+    {
+        using var engine = TestEngine.Create();
+        engine.Physics.SetCollision(Layers.Ball, Layers.Wall, true);
+        engine.Physics.SetCollision(Layers.Ball, Layers.Brick, true);
+        const float half = 2.5f, r = 0.125f;
+        Vector2[] corners = [new(-half, -half), new(half, -half), new(half, half), new(-half, half)];
+        for (int i = 0; i < 4; i++)
+        {
+            var wall = engine.CreateObject("Wall " + i, layer: Layers.Wall);
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            wall.AddComponent<EdgeCollider>(c => c.Points = new List<Vector2> { a, b });
+        }
+        // Two bricks, one slowly coming down as bricks do.
+        var boxes = new (Vector2 Centre, Vector2 Half, GameObject Go)[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var centre = i == 0 ? new Vector2(-0.8f, 1f) : new Vector2(1f, -0.6f);
+            var brick = engine.CreateObject("Brick " + i, layer: Layers.Brick);
+            brick.Transform.Position = centre;
+            brick.AddComponent<BoxCollider>(c => c.Size = new Vector2(1f, 0.5f));
+            int k = i;
+            brick.AddComponent<Rigidbody>(rb =>
+            {
+                rb.Kind = BodyKind.Kinematic;
+                rb.Velocity = k == 0 ? new Vector2(0f, -0.3f) : Vector2.Zero;
+            });
+            boxes[i] = (centre, new Vector2(0.5f, 0.25f), brick);
+        }
+        var ball = engine.CreateObject("Ball", tag: "Player", layer: Layers.Ball);
+        ball.Transform.Position = new Vector2(0f, -2f);
+        ball.AddComponent<CircleCollider>(c => c.Radius = r);
+        ball.AddComponent<Rigidbody>(rb => rb.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 14.9f);
+
+        float worst = 0f;
+        int close = 0;
+        for (int frame = 0; frame < 3 * hertz; frame++)
+        {
+            engine.Step(1f / hertz);
+            var p = engine.Motion.DrawnPosition(ball.Transform);
+            foreach (var (_, h, go) in boxes)
+            {
+                var c = engine.Motion.DrawnPosition(go.Transform);
+                var d = new Vector2(MathF.Max(MathF.Abs(p.X - c.X) - h.X, 0f), MathF.Max(MathF.Abs(p.Y - c.Y) - h.Y, 0f));
+                worst = MathF.Max(worst, r - d.Length());
+                if (d.Length() < r + 0.25f)
+                    close++;
+            }
+        }
+        Assert.True(worst <= 0.005f, $"drawn {worst:F4} units into a brick");
+        Assert.True(close > 0, "the ball never came near a brick");
     }
 }
