@@ -215,6 +215,22 @@ public sealed class BattleResultTests : IDisposable
     }
 
     [Fact]
+    public void LosingTheWindowsFocus_PausesTheBattle_ButNotTheResultScreen()
+    {
+        Start("Easy");
+        GameSetup.FocusLost(_game.Engine);
+        Assert.True(BattleGameMenu.instance!.IsPaused);
+        Assert.True(_game.Find(BattleScene.PauseMenuName).ActiveSelf);
+        Assert.Equal(0f, _game.Engine.Time.TimeScale);
+
+        _game.Control<UiButton>("ContinueGame").Click();
+        EndBattle();
+        GameSetup.FocusLost(_game.Engine);
+        Assert.False(_game.Find(BattleScene.PauseMenuName).ActiveSelf);
+        Assert.True(_game.Find(BattleScene.ResultScreenName).ActiveSelf);
+    }
+
+    [Fact]
     public void TheBattlesMusic_PausesWithTheGame_ResumesWithIt_AndStopsAtTheEnd()
     {
         Start("Easy");
