@@ -156,4 +156,27 @@ public sealed class EnemyRulesTests
         Assert.True(touched);
         Assert.True(shooter.balls >= 0);
     }
+
+    [Fact]
+    public void NoInterval_TheEnemyFiresOneBallAFrameUpToItsNumber()
+    {
+        // Hard on levels 50: interval -0.012 s, 53 balls.
+        using var f = new EnemyField(Difficulty.Hard, prepare: d =>
+            d.levelOfBallSpeed = d.levelOfShootingSpeed = d.levelOfBallsNumber = d.levelOfBallDamage = d.levelOfBonusTime = 50);
+        var shooter = f.Shooter;
+        Assert.True(shooter.shootingSpeed <= 0f);
+        Assert.Equal(53, shooter.numberOfBalls);
+        f.Brick(-2f, 4.3f);
+        int before = f.Engine.CountWithTag(Tags.EnemyBall);
+        for (int k = 1; k <= 20; k++)
+        {
+            f.Run(1);
+            int now = f.Engine.CountWithTag(Tags.EnemyBall);
+            Assert.Equal(1, now - before);
+            before = now;
+        }
+        f.Run(60);
+        Assert.InRange(f.Engine.CountWithTag(Tags.EnemyBall), 50, 53);
+        f.AssertNoErrors();
+    }
 }
