@@ -199,11 +199,7 @@ public sealed class UiHost
                 return box;
             }
             case UiText:
-            {
-                var holder = new PassThroughPanel();
-                holder.Widgets.Add(new TextView { HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Stretch });
-                return holder;
-            }
+                return new HudText();
             default:
                 return new PassThroughImage { ResizeMode = ImageResizeMode.Stretch };
         }
@@ -377,11 +373,12 @@ public sealed class UiHost
             }
             case UiText t:
             {
-                var view = (TextView)((Panel)w).Widgets[0];
-                view.Text = t.Text;
-                view.Font = Font(t.FontSize);
-                view.TextColor = ToColor(t.Color);
-                view.TextAlign = t.Align switch
+                // Drawn by the host: a changed text or colour needs no layout of the tree.
+                var text = (HudText)w;
+                text.Text = t.Text;
+                text.Font = Font(t.FontSize);
+                text.Color = ToColor(t.Color);
+                text.Align = t.Align switch
                 {
                     TextAlign.Left => TextHorizontalAlignment.Left,
                     TextAlign.Right => TextHorizontalAlignment.Right,
@@ -418,80 +415,6 @@ public sealed class UiHost
     {
         for (int i = 0; i < children.Count; i++)
             children[i].Render(context);
-    }
-
-    /// <summary>
-    /// A wrapped text centred on its height, drawn as Myra's label draws it. Its text, font and colour are plain
-    /// fields: changing them (a score, a coin count) lays out only this text, never Myra's whole tree, whose layout
-    /// pass allocates per widget.
-    /// </summary>
-    private sealed class TextView : Widget
-    {
-        private readonly RichTextLayout _layout = new();
-        private int _width = -1;
-        private Point _size;
-
-        public string? Text
-        {
-            get => _layout.Text;
-            set
-            {
-                if (!string.Equals(_layout.Text, value, StringComparison.Ordinal))
-                {
-                    _layout.Text = value;
-                    _width = -1;
-                }
-            }
-        }
-
-        public SpriteFontBase? Font
-        {
-            get => _layout.Font;
-            set
-            {
-                if (!ReferenceEquals(_layout.Font, value))
-                {
-                    _layout.Font = value;
-                    _width = -1;
-                }
-            }
-        }
-
-        public Color TextColor = Color.White;
-
-        public TextHorizontalAlignment TextAlign;
-
-        public override Widget? HitTest(Point p) => null;
-
-        public override bool InputFallsThrough(Point p) => true;
-
-        protected override void ProcessInput(InputContext inputContext) { }
-
-        protected override Point InternalMeasure(Point availableSize) => Point.Zero;
-
-        public override void InternalRender(RenderContext context)
-        {
-            var font = _layout.Font;
-            if (font == null || string.IsNullOrEmpty(_layout.Text))
-                return;
-            var bounds = ActualBounds;
-            if (_width != bounds.Width)
-            {
-                _width = bounds.Width;
-                _size = _layout.Measure(bounds.Width);
-                _size.Y = Math.Max(_size.Y, font.LineHeight);
-                _layout.Width = bounds.Width;
-                _layout.Height = _size.Y;
-            }
-            int x = bounds.X + TextAlign switch
-            {
-                TextHorizontalAlignment.Center => bounds.Width / 2,
-                TextHorizontalAlignment.Right => bounds.Width,
-                _ => 0,
-            };
-            int y = bounds.Y + (bounds.Height - _size.Y) / 2;
-            context.DrawRichText(_layout, new Vector2(x, y), TextColor, null, 0f, 0f, TextAlign);
-        }
     }
 
     /// <summary>Buttons and toggles are drawn by Myra but clicked through the model.</summary>
