@@ -1,28 +1,18 @@
-using FontStashSharp;
 using Rowfall.Field;
 using Rowfall.Platform;
+using Rowfall.Tests.Ui;
 
 namespace Rowfall.Tests.Field;
 
 /// <summary>A brick's label fits inside the brick, measured with the font the window draws it in.</summary>
 public sealed class BrickLabelFitTests
 {
-    private static readonly Lazy<FontSystem> s_fonts = new(() =>
-    {
-        var fonts = new FontSystem(new FontSystemSettings());
-        using var font = typeof(Myra.MyraEnvironment).Assembly.GetManifestResourceStream("Myra.Resources.Inter-Regular.ttf")!;
-        using var copy = new MemoryStream();
-        font.CopyTo(copy);
-        fonts.AddFont(copy.ToArray());
-        return fonts;
-    });
-
     /// <summary>Drawn width in world units, as the world renderer draws it: the line height rounded to whole pixels,
     /// bold as a second copy a little to the right.</summary>
     private static float DrawnWidth(string text, float size, float pixelsPerUnit)
     {
         int px = Math.Clamp((int)MathF.Round(size * pixelsPerUnit), 6, 200);
-        float width = s_fonts.Value.GetFont(px).MeasureString(text).X + MathF.Max(0.6f, px * 0.03f);
+        float width = GameFont.Width(text, px) + MathF.Max(0.6f, px * 0.03f);
         return width / pixelsPerUnit;
     }
 
