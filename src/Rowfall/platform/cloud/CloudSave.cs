@@ -26,6 +26,7 @@ public sealed class CloudSave : IDisposable
     private int _busy;
     private bool _profileRead;
     private string? _profile;
+    private string? _heldProfile;
 
     /// <summary>Longest wait at shut-down for uploads still running, so that quitting does not lose the last one.</summary>
     public static readonly TimeSpan ShutDownWait = TimeSpan.FromSeconds(5);
@@ -231,12 +232,20 @@ public sealed class CloudSave : IDisposable
 
     // ---- service ----
 
-    /// <summary>Starts the service once: fetches the signed-in profile's cloud copy, then raises <see cref="Initialized"/>.</summary>
-    public void Start()
+    /// <summary>Starts the service once: fetches the signed-in profile's cloud copy, then raises <see cref="Initialized"/>.
+    /// Without <paramref name="signIn"/> (the player turned automatic sign-in off) the session starts signed out; the
+    /// remembered profile is kept for the player's own "Sign in".</summary>
+    public void Start(bool signIn = true)
     {
         if (IsStarted)
             return;
         IsStarted = true;
+        if (!signIn && Profile is { } remembered)
+        {
+            _heldProfile = remembered;
+            _profile = null;
+            _engine.Log.Info("Cloud save: automatic sign-in is off, not signed in");
+        }
         var path = TargetOrNull("start");
         if (path == null)
         {
@@ -273,10 +282,11 @@ public sealed class CloudSave : IDisposable
         Run(LoadWork(path, declared), values => Apply(values, cloudWinsTies: true));
     }
 
-    /// <summary>Signs in with a profile (default the OS user name) and fetches its cloud copy.</summary>
+    /// <summary>Signs in with a profile (default the one remembered, else the OS user name) and fetches its cloud copy.</summary>
     public void SignIn(string? profile = null)
     {
-        var name = CloudProfile.Sanitize(profile ?? Environment.UserName) ?? CloudProfile.Fallback;
+        var name = CloudProfile.Sanitize(profile ?? _heldProfile ?? Environment.UserName) ?? CloudProfile.Fallback;
+        _heldProfile = null;
         _engine.Services.Settings.Set(ProfileSetting, name);
         if (name != Profile)
             ResetDeviceCopies();
@@ -288,6 +298,7 @@ public sealed class CloudSave : IDisposable
     /// <summary>Signs out; the device's copies go back to their defaults so no profile's values reach another's cloud.</summary>
     public void SignOut()
     {
+        _heldProfile = null;
         _engine.Services.Settings.Set(ProfileSetting, "");
         _profileRead = true;
         _profile = null;
