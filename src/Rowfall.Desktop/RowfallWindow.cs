@@ -33,6 +33,7 @@ public sealed class RowfallWindow : Game
     private PointerRouter? _router;
     private Vector2 _pointer;
     private KeyboardState _previousKeys;
+    private int? _wheel;
     private Rectangle _field;
     private bool _fullscreen;
     private Rectangle _windowed;
@@ -271,6 +272,17 @@ public sealed class RowfallWindow : Game
             PollEdge(mouse.LeftButton == ButtonState.Pressed, new Vector2(mouse.X, mouse.Y));
         }
         _router.FeedFrame();
+        FeedWheel();
+    }
+
+    /// <summary>The mouse wheel scrolls the scroll area under the pointer (a notch is 120 wheel units).</summary>
+    private void FeedWheel()
+    {
+        var mouse = Mouse.GetState();
+        int value = mouse.ScrollWheelValue;
+        if (_wheel is { } last && value != last)
+            _engine.Ui.Wheel(UiHost.ToCanvas(new Vector2(mouse.X, mouse.Y), _field), (value - last) / 120f);
+        _wheel = value;
     }
 
     private void PollEdge(bool down, Vector2 window)

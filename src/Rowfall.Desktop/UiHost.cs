@@ -53,8 +53,13 @@ public sealed class UiHost
     /// <summary>A typed character for the focused text input (editing keys come from the keyboard state).</summary>
     public void OnChar(char c)
     {
-        if (!char.IsControl(c))
-            _desktop.OnChar(c);
+        if (char.IsControl(c))
+            return;
+        // A full field refuses the letter before the box inserts it (cutting it off afterwards moved the caret).
+        if (_desktop.FocusedKeyboardWidget is PassThroughTextBox { Field: { } field } focused &&
+            !field.Accepts(focused.Text?.Length ?? 0, Math.Abs(focused.SelectEnd - focused.SelectStart)))
+            return;
+        _desktop.OnChar(c);
     }
 
     /// <summary>
@@ -254,12 +259,17 @@ public sealed class UiHost
             }
             case UiInputField f:
             {
-                var box = new PassThroughTextBox { Text = f.Text, Background = Brush("button", new Rgba(0.2f, 0.23f, 0.38f)), FocusedBackground = Brush("button", new Rgba(0.26f, 0.3f, 0.5f)), Padding = new Thickness(16, 8), TextVerticalAlignment = VerticalAlignment.Center };
+                var box = new PassThroughTextBox { Field = f, Text = f.Text, Background = Brush("button", new Rgba(0.2f, 0.23f, 0.38f)), FocusedBackground = Brush("button", new Rgba(0.26f, 0.3f, 0.5f)), Padding = new Thickness(16, 8), TextVerticalAlignment = VerticalAlignment.Center };
                 box.TextChangedByUser += (_, _) =>
                 {
                     f.Text = box.Text ?? "";
                     if (box.Text != f.Text)
+                    {
+                        // Writing the text back puts the caret at the start; keep it where it was.
+                        int caret = box.CursorPosition;
                         box.Text = f.Text;
+                        box.CursorPosition = Math.Min(caret, f.Text.Length);
+                    }
                 };
                 return box;
             }
@@ -478,15 +488,11 @@ public sealed class UiHost
                     box.TextColor = Color.White;
                     _dirty = true;
                 }
-                if (!string.Equals(box.HintText, f.Placeholder, StringComparison.Ordinal))
+                var placeholder = (PassThroughTextBox)box;
+                if (!string.Equals(placeholder.Placeholder, f.Placeholder, StringComparison.Ordinal) || placeholder.PlaceholderColor != PlaceholderColor)
                 {
-                    box.HintText = f.Placeholder;
-                    _dirty = true;
-                }
-                bool hint = f.Text.Length == 0;
-                if (box.HintTextEnabled != hint)
-                {
-                    box.HintTextEnabled = hint;
+                    placeholder.Placeholder = f.Placeholder;
+                    placeholder.PlaceholderColor = PlaceholderColor;
                     _dirty = true;
                 }
                 if (!box.IsKeyboardFocused && box.Text != f.Text)
@@ -567,12 +573,29 @@ public sealed class UiHost
         public override void InternalRender(RenderContext context) => RenderChildren(Children, context);
     }
 
-    /// <summary>The text box edits while the model focuses it; the press that focuses it comes from the model.</summary>
+    private static readonly Color PlaceholderColor = new(120, 128, 160, 255);
+
+    /// <summary>The text box edits while the model focuses it; the press that focuses it comes from the model. While
+    /// empty it shows the field's placeholder in grey, drawn here (Myra's hint text is not drawn in this set-up).</summary>
     private sealed class PassThroughTextBox : TextBox
     {
+        public UiInputField? Field;
+        public string Placeholder = "";
+        public Color PlaceholderColor;
+
         public override Widget? HitTest(Point p) => null;
 
         public override bool InputFallsThrough(Point p) => true;
+
+        public override void InternalRender(RenderContext context)
+        {
+            base.InternalRender(context);
+            if (!string.IsNullOrEmpty(Text) || string.IsNullOrEmpty(Placeholder) || Font == null)
+                return;
+            var bounds = ActualBounds;
+            float y = bounds.Y + (bounds.Height - Font.LineHeight) * 0.5f;
+            context.DrawString(Font, Placeholder, new Vector2(bounds.X, MathF.Round(y)), PlaceholderColor, Vector2.One, 0f);
+        }
     }
 
     /// <summary>A panel that renders, arranges and measures its children by index.</summary>
