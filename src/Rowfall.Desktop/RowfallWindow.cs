@@ -341,6 +341,7 @@ public sealed class RowfallWindow : Game
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
         _frames++;
+        _ui.Update(_engine, _field, _pointer);
         bool capture = _options.Screenshot != null && _frames >= (_options.Frames ?? 60);
         RenderTarget2D? target = null;
         if (capture)
@@ -358,7 +359,7 @@ public sealed class RowfallWindow : Game
         _world.Draw(_engine, new Rectangle(0, 0, _field.Width, _field.Height));
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth,
             GraphicsDevice.PresentationParameters.BackBufferHeight);
-        _ui.Draw(_engine, _field, _pointer);
+        _ui.Draw(_batch);
         if (_showStats)
             DrawStats();
 

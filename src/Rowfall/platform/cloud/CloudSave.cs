@@ -26,6 +26,7 @@ public sealed class CloudSave : IDisposable
     private int _busy;
     private bool _profileRead;
     private string? _profile;
+    // The remembered profile while this process was started signed out (automatic sign-in off).
     private string? _heldProfile;
 
     /// <summary>Longest wait at shut-down for uploads still running, so that quitting does not lose the last one.</summary>
@@ -232,20 +233,12 @@ public sealed class CloudSave : IDisposable
 
     // ---- service ----
 
-    /// <summary>Starts the service once: fetches the signed-in profile's cloud copy, then raises <see cref="Initialized"/>.
-    /// Without <paramref name="signIn"/> (the player turned automatic sign-in off) the session starts signed out; the
-    /// remembered profile is kept for the player's own "Sign in".</summary>
-    public void Start(bool signIn = true)
+    /// <summary>Starts the service once: fetches the signed-in profile's cloud copy, then raises <see cref="Initialized"/>.</summary>
+    public void Start()
     {
         if (IsStarted)
             return;
         IsStarted = true;
-        if (!signIn && Profile is { } remembered)
-        {
-            _heldProfile = remembered;
-            _profile = null;
-            _engine.Log.Info("Cloud save: automatic sign-in is off, not signed in");
-        }
         var path = TargetOrNull("start");
         if (path == null)
         {
@@ -282,7 +275,21 @@ public sealed class CloudSave : IDisposable
         Run(LoadWork(path, declared), values => Apply(values, cloudWinsTies: true));
     }
 
-    /// <summary>Signs in with a profile (default the one remembered, else the OS user name) and fetches its cloud copy.</summary>
+    /// <summary>
+    /// Before <see cref="Start"/>: this process starts signed out, without forgetting the remembered profile, to which
+    /// a later <see cref="SignIn"/> without a name goes back. The settings file is left as it is.
+    /// </summary>
+    public void HoldSignIn()
+    {
+        if (IsStarted || Profile == null)
+            return;
+        _heldProfile = _profile;
+        _profile = null;
+        _engine.Log.Info($"Cloud save: automatic sign-in is off; {_heldProfile} signs in with Sign in");
+    }
+
+    /// <summary>Signs in with a profile (default the profile held at start, else the OS user name) and fetches its
+    /// cloud copy.</summary>
     public void SignIn(string? profile = null)
     {
         var name = CloudProfile.Sanitize(profile ?? _heldProfile ?? Environment.UserName) ?? CloudProfile.Fallback;
@@ -298,10 +305,10 @@ public sealed class CloudSave : IDisposable
     /// <summary>Signs out; the device's copies go back to their defaults so no profile's values reach another's cloud.</summary>
     public void SignOut()
     {
-        _heldProfile = null;
         _engine.Services.Settings.Set(ProfileSetting, "");
         _profileRead = true;
         _profile = null;
+        _heldProfile = null;
         ResetDeviceCopies();
         _engine.Log.Info("Cloud save: signed out");
     }
