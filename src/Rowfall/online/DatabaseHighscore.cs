@@ -286,6 +286,8 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
         float max = 1f;
         int start = 0;
         var own = DataManager.instance?.nickname is { Length: > 0 } mine ? mine : null;
+        var scroll = leaderboard.GetComponent<UiScrollArea>();
+        UiElement? ownRow = null;
         for (int i = 0; i < MaxRows; i++)
         {
             int end = body.IndexOf('\n', start);
@@ -312,11 +314,16 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
                 if (image != null)
                     image.Color = OwnRowColor;
                 MarkOwn(row);
+                ownRow ??= rect;
             }
             row.SetParent(leaderboard, keepWorldPosition: false);
             min -= 0.1f;
             max -= 0.1f;
         }
+        // A new table starts at its top, or where the player's own row is.
+        scroll?.ScrollTo(0f);
+        if (scroll != null && ownRow != null)
+            scroll.ScrollToShow(ownRow);
     }
 
     private static void MarkOwn(GameObject row)
