@@ -180,15 +180,18 @@ public static class MainMenuScene
         Image(engine, "coin", wallet, "coin", new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(30f, 0f));
         offers.coinsText = Text(engine, "coinsText", wallet, "0", new Vector2(0f, 0.5f), new Vector2(130f, 40f), 26f,
             TextAlign.Left, bold: true, color: Gold, shift: new Vector2(122f, 0f));
-        offers.notEnoughCoins = Text(engine, "Message", panel, "Not enough coins for that upgrade yet.\nPlay a run to earn more, or treat yourself here.",
+        offers.notEnoughCoins = Text(engine, "Message", panel, ShopOffers.NotEnoughCoinsText,
             At(270f, 732f), new Vector2(RowWidth, 64f), 20f, color: TextDim).GameObject;
 
         (offers.removeAdsButton, offers.removeAdsText) = ShopRow(engine, panel, "Remove ads", "No advertisements, double coins", 620f, offers.BuyRemoveAds);
+        offers.removeAdsButton.OnRefused = offers.RefuseRemoveAds;
         (offers.randomBricksButton, offers.randomBricksText) = ShopRow(engine, panel, "Random bricks", "Rows come with gaps", 504f, offers.BuyRandomBricks);
+        offers.randomBricksButton.OnRefused = offers.RefuseRandomBricks;
 
         var assistantRow = engine.CreateObject("Assistant Shooter", panel);
         var assistant = assistantRow.AddComponent<AssistantShooterButton>();
         (assistant.Button, assistant.ButtonText) = ShopRow(engine, assistantRow, "Assistant shooter", "Not available yet: takes no coins", 388f, assistant.BuyAssistentShooter);
+        assistant.Button.OnRefused = () => offers.ShowMessage(ShopOffers.AssistantNotAvailableText);
 
         var back = Button(engine, "Back", panel, "Back", At(270f, 90f), new Vector2(260f, 76f), Accent, 32f);
         back.OnClick = offers.CloseShop;
