@@ -70,6 +70,7 @@ public static class MainMenuScene
         trophiesButton.OnClick = () => achievements.SetActive(true);
 
         BattleUi.AddTo(engine, canvas, menu);
+        engine.CreateObject(nameof(EscapeBack)).AddComponent<EscapeBack>();
 
         var mainMenu = engine.CreateObject("MainMenu");
         mainMenu.AddComponent(menu);
@@ -195,6 +196,7 @@ public static class MainMenuScene
 
         var back = Button(engine, "Back", panel, "Back", At(270f, 90f), new Vector2(260f, 76f), Accent, 32f);
         back.OnClick = offers.CloseShop;
+        back.BackOnEscape = true;
     }
 
     private static (UiButton Button, UiText Price) ShopRow(Engine engine, GameObject parent, string name, string hint,
@@ -278,6 +280,7 @@ public static class MainMenuScene
 
         // Closing deactivates the screen, which saves the game state.
         var close = Button(engine, "Close", panel, "Close", At(270f, 52f), new Vector2(260f, 72f), Accent, 30f);
+        close.BackOnEscape = true;
         close.OnClick = () =>
         {
             panel.SetActive(false);
@@ -300,6 +303,7 @@ public static class MainMenuScene
         Text(engine, "Body", card, CreditsText, Center, new Vector2(420f, 330f), 21f, shift: new Vector2(0f, 10f));
         var close = Button(engine, "CreditsClose", card, "Close", new Vector2(0.5f, 0f), new Vector2(220f, 64f), Accent, 28f, new Vector2(0f, 56f));
         close.OnClick = () => overlay.SetActive(false);
+        close.BackOnEscape = true;
         return overlay;
     }
 
@@ -316,6 +320,7 @@ public static class MainMenuScene
         menu.newHighScoreText = Text(engine, "newHighScoreText", card, "", Center, new Vector2(400f, 200f), 32f, bold: true, color: Gold, shift: new Vector2(0f, 50f));
         var ok = Button(engine, "OK", card, "Great!", new Vector2(0.5f, 0f), new Vector2(220f, 70f), Play, 30f, new Vector2(0f, 60f));
         ok.OnClick = menu.CloseNewHighScore;
+        ok.BackOnEscape = true;
         menu.newHighScore = overlay;
     }
 

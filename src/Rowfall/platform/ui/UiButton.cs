@@ -18,6 +18,9 @@ public class UiButton : UiSelectable
     /// screen can say why nothing happened.</summary>
     public Action? OnRefused;
 
+    /// <summary>The screen's way back (Close, Back, Not now…): Escape presses it while it is the topmost one.</summary>
+    public bool BackOnEscape;
+
     /// <summary>The player pressed the button (host or test); ignored when it cannot be operated (a dimmed button
     /// that is shown runs <see cref="OnRefused"/>).</summary>
     public bool Click()
