@@ -273,8 +273,8 @@ public sealed class UiHost
                 };
                 return box;
             }
-            case UiText:
-                return new HudText();
+            case UiText t:
+                return new HudText { ShrinkToFit = t.ShrinkToFit, Fonts = _fonts };
             default:
                 return new PassThroughImage { ResizeMode = ImageResizeMode.Stretch };
         }
