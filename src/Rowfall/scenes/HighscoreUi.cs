@@ -161,11 +161,11 @@ public static class HighscoreUi
             i.OffsetMin = new Vector2(6f, 3f);
             i.OffsetMax = new Vector2(-6f, -3f);
         });
-        // Names and scores (up to ten digits and a sign: the table's scores are 32-bit) that do not fit their column
-        // are drawn smaller, on one line.
+        // The score column holds ten digits and a sign (the table's scores are 32-bit); a name too wide for its column
+        // is drawn smaller, on one line.
         RowText(engine, row, "PositionText", 0f, 0.14f, TextAlign.Left);
-        RowText(engine, row, "NicknameText", 0.14f, 0.6f, TextAlign.Left);
-        RowText(engine, row, "ScoreText", 0.6f, 1f, TextAlign.Right);
+        RowText(engine, row, "NicknameText", 0.14f, 0.56f, TextAlign.Left);
+        RowText(engine, row, "ScoreText", 0.56f, 1f, TextAlign.Right);
         return row;
     }
 
