@@ -16,7 +16,7 @@ namespace Rowfall.Desktop;
 /// (<see cref="UiList.Press"/>), so what a test presses is what a player presses; every widget here lets the mouse
 /// through, and hover and press looks follow the model. Typing goes to the text box the model has focused.
 /// </summary>
-public sealed class UiHost
+public sealed class UiHost : IDisposable
 {
     private const int Corner = 24;
 
@@ -114,7 +114,7 @@ public sealed class UiHost
 
     private static Color ToColor(Rgba c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
 
-    private SpriteFontBase Font(float size) => _fonts.GetFont(Math.Clamp(MathF.Round(size * _fontScale), 8f, 160f));
+    private DynamicSpriteFont Font(float size) => _fonts.GetFont(Math.Clamp(MathF.Round(size * _fontScale), 8f, 160f));
 
     /// <summary>Nine-slice scale for a rectangle: corners shrink (1, 1/2, 1/4) so they never overlap.</summary>
     private static int SliceShift(Rectangle r)
@@ -427,4 +427,6 @@ public sealed class UiHost
 
         protected override void ProcessInput(InputContext inputContext) { }
     }
+
+    public void Dispose() => _desktop.Dispose();
 }

@@ -1,6 +1,6 @@
+using Rowfall.Field;
 using Rowfall.Menus;
 using Rowfall.Online;
-using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 

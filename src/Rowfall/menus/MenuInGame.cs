@@ -1,6 +1,6 @@
 using System.Globalization;
-using Rowfall.Online;
 using Rowfall.Field;
+using Rowfall.Online;
 using Rowfall.Platform;
 using Rowfall.State;
 

@@ -1,18 +1,18 @@
 namespace Rowfall.Art;
 
 /// <summary>
-/// An endless stream of music clips played in turn. A single clip loops on its own (it is seamless). Between two
+/// An endless sequence of music clips played in turn. A single clip loops on its own (it is seamless). Between two
 /// different clips the last <see cref="CrossfadeSamples"/> of one fade into the first of the next with equal power;
 /// the fade is a whole number of beats long, so the two clips' beats line up while both sound.
 /// Fills caller buffers; allocates nothing while it plays.
 /// </summary>
-public sealed class MusicStream
+public sealed class MusicSequence
 {
     private readonly short[][] _clips;
     private int _clip;
     private int _position;
 
-    public MusicStream(IReadOnlyList<short[]> clips, int crossfadeSamples)
+    public MusicSequence(IReadOnlyList<short[]> clips, int crossfadeSamples)
     {
         if (clips.Count == 0)
             throw new ArgumentException("no clips", nameof(clips));
