@@ -17,8 +17,9 @@ internal sealed partial class ServerProcess : IDisposable
     public string BaseAddress { get; }
 
     /// <summary>
-    /// Starts the server (pinned to the cores in <paramref name="cpus"/>, a taskset list, when given) in <paramref name="workDirectory"/> (whose appsettings.json holds the load test's
-    /// settings) with <paramref name="args"/>, and waits until it listens.
+    /// Starts the server in <paramref name="workDirectory"/> (whose appsettings.json holds the load test's
+    /// settings) with <paramref name="args"/>, pinned to the cores in <paramref name="cpus"/> (a taskset list)
+    /// when given, and waits until it listens.
     /// </summary>
     public static async Task<ServerProcess> StartAsync(string serverDll, string workDirectory, string key,
         IReadOnlyDictionary<string, string> environment, string? cpus, params string[] args)
@@ -47,25 +48,38 @@ internal sealed partial class ServerProcess : IDisposable
             info.Environment[name] = value;
         }
         var process = Process.Start(info)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        try
         {
-            var match = ListeningLine().Match(line);
-            if (match.Success)
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
             {
-                // Keep draining, so a full pipe never stalls the server.
-                _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
-                _ = Task.Run(async () =>
+                var match = ListeningLine().Match(line);
+                if (match.Success)
                 {
-                    while (await process.StandardError.ReadLineAsync() is { } error)
+                    // Keep draining, so a full pipe never stalls the server.
+                    _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+                    _ = Task.Run(async () =>
                     {
-                        Console.Error.WriteLine("server: " + error);
-                    }
-                });
-                return new ServerProcess(process, match.Groups[1].Value);
+                        while (await process.StandardError.ReadLineAsync() is { } error)
+                        {
+                            Console.Error.WriteLine("server: " + error);
+                        }
+                    });
+                    return new ServerProcess(process, match.Groups[1].Value);
+                }
             }
+            throw new InvalidOperationException("the server exited before listening: " + await process.StandardError.ReadToEndAsync());
         }
-        throw new InvalidOperationException("the server exited before listening: " + await process.StandardError.ReadToEndAsync());
+        catch
+        {
+            // A server that never came up is not left running.
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+            process.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Ends the process at once, as kill -9 does: nothing in flight is finished.</summary>

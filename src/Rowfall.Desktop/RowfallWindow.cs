@@ -167,7 +167,8 @@ public sealed class RowfallWindow : Game
             ApplyFullscreen(true);
     }
 
-    /// <summary>Borderless fullscreen on the current display, or back to the window as it was.</summary>
+    /// <summary>Borderless fullscreen: a window without frame covering the whole display (no mode switch, so it
+    /// behaves alike on every desktop, with or without a window manager), or back to the window as it was.</summary>
     private void ApplyFullscreen(bool on)
     {
         if (on == _fullscreen)
@@ -176,15 +177,15 @@ public sealed class RowfallWindow : Game
         {
             _windowed = new Rectangle(Window.Position, new Point(Window.ClientBounds.Width, Window.ClientBounds.Height));
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.HardwareModeSwitch = false;
+            Window.IsBorderless = true;
             _graphics.PreferredBackBufferWidth = mode.Width;
             _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
             _graphics.ApplyChanges();
+            Window.Position = Point.Zero;
         }
         else
         {
-            _graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
             if (_windowed.Width > 0)
             {
                 _graphics.PreferredBackBufferWidth = _windowed.Width;

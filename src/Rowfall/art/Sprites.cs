@@ -22,7 +22,7 @@ public static class Sprites
     [
         "brick", "ball", "aim_target", "background", "spark", "button", "panel", "coin",
         "icon_extra_shooter", "icon_extra_balls", "icon_freeze", "icon_ball_damage", "icon_laser",
-        "icon_pause", "toggle_on", "toggle_off", "slider_track", "slider_knob", "frost", "cannon_base", "barrel",
+        "icon_pause", "icon_cloud", "hint_arrow", "toggle_on", "toggle_off", "slider_track", "slider_knob", "frost", "cannon_base", "barrel",
     ];
 
     public static PixelImage Generate(string name) => name switch
@@ -41,6 +41,8 @@ public static class Sprites
         "icon_ball_damage" => IconBallDamage(),
         "icon_laser" => IconLaser(),
         "icon_pause" => IconPause(),
+        "icon_cloud" => IconCloud(),
+        "hint_arrow" => HintArrow(),
         "toggle_on" => Toggle(true),
         "toggle_off" => Toggle(false),
         "slider_track" => SliderTrack(),
@@ -371,6 +373,28 @@ public static class Sprites
         var canvas = new Canvas(IconSize, IconSize);
         canvas.Fill((x, y) => Bars(x, y - 2f), Rgba.Hex(0x000000, 0.35f), soft: 4f);
         canvas.Fill(Bars, Rgba.White);
+        return canvas.ToImage();
+    }
+
+    /// <summary>A white arrow pointing down, for hints (tinted by the hint's colour).</summary>
+    public static PixelImage HintArrow()
+    {
+        float[] arrow = [24f, 6f, 40f, 6f, 40f, 32f, 54f, 32f, 32f, 58f, 10f, 32f, 24f, 32f];
+        var canvas = new Canvas(IconSize, IconSize);
+        canvas.Fill((x, y) => Sdf.Polygon(x, y - 2f, arrow), Rgba.Hex(0x000000, 0.35f), soft: 4f);
+        canvas.Fill((x, y) => Sdf.Polygon(x, y, arrow), Rgba.White);
+        return canvas.ToImage();
+    }
+
+    /// <summary>A white cloud of three puffs on a flat base, for the cloud copy.</summary>
+    public static PixelImage IconCloud()
+    {
+        static float Cloud(float x, float y) => MathF.Min(
+            MathF.Min(Sdf.Circle(x, y, 22f, 36f, 11f), Sdf.Circle(x, y, 34f, 28f, 14f)),
+            MathF.Min(Sdf.Circle(x, y, 45f, 36f, 10f), Sdf.RoundedBox(x, y, 33f, 40f, 21f, 7f, 7f)));
+        var canvas = new Canvas(IconSize, IconSize);
+        canvas.Fill((x, y) => Cloud(x, y - 2f), Rgba.Hex(0x000000, 0.35f), soft: 4f);
+        canvas.Fill(Cloud, (x, y) => Rgba.Lerp(Rgba.Hex(0xFFFFFF), Rgba.Hex(0xC9DDF5), Sdf.SmoothStep(20f, 48f, y)));
         return canvas.ToImage();
     }
 

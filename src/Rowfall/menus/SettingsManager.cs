@@ -91,5 +91,5 @@ public sealed class SettingsManager : Singleton<SettingsManager>
         NicknameText.Text = string.IsNullOrEmpty(nickname) ? "Not set" : nickname;
     }
 
-    public void SetAutoSignInText() => AutoSignInText.Text = "Auto sign in to\nGoogle Play Games";
+    public void SetAutoSignInText() => AutoSignInText.Text = "Auto sign in to\nthe cloud copy";
 }

@@ -78,6 +78,14 @@ public abstract class Component
     /// Components holding mutable collections or native resources give the copy its own here.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
+    /// <summary>Called on a pooled copy brought back for a new life, after its fields have been set from the template
+    /// again (arrays and collections excepted: they stay the copy's own, with their old content). Components whose
+    /// collections matter refill them here, without allocating.</summary>
+    protected internal virtual void OnReused(Component original) { }
+
+    /// <summary>The template's enabled flag, for a pooled copy coming back.</summary>
+    internal void ResetEnabledFrom(Component original) => _enabled = original._enabled;
+
     /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => Engine.Routines.Start(this, body);
 

@@ -97,11 +97,27 @@ public sealed partial class Engine
     {
         if (go.DestroyedFinal)
             return;
+        bool pooled = go.PoolSource != null && !_unloading && _pools.ContainsKey(go.PoolSource);
+        if (pooled)
+            SetParking(go, true);
         if (go.ActiveInHierarchy)
             SleepTree(go);
         DestroyTree(go);
         go.DetachFromParentRaw();
         _needsCompaction = true;
+        if (pooled)
+        {
+            SetParking(go, false);
+            Park(go);
+        }
+    }
+
+    private static void SetParking(GameObject go, bool parking)
+    {
+        go.PoolParking = parking;
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+            SetParking(children[i], parking);
     }
 
     private void DestroyTree(GameObject go)

@@ -44,6 +44,8 @@ public sealed partial class Engine
 
     public GameObject Instantiate(GameObject original, Vector2 position, GameObject? parent = null)
     {
+        if (!_cloning && TryReuse(original, position, parent, out var reused))
+            return reused;
         // The map is reused; a copy made from inside OnCloned gets its own.
         var map = _cloning ? new Dictionary<object, object>(ReferenceEqualityComparer.Instance) : _cloneMap;
         bool outer = !_cloning;
@@ -66,6 +68,8 @@ public sealed partial class Engine
     private GameObject InstantiateWith(GameObject original, Vector2 position, GameObject? parent, Dictionary<object, object> map)
     {
         var clone = CloneTree(original, parent, map);
+        if (_pools.ContainsKey(original))
+            clone.PoolSource = original;
         clone.Transform.Position = position;
         foreach (var pair in map)
         {
@@ -110,10 +114,173 @@ public sealed partial class Engine
 
     private void RegisterTree(GameObject go)
     {
-        foreach (var c in go.Components)
-            RegisterOrder(c);
-        foreach (var child in go.Children)
-            RegisterTree(child);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            RegisterOrder(components[i]);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+            RegisterTree(children[i]);
+    }
+
+    // ---- pools ----
+
+    private readonly struct Parked
+    {
+        public readonly GameObject Copy;
+        public readonly long Frame;
+
+        public Parked(GameObject copy, long frame)
+        {
+            Copy = copy;
+            Frame = frame;
+        }
+    }
+
+    private readonly Dictionary<GameObject, Queue<Parked>> _pools = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Copies of this template are kept when they are destroyed and brought back by <see cref="Instantiate(GameObject, GameObject?)"/>
+    /// with the template's values, so a scene that keeps making and breaking them (bricks, balls) allocates nothing.
+    /// A destroyed copy waits in its pool one whole frame before it is used again: every component has seen it gone
+    /// (<see cref="GameObject.IsDestroyed"/>) by then. A reference kept longer may meet the object in its next life.
+    /// Copies whose tree or components were changed at run time are not kept. Pools end with their scene.
+    /// </summary>
+    public void PoolCopies(GameObject template)
+    {
+        if (!template.IsTemplate)
+            throw new InvalidOperationException("only templates have pools");
+        _pools.TryAdd(template, new Queue<Parked>());
+    }
+
+    /// <summary>Copies waiting in the template's pool.</summary>
+    public int PooledCount(GameObject template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;
+
+    /// <summary>A destroyed pooled copy goes into its pool (called once it has had its destroy moments).</summary>
+    private void Park(GameObject go)
+    {
+        if (go.PoolSource is { } template && _pools.TryGetValue(template, out var pool))
+            pool.Enqueue(new Parked(go, Time.FrameCount));
+        else
+            Physics.ReleaseParked(go);
+    }
+
+    private void ClearPools()
+    {
+        foreach (var pool in _pools.Values)
+            while (pool.Count > 0)
+                ReleaseTree(pool.Dequeue().Copy);
+        _pools.Clear();
+    }
+
+    private void ReleaseTree(GameObject go)
+    {
+        Physics.ReleaseParked(go);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+            ReleaseTree(children[i]);
+    }
+
+    private bool TryReuse(GameObject template, Vector2 position, GameObject? parent, out GameObject copy)
+    {
+        copy = null!;
+        if (!_pools.TryGetValue(template, out var pool) || pool.Count == 0 || pool.Peek().Frame + 1 >= Time.FrameCount)
+            return false;
+        var candidate = pool.Dequeue().Copy;
+        var map = _cloneMap;
+        map.Clear();
+        if (!Pair(candidate, template, map))
+        {
+            // Changed at run time: let it go and make a fresh copy.
+            ReleaseTree(candidate);
+            map.Clear();
+            return false;
+        }
+        _cloning = true;
+        try
+        {
+            Revive(candidate, template, map);
+            parent?.AttachChildRaw(candidate);
+            candidate.Transform.Position = position;
+            ReviveComponents(candidate, template, map);
+            RegisterTree(candidate);
+            if (!_building && candidate.ActiveInHierarchy)
+                WakeTree(candidate);
+        }
+        finally
+        {
+            _cloning = false;
+            map.Clear();
+        }
+        copy = candidate;
+        return true;
+    }
+
+    /// <summary>Maps the template's tree onto the copy's; false when their shapes differ.</summary>
+    private static bool Pair(GameObject copy, GameObject template, Dictionary<object, object> map)
+    {
+        var cc = copy.Components;
+        var tc = template.Components;
+        int live = 0;
+        for (int i = 0; i < tc.Count; i++)
+        {
+            if (tc[i].Removed)
+                continue;
+            if (live >= cc.Count || cc[live].GetType() != tc[i].GetType())
+                return false;
+            map[tc[i]] = cc[live];
+            live++;
+        }
+        if (live != cc.Count)
+            return false;
+        var ch = copy.Children;
+        var th = template.Children;
+        int children = 0;
+        for (int i = 0; i < th.Count; i++)
+        {
+            if (th[i].DestroyedFinal)
+                continue;
+            if (children >= ch.Count || !Pair(ch[children], th[i], map))
+                return false;
+            children++;
+        }
+        if (children != ch.Count)
+            return false;
+        map[template] = copy;
+        map[template.Transform] = copy.Transform;
+        return true;
+    }
+
+    private void Revive(GameObject copy, GameObject template, Dictionary<object, object> map)
+    {
+        copy.ReviveFrom(template, _building ? Scenes.BuildingIndex : Scenes.ActiveSceneIndex);
+        ObjectsCreated++;
+        _objects.Add(copy);
+        var th = template.Children;
+        var ch = copy.Children;
+        for (int i = 0, k = 0; i < th.Count; i++)
+            if (!th[i].DestroyedFinal)
+                Revive(ch[k++], th[i], map);
+    }
+
+    private static void ReviveComponents(GameObject copy, GameObject template, Dictionary<object, object> map)
+    {
+        var tc = template.Components;
+        for (int i = 0; i < tc.Count; i++)
+        {
+            var original = tc[i];
+            if (original.Removed)
+                continue;
+            var c = (Component)map[original];
+            ComponentCopier.Copy(original, c, map);
+            c.ResetEnabledFrom(original);
+            c.Awoken = c.Started = c.EnabledState = c.Removed = false;
+            c.OnReused(original);
+        }
+        var th = template.Children;
+        var ch = copy.Children;
+        for (int i = 0, k = 0; i < th.Count; i++)
+            if (!th[i].DestroyedFinal)
+                ReviveComponents(ch[k++], th[i], map);
     }
 
     private static readonly Dictionary<Type, FieldInfo[]> s_referenceFields = new();

@@ -25,6 +25,8 @@ public sealed partial class Engine : IDisposable
     private readonly List<GameObject> _destroyBatch = new();
     private bool _building;
     private bool _needsCompaction;
+    /// <summary>A scene is being unloaded: its pooled copies are not kept.</summary>
+    private bool _unloading;
     private long _nextOrder;
     private float _physicsAccumulator;
 
@@ -197,12 +199,15 @@ public sealed partial class Engine : IDisposable
 
     private void LoadNow(int index, Action<Engine> build)
     {
+        _unloading = true;
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
             if (!o.DestroyedFinal && o.Parent == null && !o.KeepOnLoad)
                 DestroyNow(o);
         }
+        _unloading = false;
+        ClearPools();
         Compact();
         Effects.Clear();
         Scenes.ActiveSceneIndex = index;

@@ -11,6 +11,10 @@ public sealed class GameObject
     internal bool IsTemplate;
     internal bool DestroyPending;
     internal bool DestroyedFinal;
+    /// <summary>The pooled template this object (a root copy) was made from; null when not pooled.</summary>
+    internal GameObject? PoolSource;
+    /// <summary>Set on a pooled copy's tree while it goes away into its pool: the physics layer keeps its bodies.</summary>
+    internal bool PoolParking;
 
     public string Name;
 
@@ -195,6 +199,20 @@ public sealed class GameObject
     }
 
     internal void SetActiveRaw(bool active) => _activeSelf = active;
+
+    /// <summary>A pooled copy back from its pool: the template's name, tag, layer and active flag, alive again.</summary>
+    internal void ReviveFrom(GameObject template, int sceneIndex)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        _layer = template._layer;
+        _activeSelf = template._activeSelf;
+        DestroyPending = false;
+        DestroyedFinal = false;
+        KeepOnLoad = false;
+        SceneIndex = sceneIndex;
+        Transform.CopyFrom(template.Transform);
+    }
 
     internal void AddComponentRaw(Component c) => _components.Add(c);
 

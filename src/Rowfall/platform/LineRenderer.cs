@@ -23,4 +23,11 @@ public class LineRenderer : Renderer
         base.OnCloned(original);
         Points = new List<Vector2>(((LineRenderer)original).Points);
     }
+
+    protected internal override void OnReused(Component original)
+    {
+        base.OnReused(original);
+        Points.Clear();
+        Points.AddRange(((LineRenderer)original).Points);
+    }
 }

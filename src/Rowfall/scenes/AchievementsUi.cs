@@ -23,7 +23,7 @@ public static class AchievementsUi
 
     private static readonly string[] s_titles = ["1 000 bricks", "5 000 bricks", "25 000 bricks", "50 000 bricks", "100 000 bricks"];
     private static readonly string[] s_rewards = ["+100 coins", "+1 500 coins", "+20 000 coins", "+1 coin multiplier", "+1 bonus of each kind in stock"];
-    private static readonly string[] s_limits = ["/ 1000", "/ 5000", "/ 25000", "/ 50000", "/ 100000"];
+    private static readonly string[] s_limits = ["/ 1 000", "/ 5 000", "/ 25 000", "/ 50 000", "/ 100 000"];
 
     /// <summary>Adds the hidden screen under <paramref name="canvasParent"/> and returns its object.</summary>
     public static GameObject AddTo(Engine engine, GameObject? canvasParent)

@@ -52,7 +52,7 @@ public static class CloudUi
         var button = Button(engine, parent, "CloudLoadButton", "Cloud", s_blue, anchor, size ?? new Vector2(220f, 70f),
             load.ClickOnLoadCloudData, shift);
         button.FontSize = 22f;
-        button.Icon = "coin";
+        button.Icon = "icon_cloud";
         return button;
     }
 
@@ -91,7 +91,7 @@ public static class CloudUi
         var icon = engine.CreateObject(name + "Icon", card);
         icon.AddComponent<UiImage>(i =>
         {
-            i.Sprite = "coin";
+            i.Sprite = "icon_cloud";
             i.Place(new Vector2(0f, 1f), new Vector2(44f, 44f), new Vector2(44f, -50f));
         });
         return form;

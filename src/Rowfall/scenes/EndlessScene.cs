@@ -245,6 +245,7 @@ public static class EndlessScene
         });
         brick.AddComponent<BrickManager>(m => m.healthDisplay = text);
         BonusLooks.AddFrost(engine, brick, BrickPixelWidth, BrickPixelHeight);
+        // Not pooled: the enemy and the end of a run keep a brick and ask later whether it is gone.
         return brick;
     }
 
@@ -264,6 +265,9 @@ public static class EndlessScene
         ball.AddComponent<BallMovingOnYAxis>();
         ball.AddComponent<SelfDestroy>();
         BonusLooks.AddDamageGlow(engine, ball, BallPixels);
+        // Balls are lost and fired again all the time: lost balls come back for later shots. Nothing keeps a ball
+        // past its loss.
+        engine.PoolCopies(ball);
         return ball;
     }
 

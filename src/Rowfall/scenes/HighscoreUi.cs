@@ -53,7 +53,7 @@ public static class HighscoreUi
             });
         form.AddComponent<NicknameFormView>(v => v.client = client);
 
-        Text(engine, form, "Title", "ONLINE HIGHSCORES", 34f, Top(ControlWidth + 40f, 50f, 50f), bold: true);
+        Text(engine, form, "Title", "High scores", 38f, Top(ControlWidth + 40f, 50f, 50f), bold: true);
         Text(engine, form, "Info", "Choose a nickname for the online table.\nIt cannot be changed later.", 22f,
             Top(ControlWidth + 40f, 70f, 120f), color: SoftText);
         client.NicknameText = Text(engine, form, "NicknameText", "", 28f, Top(ControlWidth, 70f, 200f), bold: true);
@@ -129,7 +129,7 @@ public static class HighscoreUi
         });
         var view = screen.AddComponent<HighscoreTableScreen>(s => s.client = client);
 
-        Text(engine, screen, "Title", "HIGH SCORES", 42f, Top(480f, 70f, 65f), bold: true);
+        Text(engine, screen, "Title", "High scores", 42f, Top(480f, 70f, 65f), bold: true);
 
         var board = engine.CreateObject("Leaderboard", screen);
         board.AddComponent<UiPanel>(p =>

@@ -50,7 +50,7 @@ public static class MainMenuScene
 
         var settingsPanel = Screen(engine, SettingsName, canvas, Background, active: false, order: 1).GameObject;
         BuildSettings(engine, settingsPanel, menuPanel);
-        var settingsButton = Button(engine, "Settings Button", menuPanel, "Settings", At(68f, 922f), new Vector2(104f, 48f), Muted, 19f);
+        var settingsButton = Button(engine, "Settings Button", menuPanel, "Settings", At(64f, 922f), new Vector2(96f, 48f), Muted, 17f);
         settingsButton.OnClick = () =>
         {
             menuPanel.SetActive(false);
@@ -63,10 +63,10 @@ public static class MainMenuScene
         var cloud = CloudUi.AddTo(engine, canvas);
         CloudUi.AddLoadButton(engine, settingsPanel, cloud, At(86f, 922f), new Vector2(140f, 50f));
         CloudUi.AddSignInButton(engine, settingsPanel, At(454f, 922f), new Vector2(140f, 50f));
-        var scoresButton = Button(engine, "Highscores Button", menuPanel, "Scores", At(180f, 922f), new Vector2(104f, 48f), Muted, 19f);
+        var scoresButton = Button(engine, "Highscores Button", menuPanel, "High scores", At(186f, 922f), new Vector2(124f, 48f), Muted, 17f);
         scoresButton.OnClick = highscores.TableScreen.Open;
         var achievements = AchievementsUi.AddTo(engine, canvas);
-        var trophiesButton = Button(engine, "Achievements Button", menuPanel, "Trophies", At(292f, 922f), new Vector2(104f, 48f), Muted, 19f);
+        var trophiesButton = Button(engine, "Achievements Button", menuPanel, "Achievements", At(322f, 922f), new Vector2(124f, 48f), Muted, 17f);
         trophiesButton.OnClick = () => achievements.SetActive(true);
 
         BattleUi.AddTo(engine, canvas, menu);
@@ -90,10 +90,10 @@ public static class MainMenuScene
         var menu = new MainMenu { menu = panel };
 
         // Coin balance, top right.
-        var wallet = Panel(engine, "Wallet", panel, At(442f, 922f), new Vector2(164f, 52f), CardDark).GameObject;
-        Image(engine, "coin", wallet, "coin", new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(28f, 0f));
-        menu.coinsText = Text(engine, "coinsText", wallet, "0", new Vector2(0f, 0.5f), new Vector2(126f, 40f), 26f,
-            TextAlign.Left, bold: true, color: Gold, shift: new Vector2(116f, 0f));
+        var wallet = Panel(engine, "Wallet", panel, At(457f, 922f), new Vector2(134f, 52f), CardDark).GameObject;
+        Image(engine, "coin", wallet, "coin", new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(24f, 0f));
+        menu.coinsText = Text(engine, "coinsText", wallet, "0", new Vector2(0f, 0.5f), new Vector2(84f, 40f), 24f,
+            TextAlign.Left, bold: true, color: Gold, shift: new Vector2(88f, 0f));
 
         Text(engine, "Title", panel, "ROWFALL", At(270f, 846f), new Vector2(500f, 74f), 62f, bold: true);
 
@@ -252,12 +252,15 @@ public static class MainMenuScene
         settings.NicknameText = Text(engine, "NicknameText", nick, "Not set", new Vector2(1f, 0.5f), new Vector2(280f, 34f), 22f, TextAlign.Right, bold: true, shift: new Vector2(-156f, 0f));
 
         var links = new ExternalLink();
-        Text(engine, "Credits Label", panel, "Credits", At(270f, 240f), new Vector2(300f, 28f), 20f, color: TextDim);
-        Button(engine, "OpenFlaticon", panel, "Flaticon", At(140f, 204f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFlaticon;
-        Button(engine, "OpenZapsplat", panel, "Zapsplat", At(400f, 204f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenZapsplat;
-        Text(engine, "Follow Label", panel, "Follow us", At(270f, 160f), new Vector2(300f, 28f), 20f, color: TextDim);
-        Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 124f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenInstagram;
-        Button(engine, "OpenFacebook", panel, "Facebook", At(400f, 124f), new Vector2(236f, 52f), Muted, 22f).OnClick = links.OpenFacebook;
+        var credits = BuildCredits(engine, panel.Parent!);
+        Button(engine, "Credits Button", panel, "Credits", At(270f, 204f), new Vector2(236f, 52f), Muted, 22f).OnClick = () => credits.SetActive(true);
+        links.followLabel = Text(engine, "Follow Label", panel, "Follow us", At(270f, 160f), new Vector2(300f, 28f), 20f, color: TextDim).GameObject;
+        var instagram = Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 124f), new Vector2(236f, 52f), Muted, 22f);
+        instagram.OnClick = links.OpenInstagram;
+        links.instagramButton = instagram.GameObject;
+        var facebook = Button(engine, "OpenFacebook", panel, "Facebook", At(400f, 124f), new Vector2(236f, 52f), Muted, 22f);
+        facebook.OnClick = links.OpenFacebook;
+        links.facebookButton = facebook.GameObject;
 
         // Closing deactivates the screen, which saves the game state.
         var close = Button(engine, "Close", panel, "Close", At(270f, 52f), new Vector2(260f, 72f), Accent, 30f);
@@ -272,6 +275,24 @@ public static class MainMenuScene
         panel.AddComponent(links);
         panel.AddComponent(display);
     }
+
+    /// <summary>What the game is made with: its libraries and its font; its pictures and sounds are its own.</summary>
+    private static GameObject BuildCredits(Engine engine, GameObject canvas)
+    {
+        var overlay = Screen(engine, "Credits", canvas, Dim, active: false, order: 2).GameObject;
+        var card = Panel(engine, "Card", overlay, Center, new Vector2(460f, 560f), Card).GameObject;
+        Text(engine, "Title", card, "Credits", new Vector2(0.5f, 1f), new Vector2(400f, 60f), 42f, bold: true, shift: new Vector2(0f, -56f));
+        Text(engine, "Body", card, CreditsText, Center, new Vector2(420f, 330f), 21f, shift: new Vector2(0f, 10f));
+        var close = Button(engine, "CreditsClose", card, "Close", new Vector2(0.5f, 0f), new Vector2(220f, 64f), Accent, 28f, new Vector2(0f, 56f));
+        close.OnClick = () => overlay.SetActive(false);
+        return overlay;
+    }
+
+    public const string CreditsText =
+        "Made with .NET, MonoGame, Myra,\nFontStashSharp and Aether.Physics2D.\n" +
+        "High score table: ASP.NET Core and SQLite.\n\n" +
+        "Font: Inter, by Rasmus Andersson.\n\n" +
+        "Every picture and sound is made\nby the game's own code.";
 
     private static void BuildNewHighScore(Engine engine, GameObject canvas, MainMenu menu)
     {

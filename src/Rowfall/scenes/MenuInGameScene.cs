@@ -58,10 +58,32 @@ public static class MenuInGameScene
 
         var manager = engine.CreateObject("MenuInGame");
         manager.AddComponent(menu);
+        AddFirstRunHints(engine, canvas);
         var end = engine.CreateObject("EndGameManager");
         var endGame = end.AddComponent<EndGameManager>();
         (endGame.GameOverPanel, endGame.GameOverScore) = BuildGameOver(engine, canvas);
     }
+
+    /// <summary>The first run's hints: how to aim, over the lower field, and an arrow down to the bonus bar.</summary>
+    private static void AddFirstRunHints(Engine engine, GameObject canvas)
+    {
+        var aim = Text(engine, "Aim Hint", canvas, "Drag to aim", At(270f, 300f), new Vector2(420f, 50f), 34f, bold: true,
+            color: HintColor);
+        var bonus = engine.CreateObject("Bonus Hint", canvas);
+        Text(engine, "Text", bonus, "Tap a bonus to fire it", At(270f, 150f), new Vector2(420f, 40f), 24f,
+            bold: true, color: Gold);
+        Image(engine, "Arrow", bonus, "hint_arrow", At(270f, 104f), new Vector2(40f, 40f), color: Gold);
+        var hints = engine.CreateObject("FirstRunHints");
+        hints.AddComponent<FirstRunHints>(h =>
+        {
+            h.aimHint = aim.GameObject;
+            h.bonusHint = bonus;
+        });
+        aim.GameObject.SetActive(false);
+        bonus.SetActive(false);
+    }
+
+    private static readonly Rgba HintColor = new(1f, 1f, 1f, 0.92f);
 
     /// <summary>"Game over" with the score, shown over the frozen field while the end of a run holds.</summary>
     private static (GameObject, UiText) BuildGameOver(Engine engine, GameObject canvas)

@@ -41,6 +41,7 @@ public sealed partial class DataManager
             _toldNotWritten = true;
             return;
         }
+        NoteLocalChanges();
         try
         {
             SaveSystem.SaveData(Engine.DataDirectory, ToRecord());

@@ -109,6 +109,34 @@ public sealed class BattleResultTests : IDisposable
         Assert.Equal("Congratulation!\n\nNew high score!\n280", MainMenu.instance!.newHighScoreText.Text);
     }
 
+    [Theory]
+    // leaving by the result screen's button or by the pause menu's, with adverts removed or not
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 0)]
+    [InlineData(false, false, 1)]
+    [InlineData(false, true, 0)]
+    public void LeavingTheBattle_ShowsAnInterstitialUnlessAdsAreRemoved(bool fromResult, bool noAds, int interstitials)
+    {
+        _game.Seed(d => d.no_ads = noAds);
+        _game.StartBattle();
+        if (fromResult)
+        {
+            EndBattle();
+            _game.Control<UiButton>(BattleScene.ResultButtonName).Click();
+        }
+        else
+        {
+            _game.Control<UiButton>("Pause").Click();
+            _game.Control<UiButton>("BactToMainMenu").Click();
+        }
+        _game.Frames(2);
+
+        Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(interstitials, _game.Interstitials);
+        // Time stays stopped until the next run starts it.
+        Assert.Equal(0f, _game.Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void QuitFromTheBattleMenu_StoresTheRecordWithoutAnnouncingIt()
     {

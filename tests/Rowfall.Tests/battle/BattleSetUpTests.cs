@@ -55,6 +55,13 @@ public sealed class BattleSetUpTests
             (enemy.EnemyBallSpeed, enemy.EnemyNumberOfBalls, enemy.EnemyShootingSpeed, enemy.EnemyBallDamage, enemy.EnemyBonusTime));
         Assert.Equal(1, game.Data.EnemyMaxOfBonus);
         Assert.DoesNotContain(Lines(game), l => l.Contains("Bonuses", StringComparison.Ordinal));
+
+        // A win pays as on Easy or Medium.
+        game.Data.score = 20;
+        game.Data.enemyScore = 10;
+        Rowfall.Menus.EndGameManager.instance!.EndBattleGame();
+        Assert.Equal("Total score:\n30", BattleEndScreenManager.instance!.TotalScore.Text);
+        Assert.Contains("BattleEndScreen : Easy or Medium Difficulty", Lines(game));
     }
 
     [Theory]
@@ -95,6 +102,8 @@ public sealed class BattleSetUpTests
         hard.Toggle();
         Assert.Equal((false, false, true), (easy.IsOn, medium.IsOn, hard.IsOn));
         Assert.Equal((false, false, true), (d.IsEasyDifficulty, d.IsMediumDifficulty, d.IsHardDifficulty));
+        // One line per toggle, its state then its flag's.
+        Assert.Equal(["EasyToggle: False | False", "MediumToggle: False | False", "HardToggle: True | True"], Lines(game)[^3..]);
 
         // Pressing the chosen one again keeps it chosen: one is always on.
         hard.Toggle();

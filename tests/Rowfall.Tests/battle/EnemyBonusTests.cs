@@ -231,6 +231,32 @@ public sealed class EnemyBonusTests
         Assert.Equal(Rgba.White, bonus.FreezeImage!.Color);
     }
 
+    [Fact]
+    public void Pause_HoldsTheEnemysSweepVolleyAndEffects()
+    {
+        using var f = new EnemyField();
+        f.Brick(-2f, 4.3f);
+        f.Stock(laser: 1);
+        f.Bonus.UseEnemyLaser();
+        double used = f.Engine.Time.Time;
+        f.RunSeconds(1.0);
+        int balls = f.Engine.CountWithTag(Tags.EnemyBall);
+        var marker = f.Marker;
+
+        f.Game.Control<UiButton>("Pause").Click();
+        long created = f.Engine.ObjectsCreated;
+        f.RunSeconds(8.0); // longer than the laser's 5 s
+        Assert.True(f.Bonus.IsLaser);
+        Assert.Equal(marker, f.Marker);
+        Assert.Equal(created, f.Engine.ObjectsCreated);
+        Assert.Equal(balls, f.Engine.CountWithTag(Tags.EnemyBall));
+
+        f.Game.Control<UiButton>("ContinueGame").Click();
+        f.RunUntil(() => !f.Bonus.IsLaser, 5);
+        Assert.InRange(f.Engine.Time.Time - used, f.Bonus.bonusTime - 0.02, f.Bonus.bonusTime + 0.05);
+        Assert.NotEqual(marker, f.Marker);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

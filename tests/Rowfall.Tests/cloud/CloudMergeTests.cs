@@ -207,4 +207,41 @@ public sealed class CloudMergeTests : IDisposable
         d = _rig.Start("phone");
         Assert.Equal((42L, null), (d.Coins, d.nickname));
     }
+
+    [Fact]
+    public void Quitting_right_after_a_save_still_uploads_it()
+    {
+        var phone = _rig.Start("phone");
+        phone.highScore = 10;
+        phone.AddCoins(77);
+
+        // Starting the next device shuts this one down at once, with its upload possibly still running.
+        var laptop = _rig.Start("laptop");
+
+        Assert.Equal((77L, 10L), (laptop.Coins, laptop.highScore));
+    }
+
+    [Fact]
+    public void An_interrupted_cloud_write_keeps_the_previous_document()
+    {
+        var phone = _rig.Start("phone");
+        phone.AddCoins(10);
+        _rig.Settle();
+        var before = File.ReadAllText(_rig.DocumentPath);
+
+        AtomicFile.BeforeReplace.Value = _ => throw new IOException("power lost");
+        try
+        {
+            phone.AddCoins(5);
+            _rig.Settle();
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace.Value = null;
+        }
+
+        Assert.Equal(before, File.ReadAllText(_rig.DocumentPath));
+        Assert.Equal([CloudRig.Profile + ".json"], Directory.GetFiles(_rig.CloudDir).Select(p => Path.GetFileName(p)).ToArray());
+        Assert.True(_rig.Engine.Log.ContainsPart("power lost"));
+    }
 }

@@ -41,7 +41,7 @@ public sealed class SettingsAudioTests : IDisposable
         Assert.True(s.autoSignInToggle.IsOn);
         Assert.False(s.ReturnToOriginalPositionToggle.IsOn);
         Assert.Equal("Not set", s.NicknameText.Text);
-        Assert.Equal("Auto sign in to\nGoogle Play Games", s.AutoSignInText.Text);
+        Assert.Equal("Auto sign in to\nthe cloud copy", s.AutoSignInText.Text);
 
         s.volumeMusicSlider.Value = 0.2f;
         s.volumeSoundEffectsSlider.Value = 0.9f;
@@ -163,12 +163,30 @@ public sealed class SettingsAudioTests : IDisposable
         _game.Engine.Services.Settings.Set(ExternalLink.FacebookKey, "file:///etc/passwd");
         OpenSettings();
 
-        _game.Control<UiButton>("OpenFlaticon").Click();
-        _game.Control<UiButton>("OpenZapsplat").Click();
-        _game.Control<UiButton>("OpenInstagram").Click();
-        _game.Control<UiButton>("OpenFacebook").Click();
+        Assert.True(_game.Control<UiButton>("OpenInstagram").Click());
+        // Not a web address: the button stays hidden and the page is never opened.
+        Assert.False(_game.Find("OpenFacebook").ActiveSelf);
+        _game.Engine.FindComponent<ExternalLink>()!.OpenFacebook();
 
-        Assert.Equal([ExternalLink.FlaticonDefault, ExternalLink.ZapsplatDefault, "https://example.org/rowfall"], opened);
+        Assert.Equal(["https://example.org/rowfall"], opened);
         Assert.True(_game.Engine.Log.ContainsPart(ExternalLink.FacebookKey));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Social_buttons_show_only_when_their_addresses_are_set(bool instagram, bool facebook)
+    {
+        if (instagram)
+            _game.Engine.Services.Settings.Set(ExternalLink.InstagramKey, "https://example.org/a");
+        if (facebook)
+            _game.Engine.Services.Settings.Set(ExternalLink.FacebookKey, "https://example.org/b");
+        OpenSettings();
+
+        Assert.Equal(instagram, _game.Find("OpenInstagram").ActiveInHierarchy);
+        Assert.Equal(facebook, _game.Find("OpenFacebook").ActiveInHierarchy);
+        Assert.Equal(instagram || facebook, _game.Find("Follow Label").ActiveInHierarchy);
+        Assert.True(_game.Find("Credits Button").ActiveInHierarchy);
     }
 }

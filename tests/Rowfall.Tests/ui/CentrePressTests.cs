@@ -97,6 +97,27 @@ public sealed class CentrePressTests : IDisposable
                 Frames(10);
                 Press("Pause");
                 break;
+            case "credits":
+                Press("Settings Button");
+                Press("Credits Button");
+                break;
+            case "battle difficulty":
+                Press(MainMenuScene.BattleButtonName);
+                break;
+            case "battle field":
+                Press(MainMenuScene.BattleButtonName);
+                Press(BattleUi.StartButtonName);
+                Frames(10);
+                break;
+            case "battle pause menu":
+                Open("battle field");
+                Press("Pause");
+                break;
+            case "battle result":
+                Open("battle field");
+                EndGameManager.instance!.EndBattleGame();
+                Frames(2);
+                break;
             default:
                 throw new ArgumentException(screen);
         }
@@ -132,6 +153,11 @@ public sealed class CentrePressTests : IDisposable
         { "nickname form", ["SubmitNicknameButton", "DontShowAgainToggle", "NoRegisterButton", "NicknameField"] },
         { "advert", ["AdClose"] },
         { "field", ["Pause"] },
+        { "credits", ["CreditsClose"] },
+        { "battle difficulty", ["EasyToggle", "MediumToggle", "HardToggle", BattleUi.StartButtonName, BattleUi.BackButtonName] },
+        { "battle field", ["Pause"] },
+        { "battle pause menu", ["ContinueGame", "BactToMainMenu", "QuitApp"] },
+        { "battle result", [BattleScene.ResultButtonName] },
         { "pause menu", ["muteMusicToggle", "muteSoundToggle", "ContinueGame", "BactToMainMenu", "QuitApp"] },
     };
 

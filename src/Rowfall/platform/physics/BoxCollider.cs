@@ -8,6 +8,7 @@ public sealed class BoxCollider : Collider
     /// <summary>Local size; scaled by the object's scale.</summary>
     public Vector2 Size = Vector2.One;
 
+    [KeptOnReuse]
     private Vector2 _builtSize;
 
     public Vector2 WorldSize

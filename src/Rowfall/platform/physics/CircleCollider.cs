@@ -8,6 +8,7 @@ public sealed class CircleCollider : Collider
     /// <summary>Local radius; scaled by the larger of the object's x and y scale.</summary>
     public float Radius = 0.5f;
 
+    [KeptOnReuse]
     private float _builtRadius;
 
     public float WorldRadius

@@ -21,15 +21,21 @@ public abstract class Collider : Component
 
     public Rigidbody? AttachedBody => GameObject.GetComponent<Rigidbody>();
 
+    [KeptOnReuse]
     internal PhysicsBody? Physics;
     /// <summary>Fresh for every registration, so a contact state of an earlier life never carries over.</summary>
+    [KeptOnReuse]
     internal int PhysicsId;
     internal List<Fixture> Fixtures = new();
+    [KeptOnReuse]
     internal int BuiltLayer;
+    [KeptOnReuse]
     internal Vector2 BuiltScale;
+    [KeptOnReuse]
     internal Vector2 BuiltOffset;
 
     /// <summary>Half the thinnest size of the shape as built, world units; 0 for shapes without area.</summary>
+    [KeptOnReuse]
     internal float SolidExtent;
 
     /// <summary>Adds the fixtures for the object's current scale to <paramref name="body"/>.</summary>

@@ -73,4 +73,11 @@ public sealed class EdgeCollider : Collider
         base.OnCloned(original);
         Points = new List<Vector2>(((EdgeCollider)original).Points);
     }
+
+    protected internal override void OnReused(Component original)
+    {
+        base.OnReused(original);
+        Points.Clear();
+        Points.AddRange(((EdgeCollider)original).Points);
+    }
 }

@@ -61,6 +61,8 @@ public sealed class PhysicsWorld
     /// <summary>The bodies in the world, for drawing between steps.</summary>
     internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
     private readonly Dictionary<GameObject, PhysicsBody> _byObject = new();
+    /// <summary>Bodies of pooled copies waiting in their pool: disabled in Aether, fixtures kept for the next life.</summary>
+    private readonly Dictionary<GameObject, PhysicsBody> _parked = new();
     private readonly uint[] _collides = new uint[32];
     private readonly ContactTracker _contacts = new();
     private int _nextColliderId;
@@ -240,6 +242,11 @@ public sealed class PhysicsWorld
         body.Physics = null;
         if (pb.Rigidbody == body)
             pb.Rigidbody = null;
+        if (body.GameObject.PoolParking)
+        {
+            ParkIfIdle(pb);
+            return;
+        }
         ApplyKind(pb);
         ReleaseIfEmpty(pb);
     }
@@ -249,8 +256,24 @@ public sealed class PhysicsWorld
         var pb = Obtain(collider.GameObject);
         collider.PhysicsId = ++_nextColliderId;
         collider.Physics = pb;
-        pb.Colliders.Add(collider);
-        Build(collider, pb, collider.Transform.LossyScale);
+        if (!pb.Colliders.Contains(collider))
+            pb.Colliders.Add(collider);
+        var scale = collider.Transform.LossyScale;
+        var fixtures = collider.Fixtures;
+        if (fixtures.Count > 0 && fixtures[0].Body == pb.Body && !collider.ShapeDiffers(scale))
+        {
+            // A pooled copy's collider, back with the shape it had.
+            if (collider.BuiltLayer != collider.GameObject.Layer)
+                Refilter(collider);
+            if (fixtures[0].IsSensor != collider.IsTrigger)
+                foreach (var f in fixtures)
+                    f.IsSensor = collider.IsTrigger;
+            pb.RefreshMinExtent();
+            return;
+        }
+        if (fixtures.Count > 0 && fixtures[0].Body != pb.Body)
+            fixtures.Clear();
+        Rebuild(collider, pb, scale);
     }
 
     internal void RemoveCollider(Collider collider)
@@ -258,6 +281,12 @@ public sealed class PhysicsWorld
         var pb = collider.Physics;
         if (pb == null)
             return;
+        if (collider.GameObject.PoolParking)
+        {
+            collider.Physics = null;
+            ParkIfIdle(pb);
+            return;
+        }
         DestroyFixtures(collider, pb);
         collider.Physics = null;
         pb.Colliders.Remove(collider);
@@ -280,10 +309,63 @@ public sealed class PhysicsWorld
         Rebuild(collider, pb, scale);
     }
 
+    /// <summary>A pooled copy going into its pool: once nothing of it is registered, its body leaves the step and
+    /// waits, disabled, with its fixtures.</summary>
+    private void ParkIfIdle(PhysicsBody pb)
+    {
+        if (pb.Rigidbody != null)
+            return;
+        foreach (var c in pb.Colliders)
+            if (c.Physics != null)
+                return;
+        RemoveAnchor(pb);
+        if (!pb.Swept && pb.Body.Enabled)
+            pb.Body.Enabled = false;
+        _bodies.Remove(pb);
+        _byObject.Remove(pb.GameObject);
+        _parked[pb.GameObject] = pb;
+    }
+
+    /// <summary>A parked body whose copy will not come back (its scene went, or it was changed) leaves the world.</summary>
+    internal void ReleaseParked(GameObject go)
+    {
+        if (!_parked.Remove(go, out var pb))
+            return;
+        foreach (var c in pb.Colliders)
+        {
+            c.Fixtures.Clear();
+            c.Physics = null;
+        }
+        pb.Colliders.Clear();
+        _world.Remove(pb.Body);
+    }
+
     private PhysicsBody Obtain(GameObject go)
     {
         if (_byObject.TryGetValue(go, out var pb))
             return pb;
+        if (_parked.Remove(go, out pb))
+        {
+            var colliders = pb.Colliders;
+            for (int i = colliders.Count - 1; i >= 0; i--)
+            {
+                // Colliders the template keeps disabled come back without fixtures.
+                if (!colliders[i].Enabled)
+                {
+                    DestroyFixtures(colliders[i], pb);
+                    colliders.RemoveAt(i);
+                }
+            }
+            var pose = go.Transform;
+            pb.Body.SetTransform(pose.Position, MathHelper.ToRadians(pose.Rotation));
+            pb.SyncedPosition = pose.Position;
+            pb.SyncedRotation = pose.Rotation;
+            if (!pb.Swept)
+                pb.Body.Enabled = true;
+            _byObject.Add(go, pb);
+            _bodies.Add(pb);
+            return pb;
+        }
         var t = go.Transform;
         var position = t.Position;
         float rotation = t.Rotation;

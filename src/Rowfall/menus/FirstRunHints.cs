@@ -1,0 +1,65 @@
+using Rowfall.Bonus;
+using Rowfall.Platform;
+
+namespace Rowfall.Menus;
+
+/// <summary>
+/// Short hints for a new player's first run: how to aim, and an arrow to the bonus bar. Shown once per install;
+/// that they were shown is kept in a small file of its own in the data directory, not in the save record.
+/// The aiming hint goes with the first drag, the bonus hint with the first bonus fired or after a few seconds.
+/// </summary>
+public sealed class FirstRunHints : Component
+{
+    public const string FileName = "hints_seen";
+    public const float BonusHintSeconds = 9f;
+
+    public GameObject? aimHint;
+    public GameObject? bonusHint;
+
+    private float _bonusShown;
+
+    /// <summary>True once an install has shown the hints.</summary>
+    public static bool Seen(string dataDirectory) => File.Exists(Path.Combine(dataDirectory, FileName));
+
+    protected internal override void Start()
+    {
+        bool show = !Seen(Engine.DataDirectory);
+        aimHint?.SetActive(show);
+        bonusHint?.SetActive(show);
+        if (!show)
+            return;
+        try
+        {
+            AtomicFile.WriteAllText(Path.Combine(Engine.DataDirectory, FileName), "1\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"cannot remember the first-run hints: {e.Message}");
+        }
+    }
+
+    protected internal override void OnEnable() => Engine.Ui.Clicked += OnClicked;
+
+    protected internal override void OnDisable() => Engine.Ui.Clicked -= OnClicked;
+
+    protected internal override void Update()
+    {
+        if (aimHint is { ActiveSelf: true } && Engine.Input.TouchCount > 0 &&
+            Engine.Input.GetTouch(0).Phase is TouchPhase.Moved or TouchPhase.Ended)
+            aimHint.SetActive(false);
+        if (bonusHint is not { ActiveSelf: true })
+            return;
+        _bonusShown += Engine.Time.DeltaTime;
+        if (_bonusShown >= BonusHintSeconds)
+            bonusHint.SetActive(false);
+    }
+
+    private void OnClicked(UiSelectable control)
+    {
+        var bar = BonusMenu.instance;
+        if (bonusHint != null && bar != null &&
+            (control == bar.ExtraShooterBtn || control == bar.ExtraBallBtn || control == bar.FreezeBtn ||
+             control == bar.BallDamageBtn || control == bar.LaserBtn))
+            bonusHint.SetActive(false);
+    }
+}

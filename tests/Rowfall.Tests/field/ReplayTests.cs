@@ -1,0 +1,44 @@
+using Rowfall.Bonus;
+using Rowfall.Platform;
+
+namespace Rowfall.Tests.Field;
+
+/// <summary>A seeded run replays exactly: pooled balls, swept bounces and brick rows come out the same.</summary>
+public sealed class ReplayTests
+{
+    private static List<float> Play(int seed)
+    {
+        using var run = new FieldRun(seed: seed);
+        var pilot = new Autopilot();
+        var figures = new List<float>();
+        run.Run(1500, (engine, _) =>
+        {
+            if (engine.FindComponent<BonusMenu>() is { } menu)
+                menu.extraBall = 30;
+            pilot.Feed(engine, HeadlessHost.FrameTime);
+        });
+        figures.Add(run.Data.score);
+        figures.Add(run.Data.collectedCoins);
+        figures.Add(run.Engine.ObjectsCreated);
+        foreach (var o in run.Engine.Objects)
+        {
+            if (o.IsDestroying || !(o.CompareTag(Tags.Player) || o.CompareTag(Tags.Bricks)))
+                continue;
+            figures.Add(o.Transform.Position.X);
+            figures.Add(o.Transform.Position.Y);
+        }
+        return figures;
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void Same_seed_same_run(int seed)
+    {
+        var first = Play(seed);
+        var second = Play(seed);
+
+        Assert.True(first.Count > 20, $"only {first.Count} figures: the run had no balls or bricks");
+        Assert.Equal(first, second);
+    }
+}
