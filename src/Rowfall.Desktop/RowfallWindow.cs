@@ -29,13 +29,8 @@ public sealed class RowfallWindow : Game
     private UiHost _ui = null!;
     private AudioHost? _audio;
     private PointerEvents? _pointerEvents;
-    private bool _pressOwnedByUi;
-    private bool _pointerHeld;
+    private PointerRouter? _router;
     private Vector2 _pointer;
-    private bool _fieldDown;
-    private bool _fieldSeenDown;
-    private bool _fieldTap;
-    private Vector2 _fieldPointer;
     private KeyboardState _previousKeys;
     private Rectangle _field;
     private bool _fullscreen;
@@ -230,7 +225,6 @@ public sealed class RowfallWindow : Game
             FeedPointer();
         FeedKeys();
 
-        _fieldSeenDown = _fieldDown;
         _engine.Step(dt);
         _audio?.Update(_engine);
         if (_engine.QuitRequested)
@@ -243,9 +237,10 @@ public sealed class RowfallWindow : Game
 
     /// <summary>Presses and releases come from the window's events in the order they happened (a click shorter than
     /// a frame still clicks); where those cannot be watched, from the polled mouse state. A touch screen's first
-    /// finger goes the same way.</summary>
+    /// finger goes the same way. <see cref="PointerRouter"/> decides whether the UI or the field gets each press.</summary>
     private void FeedPointer()
     {
+        _router ??= new PointerRouter(_engine);
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
         {
@@ -262,58 +257,27 @@ public sealed class RowfallWindow : Game
             var mouse = Mouse.GetState();
             PollEdge(mouse.LeftButton == ButtonState.Pressed, new Vector2(mouse.X, mouse.Y));
         }
-
-        // A press released before any frame saw it still reaches the field: down this frame, up the next.
-        bool down = _fieldDown || _fieldTap;
-        _fieldTap = false;
-        _engine.Input.SetPointer(down, ToFieldPoint(_fieldPointer));
+        _router.FeedFrame();
     }
 
     private void PollEdge(bool down, Vector2 window)
     {
-        if (down != _pointerHeld)
+        if (down != _router!.IsHeld)
             OnPointer(new PointerEvent(down ? PointerEventKind.Down : PointerEventKind.Up, window));
         else if (window != _pointer)
             OnPointer(new PointerEvent(PointerEventKind.Move, window));
     }
 
-    /// <summary>A press that starts on a control (or while a dialog is open) belongs to the UI until it is released;
-    /// the field never sees it. A press that starts on the field stays the field's, whatever opens meanwhile.</summary>
     private void OnPointer(PointerEvent e)
     {
         _pointer = e.Position;
         var canvas = UiHost.ToCanvas(e.Position, _field);
+        var field = ToFieldPoint(e.Position);
         switch (e.Kind)
         {
-            case PointerEventKind.Down when !_pointerHeld:
-                _pointerHeld = true;
-                _pressOwnedByUi = _engine.Ui.Press(canvas);
-                if (!_pressOwnedByUi)
-                {
-                    _fieldDown = true;
-                    _fieldPointer = e.Position;
-                }
-                break;
-            case PointerEventKind.Move when _pointerHeld:
-                if (_pressOwnedByUi)
-                    _engine.Ui.Drag(canvas);
-                else
-                    _fieldPointer = e.Position;
-                break;
-            case PointerEventKind.Up when _pointerHeld:
-                _pointerHeld = false;
-                if (_pressOwnedByUi)
-                {
-                    _engine.Ui.Release(canvas);
-                }
-                else
-                {
-                    _fieldPointer = e.Position;
-                    _fieldTap = _fieldDown && !_fieldSeenDown;
-                    _fieldDown = false;
-                }
-                _fieldSeenDown = false;
-                break;
+            case PointerEventKind.Down: _router!.Down(canvas, field); break;
+            case PointerEventKind.Move: _router!.Move(canvas, field); break;
+            case PointerEventKind.Up: _router!.Up(canvas, field); break;
         }
     }
 

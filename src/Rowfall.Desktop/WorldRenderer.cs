@@ -98,7 +98,7 @@ public sealed class WorldRenderer
             }
         }
         // A spin about the vertical axis shows as the picture's width narrowing and widening (a coin flip).
-        float flip = s.GameObject.GetComponent<Rotate>() is { } spin ? MathF.Abs(MathF.Cos(MathHelper.ToRadians(spin.angle.Y))) : 1f;
+        float flip = s.GameObject.GetComponent<Rotate>() is { } spin ? spin.VisibleWidth : 1f;
         var scale = new Vector2(size.X * MathF.Max(flip, 0.04f) / texture.Width, size.Y / texture.Height);
         float rotation = -MathHelper.ToRadians(s.Transform.Rotation);
         if (s.Sprite == "ball" && s.GameObject.Layer is Layers.Ball or Layers.NoPreview)
@@ -203,28 +203,35 @@ public sealed class WorldRenderer
         _batch.Draw(_textures.White, a, null, ToColor(color), angle, new Vector2(0f, 0.5f), new Vector2(len, width), SpriteEffects.None, 0f);
     }
 
-    /// <summary>A short fading trail behind a flying ball, along the path of its last physics step only, so it never
-    /// cuts a corner through a wall.</summary>
+    private readonly Vector2[] _trail = new Vector2[RenderInterpolation.TrailPoints];
+
+    /// <summary>A short fading trail behind a flying ball, through the poses of its last few physics steps, so it
+    /// bends with a bounce and never cuts into a wall.</summary>
     private void DrawTrail(SpriteRenderer s, Texture2D texture, Vector2 drawn, Vector2 size, Rgba color)
     {
-        if (!_engine.Motion.TryGetStep(s.Transform, out var before, out var after))
+        int n = _engine.Motion.Trail(s.Transform, _trail);
+        if (n < 2)
             return;
-        var path = after - before;
-        if (path.LengthSquared() < 1e-6f)
-            return;
+        const float Length = 0.55f, Spacing = 0.045f;
         var origin = new Vector2(texture.Width * 0.5f, texture.Height * 0.5f);
-        for (int k = 4; k >= 1; k--)
+        float along = Spacing; // distance back from the ball of the next ghost
+        float walked = 0f;
+        for (int i = 1; i < n && along < Length; i++)
         {
-            float back = k * 0.22f;
-            var at = drawn - path * back;
-            // Stay on the segment between the two stepped poses.
-            if (Vector2.Dot(at - before, path) < 0f)
-                at = before;
-            float fade = 1f - k / 5f;
-            var c = color.WithAlpha(color.A * 0.35f * fade);
-            float shrink = 0.55f + 0.4f * fade;
-            _batch.Draw(texture, ToScreen(at), null, ToColor(c), 0f, origin,
-                new Vector2(size.X * shrink / texture.Width, size.Y * shrink / texture.Height), SpriteEffects.None, 0f);
+            var a = _trail[i - 1];
+            var b = _trail[i];
+            float segment = Vector2.Distance(a, b);
+            while (segment > 1e-5f && along <= walked + segment && along < Length)
+            {
+                var at = Vector2.Lerp(a, b, (along - walked) / segment);
+                float fade = 1f - along / Length;
+                var c = color.WithAlpha(color.A * 0.42f * fade * fade);
+                float shrink = 0.35f + 0.55f * fade;
+                _batch.Draw(texture, ToScreen(at), null, ToColor(c), 0f, origin,
+                    new Vector2(size.X * shrink / texture.Width, size.Y * shrink / texture.Height), SpriteEffects.None, 0f);
+                along += Spacing;
+            }
+            walked += segment;
         }
     }
 
@@ -252,10 +259,13 @@ public sealed class WorldRenderer
             var measure = font.MeasureString(p.Text);
             var textOrigin = new Vector2(measure.X * 0.5f, px * 0.55f);
             var center = ToScreen(p.Position);
-            var outline = new Color(0, 0, 0, (int)(190 * alpha));
+            var outline = new Color(0, 0, 0, (int)(220 * alpha));
             float o = MathF.Max(1f, px * 0.07f);
+            // A dark rim all round keeps the gold readable over every brick colour.
             font.DrawText(_batch, p.Text, center + new Vector2(o, o), outline, 0f, textOrigin);
             font.DrawText(_batch, p.Text, center + new Vector2(-o, o), outline, 0f, textOrigin);
+            font.DrawText(_batch, p.Text, center + new Vector2(o, -o), outline, 0f, textOrigin);
+            font.DrawText(_batch, p.Text, center + new Vector2(-o, -o), outline, 0f, textOrigin);
             font.DrawText(_batch, p.Text, center, ToColor(p.Color.WithAlpha(alpha)), 0f, textOrigin);
         }
         if (effects.FlashAlpha > 0.005f)

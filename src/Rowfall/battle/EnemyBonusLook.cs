@@ -7,8 +7,8 @@ namespace Rowfall.Battle;
 public sealed class EnemyBonusLook : Component
 {
     public static readonly Rgba ActiveTile = new(0.95f, 0.32f, 0.12f, 0.95f);
-    public static readonly Rgba HeldTile = new(0.42f, 0.1f, 0.12f, 0.92f);
-    public static readonly Rgba EmptyTile = new(0.2f, 0.06f, 0.08f, 0.8f);
+    public static readonly Rgba HeldTile = new(0.5f, 0.12f, 0.14f, 0.8f);
+    public static readonly Rgba EmptyTile = new(0.2f, 0.06f, 0.08f, 0.45f);
 
     public UiImage? tile;
     public UiImage? picture;

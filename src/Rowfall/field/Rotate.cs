@@ -13,6 +13,10 @@ public sealed class Rotate : Component
 
     protected internal override void Start() => angle = Transform.EulerAngles;
 
+    /// <summary>How wide the picture looks while it turns about its vertical axis (1 face on, 0 edge on): a 2D
+    /// drawing shows the spin as a coin flip.</summary>
+    public float VisibleWidth => MathF.Abs(MathF.Cos(MathHelper.ToRadians(angle.Y)));
+
     protected internal override void Update()
     {
         angle.Y += Engine.Time.DeltaTime * DegreesPerSecond;

@@ -47,6 +47,7 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
         endGame = true;
         Engine.Time.TimeScale = 0f;
         AudioManager.instance?.StopSound(SoundNames.Background);
+        AudioManager.instance?.PlaySound(SoundNames.Lose);
     }
 
     public void ReachedBottom(GameObject brick)

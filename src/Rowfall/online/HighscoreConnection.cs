@@ -42,6 +42,8 @@ public static class HighscoreConnection
         var address = settings.GetOrEnvironment(BaseAddressSetting, BaseAddressVariable);
         if (!string.IsNullOrWhiteSpace(address))
         {
+            if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                engine.Log.Warning($"{BaseAddressSetting} \"{address.Trim()}\" is not an http or https address: highscore requests will fail");
             var key = settings.GetOrEnvironment(KeySetting, KeyVariable) ?? "";
             if (key.Length == 0)
                 engine.Log.Warning($"{KeySetting} is not set: the highscore server will refuse score posts");

@@ -17,7 +17,7 @@ public sealed class LaunchOptions
 
     /// <summary>The screens <c>--start</c> accepts; each has a start script (Rowfall.Scenes.StartScripts).</summary>
     public static IReadOnlyList<string> StartScreens { get; } =
-        ["menu", "shop", "settings", "achievements", "highscores", "cloud", "endless", "pause", "battle"];
+        ["menu", "shop", "settings", "achievements", "highscores", "cloud", "endless", "pause", "battle", "bonus"];
     public bool Autoplay;
     /// <summary>The autopilot aims at the lowest brick instead of sweeping.</summary>
     public bool AutoAim;
@@ -51,7 +51,8 @@ public sealed class LaunchOptions
           --start SCREEN     start at: menu (default), shop, settings, achievements,
                              highscores, cloud, endless,
                              pause (an endless run, paused after a few frames),
-                             battle (Battle button, difficulty, Start)
+                             battle (Battle button, difficulty, Start),
+                             bonus (an endless run that fires two bonuses)
           --difficulty D     the battle's difficulty for --start battle: easy (default),
                              medium or hard
           --dev-keys         developer keys in battle (also the setting "developerKeys")

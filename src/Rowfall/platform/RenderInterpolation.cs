@@ -16,7 +16,13 @@ public sealed class RenderInterpolation
         public Vector2 Before;
         public Vector2 After;
         public long Step;
+        /// <summary>Poses at the starts of the three steps before (for trails); as many as the body has flown.</summary>
+        public Vector2 H1, H2, H3;
+        public int History;
     }
+
+    /// <summary>Most points <see cref="Trail"/> gives.</summary>
+    public const int TrailPoints = 5;
 
     private readonly Dictionary<GameObject, Track> _tracks = new();
     private readonly List<GameObject> _stale = new();
@@ -38,7 +44,15 @@ public sealed class RenderInterpolation
                 continue;
             var go = pb.GameObject;
             var position = go.Transform.Position;
-            _tracks[go] = new Track { Before = position, After = position, Step = _step };
+            // A body that flew on from the last step keeps its history; a new or moved one starts afresh.
+            if (_tracks.TryGetValue(go, out var old) && old.Step == _step - 1 && old.After == position)
+                _tracks[go] = new Track
+                {
+                    Before = position, After = position, Step = _step,
+                    H1 = old.Before, H2 = old.H1, H3 = old.H2, History = Math.Min(old.History + 1, 3),
+                };
+            else
+                _tracks[go] = new Track { Before = position, After = position, Step = _step };
         }
     }
 
@@ -76,6 +90,26 @@ public sealed class RenderInterpolation
         before = track.Before;
         after = track.After;
         return true;
+    }
+
+    /// <summary>The path a moving body has just drawn, newest first: where it is drawn now, then its poses at the
+    /// starts of the last few steps. Every point is a pose the physics reached, so a trail through them never cuts
+    /// into a wall. Returns how many points were written (0 for a body not flying freely).</summary>
+    public int Trail(Transform transform, Span<Vector2> points)
+    {
+        if (points.Length == 0 || !_tracks.TryGetValue(transform.GameObject, out var track) || transform.Position != track.After)
+            return 0;
+        int n = 0;
+        points[n++] = Vector2.Lerp(track.Before, track.After, Alpha);
+        if (n < points.Length)
+            points[n++] = track.Before;
+        if (track.History >= 1 && n < points.Length)
+            points[n++] = track.H1;
+        if (track.History >= 2 && n < points.Length)
+            points[n++] = track.H2;
+        if (track.History >= 3 && n < points.Length)
+            points[n++] = track.H3;
+        return n;
     }
 
     /// <summary>The world position to draw a transform at: its own, or shifted with the nearest moving body it

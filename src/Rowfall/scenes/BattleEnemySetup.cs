@@ -28,19 +28,21 @@ public static class BattleEnemySetup
     public static readonly Rgba BonusBallColor = new(1f, 0.58f, 0.12f);
     public static readonly Rgba LineColor = new(1f, 0.42f, 0.2f, 0.8f);
     public static readonly Rgba ShooterColor = new(1f, 0.3f, 0.2f);
+    public static readonly Rgba BarrelColor = new(1f, 0.55f, 0.35f);
     public static readonly Rgba GlowColor = new(1f, 0.15f, 0.05f, 0.7f);
     public static readonly Rgba MarkerColor = new(1f, 0.35f, 0.25f, 0.8f);
-    private static readonly Rgba BarColor = new(0.2f, 0.04f, 0.06f, 0.82f);
+    // See-through, so a row passing under the bar still shows its numbers.
+    private static readonly Rgba BarColor = new(0.2f, 0.04f, 0.06f, 0.45f);
     private static readonly Rgba BadgeColor = new(1f, 0.45f, 0.2f);
     private static readonly Rgba BadgeTextColor = new(0.2f, 0.04f, 0.04f);
 
     // Canvas pixels of the enemy's stock bar (540 × 960, origin bottom left): a strip hanging under the enemy's
     // plate of the scoreboard (top right), so it reads as the enemy's at a glance.
     public const float BarTopInset = 84f;
-    public const float BarHeight = 46f;
+    public const float BarHeight = 40f;
     public const float BarWidth = 228f;
     public const float BarCentreFromRight = 118f;
-    public const float IconSize = 32f;
+    public const float IconSize = 28f;
 
     /// <summary>Adds the enemy on the battle field: markers and corners from the scene, its own objects here.</summary>
     public static void AddTo(Engine engine, BattleScene.Battle battle) => AddTo(engine, battle, null);
@@ -101,12 +103,28 @@ public static class BattleEnemySetup
         bar.ExtraShooterSprite1 = pictures[0];
         bar.ExtraShooterSprite2 = pictures[1];
 
+        // The same cannon as the player's, in the enemy's red, its barrel turning towards the enemy's aim.
         shooterObject.AddComponent<SpriteRenderer>(s =>
         {
-            s.Sprite = "ball";
-            s.PixelWidth = s.PixelHeight = 40f;
+            s.Sprite = "cannon_base";
+            s.PixelWidth = s.PixelHeight = 52f;
             s.Color = ShooterColor;
             s.SortingOrder = 5;
+        });
+        var barrel = engine.CreateObject("Enemy Cannon Barrel");
+        barrel.Transform.Position = shooterObject.Transform.Position;
+        barrel.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "barrel";
+            s.PixelWidth = 27f;
+            s.PixelHeight = 54f;
+            s.Color = BarrelColor;
+            s.SortingOrder = 4;
+        });
+        barrel.AddComponent<AimCannon>(a =>
+        {
+            a.shooter = shooterObject;
+            a.target = target;
         });
         shooterObject.AddComponent<LineRenderer>(l =>
         {
@@ -152,17 +170,17 @@ public static class BattleEnemySetup
 
     private static (UiImage, UiText) Slot(Engine engine, GameObject strip, int index)
     {
-        const float first = 26f, step = 44f;
+        const float first = 28f, step = 43f;
         var tile = Image(engine, $"Enemy Slot {index + 1}", strip, "button", new Vector2(0f, 0.5f),
             new Vector2(IconSize + 8f, IconSize + 8f), new Vector2(first + step * index, 0f), EnemyBonusLook.EmptyTile);
         var picture = Image(engine, "Picture", tile.GameObject, BonusBarUi.Pictures[index], Center,
             new Vector2(IconSize, IconSize));
-        var badge = Image(engine, "Count Badge", tile.GameObject, "slider_knob", Vector2.One, new Vector2(22f, 22f),
+        var badge = Image(engine, "Count Badge", tile.GameObject, "slider_knob", Vector2.One, new Vector2(20f, 20f),
             new Vector2(-3f, -3f), BadgeColor);
         var count = Add<UiText>(engine, "Count", badge.GameObject, t =>
         {
             t.Fill();
-            t.FontSize = 13f;
+            t.FontSize = 12f;
             t.Bold = true;
             t.Color = BadgeTextColor;
             t.Text = "0";
@@ -183,7 +201,8 @@ public static class BattleEnemySetup
         ball.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "ball";
-            s.PixelWidth = s.PixelHeight = EndlessScene.BallPixels;
+            // As the player's balls: the sprite's solid core as large as the collider, its halo around it.
+            s.PixelWidth = s.PixelHeight = EndlessScene.BallPixels * Art.Sprites.BallSize / (2f * Art.Sprites.BallCoreRadius);
             s.Color = color;
             s.SortingOrder = 4;
         });
@@ -201,6 +220,8 @@ public static class BattleEnemySetup
             s.Visible = false;
         });
         ball.AddComponent<EnemyBallGlow>(g => g.glow = glow);
+        // Lost and fired again all the time, like the player's: lost balls come back for later shots.
+        engine.PoolCopies(ball);
         return ball;
     }
 

@@ -171,8 +171,11 @@ public static class BattleScene
         for (int i = 0; i < columns.Length; i++)
         {
             var (name, color, light, x) = columns[i];
-            var column = Panel(engine, name + " Column", screen, At(x, 520f), new Vector2(228f, 300f),
-                new Rgba(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, 1f)).GameObject;
+            // A flat face in the side's colour, flush with its header.
+            var face = Panel(engine, name + " Column", screen, At(x, 520f), new Vector2(212f, 300f),
+                new Rgba(color.R * 0.3f, color.G * 0.3f, color.B * 0.3f, 1f));
+            face.Sprite = "white";
+            var column = face.GameObject;
             Add<UiImage>(engine, "Header", column, h =>
             {
                 h.AnchorMin = new Vector2(0f, 1f);
@@ -192,7 +195,7 @@ public static class BattleScene
         result.PlayerScoreText = texts[1];
         result.EnemyShotdownBricksText = texts[2];
         result.EnemyScoreText = texts[3];
-        Text(engine, "Versus", screen, "VS", At(270f, 520f), new Vector2(60f, 40f), 30f, bold: true, color: TextDim);
+        Text(engine, "Versus", screen, "VS", At(270f, 520f), new Vector2(48f, 40f), 26f, bold: true, color: TextDim);
 
         var totals = Panel(engine, "Totals", screen, At(270f, 282f), new Vector2(488f, 130f), Card).GameObject;
         Image(engine, "coin", totals, "coin", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(40f, 0f));

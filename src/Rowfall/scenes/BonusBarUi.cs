@@ -63,6 +63,10 @@ public static class BonusBarUi
         return menu;
     }
 
+    /// <summary>Name of the bonus bar's button in a slot (0 extra shooter, 1 extra balls, 2 freeze, 3 ball damage,
+    /// 4 laser), for start scripts.</summary>
+    public static string ButtonName(int index) => $"Bonus Button {index + 1}";
+
     /// <summary>The "Bonus collected" line above the shooter and the achievement lines in the middle.</summary>
     public static void AddTexts(Engine engine, GameObject? canvasParent)
     {
@@ -143,7 +147,7 @@ public static class BonusBarUi
         });
 
         // The press area is see-through: the tile and the picture show the state.
-        var pressObject = engine.CreateObject("Button", slot);
+        var pressObject = engine.CreateObject(ButtonName(index), slot);
         var button = pressObject.AddComponent<UiButton>(b =>
         {
             b.Fill();

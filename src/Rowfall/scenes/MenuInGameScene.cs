@@ -70,9 +70,10 @@ public static class MenuInGameScene
         var aim = Text(engine, "Aim Hint", canvas, "Drag to aim", At(270f, 300f), new Vector2(420f, 50f), 34f, bold: true,
             color: HintColor);
         var bonus = engine.CreateObject("Bonus Hint", canvas);
-        Text(engine, "Text", bonus, "Tap a bonus to fire it", At(270f, 150f), new Vector2(420f, 40f), 24f,
+        // Beside the shooter, over the bar's second slot.
+        Text(engine, "Text", bonus, "Tap a bonus to fire it", At(190f, 150f), new Vector2(340f, 40f), 24f,
             bold: true, color: Gold);
-        Image(engine, "Arrow", bonus, "hint_arrow", At(270f, 104f), new Vector2(40f, 40f), color: Gold);
+        Image(engine, "Arrow", bonus, "hint_arrow", At(162f, 106f), new Vector2(40f, 40f), color: Gold);
         var hints = engine.CreateObject("FirstRunHints");
         hints.AddComponent<FirstRunHints>(h =>
         {
@@ -144,6 +145,8 @@ public static class MenuInGameScene
         bonusFired.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.BonusFire);
         var bonusCollected = engine.CreateObject("BonusCollectedSound", tag: Tags.SoundEffect);
         bonusCollected.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Bonus);
+        var lose = engine.CreateObject("LoseSound", tag: Tags.SoundEffect);
+        lose.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Lose);
         // Every control of the game scene answers a press with the click, as the main menu's do.
         var click = engine.CreateObject(SoundNames.Click, tag: Tags.SoundEffect);
         click.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Click);
@@ -156,6 +159,7 @@ public static class MenuInGameScene
             new Sound(bonusFired, SoundNames.BonusFire, false),
             new Sound(bonusCollected, SoundNames.Bonus, false),
             new Sound(click, SoundNames.Click, false),
+            new Sound(lose, SoundNames.Lose, false),
         ]);
     }
 }

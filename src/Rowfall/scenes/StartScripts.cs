@@ -12,6 +12,9 @@ public static class StartScripts
     /// <summary>Frames of play before the "pause" start screen pauses.</summary>
     public const int PauseAfterFrames = 30;
 
+    /// <summary>Frames of play before the "bonus" start screen fires its first bonus.</summary>
+    public const int BonusAfterFrames = 20;
+
     private static readonly Dictionary<string, StartStep[]> s_scripts = new(StringComparer.Ordinal)
     {
         ["menu"] = [],
@@ -23,6 +26,12 @@ public static class StartScripts
         ["endless"] = [Press("PlayEndlessMode")],
         ["pause"] = [Press("PlayEndlessMode"), WaitFrames(PauseAfterFrames), Press("Pause")],
         ["battle"] = Battle("easy"),
+        // An endless run that fires Extra balls, then Ball damage half a second later: shows the bonus flashes.
+        ["bonus"] =
+        [
+            Press("PlayEndlessMode"), WaitFrames(BonusAfterFrames), Press(BonusBarUi.ButtonName(1)),
+            WaitFrames(30), Press(BonusBarUi.ButtonName(3)),
+        ],
     };
 
     /// <summary>The Battle button, the difficulty's toggle, the panel's Start.</summary>

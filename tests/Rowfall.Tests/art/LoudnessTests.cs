@@ -102,5 +102,11 @@ public class LoudnessTests
                     high += e;
             }
         Assert.True(10 * Math.Log10(high / total) < -40, $"energy above 2.5 kHz: {10 * Math.Log10(high / total):F1} dB");
+
+        // Not held at a limit: a wave pressed flat against its peak (as a gain that clamps would leave) spends
+        // hundreds of samples there; a free tone only touches it.
+        int peak = pcm.Max(s => Math.Abs((int)s));
+        int atPeak = pcm.Count(s => Math.Abs((int)s) >= peak - 1);
+        Assert.True(atPeak < 20, $"{atPeak} samples at the peak");
     }
 }

@@ -49,6 +49,30 @@ public sealed class EnemyFiringTests
     }
 
     [Fact]
+    public void ASecondBattle_HasAFreshEnemyThatFiresAgain()
+    {
+        using var game = new BattleGame();
+        game.EnterMenu();
+        game.StartBattle();
+        var first = BattleBonusManager.instance!;
+        game.Frames(60);
+        Assert.True(game.Engine.CountWithTag(Tags.EnemyBall) > 0);
+        BattleGameMenu.instance!.BactToMainMenu();
+        game.Frames(2);
+        Assert.Null(BattleBonusManager.instance);
+
+        game.StartBattle();
+        var second = BattleBonusManager.instance!;
+        Assert.NotSame(first, second);
+        Assert.False(second.ISFreeze || second.IsLaser || second.extraBalls);
+        game.Frames(60);
+        Assert.True(game.Engine.CountWithTag(Tags.EnemyBall) > 0);
+        Assert.Equal(second.extraBall, game.Engine.FindComponent<EnemyShooter>()!.numberOfBalls);
+        foreach (var (level, text) in game.Engine.Log.Recent)
+            Assert.True(level != LogLevel.Error, text);
+    }
+
+    [Fact]
     public void EnemyBalls_DestroyingABrick_PayTheEnemy()
     {
         using var f = new EnemyField();

@@ -35,6 +35,7 @@ public sealed class HostileServerTests
         Assert.True(scene.Client.LoadingText.GameObject.ActiveSelf);
         Assert.Equal(0, scene.RowCount);
         Assert.DoesNotContain(scene.Engine.Log.Recent, l => l.Level == LogLevel.Error);
+        Assert.Contains(scene.Engine.Log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains("is not an http or https address"));
 
         // The nickname check and the score post end the same way, without faulting their routines.
         scene.OpenFormAndSubmit("Ann");

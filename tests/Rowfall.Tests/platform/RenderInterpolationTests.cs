@@ -67,6 +67,14 @@ public class RenderInterpolationTests
         engine.Frames(7, 1f / 144f);
         ball.Transform.Position = new Vector2(1f, 1f);
         Assert.Equal(new Vector2(1f, 1f), engine.Motion.DrawnPosition(ball.Transform));
+        Assert.Equal(0, engine.Motion.Trail(ball.Transform, new Vector2[5]));
+        // After the jump the trail starts afresh instead of streaking across the field.
+        engine.Frames(4, 1f / 144f);
+        var trail = new Vector2[5];
+        int n = engine.Motion.Trail(ball.Transform, trail);
+        Assert.InRange(n, 2, 3);
+        for (int i = 0; i < n; i++)
+            Assert.InRange(Vector2.Distance(trail[i], new Vector2(1f, 1f)), 0f, 0.2f);
         // Objects without a body are drawn where they are.
         var still = engine.CreateObject("Still");
         still.Transform.Position = new Vector2(2f, -1f);
@@ -109,13 +117,84 @@ public class DrawnBallInsideWallsTests
         ball.AddComponent<Rigidbody>(rb => rb.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 14.9f);
 
         float worst = 0f;
+        var trail = new Vector2[RenderInterpolation.TrailPoints];
+        int longest = 0;
         for (int frame = 0; frame < 3 * hertz; frame++)
         {
             engine.Step(1f / hertz);
             var p = engine.Motion.DrawnPosition(ball.Transform);
             float overlap = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) + r - half;
             worst = MathF.Max(worst, overlap);
+            // The trail starts at the drawn ball and runs through poses the ball really had.
+            int n = engine.Motion.Trail(ball.Transform, trail);
+            longest = Math.Max(longest, n);
+            if (n > 0)
+                Assert.InRange(Vector2.Distance(p, trail[0]), 0f, 1e-5f);
+            for (int i = 0; i < n; i++)
+                worst = MathF.Max(worst, MathF.Max(MathF.Abs(trail[i].X), MathF.Abs(trail[i].Y)) + r - half);
         }
         Assert.True(worst <= 0.005f, $"drawn {worst:F4} units into a wall");
+        Assert.Equal(RenderInterpolation.TrailPoints, longest);
+    }
+}
+
+public class DrawnBallOutsideBricksTests
+{
+    [Theory]
+    [InlineData(60, 1.2f)]
+    [InlineData(144, 0.7f)]
+    [InlineData(120, 2.2f)]
+    public void A_ball_at_top_speed_is_never_drawn_inside_a_brick(int hertz, float angle)
+    {
+        using var engine = TestEngine.Create();
+        engine.Physics.SetCollision(Layers.Ball, Layers.Wall, true);
+        engine.Physics.SetCollision(Layers.Ball, Layers.Brick, true);
+        const float half = 2.5f, r = 0.125f;
+        Vector2[] corners = [new(-half, -half), new(half, -half), new(half, half), new(-half, half)];
+        for (int i = 0; i < 4; i++)
+        {
+            var wall = engine.CreateObject("Wall " + i, layer: Layers.Wall);
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            wall.AddComponent<EdgeCollider>(c => c.Points = new List<Vector2> { a, b });
+        }
+        // Two bricks, one slowly coming down as bricks do.
+        var boxes = new (Vector2 Centre, Vector2 Half, GameObject Go)[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var centre = i == 0 ? new Vector2(-0.8f, 1f) : new Vector2(1f, -0.6f);
+            var brick = engine.CreateObject("Brick " + i, layer: Layers.Brick);
+            brick.Transform.Position = centre;
+            brick.AddComponent<BoxCollider>(c => c.Size = new Vector2(1f, 0.5f));
+            int k = i;
+            brick.AddComponent<Rigidbody>(rb =>
+            {
+                rb.Kind = BodyKind.Kinematic;
+                rb.Velocity = k == 0 ? new Vector2(0f, -0.3f) : Vector2.Zero;
+            });
+            boxes[i] = (centre, new Vector2(0.5f, 0.25f), brick);
+        }
+        var ball = engine.CreateObject("Ball", tag: "Player", layer: Layers.Ball);
+        ball.Transform.Position = new Vector2(0f, -2f);
+        ball.AddComponent<CircleCollider>(c => c.Radius = r);
+        ball.AddComponent<Rigidbody>(rb => rb.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 14.9f);
+
+        float worst = 0f;
+        int close = 0;
+        for (int frame = 0; frame < 3 * hertz; frame++)
+        {
+            engine.Step(1f / hertz);
+            var p = engine.Motion.DrawnPosition(ball.Transform);
+            foreach (var (_, h, go) in boxes)
+            {
+                var c = engine.Motion.DrawnPosition(go.Transform);
+                var d = new Vector2(MathF.Max(MathF.Abs(p.X - c.X) - h.X, 0f), MathF.Max(MathF.Abs(p.Y - c.Y) - h.Y, 0f));
+                worst = MathF.Max(worst, r - d.Length());
+                if (d.Length() < r + 0.25f)
+                    close++;
+            }
+        }
+        Assert.True(worst <= 0.005f, $"drawn {worst:F4} units into a brick");
+        Assert.True(close > 0, "the ball never came near a brick");
     }
 }

@@ -43,6 +43,7 @@ public sealed class BootTests : IDisposable
         { "endless", SceneIndex.Endless, "Pause" },
         { "pause", SceneIndex.Endless, MenuInGameScene.PauseMenuName },
         { "battle", SceneIndex.Battle, "Scoreboard" },
+        { "bonus", SceneIndex.Endless, "Pause" },
     };
 
     [Theory]

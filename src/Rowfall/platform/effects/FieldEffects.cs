@@ -215,7 +215,7 @@ public sealed class FieldEffects
                 _popups[i] = _popups[--_popupCount];
                 continue;
             }
-            p.Position.Y += dt * 1.1f * (1f - p.Age / PopupSeconds);
+            p.Position.Y += dt * 1.8f * (1f - p.Age / PopupSeconds);
             i++;
         }
         FlashAlpha = MathF.Max(0f, FlashAlpha - dt * 0.38f / FlashSeconds);
