@@ -8,6 +8,14 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = BenchOptions.Parse(args);
+        // The runtime compiles hot code again, optimised, after it has run a while (tiered compilation): a discarded
+        // run of the endless scene and of both Aether baselines first, so every side is measured with the code a
+        // player's game runs after its first seconds, not with the first compilation.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var warm = EndlessRun.Measure(200, 10f, 60f, capture: true);
+        AetherBaseline.Run(warm.Field!, 3000, plain: false);
+        AetherBaseline.Run(warm.Field!, 3000, plain: true);
+        Console.WriteLine(FormattableString.Invariant($"jit_warm_up_s={clock.Elapsed.TotalSeconds:0.##}"));
         foreach (var scenario in Scenarios)
         {
             if (options.Scenarios.Count > 0 && !options.Scenarios.Contains(scenario.Name))

@@ -54,6 +54,9 @@ public sealed class PointerEvents : IDisposable
 
     public bool IsAvailable => _filter != null;
 
+    /// <summary>Drops what arrived (while a scripted pointer plays, the window's own pointer is ignored).</summary>
+    public void Clear() => _queue.Clear();
+
     /// <summary>Takes the next event that arrived since the last call.</summary>
     public bool TryTake(out PointerEvent e) => _queue.TryDequeue(out e);
 

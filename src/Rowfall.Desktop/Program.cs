@@ -32,6 +32,11 @@ public static class Program
             return RunHeadless(options);
 
         using var window = new RowfallWindow(options);
+        // Ctrl+C or a polite kill closes the window as its close button does: progress saved, --stats written.
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
         window.Run();
         return window.ExitCode;
     }

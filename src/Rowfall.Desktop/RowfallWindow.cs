@@ -42,6 +42,7 @@ public sealed class RowfallWindow : Game
     private readonly System.Text.StringBuilder _statsText = new(256);
     private bool _showStats;
     private readonly StartupClock _startup = new();
+    private volatile bool _closeRequested;
 
     public int ExitCode { get; private set; }
 
@@ -208,6 +209,12 @@ public sealed class RowfallWindow : Game
             ? HeadlessHost.FrameTime
             : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
 
+        if (_closeRequested)
+        {
+            Shutdown();
+            Exit();
+            return;
+        }
         _stats.BeginFrame(_engine);
         if (_options.Screenshot == null && _engine.Display.Fullscreen != _fullscreen)
             ApplyFullscreen(_engine.Display.Fullscreen);
@@ -223,6 +230,8 @@ public sealed class RowfallWindow : Game
         _session.BeforeFrame(dt);
         if (_session.Autopilot == null)
             FeedPointer();
+        else
+            _pointerEvents?.Clear();
         FeedKeys();
 
         _engine.Step(dt);
@@ -352,6 +361,9 @@ public sealed class RowfallWindow : Game
             _startup.Mark("first frame");
     }
 
+    /// <summary>Closes the window at the next frame, as its close button does (from any thread).</summary>
+    public void RequestClose() => _closeRequested = true;
+
     protected override void EndDraw()
     {
         base.EndDraw();
@@ -370,8 +382,11 @@ public sealed class RowfallWindow : Game
         if (_frames % 15 == 0 || _statsText.Length == 0)
             _stats.FormatOverlay(_statsText);
         var font = _fonts.GetFont(15);
-        var at = new Vector2(_field.X + 6, 6);
+        // Under the top bar, on a dark plate, so neither hides the other.
+        var at = new Vector2(_field.X + 8, _field.Y + _field.Height * 0.085f);
+        var size = font.MeasureString(_statsText);
         _batch.Begin();
+        _batch.Draw(_textures.White, new Rectangle((int)at.X - 4, (int)at.Y - 3, (int)size.X + 8, (int)size.Y + 6), new Color(0, 0, 0, 170));
         font.DrawText(_batch, _statsText, at + Vector2.One, Color.Black);
         font.DrawText(_batch, _statsText, at, Color.Yellow);
         _batch.End();
@@ -389,7 +404,7 @@ public sealed class RowfallWindow : Game
         var size = new Vector2(art.Width, art.Height) * cover;
         var at = new Vector2((pp.BackBufferWidth - size.X) * 0.5f, (pp.BackBufferHeight - size.Y) * 0.5f);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
-        _batch.Draw(art, at, null, new Color(82, 86, 104), 0f, Vector2.Zero, cover, SpriteEffects.None, 0f);
+        _batch.Draw(art, at, null, new Color(128, 132, 156), 0f, Vector2.Zero, cover, SpriteEffects.None, 0f);
         // A soft shadow along the field's edges sets it off from the bars.
         var shade = new Color(0, 0, 0, 110);
         for (int i = 1; i <= 6; i++)

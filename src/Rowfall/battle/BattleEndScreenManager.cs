@@ -1,3 +1,4 @@
+using Rowfall.Bonus;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -21,6 +22,10 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
     public UiText IsWinnerText = null!;
     public UiText TotalCoins = null!;
     public UiText TotalScore = null!;
+
+    /// <summary>Achievements reached by the enemy's bricks, shown on the result screen (the field's own line lies under
+    /// it). Scene data; optional.</summary>
+    public UiText? AchievementText;
 
     /// <summary>Colours of the verdict (scene data).</summary>
     public Rgba WinnerColor = new(1f, 0.76f, 0.2f);
@@ -86,5 +91,7 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
         Engine.Log.Info("total Shotdown Bricks:" + NumberText.Of(d.BattlePlayerShotBricks + d.BattleEnemyShotBricks));
         for (int i = 0; i < d.BattleEnemyShotBricks; i++)
             d.IncreaseShotDownBricks();
+        if (AchievementText != null && AchievementReward.instance is { s.Length: > 0 } reward)
+            AchievementText.Text = reward.s.TrimEnd('\n');
     }
 }

@@ -68,7 +68,7 @@ public sealed partial class EnemyShooter : Component
     public float BrickSizeX;
     public bool IsMaxDegree;
 
-    /// <summary>The rule that placed the marker this frame (for tests and the debug overlay).</summary>
+    /// <summary>The rule that placed the marker this frame (diagnostics and tests).</summary>
     public EnemyAimRule LastRule { get; private set; }
 
     private GameObject? _container;

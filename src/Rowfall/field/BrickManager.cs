@@ -192,7 +192,7 @@ public sealed class BrickManager : Component
         var data = DataManager.instance!;
         int coinsBefore = data.EnemyCollectedCoins;
         data.IncreaseEnemyCollectedCoins(biggerHealth);
-        Broken(unchecked(data.EnemyCollectedCoins - coinsBefore));
+        Broken(unchecked(data.EnemyCollectedCoins - coinsBefore), enemy: true);
         data.IncreaseEnemyScore(healthDamage);
         Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.DeadBrick);
         data.BattleEnemyShotBricks++;
@@ -205,8 +205,8 @@ public sealed class BrickManager : Component
         }
     }
 
-    private void Broken(int coins) =>
-        Engine.Effects.BrickBroken(Engine.Motion.DrawnPosition(Transform), _sprite?.Color ?? Rgba.White, coins, biggerHealth, bonusBrick);
+    private void Broken(int coins, bool enemy = false) =>
+        Engine.Effects.BrickBroken(Engine.Motion.DrawnPosition(Transform), _sprite?.Color ?? Rgba.White, coins, biggerHealth, bonusBrick, enemy);
 
     private static void ShotDownBricks() => DataManager.instance!.IncreaseShotDownBricks();
 

@@ -100,16 +100,20 @@ public sealed class AimingAutopilot : Autopilot
         if (menu == null || _shooter == null || lowestY - _shooter.bottomEdge > BonusHeight ||
             menu.freeze || menu.laser || menu.extraBalls)
             return;
-        foreach (var button in new[] { menu.FreezeBtn, menu.ExtraBallBtn, menu.LaserBtn, menu.BallDamageBtn, menu.ExtraShooterBtn })
-        {
-            if (button is not { CanOperate: true })
-                continue;
-            engine.Ui.Press(button.CanvasCenter);
-            engine.Ui.Release(button.CanvasCenter);
-            return;
-        }
+        _ = Fire(engine, menu.FreezeBtn) || Fire(engine, menu.ExtraBallBtn) || Fire(engine, menu.LaserBtn) ||
+            Fire(engine, menu.BallDamageBtn) || Fire(engine, menu.ExtraShooterBtn);
     }
     private float _shooterX;
+
+    /// <summary>Presses the middle of a bonus button that can be operated.</summary>
+    private static bool Fire(Engine engine, UiButton? button)
+    {
+        if (button is not { CanOperate: true })
+            return false;
+        engine.Ui.Press(button.CanvasCenter);
+        engine.Ui.Release(button.CanvasCenter);
+        return true;
+    }
 
     private bool LowestBrick(Engine engine, out Vector2 position)
     {

@@ -84,7 +84,7 @@ public static class BattleScene
             i.AnchorMax = Vector2.One;
             i.OffsetMin = new Vector2(0f, -84f);
             i.Sprite = "white";
-            i.Color = new Rgba(0.02f, 0.03f, 0.08f, 0.9f);
+            i.Color = new Rgba(0.02f, 0.03f, 0.08f, 1f);
         }).GameObject;
         (menu.YourScore, menu.YourShotBricks) = SidePlate(engine, board, "You", new Vector2(0f, 0.5f), 118f, PlayerColor, PlayerLight);
         (menu.EnemyScore, menu.EnemyShotBricks) = SidePlate(engine, board, "Enemy", new Vector2(1f, 0.5f), -118f, EnemyColor, EnemyLight);
@@ -101,7 +101,7 @@ public static class BattleScene
         float shiftX, Rgba color, Rgba light)
     {
         var plate = Panel(engine, name + " Plate", board, anchor, new Vector2(220f, 72f),
-            new Rgba(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f, 1f), new Vector2(shiftX, 0f)).GameObject;
+            color, new Vector2(shiftX, 0f)).GameObject;
         Add<UiImage>(engine, "Stripe", plate, i =>
         {
             i.AnchorMin = Vector2.Zero;
@@ -204,7 +204,10 @@ public static class BattleScene
         result.TotalScore = Text(engine, "TotalScore", totals, "Total score:\n0", new Vector2(1f, 0.5f), new Vector2(200f, 90f), 26f,
             TextAlign.Left, bold: true, shift: new Vector2(-110f, 0f));
 
-        var back = Button(engine, ResultButtonName, screen, "Main menu", At(270f, 130f), new Vector2(330f, 88f), Play, 38f);
+        result.AchievementText = Text(engine, "AchievementText", screen, "", At(270f, 186f), new Vector2(500f, 52f), 22f,
+            bold: true, color: Gold);
+
+        var back = Button(engine, ResultButtonName, screen, "Main menu", At(270f, 108f), new Vector2(330f, 88f), Play, 38f);
         back.OnClick = menu.BactToMainMenu;
 
         screen.AddComponent(result);

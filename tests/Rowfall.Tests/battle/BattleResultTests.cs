@@ -90,6 +90,25 @@ public sealed class BattleResultTests : IDisposable
         Assert.Equal(scoreAfter, _game.Data.score);
     }
 
+    [Theory]
+    // player's score -> the line the result screen shows for achievements reached by the enemy's 3 bricks
+    [InlineData(100L, "Achievement 1 000 bricks complete!")]
+    [InlineData(10L, "")]
+    public void AchievementReachedByTheEnemysBricks_IsShownOnTheResultScreen(long score, string line)
+    {
+        _game.Seed(d => d.shotDownBricks = 998);
+        _game.StartBattle();
+        SetTallies(0, 0, score, 40, 0, 3);
+        long coins = _game.Data.Coins;
+
+        var result = EndBattle();
+
+        Assert.Equal(line, result.AchievementText!.Text);
+        Assert.Equal(score > 40 ? 1001 : 998, _game.Data.shotDownBricks);
+        Assert.Equal(coins + (line.Length > 0 ? 100 : 0), _game.Data.Coins);
+        Assert.Equal(BattleScene.ResultScreenName, result.AchievementText.GameObject.Parent!.Name);
+    }
+
     [Fact]
     public void ResultButton_RecordsTheRaisedScore_SavesAndReturnsToTheMenu()
     {

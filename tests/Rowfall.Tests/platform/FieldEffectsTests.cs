@@ -40,9 +40,17 @@ public sealed class FieldEffectsTests : IDisposable
             "sparks are the row colour or a lighter shade of it"));
         var popup = Assert.Single(fx.Popups.ToArray());
         Assert.Equal("+3", popup.Text);
+        Assert.Equal(FieldEffects.PlayerCoins, popup.Color);
         Assert.True(popup.Position.Y > 2f, "the pop-up floats up");
         bool shakes = (big || bonus) && !reduced;
         Assert.Equal(shakes, fx.ShakeOffset != Vector2.Zero);
+    }
+
+    [Fact]
+    public void The_enemys_coins_pop_up_in_its_colour()
+    {
+        _engine.Effects.BrickBroken(Vector2.Zero, Row, coins: 2, big: false, bonus: false, enemy: true);
+        Assert.Equal(FieldEffects.EnemyCoins, Assert.Single(_engine.Effects.Popups.ToArray()).Color);
     }
 
     [Fact]

@@ -114,9 +114,13 @@ public sealed class FieldEffects
             _pulses[_pulseCount++] = new Pulse { Target = brick, Age = 0f };
     }
 
-    /// <summary>A brick broke at <paramref name="at"/>: sparks of its colour, a coin pop-up, a shake for big and
-    /// bonus bricks.</summary>
-    public void BrickBroken(Vector2 at, Rgba color, int coins, bool big, bool bonus)
+    /// <summary>The colour of the coin pop-ups: gold for the player's coins, the enemy's orange for its.</summary>
+    public static readonly Rgba PlayerCoins = new(1f, 0.86f, 0.3f);
+    public static readonly Rgba EnemyCoins = new(1f, 0.45f, 0.25f);
+
+    /// <summary>A brick broke at <paramref name="at"/>: sparks of its colour, a coin pop-up (in the colour of the side
+    /// that broke it), a shake for big and bonus bricks.</summary>
+    public void BrickBroken(Vector2 at, Rgba color, int coins, bool big, bool bonus, bool enemy = false)
     {
         int count = big || bonus ? BigBreakSparks : BreakSparks;
         if (Reduced)
@@ -124,7 +128,7 @@ public sealed class FieldEffects
         var bright = Rgba.Lerp(color, Rgba.White, 0.25f).WithAlpha(1f);
         EmitSparks(at, count, color.WithAlpha(1f), bright, big || bonus ? 5.5f : 4f);
         if (coins > 0)
-            AddPopup(at, CoinText(coins), new Rgba(1f, 0.86f, 0.3f), big || bonus ? 1.35f : 1f);
+            AddPopup(at, CoinText(coins), enemy ? EnemyCoins : PlayerCoins, big || bonus ? 1.35f : 1f);
         if (big || bonus)
             Shake(bonus && big ? 0.16f : 0.1f);
     }
