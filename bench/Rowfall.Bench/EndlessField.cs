@@ -29,9 +29,11 @@ public sealed class EndlessField : BenchScenario
         Write(output, "alloc_bytes_per_frame", (double)run.AllocatedAll / frames);
         Write(output, "alloc_bytes_per_row_frame", (double)run.AllocatedRowFrames / Math.Max(1, run.RowFrames));
         Write(output, "alloc_bytes_per_launch_frame", (double)run.AllocatedLaunchFrames / Math.Max(1, run.LaunchFrames));
+        Write(output, "alloc_bytes_per_bonus_frame", (double)run.AllocatedBonusFrames / Math.Max(1, run.BonusFrames));
         Write(output, "alloc_bytes_per_other_frame", (double)run.AllocatedOtherFrames / Math.Max(1, run.OtherFrames));
         Write(output, "row_frames", run.RowFrames);
         Write(output, "launch_frames", run.LaunchFrames);
+        Write(output, "bonus_frames", run.BonusFrames);
         Write(output, "other_frames", run.OtherFrames);
         Write(output, "allocating_frames", run.AllocatingFrames);
         Write(output, "max_frame_alloc_bytes", run.MaxFrameAlloc);

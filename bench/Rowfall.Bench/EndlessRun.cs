@@ -19,6 +19,8 @@ public sealed class EndlessResult
     public int RowFrames;
     public long AllocatedLaunchFrames;
     public int LaunchFrames;
+    public long AllocatedBonusFrames;
+    public int BonusFrames;
     public long AllocatedOtherFrames;
     public int OtherFrames;
     public int AllocatingFrames;
@@ -33,8 +35,9 @@ public sealed class EndlessResult
 /// <summary>
 /// The real endless scene as players get it, under the autopilot, at dt = 1/60. The bench keeps
 /// <c>balls</c> balls at 14.9 units/s in play (a ball that leaves at the bottom line is replaced, as a volley would
-/// replace it) and takes away bricks that come near the bottom line, so the run never ends. The timed section is
-/// the whole frame: autopilot input, ball replacement, the engine's frame and the pruning.
+/// replace it) and takes away bricks that come near the bottom line, so the run never ends. Every 10 s it fires one
+/// of the five bonuses from the bonus bar, in turn. The timed section is the whole frame: autopilot input, ball
+/// replacement, bonus presses, the engine's frame and the pruning.
 /// </summary>
 public static class EndlessRun
 {
@@ -42,6 +45,8 @@ public static class EndlessRun
     public const float FrameSeconds = 1f / 60f;
     /// <summary>Bricks below this height are taken away before they end the run.</summary>
     public const float RemoveBelowY = -1.5f;
+    /// <summary>A bonus is fired every this many frames (10 s).</summary>
+    public const int BonusEveryFrames = 600;
 
     public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, bool capture = false,
         bool allocTypes = false)
@@ -61,6 +66,21 @@ public static class EndlessRun
         var launch = new Random(99);
 
         // Returns how many balls it put in play (their bodies are made in the next physics step).
+        // Gives the player one of the bonus and presses its button, as a tap on the bar does.
+        void FireBonus(int kind)
+        {
+            if (BonusMenu.instance is not { } menu)
+                return;
+            switch (kind % 5)
+            {
+                case 0: data.extraShooterCounter++; menu.ClickOnExtraShooter(); break;
+                case 1: data.extraBallsCounter++; menu.ClickOnExtraBall(); break;
+                case 2: data.freezeCounter++; menu.ClickOnFreeze(); break;
+                case 3: data.ballDamageCounter++; menu.ClickOnBallDamage(); break;
+                default: data.laserCounter++; menu.ClickOnLaser(); break;
+            }
+        }
+
         int Frame()
         {
             shooter.numberOfBalls = balls;
@@ -112,6 +132,9 @@ public static class EndlessRun
             long steps = engine.Physics.StepCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
             result.Frames.Begin();
+            bool bonus = i % BonusEveryFrames == BonusEveryFrames / 2;
+            if (bonus)
+                FireBonus(i / BonusEveryFrames);
             int added = Frame();
             engine.Step(FrameSeconds);
             Prune();
@@ -123,7 +146,12 @@ public static class EndlessRun
             result.MaxFrameAlloc = Math.Max(result.MaxFrameAlloc, bytes);
             if (engine.Physics.StepCount != steps)
                 result.FramesWithStep++;
-            if (!ReferenceEquals(generator.enemy, lastBrick))
+            if (bonus)
+            {
+                result.AllocatedBonusFrames += bytes;
+                result.BonusFrames++;
+            }
+            else if (!ReferenceEquals(generator.enemy, lastBrick))
             {
                 result.AllocatedRowFrames += bytes;
                 result.RowFrames++;

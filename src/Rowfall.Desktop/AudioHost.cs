@@ -180,7 +180,7 @@ public sealed class AudioHost : IDisposable
                 return null;
             clips[i] = task.Result;
         }
-        return new MusicSequence(clips, MusicSequence.BeatAlignedFade(4));
+        return MusicSequence.ForPlaylist(clips);
     }
 
     private static float Volume(AudioPlayer p) => p.Mute ? 0f : Math.Clamp(p.Volume, 0f, 1f);

@@ -359,6 +359,12 @@ public sealed class RowfallWindow : Game
         _stats.EndFrame(_engine);
         if (_frames == 1)
             _startup.Mark("first frame");
+        // A measured window run (--stats with --frames) ends by itself, as a headless one does.
+        if (_options.Stats != null && _options.Frames is int frames && _frames >= frames)
+        {
+            Shutdown();
+            Exit();
+        }
     }
 
     /// <summary>Closes the window at the next frame, as its close button does (from any thread).</summary>

@@ -3,8 +3,9 @@ namespace Rowfall.Platform;
 /// <summary>The enabled renderers and cameras, for the host to draw.</summary>
 public sealed class DrawList
 {
-    private readonly List<Renderer> _renderers = new();
-    private readonly List<Renderer> _sorted = new();
+    // Room for a full field and a thousand balls before either list has to grow.
+    private readonly List<Renderer> _renderers = new(4096);
+    private readonly List<Renderer> _sorted = new(4096);
     private bool _dirty;
 
     internal readonly List<Camera> Cameras = new();

@@ -145,11 +145,38 @@ public sealed partial class Engine
     /// (<see cref="GameObject.IsDestroyed"/>) by then. A reference kept longer may meet the object in its next life.
     /// Copies whose tree or components were changed at run time are not kept. Pools end with their scene.
     /// </summary>
-    public void PoolCopies(GameObject template)
+    /// <param name="prewarm">Copies made for the pool once the scene is built (each lives through its creation
+    /// moments and goes into the pool before any frame of it), so even the first ones cost nothing later.</param>
+    public void PoolCopies(GameObject template, int prewarm = 0)
     {
         if (!template.IsTemplate)
             throw new InvalidOperationException("only templates have pools");
         _pools.TryAdd(template, new Queue<Parked>());
+        if (prewarm > 0)
+            _prewarm.Add((template, prewarm));
+    }
+
+    private readonly List<(GameObject Template, int Count)> _prewarm = new();
+
+    /// <summary>Far outside any field: where prewarmed copies live their moment.</summary>
+    private static readonly Vector2 PrewarmPosition = new(-5e4f, -5e4f);
+
+    private void Prewarm()
+    {
+        for (int k = 0; k < _prewarm.Count; k++)
+        {
+            var (template, count) = _prewarm[k];
+            if (!_pools.ContainsKey(template))
+                continue;
+            for (int i = 0; i < count; i++)
+            {
+                var copy = Instantiate(template, PrewarmPosition);
+                copy.Destroy();
+                _destroyQueue.Remove(copy);
+                DestroyNow(copy);
+            }
+        }
+        _prewarm.Clear();
     }
 
     /// <summary>Copies waiting in the template's pool.</summary>

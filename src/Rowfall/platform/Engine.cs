@@ -19,10 +19,11 @@ public sealed partial class Engine : IDisposable
     // the one last created or stepped in this flow of execution. Background completions flow with it.
     private static readonly AsyncLocal<Engine?> s_current = new();
 
-    private readonly List<GameObject> _objects = new();
-    private readonly List<Component> _components = new();
-    private readonly List<GameObject> _destroyQueue = new();
-    private readonly List<GameObject> _destroyBatch = new();
+    // Sized for a full field of bricks and a thousand balls, so a busy frame never has to grow them.
+    private readonly List<GameObject> _objects = new(4096);
+    private readonly List<Component> _components = new(16384);
+    private readonly List<GameObject> _destroyQueue = new(512);
+    private readonly List<GameObject> _destroyBatch = new(512);
     private bool _building;
     private bool _needsCompaction;
     /// <summary>A scene is being unloaded: its pooled copies are not kept.</summary>
@@ -234,6 +235,7 @@ public sealed partial class Engine : IDisposable
         }
         // Copies that destroyed themselves on creation go at once.
         ProcessDestroys();
+        Prewarm();
     }
 
     public void ShutDown()

@@ -161,15 +161,30 @@ public sealed class FrameStats
         }
     }
 
-    /// <summary>The overlay's lines, into a reused builder (appending numbers allocates nothing).</summary>
+    /// <summary>The overlay's lines, into a reused builder. Numbers are formatted into a stack buffer: the
+    /// builder's interpolated appends allocate on every call.</summary>
     public void FormatOverlay(StringBuilder sb)
     {
-        var inv = CultureInfo.InvariantCulture;
         sb.Clear();
-        sb.Append(inv, $"frame {RecentMeanMicroseconds / 1000.0:0.00} ms  p99 {RecentP99Microseconds / 1000.0:0.00} ms\n");
-        sb.Append(inv, $"physics {PhysicsPerFrameMicroseconds / 1000.0:0.000} ms/frame  {PhysicsStepMeanMicroseconds / 1000.0:0.000} ms/step\n");
-        sb.Append(inv, $"alloc {RecentAllocatedBytesPerFrame:0} B/frame  GC {Gen0Collections}/{Gen1Collections}/{Gen2Collections}\n");
-        sb.Append(inv, $"balls {BallsInPlay}");
+        sb.Append("frame ");
+        Append(sb, RecentMeanMicroseconds / 1000.0, "0.00");
+        sb.Append(" ms  p99 ");
+        Append(sb, RecentP99Microseconds / 1000.0, "0.00");
+        sb.Append(" ms\nphysics ");
+        Append(sb, PhysicsPerFrameMicroseconds / 1000.0, "0.000");
+        sb.Append(" ms/frame  ");
+        Append(sb, PhysicsStepMeanMicroseconds / 1000.0, "0.000");
+        sb.Append(" ms/step\nalloc ");
+        Append(sb, RecentAllocatedBytesPerFrame, "0");
+        sb.Append(" B/frame  GC ").Append(Gen0Collections).Append('/').Append(Gen1Collections).Append('/').Append(Gen2Collections);
+        sb.Append("\nballs ").Append(BallsInPlay);
+    }
+
+    private static void Append(StringBuilder sb, double value, string format)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (value.TryFormat(digits, out int written, format, CultureInfo.InvariantCulture))
+            sb.Append(digits[..written]);
     }
 
     /// <summary>The run's figures as name=value lines, the benchmark's format.</summary>

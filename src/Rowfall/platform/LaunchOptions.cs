@@ -62,7 +62,8 @@ public sealed class LaunchOptions
                              (idle, aiming autopilot, its first five runs), exit
           --stats FILE       on exit, write frame time (mean, p99), physics time,
                              bytes allocated per frame, GC counts, balls in play
-                             and start-up time to FILE (F3 shows them in the window)
+                             and start-up time to FILE (F3 shows them in the window);
+                             with --frames N a window run ends after N frames
           --help             this text
         """;
 

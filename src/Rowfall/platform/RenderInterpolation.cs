@@ -27,6 +27,7 @@ public sealed class RenderInterpolation
     private readonly Dictionary<GameObject, Track> _tracks = new();
     private readonly List<GameObject> _stale = new();
     private long _step;
+    private int _tracked;
 
     /// <summary>Share of a physics step the clock has run past the last one, 0..1.</summary>
     public float Alpha { get; internal set; }
@@ -36,6 +37,7 @@ public sealed class RenderInterpolation
     internal void BeforeStep(PhysicsWorld physics)
     {
         _step++;
+        _tracked = 0;
         var bodies = physics.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -44,12 +46,18 @@ public sealed class RenderInterpolation
                 continue;
             var go = pb.GameObject;
             var position = go.Transform.Position;
+            _tracked++;
             // A body that flew on from the last step keeps its history; a new or moved one starts afresh.
             if (_tracks.TryGetValue(go, out var old) && old.Step == _step - 1 && old.After == position)
                 _tracks[go] = new Track
                 {
-                    Before = position, After = position, Step = _step,
-                    H1 = old.Before, H2 = old.H1, H3 = old.H2, History = Math.Min(old.History + 1, 3),
+                    Before = position,
+                    After = position,
+                    Step = _step,
+                    H1 = old.Before,
+                    H2 = old.H1,
+                    H3 = old.H2,
+                    History = Math.Min(old.History + 1, 3),
                 };
             else
                 _tracks[go] = new Track { Before = position, After = position, Step = _step };
@@ -69,7 +77,7 @@ public sealed class RenderInterpolation
             _tracks[go] = track;
         }
         // Bodies that left the physics world (destroyed, disabled) are forgotten.
-        if (_tracks.Count > bodies.Count)
+        if (_tracks.Count > _tracked)
         {
             _stale.Clear();
             foreach (var (go, track) in _tracks)

@@ -4,7 +4,7 @@ namespace Rowfall.Platform;
 public sealed class RoutineRunner
 {
     private readonly Engine _engine;
-    private readonly List<Routine> _running = new();
+    private readonly List<Routine> _running = new(1024);
 
     internal RoutineRunner(Engine engine) => _engine = engine;
 

@@ -47,9 +47,17 @@ public static class EndlessScene
     public sealed record Field(float HalfWidth, Camera Camera, GameObject Bricks, GameObject Shooter, GameObject Target,
         GameObject AimLeftTopCorner, GameObject AimRightBottomCorner, GameObject HalfScreen);
 
+    /// <summary>Bricks made for the pool when the scene loads: more rows than the field holds before one reaches
+    /// the bottom line.</summary>
+    public const int PooledBricks = GenerateBricks.SlotsPerRow * 12;
+
     public static void Build(Engine engine)
     {
-        BuildField(engine);
+        var field = BuildField(engine);
+        // In the endless game nothing keeps a brick past the frame it goes (the battle's enemy keeps its target and
+        // asks later whether it is gone): broken bricks come back for later rows.
+        if (field.Bricks.GetComponent<GenerateBricks>()?.enemyTemplate is { } brickTemplate)
+            engine.PoolCopies(brickTemplate, prewarm: PooledBricks);
         MenuInGameScene.AddTo(engine);
     }
 
@@ -245,7 +253,7 @@ public static class EndlessScene
         });
         brick.AddComponent<BrickManager>(m => m.healthDisplay = text);
         BonusLooks.AddFrost(engine, brick, BrickPixelWidth, BrickPixelHeight);
-        // Not pooled: the enemy and the end of a run keep a brick and ask later whether it is gone.
+        // Pooled in the endless scene only (see Build).
         return brick;
     }
 

@@ -19,19 +19,23 @@ public static class RunLengthStudy
     /// <summary>Game seconds after which a run is cut off and counted at this length.</summary>
     public const float LongestRun = 600f;
 
-    public sealed record Result(int Seed, float Idle, float AimOnly, float[] Runs);
+    /// <param name="BonusBricks">Per run, in table order (idle, aiming only, then <paramref name="Runs"/>): whether a
+    /// bonus brick came onto the field.</param>
+    public sealed record Result(int Seed, float Idle, float AimOnly, float[] Runs, bool[] BonusBricks);
 
     /// <summary>Plays one seed: an idle first run, then <paramref name="runs"/> autopilot runs on a second fresh
     /// install (the first of them at starting upgrades), buying the cheapest upgrades after each.</summary>
     public static Result Play(int seed, int runs, string scratchDirectory)
     {
         float idle;
+        bool sawIdle, sawAimOnly;
+        var saw = new bool[runs + 2];
         using (var engine = NewEngine(seed, Path.Combine(scratchDirectory, $"idle-{seed}")))
-            idle = PlayRun(engine, null);
+            (idle, sawIdle) = PlayRun(engine, null);
 
         float aimOnly;
         using (var engine = NewEngine(seed, Path.Combine(scratchDirectory, $"aim-only-{seed}")))
-            aimOnly = PlayRun(engine, new AimingAutopilot { UsesBonuses = false });
+            (aimOnly, sawAimOnly) = PlayRun(engine, new AimingAutopilot { UsesBonuses = false });
 
         var lengths = new float[runs];
         using (var engine = NewEngine(seed, Path.Combine(scratchDirectory, $"aim-{seed}")))
@@ -39,11 +43,13 @@ public static class RunLengthStudy
             var pilot = new AimingAutopilot();
             for (int r = 0; r < runs; r++)
             {
-                lengths[r] = PlayRun(engine, pilot);
+                (lengths[r], saw[r + 2]) = PlayRun(engine, pilot);
                 BuyCheapestUpgrades();
             }
         }
-        return new Result(seed, idle, aimOnly, lengths);
+        saw[0] = sawIdle;
+        saw[1] = sawAimOnly;
+        return new Result(seed, idle, aimOnly, lengths, saw);
     }
 
     /// <summary>A table of run lengths in seconds, one line per seed and a median line.</summary>
@@ -61,17 +67,21 @@ public static class RunLengthStudy
         sb.AppendLine();
         foreach (var res in results)
         {
-            sb.Append(CultureInfo.InvariantCulture, $"| {res.Seed} | {res.Idle:0.0} | {res.AimOnly:0.0} |");
-            foreach (var l in res.Runs)
-                sb.Append(CultureInfo.InvariantCulture, $" {l:0.0} |");
+            sb.Append(CultureInfo.InvariantCulture, $"| {res.Seed} | {res.Idle:0.0}{Star(res, 0)} | {res.AimOnly:0.0}{Star(res, 1)} |");
+            for (int r = 0; r < res.Runs.Length; r++)
+                sb.Append(CultureInfo.InvariantCulture, $" {res.Runs[r]:0.0}{Star(res, r + 2)} |");
             sb.AppendLine();
         }
         sb.Append(CultureInfo.InvariantCulture, $"| median | {Median(results.Select(r => r.Idle)):0.0} | {Median(results.Select(r => r.AimOnly)):0.0} |");
         for (int r = 0; r < runs; r++)
             sb.Append(CultureInfo.InvariantCulture, $" {Median(results.Select(x => x.Runs[r])):0.0} |");
         sb.AppendLine();
+        sb.AppendLine();
+        sb.AppendLine("* a bonus brick came onto the field in that run");
         return sb.ToString();
     }
+
+    private static string Star(Result r, int column) => r.BonusBricks[column] ? "*" : "";
 
     public static float Median(IEnumerable<float> values)
     {
@@ -91,17 +101,19 @@ public static class RunLengthStudy
 
     /// <summary>Starts a run from the main menu as its button does and plays it to its end; returns its length in
     /// game seconds, up to the moment the run stopped.</summary>
-    private static float PlayRun(Engine engine, Autopilot? pilot)
+    private static (float Seconds, bool SawBonusBrick) PlayRun(Engine engine, Autopilot? pilot)
     {
         MainMenu.instance!.PlayEndlessMode();
         engine.Step(Dt);
         float played = 0f;
+        bool saw = false;
         while (engine.Scenes.ActiveSceneIndex == SceneIndex.Endless && played < LongestRun)
         {
             pilot?.Feed(engine, Dt);
             engine.Step(Dt);
             if (engine.Time.TimeScale > 0f)
                 played += Dt;
+            saw |= engine.CountWithTag(Tags.BonusBrick) > 0;
         }
         if (pilot != null)
             engine.Input.SetPointer(false, engine.Input.PointerPosition);
@@ -109,7 +121,7 @@ public static class RunLengthStudy
         for (int i = 0; i < 600 && engine.Scenes.ActiveSceneIndex != SceneIndex.MainMenu; i++)
             engine.Step(Dt);
         engine.Step(Dt);
-        return played;
+        return (played, saw);
     }
 
     /// <summary>Buys the cheapest upgrade while the coins allow.</summary>

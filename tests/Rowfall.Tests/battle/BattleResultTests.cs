@@ -81,6 +81,13 @@ public sealed class BattleResultTests : IDisposable
         Assert.Equal(shotDown + achievementBricks, _game.Data.shotDownBricks);
         // The pay-out was saved (AddCoins saves).
         Assert.Equal(StartCoins + coinsAdded, _game.SavedRecord().Coins);
+        // A win names its branch as a warning and logs both sides' bricks; a loss or a draw logs neither.
+        var log = _game.Engine.Log.Recent;
+        bool won = verdict == "Winner";
+        string branch = difficulty == "Hard" ? "BattleEndScreen : HardDifficulty" : "BattleEndScreen : Easy or Medium Difficulty";
+        Assert.Equal(won, log.Any(l => l.Level == LogLevel.Warning && l.Text == branch));
+        Assert.Equal(won, log.Any(l => l.Text == "total Shotdown Bricks:" + (bricks + enemyBricks)));
+        Assert.DoesNotContain(log, l => l.Text.StartsWith("BattleEndScreen", StringComparison.Ordinal) && l.Text != branch);
 
         // Showing the screen again pays nothing more.
         var screen = _game.Find(BattleScene.ResultScreenName);
@@ -205,6 +212,39 @@ public sealed class BattleResultTests : IDisposable
         menu.OpenPauseMenu();
         Assert.False(menu.IsPaused);
         Assert.Equal(0f, _game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void LosingTheWindowsFocus_PausesTheBattle_ButNotTheResultScreen()
+    {
+        Start("Easy");
+        GameSetup.FocusLost(_game.Engine);
+        Assert.True(BattleGameMenu.instance!.IsPaused);
+        Assert.True(_game.Find(BattleScene.PauseMenuName).ActiveSelf);
+        Assert.Equal(0f, _game.Engine.Time.TimeScale);
+
+        _game.Control<UiButton>("ContinueGame").Click();
+        EndBattle();
+        GameSetup.FocusLost(_game.Engine);
+        Assert.False(_game.Find(BattleScene.PauseMenuName).ActiveSelf);
+        Assert.True(_game.Find(BattleScene.ResultScreenName).ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBattlesMusic_PausesWithTheGame_ResumesWithIt_AndStopsAtTheEnd()
+    {
+        Start("Easy");
+        var music = AudioManager.instance!.sounds.First(s => s.soundName == SoundNames.Background).Player!;
+        Assert.True(music.IsPlaying);
+
+        _game.Control<UiButton>("Pause").Click();
+        Assert.True(music.IsPaused);
+        _game.Control<UiButton>("ContinueGame").Click();
+        Assert.False(music.IsPaused);
+        Assert.True(music.IsPlaying);
+
+        EndBattle();
+        Assert.False(music.IsPlaying);
     }
 
     [Fact]

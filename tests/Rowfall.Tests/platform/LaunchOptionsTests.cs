@@ -8,7 +8,7 @@ public sealed class LaunchOptionsTests
     public void Parse_ReadsEveryOption()
     {
         var o = LaunchOptions.Parse(new[] { "--data-dir", "/tmp/d", "--screenshot", "s.png", "--frames", "12", "--seed", "-7",
-            "--window", "600x800", "--start", "endless", "--autoplay", "--headless" }, _ => null);
+            "--window", "600x800", "--start", "endless", "--autoplay", "--headless", "--stats", "figures.txt" }, _ => null);
         Assert.Equal("/tmp/d", o.DataDirectory);
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal(12, o.Frames);
@@ -16,6 +16,7 @@ public sealed class LaunchOptionsTests
         Assert.Equal((600, 800), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("endless", o.Start);
         Assert.True(o.Autoplay && o.Headless);
+        Assert.Equal("figures.txt", o.Stats);
     }
 
     [Fact]
@@ -33,6 +34,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--window", "0x5")]
     [InlineData("--seed", "1.5")]
     [InlineData("--start", "nowhere")]
+    [InlineData("--stats")]
     [InlineData("--bogus")]
     public void Parse_BadInput_IsAFormatError(params string[] args)
     {

@@ -85,6 +85,10 @@ public class RenderInterpolationTests
     public void A_destroyed_body_is_forgotten()
     {
         var (engine, ball, _) = FlyingBall(new Vector2(5f, 0f));
+        // Still bodies (walls) are in the physics world but never tracked; they must not hide a stale entry.
+        for (int i = 0; i < 3; i++)
+            engine.CreateObject("Wall " + i, layer: Layers.Wall).AddComponent<EdgeCollider>(c =>
+                c.Points = new List<Vector2> { new(-9f, 9f + i), new(9f, 9f + i) });
         engine.Frames(5);
         Assert.Equal(1, engine.Motion.Count);
         ball.Destroy();

@@ -22,7 +22,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Room for a full field of touching pairs before any set has to grow.</summary>
-    private const int InitialCapacity = 512;
+    private const int InitialCapacity = 2048;
 
     private readonly List<Touch> _touches = new(InitialCapacity);
     private readonly HashSet<long> _seen = new(InitialCapacity);

@@ -56,13 +56,14 @@ public sealed class PhysicsWorld
     private readonly World _world;
     /// <summary>Aether allocates per island and step; roping every dynamic body to this one makes a single island.</summary>
     private readonly Body _anchor;
-    private readonly List<PhysicsBody> _bodies = new();
+    // Room for a full field and a thousand balls before anything has to grow.
+    private readonly List<PhysicsBody> _bodies = new(2048);
 
     /// <summary>The bodies in the world, for drawing between steps.</summary>
     internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
-    private readonly Dictionary<GameObject, PhysicsBody> _byObject = new();
+    private readonly Dictionary<GameObject, PhysicsBody> _byObject = new(2048);
     /// <summary>Bodies of pooled copies waiting in their pool: disabled in Aether, fixtures kept for the next life.</summary>
-    private readonly Dictionary<GameObject, PhysicsBody> _parked = new();
+    private readonly Dictionary<GameObject, PhysicsBody> _parked = new(1024);
     private readonly uint[] _collides = new uint[32];
     private readonly ContactTracker _contacts = new();
     private int _nextColliderId;
