@@ -32,7 +32,6 @@ public sealed class UiHost : IDisposable
     private float _fontScale = 1f;
     private UiElement? _hovered;
     private UiElement? _held;
-    private UiInputField? _focused;
 
     public UiHost(TextureCache textures, FontSystem fonts)
     {
@@ -70,11 +69,10 @@ public sealed class UiHost : IDisposable
             Rebuild(engine);
         foreach (var e in _order)
             Sync(e, _widgets[e]);
-        if (!ReferenceEquals(engine.Ui.Focused, _focused))
-        {
-            _focused = engine.Ui.Focused;
-            _desktop.FocusedKeyboardWidget = _focused != null && _widgets.TryGetValue(_focused, out var box) ? box : null;
-        }
+        // The model's focus wins every frame: Myra drops its keyboard focus on a mouse press it sees nowhere.
+        Widget? focusedBox = engine.Ui.Focused != null && _widgets.TryGetValue(engine.Ui.Focused, out var box) ? box : null;
+        if (!ReferenceEquals(_desktop.FocusedKeyboardWidget, focusedBox))
+            _desktop.FocusedKeyboardWidget = focusedBox;
         _desktop.Render();
     }
 

@@ -96,7 +96,7 @@ public sealed class AimingAutopilot : Autopilot
 
     private void FireBonusWhenClose(Engine engine, float lowestY)
     {
-        var menu = BonusMenu.instance;
+        var menu = engine.Instances.Live<BonusMenu>();
         if (menu == null || _shooter == null || lowestY - _shooter.bottomEdge > BonusHeight ||
             menu.freeze || menu.laser || menu.extraBalls)
             return;

@@ -18,7 +18,7 @@ public static class BattleScene
     public const string FirstBrickCheckName = "firstBrickCheck";
     public const string BonusCheckName = "bonusCheck";
     public const string ResultScreenName = "Battle Result";
-    public const string PauseMenuName = "Pause Menu";
+    public const string PauseMenuName = MenuInGameScene.PauseMenuName;
     public const string ResultButtonName = "Result Main Menu";
 
     /// <summary>Danger line: a brick whose centre is below it is about 4 s from the bottom line at the starting
@@ -61,15 +61,8 @@ public static class BattleScene
         var canvas = engine.CreateObject("Battle Canvas");
         var menu = new BattleGameMenu();
         BuildScoreboard(engine, canvas, menu);
-        menu.BonusGameText = Add<UiText>(engine, "BonusGameText", canvas, t =>
-        {
-            t.Place(At(270f, 600f), new Vector2(480f, 120f));
-            t.Text = "BONUS GAME!\nDouble score and coins";
-            t.FontSize = 38f;
-            t.Bold = true;
-            t.Color = Gold;
-        }, active: false);
-        menu.pauseMenu = BuildPauseMenu(engine, canvas, menu);
+        menu.BonusGameText = MenuInGameScene.BuildBonusGameText(engine, canvas);
+        menu.pauseMenu = MenuInGameScene.BuildPauseMenu(engine, canvas, menu);
         engine.CreateObject(nameof(BattleGameMenu)).AddComponent(menu);
 
         var result = BuildResultScreen(engine, canvas, menu);
@@ -120,36 +113,6 @@ public static class BattleScene
         var bricks = Text(engine, name == "You" ? "YourShotBricks" : "EnemyShotBricks", plate, "0", new Vector2(1f, 0.5f),
             new Vector2(56f, 34f), 28f, TextAlign.Left, bold: true, color: light, shift: new Vector2(-22f, -6f));
         return (score, bricks);
-    }
-
-    private static GameObject BuildPauseMenu(Engine engine, GameObject canvas, BattleGameMenu menu)
-    {
-        var overlay = Screen(engine, PauseMenuName, canvas, Dim, active: false, order: 5).GameObject;
-        var card = Panel(engine, "Card", overlay, Center, new Vector2(440f, 560f), Card).GameObject;
-        Text(engine, "Title", card, "Paused", new Vector2(0.5f, 1f), new Vector2(360f, 64f), 50f, bold: true, shift: new Vector2(0f, -60f));
-
-        var mute = new MuteToggle
-        {
-            muteMusicToggle = Toggle(engine, "muteMusicToggle", card, "Music", new Vector2(0.27f, 1f), new Vector2(190f, 52f)),
-            muteSoundToggle = Toggle(engine, "muteSoundToggle", card, "Sounds", new Vector2(0.73f, 1f), new Vector2(190f, 52f)),
-        };
-        foreach (var t in new[] { mute.muteMusicToggle, mute.muteSoundToggle })
-        {
-            t.OffsetMin += new Vector2(0f, -140f);
-            t.OffsetMax += new Vector2(0f, -140f);
-        }
-        mute.muteMusicToggle.OnValueChanged = _ => mute.MuteAllMusic();
-        mute.muteSoundToggle.OnValueChanged = _ => mute.MuteAllSounds();
-
-        Button(engine, "ContinueGame", card, "Continue", Center, new Vector2(320f, 84f), Play, 34f, new Vector2(0f, -10f))
-            .OnClick = menu.ClosePauseMenu;
-        Button(engine, "BactToMainMenu", card, "Main menu", Center, new Vector2(320f, 70f), Accent, 28f, new Vector2(0f, -110f))
-            .OnClick = menu.BactToMainMenu;
-        Button(engine, "QuitApp", card, "Quit", Center, new Vector2(320f, 70f), Danger, 28f, new Vector2(0f, -200f))
-            .OnClick = menu.QuitApp;
-
-        overlay.AddComponent(mute);
-        return overlay;
     }
 
     /// <summary>The hidden result screen: the verdict large, the two sides' columns, the totals, one way out.</summary>

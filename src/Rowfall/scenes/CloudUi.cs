@@ -40,7 +40,15 @@ public static class CloudUi
         Button(engine, card, "CloudCloseButton", "Close", s_grey, new Vector2(0.5f, 0.06f), new Vector2(200f, 56f), load.CloseForms);
         var signIn = Button(engine, warningCard, "CloudWarningSignInButton", CloudSignInButton.SignInLabel, s_blue,
             new Vector2(0.5f, 0.25f), new Vector2(220f, 70f), null);
-        signIn.GameObject.AddComponent<CloudSignInButton>(b => b.button = signIn);
+        signIn.GameObject.AddComponent<CloudSignInButton>(b =>
+        {
+            b.button = signIn;
+            b.signedIn = () =>
+            {
+                load.CloseForms();
+                load.ClickOnLoadCloudData();
+            };
+        });
         Button(engine, warningCard, "CloudWarningOkButton", "OK", s_grey, new Vector2(0.5f, 0.08f), new Vector2(160f, 52f), load.CloseForms);
         return load;
     }

@@ -45,14 +45,7 @@ public static class MenuInGameScene
         pauseButton.OnClick = menu.OpenPauseMenu;
         menu.pauseButton = pauseButton.GameObject;
 
-        menu.BonusGameText = Add<UiText>(engine, "BonusGameText", canvas, t =>
-        {
-            t.Place(At(270f, 600f), new Vector2(480f, 120f));
-            t.Text = "BONUS GAME!\nDouble score and coins";
-            t.FontSize = 38f;
-            t.Bold = true;
-            t.Color = Gold;
-        }, active: false);
+        menu.BonusGameText = BuildBonusGameText(engine, canvas);
 
         menu.pauseMenu = BuildPauseMenu(engine, canvas, menu);
 
@@ -100,7 +93,20 @@ public static class MenuInGameScene
         return (card, score);
     }
 
-    private static GameObject BuildPauseMenu(Engine engine, GameObject canvas, MenuInGame menu)
+    /// <summary>The hidden bonus-game announcement of a game scene.</summary>
+    public static UiText BuildBonusGameText(Engine engine, GameObject canvas) =>
+        Add<UiText>(engine, "BonusGameText", canvas, t =>
+        {
+            t.Place(At(270f, 600f), new Vector2(480f, 120f));
+            t.Text = "BONUS GAME!\nDouble score and coins";
+            t.FontSize = 38f;
+            t.Bold = true;
+            t.Color = Gold;
+        }, active: false);
+
+    /// <summary>The hidden pause menu of a game scene: music and sound toggles, continue, main menu and quit.</summary>
+    public static GameObject BuildPauseMenu<T>(Engine engine, GameObject canvas, InGameMenuBase<T> menu)
+        where T : InGameMenuBase<T>
     {
         var overlay = Screen(engine, PauseMenuName, canvas, Dim, active: false, order: 5).GameObject;
         var card = Panel(engine, "Card", overlay, Center, new Vector2(440f, 560f), Card).GameObject;

@@ -2,6 +2,7 @@ using Rowfall.Battle;
 using Rowfall.Menus;
 using Rowfall.Platform;
 using Rowfall.Scenes;
+using Rowfall.Tests.Ui;
 
 namespace Rowfall.Tests.Battle;
 
@@ -17,17 +18,9 @@ public sealed class BattleScreensPressTests : IDisposable
 
     private Engine Engine => _game.Engine;
 
-    private UiSelectable Shown(string name) =>
-        Engine.Ui.DrawOrder.OfType<UiSelectable>().FirstOrDefault(c => c.GameObject.Name == name)
-        ?? throw new InvalidOperationException($"no shown control {name}");
+    private UiSelectable Shown(string name) => ScreenPresses.Shown(Engine, name);
 
-    /// <summary>A press and release in the middle of a shown control; returns the control the window clicked.</summary>
-    private UiSelectable? PressMiddle(string name)
-    {
-        var centre = Shown(name).CanvasCenter;
-        Engine.Ui.Press(centre);
-        return Engine.Ui.Release(centre);
-    }
+    private UiSelectable? PressMiddle(string name) => ScreenPresses.PressMiddle(Engine, name);
 
     private void Open(string screen)
     {
@@ -53,24 +46,6 @@ public sealed class BattleScreensPressTests : IDisposable
         }
     }
 
-    /// <summary>Operable controls of the topmost modal screen (all shown controls when none is open).</summary>
-    private List<UiSelectable> TopScreenControls()
-    {
-        var order = Engine.Ui.DrawOrder;
-        var top = order.LastOrDefault(e => e is UiPanel { BlocksField: true });
-        return order.OfType<UiSelectable>()
-            .Where(c => c.CanOperate && (top == null || IsUnder(c.GameObject, top.GameObject)))
-            .ToList();
-    }
-
-    private static bool IsUnder(GameObject o, GameObject root)
-    {
-        for (var p = o; p != null; p = p.Parent)
-            if (ReferenceEquals(p, root))
-                return true;
-        return false;
-    }
-
     public static TheoryData<string, string[]> Screens => new()
     {
         { "difficulty panel", ["EasyToggle", "MediumToggle", "HardToggle", BattleUi.StartButtonName, BattleUi.BackButtonName] },
@@ -84,7 +59,7 @@ public sealed class BattleScreensPressTests : IDisposable
     public void TheMiddleOfEveryControl_RunsItsOperation(string screen, string[] expected)
     {
         Open(screen);
-        var controls = TopScreenControls();
+        var controls = ScreenPresses.TopScreenControls(Engine);
         foreach (var name in expected)
             Assert.Contains(controls, c => c.GameObject.Name == name);
         if (screen == "result")

@@ -91,6 +91,48 @@ public sealed class CloudFormTests : IDisposable
     }
 
     [Fact]
+    public void Sign_in_from_the_warning_closes_it_and_opens_the_cloud_values_of_the_profile()
+    {
+        var profile = CloudProfile.Sanitize(Environment.UserName)!;
+        var d = _rig.Start("tablet", autoLoad: false, profile: profile);
+        d.Coins = 4321;
+        d.highScore = 77;
+        d.SaveCloudData();
+        _rig.Settle();
+        _rig.Start("phone", local => local.Coins = 5, autoLoad: false, profile: "");
+        var form = _rig.Form;
+        form.ClickOnLoadCloudData();
+        _rig.Engine.Step(1f / 60f);
+
+        Assert.True(Button("CloudWarningSignInButton").Click());
+        _rig.Settle();
+        _rig.Engine.Step(1f / 60f);
+
+        Assert.False(form.warningModalForm.ActiveInHierarchy);
+        Assert.True(form.modalForm.ActiveInHierarchy);
+        Assert.Contains("Coins:   4321", form.message.Text);
+        Assert.Contains("HighScore:  77", form.message.Text);
+        Assert.Equal(5, _rig.Data.Coins);
+    }
+
+    [Fact]
+    public void The_settings_sign_in_button_opens_no_form()
+    {
+        _rig.Start("phone", profile: "");
+        var form = _rig.Form;
+        var button = Rowfall.Scenes.CloudUi.AddSignInButton(_rig.Engine, _rig.Engine.FindByName("Canvas")!, new(0.5f, 0.5f));
+        _rig.Engine.Step(1f / 60f);
+
+        Assert.True(button.Click());
+        _rig.Settle();
+        _rig.Engine.Step(1f / 60f);
+
+        Assert.True(_rig.Cloud.IsSignedIn);
+        Assert.False(form.modalForm.ActiveInHierarchy);
+        Assert.False(form.warningModalForm.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Sign_out_is_remembered_and_a_new_sign_in_fetches_that_profiles_cloud()
     {
         _rig.Upload("tablet", d =>

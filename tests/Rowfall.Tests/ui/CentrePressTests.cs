@@ -31,16 +31,7 @@ public sealed class CentrePressTests : IDisposable
             _engine.Step(Dt);
     }
 
-    private UiSelectable Control(string name) =>
-        _engine.Ui.DrawOrder.OfType<UiSelectable>().FirstOrDefault(c => c.GameObject.Name == name)
-        ?? throw new InvalidOperationException($"no shown control {name}");
-
-    private void Press(string name)
-    {
-        var c = Control(name);
-        _engine.Ui.Press(c.CanvasCenter);
-        _engine.Ui.Release(c.CanvasCenter);
-    }
+    private void Press(string name) => ScreenPresses.PressMiddle(_engine, name);
 
     private void ReloadMenu(Action<DataManager> change)
     {
@@ -123,24 +114,6 @@ public sealed class CentrePressTests : IDisposable
         }
     }
 
-    /// <summary>The controls of the screen on top: those under the topmost modal panel, or all when none is open.</summary>
-    private List<UiSelectable> TopScreenControls()
-    {
-        var order = _engine.Ui.DrawOrder;
-        var top = order.LastOrDefault(e => e is UiPanel { BlocksField: true });
-        return order.OfType<UiSelectable>()
-            .Where(c => c.CanOperate && (top == null || IsUnder(c.GameObject, top.GameObject)))
-            .ToList();
-    }
-
-    private static bool IsUnder(GameObject o, GameObject root)
-    {
-        for (var p = o; p != null; p = p.Parent)
-            if (ReferenceEquals(p, root))
-                return true;
-        return false;
-    }
-
     public static TheoryData<string, string[]> Screens => new()
     {
         { "menu", ["Buy", "PlayEndlessMode", "GoToShop", "Quit", "Settings Button", "Highscores Button", "Achievements Button"] },
@@ -166,7 +139,7 @@ public sealed class CentrePressTests : IDisposable
     public void Pressing_the_middle_of_every_control_runs_its_operation(string screen, string[] expected)
     {
         Open(screen);
-        var controls = TopScreenControls();
+        var controls = ScreenPresses.TopScreenControls(_engine);
         Assert.NotEmpty(controls);
         foreach (var name in expected)
             Assert.Contains(controls, c => c.GameObject.Name == name);

@@ -1,0 +1,140 @@
+using Rowfall.Field;
+using Rowfall.Online;
+using Rowfall.Platform;
+using Rowfall.State;
+
+namespace Rowfall.Menus;
+
+/// <summary>
+/// What the endless and the battle scenes' in-game menus share: pause, continue, back to the main menu and quit.
+/// Escape and the host's focus loss open the same pause menu as its button; the bonus-game announcement hides
+/// itself after <see cref="BonusGameTextSeconds"/> of game time.
+/// </summary>
+public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<T>
+{
+    /// <summary>Game seconds the bonus-game announcement stays up.</summary>
+    public const float BonusGameTextSeconds = 2f;
+
+    /// <summary>Shown while paused (scene set-up); hidden by continue.</summary>
+    public GameObject? pauseMenu;
+
+    /// <summary>The pause button, hidden while the pause menu is up.</summary>
+    public GameObject? pauseButton;
+
+    private bool _paused;
+
+    /// <summary>The pause menu is up.</summary>
+    public bool IsPaused => _paused;
+
+    protected internal override void Update()
+    {
+        if (Engine.Input.GetKeyDown(Key.Escape))
+        {
+            if (IsPaused)
+                ClosePauseMenu();
+            else
+                OpenPauseMenu();
+        }
+    }
+
+    public void PauseGame()
+    {
+        Engine.Time.TimeScale = 0f;
+        AudioManager.instance?.PauseAll();
+    }
+
+    public void ContinueGame()
+    {
+        Engine.Time.TimeScale = 1f;
+        AudioManager.instance?.UnPauseAll();
+    }
+
+    /// <summary>Records a new high score (and announces it in the menu), saves and leaves for the main menu; an
+    /// interstitial follows unless ads are switched off.</summary>
+    public void BactToMainMenu()
+    {
+        var d = DataManager.instance;
+        AudioManager.instance?.StopSound(SoundNames.Background);
+        if (d == null)
+        {
+            Engine.Scenes.LoadScene(SceneIndex.MainMenu);
+            return;
+        }
+        if (d.score > d.highScore)
+        {
+            d.highScore = d.score;
+            d.newHighScore = true;
+        }
+        d.SaveData();
+        Engine.Time.TimeScale = 0f;
+        Engine.Scenes.LoadScene(SceneIndex.MainMenu);
+        if (!d.no_ads)
+            AdManager.instance?.PlayInterstitialAd();
+    }
+
+    /// <summary>Records a new high score without announcing it, saves and quits.</summary>
+    public void QuitApp()
+    {
+        var d = DataManager.instance;
+        if (d != null)
+        {
+            if (d.score > d.highScore)
+                d.highScore = d.score;
+            d.SaveData();
+        }
+        Engine.Time.TimeScale = 0f;
+        Engine.Quit();
+    }
+
+    /// <summary>The pause button: pauses and shows the pause menu. Ignored once the run or battle has ended.</summary>
+    public void OpenPauseMenu()
+    {
+        if (IsPaused || EndGameManager.instance?.endGame == true || Engine.Scenes.IsLoadPending)
+            return;
+        _paused = true;
+        PauseGame();
+        pauseMenu?.SetActive(true);
+        pauseButton?.SetActive(false);
+    }
+
+    /// <summary>The continue button: hides the pause menu and resumes.</summary>
+    public void ClosePauseMenu()
+    {
+        if (!IsPaused)
+            return;
+        _paused = false;
+        pauseMenu?.SetActive(false);
+        pauseButton?.SetActive(true);
+        if (EndGameManager.instance?.endGame != true)
+            ContinueGame();
+    }
+
+    /// <summary>The window lost focus: pause as the pause button does.</summary>
+    public void PauseFromHost() => OpenPauseMenu();
+
+    /// <summary>In a bonus game, shows <paramref name="text"/> and hides it again after
+    /// <see cref="BonusGameTextSeconds"/>.</summary>
+    protected void AnnounceBonusGame(UiText? text)
+    {
+        if (DataManager.instance?.bonusGame != true || text == null)
+            return;
+        text.GameObject.SetActive(true);
+        StartRoutine(HideAfterBonusGameTextSeconds(text));
+    }
+
+    private static IEnumerator<Wait> HideAfterBonusGameTextSeconds(UiText text)
+    {
+        yield return Wait.Seconds(BonusGameTextSeconds);
+        text.GameObject.SetActive(false);
+    }
+
+    /// <summary>Writes <paramref name="value"/> into <paramref name="label"/> unless it is the value last shown, so a
+    /// refresh with unchanged values allocates nothing.</summary>
+    protected static void Show(UiText? label, long value, ref long shown)
+    {
+        if (label == null || value == shown)
+            return;
+        shown = value;
+        label.Text = NumberText.Of(value);
+    }
+}
