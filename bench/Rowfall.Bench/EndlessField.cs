@@ -39,6 +39,7 @@ public sealed class EndlessField : BenchScenario
         Write(output, "max_frame_alloc_bytes", run.MaxFrameAlloc);
         Write(output, "gen0_collections", run.GcCount);
         Write(output, "balls_in_play_mean", run.BallsInPlayMean);
+        Write(output, "all_balls_in_play_mean", run.AllBallsInPlayMean);
         Write(output, "still_running", run.StillRunning ? 1 : 0);
 
         var field = run.Field!;

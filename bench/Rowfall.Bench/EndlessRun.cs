@@ -26,6 +26,8 @@ public sealed class EndlessResult
     public int AllocatingFrames;
     public long MaxFrameAlloc;
     public double BallsInPlayMean;
+    /// <summary>Every moving ball, the extra shooters' included.</summary>
+    public double AllBallsInPlayMean;
     public int GcCount;
     public bool StillRunning;
     public FieldSnapshot? Field;
@@ -125,7 +127,7 @@ public static class EndlessRun
         long stepTicksBefore = engine.Physics.StepTicksTotal;
         long stepsBefore = engine.Physics.StepCount;
         int gcBefore = GC.CollectionCount(0);
-        long ballsSum = 0;
+        long ballsSum = 0, allBallsSum = 0;
         for (int i = 0; i < measured; i++)
         {
             var lastBrick = generator.enemy;
@@ -167,6 +169,7 @@ public static class EndlessRun
                 result.OtherFrames++;
             }
             ballsSum += engine.CountWithTag(Tags.Player);
+            allBallsSum += engine.Physics.DynamicBodyCount;
         }
         if (probe != null)
         {
@@ -177,6 +180,7 @@ public static class EndlessRun
         result.PhysicsSteps = (int)(engine.Physics.StepCount - stepsBefore);
         result.StepMeanUs = (engine.Physics.StepTicksTotal - stepTicksBefore) * 1e6 / Stopwatch.Frequency / Math.Max(1, result.PhysicsSteps);
         result.BallsInPlayMean = (double)ballsSum / measured;
+        result.AllBallsInPlayMean = (double)allBallsSum / measured;
         result.StillRunning = engine.Scenes.ActiveSceneIndex == SceneIndex.Endless;
         session.Dispose();
         try { Directory.Delete(dir, recursive: true); }

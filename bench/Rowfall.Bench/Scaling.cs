@@ -22,6 +22,7 @@ public sealed class Scaling : BenchScenario
             Write(output, $"balls_{n}_alloc_bytes_per_frame", (double)run.AllocatedAll / run.Frames.Count);
             Write(output, $"balls_{n}_step_mean_us", run.StepMeanUs);
             Write(output, $"balls_{n}_in_play_mean", run.BallsInPlayMean);
+            Write(output, $"balls_{n}_all_in_play_mean", run.AllBallsInPlayMean);
             Write(output, $"balls_{n}_frame_vs_first", mean / first);
         }
     }

@@ -20,6 +20,7 @@ public sealed class RowfallWindow : Game
 
     private readonly LaunchOptions _options;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly Task<GameSession> _boot;
     private GameSession _session = null!;
     private Engine _engine = null!;
     private SpriteBatch _batch = null!;
@@ -49,6 +50,12 @@ public sealed class RowfallWindow : Game
     public RowfallWindow(LaunchOptions options)
     {
         _options = options;
+        // The engine boots on a worker while SDL opens the window and its GL context, side by side.
+        _boot = Task.Run(() => GameSetup.Boot(options, e =>
+        {
+            Program.ConfigureHost(e);
+            e.Services.OpenUrl = OpenInBrowser;
+        }));
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -65,12 +72,9 @@ public sealed class RowfallWindow : Game
     protected override void Initialize()
     {
         _startup.Mark("window");
-        _session = GameSetup.Boot(_options, e =>
-        {
-            Program.ConfigureHost(e);
-            e.Services.OpenUrl = OpenInBrowser;
-        });
+        _session = _boot.GetAwaiter().GetResult();
         _engine = _session.Engine;
+        _engine.MakeCurrent();
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
         UpdateFieldRect();

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using FontStashSharp;
 using FontStashSharp.RichText;
 using Microsoft.Xna.Framework;
@@ -21,7 +22,7 @@ public sealed class UiHost : IDisposable
     private const int Corner = 24;
 
     private readonly Myra.Graphics2D.UI.Desktop _desktop = new();
-    private readonly Panel _root = new();
+    private readonly IndexedPanel _root = new();
     private readonly TextureCache _textures;
     private readonly FontSystem _fonts;
     private readonly Dictionary<UiElement, Widget> _widgets = new();
@@ -121,15 +122,40 @@ public sealed class UiHost : IDisposable
         return smallest >= Corner * 2 + 4 ? 0 : smallest >= Corner + 4 ? 1 : 2;
     }
 
-    private IBrush Brush(string sprite, Rgba color, int shift = 0)
+    private readonly Dictionary<(string Sprite, int Shift), TextureRegion> _plainRegions = new();
+    private readonly Dictionary<(string Sprite, int Shift, Color Tint), Tinted> _brushes = new();
+
+    /// <summary>A sprite's brush in a colour. The colour multiplies the sprite as it is drawn, so a new colour (a
+    /// hover or press shade, a dimmed button) costs one small object the first time and no texture.</summary>
+    private IImage Brush(string sprite, Rgba color, int shift = 0)
     {
         var tint = ToColor(color);
         bool sliced = sprite is "button" or "panel";
-        var texture = sliced && shift > 0 ? _textures.GetScaledTinted(sprite, tint, shift) : _textures.GetTinted(sprite, tint);
-        int corner = Corner >> shift;
-        if (sliced && texture.Width > corner * 2)
-            return new NinePatchRegion(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Thickness(corner));
-        return new TextureRegion(texture);
+        if (!sliced)
+            shift = 0;
+        if (_brushes.TryGetValue((sprite, shift, tint), out var brush))
+            return brush;
+        if (!_plainRegions.TryGetValue((sprite, shift), out var region))
+        {
+            var texture = shift > 0 ? _textures.GetScaledTinted(sprite, Color.White, shift) : _textures.Get(sprite);
+            int corner = Corner >> shift;
+            region = sliced && texture.Width > corner * 2
+                ? new NinePatchRegion(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Thickness(corner))
+                : new TextureRegion(texture);
+            _plainRegions[(sprite, shift)] = region;
+        }
+        brush = new Tinted(region, tint);
+        _brushes[(sprite, shift, tint)] = brush;
+        return brush;
+    }
+
+    /// <summary>A texture region drawn multiplied by a colour (premultiplied, as the sprites are).</summary>
+    private sealed class Tinted(TextureRegion region, Color tint) : IImage
+    {
+        public Point Size => region.Size;
+
+        public void Draw(RenderContext context, Rectangle dest, Color color) =>
+            region.Draw(context, dest, new Color(tint.R * color.R / 255, tint.G * color.G / 255, tint.B * color.B / 255, tint.A * color.A / 255));
     }
 
     private Widget Create(UiElement e)
@@ -138,7 +164,7 @@ public sealed class UiHost : IDisposable
         {
             case UiButton b:
             {
-                var content = new Panel();
+                var content = new PassThroughPanel();
                 content.Widgets.Add(new MyraImage { ResizeMode = ImageResizeMode.Stretch, VerticalAlignment = VerticalAlignment.Center, Visible = false });
                 content.Widgets.Add(new Label { HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, Wrap = true, TextAlign = TextHorizontalAlignment.Center });
                 return new PassThroughButton { Content = content };
@@ -146,7 +172,7 @@ public sealed class UiHost : IDisposable
             case UiToggle t:
             {
                 var button = new PassThroughButton();
-                var row = new Panel();
+                var row = new PassThroughPanel();
                 row.Widgets.Add(new Label { HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Center });
                 row.Widgets.Add(new MyraImage { HorizontalAlignment = HorizontalAlignment.Right, VerticalAlignment = VerticalAlignment.Center, ResizeMode = ImageResizeMode.Stretch });
                 button.Content = row;
@@ -373,7 +399,7 @@ public sealed class UiHost : IDisposable
                 if (image.Tag is not ValueTuple<string, Rgba, int> old || old != key)
                 {
                     image.Tag = key;
-                    image.Renderable = (IImage)Brush(img.Sprite, img.Color, key.Item3);
+                    image.Renderable = Brush(img.Sprite, img.Color, key.Item3);
                 }
                 break;
             }
@@ -388,6 +414,15 @@ public sealed class UiHost : IDisposable
     private int Look(UiElement e) =>
         ReferenceEquals(_held, e) ? (ReferenceEquals(_hovered, e) ? 2 : 0) : _held == null && ReferenceEquals(_hovered, e) ? 1 : 0;
 
+    // Myra's containers walk their children through an IEnumerable, a boxed enumerator per container and frame
+    // (40 B each) unless the JIT happens to have removed it; ours walk them by index. Children keep their order
+    // (no Z index is ever set here).
+    private static void RenderChildren(ObservableCollection<Widget> children, RenderContext context)
+    {
+        for (int i = 0; i < children.Count; i++)
+            children[i].Render(context);
+    }
+
     /// <summary>Buttons and toggles are drawn by Myra but clicked through the model.</summary>
     private sealed class PassThroughButton : Button
     {
@@ -396,6 +431,8 @@ public sealed class UiHost : IDisposable
         public override bool InputFallsThrough(Point p) => true;
 
         protected override void ProcessInput(InputContext inputContext) { }
+
+        public override void InternalRender(RenderContext context) => RenderChildren(Children, context);
     }
 
     /// <summary>The text box edits while the model focuses it; the press that focuses it comes from the model.</summary>
@@ -406,8 +443,34 @@ public sealed class UiHost : IDisposable
         public override bool InputFallsThrough(Point p) => true;
     }
 
-    /// <summary>Texts, sliders and panels never take Myra's clicks.</summary>
-    private sealed class PassThroughPanel : Panel
+    /// <summary>A panel that renders, arranges and measures its children by index.</summary>
+    private class IndexedPanel : Panel
+    {
+        public override void InternalRender(RenderContext context) => RenderChildren(Children, context);
+
+        protected override void InternalArrange()
+        {
+            for (int i = 0; i < Children.Count; i++)
+                if (Children[i].Visible)
+                    Children[i].Arrange(ActualBounds);
+        }
+
+        protected override Point InternalMeasure(Point availableSize)
+        {
+            var size = Point.Zero;
+            for (int i = 0; i < Children.Count; i++)
+            {
+                if (!Children[i].Visible)
+                    continue;
+                var child = Children[i].Measure(availableSize);
+                size = new Point(Math.Max(size.X, child.X), Math.Max(size.Y, child.Y));
+            }
+            return size;
+        }
+    }
+
+    /// <summary>Texts, sliders and button contents never take Myra's clicks.</summary>
+    private sealed class PassThroughPanel : IndexedPanel
     {
         public override Widget? HitTest(Point p) => null;
 

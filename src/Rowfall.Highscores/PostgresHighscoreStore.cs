@@ -121,13 +121,7 @@ internal sealed class PostgresHighscoreStore : IHighscoreStore
             LIMIT $1;
             """);
         command.Parameters.AddWithValue(count);
-        var entries = new List<HighscoreEntry>(count);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        while (await reader.ReadAsync(cancellationToken))
-        {
-            entries.Add(new HighscoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2)));
-        }
-        return entries;
+        return await HighscoreRows.ReadAsync(command, count, cancellationToken);
     }
 
     public async Task PingAsync(CancellationToken cancellationToken)

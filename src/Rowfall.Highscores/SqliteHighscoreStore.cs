@@ -137,13 +137,7 @@ internal sealed class SqliteHighscoreStore : IHighscoreStore
             LIMIT $count;
             """;
         command.Parameters.AddWithValue("$count", count);
-        var entries = new List<HighscoreEntry>(count);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        while (await reader.ReadAsync(cancellationToken))
-        {
-            entries.Add(new HighscoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2)));
-        }
-        return entries;
+        return await HighscoreRows.ReadAsync(command, count, cancellationToken);
     }
 
     public async Task PingAsync(CancellationToken cancellationToken)

@@ -69,18 +69,7 @@ public sealed class BattleScreensPressTests : IDisposable
         var failures = new List<string>();
         foreach (var c in controls)
         {
-            int ran = 0;
-            switch (c)
-            {
-                case UiButton b:
-                    b.OnClick = () => ran++;
-                    break;
-                case UiToggle t:
-                    t.OnValueChanged = _ => ran++;
-                    break;
-            }
-            Engine.Ui.Press(c.CanvasCenter);
-            Engine.Ui.Release(c.CanvasCenter);
+            var (_, ran) = ScreenPresses.PressCounting(Engine, c);
             if (ran != 1)
                 failures.Add($"{c.GameObject.Parent?.Name}/{c.GameObject.Name}: hit {Engine.Ui.HitTest(c.CanvasCenter)?.GameObject.Name ?? "nothing"}");
         }

@@ -156,4 +156,64 @@ public sealed class EnemyRulesTests
         Assert.True(touched);
         Assert.True(shooter.balls >= 0);
     }
+
+    [Fact]
+    public void NoInterval_TheEnemyFiresOneBallAFrameUpToItsNumber()
+    {
+        // Hard on levels 50: interval -0.012 s, 53 balls.
+        using var f = new EnemyField(Difficulty.Hard, prepare: d =>
+            d.levelOfBallSpeed = d.levelOfShootingSpeed = d.levelOfBallsNumber = d.levelOfBallDamage = d.levelOfBonusTime = 50);
+        var shooter = f.Shooter;
+        Assert.True(shooter.shootingSpeed <= 0f);
+        Assert.Equal(53, shooter.numberOfBalls);
+        f.Brick(-2f, 4.3f);
+        int before = f.Engine.CountWithTag(Tags.EnemyBall);
+        for (int k = 1; k <= 20; k++)
+        {
+            f.Run(1);
+            int now = f.Engine.CountWithTag(Tags.EnemyBall);
+            Assert.Equal(1, now - before);
+            before = now;
+        }
+        f.Run(60);
+        Assert.InRange(f.Engine.CountWithTag(Tags.EnemyBall), 50, 53);
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void EnemyExtraShooters_FireEnemyBonusBallsForTheBonusTime_AndTheirBricksPayTheEnemy()
+    {
+        using var f = new EnemyField();
+        var bonus = f.Bonus;
+        Assert.Equal(4, bonus.extraShooter.Count);
+        Assert.All(bonus.extraShooter, go => Assert.False(go.ActiveSelf));
+        // Straight above the right one, out of reach of the enemy's own balls (it sweeps nowhere near: no aim mode).
+        var brick = f.Brick(BattleEnemySetup.ExtraShooterX, 3.5f, health: 3);
+        f.Shooter.IsDegreeMove = f.Shooter.IsSideAimed = f.Shooter.IsRandomAimBrick = false;
+        f.Shooter.ballTemplate = null;
+        f.Stock(extraShooter: 1);
+        bonus.UseEnemyExtraShooter();
+        Assert.All(bonus.extraShooter, go => Assert.True(go.ActiveSelf));
+        f.RunUntil(() => brick.GameObject.IsDestroyed, bonus.bonusTime);
+        Assert.Equal((1, 3L), (f.Data.BattleEnemyShotBricks, f.Data.enemyScore));
+        Assert.Equal((0, 0L), (f.Data.BattlePlayerShotBricks, f.Data.score));
+        var balls = new List<GameObject>();
+        f.Engine.FindObjectsWithTag(Tags.EnemyBonusBall, balls);
+        Assert.NotEmpty(balls);
+        Assert.All(balls, b => Assert.Same(f.Shooter.GameObject, b.Parent));
+
+        f.RunUntil(() => !bonus.extraShooter[0].ActiveSelf, bonus.bonusTime + 0.1);
+        Assert.All(bonus.extraShooter, go => Assert.False(go.ActiveSelf));
+        Assert.Equal(Rgba.White, bonus.ExtraShooterImage!.Color);
+        // No more bonus balls once they are off: the count only falls.
+        int last = f.Engine.CountWithTag(Tags.EnemyBonusBall);
+        for (int k = 0; k < 120; k++)
+        {
+            f.Run(1);
+            int now = f.Engine.CountWithTag(Tags.EnemyBonusBall);
+            Assert.True(now <= last);
+            last = now;
+        }
+        f.AssertNoErrors();
+    }
 }

@@ -97,6 +97,37 @@ public class RenderInterpolationTests
     }
 }
 
+/// <summary>A square of walls around the origin and a ball flying in it at top speed.</summary>
+internal static class WalledBox
+{
+    public const float Half = 2.5f, BallRadius = 0.125f;
+
+    public static Engine Create()
+    {
+        var engine = TestEngine.Create();
+        engine.Physics.SetCollision(Layers.Ball, Layers.Wall, true);
+        Vector2[] corners = [new(-Half, -Half), new(Half, -Half), new(Half, Half), new(-Half, Half)];
+        for (int i = 0; i < 4; i++)
+        {
+            var wall = engine.CreateObject("Wall " + i, layer: Layers.Wall);
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            wall.AddComponent<EdgeCollider>(c => c.Points = new List<Vector2> { a, b });
+        }
+        return engine;
+    }
+
+    public static GameObject FastBall(Engine engine, float angle, Vector2? position = null)
+    {
+        var ball = engine.CreateObject("Ball", tag: "Player", layer: Layers.Ball);
+        if (position is { } p)
+            ball.Transform.Position = p;
+        ball.AddComponent<CircleCollider>(c => c.Radius = BallRadius);
+        ball.AddComponent<Rigidbody>(rb => rb.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 14.9f);
+        return ball;
+    }
+}
+
 public class DrawnBallInsideWallsTests
 {
     [Theory]
@@ -105,20 +136,9 @@ public class DrawnBallInsideWallsTests
     [InlineData(75, 2.6f)]
     public void A_ball_at_top_speed_is_never_drawn_inside_a_wall(int hertz, float angle)
     {
-        using var engine = TestEngine.Create();
-        engine.Physics.SetCollision(Layers.Ball, Layers.Wall, true);
-        const float half = 2.5f, r = 0.125f;
-        Vector2[] corners = [new(-half, -half), new(half, -half), new(half, half), new(-half, half)];
-        for (int i = 0; i < 4; i++)
-        {
-            var wall = engine.CreateObject("Wall " + i, layer: Layers.Wall);
-            var a = corners[i];
-            var b = corners[(i + 1) % 4];
-            wall.AddComponent<EdgeCollider>(c => c.Points = new List<Vector2> { a, b });
-        }
-        var ball = engine.CreateObject("Ball", tag: "Player", layer: Layers.Ball);
-        ball.AddComponent<CircleCollider>(c => c.Radius = r);
-        ball.AddComponent<Rigidbody>(rb => rb.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 14.9f);
+        using var engine = WalledBox.Create();
+        const float half = WalledBox.Half, r = WalledBox.BallRadius;
+        var ball = WalledBox.FastBall(engine, angle);
 
         float worst = 0f;
         var trail = new Vector2[RenderInterpolation.TrailPoints];
@@ -150,18 +170,9 @@ public class DrawnBallOutsideBricksTests
     [InlineData(120, 2.2f)]
     public void A_ball_at_top_speed_is_never_drawn_inside_a_brick(int hertz, float angle)
     {
-        using var engine = TestEngine.Create();
-        engine.Physics.SetCollision(Layers.Ball, Layers.Wall, true);
+        using var engine = WalledBox.Create();
         engine.Physics.SetCollision(Layers.Ball, Layers.Brick, true);
-        const float half = 2.5f, r = 0.125f;
-        Vector2[] corners = [new(-half, -half), new(half, -half), new(half, half), new(-half, half)];
-        for (int i = 0; i < 4; i++)
-        {
-            var wall = engine.CreateObject("Wall " + i, layer: Layers.Wall);
-            var a = corners[i];
-            var b = corners[(i + 1) % 4];
-            wall.AddComponent<EdgeCollider>(c => c.Points = new List<Vector2> { a, b });
-        }
+        const float r = WalledBox.BallRadius;
         // Two bricks, one slowly coming down as bricks do.
         var boxes = new (Vector2 Centre, Vector2 Half, GameObject Go)[2];
         for (int i = 0; i < 2; i++)
@@ -178,10 +189,7 @@ public class DrawnBallOutsideBricksTests
             });
             boxes[i] = (centre, new Vector2(0.5f, 0.25f), brick);
         }
-        var ball = engine.CreateObject("Ball", tag: "Player", layer: Layers.Ball);
-        ball.Transform.Position = new Vector2(0f, -2f);
-        ball.AddComponent<CircleCollider>(c => c.Radius = r);
-        ball.AddComponent<Rigidbody>(rb => rb.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 14.9f);
+        var ball = WalledBox.FastBall(engine, angle, new Vector2(0f, -2f));
 
         float worst = 0f;
         int close = 0;

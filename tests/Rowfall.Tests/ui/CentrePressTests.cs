@@ -148,22 +148,7 @@ public sealed class CentrePressTests : IDisposable
         var failures = new List<string>();
         foreach (var c in controls)
         {
-            int ran = 0;
-            switch (c)
-            {
-                case UiButton b:
-                    b.OnClick = () => ran++;
-                    break;
-                case UiToggle t:
-                    t.OnValueChanged = _ => ran++;
-                    break;
-                case UiSlider s:
-                    s.SetValueWithoutNotify(s.Max);
-                    s.OnValueChanged = _ => ran++;
-                    break;
-            }
-            bool owned = _engine.Ui.Press(c.CanvasCenter);
-            _engine.Ui.Release(c.CanvasCenter);
+            var (owned, ran) = ScreenPresses.PressCounting(_engine, c);
             bool ok = owned && c switch
             {
                 UiInputField f => ReferenceEquals(_engine.Ui.Focused, f),

@@ -30,6 +30,30 @@ internal static class ScreenPresses
             .ToList();
     }
 
+    /// <summary>Swaps the control's operation for a counter (a slider is set to its end first, so a press in its
+    /// middle is a change) and presses its middle; returns whether the press was taken and how often the operation
+    /// ran.</summary>
+    public static (bool Owned, int Ran) PressCounting(Engine engine, UiSelectable control)
+    {
+        int ran = 0;
+        switch (control)
+        {
+            case UiButton b:
+                b.OnClick = () => ran++;
+                break;
+            case UiToggle t:
+                t.OnValueChanged = _ => ran++;
+                break;
+            case UiSlider s:
+                s.SetValueWithoutNotify(s.Max);
+                s.OnValueChanged = _ => ran++;
+                break;
+        }
+        bool owned = engine.Ui.Press(control.CanvasCenter);
+        engine.Ui.Release(control.CanvasCenter);
+        return (owned, ran);
+    }
+
     private static bool IsUnder(GameObject o, GameObject root)
     {
         for (var p = o; p != null; p = p.Parent)
