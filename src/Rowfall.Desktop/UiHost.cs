@@ -127,7 +127,7 @@ public sealed class UiHost : IDisposable
 
     /// <summary>A sprite's brush in a colour. The colour multiplies the sprite as it is drawn, so a new colour (a
     /// hover or press shade, a dimmed button) costs one small object the first time and no texture.</summary>
-    private IImage Brush(string sprite, Rgba color, int shift = 0)
+    private Tinted Brush(string sprite, Rgba color, int shift = 0)
     {
         var tint = ToColor(color);
         bool sliced = sprite is "button" or "panel";
