@@ -199,11 +199,7 @@ public sealed class UiHost : IDisposable
                 return box;
             }
             case UiText:
-            {
-                var holder = new PassThroughPanel();
-                holder.Widgets.Add(new Label { Wrap = true, VerticalAlignment = VerticalAlignment.Center });
-                return holder;
-            }
+                return new HudText();
             default:
                 return new PassThroughImage { ResizeMode = ImageResizeMode.Stretch };
         }
@@ -377,19 +373,17 @@ public sealed class UiHost : IDisposable
             }
             case UiText t:
             {
-                var label = (Label)((Panel)w).Widgets[0];
-                SetText(label, t.Text);
-                SetLook(label, Font(t.FontSize), ToColor(t.Color));
-                if (label.Width != r.Width)
-                    label.Width = r.Width;
-                var align = t.Align switch
+                // Drawn by the host: a changed text or colour needs no layout of the tree.
+                var text = (HudText)w;
+                text.Text = t.Text;
+                text.Font = Font(t.FontSize);
+                text.Color = ToColor(t.Color);
+                text.Align = t.Align switch
                 {
                     TextAlign.Left => TextHorizontalAlignment.Left,
                     TextAlign.Right => TextHorizontalAlignment.Right,
                     _ => TextHorizontalAlignment.Center,
                 };
-                if (label.TextAlign != align)
-                    label.TextAlign = align;
                 break;
             }
             case UiImage img:

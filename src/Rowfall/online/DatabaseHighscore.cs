@@ -42,6 +42,9 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
     public static readonly Rgba FirstLineColor = new(0.5568628f, 0.5568628f, 0.5568628f, 1f);
     public static readonly Rgba SecondLineColor = new(0.764151f, 0.764151f, 0.764151f, 1f);
 
+    /// <summary>Text of the player's own row: bold and dark blue, so it stands out on either grey.</summary>
+    public static readonly Rgba OwnRowTextColor = new(0.02f, 0.2f, 0.6f, 1f);
+
     // Known once the server has been found (first request); never written to the log.
     public string secretKey = "";
     public string addScoreURL = "";
@@ -280,6 +283,7 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
         float min = 0.9f;
         float max = 1f;
         int start = 0;
+        var own = DataManager.instance?.nickname is { Length: > 0 } mine ? mine : null;
         for (int i = 0; i < MaxRows; i++)
         {
             int end = body.IndexOf('\n', start);
@@ -301,9 +305,24 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
             var image = row.GetComponent<UiImage>();
             if (image != null)
                 image.Color = i % 2 == 0 ? firstLineColor : secondLineColor;
+            if (own != null && fields.Length > 1 && string.Equals(fields[1], own, StringComparison.Ordinal))
+                MarkOwn(row);
             row.SetParent(leaderboard, keepWorldPosition: false);
             min -= 0.1f;
             max -= 0.1f;
+        }
+    }
+
+    private static void MarkOwn(GameObject row)
+    {
+        foreach (var child in row.Children)
+        {
+            if (child.GetComponent<UiText>() is { } text)
+            {
+                text.Color = OwnRowTextColor;
+                text.Bold = true;
+            }
+            MarkOwn(child);
         }
     }
 

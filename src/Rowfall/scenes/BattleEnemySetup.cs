@@ -38,7 +38,7 @@ public static class BattleEnemySetup
 
     // Canvas pixels of the enemy's stock bar (540 × 960, origin bottom left): a strip hanging under the enemy's
     // plate of the scoreboard (top right), so it reads as the enemy's at a glance.
-    public const float BarTopInset = 84f;
+    public const float BarTopInset = BattleScene.ScoreboardHeight;
     public const float BarHeight = 40f;
     public const float BarWidth = 228f;
     public const float BarCentreFromRight = 118f;

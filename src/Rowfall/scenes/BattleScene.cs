@@ -21,21 +21,35 @@ public static class BattleScene
     public const string PauseMenuName = MenuInGameScene.PauseMenuName;
     public const string ResultButtonName = "Result Main Menu";
 
-    /// <summary>Danger line: a brick whose centre is below it is about 4 s from the bottom line at the starting
-    /// brick speed, time for a freeze and a few near-horizontal volleys.</summary>
-    public const float DangerLineY = -1f;
+    /// <summary>Height of the scoreboard, canvas pixels from the top.</summary>
+    public const float ScoreboardHeight = 84f;
 
-    /// <summary>Attack line, a little above the middle: from here on the lowest brick is the enemy's target.</summary>
-    public const float AttackLineY = 0.5f;
+    /// <summary>The battle's band over the field, canvas pixels: the scoreboard, the enemy's stock bar hanging under
+    /// it, and a small gap. Rows are laid under it (the endless band is only the score's).</summary>
+    public const float BandPixels = BattleEnemySetup.BarTopInset + BattleEnemySetup.BarHeight + 2f;
 
-    /// <summary>Bonus line in the upper half: bonus bricks below it are reachable past the rows under them.</summary>
-    public const float BonusLineY = 2.5f;
+    /// <summary>The row line of the battle field: the band's bottom edge in world units (exact in binary).</summary>
+    public const float RowLine = EndlessScene.OrthographicSize -
+        BandPixels * 2f * EndlessScene.OrthographicSize / UiElement.CanvasHeight;
+
+    /// <summary>Danger line, 1.5 units over the bottom line: a brick whose centre is below it is about 4 s from the
+    /// bottom line at the slow brick speed, time for a freeze and a few near-horizontal volleys.</summary>
+    public const float DangerLineY = EndlessScene.BrickBottomY + 1.5f;
+
+    /// <summary>Attack line, 3 units over the bottom line (a little under the field's middle): from here on the
+    /// lowest brick is the enemy's target, with about 8 s left before it reaches the line.</summary>
+    public const float AttackLineY = EndlessScene.BrickBottomY + 3f;
+
+    /// <summary>Bonus line, 2.5 rows under the row line: bonus bricks below it have come down past the first rows
+    /// and are reachable.</summary>
+    public const float BonusLineY = RowLine - 2.5f;
 
     // The two sides' colours: the player blue and cyan, the enemy red and orange.
     public static readonly Rgba PlayerColor = new(0.2f, 0.62f, 1f);
     public static readonly Rgba PlayerLight = new(0.45f, 0.92f, 1f);
     public static readonly Rgba EnemyColor = new(0.9f, 0.2f, 0.2f);
     public static readonly Rgba EnemyLight = new(1f, 0.62f, 0.25f);
+    private static readonly Rgba BandColor = new(0.02f, 0.03f, 0.08f, 1f);
 
     /// <summary>What the enemy's objects are built on.</summary>
     public sealed record Battle(EndlessScene.Field Field, GameObject FreezeCheck, GameObject FirstBrickCheck,
@@ -46,7 +60,7 @@ public static class BattleScene
     /// <summary>Builds the scene with another builder of the enemy's objects (tests).</summary>
     public static void Build(Engine engine, Action<Engine, Battle> addEnemy)
     {
-        var field = EndlessScene.BuildField(engine);
+        var field = EndlessScene.BuildField(engine, RowLine);
 
         var freezeCheck = EndlessScene.CreateMarker(engine, FreezeCheckName, new Vector2(0f, DangerLineY));
         var firstBrickCheck = EndlessScene.CreateMarker(engine, FirstBrickCheckName, new Vector2(0f, AttackLineY));
@@ -71,13 +85,22 @@ public static class BattleScene
 
     private static void BuildScoreboard(Engine engine, GameObject canvas, BattleGameMenu menu)
     {
+        // The band's plate: rows are laid behind it and come out under the enemy's bar, which lies on it.
+        Add<UiImage>(engine, "Band", canvas, i =>
+        {
+            i.AnchorMin = new Vector2(0f, 1f);
+            i.AnchorMax = Vector2.One;
+            i.OffsetMin = new Vector2(0f, -BandPixels);
+            i.Sprite = "white";
+            i.Color = BandColor;
+        });
         var board = Add<UiImage>(engine, "Scoreboard", canvas, i =>
         {
             i.AnchorMin = new Vector2(0f, 1f);
             i.AnchorMax = Vector2.One;
-            i.OffsetMin = new Vector2(0f, -84f);
+            i.OffsetMin = new Vector2(0f, -ScoreboardHeight);
             i.Sprite = "white";
-            i.Color = new Rgba(0.02f, 0.03f, 0.08f, 1f);
+            i.Color = BandColor;
         }).GameObject;
         (menu.YourScore, menu.YourShotBricks) = SidePlate(engine, board, "You", new Vector2(0f, 0.5f), 118f, PlayerColor, PlayerLight);
         (menu.EnemyScore, menu.EnemyShotBricks) = SidePlate(engine, board, "Enemy", new Vector2(1f, 0.5f), -118f, EnemyColor, EnemyLight);

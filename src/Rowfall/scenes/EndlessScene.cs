@@ -22,6 +22,9 @@ public static class EndlessScene
     public const float RowLine = OrthographicSize - HudBand;
     public const float BrickBottomY = -3.875f;
     public const float HalfScreenY = (RowLine + BrickBottomY) / 2f;
+
+    /// <summary>The half-screen marker's height for a field whose rows start at <paramref name="rowLine"/>.</summary>
+    public static float HalfWay(float rowLine) => (rowLine + BrickBottomY) / 2f;
     public const float AimTop = 4.125f;
     // The aim ellipse is centred on the shooter.
     public const float ShooterY = -AimTop;
@@ -44,7 +47,7 @@ public static class EndlessScene
     private static readonly Rgba BottomLineColor = new(1f, 0.3f, 0.35f, 0.6f);
 
     /// <summary>The objects of the field that another scene built on it (the battle) refers to.</summary>
-    public sealed record Field(float HalfWidth, Camera Camera, GameObject Bricks, GameObject Shooter, GameObject Target,
+    public sealed record Field(float HalfWidth, float RowLine, Camera Camera, GameObject Bricks, GameObject Shooter, GameObject Target,
         GameObject AimLeftTopCorner, GameObject AimRightBottomCorner, GameObject HalfScreen);
 
     /// <summary>Bricks made for the pool when the scene loads: more rows than the field holds before one reaches
@@ -61,8 +64,9 @@ public static class EndlessScene
         MenuInGameScene.AddTo(engine);
     }
 
-    /// <summary>Everything of the endless scene except its menu objects.</summary>
-    public static Field BuildField(Engine engine)
+    /// <summary>Everything of the endless scene except its menu objects; rows are laid just above
+    /// <paramref name="rowLine"/> (a scene with a taller band over the field lays them lower).</summary>
+    public static Field BuildField(Engine engine, float rowLine = RowLine)
     {
         SetUpCollisions(engine.Physics);
         float halfWidth = OrthographicSize * engine.ScreenAspect;
@@ -117,9 +121,9 @@ public static class EndlessScene
         });
         CreateLine(engine, "BottomBall", Tags.BottomBall, Layers.BottomBallLine, BallBottomY, halfWidth);
 
-        var leftTop = CreateMarker(engine, "Left Top Corner", new Vector2(-halfWidth, RowLine));
-        var rightTop = CreateMarker(engine, "Right Top Corner", new Vector2(halfWidth, RowLine));
-        var halfScreen = CreateMarker(engine, "Half Screen", new Vector2(0f, HalfScreenY));
+        var leftTop = CreateMarker(engine, "Left Top Corner", new Vector2(-halfWidth, rowLine));
+        var rightTop = CreateMarker(engine, "Right Top Corner", new Vector2(halfWidth, rowLine));
+        var halfScreen = CreateMarker(engine, "Half Screen", new Vector2(0f, HalfWay(rowLine)));
         var aimLeftTop = CreateMarker(engine, "Aim Left Top Corner", new Vector2(-halfWidth, AimTop));
         var aimRightBottom = CreateMarker(engine, "Aim Right Bottom Corner", new Vector2(halfWidth, BrickBottomY));
 
@@ -202,7 +206,7 @@ public static class EndlessScene
         }
 
         BonusBarUi.AddTo(engine, null, extraShooters[0], extraShooters[1], extraPictures[0], extraPictures[1]);
-        return new Field(halfWidth, camera, bricks, shooter, target, aimLeftTop, aimRightBottom, halfScreen);
+        return new Field(halfWidth, rowLine, camera, bricks, shooter, target, aimLeftTop, aimRightBottom, halfScreen);
     }
 
     /// <summary>Balls bounce off walls and bricks and end on their own bottom line; bricks meet only the laser and

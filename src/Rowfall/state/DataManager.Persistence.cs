@@ -9,6 +9,13 @@ public sealed partial class DataManager
     public const string ProgressNotLoadedMessage =
         "Your progress could not be loaded. The game goes on, but it will not save over your progress until it can be read.";
 
+    /// <summary>The player is told this once per process when a save could not be written (a data folder that cannot
+    /// be written, a full disk).</summary>
+    public const string ProgressNotSavedMessage =
+        "Your progress could not be saved. The game goes on, but what you win now may be lost when it closes.";
+
+    private const string SaveWriteFailedFlag = "DataManager.saveWriteFailed";
+
     // The save file exists but could not be read: this object runs on starting values and never writes over it.
     private bool _saveUnreadable;
     private bool _toldNotWritten;
@@ -17,15 +24,17 @@ public sealed partial class DataManager
     public bool SaveFileUnreadable => _saveUnreadable;
 
     /// <summary>
-    /// The message for the player when the save file could not be read and the player has not been told yet in this
-    /// process; null otherwise. Taking it marks the player as told.
+    /// The message for the player when the save file could not be read, or a save could not be written, and the
+    /// player has not been told yet in this process; null otherwise. Taking it marks the player as told.
     /// </summary>
     public string? TakeLoadProblemMessage()
     {
-        if (!_saveUnreadable)
-            return null;
         // Once per engine (the process, for the game).
-        return Engine.Instances.Once("DataManager.toldSaveUnreadable") ? ProgressNotLoadedMessage : null;
+        if (_saveUnreadable)
+            return Engine.Instances.Once("DataManager.toldSaveUnreadable") ? ProgressNotLoadedMessage : null;
+        if (Engine.Instances.HasRun(SaveWriteFailedFlag))
+            return Engine.Instances.Once("DataManager.toldSaveNotWritten") ? ProgressNotSavedMessage : null;
+        return null;
     }
 
     /// <summary>
@@ -49,6 +58,7 @@ public sealed partial class DataManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Error($"Cannot write save file {Engine.DataDirectory}{SaveSystem.SaveFileName}: {e.Message}");
+            Engine.Instances.Once(SaveWriteFailedFlag);
         }
         SaveMomentToCloud();
     }

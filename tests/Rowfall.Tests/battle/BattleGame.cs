@@ -4,7 +4,6 @@ using Rowfall.Platform;
 using Rowfall.Scenes;
 using Rowfall.State;
 using Rowfall.Tests.Menus;
-using Rowfall.Tests.State;
 
 namespace Rowfall.Tests.Battle;
 
@@ -12,15 +11,10 @@ namespace Rowfall.Tests.Battle;
 /// The game's real scenes on a temp data dir, with an advertising double in the main menu. Battles are entered as a
 /// player enters them: the Battle button, a difficulty toggle, the panel's Start.
 /// </summary>
-public sealed class BattleGame : IDisposable
+public sealed class BattleGame : GameOnDisk
 {
-    public const float Dt = 1f / 60f;
-
-    private readonly TempDataDir _dir = new();
-
-    public BattleGame(int seed = 5, Action<Engine, BattleScene.Battle>? addEnemy = null)
+    public BattleGame(int seed = 5, Action<Engine, BattleScene.Battle>? addEnemy = null) : base(null, seed)
     {
-        Engine = GameSetup.CreateEngine(new LaunchOptions { DataDirectory = _dir.Path, Seed = seed });
         Engine.Scenes.Register(SceneIndex.MainMenu, e =>
         {
             MainMenuScene.Build(e);
@@ -35,24 +29,13 @@ public sealed class BattleGame : IDisposable
             Engine.Scenes.Register(SceneIndex.Battle, e => BattleScene.Build(e, addEnemy));
     }
 
-    public Engine Engine { get; }
-
     public int Interstitials;
-
-    public DataManager Data => DataManager.instance!;
-
-    public MainMenu EnterMenu()
-    {
-        Engine.LoadSceneNow(SceneIndex.MainMenu);
-        Engine.Step(Dt);
-        return Assert.IsType<MainMenu>(MainMenu.instance);
-    }
 
     /// <summary>Saves a state as an earlier visit would have, then enters the menu afresh. The next battle is an
     /// ordinary one (no bonus game).</summary>
     public void Seed(Action<DataManager> change)
     {
-        SaveSystem.SaveBonus(_dir.Path, 1);
+        SaveSystem.SaveBonus(Dir.Path, 1);
         EnterMenu();
         change(Data);
         Data.SaveData();
@@ -71,24 +54,5 @@ public sealed class BattleGame : IDisposable
         Assert.True(Control<UiButton>(BattleUi.StartButtonName).Click());
         Frames(frames);
         Assert.Equal(SceneIndex.Battle, Engine.Scenes.ActiveSceneIndex);
-    }
-
-    public void Frames(int count, float dt = Dt)
-    {
-        for (int i = 0; i < count; i++)
-            Engine.Step(dt);
-    }
-
-    public GameObject Find(string name) => Engine.FindByName(name) ?? throw new InvalidOperationException($"no object {name}");
-
-    public T Control<T>(string name) where T : class =>
-        Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");
-
-    public PlayerData SavedRecord() => SaveSystem.LoadData(_dir.Path)!;
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        _dir.Dispose();
     }
 }

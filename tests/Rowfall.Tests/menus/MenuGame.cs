@@ -11,18 +11,10 @@ namespace Rowfall.Tests.Menus;
 /// stand-in with only the menu objects (no field) when <c>withField</c> is false. An advertising double can be put
 /// into either scene.
 /// </summary>
-public sealed class MenuGame : IDisposable
+public sealed class MenuGame : GameOnDisk
 {
-    public const float Dt = 1f / 60f;
-
-    private readonly TempDataDir _dir;
-    private readonly bool _ownsDir;
-
-    public MenuGame(bool withField = false, TempDataDir? dir = null, int seed = 3)
+    public MenuGame(bool withField = false, TempDataDir? dir = null, int seed = 3) : base(dir, seed)
     {
-        _ownsDir = dir == null;
-        _dir = dir ?? new TempDataDir();
-        Engine = GameSetup.CreateEngine(new LaunchOptions { DataDirectory = _dir.Path, Seed = seed });
         Engine.Scenes.Register(SceneIndex.MainMenu, e =>
         {
             MainMenuScene.Build(e);
@@ -37,10 +29,6 @@ public sealed class MenuGame : IDisposable
         });
     }
 
-    public Engine Engine { get; }
-
-    public TempDataDir Dir => _dir;
-
     /// <summary>Put an advertising double into every scene as it loads.</summary>
     public bool WithAds;
 
@@ -51,17 +39,7 @@ public sealed class MenuGame : IDisposable
 
     public int RewardedVideos;
 
-    public DataManager Data => DataManager.instance!;
-
     public MainMenu Menu => MainMenu.instance!;
-
-    /// <summary>Loads the main menu and runs its first frame.</summary>
-    public MainMenu EnterMenu()
-    {
-        Engine.LoadSceneNow(SceneIndex.MainMenu);
-        Engine.Step(Dt);
-        return Assert.IsType<MainMenu>(MainMenu.instance);
-    }
 
     /// <summary>Saves a state as the previous visit would have, before the menu is entered.</summary>
     public void Seed(Action<DataManager> change)
@@ -71,21 +49,8 @@ public sealed class MenuGame : IDisposable
         Data.SaveData();
     }
 
-    public void Frames(int count, float dt = Dt)
-    {
-        for (int i = 0; i < count; i++)
-            Engine.Step(dt);
-    }
-
     /// <summary>Runs through the frozen field shown after the end of a run, up to the frame the main menu loads.</summary>
     public void FramesThroughTheEndHold() => Frames((int)MathF.Ceiling(EndGameManager.HoldSeconds / Dt) + 1);
-
-    public GameObject Find(string name) => Engine.FindByName(name) ?? throw new InvalidOperationException($"no object {name}");
-
-    public T Control<T>(string name) where T : class => Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");
-
-    /// <summary>The save file as the next game-state object would read it.</summary>
-    public PlayerData SavedRecord() => SaveSystem.LoadData(_dir.Path)!;
 
     private void AddAds(Engine e)
     {
@@ -98,12 +63,5 @@ public sealed class MenuGame : IDisposable
             a.OnInterstitial = () => Interstitials++;
             a.OnRewarded = () => RewardedVideos++;
         });
-    }
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        if (_ownsDir)
-            _dir.Dispose();
     }
 }

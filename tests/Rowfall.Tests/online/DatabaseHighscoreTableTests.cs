@@ -62,6 +62,32 @@ public sealed class DatabaseHighscoreTableTests
             Assert.Equal(DatabaseHighscore.EmptyTableText, scene.Client.LoadingText.Text);
     }
 
+    [Theory]
+    [InlineData("Bob", 1)]
+    [InlineData("Jos\u00e9", 2)]
+    [InlineData("bob", -1)]
+    [InlineData("", -1)]
+    public void GetScores_OwnNicknameRowIsBoldAndBlue(string nickname, int ownRow)
+    {
+        using var stub = new StubHttpServer("0;Ann;a;1200\n1;Bob;a;900\n2;Jos\u00e9;a;800\n");
+        var scene = new HighscoreScene(stub.BaseAddress, init: d => d.nickname = nickname);
+        using var _ = scene;
+        scene.Parts.TableScreen.Open();
+        scene.StepUntil(() => scene.RowCount == 3, "the table");
+
+        var rows = scene.Rows();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            foreach (var name in new[] { "PositionText", "NicknameText", "ScoreText" })
+            {
+                var text = HighscoreScene.Find(rows[i], name)!.GetComponent<UiText>()!;
+                Assert.Equal(i == ownRow, text.Color == DatabaseHighscore.OwnRowTextColor);
+                if (i == ownRow)
+                    Assert.True(text.Bold);
+            }
+        }
+    }
+
     [Fact]
     public void GetScores_TwelveRows_LastTwoBelowThePanelAndNotDrawn()
     {

@@ -108,31 +108,27 @@ public sealed class BootTests : IDisposable
     [Fact]
     public void StartScript_DoesNotPressThroughAnOverlay()
     {
-        using var session = Boot("menu");
-        HeadlessHost.Run(session, 1);
-        var overlay = session.Engine.FindByName("newHighScore")!;
-        overlay.SetActive(true);
-        var script = new StartScript("shop", StartStep.Press("GoToShop"));
-        for (int i = 0; i < 5; i++)
-        {
-            script.Feed(session.Engine);
-            session.Engine.Step(HeadlessHost.FrameTime);
-        }
-        Assert.False(script.Done);
-        Assert.False(session.Engine.FindByName(MainMenuScene.ShopName)!.ActiveSelf);
-
-        overlay.SetActive(false);
-        script.Feed(session.Engine);
-        Assert.True(script.Done);
-        Assert.True(session.Engine.FindByName(MainMenuScene.ShopName)!.ActiveSelf);
+        GameObject? overlay = null;
+        ShopPressWaitsWhileBlocked(
+            e => (overlay = e.FindByName("newHighScore")!).SetActive(true),
+            _ => overlay!.SetActive(false));
     }
 
     [Fact]
     public void StartScript_DoesNotPressAButtonThatCannotBeOperated()
     {
+        ShopPressWaitsWhileBlocked(
+            e => e.FindByName("GoToShop")!.GetComponent<UiButton>()!.Interactable = false,
+            e => e.FindByName("GoToShop")!.GetComponent<UiButton>()!.Interactable = true);
+    }
+
+    /// <summary>A script pressing the shop button presses nothing for five frames while <paramref name="block"/> is
+    /// in force, and gets through on the first feed after <paramref name="unblock"/>.</summary>
+    private void ShopPressWaitsWhileBlocked(Action<Engine> block, Action<Engine> unblock)
+    {
         using var session = Boot("menu");
         HeadlessHost.Run(session, 1);
-        session.Engine.FindByName("GoToShop")!.GetComponent<UiButton>()!.Interactable = false;
+        block(session.Engine);
         var script = new StartScript("shop", StartStep.Press("GoToShop"));
         for (int i = 0; i < 5; i++)
         {
@@ -141,7 +137,8 @@ public sealed class BootTests : IDisposable
         }
         Assert.False(script.Done);
         Assert.False(session.Engine.FindByName(MainMenuScene.ShopName)!.ActiveSelf);
-        session.Engine.FindByName("GoToShop")!.GetComponent<UiButton>()!.Interactable = true;
+
+        unblock(session.Engine);
         script.Feed(session.Engine);
         Assert.True(script.Done);
         Assert.True(session.Engine.FindByName(MainMenuScene.ShopName)!.ActiveSelf);

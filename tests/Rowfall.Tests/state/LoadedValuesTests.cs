@@ -41,6 +41,40 @@ public sealed class LoadedValuesTests : IDisposable
         NrbfFixture.FullRecord().Select(m => m.Name == name ? m with { Value = value } : m).ToList();
 
     [Fact]
+    public void A_save_that_cannot_be_written_is_told_to_the_player_once()
+    {
+        // A data folder inside a plain file can be neither created nor written.
+        File.WriteAllText(_dir.File("blocker"), "");
+        _engine?.Dispose();
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = 1, DataDirectory = _dir.File("blocker") + "/data/", LogToFile = false,
+        });
+        engine.Scenes.Register(0, e => e.CreateObject("DataManager").AddComponent<DataManager>(DataManager.ApplySceneDefaults));
+        _engine = engine;
+
+        var d = EnterMenu(engine);
+
+        Assert.False(d.SaveFileUnreadable);
+        Assert.Contains(engine.Log.Recent, l => l.Level == LogLevel.Error && l.Text.StartsWith("Cannot write save file"));
+        Assert.Equal(DataManager.ProgressNotSavedMessage, d.TakeLoadProblemMessage());
+        Assert.Null(d.TakeLoadProblemMessage());
+        d = EnterMenu(engine);
+        Assert.Null(d.TakeLoadProblemMessage());
+    }
+
+    [Fact]
+    public void A_save_that_is_written_brings_no_message()
+    {
+        var d = EnterMenu(NewEngine());
+        d.AddCoins(3);
+        d.SaveData();
+
+        Assert.True(File.Exists(SavePath));
+        Assert.Null(d.TakeLoadProblemMessage());
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_read_is_kept_untouched_until_a_later_read_succeeds()
     {
         var progress = NrbfFixture.Build(NrbfFixture.FullRecord());

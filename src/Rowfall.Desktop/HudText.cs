@@ -1,0 +1,103 @@
+using FontStashSharp;
+using FontStashSharp.RichText;
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Rowfall.Desktop;
+
+/// <summary>
+/// A text drawn by the UI host itself, centred vertically in its rectangle, wrapped at words, aligned per line.
+/// Unlike Myra's label, a new text does not make Myra lay the whole tree out again (which allocates), so scores and
+/// counters that change during play cost nothing but their drawing. Lines are worked out again only when the text,
+/// font or width changed; a text that fits on one line is drawn as it is.
+/// </summary>
+internal sealed class HudText : Widget
+{
+    private readonly List<string> _lines = new();
+    private readonly List<float> _widths = new();
+    private string? _laidText;
+    private SpriteFontBase? _laidFont;
+    private int _laidWidth = -1;
+
+    public string? Text;
+    public SpriteFontBase? Font;
+    public Color Color = Color.White;
+    public TextHorizontalAlignment Align = TextHorizontalAlignment.Center;
+
+    public override Widget? HitTest(Point p) => null;
+
+    public override bool InputFallsThrough(Point p) => true;
+
+    protected override void ProcessInput(InputContext inputContext) { }
+
+    public override void InternalRender(RenderContext context)
+    {
+        var font = Font;
+        var text = Text;
+        if (font == null || string.IsNullOrEmpty(text))
+            return;
+        var bounds = ActualBounds;
+        if (!ReferenceEquals(text, _laidText) || !ReferenceEquals(font, _laidFont) || bounds.Width != _laidWidth)
+            Lay(text, font, bounds.Width);
+        float lineHeight = font.LineHeight;
+        float y = bounds.Y + (bounds.Height - lineHeight * _lines.Count) * 0.5f;
+        for (int i = 0; i < _lines.Count; i++, y += lineHeight)
+        {
+            float x = Align switch
+            {
+                TextHorizontalAlignment.Left => bounds.X,
+                TextHorizontalAlignment.Right => bounds.X + bounds.Width - _widths[i],
+                _ => bounds.X + (bounds.Width - _widths[i]) * 0.5f,
+            };
+            context.DrawString(font, _lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), Color, Vector2.One, 0f);
+        }
+    }
+
+    private void Lay(string text, SpriteFontBase font, int width)
+    {
+        _laidText = text;
+        _laidFont = font;
+        _laidWidth = width;
+        _lines.Clear();
+        _widths.Clear();
+        if (text.IndexOf('\n') < 0)
+        {
+            float whole = font.MeasureString(text).X;
+            if (whole <= width || text.IndexOf(' ') < 0)
+            {
+                _lines.Add(text);
+                _widths.Add(whole);
+                return;
+            }
+        }
+        foreach (var paragraph in text.Split('\n'))
+            Wrap(paragraph, font, width);
+    }
+
+    private void Wrap(string paragraph, SpriteFontBase font, int width)
+    {
+        var words = paragraph.Split(' ');
+        string line = "";
+        foreach (var word in words)
+        {
+            string candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && font.MeasureString(candidate).X > width)
+            {
+                Add(line, font);
+                line = word;
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+        Add(line, font);
+    }
+
+    private void Add(string line, SpriteFontBase font)
+    {
+        _lines.Add(line);
+        _widths.Add(font.MeasureString(line).X);
+    }
+}

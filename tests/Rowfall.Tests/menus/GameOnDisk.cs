@@ -1,0 +1,62 @@
+using Rowfall.Menus;
+using Rowfall.Platform;
+using Rowfall.Scenes;
+using Rowfall.State;
+using Rowfall.Tests.State;
+
+namespace Rowfall.Tests.Menus;
+
+/// <summary>
+/// The game's real engine on a temp data dir, entered at the main menu: what the menu and battle harnesses share.
+/// The data dir is removed with the harness unless it was handed in.
+/// </summary>
+public abstract class GameOnDisk : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    private readonly bool _ownsDir;
+
+    protected GameOnDisk(TempDataDir? dir, int seed)
+    {
+        _ownsDir = dir == null;
+        Dir = dir ?? new TempDataDir();
+        Engine = GameSetup.CreateEngine(new LaunchOptions { DataDirectory = Dir.Path, Seed = seed });
+    }
+
+    public Engine Engine { get; }
+
+    public TempDataDir Dir { get; }
+
+    public DataManager Data => DataManager.instance!;
+
+    /// <summary>Loads the main menu and runs its first frame.</summary>
+    public MainMenu EnterMenu()
+    {
+        Engine.LoadSceneNow(SceneIndex.MainMenu);
+        Engine.Step(Dt);
+        return Assert.IsType<MainMenu>(MainMenu.instance);
+    }
+
+    public void Frames(int count, float dt = Dt)
+    {
+        for (int i = 0; i < count; i++)
+            Engine.Step(dt);
+    }
+
+    public GameObject Find(string name) =>
+        Engine.FindByName(name) ?? throw new InvalidOperationException($"no object {name}");
+
+    public T Control<T>(string name) where T : class =>
+        Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");
+
+    /// <summary>The save file as the next game-state object would read it.</summary>
+    public PlayerData SavedRecord() => SaveSystem.LoadData(Dir.Path)!;
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_ownsDir)
+            Dir.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
