@@ -90,7 +90,10 @@ public sealed class UiHost : IDisposable
         _order.Clear();
         _order.AddRange(engine.Ui.DrawOrder);
 
-        _root.Widgets.Clear();
+        // The tree is brought to the new order by moving, adding and removing only what changed: every change to
+        // Myra's list raises an event and re-sorts it, so clearing and refilling it would cost a few hundred bytes
+        // per shown widget whenever one control appears or goes.
+        _wanted.Clear();
         foreach (var e in _order)
         {
             if (!_widgets.TryGetValue(e, out var w))
@@ -98,9 +101,25 @@ public sealed class UiHost : IDisposable
                 w = Create(e);
                 _widgets[e] = w;
             }
-            _root.Widgets.Add(w);
+            _wanted.Add(w);
+        }
+        var shown = _root.Widgets;
+        for (int i = shown.Count - 1; i >= 0; i--)
+            if (!_wanted.Contains(shown[i]))
+                shown.RemoveAt(i);
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var w = _widgets[_order[i]];
+            if (i < shown.Count && ReferenceEquals(shown[i], w))
+                continue;
+            int at = shown.IndexOf(w);
+            if (at > i)
+                shown.RemoveAt(at);
+            shown.Insert(i, w);
         }
     }
+
+    private readonly HashSet<Widget> _wanted = new(ReferenceEqualityComparer.Instance);
 
     private Rectangle ToPixels((float X, float Y, float W, float H) r)
     {

@@ -71,19 +71,10 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         bonusTime = data.BonusTime;
         extraBall = data.NumberOfBalls;
         extraDamage = data.BallDamage;
-        extraShooter.Clear();
-        AddShooter(ExtraShooter1);
-        AddShooter(ExtraShooter2);
-        AddShooter(ExtraShooterSprite1);
-        AddShooter(ExtraShooterSprite2);
+        BonusBarParts.CollectExtraShooters(extraShooter, ExtraShooter1, ExtraShooter2, ExtraShooterSprite1,
+            ExtraShooterSprite2);
         CheckButtonsInBonusMenu();
         CheckBonusText();
-    }
-
-    private void AddShooter(GameObject? go)
-    {
-        if (go != null)
-            extraShooter.Add(go);
     }
 
     /// <summary>Early end of Freeze: with no ordinary brick left (only the container carries "Bricks") it goes off;
@@ -110,13 +101,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         SetCount(LaserText, 4, data.laserCounter);
     }
 
-    private void SetCount(UiText? text, int slot, int count)
-    {
-        if (text == null || _shownCounts[slot] == count)
-            return;
-        _shownCounts[slot] = count;
-        text.Text = NumberText.Of(count);
-    }
+    private void SetCount(UiText? text, int slot, int count) => BonusBarParts.ShowCount(text, _shownCounts, slot, count);
 
     public void CheckButtonsInBonusMenu()
     {
@@ -143,11 +128,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
             button.Interactable = counter > 0;
     }
 
-    private static void SetColor(UiImage? image, Rgba color)
-    {
-        if (image != null)
-            image.Color = color;
-    }
+    private static void SetColor(UiImage? image, Rgba color) => BonusBarParts.SetColor(image, color);
 
     // A press: the button was clickable, so the counter is above 0.
     private void Pressed(UiButton? button, UiImage? image)

@@ -141,21 +141,48 @@ public static class EndlessScene
 
         var shooter = engine.CreateObject("Shooter", layer: Layers.Laser);
         shooter.Transform.Position = new Vector2(0f, ShooterY);
+        AddCannon(engine, shooter, target, "Cannon Barrel", PlayerCannon);
+        shooter.AddComponent<Shooter>(s =>
+        {
+            s.ballTemplate = ballTemplate;
+            s.target = target;
+            s.leftTopCorner = aimLeftTop;
+            s.rightBottomCorner = aimRightBottom;
+        });
+
+        var (extraShooters, extraPictures) = AddExtraShooters(engine, "", shooter, bonusBallTemplate, ExtraShooterX,
+            ShooterY, 48f, Rgba.White);
+
+        BonusBarUi.AddTo(engine, null, extraShooters[0], extraShooters[1], extraPictures[0], extraPictures[1]);
+        return new Field(halfWidth, rowLine, camera, bricks, shooter, target, aimLeftTop, aimRightBottom, halfScreen);
+    }
+
+    /// <summary>How a cannon is drawn: its base, its barrel and its dashed aim line.</summary>
+    public readonly record struct CannonLook(float BasePixels, Rgba BaseColor, float BarrelWidth, float BarrelHeight,
+        Rgba BarrelColor, Rgba LineColor, float LineWidth, float LineDash);
+
+    private static readonly CannonLook PlayerCannon = new(58f, new Rgba(0.55f, 0.9f, 1f), 30f, 60f,
+        new Rgba(0.75f, 0.95f, 1f), PreviewColor, 0.045f, 0.16f);
+
+    /// <summary>The cannon at a shooter's object: its base, a barrel turning towards <paramref name="target"/>, the
+    /// aim line, and the laser's edge (switched off until a laser runs).</summary>
+    public static void AddCannon(Engine engine, GameObject shooter, GameObject target, string barrelName, CannonLook look)
+    {
         shooter.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "cannon_base";
-            s.PixelWidth = s.PixelHeight = 58f;
-            s.Color = new Rgba(0.55f, 0.9f, 1f);
+            s.PixelWidth = s.PixelHeight = look.BasePixels;
+            s.Color = look.BaseColor;
             s.SortingOrder = 5;
         });
-        var barrel = engine.CreateObject("Cannon Barrel");
+        var barrel = engine.CreateObject(barrelName);
         barrel.Transform.Position = shooter.Transform.Position;
         barrel.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "barrel";
-            s.PixelWidth = 30f;
-            s.PixelHeight = 60f;
-            s.Color = new Rgba(0.75f, 0.95f, 1f);
+            s.PixelWidth = look.BarrelWidth;
+            s.PixelHeight = look.BarrelHeight;
+            s.Color = look.BarrelColor;
             s.SortingOrder = 4;
         });
         barrel.AddComponent<AimCannon>(a =>
@@ -165,48 +192,46 @@ public static class EndlessScene
         });
         shooter.AddComponent<LineRenderer>(l =>
         {
-            l.StartColor = l.EndColor = PreviewColor;
-            l.Width = 0.045f;
-            l.Dash = 0.16f;
+            l.StartColor = l.EndColor = look.LineColor;
+            l.Width = look.LineWidth;
+            l.Dash = look.LineDash;
             l.SortingOrder = 3;
         });
-        var laserLine = shooter.AddComponent<EdgeCollider>(e => e.IsTrigger = true);
-        laserLine.Enabled = false;
-        shooter.AddComponent<Shooter>(s =>
-        {
-            s.ballTemplate = ballTemplate;
-            s.target = target;
-            s.leftTopCorner = aimLeftTop;
-            s.rightBottomCorner = aimRightBottom;
-        });
+        var laserEdge = shooter.AddComponent<EdgeCollider>(e => e.IsTrigger = true);
+        laserEdge.Enabled = false;
+    }
 
-        var extraShooters = new GameObject[2];
-        var extraPictures = new GameObject[2];
+    /// <summary>The two extra shooters of <paramref name="owner"/> at ±<paramref name="x"/>, hidden until the bonus
+    /// runs, each with its turning picture; named "{prefix}Extra Shooter 1" and so on.</summary>
+    public static (GameObject[] Shooters, GameObject[] Pictures) AddExtraShooters(Engine engine, string prefix,
+        GameObject owner, GameObject ballTemplate, float x, float y, float pictureSize, Rgba pictureColor)
+    {
+        var shooters = new GameObject[2];
+        var pictures = new GameObject[2];
         for (int side = 0; side < 2; side++)
         {
-            float x = side == 0 ? -ExtraShooterX : ExtraShooterX;
-            var extra = engine.CreateObject($"Extra Shooter {side + 1}", active: false);
-            extra.Transform.Position = new Vector2(x, ShooterY);
+            var position = new Vector2(side == 0 ? -x : x, y);
+            var extra = engine.CreateObject($"{prefix}Extra Shooter {side + 1}", active: false);
+            extra.Transform.Position = position;
             extra.AddComponent<BonusShooter>(b =>
             {
-                b.ballTemplate = bonusBallTemplate;
-                b.player = shooter;
+                b.ballTemplate = ballTemplate;
+                b.player = owner;
             });
-            var picture = engine.CreateObject($"Extra Shooter Sprite {side + 1}", active: false);
-            picture.Transform.Position = new Vector2(x, ShooterY);
+            var picture = engine.CreateObject($"{prefix}Extra Shooter Sprite {side + 1}", active: false);
+            picture.Transform.Position = position;
             picture.AddComponent<SpriteRenderer>(s =>
             {
                 s.Sprite = "icon_extra_shooter";
-                s.PixelWidth = s.PixelHeight = 48f;
+                s.PixelWidth = s.PixelHeight = pictureSize;
+                s.Color = pictureColor;
                 s.SortingOrder = 5;
             });
             picture.AddComponent<Rotate>();
-            extraShooters[side] = extra;
-            extraPictures[side] = picture;
+            shooters[side] = extra;
+            pictures[side] = picture;
         }
-
-        BonusBarUi.AddTo(engine, null, extraShooters[0], extraShooters[1], extraPictures[0], extraPictures[1]);
-        return new Field(halfWidth, rowLine, camera, bricks, shooter, target, aimLeftTop, aimRightBottom, halfScreen);
+        return (shooters, pictures);
     }
 
     /// <summary>Balls bounce off walls and bricks and end on their own bottom line; bricks meet only the laser and
@@ -261,9 +286,12 @@ public static class EndlessScene
         return brick;
     }
 
-    public static GameObject CreateBallTemplate(Engine engine, string name, string tag, Rgba color)
+    /// <summary>A pooled ball template: sprite, collider, body, the bottom-line and lifetime rules, and its damage
+    /// glow (<paramref name="addGlow"/>, or the player's bonus glow when null).</summary>
+    public static GameObject CreateBallTemplate(Engine engine, string name, string tag, Rgba color,
+        int layer = Layers.Ball, Action<Engine, GameObject>? addGlow = null)
     {
-        var ball = engine.CreateTemplate(name, tag: tag, layer: Layers.Ball);
+        var ball = engine.CreateTemplate(name, tag: tag, layer: layer);
         ball.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "ball";
@@ -276,7 +304,10 @@ public static class EndlessScene
         ball.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Dynamic);
         ball.AddComponent<BallMovingOnYAxis>();
         ball.AddComponent<SelfDestroy>();
-        BonusLooks.AddDamageGlow(engine, ball, BallPixels);
+        if (addGlow != null)
+            addGlow(engine, ball);
+        else
+            BonusLooks.AddDamageGlow(engine, ball, BallPixels);
         // Balls are lost and fired again all the time: lost balls come back for later shots. Nothing keeps a ball
         // past its loss.
         engine.PoolCopies(ball);
