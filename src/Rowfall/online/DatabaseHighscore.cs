@@ -284,6 +284,8 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
         float max = 1f;
         int start = 0;
         var own = DataManager.instance?.nickname is { Length: > 0 } mine ? mine : null;
+        var scroll = leaderboard.GetComponent<UiScrollArea>();
+        UiElement? ownRow = null;
         for (int i = 0; i < MaxRows; i++)
         {
             int end = body.IndexOf('\n', start);
@@ -306,11 +308,18 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
             if (image != null)
                 image.Color = i % 2 == 0 ? firstLineColor : secondLineColor;
             if (own != null && fields.Length > 1 && string.Equals(fields[1], own, StringComparison.Ordinal))
+            {
                 MarkOwn(row);
+                ownRow ??= rect;
+            }
             row.SetParent(leaderboard, keepWorldPosition: false);
             min -= 0.1f;
             max -= 0.1f;
         }
+        // A new table starts at its top, or where the player's own row is.
+        scroll?.ScrollTo(0f);
+        if (scroll != null && ownRow != null)
+            scroll.ScrollToShow(ownRow);
     }
 
     private static void MarkOwn(GameObject row)

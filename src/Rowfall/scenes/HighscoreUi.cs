@@ -132,8 +132,10 @@ public static class HighscoreUi
         Text(engine, screen, "Title", "High scores", 42f, Top(480f, 70f, 65f), bold: true);
 
         var board = engine.CreateObject("Leaderboard", screen);
-        board.AddComponent<UiPanel>(p =>
+        // Ten rows fill the board; the rest of the table is reached by dragging the rows or with the wheel.
+        board.AddComponent<UiScrollArea>(p =>
         {
+            p.Step = 0.1f;
             p.OffsetMin = new Vector2(SideMargin, TableBottom);
             p.OffsetMax = new Vector2(-SideMargin, -TableTop);
             p.Color = new Rgba(0.05f, 0.06f, 0.11f, 0.9f);

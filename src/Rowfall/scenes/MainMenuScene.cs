@@ -49,7 +49,7 @@ public static class MainMenuScene
         menu.shop = shopPanel;
 
         var settingsPanel = Screen(engine, SettingsName, canvas, Background, active: false, order: 1).GameObject;
-        BuildSettings(engine, settingsPanel, menuPanel);
+        BuildSettings(engine, settingsPanel, menuPanel, menu);
         var settingsButton = Button(engine, "Settings Button", menuPanel, "Settings", At(64f, 922f), new Vector2(96f, 48f), Muted, 17f);
         settingsButton.OnClick = () =>
         {
@@ -208,7 +208,7 @@ public static class MainMenuScene
         return (button, price);
     }
 
-    private static void BuildSettings(Engine engine, GameObject panel, GameObject menuPanel)
+    private static void BuildSettings(Engine engine, GameObject panel, GameObject menuPanel, MainMenu menu)
     {
         Text(engine, "Title", panel, "Settings", At(270f, 890f), new Vector2(400f, 64f), 50f, bold: true);
         var settings = new SettingsManager();
@@ -250,6 +250,17 @@ public static class MainMenuScene
         var nick = Panel(engine, "Nickname", panel, At(270f, 292f), new Vector2(RowWidth, 56f), Card).GameObject;
         Text(engine, "Label", nick, "Nickname", new Vector2(0f, 0.5f), new Vector2(160f, 34f), 22f, TextAlign.Left, color: TextDim, shift: new Vector2(96f, 0f));
         settings.NicknameText = Text(engine, "NicknameText", nick, "Not set", new Vector2(1f, 0.5f), new Vector2(280f, 34f), 22f, TextAlign.Right, bold: true, shift: new Vector2(-156f, 0f));
+        var choice = new NicknameChoice
+        {
+            settings = settings,
+            chooseButton = Button(engine, "ChooseNicknameButton", nick, "Choose", new Vector2(1f, 0.5f), new Vector2(124f, 44f), Accent, 20f, new Vector2(-70f, 0f)),
+            OpenForm = () =>
+            {
+                panel.SetActive(false);
+                menuPanel.SetActive(true);
+                menu.GetNickname.SetActive(true);
+            },
+        };
 
         var links = new ExternalLink();
         var credits = BuildCredits(engine, panel.Parent!);
@@ -274,6 +285,7 @@ public static class MainMenuScene
         panel.AddComponent(mute);
         panel.AddComponent(links);
         panel.AddComponent(display);
+        panel.AddComponent(choice);
     }
 
     /// <summary>What the game is made with: its libraries and its font; its pictures and sounds are its own.</summary>
