@@ -25,6 +25,9 @@ internal sealed class HudText : Widget
     public Color Color = Color.White;
     public TextHorizontalAlignment Align = TextHorizontalAlignment.Center;
 
+    /// <summary>Drawn twice, the second time shifted right by a sliver of the font size (the UI has one weight).</summary>
+    public bool Bold;
+
     public override Widget? HitTest(Point p) => null;
 
     public override bool InputFallsThrough(Point p) => true;
@@ -50,7 +53,10 @@ internal sealed class HudText : Widget
                 TextHorizontalAlignment.Right => bounds.X + bounds.Width - _widths[i],
                 _ => bounds.X + (bounds.Width - _widths[i]) * 0.5f,
             };
-            context.DrawString(font, _lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), Color, Vector2.One, 0f);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (Bold)
+                context.DrawString(font, _lines[i], at + new Vector2(MathF.Max(1f, MathF.Round(font.LineHeight * 0.04f)), 0f), Color, Vector2.One, 0f);
+            context.DrawString(font, _lines[i], at, Color, Vector2.One, 0f);
         }
     }
 

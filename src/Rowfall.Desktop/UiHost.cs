@@ -519,12 +519,13 @@ public sealed class UiHost : IDisposable
                     TextAlign.Right => TextHorizontalAlignment.Right,
                     _ => TextHorizontalAlignment.Center,
                 };
-                if (!string.Equals(text.Text, t.Text, StringComparison.Ordinal) || !ReferenceEquals(text.Font, font) || text.Color != color || text.Align != align)
+                if (!string.Equals(text.Text, t.Text, StringComparison.Ordinal) || !ReferenceEquals(text.Font, font) || text.Color != color || text.Align != align || text.Bold != t.Bold)
                 {
                     text.Text = t.Text;
                     text.Font = font;
                     text.Color = color;
                     text.Align = align;
+                    text.Bold = t.Bold;
                     _dirty = true;
                 }
                 break;

@@ -142,4 +142,20 @@ public sealed class HighscoreTableScrollTests
         Assert.Equal(Enumerable.Range(firstShown, 10), ranks);
         Assert.Contains(int.Parse(nickname[1..]), ranks);
     }
+
+    [Fact]
+    public void Frames_of_a_scrolled_table_allocate_nothing()
+    {
+        using var stub = new StubHttpServer(Table(30));
+        using var scene = Fetch(stub, 30);
+        scene.Engine.Ui.Wheel(Board(scene).CanvasCenter, -4f);
+        scene.Frames(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Frames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(Enumerable.Range(5, 10), ShownRanks(scene));
+    }
 }
