@@ -19,7 +19,7 @@ namespace Rowfall.Desktop;
 /// (<see cref="UiList.Press"/>), so what a test presses is what a player presses; every widget here lets the mouse
 /// through, and hover and press looks follow the model. Typing goes to the text box the model has focused.
 /// </summary>
-public sealed class UiHost
+public sealed class UiHost : IDisposable
 {
     private const int Corner = 24;
 
@@ -211,7 +211,7 @@ public sealed class UiHost
 
     private static Color ToColor(Rgba c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
 
-    private SpriteFontBase Font(float size) => _fonts.GetFont(Math.Clamp(MathF.Round(size * _fontScale), 8f, 160f));
+    private DynamicSpriteFont Font(float size) => _fonts.GetFont(Math.Clamp(MathF.Round(size * _fontScale), 8f, 160f));
 
     /// <summary>Nine-slice scale for a rectangle: corners shrink (1, 1/2, 1/4) so they never overlap.</summary>
     private static int SliceShift(Rectangle r)
@@ -225,7 +225,7 @@ public sealed class UiHost
 
     /// <summary>A sprite's brush in a colour. The colour multiplies the sprite as it is drawn, so a new colour (a
     /// hover or press shade, a dimmed button) costs one small object the first time and no texture.</summary>
-    private IImage Brush(string sprite, Rgba color, int shift = 0)
+    private Tinted Brush(string sprite, Rgba color, int shift = 0)
     {
         var tint = ToColor(color);
         bool sliced = sprite is "button" or "panel";
@@ -301,8 +301,8 @@ public sealed class UiHost
                 };
                 return box;
             }
-            case UiText:
-                return new HudText();
+            case UiText t:
+                return new HudText { ShrinkToFit = t.ShrinkToFit, Fonts = _fonts };
             default:
                 return new PassThroughImage { ResizeMode = ImageResizeMode.Stretch };
         }
@@ -672,4 +672,6 @@ public sealed class UiHost
 
         protected override void ProcessInput(InputContext inputContext) { }
     }
+
+    public void Dispose() => _desktop.Dispose();
 }
