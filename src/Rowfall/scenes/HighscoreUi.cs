@@ -161,7 +161,8 @@ public static class HighscoreUi
             i.OffsetMin = new Vector2(6f, 3f);
             i.OffsetMax = new Vector2(-6f, -3f);
         });
-        // The score column holds ten digits and a sign (the table's scores are 32-bit).
+        // The score column holds ten digits and a sign (the table's scores are 32-bit); a name too wide for its column
+        // is drawn smaller, on one line.
         RowText(engine, row, "PositionText", 0f, 0.14f, TextAlign.Left);
         RowText(engine, row, "NicknameText", 0.14f, 0.56f, TextAlign.Left);
         RowText(engine, row, "ScoreText", 0.56f, 1f, TextAlign.Right);
@@ -180,6 +181,7 @@ public static class HighscoreUi
             t.Color = RowTextColor;
             t.Align = align;
             t.Bold = name == "PositionText";
+            t.ShrinkToFit = true;
         });
     }
 
