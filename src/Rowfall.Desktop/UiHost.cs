@@ -7,6 +7,7 @@ using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.TextureAtlases;
 using Myra.Graphics2D.UI;
+using Myra.Graphics2D.UI.Styles;
 using Rowfall.Platform;
 using MyraImage = Myra.Graphics2D.UI.Image;
 
@@ -22,8 +23,8 @@ public sealed class UiHost : IDisposable
 {
     private const int Corner = 24;
 
-    private readonly Myra.Graphics2D.UI.Desktop _desktop = new();
-    private readonly IndexedPanel _root = new();
+    private readonly Myra.Graphics2D.UI.Desktop _desktop;
+    private readonly IndexedPanel _root;
     private readonly TextureCache _textures;
     private readonly FontSystem _fonts;
     private readonly Dictionary<UiElement, Widget> _widgets = new();
@@ -39,10 +40,37 @@ public sealed class UiHost : IDisposable
     {
         _textures = textures;
         _fonts = fonts;
+        // Before the first widget: Myra would otherwise load its own skin (atlas, fonts, XML: about 60 ms of
+        // start-up) that nothing here shows.
+        Stylesheet.Current = PlainStylesheet(textures, fonts);
+        _desktop = new();
+        _root = new();
         _desktop.Root = _root;
         // Characters come from the window's text input (keyboard layouts, dead keys); Myra then stops making its
         // own from key presses, which would type every letter twice.
         _desktop.HasExternalTextInput = true;
+    }
+
+    /// <summary>The few defaults Myra's widget constructors ask for; every look shown comes from the host. Its atlas
+    /// holds only the white pixel Myra fills rectangles with.</summary>
+    private static Stylesheet PlainStylesheet(TextureCache textures, FontSystem fonts)
+    {
+        const string xml = """
+            <Stylesheet>
+              <LabelStyles><LabelStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></LabelStyles>
+              <ButtonStyles><ButtonStyle /></ButtonStyles>
+              <TextBoxStyles><TextBoxStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></TextBoxStyles>
+            </Stylesheet>
+            """;
+        var white = new TextureRegion(textures.White);
+        var atlas = new TextureRegionAtlas();
+        atlas.Regions["white"] = white;
+        // The UI font at Myra's default size, until the host sets each widget's own.
+        var sheet = Stylesheet.LoadFromSource(xml, atlas, new Dictionary<string, SpriteFontBase> { ["default-font"] = fonts.GetFont(20) });
+        // A one-pixel caret and a blue selection, premultiplied.
+        sheet.TextBoxStyle.Cursor = new Tinted(white, new Color(192, 192, 188, 253));
+        sheet.TextBoxStyle.Selection = new Tinted(white, new Color(42, 95, 121, 255));
+        return sheet;
     }
 
     /// <summary>Window pixels (y down) to canvas units (origin bottom left, y up) inside the field's rectangle.</summary>
