@@ -124,6 +124,7 @@ public sealed class AdOverlay : Component
             b.Color = new Rgba(0.25f, 0.55f, 1f);
             b.FontSize = 30f;
             b.OnClick = OnCloseClicked;
+            b.BackOnEscape = true;
         });
     }
 
