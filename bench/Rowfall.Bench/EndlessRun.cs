@@ -51,6 +51,10 @@ public static class EndlessRun
     public const int BonusEveryFrames = 600;
 
     public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, bool capture = false,
+        bool allocTypes = false) => Measure(balls, warmUpSeconds, measuredSeconds, RemoveBelowY, capture, allocTypes);
+
+    /// <param name="removeBelowY">Bricks below this height are taken away; lower keeps a fuller field.</param>
+    public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, float removeBelowY, bool capture = false,
         bool allocTypes = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"rowfall-bench-endless-{Environment.ProcessId}-{balls}");
@@ -106,7 +110,7 @@ public static class EndlessRun
         {
             engine.FindObjectsWithTag(Tags.Bricks, bricks);
             foreach (var b in bricks)
-                if (b.Parent != null && b.Transform.Position.Y < RemoveBelowY)
+                if (b.Parent != null && b.Transform.Position.Y < removeBelowY)
                     b.Destroy();
         }
 
@@ -119,7 +123,7 @@ public static class EndlessRun
 
         var result = new EndlessResult { Frames = new FrameTimes((int)(measuredSeconds / FrameSeconds)) };
         if (capture)
-            result.Field = FieldSnapshot.Capture(engine, shooter.rayStartPosition, BallSpeed, RemoveBelowY);
+            result.Field = FieldSnapshot.Capture(engine, shooter.rayStartPosition, BallSpeed, removeBelowY);
         using var probe = allocTypes ? new AllocProbe() : null;
         if (probe != null)
             probe.On = true;

@@ -33,6 +33,7 @@ public sealed class RowfallWindow : Game
     private PointerRouter? _router;
     private Vector2 _pointer;
     private KeyboardState _previousKeys;
+    private int? _wheel;
     private Rectangle _field;
     private bool _fullscreen;
     private Rectangle _windowed;
@@ -271,6 +272,17 @@ public sealed class RowfallWindow : Game
             PollEdge(mouse.LeftButton == ButtonState.Pressed, new Vector2(mouse.X, mouse.Y));
         }
         _router.FeedFrame();
+        FeedWheel();
+    }
+
+    /// <summary>The mouse wheel scrolls the scroll area under the pointer (a notch is 120 wheel units).</summary>
+    private void FeedWheel()
+    {
+        var mouse = Mouse.GetState();
+        int value = mouse.ScrollWheelValue;
+        if (_wheel is { } last && value != last)
+            _engine.Ui.Wheel(UiHost.ToCanvas(new Vector2(mouse.X, mouse.Y), _field), (value - last) / 120f);
+        _wheel = value;
     }
 
     private void PollEdge(bool down, Vector2 window)
@@ -329,6 +341,7 @@ public sealed class RowfallWindow : Game
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
         _frames++;
+        _ui.Update(_engine, _field, _pointer);
         bool capture = _options.Screenshot != null && _frames >= (_options.Frames ?? 60);
         RenderTarget2D? target = null;
         if (capture)
@@ -346,7 +359,7 @@ public sealed class RowfallWindow : Game
         _world.Draw(_engine, new Rectangle(0, 0, _field.Width, _field.Height));
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth,
             GraphicsDevice.PresentationParameters.BackBufferHeight);
-        _ui.Draw(_engine, _field, _pointer);
+        _ui.Draw(_batch);
         if (_showStats)
             DrawStats();
 
@@ -506,6 +519,7 @@ public sealed class RowfallWindow : Game
     protected override void UnloadContent()
     {
         _audio?.Dispose();
+        _ui?.Dispose();
         _pointerEvents?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();

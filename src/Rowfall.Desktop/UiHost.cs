@@ -2,10 +2,12 @@ using System.Collections.ObjectModel;
 using FontStashSharp;
 using FontStashSharp.RichText;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.TextureAtlases;
 using Myra.Graphics2D.UI;
+using Myra.Graphics2D.UI.Styles;
 using Rowfall.Platform;
 using MyraImage = Myra.Graphics2D.UI.Image;
 
@@ -17,12 +19,12 @@ namespace Rowfall.Desktop;
 /// (<see cref="UiList.Press"/>), so what a test presses is what a player presses; every widget here lets the mouse
 /// through, and hover and press looks follow the model. Typing goes to the text box the model has focused.
 /// </summary>
-public sealed class UiHost
+public sealed class UiHost : IDisposable
 {
     private const int Corner = 24;
 
-    private readonly Myra.Graphics2D.UI.Desktop _desktop = new();
-    private readonly IndexedPanel _root = new();
+    private readonly Myra.Graphics2D.UI.Desktop _desktop;
+    private readonly IndexedPanel _root;
     private readonly TextureCache _textures;
     private readonly FontSystem _fonts;
     private readonly Dictionary<UiElement, Widget> _widgets = new();
@@ -38,10 +40,37 @@ public sealed class UiHost
     {
         _textures = textures;
         _fonts = fonts;
+        // Before the first widget: Myra would otherwise load its own skin (atlas, fonts, XML: about 60 ms of
+        // start-up) that nothing here shows.
+        Stylesheet.Current = PlainStylesheet(textures, fonts);
+        _desktop = new();
+        _root = new();
         _desktop.Root = _root;
         // Characters come from the window's text input (keyboard layouts, dead keys); Myra then stops making its
         // own from key presses, which would type every letter twice.
         _desktop.HasExternalTextInput = true;
+    }
+
+    /// <summary>The few defaults Myra's widget constructors ask for; every look shown comes from the host. Its atlas
+    /// holds only the white pixel Myra fills rectangles with.</summary>
+    private static Stylesheet PlainStylesheet(TextureCache textures, FontSystem fonts)
+    {
+        const string xml = """
+            <Stylesheet>
+              <LabelStyles><LabelStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></LabelStyles>
+              <ButtonStyles><ButtonStyle /></ButtonStyles>
+              <TextBoxStyles><TextBoxStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></TextBoxStyles>
+            </Stylesheet>
+            """;
+        var white = new TextureRegion(textures.White);
+        var atlas = new TextureRegionAtlas();
+        atlas.Regions["white"] = white;
+        // The UI font at Myra's default size, until the host sets each widget's own.
+        var sheet = Stylesheet.LoadFromSource(xml, atlas, new Dictionary<string, SpriteFontBase> { ["default-font"] = fonts.GetFont(20) });
+        // A one-pixel caret and a blue selection, premultiplied.
+        sheet.TextBoxStyle.Cursor = new Tinted(white, new Color(192, 192, 188, 253));
+        sheet.TextBoxStyle.Selection = new Tinted(white, new Color(42, 95, 121, 255));
+        return sheet;
     }
 
     /// <summary>Window pixels (y down) to canvas units (origin bottom left, y up) inside the field's rectangle.</summary>
@@ -52,11 +81,21 @@ public sealed class UiHost
     /// <summary>A typed character for the focused text input (editing keys come from the keyboard state).</summary>
     public void OnChar(char c)
     {
-        if (!char.IsControl(c))
-            _desktop.OnChar(c);
+        if (char.IsControl(c))
+            return;
+        // A full field refuses the letter before the box inserts it (cutting it off afterwards moved the caret).
+        if (_desktop.FocusedKeyboardWidget is PassThroughTextBox { Field: { } field } focused &&
+            !field.Accepts(focused.Text?.Length ?? 0, Math.Abs(focused.SelectEnd - focused.SelectStart)))
+            return;
+        _desktop.OnChar(c);
     }
 
-    public void Draw(Engine engine, Rectangle field, Vector2 pointerWindow)
+    /// <summary>
+    /// Brings the widgets up to the model and, when anything changed, draws them into the UI's picture. Call it
+    /// first in a frame's drawing, before anything is drawn to the screen (switching render targets clears it);
+    /// <see cref="Draw"/> then lays the picture over the frame. An unchanged screen costs one textured quad.
+    /// </summary>
+    public void Update(Engine engine, Rectangle field, Vector2 pointerWindow)
     {
         _hovered = engine.Ui.HitTest(ToCanvas(pointerWindow, field));
         _held = engine.Ui.Pressed;
@@ -64,6 +103,7 @@ public sealed class UiHost
         {
             _field = field;
             _version = -1;
+            _dirty = true;
         }
         _fontScale = MathF.Min(field.Width / UiElement.CanvasWidth, field.Height / UiElement.CanvasHeight);
         if (engine.Ui.Version != _version)
@@ -73,13 +113,52 @@ public sealed class UiHost
         // The model's focus wins every frame: Myra drops its keyboard focus on a mouse press it sees nowhere.
         Widget? focusedBox = engine.Ui.Focused != null && _widgets.TryGetValue(engine.Ui.Focused, out var box) ? box : null;
         if (!ReferenceEquals(_desktop.FocusedKeyboardWidget, focusedBox))
+        {
             _desktop.FocusedKeyboardWidget = focusedBox;
+            _dirty = true;
+        }
+        // A focused text box takes keys through Myra's input pass and blinks its caret: drawn every frame then.
+        _typing = focusedBox != null;
+        if (_typing)
+            return;
+        var device = Myra.MyraEnvironment.Game.GraphicsDevice;
+        var pp = device.PresentationParameters;
+        if (_picture == null || _picture.Width != pp.BackBufferWidth || _picture.Height != pp.BackBufferHeight)
+        {
+            _picture?.Dispose();
+            _picture = new RenderTarget2D(device, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _dirty = true;
+        }
+        if (!_dirty)
+            return;
+        _dirty = false;
+        device.SetRenderTarget(_picture);
+        device.Clear(Color.Transparent);
         _desktop.Render();
+        device.SetRenderTarget(null);
     }
+
+    /// <summary>Lays the UI over the frame: its picture, or Myra itself while a text box is being typed in.</summary>
+    public void Draw(SpriteBatch batch)
+    {
+        if (_typing || _picture == null)
+        {
+            _desktop.Render();
+            return;
+        }
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        batch.Draw(_picture, Vector2.Zero, Color.White);
+        batch.End();
+    }
+
+    private RenderTarget2D? _picture;
+    private bool _dirty = true;
+    private bool _typing;
 
     private void Rebuild(Engine engine)
     {
         _version = engine.Ui.Version;
+        _dirty = true;
         _stale.Clear();
         foreach (var e in _widgets.Keys)
             if (!e.IsShown)
@@ -132,7 +211,7 @@ public sealed class UiHost
 
     private static Color ToColor(Rgba c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
 
-    private SpriteFontBase Font(float size) => _fonts.GetFont(Math.Clamp(MathF.Round(size * _fontScale), 8f, 160f));
+    private DynamicSpriteFont Font(float size) => _fonts.GetFont(Math.Clamp(MathF.Round(size * _fontScale), 8f, 160f));
 
     /// <summary>Nine-slice scale for a rectangle: corners shrink (1, 1/2, 1/4) so they never overlap.</summary>
     private static int SliceShift(Rectangle r)
@@ -146,7 +225,7 @@ public sealed class UiHost
 
     /// <summary>A sprite's brush in a colour. The colour multiplies the sprite as it is drawn, so a new colour (a
     /// hover or press shade, a dimmed button) costs one small object the first time and no texture.</summary>
-    private IImage Brush(string sprite, Rgba color, int shift = 0)
+    private Tinted Brush(string sprite, Rgba color, int shift = 0)
     {
         var tint = ToColor(color);
         bool sliced = sprite is "button" or "panel";
@@ -208,17 +287,22 @@ public sealed class UiHost
             }
             case UiInputField f:
             {
-                var box = new PassThroughTextBox { Text = f.Text, Background = Brush("button", new Rgba(0.2f, 0.23f, 0.38f)), FocusedBackground = Brush("button", new Rgba(0.26f, 0.3f, 0.5f)), Padding = new Thickness(16, 8), TextVerticalAlignment = VerticalAlignment.Center };
+                var box = new PassThroughTextBox { Field = f, Text = f.Text, Background = Brush("button", new Rgba(0.2f, 0.23f, 0.38f)), FocusedBackground = Brush("button", new Rgba(0.26f, 0.3f, 0.5f)), Padding = new Thickness(16, 8), TextVerticalAlignment = VerticalAlignment.Center };
                 box.TextChangedByUser += (_, _) =>
                 {
                     f.Text = box.Text ?? "";
                     if (box.Text != f.Text)
+                    {
+                        // Writing the text back puts the caret at the start; keep it where it was.
+                        int caret = box.CursorPosition;
                         box.Text = f.Text;
+                        box.CursorPosition = Math.Min(caret, f.Text.Length);
+                    }
                 };
                 return box;
             }
-            case UiText:
-                return new HudText();
+            case UiText t:
+                return new HudText { ShrinkToFit = t.ShrinkToFit, Fonts = _fonts };
             default:
                 return new PassThroughImage { ResizeMode = ImageResizeMode.Stretch };
         }
@@ -226,50 +310,83 @@ public sealed class UiHost
 
     // Sync writes a widget property only when its value changed: Myra lays the whole tree out again (and allocates
     // while doing so) after any write, so an unchanged screen costs no layout and no bytes.
-    private static void Place(Widget w, Rectangle r)
+    private void Place(Widget w, Rectangle r)
     {
         if (w.Left != r.X)
+        {
             w.Left = r.X;
+            _dirty = true;
+        }
         if (w.Top != r.Y)
+        {
             w.Top = r.Y;
+            _dirty = true;
+        }
         if (w.Width != r.Width)
+        {
             w.Width = r.Width;
+            _dirty = true;
+        }
         if (w.Height != r.Height)
+        {
             w.Height = r.Height;
+            _dirty = true;
+        }
     }
 
-    private static void SetSize(Widget w, int width, int height)
+    private void SetSize(Widget w, int width, int height)
     {
         if (w.Width != width)
+        {
             w.Width = width;
+            _dirty = true;
+        }
         if (w.Height != height)
+        {
             w.Height = height;
+            _dirty = true;
+        }
     }
 
-    private static void SetLeft(Widget w, int left)
+    private void SetLeft(Widget w, int left)
     {
         if (w.Left != left)
+        {
             w.Left = left;
+            _dirty = true;
+        }
     }
 
-    private static void SetText(Label label, string? text)
+    private void SetText(Label label, string? text)
     {
         if (!string.Equals(label.Text, text, StringComparison.Ordinal))
+        {
             label.Text = text;
+            _dirty = true;
+        }
     }
 
-    private static void SetLook(Label label, SpriteFontBase font, Color color)
+    private void SetLook(Label label, SpriteFontBase font, Color color)
     {
         if (!ReferenceEquals(label.Font, font))
+        {
             label.Font = font;
+            _dirty = true;
+        }
         if (label.TextColor != color)
+        {
             label.TextColor = color;
+            _dirty = true;
+        }
     }
 
-    private static void SetOpacity(Widget w, float opacity)
+    private void SetOpacity(Widget w, float opacity)
     {
         if (w.Opacity != opacity)
+        {
             w.Opacity = opacity;
+            _dirty = true;
+        }
     }
 
     private readonly Dictionary<string, TextureRegion> _regions = new();
@@ -302,7 +419,10 @@ public sealed class UiHost
                 var label = (Label)content.Widgets[1];
                 bool hasIcon = b.Icon != null;
                 if (icon.Visible != hasIcon)
+                {
                     icon.Visible = hasIcon;
+                    _dirty = true;
+                }
                 if (b.Icon != null)
                 {
                     int size = (int)(r.Height * 0.62f);
@@ -310,12 +430,16 @@ public sealed class UiHost
                     bool alone = string.IsNullOrEmpty(b.Label);
                     var align = alone ? HorizontalAlignment.Center : HorizontalAlignment.Left;
                     if (icon.HorizontalAlignment != align)
+                    {
                         icon.HorizontalAlignment = align;
+                        _dirty = true;
+                    }
                     SetLeft(icon, alone ? 0 : (int)(r.Height * 0.18f));
                     if (icon.Tag as string != b.Icon)
                     {
                         icon.Tag = b.Icon;
                         icon.Renderable = Region(b.Icon);
+                        _dirty = true;
                     }
                     SetLeft(label, alone ? 0 : size / 2);
                 }
@@ -329,6 +453,7 @@ public sealed class UiHost
                     button.Tag = (baseColor, shift, look);
                     var shade = look switch { 1 => Lighter(baseColor), 2 => Darker(baseColor), _ => baseColor };
                     button.Background = Brush(b.Sprite, shade, shift);
+                    _dirty = true;
                 }
                 break;
             }
@@ -342,13 +467,19 @@ public sealed class UiHost
                 SetLook(label, Font(t.FontSize), Color.White);
                 var knobLook = Region(t.IsOn ? "toggle_on" : "toggle_off");
                 if (!ReferenceEquals(knob.Renderable, knobLook))
+                {
                     knob.Renderable = knobLook;
+                    _dirty = true;
+                }
                 int knobHeight = (int)(r.Height * 0.7f);
                 SetSize(knob, knobHeight * 2, knobHeight);
                 int look = t.Interactable ? Look(t) : 0;
                 var wash = look switch { 1 => HoverWash, 2 => PressWash, _ => null };
                 if (!ReferenceEquals(button.Background, wash))
+                {
                     button.Background = wash;
+                    _dirty = true;
+                }
                 SetOpacity(button, t.Interactable ? 1f : 0.5f);
                 break;
             }
@@ -376,33 +507,55 @@ public sealed class UiHost
                 var box = (TextBox)w;
                 var font = Font(f.FontSize);
                 if (!ReferenceEquals(box.Font, font))
+                {
                     box.Font = font;
+                    _dirty = true;
+                }
                 if (box.TextColor != Color.White)
+                {
                     box.TextColor = Color.White;
-                if (!string.Equals(box.HintText, f.Placeholder, StringComparison.Ordinal))
-                    box.HintText = f.Placeholder;
-                bool hint = f.Text.Length == 0;
-                if (box.HintTextEnabled != hint)
-                    box.HintTextEnabled = hint;
+                    _dirty = true;
+                }
+                var placeholder = (PassThroughTextBox)box;
+                if (!string.Equals(placeholder.Placeholder, f.Placeholder, StringComparison.Ordinal) || placeholder.PlaceholderColor != PlaceholderColor)
+                {
+                    placeholder.Placeholder = f.Placeholder;
+                    placeholder.PlaceholderColor = PlaceholderColor;
+                    _dirty = true;
+                }
                 if (!box.IsKeyboardFocused && box.Text != f.Text)
+                {
                     box.Text = f.Text;
+                    _dirty = true;
+                }
                 if (box.Enabled != f.Interactable)
+                {
                     box.Enabled = f.Interactable;
+                    _dirty = true;
+                }
                 break;
             }
             case UiText t:
             {
                 // Drawn by the host: a changed text or colour needs no layout of the tree.
                 var text = (HudText)w;
-                text.Text = t.Text;
-                text.Font = Font(t.FontSize);
-                text.Color = ToColor(t.Color);
-                text.Align = t.Align switch
+                var font = Font(t.FontSize);
+                var color = ToColor(t.Color);
+                var align = t.Align switch
                 {
                     TextAlign.Left => TextHorizontalAlignment.Left,
                     TextAlign.Right => TextHorizontalAlignment.Right,
                     _ => TextHorizontalAlignment.Center,
                 };
+                if (!string.Equals(text.Text, t.Text, StringComparison.Ordinal) || !ReferenceEquals(text.Font, font) || text.Color != color || text.Align != align || text.Bold != t.Bold)
+                {
+                    text.Text = t.Text;
+                    text.Font = font;
+                    text.Color = color;
+                    text.Align = align;
+                    text.Bold = t.Bold;
+                    _dirty = true;
+                }
                 break;
             }
             case UiImage img:
@@ -413,6 +566,7 @@ public sealed class UiHost
                 {
                     image.Tag = key;
                     image.Renderable = Brush(img.Sprite, img.Color, key.Item3);
+                    _dirty = true;
                 }
                 break;
             }
@@ -448,12 +602,29 @@ public sealed class UiHost
         public override void InternalRender(RenderContext context) => RenderChildren(Children, context);
     }
 
-    /// <summary>The text box edits while the model focuses it; the press that focuses it comes from the model.</summary>
+    private static readonly Color PlaceholderColor = new(120, 128, 160, 255);
+
+    /// <summary>The text box edits while the model focuses it; the press that focuses it comes from the model. While
+    /// empty it shows the field's placeholder in grey, drawn here (Myra's hint text is not drawn in this set-up).</summary>
     private sealed class PassThroughTextBox : TextBox
     {
+        public UiInputField? Field;
+        public string Placeholder = "";
+        public Color PlaceholderColor;
+
         public override Widget? HitTest(Point p) => null;
 
         public override bool InputFallsThrough(Point p) => true;
+
+        public override void InternalRender(RenderContext context)
+        {
+            base.InternalRender(context);
+            if (!string.IsNullOrEmpty(Text) || string.IsNullOrEmpty(Placeholder) || Font == null)
+                return;
+            var bounds = ActualBounds;
+            float y = bounds.Y + (bounds.Height - Font.LineHeight) * 0.5f;
+            context.DrawString(Font, Placeholder, new Vector2(bounds.X, MathF.Round(y)), PlaceholderColor, Vector2.One, 0f);
+        }
     }
 
     /// <summary>A panel that renders, arranges and measures its children by index.</summary>
@@ -501,4 +672,6 @@ public sealed class UiHost
 
         protected override void ProcessInput(InputContext inputContext) { }
     }
+
+    public void Dispose() => _desktop.Dispose();
 }

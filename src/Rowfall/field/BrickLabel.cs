@@ -17,6 +17,20 @@ public static class BrickLabel
     public const float ShadeMin = 0.78f;
     public const float ShadeMax = 0.94f;
 
+    /// <summary>Line height of a label, world units, when it fits.</summary>
+    public const float Size = 0.34f;
+
+    /// <summary>Width of the font's widest letter or digit in line heights (bold adds a little).</summary>
+    public const float CharWidth = 0.62f;
+
+    /// <summary>Share of the brick's width a label may take.</summary>
+    public const float WidthShare = 0.86f;
+
+    /// <summary>The line height at which <paramref name="text"/> fits inside a brick <paramref name="brickWidth"/>
+    /// wide: <see cref="Size"/> for short numbers, smaller for longer labels ("Bonus", big health).</summary>
+    public static float SizeToFit(string text, float brickWidth) =>
+        text.Length == 0 ? Size : MathF.Min(Size, brickWidth * WidthShare / (text.Length * CharWidth));
+
     /// <summary>Contrast the digits keep over the whole band.</summary>
     public const float Target = 4.6f;
 

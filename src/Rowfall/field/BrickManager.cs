@@ -62,8 +62,8 @@ public sealed class BrickManager : Component
         if (bonusBrick)
         {
             Tag = Tags.BonusBrick;
-            if (healthDisplay != null)
-                healthDisplay.Text = BonusLabel;
+            if (healthDisplay != null && !ReferenceEquals(healthDisplay.Text, BonusLabel))
+                ShowLabel(BonusLabel);
         }
         else if (healthDisplay != null)
         {
@@ -72,13 +72,21 @@ public sealed class BrickManager : Component
                 _shownHealth = health;
                 _healthText = NumberText.Of(health);
             }
-            healthDisplay.Text = _healthText;
+            if (!ReferenceEquals(healthDisplay.Text, _healthText))
+                ShowLabel(_healthText);
         }
 
         if (Engine.Instances.Live<IPlayerEffects>() is { } player)
             ballDamage = player.ExtraDamage;
         if (Engine.Instances.Live<IEnemyEffects>() is { } enemy)
             enemyBallDamage = enemy.ExtraDamage;
+    }
+
+    /// <summary>Shows a label, its type small enough to fit inside the brick.</summary>
+    private void ShowLabel(string text)
+    {
+        healthDisplay!.Text = text;
+        healthDisplay.Size = BrickLabel.SizeToFit(text, _sprite?.WorldSize.X ?? float.MaxValue);
     }
 
     /// <summary>Destroyed already: no contact changes or rewards it again.</summary>

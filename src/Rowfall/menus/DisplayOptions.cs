@@ -15,10 +15,16 @@ public sealed class DisplayOptions : Component
         fullscreenToggle.OnValueChanged = on => Engine.Display.Fullscreen = on;
     }
 
-    // F11 may have changed the mode since the screen was last open.
+    // F11 may change the mode while the screen is open, or did since it was last open.
     protected internal override void OnEnable()
     {
         reducedEffectsToggle.SetIsOnWithoutNotify(Engine.Effects.Reduced);
         fullscreenToggle.SetIsOnWithoutNotify(Engine.Display.Fullscreen);
+    }
+
+    protected internal override void Update()
+    {
+        if (fullscreenToggle.IsOn != Engine.Display.Fullscreen)
+            fullscreenToggle.SetIsOnWithoutNotify(Engine.Display.Fullscreen);
     }
 }

@@ -42,8 +42,10 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
     public static readonly Rgba FirstLineColor = new(0.5568628f, 0.5568628f, 0.5568628f, 1f);
     public static readonly Rgba SecondLineColor = new(0.764151f, 0.764151f, 0.764151f, 1f);
 
-    /// <summary>Text of the player's own row: bold and dark blue, so it stands out on either grey.</summary>
-    public static readonly Rgba OwnRowTextColor = new(0.02f, 0.2f, 0.6f, 1f);
+    /// <summary>The player's own row: a gold bar with bold deep-navy text, picked out from the greys and readable
+    /// (about 12:1).</summary>
+    public static readonly Rgba OwnRowColor = new(1f, 0.82f, 0.35f, 1f);
+    public static readonly Rgba OwnRowTextColor = new(0.04f, 0.06f, 0.22f, 1f);
 
     // Known once the server has been found (first request); never written to the log.
     public string secretKey = "";
@@ -284,6 +286,8 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
         float max = 1f;
         int start = 0;
         var own = DataManager.instance?.nickname is { Length: > 0 } mine ? mine : null;
+        var scroll = leaderboard.GetComponent<UiScrollArea>();
+        UiElement? ownRow = null;
         for (int i = 0; i < MaxRows; i++)
         {
             int end = body.IndexOf('\n', start);
@@ -306,11 +310,20 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
             if (image != null)
                 image.Color = i % 2 == 0 ? firstLineColor : secondLineColor;
             if (own != null && fields.Length > 1 && string.Equals(fields[1], own, StringComparison.Ordinal))
+            {
+                if (image != null)
+                    image.Color = OwnRowColor;
                 MarkOwn(row);
+                ownRow ??= rect;
+            }
             row.SetParent(leaderboard, keepWorldPosition: false);
             min -= 0.1f;
             max -= 0.1f;
         }
+        // A new table starts at its top, or where the player's own row is.
+        scroll?.ScrollTo(0f);
+        if (scroll != null && ownRow != null)
+            scroll.ScrollToShow(ownRow);
     }
 
     private static void MarkOwn(GameObject row)

@@ -3,22 +3,26 @@ using Rowfall.Platform;
 namespace Rowfall.Online;
 
 /// <summary>
-/// On the table panel: rows laid out beyond the panel (the eleventh on, anchored below 0) are kept but not drawn,
-/// since the canvas does not clip.
+/// On the table panel: rows that do not lie wholly inside the panel (those laid out beyond it, the eleventh on, or
+/// moved out by scrolling) are kept but not drawn, since the canvas does not clip.
 /// </summary>
 public sealed class RowClip : Component
 {
-    private const float Tolerance = 0.001f;
+    private const float Tolerance = 0.5f;
 
     protected internal override void LateUpdate()
     {
+        if (GameObject.GetComponent<UiElement>() is not { } panel)
+            return;
+        var (_, bottom, _, height) = panel.Rect;
         var children = GameObject.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var row = children[i];
             if (!row.CompareTag(Tags.Row) || row.GetComponent<UiElement>() is not { } rect)
                 continue;
-            bool inside = rect.AnchorMin.Y >= -Tolerance && rect.AnchorMax.Y <= 1f + Tolerance;
+            var (_, y, _, h) = rect.Rect;
+            bool inside = y >= bottom - Tolerance && y + h <= bottom + height + Tolerance;
             if (rect.Enabled != inside)
                 SetShown(row, inside);
         }

@@ -44,6 +44,8 @@ public sealed class FrameStats
     public long SteadyFrames { get; private set; }
     public long SteadyAllocatedBytes { get; private set; }
     public long SteadyFrameTicks { get; private set; }
+    public long SteadyPhysicsTicks { get; private set; }
+    public long SteadyPhysicsSteps { get; private set; }
     public long BallsSum { get; private set; }
     public int BallsMax { get; private set; }
     public int BallsInPlay { get; private set; }
@@ -68,8 +70,10 @@ public sealed class FrameStats
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         Frames++;
         FrameTicks += ticks;
-        PhysicsTicks += engine.Physics.StepTicksTotal - _physicsStart;
-        PhysicsSteps += engine.Physics.StepCount - _stepsStart;
+        long physicsTicks = engine.Physics.StepTicksTotal - _physicsStart;
+        long physicsSteps = engine.Physics.StepCount - _stepsStart;
+        PhysicsTicks += physicsTicks;
+        PhysicsSteps += physicsSteps;
         AllocatedBytes += bytes;
         if (bytes > 0)
             AllocatingFrames++;
@@ -78,6 +82,8 @@ public sealed class FrameStats
             SteadyFrames++;
             SteadyAllocatedBytes += bytes;
             SteadyFrameTicks += ticks;
+            SteadyPhysicsTicks += physicsTicks;
+            SteadyPhysicsSteps += physicsSteps;
         }
         int balls = engine.Physics.DynamicBodyCount;
         BallsInPlay = balls;
@@ -201,6 +207,7 @@ public sealed class FrameStats
         Line("allocating_frames", AllocatingFrames);
         Line("steady_frames", SteadyFrames);
         Line("steady_frame_mean_us", SteadyFrames == 0 ? 0 : Us(SteadyFrameTicks) / SteadyFrames);
+        Line("steady_physics_step_mean_us", SteadyPhysicsSteps == 0 ? 0 : Us(SteadyPhysicsTicks) / SteadyPhysicsSteps);
         Line("steady_alloc_bytes_per_frame", SteadyFrames == 0 ? 0 : (double)SteadyAllocatedBytes / SteadyFrames);
         Line("gen0_collections", Gen0Collections);
         Line("gen1_collections", Gen1Collections);

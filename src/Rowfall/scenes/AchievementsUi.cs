@@ -14,6 +14,13 @@ public static class AchievementsUi
     public const float BarHeight = 30f;
     public const float BarInset = 4f;
     public const int SortingOrder = 20;
+    /// <summary>Inner margin of a card, both sides, canvas pixels.</summary>
+    public const float Margin = 20f;
+    // The count and its goal ("/ 100 000" at 18 px is about 80 px wide), and the gaps between bar, count and goal.
+    private const float CountWidth = 90f;
+    private const float LimitWidth = 92f;
+    private const float Gap = 4f;
+    private const float CountsWidth = CountWidth + LimitWidth;
 
     private static readonly Rgba ScreenColor = new(0.08f, 0.09f, 0.18f, 1f);
     private static readonly Rgba RowColor = new(0.14f, 0.17f, 0.32f);
@@ -59,6 +66,7 @@ public static class AchievementsUi
         close.AddComponent<UiButton>(b =>
         {
             b.Label = "Close";
+            b.BackOnEscape = true;
             b.Place(new Vector2(0.5f, 0f), new Vector2(220f, 64f), new Vector2(0f, 60f));
             b.OnClick = () => screen.SetActive(false);
         });
@@ -93,8 +101,8 @@ public static class AchievementsUi
             i.OffsetMin = new Vector2(18f, top - RowHeight);
             i.OffsetMax = new Vector2(-18f, top);
         });
-        AddLabel(engine, row, s_titles[index], 26f, true, Rgba.White, TextAlign.Left, new Vector2(20f, -50f), new Vector2(-20f, -12f));
-        AddLabel(engine, row, s_rewards[index], 20f, false, DimText, TextAlign.Left, new Vector2(20f, -80f), new Vector2(-20f, -50f));
+        AddLabel(engine, row, s_titles[index], 26f, true, Rgba.White, TextAlign.Left, new Vector2(Margin, -50f), new Vector2(-Margin, -12f));
+        AddLabel(engine, row, s_rewards[index], 20f, false, DimText, TextAlign.Left, new Vector2(Margin, -80f), new Vector2(-Margin, -50f));
 
         var track = engine.CreateObject("Bar", row);
         track.AddComponent<UiImage>(i =>
@@ -103,8 +111,8 @@ public static class AchievementsUi
             i.Color = TrackColor;
             i.AnchorMin = Vector2.Zero;
             i.AnchorMax = new Vector2(1f, 0f);
-            i.OffsetMin = new Vector2(20f, 14f);
-            i.OffsetMax = new Vector2(-150f, 14f + BarHeight);
+            i.OffsetMin = new Vector2(Margin, 14f);
+            i.OffsetMax = new Vector2(-CountsWidth - 2f * Gap - Margin, 14f + BarHeight);
         });
         var fill = engine.CreateObject("Fill", track);
         fill.AddComponent<UiImage>(i =>
@@ -121,10 +129,13 @@ public static class AchievementsUi
             i.Fill();
         });
 
+        // The count and its goal, right-aligned with the same margin from the card's edge as the title's.
+        float limitLeft = -Margin - LimitWidth;
         var progress = AddLabel(engine, row, "0", 22f, true, FillColor, TextAlign.Right,
-            new Vector2(-144f, 10f), new Vector2(-78f, 48f), anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f));
-        AddLabel(engine, row, s_limits[index], 18f, false, DimText, TextAlign.Left,
-            new Vector2(-74f, 10f), new Vector2(-4f, 48f), anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f));
+            new Vector2(limitLeft - Gap - CountWidth, 10f), new Vector2(limitLeft - Gap, 48f),
+            anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f));
+        AddLabel(engine, row, s_limits[index], 18f, false, DimText, TextAlign.Right,
+            new Vector2(limitLeft, 10f), new Vector2(-Margin, 48f), anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f));
         return (cover, progress);
     }
 

@@ -276,7 +276,7 @@ public static class EndlessScene
         var text = label.AddComponent<TextRenderer>(t =>
         {
             t.Color = Rgba.White;
-            t.Size = 0.34f;
+            t.Size = BrickLabel.Size;
             t.Bold = true;
             t.SortingOrder = 2;
         });

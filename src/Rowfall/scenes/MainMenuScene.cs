@@ -49,7 +49,7 @@ public static class MainMenuScene
         menu.shop = shopPanel;
 
         var settingsPanel = Screen(engine, SettingsName, canvas, Background, active: false, order: 1).GameObject;
-        BuildSettings(engine, settingsPanel, menuPanel);
+        BuildSettings(engine, settingsPanel, menuPanel, menu);
         var settingsButton = Button(engine, "Settings Button", menuPanel, "Settings", At(64f, 922f), new Vector2(96f, 48f), Muted, 17f);
         settingsButton.OnClick = () =>
         {
@@ -70,6 +70,7 @@ public static class MainMenuScene
         trophiesButton.OnClick = () => achievements.SetActive(true);
 
         BattleUi.AddTo(engine, canvas, menu);
+        engine.CreateObject(nameof(EscapeBack)).AddComponent<EscapeBack>();
 
         var mainMenu = engine.CreateObject("MainMenu");
         mainMenu.AddComponent(menu);
@@ -180,18 +181,22 @@ public static class MainMenuScene
         Image(engine, "coin", wallet, "coin", new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(30f, 0f));
         offers.coinsText = Text(engine, "coinsText", wallet, "0", new Vector2(0f, 0.5f), new Vector2(130f, 40f), 26f,
             TextAlign.Left, bold: true, color: Gold, shift: new Vector2(122f, 0f));
-        offers.notEnoughCoins = Text(engine, "Message", panel, "Not enough coins for that upgrade yet.\nPlay a run to earn more, or treat yourself here.",
+        offers.notEnoughCoins = Text(engine, "Message", panel, ShopOffers.NotEnoughCoinsText,
             At(270f, 732f), new Vector2(RowWidth, 64f), 20f, color: TextDim).GameObject;
 
         (offers.removeAdsButton, offers.removeAdsText) = ShopRow(engine, panel, "Remove ads", "No advertisements, double coins", 620f, offers.BuyRemoveAds);
+        offers.removeAdsButton.OnRefused = offers.RefuseRemoveAds;
         (offers.randomBricksButton, offers.randomBricksText) = ShopRow(engine, panel, "Random bricks", "Rows come with gaps", 504f, offers.BuyRandomBricks);
+        offers.randomBricksButton.OnRefused = offers.RefuseRandomBricks;
 
         var assistantRow = engine.CreateObject("Assistant Shooter", panel);
         var assistant = assistantRow.AddComponent<AssistantShooterButton>();
         (assistant.Button, assistant.ButtonText) = ShopRow(engine, assistantRow, "Assistant shooter", "Not available yet: takes no coins", 388f, assistant.BuyAssistentShooter);
+        assistant.Button.OnRefused = () => offers.ShowMessage(ShopOffers.AssistantNotAvailableText);
 
         var back = Button(engine, "Back", panel, "Back", At(270f, 90f), new Vector2(260f, 76f), Accent, 32f);
         back.OnClick = offers.CloseShop;
+        back.BackOnEscape = true;
     }
 
     private static (UiButton Button, UiText Price) ShopRow(Engine engine, GameObject parent, string name, string hint,
@@ -208,7 +213,7 @@ public static class MainMenuScene
         return (button, price);
     }
 
-    private static void BuildSettings(Engine engine, GameObject panel, GameObject menuPanel)
+    private static void BuildSettings(Engine engine, GameObject panel, GameObject menuPanel, MainMenu menu)
     {
         Text(engine, "Title", panel, "Settings", At(270f, 890f), new Vector2(400f, 64f), 50f, bold: true);
         var settings = new SettingsManager();
@@ -250,6 +255,17 @@ public static class MainMenuScene
         var nick = Panel(engine, "Nickname", panel, At(270f, 292f), new Vector2(RowWidth, 56f), Card).GameObject;
         Text(engine, "Label", nick, "Nickname", new Vector2(0f, 0.5f), new Vector2(160f, 34f), 22f, TextAlign.Left, color: TextDim, shift: new Vector2(96f, 0f));
         settings.NicknameText = Text(engine, "NicknameText", nick, "Not set", new Vector2(1f, 0.5f), new Vector2(280f, 34f), 22f, TextAlign.Right, bold: true, shift: new Vector2(-156f, 0f));
+        var choice = new NicknameChoice
+        {
+            settings = settings,
+            chooseButton = Button(engine, "ChooseNicknameButton", nick, "Choose", new Vector2(1f, 0.5f), new Vector2(124f, 44f), Accent, 20f, new Vector2(-70f, 0f)),
+            OpenForm = () =>
+            {
+                panel.SetActive(false);
+                menuPanel.SetActive(true);
+                menu.GetNickname.SetActive(true);
+            },
+        };
 
         var links = new ExternalLink();
         var credits = BuildCredits(engine, panel.Parent!);
@@ -264,6 +280,7 @@ public static class MainMenuScene
 
         // Closing deactivates the screen, which saves the game state.
         var close = Button(engine, "Close", panel, "Close", At(270f, 52f), new Vector2(260f, 72f), Accent, 30f);
+        close.BackOnEscape = true;
         close.OnClick = () =>
         {
             panel.SetActive(false);
@@ -274,6 +291,7 @@ public static class MainMenuScene
         panel.AddComponent(mute);
         panel.AddComponent(links);
         panel.AddComponent(display);
+        panel.AddComponent(choice);
     }
 
     /// <summary>What the game is made with: its libraries and its font; its pictures and sounds are its own.</summary>
@@ -285,6 +303,7 @@ public static class MainMenuScene
         Text(engine, "Body", card, CreditsText, Center, new Vector2(420f, 330f), 21f, shift: new Vector2(0f, 10f));
         var close = Button(engine, "CreditsClose", card, "Close", new Vector2(0.5f, 0f), new Vector2(220f, 64f), Accent, 28f, new Vector2(0f, 56f));
         close.OnClick = () => overlay.SetActive(false);
+        close.BackOnEscape = true;
         return overlay;
     }
 
@@ -301,6 +320,7 @@ public static class MainMenuScene
         menu.newHighScoreText = Text(engine, "newHighScoreText", card, "", Center, new Vector2(400f, 200f), 32f, bold: true, color: Gold, shift: new Vector2(0f, 50f));
         var ok = Button(engine, "OK", card, "Great!", new Vector2(0.5f, 0f), new Vector2(220f, 70f), Play, 30f, new Vector2(0f, 60f));
         ok.OnClick = menu.CloseNewHighScore;
+        ok.BackOnEscape = true;
         menu.newHighScore = overlay;
     }
 

@@ -133,6 +133,38 @@ public sealed class CloudFormTests : IDisposable
     }
 
     [Fact]
+    public void Automatic_sign_in_off_starts_signed_out_and_Sign_in_goes_back_to_the_remembered_profile()
+    {
+        _rig.Upload("tablet", d =>
+        {
+            d.highScore = 5;
+            d.Coins = 6;
+        });
+        var d = _rig.Start("phone", local =>
+        {
+            local.IsAutoSignIn = false;
+            local.Coins = 70;
+        });
+
+        Assert.False(_rig.Cloud.IsSignedIn);
+        Assert.Equal(70, d.Coins);
+        Assert.Equal(0, _rig.Cloud.GetLong(CloudValues.Coins));
+        using (var settings = System.Text.Json.JsonDocument.Parse(
+                   File.ReadAllText(Path.Combine(_rig.DataDir("phone"), Settings.FileName))))
+            Assert.Equal(CloudRig.Profile, settings.RootElement.GetProperty(CloudSave.ProfileSetting).GetString());
+
+        _rig.Cloud.SignIn();
+        _rig.Settle();
+        Assert.Equal(CloudRig.Profile, _rig.Cloud.Profile);
+        Assert.Equal(6, _rig.Cloud.GetLong(CloudValues.Coins));
+
+        // The toggle stays off in the save: the next start is signed out again.
+        _rig.Start("phone");
+        Assert.False(_rig.Data.IsAutoSignIn);
+        Assert.False(_rig.Cloud.IsSignedIn);
+    }
+
+    [Fact]
     public void Sign_out_is_remembered_and_a_new_sign_in_fetches_that_profiles_cloud()
     {
         _rig.Upload("tablet", d =>

@@ -40,4 +40,26 @@ public sealed class DisplayOptionsTests : IDisposable
         Assert.False(fullscreen.IsOn);
         Assert.True(reduced.IsOn);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void F11_while_the_settings_screen_is_open_moves_the_fullscreen_toggle(bool startFullscreen)
+    {
+        _game.EnterMenu();
+        var engine = _game.Engine;
+        engine.Display.Fullscreen = startFullscreen;
+        OpenSettings();
+        var fullscreen = _game.Control<UiToggle>("fullscreenToggle");
+        Assert.Equal(startFullscreen, fullscreen.IsOn);
+
+        // What the window's F11 does: the display mode flips, not the toggle.
+        engine.Display.Fullscreen = !startFullscreen;
+        _game.Frames(1);
+        Assert.Equal(!startFullscreen, fullscreen.IsOn);
+        engine.Display.Fullscreen = startFullscreen;
+        _game.Frames(1);
+        Assert.Equal(startFullscreen, fullscreen.IsOn);
+        Assert.Equal(startFullscreen ? "true" : "false", engine.Services.Settings.Get(Display.FullscreenSetting));
+    }
 }

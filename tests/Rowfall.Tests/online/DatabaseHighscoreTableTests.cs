@@ -89,6 +89,30 @@ public sealed class DatabaseHighscoreTableTests
     }
 
     [Fact]
+    public void GetScores_EveryRowReadsOnItsBar_AndTheOwnRowHasABarOfItsOwn()
+    {
+        using var stub = new StubHttpServer("0;Ann;a;1200\n1;Bob;a;900\n2;Cy;a;800\n3;Di;a;700\n");
+        var scene = new HighscoreScene(stub.BaseAddress, init: d => d.nickname = "Cy");
+        using var _ = scene;
+        scene.Parts.TableScreen.Open();
+        scene.StepUntil(() => scene.RowCount == 4, "the table");
+
+        var rows = scene.Rows();
+        var bars = rows.Select(r => r.GetComponent<UiImage>()!.Color).ToList();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            foreach (var name in new[] { "PositionText", "NicknameText", "ScoreText" })
+            {
+                var text = HighscoreScene.Find(rows[i], name)!.GetComponent<UiText>()!;
+                float contrast = Rowfall.Field.BrickLabel.Contrast(text.Color, bars[i]);
+                Assert.True(contrast >= 4.5f, $"row {i + 1} {name}: {contrast:0.0}:1");
+            }
+        }
+        // Cy's row: neither of the two greys the other rows alternate.
+        Assert.DoesNotContain(bars[2], new[] { bars[0], bars[1], bars[3] });
+    }
+
+    [Fact]
     public void GetScores_TwelveRows_LastTwoBelowThePanelAndNotDrawn()
     {
         var body = string.Concat(Enumerable.Range(0, 12).Select(i => $"{i};P{i};a;{1000 - i}\n"));

@@ -26,6 +26,8 @@ public sealed class CloudSave : IDisposable
     private int _busy;
     private bool _profileRead;
     private string? _profile;
+    // The remembered profile while this process was started signed out (automatic sign-in off).
+    private string? _heldProfile;
 
     /// <summary>Longest wait at shut-down for uploads still running, so that quitting does not lose the last one.</summary>
     public static readonly TimeSpan ShutDownWait = TimeSpan.FromSeconds(5);
@@ -273,10 +275,25 @@ public sealed class CloudSave : IDisposable
         Run(LoadWork(path, declared), values => Apply(values, cloudWinsTies: true));
     }
 
-    /// <summary>Signs in with a profile (default the OS user name) and fetches its cloud copy.</summary>
+    /// <summary>
+    /// Before <see cref="Start"/>: this process starts signed out, without forgetting the remembered profile, to which
+    /// a later <see cref="SignIn"/> without a name goes back. The settings file is left as it is.
+    /// </summary>
+    public void HoldSignIn()
+    {
+        if (IsStarted || Profile == null)
+            return;
+        _heldProfile = _profile;
+        _profile = null;
+        _engine.Log.Info($"Cloud save: automatic sign-in is off; {_heldProfile} signs in with Sign in");
+    }
+
+    /// <summary>Signs in with a profile (default the profile held at start, else the OS user name) and fetches its
+    /// cloud copy.</summary>
     public void SignIn(string? profile = null)
     {
-        var name = CloudProfile.Sanitize(profile ?? Environment.UserName) ?? CloudProfile.Fallback;
+        var name = CloudProfile.Sanitize(profile ?? _heldProfile ?? Environment.UserName) ?? CloudProfile.Fallback;
+        _heldProfile = null;
         _engine.Services.Settings.Set(ProfileSetting, name);
         if (name != Profile)
             ResetDeviceCopies();
@@ -291,6 +308,7 @@ public sealed class CloudSave : IDisposable
         _engine.Services.Settings.Set(ProfileSetting, "");
         _profileRead = true;
         _profile = null;
+        _heldProfile = null;
         ResetDeviceCopies();
         _engine.Log.Info("Cloud save: signed out");
     }

@@ -36,6 +36,9 @@ internal sealed class PhysicsBody
     /// <summary>Half the thinnest solid fixture, world units; 0 when the body has none. Bounds the sub-step travel.</summary>
     public float MinExtent;
 
+    /// <summary>Position in the world's body list at the last overlap pass.</summary>
+    public int StepIndex;
+
     /// <summary>Some component on the object handles contact moments (cached by component count).</summary>
     public bool ReportsContacts;
     public int ComponentsSeen = -1;

@@ -1,9 +1,9 @@
 using Microsoft.Xna.Framework;
-using AetherSettings = nkast.Aether.Physics2D.Settings;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Rowfall.Platform;
@@ -71,6 +71,8 @@ public sealed class PhysicsWorld
     private readonly QueryReportFixtureDelegate _overlapCallback;
     private Fixture? _overlapFixture;
     private Collider? _overlapCollider;
+    private PhysicsBody? _overlapBody;
+    private readonly int[] _stillPerLayer = new int[32];
 
     private readonly QueryReportFixtureDelegate _sweepCallback;
     private readonly List<Fixture> _sweepCandidates = new(64);
@@ -804,14 +806,25 @@ public sealed class PhysicsWorld
     /// <summary>Aether never collides two non-dynamic bodies; test those pairs where a component listens.</summary>
     private void OverlapPass()
     {
+        // A pair is looked for from the side whose layer holds fewer still bodies: the bottom line and the laser
+        // look for bricks, not every brick for them.
+        Array.Clear(_stillPerLayer);
+        _overlapFound.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.AppliedKind == BodyKind.Dynamic)
+            pb.StepIndex = i;
+            if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0)
                 continue;
             pb.RefreshReportsContacts();
-            if (!pb.ReportsContacts)
+            _stillPerLayer[pb.GameObject.Layer]++;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0 || !LooksForPairs(pb.GameObject.Layer))
                 continue;
+            _overlapBody = pb;
             // Aether keeps the fixtures' own boxes of moved static bodies stale; compute them from the shapes.
             pb.Body.GetTransform(out AetherTransform xf);
             var colliders = pb.Colliders;
@@ -831,6 +844,29 @@ public sealed class PhysicsWorld
         }
         _overlapFixture = null;
         _overlapCollider = null;
+        _overlapBody = null;
+        if (_overlapFound.Count > 1)
+            _overlapFound.Sort(s_byListener);
+        for (int i = 0; i < _overlapFound.Count; i++)
+            _contacts.Record(_overlapFound[i].A, _overlapFound[i].B, atEnd: true);
+        _overlapFound.Clear();
+    }
+
+    /// <summary>Does a still body on this layer look for its pairs, or do the bodies of the layers it meets look
+    /// for it (they are fewer)?</summary>
+    private bool LooksForPairs(int layer)
+    {
+        uint meets = _collides[layer];
+        for (int other = 0; other < 32; other++)
+            if (_stillPerLayer[other] > 0 && (meets & (1u << other)) != 0 && QueriesFirst(layer, other))
+                return true;
+        return false;
+    }
+
+    private bool QueriesFirst(int layer, int other)
+    {
+        int own = _stillPerLayer[layer], theirs = _stillPerLayer[other];
+        return own < theirs || (own == theirs && layer <= other);
     }
 
     private bool OnOverlapCandidate(Fixture other)
@@ -840,10 +876,41 @@ public sealed class PhysicsWorld
         if (body == own.Body || body.BodyType == BodyType.Dynamic || other.Tag is not Collider oc)
             return true;
         var c = _overlapCollider!;
-        if (!GetCollision(c.BuiltLayer, oc.BuiltLayer))
+        if (!GetCollision(c.BuiltLayer, oc.BuiltLayer) || !QueriesFirst(c.BuiltLayer, oc.BuiltLayer))
+            return true;
+        // Only pairs a component listens to.
+        if (!_overlapBody!.ReportsContacts && !(body.Tag is PhysicsBody { ReportsContacts: true }))
             return true;
         if (OverlapTest.Touching(own, other))
-            _contacts.Record(c, oc, atEnd: true);
+        {
+            var pa = _overlapBody!;
+            var pbOther = (PhysicsBody)body.Tag!;
+            // Delivered in the order of the listening bodies, as if each had looked for its own pairs.
+            int first = pa.ReportsContacts ? pa.StepIndex : int.MaxValue;
+            int second = pbOther.ReportsContacts ? pbOther.StepIndex : int.MaxValue;
+            _overlapFound.Add(new OverlapPair(Math.Min(first, second), Math.Max(first, second) == int.MaxValue ? Math.Max(pa.StepIndex, pbOther.StepIndex) : Math.Max(first, second), c, oc));
+        }
         return true;
     }
+
+    private readonly struct OverlapPair
+    {
+        public readonly int First;
+        public readonly int Second;
+        public readonly Collider A;
+        public readonly Collider B;
+
+        public OverlapPair(int first, int second, Collider a, Collider b)
+        {
+            First = first;
+            Second = second;
+            A = a;
+            B = b;
+        }
+    }
+
+    private readonly List<OverlapPair> _overlapFound = new(256);
+
+    private static readonly Comparison<OverlapPair> s_byListener = static (x, y) =>
+        x.First != y.First ? x.First.CompareTo(y.First) : x.Second.CompareTo(y.Second);
 }

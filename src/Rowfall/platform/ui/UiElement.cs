@@ -28,6 +28,8 @@ public abstract class UiElement : Component
         {
             var parent = ParentElement;
             var (px, py, pw, ph) = parent?.Rect ?? (0f, 0f, CanvasWidth, CanvasHeight);
+            if (parent != null)
+                py += parent.ChildShift;
             float x0 = px + pw * AnchorMin.X + OffsetMin.X;
             float y0 = py + ph * AnchorMin.Y + OffsetMin.Y;
             float x1 = px + pw * AnchorMax.X + OffsetMax.X;
@@ -66,6 +68,9 @@ public abstract class UiElement : Component
         OffsetMin = new Vector2(inset, inset);
         OffsetMax = new Vector2(-inset, -inset);
     }
+
+    /// <summary>How far this element moves its children up (a scroll area's offset), canvas units.</summary>
+    internal virtual float ChildShift => 0f;
 
     /// <summary>True for elements that take presses (controls, modal panels); decoration lets them through.</summary>
     public virtual bool TakesPresses => false;

@@ -10,6 +10,11 @@ public class UiInputField : UiSelectable
 
     public Action<string>? OnValueChanged;
 
+    /// <summary>Whether one more typed character fits: the text holds <paramref name="length"/> characters and the
+    /// letter replaces <paramref name="selected"/> of them.</summary>
+    public bool Accepts(int length, int selected = 0) =>
+        CharacterLimit <= 0 || length - Math.Clamp(selected, 0, length) < CharacterLimit;
+
     public string Text
     {
         get => _text;

@@ -114,14 +114,33 @@ public sealed class UiList
         Focused = hit as UiInputField is { CanOperate: true } f ? f : null;
         if (hit is UiSlider { CanOperate: true } s)
             s.Value = s.ValueAt(canvasPoint.X);
+        else if (hit is UiScrollArea area)
+            area.BeginDrag(canvasPoint.Y);
         return hit != null || IsBlocking;
     }
 
-    /// <summary>The held pointer moved: drags the slider the press began on.</summary>
+    /// <summary>The held pointer moved: drags the slider the press began on, or scrolls the scroll area.</summary>
     public void Drag(Vector2 canvasPoint)
     {
         if (_pressed is UiSlider { CanOperate: true } s)
             s.Value = s.ValueAt(canvasPoint.X);
+        else if (_pressed is UiScrollArea area)
+            area.DragTo(canvasPoint.Y);
+    }
+
+    /// <summary>The mouse wheel turned over a canvas point: <paramref name="notches"/> away from the player (up)
+    /// scrolls the scroll area under the point back towards its top. Returns whether one scrolled.</summary>
+    public bool Wheel(Vector2 canvasPoint, float notches)
+    {
+        for (var e = HitTest(canvasPoint); e != null; e = e.ParentElement)
+        {
+            if (e is UiScrollArea area)
+            {
+                area.ScrollSteps(-notches);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The press ended at a canvas point. A button or toggle is clicked only when the press began on it and
@@ -130,6 +149,7 @@ public sealed class UiList
     {
         var began = _pressed;
         _pressed = null;
+        (began as UiScrollArea)?.EndDrag();
         if (began is not (UiButton or UiToggle) || !ReferenceEquals(HitTest(canvasPoint), began))
             return null;
         var control = (UiSelectable)began;
@@ -143,5 +163,9 @@ public sealed class UiList
     }
 
     /// <summary>Drops a held press without a click (the window lost the pointer).</summary>
-    public void CancelPress() => _pressed = null;
+    public void CancelPress()
+    {
+        (_pressed as UiScrollArea)?.EndDrag();
+        _pressed = null;
+    }
 }
