@@ -11,18 +11,18 @@ public sealed class AllocProbe : EventListener
     public readonly Dictionary<string, int> Types = new();
     public volatile bool On;
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == RuntimeSource)
-            EnableEvents(source, EventLevel.Verbose, (EventKeywords)GcKeyword);
+        if (eventSource.Name == RuntimeSource)
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)GcKeyword);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal))
+        if (!On || eventData.EventName == null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal))
             return;
-        int i = e.PayloadNames?.IndexOf("TypeName") ?? -1;
-        string name = i >= 0 ? e.Payload?[i]?.ToString() ?? "?" : "?";
+        int i = eventData.PayloadNames?.IndexOf("TypeName") ?? -1;
+        string name = i >= 0 ? eventData.Payload?[i]?.ToString() ?? "?" : "?";
         lock (Types)
             Types[name] = Types.GetValueOrDefault(name) + 1;
     }

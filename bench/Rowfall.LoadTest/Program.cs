@@ -43,7 +43,7 @@ public static class Program
         {
             var kill = config.EndsWith("-kill", StringComparison.Ordinal);
             var kind = config.StartsWith("pg", StringComparison.Ordinal) ? "postgres" : "sqlite";
-            var instances = int.Parse(config.Substring(kind == "postgres" ? 2 : 6, 1), CultureInfo.InvariantCulture);
+            var instances = int.Parse(config.AsSpan(kind == "postgres" ? 2 : 6, 1), CultureInfo.InvariantCulture);
             if (kind == "postgres" && postgres is null)
             {
                 Console.WriteLine($"config={config}");

@@ -30,11 +30,11 @@ public sealed class AudioHost : IDisposable
     {
         private const int ChunkSamples = SoundSynth.SampleRate / 10;
         private const int ChunksAhead = 3;
-        private readonly MusicStream _music;
+        private readonly MusicSequence _music;
         private readonly short[] _samples = new short[ChunkSamples];
         private readonly byte[] _bytes = new byte[ChunkSamples * 2];
 
-        public Streamer(MusicStream music, DynamicSoundEffectInstance instance)
+        public Streamer(MusicSequence music, DynamicSoundEffectInstance instance)
         {
             _music = music;
             Instance = instance;
@@ -170,7 +170,7 @@ public sealed class AudioHost : IDisposable
     }
 
     /// <summary>A fresh stream through the clip's playlist, once every clip of it is synthesized.</summary>
-    private MusicStream? Stream(string clip)
+    private MusicSequence? Stream(string clip)
     {
         var names = SoundSynth.Playlist(clip);
         var clips = new short[names.Count][];
@@ -180,7 +180,7 @@ public sealed class AudioHost : IDisposable
                 return null;
             clips[i] = task.Result;
         }
-        return MusicStream.ForPlaylist(clips);
+        return MusicSequence.ForPlaylist(clips);
     }
 
     private static float Volume(AudioPlayer p) => p.Mute ? 0f : Math.Clamp(p.Volume, 0f, 1f);

@@ -25,6 +25,14 @@ internal sealed class HudText : Widget
     public Color Color = Color.White;
     public TextHorizontalAlignment Align = TextHorizontalAlignment.Center;
 
+    /// <summary>One line that takes a smaller size of <see cref="Fonts"/> when it is wider than the rectangle.</summary>
+    public bool ShrinkToFit;
+
+    /// <summary>Where a shrunk text's smaller font comes from.</summary>
+    public FontSystem? Fonts;
+
+    private SpriteFontBase? _drawFont;
+
     /// <summary>Drawn twice, the second time shifted right by a sliver of the font size (the UI has one weight).</summary>
     public bool Bold;
 
@@ -43,6 +51,7 @@ internal sealed class HudText : Widget
         var bounds = ActualBounds;
         if (!ReferenceEquals(text, _laidText) || !ReferenceEquals(font, _laidFont) || bounds.Width != _laidWidth)
             Lay(text, font, bounds.Width);
+        font = _drawFont ?? font;
         float lineHeight = font.LineHeight;
         float y = bounds.Y + (bounds.Height - lineHeight * _lines.Count) * 0.5f;
         for (int i = 0; i < _lines.Count; i++, y += lineHeight)
@@ -67,6 +76,19 @@ internal sealed class HudText : Widget
         _laidWidth = width;
         _lines.Clear();
         _widths.Clear();
+        _drawFont = null;
+        if (ShrinkToFit)
+        {
+            float natural = font.MeasureString(text).X;
+            if (natural > width && width > 0 && Fonts != null && font is DynamicSpriteFont dynamic)
+            {
+                _drawFont = Fonts.GetFont(MathF.Max(8f, MathF.Floor(dynamic.FontSize * width / natural)));
+                natural = _drawFont.MeasureString(text).X;
+            }
+            _lines.Add(text);
+            _widths.Add(natural);
+            return;
+        }
         if (text.IndexOf('\n') < 0)
         {
             float whole = font.MeasureString(text).X;

@@ -519,6 +519,7 @@ public sealed class RowfallWindow : Game
     protected override void UnloadContent()
     {
         _audio?.Dispose();
+        _ui?.Dispose();
         _pointerEvents?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();

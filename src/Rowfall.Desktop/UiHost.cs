@@ -7,6 +7,7 @@ using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.TextureAtlases;
 using Myra.Graphics2D.UI;
+using Myra.Graphics2D.UI.Styles;
 using Rowfall.Platform;
 using MyraImage = Myra.Graphics2D.UI.Image;
 
@@ -18,12 +19,12 @@ namespace Rowfall.Desktop;
 /// (<see cref="UiList.Press"/>), so what a test presses is what a player presses; every widget here lets the mouse
 /// through, and hover and press looks follow the model. Typing goes to the text box the model has focused.
 /// </summary>
-public sealed class UiHost
+public sealed class UiHost : IDisposable
 {
     private const int Corner = 24;
 
-    private readonly Myra.Graphics2D.UI.Desktop _desktop = new();
-    private readonly IndexedPanel _root = new();
+    private readonly Myra.Graphics2D.UI.Desktop _desktop;
+    private readonly IndexedPanel _root;
     private readonly TextureCache _textures;
     private readonly FontSystem _fonts;
     private readonly Dictionary<UiElement, Widget> _widgets = new();
@@ -39,10 +40,37 @@ public sealed class UiHost
     {
         _textures = textures;
         _fonts = fonts;
+        // Before the first widget: Myra would otherwise load its own skin (atlas, fonts, XML: about 60 ms of
+        // start-up) that nothing here shows.
+        Stylesheet.Current = PlainStylesheet(textures, fonts);
+        _desktop = new();
+        _root = new();
         _desktop.Root = _root;
         // Characters come from the window's text input (keyboard layouts, dead keys); Myra then stops making its
         // own from key presses, which would type every letter twice.
         _desktop.HasExternalTextInput = true;
+    }
+
+    /// <summary>The few defaults Myra's widget constructors ask for; every look shown comes from the host. Its atlas
+    /// holds only the white pixel Myra fills rectangles with.</summary>
+    private static Stylesheet PlainStylesheet(TextureCache textures, FontSystem fonts)
+    {
+        const string xml = """
+            <Stylesheet>
+              <LabelStyles><LabelStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></LabelStyles>
+              <ButtonStyles><ButtonStyle /></ButtonStyles>
+              <TextBoxStyles><TextBoxStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></TextBoxStyles>
+            </Stylesheet>
+            """;
+        var white = new TextureRegion(textures.White);
+        var atlas = new TextureRegionAtlas();
+        atlas.Regions["white"] = white;
+        // The UI font at Myra's default size, until the host sets each widget's own.
+        var sheet = Stylesheet.LoadFromSource(xml, atlas, new Dictionary<string, SpriteFontBase> { ["default-font"] = fonts.GetFont(20) });
+        // A one-pixel caret and a blue selection, premultiplied.
+        sheet.TextBoxStyle.Cursor = new Tinted(white, new Color(192, 192, 188, 253));
+        sheet.TextBoxStyle.Selection = new Tinted(white, new Color(42, 95, 121, 255));
+        return sheet;
     }
 
     /// <summary>Window pixels (y down) to canvas units (origin bottom left, y up) inside the field's rectangle.</summary>
@@ -183,7 +211,7 @@ public sealed class UiHost
 
     private static Color ToColor(Rgba c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
 
-    private SpriteFontBase Font(float size) => _fonts.GetFont(Math.Clamp(MathF.Round(size * _fontScale), 8f, 160f));
+    private DynamicSpriteFont Font(float size) => _fonts.GetFont(Math.Clamp(MathF.Round(size * _fontScale), 8f, 160f));
 
     /// <summary>Nine-slice scale for a rectangle: corners shrink (1, 1/2, 1/4) so they never overlap.</summary>
     private static int SliceShift(Rectangle r)
@@ -197,7 +225,7 @@ public sealed class UiHost
 
     /// <summary>A sprite's brush in a colour. The colour multiplies the sprite as it is drawn, so a new colour (a
     /// hover or press shade, a dimmed button) costs one small object the first time and no texture.</summary>
-    private IImage Brush(string sprite, Rgba color, int shift = 0)
+    private Tinted Brush(string sprite, Rgba color, int shift = 0)
     {
         var tint = ToColor(color);
         bool sliced = sprite is "button" or "panel";
@@ -273,8 +301,8 @@ public sealed class UiHost
                 };
                 return box;
             }
-            case UiText:
-                return new HudText();
+            case UiText t:
+                return new HudText { ShrinkToFit = t.ShrinkToFit, Fonts = _fonts };
             default:
                 return new PassThroughImage { ResizeMode = ImageResizeMode.Stretch };
         }
@@ -644,4 +672,6 @@ public sealed class UiHost
 
         protected override void ProcessInput(InputContext inputContext) { }
     }
+
+    public void Dispose() => _desktop.Dispose();
 }

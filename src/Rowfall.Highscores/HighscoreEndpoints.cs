@@ -151,8 +151,14 @@ internal static partial class HighscoreEndpoints
     }
 
     /// <summary>A refused post: why, from which address, for which nickname. Never the key or the signature.</summary>
-    public static void LogRefused(ILogger log, HttpContext context, string reason, string? nickname) =>
-        Refused(log, reason, context.Connection.RemoteIpAddress?.ToString() ?? "", HighscoreInput.ForLog(nickname));
+    public static void LogRefused(ILogger log, HttpContext context, string reason, string? nickname)
+    {
+        if (!log.IsEnabled(LogLevel.Information))
+            return;
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
+        var name = HighscoreInput.ForLog(nickname);
+        Refused(log, reason, address, name);
+    }
 
     [LoggerMessage(EventId = 10, Level = LogLevel.Information,
         Message = "Refused {Reason} from {Address}, nickname \"{Nickname}\"")]

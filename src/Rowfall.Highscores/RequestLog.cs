@@ -17,9 +17,10 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
             if (log.IsEnabled(LogLevel.Information))
             {
                 // The path only: a query string is the client's and may carry anything.
-                Answered(log, context.Request.Method, HighscoreInput.ForLog(context.Request.Path.Value ?? "", 200), context.Response.StatusCode,
-                    Stopwatch.GetElapsedTime(started).TotalMilliseconds,
-                    context.Connection.RemoteIpAddress?.ToString() ?? "");
+                var path = HighscoreInput.ForLog(context.Request.Path.Value ?? "", 200);
+                var elapsedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
+                Answered(log, context.Request.Method, path, context.Response.StatusCode, elapsedMs, address);
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Rowfall.Highscores;
@@ -60,7 +61,7 @@ internal sealed class SqliteHighscoreStore : IHighscoreStore
         using var connection = OpenConnection();
         Execute(connection, "PRAGMA journal_mode = WAL;");
         using var transaction = connection.BeginTransaction(deferred: false);
-        var version = Convert.ToInt32(Scalar(connection, transaction, "PRAGMA user_version;"));
+        var version = Convert.ToInt32(Scalar(connection, transaction, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
         if (version > HighscoreSchema.Current)
         {
             throw HighscoreSchema.TooNew(version);
@@ -90,7 +91,7 @@ internal sealed class SqliteHighscoreStore : IHighscoreStore
         await using var command = connection.CreateCommand();
         command.CommandText = "SELECT EXISTS (SELECT 1 FROM scores WHERE nickname = $nickname);";
         command.Parameters.AddWithValue("$nickname", nickname);
-        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken)) != 0;
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture) != 0;
     }
 
     public async Task SubmitAsync(string nickname, int score, string platform, CancellationToken cancellationToken)

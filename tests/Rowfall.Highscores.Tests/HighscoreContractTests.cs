@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Rowfall.Highscores.Tests;
 
 /// <summary>
@@ -142,7 +143,7 @@ public sealed class HighscoreContractTests
         var client = run.Client;
         Assert.Equal(200, (await client.PostScoreAsync(name, score)).Status);
 
-        Assert.Equal(new[] { (name, score.ToString()) }, await client.EntriesAsync());
+        Assert.Equal(new[] { (name, score.ToString(CultureInfo.InvariantCulture)) }, await client.EntriesAsync());
         Assert.NotEqual("0", (await client.RegisterAsync(name)).Body);
     }
 
@@ -213,7 +214,7 @@ public sealed class HighscoreContractTests
         var registers = await Task.WhenAll(names.Select(client.RegisterAsync));
         Assert.All(registers, result => Assert.Equal((200, "1"), result));
         // The table shows the top 100 only: exactly P199 down to P100.
-        var expected = Enumerable.Range(100, 100).Reverse().Select(i => ($"P{i:000}", i.ToString()));
+        var expected = Enumerable.Range(100, 100).Reverse().Select(i => ($"P{i:000}", i.ToString(CultureInfo.InvariantCulture)));
         Assert.Equal(expected, await client.EntriesAsync());
     }
 
@@ -227,7 +228,7 @@ public sealed class HighscoreContractTests
         var results = await Task.WhenAll(scores.Select(score => run.Client.PostScoreAsync("Ann", score)));
 
         Assert.All(results, result => Assert.Equal(200, result.Status));
-        Assert.Equal(new[] { ("Ann", posts.ToString()) }, await run.Client.EntriesAsync());
+        Assert.Equal(new[] { ("Ann", posts.ToString(CultureInfo.InvariantCulture)) }, await run.Client.EntriesAsync());
     }
 
     [Theory, MemberData(nameof(Stores))]
@@ -244,8 +245,8 @@ public sealed class HighscoreContractTests
             (i % 2 == 0 ? first : second).PostScoreAsync("Ann", score)));
 
         Assert.All(results, result => Assert.Equal(200, result.Status));
-        Assert.Equal(1L, Convert.ToInt64(await run.Database.ScalarAsync("SELECT count(*) FROM scores WHERE nickname = 'Ann';")));
-        Assert.Equal(new[] { ("Ann", posts.ToString()) }, await first.EntriesAsync());
+        Assert.Equal(1L, Convert.ToInt64(await run.Database.ScalarAsync("SELECT count(*) FROM scores WHERE nickname = 'Ann';"), CultureInfo.InvariantCulture));
+        Assert.Equal(new[] { ("Ann", posts.ToString(CultureInfo.InvariantCulture)) }, await first.EntriesAsync());
         Assert.Equal(await first.TableAsync(), await second.TableAsync());
         Assert.Equal((200, "1"), await second.RegisterAsync("Ann"));
         Assert.Equal((200, "1"), await first.RegisterAsync("Ann"));
@@ -265,7 +266,7 @@ public sealed class HighscoreContractTests
         var results = await Task.WhenAll(posts);
 
         Assert.All(results, result => Assert.Equal(200, result.Status));
-        var expected = names.Select((name, i) => (name, (100 + i).ToString())).Reverse();
+        var expected = names.Select((name, i) => (name, (100 + i).ToString(CultureInfo.InvariantCulture))).Reverse();
         Assert.Equal(expected, await clients[1].EntriesAsync());
     }
 
@@ -296,7 +297,7 @@ public sealed class HighscoreContractTests
 
         Assert.Contains("version 99", refused.Message);
         Assert.Contains("newer", refused.Message);
-        Assert.Equal(1200L, Convert.ToInt64(await run.Database.ScalarAsync("SELECT score FROM scores WHERE nickname = 'Ann';")));
+        Assert.Equal(1200L, Convert.ToInt64(await run.Database.ScalarAsync("SELECT score FROM scores WHERE nickname = 'Ann';"), CultureInfo.InvariantCulture));
     }
 
     [Theory, MemberData(nameof(Stores))]
@@ -315,7 +316,7 @@ public sealed class HighscoreContractTests
         Assert.Equal(503, health.Status);
         Assert.Equal((503, "database busy"), table);
         Assert.Equal((503, "database busy"), post);
-        Assert.Contains(run.Log, line => line.StartsWith("Warning") && line.Contains("Database unavailable"));
+        Assert.Contains(run.Log, line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("Database unavailable"));
 
         await run.Database.ExecuteAsync("ALTER TABLE scores_away RENAME TO scores;");
         Assert.Equal((200, "ok"), await client.GetAsync("healthz"));
@@ -359,6 +360,6 @@ public sealed class HighscoreContractTests
         await stop;
 
         Assert.Equal((200, "OK"), await post);
-        Assert.Equal(1200L, Convert.ToInt64(await run.Database.ScalarAsync("SELECT score FROM scores WHERE nickname = 'Ann';")));
+        Assert.Equal(1200L, Convert.ToInt64(await run.Database.ScalarAsync("SELECT score FROM scores WHERE nickname = 'Ann';"), CultureInfo.InvariantCulture));
     }
 }

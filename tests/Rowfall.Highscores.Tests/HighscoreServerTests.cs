@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Rowfall.Highscores.Tests;
 
 /// <summary>The HTTP side that does not depend on the store: addresses, limits, the log.</summary>
@@ -80,7 +81,7 @@ public sealed class HighscoreServerTests
         Assert.DoesNotContain(lines, line => line.Contains("Refused") && line.Contains("Dee"));
         Assert.DoesNotContain(lines, line => line.Contains(Key) || line.Contains(badHash));
         // Every request has its line, accepted or not.
-        Assert.Contains(lines, line => line.StartsWith("Information") && line.Contains("GET /TessaroqDatabase/display.php answered 200"));
+        Assert.Contains(lines, line => line.StartsWith("Information", StringComparison.Ordinal) && line.Contains("GET /TessaroqDatabase/display.php answered 200"));
         Assert.Contains(lines, line => line.Contains("POST /TessaroqDatabase/addscore.php answered 403"));
     }
 
@@ -107,7 +108,7 @@ public sealed class HighscoreServerTests
         Assert.Equal(new[] { 200, 200, 200, 429, 429 }, statuses);
         Assert.Equal(new[] { ("Ann", "2") }, await client.EntriesAsync());
         Assert.Equal(200, (await client.GetAsync("healthz")).Status);
-        Assert.Contains(run.Log, line => line.StartsWith("Information") && line.Contains("Refused rate limit from 127.0.0.1"));
+        Assert.Contains(run.Log, line => line.StartsWith("Information", StringComparison.Ordinal) && line.Contains("Refused rate limit from 127.0.0.1"));
     }
 
     [Theory]
@@ -163,6 +164,6 @@ public sealed class HighscoreServerTests
             await client.PostScoreAsync("Cid", 1200);
             Assert.Equal("1;Ann;android;1200\n2;Cid;android;1200\n3;Bob;android;900\n", await client.TableAsync());
         }
-        Assert.Equal(1L, Convert.ToInt64(await database.ScalarAsync("PRAGMA user_version;")));
+        Assert.Equal(1L, Convert.ToInt64(await database.ScalarAsync("PRAGMA user_version;"), CultureInfo.InvariantCulture));
     }
 }

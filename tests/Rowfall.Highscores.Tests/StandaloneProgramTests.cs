@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Rowfall.Highscores.Tests;
@@ -64,7 +65,7 @@ public sealed partial class StandaloneProgramTests : IDisposable
             Assert.Equal(200, (await client.PostScoreAsync("Ann", 1200)).Status);
         }
 
-        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString()]))
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]))
         {
             await kill.WaitForExitAsync();
         }

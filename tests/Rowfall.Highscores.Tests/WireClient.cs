@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -22,7 +23,7 @@ internal sealed class WireClient : IDisposable
         await PostAsync("TessaroqDatabase/register.php", [new("nickname", nickname)]);
 
     public Task<(int Status, string Body)> PostScoreAsync(string name, int score) =>
-        PostScoreAsync(name, score.ToString(), Sign(name, score.ToString(), _key));
+        PostScoreAsync(name, score.ToString(CultureInfo.InvariantCulture), Sign(name, score.ToString(CultureInfo.InvariantCulture), _key));
 
     public async Task<(int Status, string Body)> PostScoreAsync(string name, string score, string hash, string platform = "android") =>
         await PostAsync("TessaroqDatabase/addscore.php",

@@ -82,7 +82,7 @@ public sealed class FolderArrowsTests
         return type;
     }
 
-    private static IEnumerable<Type> References(Type type)
+    private static HashSet<Type> References(Type type)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                  BindingFlags.Static | BindingFlags.DeclaredOnly;

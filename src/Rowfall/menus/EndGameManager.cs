@@ -1,7 +1,7 @@
-using Rowfall.Online;
-using Rowfall.State;
 using Rowfall.Field;
+using Rowfall.Online;
 using Rowfall.Platform;
+using Rowfall.State;
 
 namespace Rowfall.Menus;
 

@@ -28,8 +28,46 @@ public sealed class ShopOffers : Component
         Refresh();
     }
 
+    public const string NotEnoughCoinsText = "Not enough coins for that upgrade yet.\nPlay a run to earn more, or treat yourself here.";
+
     /// <summary>The shop was opened by a purchase the coins did not cover.</summary>
-    public void ShowNotEnoughCoins() => notEnoughCoins?.SetActive(true);
+    public void ShowNotEnoughCoins() => ShowMessage(NotEnoughCoinsText);
+
+    /// <summary>An offer the coins do not cover was pressed: says what it needs.</summary>
+    public void ShowNeeds(string offer, int price)
+    {
+        long coins = DataManager.instance?.Coins ?? 0;
+        ShowMessage(NeedsText(offer, price, coins));
+    }
+
+    public static string NeedsText(string offer, int price, long coins) =>
+        string.Create(CultureInfo.InvariantCulture, $"{offer} needs {price} coins.\nYou have {coins}: play a run to earn more.");
+
+    public const string AssistantNotAvailableText = "The assistant shooter is not available yet.";
+
+    /// <summary>The dimmed "Remove ads" offer was pressed: says why, unless it is owned.</summary>
+    public void RefuseRemoveAds()
+    {
+        if (DataManager.instance is { no_ads: false })
+            ShowNeeds("Remove ads", RemoveAdsPrice);
+    }
+
+    /// <summary>The dimmed "Random bricks" offer was pressed: says why, unless it is owned.</summary>
+    public void RefuseRandomBricks()
+    {
+        if (DataManager.instance is { randomBricks: false })
+            ShowNeeds("Random bricks", RandomBricksPrice);
+    }
+
+    /// <summary>Shows a line under the wallet until the shop is opened again.</summary>
+    public void ShowMessage(string text)
+    {
+        if (notEnoughCoins == null)
+            return;
+        if (notEnoughCoins.GetComponent<UiText>() is { } message)
+            message.Text = text;
+        notEnoughCoins.SetActive(true);
+    }
 
     public void BuyRemoveAds()
     {

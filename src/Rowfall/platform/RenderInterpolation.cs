@@ -51,8 +51,13 @@ public sealed class RenderInterpolation
             if (_tracks.TryGetValue(go, out var old) && old.Step == _step - 1 && old.After == position)
                 _tracks[go] = new Track
                 {
-                    Before = position, After = position, Step = _step,
-                    H1 = old.Before, H2 = old.H1, H3 = old.H2, History = Math.Min(old.History + 1, 3),
+                    Before = position,
+                    After = position,
+                    Step = _step,
+                    H1 = old.Before,
+                    H2 = old.H1,
+                    H3 = old.H2,
+                    History = Math.Min(old.History + 1, 3),
                 };
             else
                 _tracks[go] = new Track { Before = position, After = position, Step = _step };

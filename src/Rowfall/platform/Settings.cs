@@ -146,11 +146,13 @@ public sealed class Settings
         _engine.Log.Warning($"{reason}; it cannot be set aside ({problem}) and is not written over");
     }
 
+    private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
+
     private void Save()
     {
         try
         {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values, s_indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

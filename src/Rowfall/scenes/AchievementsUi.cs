@@ -66,6 +66,7 @@ public static class AchievementsUi
         close.AddComponent<UiButton>(b =>
         {
             b.Label = "Close";
+            b.BackOnEscape = true;
             b.Place(new Vector2(0.5f, 0f), new Vector2(220f, 64f), new Vector2(0f, 60f));
             b.OnClick = () => screen.SetActive(false);
         });

@@ -59,6 +59,7 @@ public static class BattleUi
         var back = Button(engine, BackButtonName, card, "Back", new Vector2(0.5f, 0f), new Vector2(200f, 56f), Muted, 24f,
             new Vector2(0f, 44f));
         back.OnClick = () => overlay.SetActive(false);
+        back.BackOnEscape = true;
 
         return overlay.AddComponent<DifficultyMode>(d =>
         {

@@ -37,7 +37,7 @@ public static class CloudUi
         });
 
         Button(engine, card, "CloudApplyButton", "Load these values", s_green, new Vector2(0.5f, 0.17f), new Vector2(330f, 76f), load.ApplyCloudData);
-        Button(engine, card, "CloudCloseButton", "Close", s_grey, new Vector2(0.5f, 0.06f), new Vector2(200f, 56f), load.CloseForms);
+        Button(engine, card, "CloudCloseButton", "Close", s_grey, new Vector2(0.5f, 0.06f), new Vector2(200f, 56f), load.CloseForms).BackOnEscape = true;
         var signIn = Button(engine, warningCard, "CloudWarningSignInButton", CloudSignInButton.SignInLabel, s_blue,
             new Vector2(0.5f, 0.25f), new Vector2(220f, 70f), null);
         signIn.GameObject.AddComponent<CloudSignInButton>(b =>
@@ -49,7 +49,7 @@ public static class CloudUi
                 load.ClickOnLoadCloudData();
             };
         });
-        Button(engine, warningCard, "CloudWarningOkButton", "OK", s_grey, new Vector2(0.5f, 0.08f), new Vector2(160f, 52f), load.CloseForms);
+        Button(engine, warningCard, "CloudWarningOkButton", "OK", s_grey, new Vector2(0.5f, 0.08f), new Vector2(160f, 52f), load.CloseForms).BackOnEscape = true;
         return load;
     }
 

@@ -74,7 +74,7 @@ public static class HighscoreUi
             Top(ControlWidth, 50f, 455f)(t);
             t.OnValueChanged = _ => client.ChangeToggleValue();
         });
-        Button(engine, form, "NoRegisterButton", "Not now", Muted, Top(300f, 64f, 550f), client.NoRegister);
+        Button(engine, form, "NoRegisterButton", "Not now", Muted, Top(300f, 64f, 550f), client.NoRegister).BackOnEscape = true;
     }
 
     private static GameObject BuildConfirmDialog(Engine engine, GameObject canvasRoot, DatabaseHighscore client)
@@ -92,7 +92,7 @@ public static class HighscoreUi
         box.AddComponent<UiPanel>(p => p.Place(new Vector2(0.5f), new Vector2(460f, 340f)));
         client.modalWindow = dialog;
         client.modalWindowText = Text(engine, box, "ModalWindowText", "", 26f, Top(410f, 190f, 115f));
-        Button(engine, box, "CancelButton", "Cancel", Muted, Bottom(190f, 70f, -105f, 60f), () => dialog.SetActive(false));
+        Button(engine, box, "CancelButton", "Cancel", Muted, Bottom(190f, 70f, -105f, 60f), () => dialog.SetActive(false)).BackOnEscape = true;
         Button(engine, box, "ConfirmButton", "Yes", Confirm, Bottom(190f, 70f, 105f, 60f), () =>
         {
             dialog.SetActive(false);
@@ -146,7 +146,7 @@ public static class HighscoreUi
         client.rowTemplate = RowTemplate(engine);
 
         Button(engine, screen, "RefreshButton", "Refresh", Accent, Bottom(220f, 80f, -120f, 80f), view.Refresh);
-        Button(engine, screen, "BackButton", "Back", Muted, Bottom(220f, 80f, 120f, 80f), view.Close);
+        Button(engine, screen, "BackButton", "Back", Muted, Bottom(220f, 80f, 120f, 80f), view.Close).BackOnEscape = true;
         return view;
     }
 
@@ -161,7 +161,8 @@ public static class HighscoreUi
             i.OffsetMin = new Vector2(6f, 3f);
             i.OffsetMax = new Vector2(-6f, -3f);
         });
-        // The score column holds ten digits and a sign (the table's scores are 32-bit).
+        // The score column holds ten digits and a sign (the table's scores are 32-bit); a name too wide for its column
+        // is drawn smaller, on one line.
         RowText(engine, row, "PositionText", 0f, 0.14f, TextAlign.Left);
         RowText(engine, row, "NicknameText", 0.14f, 0.56f, TextAlign.Left);
         RowText(engine, row, "ScoreText", 0.56f, 1f, TextAlign.Right);
@@ -180,6 +181,7 @@ public static class HighscoreUi
             t.Color = RowTextColor;
             t.Align = align;
             t.Bold = name == "PositionText";
+            t.ShrinkToFit = true;
         });
     }
 

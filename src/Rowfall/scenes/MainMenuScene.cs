@@ -70,6 +70,7 @@ public static class MainMenuScene
         trophiesButton.OnClick = () => achievements.SetActive(true);
 
         BattleUi.AddTo(engine, canvas, menu);
+        engine.CreateObject(nameof(EscapeBack)).AddComponent<EscapeBack>();
 
         var mainMenu = engine.CreateObject("MainMenu");
         mainMenu.AddComponent(menu);
@@ -180,18 +181,22 @@ public static class MainMenuScene
         Image(engine, "coin", wallet, "coin", new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(30f, 0f));
         offers.coinsText = Text(engine, "coinsText", wallet, "0", new Vector2(0f, 0.5f), new Vector2(130f, 40f), 26f,
             TextAlign.Left, bold: true, color: Gold, shift: new Vector2(122f, 0f));
-        offers.notEnoughCoins = Text(engine, "Message", panel, "Not enough coins for that upgrade yet.\nPlay a run to earn more, or treat yourself here.",
+        offers.notEnoughCoins = Text(engine, "Message", panel, ShopOffers.NotEnoughCoinsText,
             At(270f, 732f), new Vector2(RowWidth, 64f), 20f, color: TextDim).GameObject;
 
         (offers.removeAdsButton, offers.removeAdsText) = ShopRow(engine, panel, "Remove ads", "No advertisements, double coins", 620f, offers.BuyRemoveAds);
+        offers.removeAdsButton.OnRefused = offers.RefuseRemoveAds;
         (offers.randomBricksButton, offers.randomBricksText) = ShopRow(engine, panel, "Random bricks", "Rows come with gaps", 504f, offers.BuyRandomBricks);
+        offers.randomBricksButton.OnRefused = offers.RefuseRandomBricks;
 
         var assistantRow = engine.CreateObject("Assistant Shooter", panel);
         var assistant = assistantRow.AddComponent<AssistantShooterButton>();
         (assistant.Button, assistant.ButtonText) = ShopRow(engine, assistantRow, "Assistant shooter", "Not available yet: takes no coins", 388f, assistant.BuyAssistentShooter);
+        assistant.Button.OnRefused = () => offers.ShowMessage(ShopOffers.AssistantNotAvailableText);
 
         var back = Button(engine, "Back", panel, "Back", At(270f, 90f), new Vector2(260f, 76f), Accent, 32f);
         back.OnClick = offers.CloseShop;
+        back.BackOnEscape = true;
     }
 
     private static (UiButton Button, UiText Price) ShopRow(Engine engine, GameObject parent, string name, string hint,
@@ -275,6 +280,7 @@ public static class MainMenuScene
 
         // Closing deactivates the screen, which saves the game state.
         var close = Button(engine, "Close", panel, "Close", At(270f, 52f), new Vector2(260f, 72f), Accent, 30f);
+        close.BackOnEscape = true;
         close.OnClick = () =>
         {
             panel.SetActive(false);
@@ -297,6 +303,7 @@ public static class MainMenuScene
         Text(engine, "Body", card, CreditsText, Center, new Vector2(420f, 330f), 21f, shift: new Vector2(0f, 10f));
         var close = Button(engine, "CreditsClose", card, "Close", new Vector2(0.5f, 0f), new Vector2(220f, 64f), Accent, 28f, new Vector2(0f, 56f));
         close.OnClick = () => overlay.SetActive(false);
+        close.BackOnEscape = true;
         return overlay;
     }
 
@@ -313,6 +320,7 @@ public static class MainMenuScene
         menu.newHighScoreText = Text(engine, "newHighScoreText", card, "", Center, new Vector2(400f, 200f), 32f, bold: true, color: Gold, shift: new Vector2(0f, 50f));
         var ok = Button(engine, "OK", card, "Great!", new Vector2(0.5f, 0f), new Vector2(220f, 70f), Play, 30f, new Vector2(0f, 60f));
         ok.OnClick = menu.CloseNewHighScore;
+        ok.BackOnEscape = true;
         menu.newHighScore = overlay;
     }
 

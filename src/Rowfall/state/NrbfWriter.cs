@@ -4,7 +4,7 @@ using System.Text;
 namespace Rowfall.State;
 
 /// <summary>Writes the few MS-NRBF records the save files need; integers little-endian.</summary>
-internal sealed class NrbfWriter
+internal sealed class NrbfWriter : IDisposable
 {
     // Binary type codes of a member: primitive, or a length-prefixed string record.
     private const byte BinaryTypePrimitive = 0;
@@ -16,6 +16,9 @@ internal sealed class NrbfWriter
     {
         _writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
     }
+
+    /// <summary>Flushes into the stream, which stays open.</summary>
+    public void Dispose() => _writer.Dispose();
 
     public void WriteHeader(int rootId)
     {

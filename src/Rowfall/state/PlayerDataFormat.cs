@@ -71,13 +71,15 @@ internal static class PlayerDataFormat
     public static byte[] Encode(PlayerData data)
     {
         using var stream = new MemoryStream();
-        var writer = new NrbfWriter(stream);
-        writer.WriteHeader(RootId);
-        writer.WriteLibrary(LibraryId, LibraryName);
-        writer.WriteClassWithMembersAndTypes(RootId, ClassName, MemberTypes, LibraryId);
-        foreach (var member in Members)
-            member.Write(data, writer);
-        writer.WriteEnd();
+        using (var writer = new NrbfWriter(stream))
+        {
+            writer.WriteHeader(RootId);
+            writer.WriteLibrary(LibraryId, LibraryName);
+            writer.WriteClassWithMembersAndTypes(RootId, ClassName, MemberTypes, LibraryId);
+            foreach (var member in Members)
+                member.Write(data, writer);
+            writer.WriteEnd();
+        }
         return stream.ToArray();
     }
 

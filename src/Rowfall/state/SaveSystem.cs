@@ -41,11 +41,13 @@ public static class SaveSystem
     public static void SaveBonus(string dataDir, int bonusGame)
     {
         using var stream = new MemoryStream();
-        var writer = new NrbfWriter(stream);
-        writer.WriteHeader(1);
-        writer.WriteSystemClassWithMembersAndTypes(1, BonusClassName, [(BonusMemberName, NrbfPrimitiveType.Int32)]);
-        writer.Write(bonusGame);
-        writer.WriteEnd();
+        using (var writer = new NrbfWriter(stream))
+        {
+            writer.WriteHeader(1);
+            writer.WriteSystemClassWithMembersAndTypes(1, BonusClassName, [(BonusMemberName, NrbfPrimitiveType.Int32)]);
+            writer.Write(bonusGame);
+            writer.WriteEnd();
+        }
         AtomicFile.WriteAllBytes(dataDir + BonusFileName, stream.ToArray());
     }
 

@@ -88,9 +88,18 @@ public sealed class CloudMergeTests : IDisposable
         // The laptop played later without the cloud (signed out); its save is newer than the cloud copy.
         Directory.CreateDirectory(_rig.DataDir("laptop"));
         Thread.Sleep(20);
-        SaveSystem.SaveData(_rig.DataDir("laptop"), new PlayerData { Coins = 999, levelOfBallSpeed = 7, highScore = 400,
-            levelOfShootingSpeed = 1, levelOfBallsNumber = 1, levelOfBallDamage = 1, levelOfBonusTime = 1, maxOfBonus = 1,
-            coinsMultiplikator = 1 });
+        SaveSystem.SaveData(_rig.DataDir("laptop"), new PlayerData
+        {
+            Coins = 999,
+            levelOfBallSpeed = 7,
+            highScore = 400,
+            levelOfShootingSpeed = 1,
+            levelOfBallsNumber = 1,
+            levelOfBallDamage = 1,
+            levelOfBonusTime = 1,
+            maxOfBonus = 1,
+            coinsMultiplikator = 1
+        });
 
         var laptop = _rig.Start("laptop");
 

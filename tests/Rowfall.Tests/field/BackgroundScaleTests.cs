@@ -16,7 +16,10 @@ public sealed class BackgroundScaleTests
         using var dir = new TempDataDir();
         using var engine = new Engine(new EngineOptions
         {
-            DataDirectory = dir.Path, ScreenWidth = screenW, ScreenHeight = screenH, LogToFile = false,
+            DataDirectory = dir.Path,
+            ScreenWidth = screenW,
+            ScreenHeight = screenH,
+            LogToFile = false,
         });
         GameObject Sprite(string name, float w, float h)
         {

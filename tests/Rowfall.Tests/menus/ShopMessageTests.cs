@@ -60,4 +60,49 @@ public sealed class ShopMessageTests : IDisposable
         Assert.Equal(affordable, assistant.Button.Interactable);
         Assert.Equal(affordable ? MainMenu.AffordableColor : MainMenu.UnaffordableColor, assistant.ButtonText.Color);
     }
+
+    public static TheoryData<string, int, bool, string?> Refusals => new()
+    {
+        // offer pressed, coins, owned already, the line the shop shows (null: none)
+        { "Remove ads", 60, false, ShopOffers.NeedsText("Remove ads", ShopOffers.RemoveAdsPrice, 60) },
+        { "Random bricks", 0, false, ShopOffers.NeedsText("Random bricks", ShopOffers.RandomBricksPrice, 0) },
+        { "Remove ads", 0, true, null },
+        { "Assistant shooter", 0, false, ShopOffers.AssistantNotAvailableText },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Pressing_an_offer_the_coins_do_not_cover_says_why(string offer, int coins, bool owned, string? line)
+    {
+        _game.Seed(d =>
+        {
+            d.Coins = coins;
+            d.no_ads = owned;
+        });
+        var menu = _game.EnterMenu();
+        menu.GoToShop();
+        var offers = _game.Engine.FindComponent<ShopOffers>()!;
+        var button = offer switch
+        {
+            "Remove ads" => offers.removeAdsButton,
+            "Random bricks" => offers.randomBricksButton,
+            _ => _game.Engine.FindComponent<AssistantShooterButton>()!.Button,
+        };
+        Assert.False(button.Interactable);
+        Assert.False(Message.IsShown);
+
+        Press(button);
+
+        Assert.Equal(line != null, Message.IsShown);
+        if (line != null)
+            Assert.Equal(line, Message.Text);
+        Assert.Equal(coins, _game.Data.Coins);
+        Assert.Equal(owned, _game.Data.no_ads);
+
+        // Opened again, the shop starts without the line; an upgrade's failed purchase shows its own words.
+        Press(_game.Control<UiButton>("Back"));
+        Press(menu.ballDamageButton.GetComponent<UiButton>()!);
+        Assert.True(Message.IsShown);
+        Assert.Equal(ShopOffers.NotEnoughCoinsText, Message.Text);
+    }
 }

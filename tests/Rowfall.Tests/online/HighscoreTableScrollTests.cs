@@ -158,4 +158,31 @@ public sealed class HighscoreTableScrollTests
         Assert.Equal(0, allocated);
         Assert.Equal(Enumerable.Range(5, 10), ShownRanks(scene));
     }
+
+    [Fact]
+    public void A_drag_fed_as_the_window_feeds_it_scrolls_and_the_field_sees_no_press()
+    {
+        using var stub = new StubHttpServer(Table(30));
+        using var scene = Fetch(stub, 30);
+        var router = new PointerRouter(scene.Engine);
+        var start = Board(scene).CanvasCenter;
+        float row = RowHeight(scene);
+
+        router.Down(start, start);
+        router.FeedFrame();
+        scene.Frames(1);
+        for (int i = 1; i <= 6; i++)
+        {
+            var at = start + new Vector2(0f, i * row);
+            router.Move(at, at);
+            router.FeedFrame();
+            scene.Frames(1);
+            Assert.Equal(0, scene.Engine.Input.TouchCount);
+        }
+        router.Up(start + new Vector2(0f, 6f * row), start);
+        router.FeedFrame();
+        scene.Frames(1);
+
+        Assert.Equal(Enumerable.Range(7, 10), ShownRanks(scene));
+    }
 }

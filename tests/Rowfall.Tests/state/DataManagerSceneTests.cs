@@ -93,7 +93,11 @@ public sealed class DataManagerSceneTests : IDisposable
     {
         SaveSystem.SaveData(_dir.Path, new PlayerData
         {
-            levelOfBallSpeed = 10, levelOfShootingSpeed = 50, levelOfBallsNumber = 7, levelOfBallDamage = 4, levelOfBonusTime = 2,
+            levelOfBallSpeed = 10,
+            levelOfShootingSpeed = 50,
+            levelOfBallsNumber = 7,
+            levelOfBallDamage = 4,
+            levelOfBonusTime = 2,
         });
 
         var d = EnterMenu(NewEngine());

@@ -48,7 +48,9 @@ public sealed class LoadedValuesTests : IDisposable
         _engine?.Dispose();
         var engine = new Engine(new EngineOptions
         {
-            Seed = 1, DataDirectory = _dir.File("blocker") + "/data/", LogToFile = false,
+            Seed = 1,
+            DataDirectory = _dir.File("blocker") + "/data/",
+            LogToFile = false,
         });
         engine.Scenes.Register(0, e => e.CreateObject("DataManager").AddComponent<DataManager>(DataManager.ApplySceneDefaults));
         _engine = engine;

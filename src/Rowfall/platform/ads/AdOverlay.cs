@@ -124,6 +124,7 @@ public sealed class AdOverlay : Component
             b.Color = new Rgba(0.25f, 0.55f, 1f);
             b.FontSize = 30f;
             b.OnClick = OnCloseClicked;
+            b.BackOnEscape = true;
         });
     }
 
@@ -187,10 +188,10 @@ public sealed class AdOverlay : Component
             return;
         _shownSeconds = left;
         _countdown.Text = p.Rewarded ? left switch
-            {
-                1 => "Reward in 1 second",
-                _ => $"Reward in {left} seconds",
-            }
+        {
+            1 => "Reward in 1 second",
+            _ => $"Reward in {left} seconds",
+        }
             : left == 0 ? "Thanks for watching!" : $"You can close this ad in {left}";
     }
 

@@ -14,11 +14,23 @@ public class UiButton : UiSelectable
 
     public Action? OnClick;
 
-    /// <summary>The player pressed the button (host or test); ignored when it cannot be operated.</summary>
+    /// <summary>Runs when the player presses the button while it is shown but dimmed (not interactable), so the
+    /// screen can say why nothing happened.</summary>
+    public Action? OnRefused;
+
+    /// <summary>The screen's way back (Close, Back, Not now…): Escape presses it while it is the topmost one.</summary>
+    public bool BackOnEscape;
+
+    /// <summary>The player pressed the button (host or test); ignored when it cannot be operated (a dimmed button
+    /// that is shown runs <see cref="OnRefused"/>).</summary>
     public bool Click()
     {
         if (!CanOperate)
+        {
+            if (IsShown && !Interactable)
+                OnRefused?.Invoke();
             return false;
+        }
         Engine.Ui.RaiseClicked(this);
         OnClick?.Invoke();
         return true;

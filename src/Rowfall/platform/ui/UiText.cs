@@ -9,4 +9,6 @@ public class UiText : UiElement
     public float FontSize = 28f;
     public TextAlign Align = TextAlign.Center;
     public bool Bold;
+    /// <summary>Kept on one line, drawn smaller when it would not fit the rectangle's width (names in a table).</summary>
+    public bool ShrinkToFit;
 }

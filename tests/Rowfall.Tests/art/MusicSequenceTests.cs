@@ -2,7 +2,7 @@ using Rowfall.Art;
 
 namespace Rowfall.Tests.Art;
 
-public class MusicStreamTests
+public class MusicSequenceTests
 {
     private static short[] Ramp(int length, short from, short step)
     {
@@ -12,7 +12,7 @@ public class MusicStreamTests
         return c;
     }
 
-    private static short[] Take(MusicStream stream, int count, int chunk)
+    private static short[] Take(MusicSequence stream, int count, int chunk)
     {
         var all = new short[count];
         for (int at = 0; at < count; at += chunk)
@@ -24,7 +24,7 @@ public class MusicStreamTests
     public void A_single_clip_loops_on_itself_sample_for_sample()
     {
         var clip = Ramp(50, 0, 10);
-        var played = Take(new MusicStream([clip], 20), 130, 7);
+        var played = Take(new MusicSequence([clip], 20), 130, 7);
         for (int i = 0; i < played.Length; i++)
             Assert.Equal(clip[i % clip.Length], played[i]);
     }
@@ -37,7 +37,7 @@ public class MusicStreamTests
         Array.Fill(a, (short)1000);
         Array.Fill(b, (short)-1000);
         const int fade = 10;
-        var stream = new MusicStream([a, b], fade);
+        var stream = new MusicSequence([a, b], fade);
         var played = Take(stream, 190, 33);
 
         Assert.All(played[..90], s => Assert.Equal(1000, s));          // a until its fade
@@ -56,7 +56,7 @@ public class MusicStreamTests
     {
         var a = Ramp(64, -300, 9);
         var b = Ramp(80, 500, -11);
-        Assert.Equal(Take(new MusicStream([a, b], 12), 700, 1), Take(new MusicStream([a, b], 12), 700, 97));
+        Assert.Equal(Take(new MusicSequence([a, b], 12), 700, 1), Take(new MusicSequence([a, b], 12), 700, 97));
     }
 
     [Fact]
@@ -66,8 +66,8 @@ public class MusicStreamTests
         short[] second = SoundSynth.Generate("Background2");
         Assert.Equal(first.Length, second.Length);
         Assert.NotEqual(first, second);
-        int fade = MusicStream.BeatAlignedFade(4);
-        var stream = new MusicStream([first, second], fade);
+        int fade = MusicSequence.BeatAlignedFade(4);
+        var stream = new MusicSequence([first, second], fade);
 
         // Two joins: first into second, then second back into first.
         int around = SoundSynth.SampleRate;
@@ -100,8 +100,8 @@ public class MusicStreamTests
     {
         var a = Ramp(40, 0, 10);
         var b = Ramp(40, -1000, -10);
-        MusicStream.Segment[] order = [new(0, 0, 20), new(0, 20, 20), new(1, 20, 20), new(1, 0, 20)];
-        var played = Take(new MusicStream([a, b], order, 4), 80, 9);
+        MusicSequence.Segment[] order = [new(0, 0, 20), new(0, 20, 20), new(1, 20, 20), new(1, 0, 20)];
+        var played = Take(new MusicSequence([a, b], order, 4), 80, 9);
 
         // a 0..39 straight through (segments 1 and 2 run on), then the jump into b's second half with a fade.
         for (int i = 0; i < 36; i++)
@@ -121,10 +121,10 @@ public class MusicStreamTests
     public void The_game_music_mixes_its_two_variations_by_section_without_a_click_and_repeats_after_four_passes()
     {
         short[][] clips = [SoundSynth.Generate("Background"), SoundSynth.Generate("Background2")];
-        var stream = MusicStream.ForPlaylist(clips);
+        var stream = MusicSequence.ForPlaylist(clips);
         int fade = stream.CrossfadeSamples;
-        Assert.Equal(MusicStream.BeatAlignedFade(2), fade);
-        var order = MusicStream.SectionOrder();
+        Assert.Equal(MusicSequence.BeatAlignedFade(2), fade);
+        var order = MusicSequence.SectionOrder();
         Assert.Equal(16, order.Length);
 
         // Where each section sounds: a section entered through a fade starts that many samples in, and one that

@@ -7,7 +7,7 @@ namespace Rowfall.Art;
 /// segment fade into the first of the next with equal power; the fade is a whole number of beats, so the two beats
 /// line up while both sound. Fills caller buffers; allocates nothing while it plays.
 /// </summary>
-public sealed class MusicStream
+public sealed class MusicSequence
 {
     /// <summary>A stretch of a clip: samples <see cref="Start"/> .. <see cref="Start"/> + <see cref="Length"/>.</summary>
     public readonly record struct Segment(int Clip, int Start, int Length);
@@ -18,12 +18,12 @@ public sealed class MusicStream
     private int _position;
 
     /// <summary>The clips one after the other, each whole.</summary>
-    public MusicStream(IReadOnlyList<short[]> clips, int crossfadeSamples)
+    public MusicSequence(IReadOnlyList<short[]> clips, int crossfadeSamples)
         : this(clips, Whole(clips), crossfadeSamples)
     {
     }
 
-    public MusicStream(IReadOnlyList<short[]> clips, IReadOnlyList<Segment> segments, int crossfadeSamples)
+    public MusicSequence(IReadOnlyList<short[]> clips, IReadOnlyList<Segment> segments, int crossfadeSamples)
     {
         if (clips.Count == 0 || segments.Count == 0)
             throw new ArgumentException("no clips or no segments");
@@ -87,10 +87,10 @@ public sealed class MusicStream
 
     /// <summary>How a looped player's playlist plays: the music and its variation (two clips of the tune's length)
     /// mixed section by section (<see cref="SectionOrder"/>, two-beat fades); any other list clip by clip.</summary>
-    public static MusicStream ForPlaylist(IReadOnlyList<short[]> clips) =>
+    public static MusicSequence ForPlaylist(IReadOnlyList<short[]> clips) =>
         clips.Count == 2 && clips[0].Length == BackgroundTune.Length && clips[1].Length == BackgroundTune.Length
-            ? new MusicStream(clips, SectionOrder(), BeatAlignedFade(2))
-            : new MusicStream(clips, BeatAlignedFade(4));
+            ? new MusicSequence(clips, SectionOrder(), BeatAlignedFade(2))
+            : new MusicSequence(clips, BeatAlignedFade(4));
 
     /// <summary>The fade length that lines the beats up: whole beats of the music.</summary>
     public static int BeatAlignedFade(int beats) => beats * 4 * BackgroundTune.SamplesPerStep;
