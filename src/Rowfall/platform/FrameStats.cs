@@ -20,6 +20,7 @@ public sealed class FrameStats
     private const int Buckets = 10_000;
 
     private readonly int[] _histogram = new int[Buckets];
+    private readonly int[] _steadyHistogram = new int[Buckets];
     private readonly long[] _recent = new long[RecentFrames];
     private readonly long[] _recentAlloc = new long[RecentFrames];
     private readonly long[] _sorted = new long[RecentFrames];
@@ -91,7 +92,10 @@ public sealed class FrameStats
         if (balls > BallsMax)
             BallsMax = balls;
         long us = ticks * 1_000_000 / Stopwatch.Frequency;
-        _histogram[(int)Math.Min(Buckets - 1, us / BucketMicroseconds)]++;
+        int bucket = (int)Math.Min(Buckets - 1, us / BucketMicroseconds);
+        _histogram[bucket]++;
+        if (Frames > WarmUpFrames)
+            _steadyHistogram[bucket]++;
         _recent[_recentNext] = ticks;
         _recentAlloc[_recentNext] = bytes;
         _recentNext = (_recentNext + 1) % RecentFrames;
@@ -104,22 +108,24 @@ public sealed class FrameStats
     public double FrameMeanMicroseconds => Frames == 0 ? 0 : Us(FrameTicks) / Frames;
 
     /// <summary>p99 of the whole run, to <see cref="BucketMicroseconds"/> µs (the upper edge of its bucket).</summary>
-    public double FrameP99Microseconds
+    public double FrameP99Microseconds => P99(_histogram, Frames);
+
+    /// <summary>p99 of the frames after <see cref="WarmUpFrames"/>, as <see cref="FrameP99Microseconds"/>.</summary>
+    public double SteadyFrameP99Microseconds => P99(_steadyHistogram, SteadyFrames);
+
+    private static double P99(int[] histogram, long frames)
     {
-        get
+        if (frames == 0)
+            return 0;
+        long rank = (long)Math.Ceiling(frames * 0.99);
+        long seen = 0;
+        for (int i = 0; i < Buckets; i++)
         {
-            if (Frames == 0)
-                return 0;
-            long rank = (long)Math.Ceiling(Frames * 0.99);
-            long seen = 0;
-            for (int i = 0; i < Buckets; i++)
-            {
-                seen += _histogram[i];
-                if (seen >= rank)
-                    return (i + 1) * BucketMicroseconds;
-            }
-            return Buckets * BucketMicroseconds;
+            seen += histogram[i];
+            if (seen >= rank)
+                return (i + 1) * BucketMicroseconds;
         }
+        return Buckets * BucketMicroseconds;
     }
 
     public double PhysicsPerFrameMicroseconds => Frames == 0 ? 0 : Us(PhysicsTicks) / Frames;
@@ -207,6 +213,7 @@ public sealed class FrameStats
         Line("allocating_frames", AllocatingFrames);
         Line("steady_frames", SteadyFrames);
         Line("steady_frame_mean_us", SteadyFrames == 0 ? 0 : Us(SteadyFrameTicks) / SteadyFrames);
+        Line("steady_frame_p99_us", SteadyFrameP99Microseconds);
         Line("steady_physics_step_mean_us", SteadyPhysicsSteps == 0 ? 0 : Us(SteadyPhysicsTicks) / SteadyPhysicsSteps);
         Line("steady_alloc_bytes_per_frame", SteadyFrames == 0 ? 0 : (double)SteadyAllocatedBytes / SteadyFrames);
         Line("gen0_collections", Gen0Collections);

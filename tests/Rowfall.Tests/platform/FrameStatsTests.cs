@@ -37,6 +37,7 @@ public sealed class FrameStatsTests
         Assert.True(Number(lines, "balls_in_play_max") >= 1);
         Assert.True(Number(lines, "frame_mean_us") > 0);
         Assert.True(Number(lines, "frame_p99_us") > 0);
+        Assert.True(Number(lines, "steady_frame_p99_us") > 0);
         Assert.InRange(Number(lines, "allocating_frames"), 0, 600);
         // A headless run has no window: no start-up figure is made up for it.
         Assert.False(lines.ContainsKey("startup_first_frame_ms"));
@@ -79,5 +80,6 @@ public sealed class FrameStatsTests
         Assert.Equal("runtime=40 window=120", lines["startup_breakdown"]);
         Assert.Equal(0, Number(lines, "frames"));
         Assert.Equal(0, Number(lines, "frame_p99_us"));
+        Assert.Equal(0, Number(lines, "steady_frame_p99_us"));
     }
 }
