@@ -60,6 +60,8 @@ public static class Program
             for (int seed = 1; seed <= seeds; seed++)
                 results.Add(RunLengthStudy.Play(seed, 6, scratch));
             Console.Write(RunLengthStudy.Table(results));
+            Console.WriteLine();
+            Console.Write(RunLengthStudy.StatsTable(results));
         }
         finally
         {

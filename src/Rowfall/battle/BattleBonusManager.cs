@@ -1,3 +1,4 @@
+using Rowfall.Bonus;
 using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
@@ -92,21 +93,12 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
         }
         extraBall = _numberOfBalls;
         extraDamage = _ballDamage;
-        extraShooter.Clear();
-        AddShooter(ExtraShooter1);
-        AddShooter(ExtraShooter2);
-        AddShooter(ExtraShooterSprite1);
-        AddShooter(ExtraShooterSprite2);
+        BonusBarParts.CollectExtraShooters(extraShooter, ExtraShooter1, ExtraShooter2, ExtraShooterSprite1,
+            ExtraShooterSprite2);
         CheckEnemyBonusText();
         IsBonusPicked = false;
         IsBonusFreezeCheckerPicked = false;
         StartRoutine(PickOneBonus());
-    }
-
-    private void AddShooter(GameObject? go)
-    {
-        if (go != null)
-            extraShooter.Add(go);
     }
 
     /// <summary>The enemy's strength as read on the first frame (balls and damage without effects).</summary>
@@ -140,19 +132,9 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
         SetCount(EnemyLaserText, 4, data.enemyLaserCounter);
     }
 
-    private void SetCount(UiText? text, int slot, int count)
-    {
-        if (text == null || _shownCounts[slot] == count)
-            return;
-        _shownCounts[slot] = count;
-        text.Text = NumberText.Of(count);
-    }
+    private void SetCount(UiText? text, int slot, int count) => BonusBarParts.ShowCount(text, _shownCounts, slot, count);
 
-    private static void SetColor(UiImage? image, Rgba color)
-    {
-        if (image != null)
-            image.Color = color;
-    }
+    private static void SetColor(UiImage? image, Rgba color) => BonusBarParts.SetColor(image, color);
 
     private static DataManager Data => DataManager.instance!;
 

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Rowfall.Bonus;
+using Rowfall.Field;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -17,7 +18,7 @@ namespace Rowfall.Battle;
 /// angle sweep). While the lowest brick is under the danger line the enemy also spends a Freeze (once) and asks
 /// for an emergency bonus.
 /// </remarks>
-public sealed partial class EnemyShooter : Component
+public sealed partial class EnemyShooter : ShooterBase
 {
     private const string EnemyBallTag = Tags.EnemyBall;
     private const string EnemyLaserTag = Tags.EnemyLaser;
@@ -49,8 +50,6 @@ public sealed partial class EnemyShooter : Component
     public GameObject? rightBottomCorner;
 
     // ---- aim state ----
-    public Vector2 rayStartPosition;
-    public Vector2 targetPosition;
     public float rightEdge;
     public float topEdge;
     public int bricksCount;

@@ -8,6 +8,8 @@ public sealed class Routine
     internal Wait Current;
     internal double Target;
     internal long YieldFrame;
+    /// <summary>Set on the runner's own timer routines: no handle of theirs leaves the runner, so they are used again.</summary>
+    internal TimerBody? Timer;
 
     public bool IsRunning => Body != null;
 

@@ -31,6 +31,10 @@ public static class BattleEnemySetup
     public static readonly Rgba BarrelColor = new(1f, 0.55f, 0.35f);
     public static readonly Rgba GlowColor = new(1f, 0.15f, 0.05f, 0.7f);
     public static readonly Rgba MarkerColor = new(1f, 0.35f, 0.25f, 0.8f);
+
+    /// <summary>The same cannon as the player's, in the enemy's red, its barrel turning towards the enemy's aim.</summary>
+    private static readonly EndlessScene.CannonLook Cannon = new(52f, ShooterColor, 27f, 54f, BarrelColor, LineColor,
+        0.04f, 0.12f);
     // See-through, so a row passing under the bar still shows its numbers.
     private static readonly Rgba BarColor = new(0.2f, 0.04f, 0.06f, 0.45f);
     private static readonly Rgba BadgeColor = new(1f, 0.45f, 0.2f);
@@ -70,32 +74,8 @@ public static class BattleEnemySetup
         var shooterObject = engine.CreateObject(ShooterName, layer: Layers.Laser);
         shooterObject.Transform.Position = new Vector2(ShooterX, EndlessScene.ShooterY);
 
-        var extras = new GameObject[2];
-        var pictures = new GameObject[2];
-        for (int side = 0; side < 2; side++)
-        {
-            float x = side == 0 ? -ExtraShooterX : ExtraShooterX;
-            var position = new Vector2(x, EndlessScene.ShooterY + ExtraShooterLift);
-            var extra = engine.CreateObject($"Enemy Extra Shooter {side + 1}", active: false);
-            extra.Transform.Position = position;
-            extra.AddComponent<BonusShooter>(b =>
-            {
-                b.ballTemplate = bonusBallTemplate;
-                b.player = shooterObject;
-            });
-            var picture = engine.CreateObject($"Enemy Extra Shooter Sprite {side + 1}", active: false);
-            picture.Transform.Position = position;
-            picture.AddComponent<SpriteRenderer>(s =>
-            {
-                s.Sprite = "icon_extra_shooter";
-                s.PixelWidth = s.PixelHeight = 44f;
-                s.Color = ShooterColor;
-                s.SortingOrder = 5;
-            });
-            picture.AddComponent<Rotate>();
-            extras[side] = extra;
-            pictures[side] = picture;
-        }
+        var (extras, pictures) = EndlessScene.AddExtraShooters(engine, "Enemy ", shooterObject, bonusBallTemplate,
+            ExtraShooterX, EndlessScene.ShooterY + ExtraShooterLift, 44f, ShooterColor);
 
         var bar = AddBar(engine, canvasParent, barTopInset);
         bar.ExtraShooter1 = extras[0];
@@ -104,37 +84,7 @@ public static class BattleEnemySetup
         bar.ExtraShooterSprite2 = pictures[1];
 
         // The same cannon as the player's, in the enemy's red, its barrel turning towards the enemy's aim.
-        shooterObject.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = "cannon_base";
-            s.PixelWidth = s.PixelHeight = 52f;
-            s.Color = ShooterColor;
-            s.SortingOrder = 5;
-        });
-        var barrel = engine.CreateObject("Enemy Cannon Barrel");
-        barrel.Transform.Position = shooterObject.Transform.Position;
-        barrel.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = "barrel";
-            s.PixelWidth = 27f;
-            s.PixelHeight = 54f;
-            s.Color = BarrelColor;
-            s.SortingOrder = 4;
-        });
-        barrel.AddComponent<AimCannon>(a =>
-        {
-            a.shooter = shooterObject;
-            a.target = target;
-        });
-        shooterObject.AddComponent<LineRenderer>(l =>
-        {
-            l.StartColor = l.EndColor = LineColor;
-            l.Width = 0.04f;
-            l.Dash = 0.12f;
-            l.SortingOrder = 3;
-        });
-        var laserEdge = shooterObject.AddComponent<EdgeCollider>(e => e.IsTrigger = true);
-        laserEdge.Enabled = false;
+        EndlessScene.AddCannon(engine, shooterObject, target, "Enemy Cannon Barrel", Cannon);
         return shooterObject.AddComponent<EnemyShooter>(s =>
         {
             s.ballTemplate = ballTemplate;
@@ -194,22 +144,14 @@ public static class BattleEnemySetup
         return (picture, count);
     }
 
-    private static GameObject BallTemplate(Engine engine, string name, string tag, Rgba color)
+    // Layer 12: enemy balls collide like the player's but stay out of the player's preview (and the enemy's). Lost
+    // and fired again all the time, like the player's: lost balls come back for later shots.
+    private static GameObject BallTemplate(Engine engine, string name, string tag, Rgba color) =>
+        EndlessScene.CreateBallTemplate(engine, name, tag, color, Layers.NoPreview, AddGlow);
+
+    /// <summary>The enemy's damage glow: a red halo shown while its Ball damage runs.</summary>
+    private static void AddGlow(Engine engine, GameObject ball)
     {
-        // Layer 12: enemy balls collide like the player's but stay out of the player's preview (and the enemy's).
-        var ball = engine.CreateTemplate(name, tag: tag, layer: Layers.NoPreview);
-        ball.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = "ball";
-            // As the player's balls: the sprite's solid core as large as the collider, its halo around it.
-            s.PixelWidth = s.PixelHeight = EndlessScene.BallPixels * Art.Sprites.BallSize / (2f * Art.Sprites.BallCoreRadius);
-            s.Color = color;
-            s.SortingOrder = 4;
-        });
-        ball.AddComponent<CircleCollider>(c => c.Radius = EndlessScene.BallRadius);
-        ball.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Dynamic);
-        ball.AddComponent<BallMovingOnYAxis>();
-        ball.AddComponent<SelfDestroy>();
         var glowObject = engine.CreateTemplate("Damage Glow", ball);
         var glow = glowObject.AddComponent<SpriteRenderer>(s =>
         {
@@ -220,9 +162,6 @@ public static class BattleEnemySetup
             s.Visible = false;
         });
         ball.AddComponent<EnemyBallGlow>(g => g.glow = glow);
-        // Lost and fired again all the time, like the player's: lost balls come back for later shots.
-        engine.PoolCopies(ball);
-        return ball;
     }
 
 }

@@ -32,6 +32,18 @@ public sealed class FieldLayoutTests
             Assert.True(RunLengthStudy.Median(results.Select(r => r.Runs[0])) >= 25f);
             // The old layout ended every run at 10.5 s, whatever the player did.
             Assert.All(results, r => Assert.True(r.AimOnly > r.Idle, $"aiming beats idling, seed {r.Seed}"));
+
+            // What the study counts: one ball in play at starting upgrades, never more health taken than laid, an
+            // aiming player takes more off the bricks than one who leaves the aim in the middle.
+            Assert.All(results, r =>
+            {
+                var (idle, aim) = (r.Stats[0], r.Stats[1]);
+                Assert.Equal(r.Idle, idle.Seconds);
+                Assert.InRange(aim.BallsInPlay, 0.5f, 1.01f);
+                Assert.All(r.Stats, s => Assert.InRange(s.Hits, 1, s.Laid));
+                Assert.True(aim.Hits > idle.Hits, $"seed {r.Seed}: aiming took {aim.Hits}, idling {idle.Hits}");
+                Assert.True(aim.BallLife > 0.3f && aim.BallLife < 5f, $"seed {r.Seed}: a ball lives {aim.BallLife} s");
+            });
         }
         finally
         {

@@ -1,0 +1,93 @@
+using Rowfall.Platform;
+
+namespace Rowfall.Tests.Platform;
+
+public class TimerTests
+{
+    private sealed class Alarm : Component
+    {
+        public readonly List<(int Id, double At)> Rang = new();
+        public int RestartId = -1;
+
+        protected internal override void OnTimer(int id)
+        {
+            Rang.Add((id, Engine.Time.Time));
+            if (id == RestartId)
+                StartTimer(0.5f, id + 1);
+        }
+    }
+
+    [Fact]
+    public void Timers_ring_once_each_in_game_time_standing_still_at_time_scale_zero()
+    {
+        using var e = TestEngine.Create();
+        var a = e.CreateObject("a").AddComponent<Alarm>();
+        a.StartTimer(1f, 7);
+        a.StartTimer(0.5f, 8);
+        e.Time.TimeScale = 0f;
+        e.Frames(120);
+        Assert.Empty(a.Rang);
+
+        e.Time.TimeScale = 1f;
+        e.Frames(35);
+        Assert.Equal(new[] { 8 }, a.Rang.Select(r => r.Id));
+        Assert.InRange(a.Rang[0].At, 0.5, 0.5 + TestEngine.Dt + 1e-6);
+        e.Frames(30);
+        Assert.Equal(new[] { 8, 7 }, a.Rang.Select(r => r.Id));
+        e.Frames(120);
+        Assert.Equal(2, a.Rang.Count);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_timer_dies_with_its_object_or_when_the_object_goes_inactive(bool destroy)
+    {
+        using var e = TestEngine.Create();
+        var go = e.CreateObject("a");
+        var a = go.AddComponent<Alarm>();
+        a.StartTimer(0.2f);
+        e.Frames(2);
+        if (destroy)
+            go.Destroy();
+        else
+            go.SetActive(false);
+        e.Frames(2);
+        if (!destroy)
+            go.SetActive(true);
+        e.Frames(60);
+        Assert.Empty(a.Rang);
+        Assert.Equal(0, e.Routines.Count);
+    }
+
+    [Fact]
+    public void A_timer_started_when_another_rings_runs_its_own_wait()
+    {
+        using var e = TestEngine.Create();
+        var a = e.CreateObject("a").AddComponent<Alarm>(x => x.RestartId = 1);
+        a.StartTimer(0.25f, 1);
+        e.Frames(60);
+        Assert.Equal(new[] { 1, 2 }, a.Rang.Select(r => r.Id));
+        Assert.InRange(a.Rang[1].At - a.Rang[0].At, 0.5 - 1e-6, 0.5 + TestEngine.Dt + 1e-6);
+    }
+
+    [Fact]
+    public void Starting_timers_over_and_over_allocates_nothing_once_enough_exist()
+    {
+        using var e = TestEngine.Create();
+        var alarms = Enumerable.Range(0, 8).Select(i => e.CreateObject("a" + i).AddComponent<Alarm>()).ToArray();
+        foreach (var a in alarms)
+            a.Rang.Capacity = 1000;
+        long measured = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            alarms[frame % alarms.Length].StartTimer(0.1f + frame % 5 * 0.05f, frame);
+            e.Step(TestEngine.Dt);
+            if (frame >= 300)
+                measured += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, measured);
+        Assert.Equal(600 - e.Routines.Count, alarms.Sum(a => a.Rang.Count));
+    }
+}
