@@ -90,4 +90,63 @@ public class TimerTests
         Assert.Equal(0, measured);
         Assert.Equal(600 - e.Routines.Count, alarms.Sum(a => a.Rang.Count));
     }
+
+    private sealed class Ticker : Component
+    {
+        public readonly List<long> Ticks = new(4096);
+        private Loop? _loop;
+
+        protected internal override void OnEnable()
+        {
+            _loop ??= new Loop(this);
+            StartKeptRoutine(_loop);
+        }
+
+        private sealed class Loop(Ticker owner) : IKeptRoutine
+        {
+            private int _step;
+            public Wait Current => _step % 2 == 1 ? Wait.Frame : Wait.Seconds(0.1f);
+            object System.Collections.IEnumerator.Current => Current;
+            public void Restart() => _step = 0;
+            public bool MoveNext()
+            {
+                if (_step > 0)
+                    owner.Ticks.Add(owner.Engine.Time.FrameCount * 100 + _step);
+                _step++;
+                return true;
+            }
+            public void Reset() => Restart();
+            public void Dispose() { }
+        }
+    }
+
+    [Fact]
+    public void A_kept_routine_starts_from_its_beginning_on_every_enabling_without_allocating()
+    {
+        using var e = TestEngine.Create();
+        var go = e.CreateObject("t");
+        var t = go.AddComponent<Ticker>();
+        e.Frames(30);
+        Assert.True(t.Ticks.Count >= 2);
+        Assert.Equal(1, t.Ticks[0] % 100);
+        Assert.Equal(2, t.Ticks[1] % 100);
+
+        long measured = 0;
+        for (int round = 0; round < 50; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            go.SetActive(false);
+            e.Step(TestEngine.Dt);
+            t.Ticks.Clear();
+            go.SetActive(true);
+            e.Frames(9);
+            if (round >= 10)
+                measured += GC.GetAllocatedBytesForCurrentThread() - before;
+            // Back at its beginning: steps 1, 2, 3 in order, the 0.1-s wait between the first two.
+            Assert.Equal(new long[] { 1, 2, 3 }, t.Ticks.Select(x => x % 100));
+            Assert.True(t.Ticks[1] / 100 - t.Ticks[0] / 100 >= 6);
+            Assert.Equal(1, e.Routines.Count);
+        }
+        Assert.Equal(0, measured);
+    }
 }
