@@ -673,5 +673,9 @@ public sealed class UiHost : IDisposable
         protected override void ProcessInput(InputContext inputContext) { }
     }
 
-    public void Dispose() => _desktop.Dispose();
+    public void Dispose()
+    {
+        _picture?.Dispose();
+        _desktop.Dispose();
+    }
 }

@@ -32,12 +32,11 @@ public sealed class AchievementReward : Singleton<AchievementReward>, IAchieveme
         s += LineOf(bonusNumber);
         if (AchievementRewardText != null)
             AchievementRewardText.Text = s;
-        StartRoutine(ShowTextCorountine());
+        StartTimer(ShowSeconds);
     }
 
-    private IEnumerator<Wait> ShowTextCorountine()
+    protected internal override void OnTimer(int id)
     {
-        yield return Wait.Seconds(ShowSeconds);
         if (AchievementRewardText != null)
             AchievementRewardText.Text = "";
         s = "";

@@ -24,7 +24,7 @@ public static class BonusBarParts
         if (text == null || shown[slot] == count)
             return;
         shown[slot] = count;
-        text.Text = NumberText.Of(count);
+        text.SetNumber(count);
     }
 
     public static void SetColor(UiImage? image, Rgba color)

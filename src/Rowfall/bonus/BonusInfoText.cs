@@ -36,12 +36,11 @@ public sealed class BonusInfoText : Singleton<BonusInfoText>, IBonusAnnouncer
     {
         if (bonusInfoText != null)
             bonusInfoText.Text = s_lines[Index(bonusNumber)];
-        StartRoutine(ShowText());
+        StartTimer(ShowSeconds);
     }
 
-    private IEnumerator<Wait> ShowText()
+    protected internal override void OnTimer(int id)
     {
-        yield return Wait.Seconds(ShowSeconds);
         if (bonusInfoText != null)
             bonusInfoText.Text = "";
     }

@@ -157,7 +157,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
             go.SetActive(true);
         Pressed(ExtraShooterBtn, ExtraShooterImage);
         Fired("extra_shooter");
-        StartRoutine(ExtraShooterCorountine());
+        StartTimer(bonusTime, TimerExtraShooterEnds);
     }
 
     public void ClickOnExtraBall()
@@ -169,7 +169,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         extraBall = data.NumberOfBalls * 2;
         Pressed(ExtraBallBtn, ExtraBallImage);
         Fired("extra_balls");
-        StartRoutine(ExtraBallCorountine());
+        StartTimer(bonusTime, TimerExtraBallEnds);
     }
 
     public void ClickOnFreeze()
@@ -179,7 +179,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         freeze = true;
         Pressed(FreezeBtn, FreezeImage);
         Fired("freeze");
-        StartRoutine(FreezeCorountine());
+        StartTimer(bonusTime + FreezeExtraSeconds, TimerFreezeEnds);
     }
 
     public void ClickOnBallDamage()
@@ -190,7 +190,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         extraDamage = data.BallDamage * 10;
         Pressed(BallDamageBtn, BallDamageImage);
         Fired("ball_damage");
-        StartRoutine(BallDamageCorountine());
+        StartTimer(bonusTime, TimerBallDamageEnds);
     }
 
     public void ClickOnLaser()
@@ -200,48 +200,61 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         laser = true;
         Pressed(LaserBtn, LaserImage);
         Fired("laser");
-        StartRoutine(LaserCorountine());
+        StartTimer(bonusTime, TimerLaserEnds);
     }
 
     // ---- timers ----
 
-    private IEnumerator<Wait> ExtraShooterCorountine()
+    private const int TimerExtraShooterEnds = 0;
+    private const int TimerExtraBallEnds = 1;
+    private const int TimerFreezeEnds = 2;
+    private const int TimerBallDamageEnds = 3;
+    private const int TimerLaserEnds = 4;
+
+    protected internal override void OnTimer(int id)
     {
-        yield return Wait.Seconds(bonusTime);
+        switch (id)
+        {
+            case TimerExtraShooterEnds: ExtraShooterEnds(); break;
+            case TimerExtraBallEnds: ExtraBallEnds(); break;
+            case TimerFreezeEnds: FreezeEnds(); break;
+            case TimerBallDamageEnds: BallDamageEnds(); break;
+            case TimerLaserEnds: LaserEnds(); break;
+        }
+    }
+
+    private void ExtraShooterEnds()
+    {
         foreach (var go in extraShooter)
             go.SetActive(false);
         SetColor(ExtraShooterImage, BonusColor);
         CheckExtraShooter();
     }
 
-    private IEnumerator<Wait> ExtraBallCorountine()
+    private void ExtraBallEnds()
     {
-        yield return Wait.Seconds(bonusTime);
         extraBalls = false;
         extraBall = Data.NumberOfBalls;
         SetColor(ExtraBallImage, BonusColor);
         CheckExtraBall();
     }
 
-    private IEnumerator<Wait> FreezeCorountine()
+    private void FreezeEnds()
     {
-        yield return Wait.Seconds(bonusTime + FreezeExtraSeconds);
         freeze = false;
         SetColor(FreezeImage, BonusColor);
         CheckFreeze();
     }
 
-    private IEnumerator<Wait> BallDamageCorountine()
+    private void BallDamageEnds()
     {
-        yield return Wait.Seconds(bonusTime);
         extraDamage = Data.BallDamage;
         SetColor(BallDamageImage, BonusColor);
         CheckBallDamage();
     }
 
-    private IEnumerator<Wait> LaserCorountine()
+    private void LaserEnds()
     {
-        yield return Wait.Seconds(bonusTime);
         laser = false;
         SetColor(LaserImage, BonusColor);
         CheckLaser();

@@ -33,13 +33,12 @@ public sealed class BallMovingOnYAxis : Component
         if (vy >= -tolerance && vy <= tolerance && !isMovingOnYAxis)
         {
             isMovingOnYAxis = true;
-            StartRoutine(ChangeVelocity());
+            StartTimer(Engine.Random.Range(MinDelay, MaxDelay));
         }
     }
 
-    private IEnumerator<Wait> ChangeVelocity()
+    protected internal override void OnTimer(int id)
     {
-        yield return Wait.Seconds(Engine.Random.Range(MinDelay, MaxDelay));
         if (rb != null)
             rb.Velocity = new Vector2(rb.Velocity.X, Engine.Random.Range(MinLift, MaxLift));
         isMovingOnYAxis = false;

@@ -135,6 +135,6 @@ public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<
         if (label == null || value == shown)
             return;
         shown = value;
-        label.Text = NumberText.Of(value);
+        label.SetNumber(value);
     }
 }

@@ -303,6 +303,8 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
 
     private void SaveBonus(int counter)
     {
+        if (Engine.DataFolderInUse)
+            return;
         try
         {
             SaveSystem.SaveBonus(Engine.DataDirectory, counter);

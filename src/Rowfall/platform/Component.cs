@@ -89,6 +89,18 @@ public abstract class Component
     /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => Engine.Routines.Start(this, body);
 
+    /// <summary>Calls <see cref="OnTimer"/> with <paramref name="id"/> after <paramref name="gameSeconds"/> of game
+    /// time: a routine that waits once, stopped like any routine of this component. Every call runs its own timer;
+    /// none allocates once the engine has made enough of them.</summary>
+    public void StartTimer(float gameSeconds, int id = 0) => Engine.Routines.StartTimer(this, gameSeconds, id);
+
+    /// <summary>Starts <paramref name="body"/> again from its beginning as a routine of this component (stopped like
+    /// any routine of it); allocates nothing once the engine has made enough routines.</summary>
+    public void StartKeptRoutine(IKeptRoutine body) => Engine.Routines.StartKept(this, body);
+
+    /// <summary>A timer of <see cref="StartTimer"/> ran out.</summary>
+    protected internal virtual void OnTimer(int id) { }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this)

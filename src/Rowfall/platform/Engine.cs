@@ -50,6 +50,12 @@ public sealed partial class Engine : IDisposable
 
     public string DataDirectory { get; }
 
+    private readonly DataFolderLock? _dataLock;
+
+    /// <summary>Another game (process or engine) holds the data directory: this one must not write the player's
+    /// progress there, or the last to close would undo the other's.</summary>
+    public bool DataFolderInUse { get; }
+
     /// <summary>Reads an environment variable (<see cref="EngineOptions.EnvironmentVariable"/>).</summary>
     public Func<string, string?> EnvironmentVariable { get; }
 
@@ -84,8 +90,15 @@ public sealed partial class Engine : IDisposable
         {
             Console.Error.WriteLine($"warning: cannot create the data directory {DataDirectory}: {e.Message}");
         }
+        if (options.LockDataDirectory)
+        {
+            _dataLock = DataFolderLock.TryTake(DataDirectory, out bool heldElsewhere);
+            DataFolderInUse = heldElsewhere;
+        }
         if (options.LogToFile)
             Log.OpenFile(DataDirectory);
+        if (DataFolderInUse)
+            Log.Warning($"Another copy of the game is using {DataDirectory}: this one does not save progress");
     }
 
     /// <summary>The engine last created or stepped in this flow of execution (this thread, or the task that it started).</summary>
@@ -245,6 +258,7 @@ public sealed partial class Engine : IDisposable
         IsShutDown = true;
         Services.Dispose();
         Log.Dispose();
+        _dataLock?.Dispose();
     }
 
     public void Dispose() => ShutDown();

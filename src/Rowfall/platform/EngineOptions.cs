@@ -12,6 +12,10 @@ public sealed class EngineOptions
     public int ScreenWidth = 540;
     public int ScreenHeight = 960;
 
+    /// <summary>Hold the data directory for this engine (<see cref="DataFolderLock"/>); a second game on the same
+    /// directory then runs without saving (<see cref="Engine.DataFolderInUse"/>).</summary>
+    public bool LockDataDirectory;
+
     /// <summary>Write the log file in the data directory.</summary>
     public bool LogToFile = true;
 

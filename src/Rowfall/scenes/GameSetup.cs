@@ -15,6 +15,7 @@ public static class GameSetup
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
             EnvironmentVariable = options.EnvironmentVariable,
+            LockDataDirectory = true,
         });
         RegisterScenes(engine);
         engine.Log.Info($"Rowfall starting (seed {engine.Random.Seed}, data {engine.DataDirectory})");

@@ -14,6 +14,10 @@ public sealed partial class DataManager
     public const string ProgressNotSavedMessage =
         "Your progress could not be saved. The game goes on, but what you win now may be lost when it closes.";
 
+    /// <summary>The player is told this once per process when another copy of the game holds the data folder.</summary>
+    public const string AlreadyRunningMessage =
+        "Rowfall is already running with this data folder. This copy does not save: what you win here is lost when it closes.";
+
     private const string SaveWriteFailedFlag = "DataManager.saveWriteFailed";
 
     // The save file exists but could not be read: this object runs on starting values and never writes over it.
@@ -30,6 +34,8 @@ public sealed partial class DataManager
     public string? TakeLoadProblemMessage()
     {
         // Once per engine (the process, for the game).
+        if (Engine.DataFolderInUse)
+            return Engine.Instances.Once("DataManager.toldAlreadyRunning") ? AlreadyRunningMessage : null;
         if (_saveUnreadable)
             return Engine.Instances.Once("DataManager.toldSaveUnreadable") ? ProgressNotLoadedMessage : null;
         if (Engine.Instances.HasRun(SaveWriteFailedFlag))
@@ -39,10 +45,12 @@ public sealed partial class DataManager
 
     /// <summary>
     /// Writes the save file. A failed write is logged and leaves the previous file; the game goes on. While the save
-    /// file could not be read, nothing is written over it.
+    /// file could not be read, or while another copy of the game holds the data folder, nothing is written.
     /// </summary>
     public void SaveData()
     {
+        if (Engine.DataFolderInUse)
+            return;
         if (_saveUnreadable)
         {
             if (!_toldNotWritten)

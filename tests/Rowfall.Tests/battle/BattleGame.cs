@@ -31,6 +31,12 @@ public sealed class BattleGame : GameOnDisk
 
     public int Interstitials;
 
+    /// <summary>Sets all five upgrade levels to <paramref name="level"/>.</summary>
+    public static void SetLevels(DataManager d, int level)
+    {
+        d.levelOfBallSpeed = d.levelOfShootingSpeed = d.levelOfBallsNumber = d.levelOfBallDamage = d.levelOfBonusTime = level;
+    }
+
     /// <summary>Saves a state as an earlier visit would have, then enters the menu afresh. The next battle is an
     /// ordinary one (no bonus game).</summary>
     public void Seed(Action<DataManager> change)

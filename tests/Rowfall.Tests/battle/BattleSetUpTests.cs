@@ -8,11 +8,6 @@ namespace Rowfall.Tests.Battle;
 /// <summary>Difficulty, enemy strength and bonus cap, and the scene's start order, on the real scenes.</summary>
 public sealed class BattleSetUpTests
 {
-    private static void SetLevels(DataManager d, int level)
-    {
-        d.levelOfBallSpeed = d.levelOfShootingSpeed = d.levelOfBallsNumber = d.levelOfBallDamage = d.levelOfBonusTime = level;
-    }
-
     [Theory]
     [InlineData(1, "Easy", 5.0f, 0.2f, 1, 1, 5.0f)]
     [InlineData(1, "Medium", 5.2f, 0.192f, 2, 1, 7.5f)]
@@ -23,7 +18,7 @@ public sealed class BattleSetUpTests
         float interval, int balls, int damage, float bonusTime)
     {
         using var game = new BattleGame();
-        game.Seed(d => SetLevels(d, level));
+        game.Seed(d => BattleGame.SetLevels(d, level));
         game.StartBattle(difficulty);
 
         var enemy = Assert.IsType<BattleEnemyManager>(BattleEnemyManager.instance);
@@ -40,7 +35,7 @@ public sealed class BattleSetUpTests
     public void NoDifficultySet_LeavesTheEnemyAtLevelZeroAndItsBonusCapAsItWas()
     {
         using var game = new BattleGame();
-        game.Seed(d => SetLevels(d, 10));
+        game.Seed(d => BattleGame.SetLevels(d, 10));
         var menu = game.EnterMenu();
         Assert.False(game.Data.IsEasyDifficulty || game.Data.IsMediumDifficulty || game.Data.IsHardDifficulty);
         game.Data.maxOfBonus = 4;
@@ -156,7 +151,7 @@ public sealed class BattleSetUpTests
             BattleEnemySetup.AddTo(e, battle);
             reader = e.CreateObject("Reader").AddComponent<StrengthReader>();
         });
-        game.Seed(d => SetLevels(d, 1));
+        game.Seed(d => BattleGame.SetLevels(d, 1));
         game.StartBattle("Hard");
 
         Assert.NotNull(reader);

@@ -124,8 +124,7 @@ public sealed class EnemyBonusTests
     [Fact]
     public void Hard_ReadsTheStrengthOnTheFirstFrame_ExtraBallsAndBallDamageGoUpAndBack()
     {
-        using var f = new EnemyField(Difficulty.Hard, prepare: d =>
-            d.levelOfBallSpeed = d.levelOfShootingSpeed = d.levelOfBallsNumber = d.levelOfBallDamage = d.levelOfBonusTime = 1);
+        using var f = new EnemyField(Difficulty.Hard, prepare: d => BattleGame.SetLevels(d, 1));
         var bonus = f.Bonus;
         var shooter = f.Shooter;
         Assert.Equal((4, 4, 2, 10f), (bonus.extraBall, shooter.numberOfBalls, bonus.extraDamage, bonus.bonusTime));

@@ -133,8 +133,7 @@ public sealed class EnemyRulesTests
     [Fact]
     public void EnemyLaser_TakesTheEnemysCurrentDamageInEveryPhysicsStep()
     {
-        using var f = new EnemyField(Difficulty.Hard, prepare: d =>
-            d.levelOfBallSpeed = d.levelOfShootingSpeed = d.levelOfBallsNumber = d.levelOfBallDamage = d.levelOfBonusTime = 1);
+        using var f = new EnemyField(Difficulty.Hard, prepare: d => BattleGame.SetLevels(d, 1));
         var shooter = f.Shooter;
         var brick = f.Brick(BattleEnemySetup.ShooterX, BattleScene.AttackLineY + 1f, health: 1_000_000);
         f.Stock(ballDamage: 1);
@@ -161,8 +160,7 @@ public sealed class EnemyRulesTests
     public void NoInterval_TheEnemyFiresOneBallAFrameUpToItsNumber()
     {
         // Hard on levels 50: interval -0.012 s, 53 balls.
-        using var f = new EnemyField(Difficulty.Hard, prepare: d =>
-            d.levelOfBallSpeed = d.levelOfShootingSpeed = d.levelOfBallsNumber = d.levelOfBallDamage = d.levelOfBonusTime = 50);
+        using var f = new EnemyField(Difficulty.Hard, prepare: d => BattleGame.SetLevels(d, 50));
         var shooter = f.Shooter;
         Assert.True(shooter.shootingSpeed <= 0f);
         Assert.Equal(53, shooter.numberOfBalls);

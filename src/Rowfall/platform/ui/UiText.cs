@@ -1,9 +1,15 @@
+using System.Globalization;
+
 namespace Rowfall.Platform;
 
 /// <summary>A text control. Lines break at "\n"; the host wraps long lines inside the rectangle.</summary>
 public class UiText : UiElement
 {
-    public string Text = "";
+    private string _text = "";
+    // A number shown by SetNumber: its digits, and their count (-1 while _text holds the text).
+    private char[]? _number;
+    private int _numberLength = -1;
+
     public Rgba Color = Rgba.White;
     /// <summary>Font size in canvas pixels.</summary>
     public float FontSize = 28f;
@@ -11,4 +17,34 @@ public class UiText : UiElement
     public bool Bold;
     /// <summary>Kept on one line, drawn smaller when it would not fit the rectangle's width (names in a table).</summary>
     public bool ShrinkToFit;
+
+    /// <summary>The text shown. After <see cref="SetNumber"/> it is made from the digits when first read.</summary>
+    public string Text
+    {
+        get
+        {
+            if (_numberLength >= 0 && _number != null)
+            {
+                _text = new string(_number, 0, _numberLength);
+                _numberLength = -1;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _numberLength = -1;
+        }
+    }
+
+    /// <summary>The text shown, without making a string of a number.</summary>
+    public ReadOnlySpan<char> Chars => _numberLength >= 0 && _number != null ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
+
+    /// <summary>Shows <paramref name="value"/> in decimal. Its digits go into a buffer the control keeps, so a
+    /// changing score allocates nothing until someone reads <see cref="Text"/>.</summary>
+    public void SetNumber(long value)
+    {
+        _number ??= new char[20];
+        value.TryFormat(_number, out _numberLength, default, CultureInfo.InvariantCulture);
+    }
 }
