@@ -147,7 +147,7 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
         foreach (var go in extraShooter)
             go.SetActive(true);
         SetColor(ExtraShooterImage, BonusActiveColor);
-        StartRoutine(ExtraShooterCorountine());
+        StartTimer(bonusTime, TimerExtraShooterEnds);
     }
 
     public void UseEnemyExtraBall()
@@ -157,7 +157,7 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
         extraBalls = true;
         extraBall = 2 * _numberOfBalls;
         SetColor(ExtraBallImage, BonusActiveColor);
-        StartRoutine(ExtraBallCorountine());
+        StartTimer(bonusTime, TimerExtraBallEnds);
     }
 
     public void UseEnemyFreeze()
@@ -166,7 +166,7 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
         CheckEnemyBonusText();
         ISFreeze = true;
         SetColor(FreezeImage, BonusActiveColor);
-        StartRoutine(FreezeCorountine());
+        StartTimer(bonusTime + FreezeExtraSeconds, TimerFreezeEnds);
     }
 
     public void UseEnemyBallDamage()
@@ -175,7 +175,7 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
         CheckEnemyBonusText();
         extraDamage = 10 * _ballDamage;
         SetColor(BallDamageImage, BonusActiveColor);
-        StartRoutine(BallDamageCorountine());
+        StartTimer(bonusTime, TimerBallDamageEnds);
     }
 
     public void UseEnemyLaser()
@@ -184,44 +184,57 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
         CheckEnemyBonusText();
         IsLaser = true;
         SetColor(LaserImage, BonusActiveColor);
-        StartRoutine(LaserCorountine());
+        StartTimer(bonusTime, TimerLaserEnds);
     }
 
     // ---- effect timers ----
 
-    private IEnumerator<Wait> ExtraShooterCorountine()
+    private const int TimerExtraShooterEnds = 0;
+    private const int TimerExtraBallEnds = 1;
+    private const int TimerFreezeEnds = 2;
+    private const int TimerBallDamageEnds = 3;
+    private const int TimerLaserEnds = 4;
+
+    protected internal override void OnTimer(int id)
     {
-        yield return Wait.Seconds(bonusTime);
+        switch (id)
+        {
+            case TimerExtraShooterEnds: ExtraShooterEnds(); break;
+            case TimerExtraBallEnds: ExtraBallEnds(); break;
+            case TimerFreezeEnds: FreezeEnds(); break;
+            case TimerBallDamageEnds: BallDamageEnds(); break;
+            case TimerLaserEnds: LaserEnds(); break;
+        }
+    }
+
+    private void ExtraShooterEnds()
+    {
         foreach (var go in extraShooter)
             go.SetActive(false);
         EffectEnded(ExtraShooterImage, freeze: false);
     }
 
-    private IEnumerator<Wait> ExtraBallCorountine()
+    private void ExtraBallEnds()
     {
-        yield return Wait.Seconds(bonusTime);
         extraBalls = false;
         extraBall = _numberOfBalls;
         EffectEnded(ExtraBallImage, freeze: false);
     }
 
-    private IEnumerator<Wait> FreezeCorountine()
+    private void FreezeEnds()
     {
-        yield return Wait.Seconds(bonusTime + FreezeExtraSeconds);
         ISFreeze = false;
         EffectEnded(FreezeImage, freeze: true);
     }
 
-    private IEnumerator<Wait> BallDamageCorountine()
+    private void BallDamageEnds()
     {
-        yield return Wait.Seconds(bonusTime);
         extraDamage = _ballDamage;
         EffectEnded(BallDamageImage, freeze: false);
     }
 
-    private IEnumerator<Wait> LaserCorountine()
+    private void LaserEnds()
     {
-        yield return Wait.Seconds(bonusTime);
         IsLaser = false;
         EffectEnded(LaserImage, freeze: false);
     }

@@ -6,6 +6,7 @@ namespace Rowfall.Field;
 
 /// <summary>An extra shooter: while its object is active it fires one ball per shooting interval, nearly straight
 /// at the field's middle line, without a limit on the balls in play.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "its shooting loop holds nothing to release")]
 public sealed class BonusShooter : Component
 {
     // Largest sideways offset of the aim point, world units.
@@ -23,7 +24,15 @@ public sealed class BonusShooter : Component
     public Vector2 targetPosition;
     public float direction;
 
-    protected internal override void OnEnable() => StartRoutine(Shoot());
+    private ShootLoop? _shoot;
+
+    protected internal override void OnEnable()
+    {
+        // Made here, not copied: a copy of this shooter gets a loop of its own.
+        if (_shoot == null || _shoot.Shooter != this)
+            _shoot = new ShootLoop(this);
+        StartKeptRoutine(_shoot);
+    }
 
     protected internal override void Start()
     {
@@ -38,20 +47,48 @@ public sealed class BonusShooter : Component
         cc = ballTemplate?.GetComponent<CircleCollider>();
     }
 
-    /// <summary>Written as a loop; each pass is what a fresh copy of the routine would do.</summary>
-    private IEnumerator<Wait> Shoot()
+    private void ShootOnce()
     {
-        while (true)
+        direction = Engine.Random.Range(-MaxOffset, MaxOffset);
+        targetPosition = new Vector2(startPosition.X - direction, 0f);
+        var ball = Engine.Instantiate(ballTemplate!, startPosition, player);
+        moveDirection = targetPosition - startPosition;
+        var body = ball.GetComponent<Rigidbody>();
+        if (body != null && moveDirection != Vector2.Zero)
+            body.Velocity = Vector2.Normalize(moveDirection) * ballSpeed;
+    }
+
+    /// <summary>Waits a frame, shoots, waits the shooting interval, and again, for as long as the shooter is on.
+    /// Kept by its shooter and restarted on every enabling.</summary>
+    private sealed class ShootLoop(BonusShooter shooter) : IKeptRoutine
+    {
+        private bool _shootNext;
+
+        public BonusShooter Shooter { get; } = shooter;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => _shootNext = false;
+
+        public bool MoveNext()
         {
-            yield return Wait.Frame;
-            direction = Engine.Random.Range(-MaxOffset, MaxOffset);
-            targetPosition = new Vector2(startPosition.X - direction, 0f);
-            var ball = Engine.Instantiate(ballTemplate!, startPosition, player);
-            moveDirection = targetPosition - startPosition;
-            var body = ball.GetComponent<Rigidbody>();
-            if (body != null && moveDirection != Vector2.Zero)
-                body.Velocity = Vector2.Normalize(moveDirection) * ballSpeed;
-            yield return Wait.Seconds(shootingSpeed);
+            if (_shootNext)
+            {
+                Shooter.ShootOnce();
+                Current = Wait.Seconds(Shooter.shootingSpeed);
+            }
+            else
+            {
+                Current = Wait.Frame;
+            }
+            _shootNext = !_shootNext;
+            return true;
         }
+
+        public void Reset() => Restart();
+
+        public void Dispose() { }
     }
 }

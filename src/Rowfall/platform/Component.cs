@@ -94,6 +94,10 @@ public abstract class Component
     /// none allocates once the engine has made enough of them.</summary>
     public void StartTimer(float gameSeconds, int id = 0) => Engine.Routines.StartTimer(this, gameSeconds, id);
 
+    /// <summary>Starts <paramref name="body"/> again from its beginning as a routine of this component (stopped like
+    /// any routine of it); allocates nothing once the engine has made enough routines.</summary>
+    public void StartKeptRoutine(IKeptRoutine body) => Engine.Routines.StartKept(this, body);
+
     /// <summary>A timer of <see cref="StartTimer"/> ran out.</summary>
     protected internal virtual void OnTimer(int id) { }
 

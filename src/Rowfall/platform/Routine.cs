@@ -8,7 +8,10 @@ public sealed class Routine
     internal Wait Current;
     internal double Target;
     internal long YieldFrame;
-    /// <summary>Set on the runner's own timer routines: no handle of theirs leaves the runner, so they are used again.</summary>
+    /// <summary>Set on the runner's own routines (timers, kept bodies): no handle of theirs leaves the runner, so
+    /// they are used again once finished.</summary>
+    internal bool Pooled;
+    /// <summary>The timer body this pooled routine keeps, made the first time it runs a timer.</summary>
     internal TimerBody? Timer;
 
     public bool IsRunning => Body != null;
@@ -20,4 +23,11 @@ public sealed class Routine
         Owner = null;
         body?.Dispose();
     }
+}
+
+/// <summary>A routine body its component keeps and starts again and again (<see cref="Component.StartKeptRoutine"/>):
+/// <see cref="Restart"/> puts it back at its beginning, so a start allocates nothing.</summary>
+public interface IKeptRoutine : IEnumerator<Wait>
+{
+    void Restart();
 }

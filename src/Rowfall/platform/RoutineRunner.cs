@@ -5,7 +5,7 @@ public sealed class RoutineRunner
 {
     private readonly Engine _engine;
     private readonly List<Routine> _running = new(1024);
-    private readonly Stack<Routine> _freeTimers = new(1024);
+    private readonly Stack<Routine> _free = new(1024);
 
     internal RoutineRunner(Engine engine) => _engine = engine;
 
@@ -45,9 +45,28 @@ public sealed class RoutineRunner
             _engine.Log.Warning($"routine not started: {owner.GameObject.Name} is inactive");
             return;
         }
-        var routine = _freeTimers.Count > 0 ? _freeTimers.Pop() : new Routine { Timer = new TimerBody() };
-        routine.Timer!.Set(owner, gameSeconds, id);
-        routine.Body = routine.Timer;
+        var routine = TakePooled();
+        routine.Timer ??= new TimerBody();
+        routine.Timer.Set(owner, gameSeconds, id);
+        Run(routine, owner, routine.Timer);
+    }
+
+    internal void StartKept(Component owner, IKeptRoutine body)
+    {
+        if (owner.GameObject.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            _engine.Log.Warning($"routine not started: {owner.GameObject.Name} is inactive");
+            return;
+        }
+        body.Restart();
+        Run(TakePooled(), owner, body);
+    }
+
+    private Routine TakePooled() => _free.Count > 0 ? _free.Pop() : new Routine { Pooled = true };
+
+    private void Run(Routine routine, Component owner, IEnumerator<Wait> body)
+    {
+        routine.Body = body;
         routine.Owner = owner;
         _running.Add(routine);
         Advance(routine);
@@ -87,15 +106,15 @@ public sealed class RoutineRunner
             if (ready)
                 Advance(r);
         }
-        // Finished routines leave the list in order; timer routines go back to their stack.
+        // Finished routines leave the list in order; the runner's own go back to their stack.
         int kept = 0;
         for (int i = 0; i < _running.Count; i++)
         {
             var r = _running[i];
             if (r.Body != null)
                 _running[kept++] = r;
-            else if (r.Timer != null)
-                _freeTimers.Push(r);
+            else if (r.Pooled)
+                _free.Push(r);
         }
         _running.RemoveRange(kept, _running.Count - kept);
     }

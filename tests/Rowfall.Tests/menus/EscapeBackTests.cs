@@ -2,7 +2,6 @@ using Rowfall.Menus;
 using Rowfall.Platform;
 using Rowfall.Scenes;
 using Rowfall.State;
-using Rowfall.Tests.State;
 using Rowfall.Tests.Ui;
 
 namespace Rowfall.Tests.Menus;
@@ -10,38 +9,22 @@ namespace Rowfall.Tests.Menus;
 /// <summary>Escape in the menus goes back one screen, pressing the open screen's own way back.</summary>
 public sealed class EscapeBackTests : IDisposable
 {
-    private const float Dt = 1f / 60f;
-    private readonly TempDataDir _dir = new();
+    private readonly GameOnDisk _game = new(seed: 5);
     private readonly Engine _engine;
 
     public EscapeBackTests()
     {
-        _engine = GameSetup.CreateEngine(new LaunchOptions { DataDirectory = _dir.Path, Seed = 5 });
-        _engine.LoadSceneNow(SceneIndex.MainMenu);
-        _engine.Step(Dt);
+        _engine = _game.Engine;
+        _game.EnterMenu();
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        _dir.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private void Press(string name) => ScreenPresses.PressMiddle(_engine, name);
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            _engine.Step(Dt);
-    }
+    private void Frames(int n) => _game.Frames(n);
 
-    private void ReloadMenu(Action<DataManager> change)
-    {
-        change(DataManager.instance!);
-        DataManager.instance!.SaveData();
-        _engine.LoadSceneNow(SceneIndex.MainMenu);
-        _engine.Step(Dt);
-    }
+    private void ReloadMenu(Action<DataManager> change) => _game.ReloadMenu(change);
 
     private List<string> TopScreen() => ScreenPresses.TopScreenControls(_engine).Select(c => c.GameObject.Name).ToList();
 

@@ -7,16 +7,16 @@ using Rowfall.Tests.State;
 namespace Rowfall.Tests.Menus;
 
 /// <summary>
-/// The game's real engine on a temp data dir, entered at the main menu: what the menu and battle harnesses share.
-/// The data dir is removed with the harness unless it was handed in.
+/// The game's real engine and scenes on a temp data dir, entered at the main menu; the base of the menu and battle
+/// harnesses, which put doubles into the scenes. The data dir is removed with the harness unless it was handed in.
 /// </summary>
-public abstract class GameOnDisk : IDisposable
+public class GameOnDisk : IDisposable
 {
     public const float Dt = 1f / 60f;
 
     private readonly bool _ownsDir;
 
-    protected GameOnDisk(TempDataDir? dir, int seed)
+    public GameOnDisk(TempDataDir? dir = null, int seed = 5)
     {
         _ownsDir = dir == null;
         Dir = dir ?? new TempDataDir();
@@ -35,6 +35,16 @@ public abstract class GameOnDisk : IDisposable
         Engine.LoadSceneNow(SceneIndex.MainMenu);
         Engine.Step(Dt);
         return Assert.IsType<MainMenu>(MainMenu.instance);
+    }
+
+    /// <summary>Saves a change as an earlier visit would have, then loads the main menu afresh and runs its first
+    /// frame.</summary>
+    public void ReloadMenu(Action<DataManager> change)
+    {
+        change(Data);
+        Data.SaveData();
+        Engine.LoadSceneNow(SceneIndex.MainMenu);
+        Engine.Step(Dt);
     }
 
     public void Frames(int count, float dt = Dt)

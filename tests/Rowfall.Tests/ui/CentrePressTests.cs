@@ -2,7 +2,7 @@ using Rowfall.Menus;
 using Rowfall.Platform;
 using Rowfall.Scenes;
 using Rowfall.State;
-using Rowfall.Tests.State;
+using Rowfall.Tests.Menus;
 
 namespace Rowfall.Tests.Ui;
 
@@ -12,34 +12,22 @@ namespace Rowfall.Tests.Ui;
 /// </summary>
 public sealed class CentrePressTests : IDisposable
 {
-    private const float Dt = 1f / 60f;
-    private readonly TempDataDir _dir = new();
+    private readonly GameOnDisk _game = new(seed: 5);
     private readonly Engine _engine;
 
     public CentrePressTests()
     {
-        _engine = GameSetup.CreateEngine(new LaunchOptions { DataDirectory = _dir.Path, Seed = 5 });
-        _engine.LoadSceneNow(SceneIndex.MainMenu);
-        _engine.Step(Dt);
+        _engine = _game.Engine;
+        _game.EnterMenu();
     }
 
-    private DataManager Data => DataManager.instance!;
+    private DataManager Data => _game.Data;
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            _engine.Step(Dt);
-    }
+    private void Frames(int n) => _game.Frames(n);
 
     private void Press(string name) => ScreenPresses.PressMiddle(_engine, name);
 
-    private void ReloadMenu(Action<DataManager> change)
-    {
-        change(Data);
-        Data.SaveData();
-        _engine.LoadSceneNow(SceneIndex.MainMenu);
-        _engine.Step(Dt);
-    }
+    private void ReloadMenu(Action<DataManager> change) => _game.ReloadMenu(change);
 
     /// <summary>Brings the game to a screen by pressing what a player presses.</summary>
     private void Open(string screen)
@@ -207,9 +195,5 @@ public sealed class CentrePressTests : IDisposable
         Assert.Equal(2000, Data.Coins);
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        _dir.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }
