@@ -129,12 +129,13 @@ public static class AchievementsUi
             i.Fill();
         });
 
-        // The count and its goal, right-aligned with the same margin from the card's edge as the title's.
+        // The count and its goal read as one figure ("6 / 1 000"): the count is right-aligned against the goal,
+        // which starts at its box's left; the goal's box ends at the same margin from the card's edge as the title's.
         float limitLeft = -Margin - LimitWidth;
         var progress = AddLabel(engine, row, "0", 22f, true, FillColor, TextAlign.Right,
             new Vector2(limitLeft - Gap - CountWidth, 10f), new Vector2(limitLeft - Gap, 48f),
             anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f));
-        AddLabel(engine, row, s_limits[index], 18f, false, DimText, TextAlign.Right,
+        AddLabel(engine, row, s_limits[index], 18f, false, DimText, TextAlign.Left,
             new Vector2(limitLeft, 10f), new Vector2(-Margin, 48f), anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f));
         return (cover, progress);
     }

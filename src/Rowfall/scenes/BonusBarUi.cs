@@ -24,7 +24,8 @@ public static class BonusBarUi
     private static readonly Rgba BadgeTextColor = new(0.12f, 0.1f, 0.2f);
     private static readonly Rgba VeilColor = new(0.05f, 0.06f, 0.12f, 0.55f);
     private static readonly Rgba BonusTextColor = new(1f, 0.93f, 0.55f);
-    private static readonly Rgba AchievementTextColor = new(1f, 0.8f, 0.3f);
+    private static readonly Rgba AchievementTextColor = new(1f, 0.84f, 0.35f);
+    private static readonly Rgba AchievementBannerColor = new(0.04f, 0.05f, 0.1f, 0.96f);
 
     /// <summary>The five pictures in bar order (extra shooter, extra balls, freeze, ball damage, laser).</summary>
     public static readonly string[] Pictures =
@@ -84,6 +85,17 @@ public static class BonusBarUi
         });
         info.AddComponent<BonusInfoText>(b => b.bonusInfoText = infoText);
 
+        // A dark banner under the lines, so they read over any brick; sized to the lines while they show.
+        var bannerObject = engine.CreateObject("Achievement Banner", canvasParent);
+        var banner = bannerObject.AddComponent<UiPanel>(p =>
+        {
+            p.AnchorMin = new Vector2(0f, 0.5f);
+            p.AnchorMax = new Vector2(1f, 0.5f);
+            p.Color = AchievementBannerColor;
+            p.SortingOrder = SortingOrder;
+        });
+        bannerObject.SetActive(false);
+
         var reward = engine.CreateObject("Achievement Reward Text", canvasParent);
         var rewardText = reward.AddComponent<UiText>(t =>
         {
@@ -91,12 +103,16 @@ public static class BonusBarUi
             t.AnchorMax = new Vector2(1f, 0.5f);
             t.OffsetMin = new Vector2(16f, -60f);
             t.OffsetMax = new Vector2(-16f, 140f);
-            t.FontSize = 24f;
+            t.FontSize = 28f;
             t.Bold = true;
             t.Color = AchievementTextColor;
             t.SortingOrder = SortingOrder;
         });
-        reward.AddComponent<AchievementReward>(a => a.AchievementRewardText = rewardText);
+        reward.AddComponent<AchievementReward>(a =>
+        {
+            a.AchievementRewardText = rewardText;
+            a.Banner = banner;
+        });
     }
 
     // One slot: tile, picture, veil, count badge, and the press area on top (children draw over their parents).

@@ -106,6 +106,44 @@ public sealed class BonusTextsTests
     }
 
     [Fact]
+    public void AchievementLines_SitOnADarkBannerAsTallAsTheyAre_GoneWithThem()
+    {
+        using var run = new FieldRun();
+        run.Run(1);
+        var reward = AchievementReward.instance!;
+        var banner = reward.Banner!;
+        var text = reward.AchievementRewardText!;
+        Assert.False(banner.GameObject.ActiveSelf);
+
+        reward.SetText(1);
+        run.Run(1);
+        Assert.True(banner.GameObject.ActiveInHierarchy);
+        float oneLine = banner.OffsetMax.Y - banner.OffsetMin.Y;
+        Assert.True(banner.Color.A >= 0.8f && banner.Color.R + banner.Color.G + banner.Color.B < 0.6f, "a dark, nearly opaque backing");
+        var order = run.Engine.Ui.DrawOrder;
+        int bannerAt = -1, textAt = -1;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (ReferenceEquals(order[i], banner))
+                bannerAt = i;
+            if (ReferenceEquals(order[i], text))
+                textAt = i;
+        }
+        Assert.True(bannerAt >= 0 && bannerAt < textAt, "the banner is drawn under the lines");
+
+        reward.SetText(2);
+        float twoLines = banner.OffsetMax.Y - banner.OffsetMin.Y;
+        Assert.Equal(AchievementReward.LineHeight, twoLines - oneLine, 3);
+        // The text's box is the banner's, half a line lower for the empty line after the last break.
+        Assert.Equal(banner.OffsetMax - banner.OffsetMin, text.OffsetMax - text.OffsetMin);
+        Assert.Equal(banner.OffsetMin.Y - AchievementReward.LineHeight / 2f, text.OffsetMin.Y, 3);
+
+        run.RunSeconds(AchievementReward.ShowSeconds + 0.05);
+        Assert.Equal("", text.Text);
+        Assert.False(banner.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void AchievementLines_OutsideOneToFive_AddNothingButStillStartATimer()
     {
         using var run = new FieldRun();

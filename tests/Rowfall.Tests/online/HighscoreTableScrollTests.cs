@@ -6,6 +6,7 @@ namespace Rowfall.Tests.Online;
 
 /// <summary>The table's rows scroll inside the board: a press-drag on the board and the mouse wheel over it, through
 /// the UI model as the window feeds them.</summary>
+[Collection(AllocationMeasurements.Name)]
 public sealed class HighscoreTableScrollTests
 {
     private static string Table(int rows) =>

@@ -6,6 +6,7 @@ using Rowfall.Tests.State;
 
 namespace Rowfall.Tests.Platform;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class FrameStatsTests
 {
     private static Dictionary<string, string> Lines(FrameStats stats)

@@ -4,6 +4,7 @@ using Rowfall.Tests.State;
 
 namespace Rowfall.Tests.Platform;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class PhysicsTests : IDisposable
 {
     private const float Step = Rowfall.Platform.GameTime.FixedDeltaTime;

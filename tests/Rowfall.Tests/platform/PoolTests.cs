@@ -6,6 +6,7 @@ namespace Rowfall.Tests.Platform;
 
 /// <summary>Copies of a pooled template come back from their pool with the template's values, after every
 /// component has seen them gone for a whole frame, and cost no allocation.</summary>
+[Collection(AllocationMeasurements.Name)]
 public sealed class PoolTests : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -6,6 +6,7 @@ using Rowfall.State;
 
 namespace Rowfall.Tests.State;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class SaveFileFailureTests : IDisposable
 {
     private readonly TempDataDir _dir = new();

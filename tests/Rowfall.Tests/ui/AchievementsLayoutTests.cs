@@ -4,7 +4,8 @@ using Rowfall.Tests.Menus;
 
 namespace Rowfall.Tests.Ui;
 
-/// <summary>The achievement cards: every text fits its box, and the goal keeps the title's margin on every card.</summary>
+/// <summary>The achievement cards: every text fits its box, the goal keeps the title's margin on every card, and the
+/// count sits right against its goal.</summary>
 public sealed class AchievementsLayoutTests
 {
     [Fact]
@@ -37,6 +38,16 @@ public sealed class AchievementsLayoutTests
             float goalMargin = cx + cw - (goal.Rect.X + goal.Rect.W);
             Assert.Equal(titleMargin, goalMargin, 1);
             Assert.True(count.Rect.X + count.Rect.W <= goal.Rect.X, $"card {i}: the count runs into its goal");
+            // Count and goal read as one figure: the goal's "/" starts right after the count's last digit.
+            float goalWidth = GameFont.Width(goal.Text, (int)MathF.Round(goal.FontSize));
+            float goalStart = goal.Align switch
+            {
+                TextAlign.Left => goal.Rect.X,
+                TextAlign.Right => goal.Rect.X + goal.Rect.W - goalWidth,
+                _ => goal.Rect.X + (goal.Rect.W - goalWidth) / 2f,
+            };
+            float gap = goalStart - (count.Rect.X + count.Rect.W);
+            Assert.True(gap <= 8f, $"card {i}: {gap:0} px between the count and \"{goal.Text}\"");
             var bar = card.GameObject.Children.Single(c => c.Name == "Bar").GetComponent<UiImage>()!;
             Assert.True(bar.Rect.X + bar.Rect.W <= count.Rect.X, $"card {i}: the bar runs into the count");
         }
