@@ -55,6 +55,8 @@ public sealed partial class EnemyShooter : ShooterBase
     public int bricksCount;
     public int bonusBricksCount;
     public GameObject? targetBrick;
+    // The target's life when it was chosen: bricks are pooled, so a broken target may be back as another brick.
+    private int _targetLife;
     public GameObject? firstBrick;
     public GameObject? bonusBrick;
     public bool IsTarget;
@@ -133,6 +135,7 @@ public sealed partial class EnemyShooter : ShooterBase
         else if (enemyFreeze || playerFreeze || lowest < firstBrickCheck!.Transform.Position.Y)
         {
             targetBrick = firstBrick;
+            _targetLife = firstBrick.Life;
             MoveTarget(ShootToTargetBrickEdge(targetBrick));
             LastRule = EnemyAimRule.LowestBrick;
         }
@@ -179,6 +182,7 @@ public sealed partial class EnemyShooter : ShooterBase
             {
                 IsTarget = true;
                 targetBrick = firstBrick;
+                _targetLife = targetBrick?.Life ?? 0;
                 MoveTarget(ShootToTargetBrickEdge(targetBrick!));
             }
             // A reference that was never set counts as gone too: there is nothing to aim at.
@@ -239,7 +243,10 @@ public sealed partial class EnemyShooter : ShooterBase
     }
 
     /// <summary>True when the reference is set but its object no longer exists.</summary>
-    public bool IsDestroyed(GameObject? go) => go != null && go.IsDestroyed;
+    /// <summary>Whether <paramref name="go"/> has gone; for the target brick, also whether it has come back from its
+    /// pool as a new brick since it was chosen.</summary>
+    public bool IsDestroyed(GameObject? go) =>
+        go != null && (go.IsDestroyed || (ReferenceEquals(go, targetBrick) && go.Life != _targetLife));
 
     // ---- aim routines ----
 
@@ -294,7 +301,10 @@ public sealed partial class EnemyShooter : ShooterBase
         // The container holds the ordinary bricks and the bonus bricks, so at least n children.
         int count = Math.Min(n, container.Children.Count);
         if (count > 0)
+        {
             targetBrick = container.Children[Engine.Random.Range(0, count)];
+            _targetLife = targetBrick.Life;
+        }
     }
 }
 

@@ -201,8 +201,13 @@ public sealed class GameObject
     internal void SetActiveRaw(bool active) => _activeSelf = active;
 
     /// <summary>A pooled copy back from its pool: the template's name, tag, layer and active flag, alive again.</summary>
+    /// <summary>How many times this object came back from its pool. A reference kept past the object's end, with
+    /// the life it was taken in, tells the object it knew from the same object in a later life.</summary>
+    public int Life { get; private set; }
+
     internal void ReviveFrom(GameObject template, int sceneIndex)
     {
+        Life++;
         Name = template.Name;
         Tag = template.Tag;
         _layer = template._layer;

@@ -61,6 +61,10 @@ public static class BattleScene
     public static void Build(Engine engine, Action<Engine, Battle> addEnemy)
     {
         var field = EndlessScene.BuildField(engine, RowLine);
+        // The enemy keeps its target brick and asks later whether it is gone (with the brick's life, so a brick back
+        // from the pool is not taken for the old one): broken bricks come back for later rows here too.
+        if (field.Bricks.GetComponent<Rowfall.Field.GenerateBricks>()?.enemyTemplate is { } brickTemplate)
+            engine.PoolCopies(brickTemplate, prewarm: EndlessScene.PooledBricks);
 
         var freezeCheck = EndlessScene.CreateMarker(engine, FreezeCheckName, new Vector2(0f, DangerLineY));
         var firstBrickCheck = EndlessScene.CreateMarker(engine, FirstBrickCheckName, new Vector2(0f, AttackLineY));

@@ -4,6 +4,7 @@ using Rowfall.Platform;
 using Rowfall.Platform.Ads;
 using Rowfall.Scenes;
 using Rowfall.State;
+using Rowfall.Tests.Platform;
 using Rowfall.Tests.State;
 
 namespace Rowfall.Tests.Ads;
@@ -69,7 +70,7 @@ public sealed class MainMenuWiringTests : IDisposable
     {
         // Real time, not a frame count: with the suite running in parallel the service may take a while to start.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!_engine.Services.Cloud.IsInitialized && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (!_engine.Services.Cloud.IsInitialized && clock.Elapsed < BackgroundWait.Limit)
         {
             _engine.Step(Dt);
             Thread.Sleep(1);

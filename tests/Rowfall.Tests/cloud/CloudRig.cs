@@ -4,6 +4,7 @@ using Rowfall.Platform;
 using Rowfall.Platform.Cloud;
 using Rowfall.Scenes;
 using Rowfall.State;
+using Rowfall.Tests.Platform;
 
 namespace Rowfall.Tests.Cloud;
 
@@ -87,7 +88,7 @@ internal sealed class CloudRig : IDisposable
     public void Settle()
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (watch.Elapsed < BackgroundWait.Limit)
         {
             Engine.Step(1f / 60f);
             if (Cloud.IsInitialized && !Cloud.IsBusy)

@@ -3,6 +3,7 @@ using Rowfall.Online;
 using Rowfall.Platform;
 using Rowfall.Scenes;
 using Rowfall.State;
+using Rowfall.Tests.Platform;
 using Rowfall.Tests.State;
 
 namespace Rowfall.Tests.Online;
@@ -14,7 +15,7 @@ namespace Rowfall.Tests.Online;
 internal sealed class HighscoreScene : IDisposable
 {
     public const float Dt = 1f / 60f;
-    public static readonly TimeSpan NetworkTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan NetworkTimeout = BackgroundWait.Limit;
 
     private readonly TempDataDir _dir = new();
 

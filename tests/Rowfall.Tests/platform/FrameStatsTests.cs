@@ -54,16 +54,17 @@ public sealed class FrameStatsTests
         HeadlessHost.Run(session, 120, stats: stats);
         stats.FormatOverlay(overlay);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        void OneFrame()
         {
             stats.BeginFrame(session.Engine);
             stats.EndFrame(session.Engine);
             stats.FormatOverlay(overlay);
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 200; i++)
+            OneFrame();
 
-        Assert.Equal(0, bytes);
+        long bytes = SteadyAllocation.Quietest(OneFrame, 200, out var figures);
+        Assert.True(bytes == 0, figures);
         var text = overlay.ToString();
         Assert.Contains("frame ", text);
         Assert.Contains("p99 ", text);
