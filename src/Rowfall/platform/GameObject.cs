@@ -29,6 +29,10 @@ public sealed class GameObject
 
     public IReadOnlyList<GameObject> Children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so a parent that will hold many (the bricks'
+    /// container) does not grow its list in play.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Build index of the scene the object belongs to.</summary>

@@ -128,6 +128,7 @@ public static class EndlessScene
         var aimRightBottom = CreateMarker(engine, "Aim Right Bottom Corner", new Vector2(halfWidth, BrickBottomY));
 
         var bricks = engine.CreateObject("Bricks", tag: Tags.Bricks);
+        bricks.ReserveChildren(PooledBricks * 2);
         bricks.AddComponent<GenerateBricks>(g =>
         {
             g.enemyTemplate = brickTemplate;
