@@ -301,8 +301,10 @@ public sealed partial class EnemyShooter : ShooterBase
         // The container holds the ordinary bricks and the bonus bricks, so at least n children.
         int count = Math.Min(n, container.Children.Count);
         if (count > 0)
+        {
             targetBrick = container.Children[Engine.Random.Range(0, count)];
-            _targetLife = targetBrick?.Life ?? 0;
+            _targetLife = targetBrick.Life;
+        }
     }
 }
 

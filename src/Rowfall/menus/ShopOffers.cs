@@ -118,5 +118,18 @@ public sealed class ShopOffers : Component
         button.Interactable = !owned && coins >= price;
         priceText.Text = owned ? "Owned" : price.ToString(CultureInfo.InvariantCulture);
         priceText.Color = owned || coins >= price ? MainMenu.AffordableColor : MainMenu.UnaffordableColor;
+        // An owned offer has no price: the coin beside its "Owned" would read as one.
+        if (priceText.GameObject.Parent is { } plate)
+        {
+            for (int i = 0; i < plate.Children.Count; i++)
+            {
+                var child = plate.Children[i];
+                if (child.GetComponent<UiImage>() is { Sprite: CoinSprite })
+                    child.SetActive(!owned);
+            }
+        }
     }
+
+    /// <summary>The coin picture beside a price.</summary>
+    public const string CoinSprite = "coin";
 }

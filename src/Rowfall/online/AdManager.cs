@@ -12,6 +12,9 @@ namespace Rowfall.Online;
 public class AdManager : Singleton<AdManager>, IAdListener
 {
     public const string RewardedLine = "Rewarded player";
+
+    /// <summary>Told on the menu when the player skips the rewarded video before its end.</summary>
+    public const string RewardSkippedMessage = "Video skipped: no bonus coins this time.\nWatch it to the end to earn them.";
     public const string InterstitialFinishedLine = "Interstitial Finished";
 
     public string playStoreId = "";
@@ -79,6 +82,8 @@ public class AdManager : Singleton<AdManager>, IAdListener
     public void OnAdFinish(string placementId, AdResult result)
     {
         Engine.Log.Info($"Advertisement {placementId} ended: {result}");
+        if (result == AdResult.Skipped && placementId == rewardedVideoAd)
+            DatabaseHighscore.instance?.ShowMessage(RewardSkippedMessage);
         if (result != AdResult.Finished)
             return;
         if (placementId == rewardedVideoAd)

@@ -153,7 +153,8 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
             Engine.Log.Warning("no nickname form to close");
     }
 
-    private void ShowMessage(string text)
+    /// <summary>Shows a message on the menu's pop-up for <see cref="MessageSeconds"/>.</summary>
+    public void ShowMessage(string text)
     {
         popUpPanel.SetActive(true);
         popUpMessage.Text = text;

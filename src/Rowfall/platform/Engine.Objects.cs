@@ -151,10 +151,14 @@ public sealed partial class Engine
     {
         if (!template.IsTemplate)
             throw new InvalidOperationException("only templates have pools");
-        _pools.TryAdd(template, new Queue<Parked>());
+        // Room for a thousand parked copies (16 KB), so a pool at a new high does not grow its queue in play.
+        if (!_pools.ContainsKey(template))
+            _pools.Add(template, new Queue<Parked>(Math.Max(prewarm, PoolRoom)));
         if (prewarm > 0)
             _prewarm.Add((template, prewarm));
     }
+
+    private const int PoolRoom = 1024;
 
     private readonly List<(GameObject Template, int Count)> _prewarm = new();
 

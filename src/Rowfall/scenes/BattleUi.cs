@@ -24,6 +24,9 @@ public static class BattleUi
 
     public static readonly Rgba ButtonColor = new(0.9f, 0.33f, 0.25f);
 
+    /// <summary>Margin of the difficulty rows' contents from the row's left and right edges, and the hints' width.</summary>
+    public const float HintMargin = 12f, HintWidth = 230f;
+
     private static readonly (string Name, string Label, string Hint)[] Levels =
     [
         ("EasyToggle", "Easy", "The enemy has your upgrades"),
@@ -45,11 +48,12 @@ public static class BattleUi
             var (name, label, hint) = Levels[i];
             float y = -190f - i * 92f;
             var row = Panel(engine, label + " Row", card, new Vector2(0.5f, 1f), new Vector2(430f, 80f), CardDark, new Vector2(0f, y)).GameObject;
+            // The toggle and the hint keep the same margin from the row's edges.
             toggles[i] = Toggle(engine, name, row, label, new Vector2(0f, 0.5f), new Vector2(170f, 54f), 26f);
-            toggles[i].OffsetMin += new Vector2(95f, 0f);
-            toggles[i].OffsetMax += new Vector2(95f, 0f);
-            Text(engine, "Hint", row, hint, new Vector2(1f, 0.5f), new Vector2(230f, 60f), 17f, TextAlign.Left, color: TextDim,
-                shift: new Vector2(-121f, 0f));
+            toggles[i].OffsetMin += new Vector2(HintMargin + 85f, 0f);
+            toggles[i].OffsetMax += new Vector2(HintMargin + 85f, 0f);
+            Text(engine, "Hint", row, hint, new Vector2(1f, 0.5f), new Vector2(HintWidth, 60f), 17f, TextAlign.Left, color: TextDim,
+                shift: new Vector2(-HintMargin - HintWidth / 2f, 0f));
         }
         toggles[0].SetIsOnWithoutNotify(true);
 

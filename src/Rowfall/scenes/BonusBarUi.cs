@@ -173,13 +173,14 @@ public static class BonusBarUi
             b.OnClick = onClick;
         });
 
-        slot.AddComponent<BonusButtonLook>(l =>
+        var look = slot.AddComponent<BonusButtonLook>(l =>
         {
             l.button = button;
             l.tile = tile;
             l.picture = picture;
             l.veil = veil;
         });
+        button.OnRefused = look.Refused;
         return (button, picture, count);
     }
 }

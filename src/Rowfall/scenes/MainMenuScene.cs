@@ -165,7 +165,7 @@ public static class MainMenuScene
         var button = Button(engine, "Buy", row, "", new Vector2(1f, 0.5f), BuyButtonSize, Accent, shift: new Vector2(-BuyButtonSize.X / 2 - 12f, 0f));
         button.OnClick = buy;
         var plate = Panel(engine, "Price Plate", button.GameObject, Center, new Vector2(BuyButtonSize.X - 20f, 44f), CardDark).GameObject;
-        Image(engine, "coin", plate, "coin", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(22f, 0f));
+        Image(engine, "coin", plate, ShopOffers.CoinSprite, new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(22f, 0f));
         var price = Text(engine, "Price", plate, "1", new Vector2(0f, 0.5f), new Vector2(104f, 34f), 24f, TextAlign.Left, bold: true, shift: new Vector2(94f, 0f));
         row.AddComponent<TextPop>(p => p.text = level);
         plate.AddComponent<TextPop>(p => p.text = price);
@@ -208,7 +208,7 @@ public static class MainMenuScene
         var button = Button(engine, "Buy", row, "", new Vector2(1f, 0.5f), BuyButtonSize, Accent, shift: new Vector2(-BuyButtonSize.X / 2 - 12f, 0f));
         button.OnClick = buy;
         var plate = Panel(engine, "Price Plate", button.GameObject, Center, new Vector2(BuyButtonSize.X - 20f, 44f), CardDark).GameObject;
-        Image(engine, "coin", plate, "coin", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(22f, 0f));
+        Image(engine, "coin", plate, ShopOffers.CoinSprite, new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(22f, 0f));
         var price = Text(engine, "Price", plate, "0", new Vector2(0f, 0.5f), new Vector2(104f, 34f), 24f, TextAlign.Left, bold: true, shift: new Vector2(94f, 0f));
         return (button, price);
     }

@@ -40,6 +40,42 @@ public sealed class BonusMenuTests
     }
 
     [Fact]
+    public void A_press_on_an_empty_bonus_flashes_its_tile_red_a_moment_and_a_lit_one_does_not()
+    {
+        using var run = Started();
+        run.Data.freezeCounter = 1;
+        BonusField.Menu.CheckButtonsInBonusMenu();
+        var m = BonusField.Menu;
+        BonusButtonLook Look(UiButton b) => b.GameObject.Parent!.GetComponent<BonusButtonLook>()!;
+        var laser = Look(m.LaserBtn!);
+        var laserTile = laser.tile!;
+        run.Run(1);
+        Assert.Equal(BonusButtonLook.EmptyTile, laserTile.Color);
+
+        // Pressed through the window's hit test, in the middle of its face.
+        var middle = m.LaserBtn!.CanvasCenter;
+        run.Engine.Ui.Press(middle);
+        run.Engine.Ui.Release(middle);
+        run.Run(1);
+        Assert.True(laser.Flashing);
+        Assert.Equal(BonusButtonLook.RefusedTile, laserTile.Color);
+        Assert.Equal(0, run.Data.laserCounter);
+
+        run.RunSeconds(BonusButtonLook.RefusedSeconds + 0.05);
+        Assert.False(laser.Flashing);
+        Assert.Equal(BonusButtonLook.EmptyTile, laserTile.Color);
+
+        // A running bonus is dimmed too, but its lit tile already says why; no red flash.
+        Assert.True(m.FreezeBtn!.Click());
+        run.Run(1);
+        var freeze = Look(m.FreezeBtn);
+        Assert.False(m.FreezeBtn.Click());
+        run.Run(1);
+        Assert.False(freeze.Flashing);
+        Assert.Equal(BonusButtonLook.ActiveTile, freeze.tile!.Color);
+    }
+
+    [Fact]
     public void ExtraBallsAndBallDamage_DoubleBallsAndTenfoldDamageForTheBonusTimeThenBack()
     {
         using var run = Started(balls: 7, damage: 3);

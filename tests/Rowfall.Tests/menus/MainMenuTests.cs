@@ -225,6 +225,10 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(_game.Data.no_ads);
         Assert.Equal(ShopOffers.RandomBricksPrice - 1, _game.Data.Coins);
         Assert.Equal("Owned", shop.removeAdsText.Text);
+        // An owned offer shows no coin beside its word; an offer still for sale keeps its coin.
+        static bool CoinShown(UiText price) => price.GameObject.Parent!.Children.Single(c => c.Name == "coin").ActiveSelf;
+        Assert.False(CoinShown(shop.removeAdsText));
+        Assert.True(CoinShown(shop.randomBricksText));
         Assert.False(shop.removeAdsButton.Interactable);
         Assert.False(shop.randomBricksButton.Interactable);
         Assert.Equal(MainMenu.UnaffordableColor, shop.randomBricksText.Color);

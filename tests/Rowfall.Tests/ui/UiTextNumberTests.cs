@@ -2,6 +2,7 @@ using Rowfall.Platform;
 
 namespace Rowfall.Tests.Ui;
 
+[Collection(AllocationMeasurements.Name)]
 public class UiTextNumberTests
 {
     [Theory]
