@@ -62,7 +62,7 @@ public sealed class AdService
         foreach (var p in _placements)
         {
             p.ReadyAt = readyAt;
-            p.Fill = 0;
+            p.Fill = 1;
         }
         var go = _engine.CreateObject("Advertising");
         go.KeepAcrossLoads();
@@ -92,7 +92,7 @@ public sealed class AdService
     {
         foreach (var p in _placements)
             if (p.Limited)
-                p.Fill = 0;
+                p.Fill = 1;
     }
 
     /// <summary>Shows the placement full-screen; its end is reported to the listeners.</summary>
