@@ -12,8 +12,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Bounces a swept circle may take in one step; it stops where the last one left it.</summary>
     private const int MaxSweptBounces = 16;
 
+    /// <summary>Passes of the push-out; a circle caught between several shapes is out of all of them after a few.</summary>
+    private const int MaxPushPasses = 4;
+
     private readonly QueryReportFixtureDelegate _sweepCallback;
     private readonly List<Fixture> _sweepCandidates = new(64);
+    /// <summary>Solids along a push-out's path.</summary>
+    private readonly List<Fixture> _pushBlockers = new(16);
+    private List<Fixture> _sweepInto;
     private Body? _sweepBody;
     private int _sweepLayer;
 
@@ -35,13 +41,8 @@ public sealed partial class PhysicsWorld
         var p = t.Position;
         var v = rb.Velocity;
         float reach = v.Length() * dt + radius + 2f * AetherSettings.PolygonRadius + SweptCircle.Slop;
-        var box = new AABB(p - new Vector2(reach), p + new Vector2(reach));
-        _sweepCandidates.Clear();
-        _sweepBody = pb.Body;
-        _sweepLayer = pb.GameObject.Layer;
-        _world.QueryAABB(_sweepCallback, ref box);
-        _sweepBody = null;
         var candidates = _sweepCandidates;
+        Gather(candidates, pb, p, new Vector2(reach));
         if (candidates.Count == 0)
         {
             if (v != Vector2.Zero)
@@ -49,24 +50,38 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // Out of whatever a still body moved onto or was placed over.
-        for (int k = 0; k < candidates.Count; k++)
+        // Out of whatever a still body moved onto or was placed over, never through another solid: a row laid on a
+        // ball in a corner sends it out under the row, not through the wall.
+        var start = p;
+        for (int pass = 0; pass < MaxPushPasses; pass++)
         {
-            var f = candidates[k];
-            if (f.IsSensor)
-                continue;
-            f.Body.GetTransform(out AetherTransform xf);
-            float reachOut = radius + SweptCircle.Skin(f.Shape);
-            float dist = SweptCircle.Distance(f.Shape, ref xf, p, out var n);
-            if (dist < reachOut - SweptCircle.Slop)
+            bool pushed = false;
+            for (int k = 0; k < candidates.Count; k++)
             {
-                p += n * (reachOut - dist);
+                var f = candidates[k];
+                if (f.IsSensor)
+                    continue;
+                f.Body.GetTransform(out AetherTransform xf);
+                float reachOut = radius + SweptCircle.Skin(f.Shape);
+                float dist = SweptCircle.Distance(f.Shape, ref xf, p, out var n);
+                if (dist >= reachOut - SweptCircle.Slop)
+                    continue;
+                var push = PushOut(pb, f, ref xf, p, radius, reachOut, n * (reachOut - dist));
+                if (push == Vector2.Zero)
+                    continue;
+                p += push;
+                n = Vector2.Normalize(push);
                 float vn = Vector2.Dot(v, n);
                 if (vn < 0f)
                     v -= 2f * vn * n;
                 _contacts.Record(collider, (Collider)f.Tag, atEnd: false);
+                pushed = true;
             }
+            if (!pushed)
+                break;
         }
+        if (p != start)
+            Gather(candidates, pb, p, new Vector2(reach));
 
         float remaining = 1f;
         var d = v * dt;
@@ -133,7 +148,66 @@ public sealed partial class PhysicsWorld
         if (body == _sweepBody || body.BodyType == BodyType.Dynamic || other.Tag is not Collider oc)
             return true;
         if (GetCollision(_sweepLayer, oc.BuiltLayer))
-            _sweepCandidates.Add(other);
+            _sweepInto.Add(other);
         return true;
+    }
+
+    /// <summary>The still shapes (solids and triggers) this circle's layer meets inside the box around
+    /// <paramref name="centre"/>.</summary>
+    private void Gather(List<Fixture> into, PhysicsBody pb, Vector2 centre, Vector2 halfSize)
+    {
+        into.Clear();
+        var box = new AABB(centre - halfSize, centre + halfSize);
+        _sweepInto = into;
+        _sweepBody = pb.Body;
+        _sweepLayer = pb.GameObject.Layer;
+        _world.QueryAABB(_sweepCallback, ref box);
+        _sweepBody = null;
+        _sweepInto = _sweepCandidates;
+    }
+
+    /// <summary>The push that takes the circle out of <paramref name="shape"/>: the shortest one whose path meets no
+    /// other solid (the nearest surface, or for a polygon out through any of its faces); when every way is blocked, the
+    /// nearest surface's as far as the blocking solid lets it go.</summary>
+    private Vector2 PushOut(PhysicsBody pb, Fixture shape, ref AetherTransform xf, Vector2 p, float radius, float reachOut,
+        Vector2 nearest)
+    {
+        if (PathClear(pb, shape, p, nearest, radius, out float allowed))
+            return nearest;
+        var best = nearest * allowed;
+        float bestLength = float.MaxValue;
+        int faces = SweptCircle.FaceCount(shape.Shape);
+        for (int i = 0; i < faces; i++)
+        {
+            var push = SweptCircle.FacePush(shape.Shape, ref xf, p, i, reachOut + SweptCircle.Slop);
+            float length = push.LengthSquared();
+            if (length > 0f && length < bestLength && PathClear(pb, shape, p, push, radius, out _))
+            {
+                best = push;
+                bestLength = length;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether the circle can travel <paramref name="push"/> without touching a solid other than
+    /// <paramref name="leaving"/>; <paramref name="allowed"/> is the share of it that it can.</summary>
+    private bool PathClear(PhysicsBody pb, Fixture leaving, Vector2 p, Vector2 push, float radius, out float allowed)
+    {
+        var blockers = _pushBlockers;
+        var end = p + push;
+        float margin = radius + 2f * AetherSettings.PolygonRadius + SweptCircle.Slop;
+        Gather(blockers, pb, (p + end) * 0.5f, new Vector2(MathF.Abs(push.X) * 0.5f + margin, MathF.Abs(push.Y) * 0.5f + margin));
+        allowed = 1f;
+        var normal = Vector2.Zero;
+        for (int k = 0; k < blockers.Count; k++)
+        {
+            var f = blockers[k];
+            if (f == leaving || f.IsSensor)
+                continue;
+            f.Body.GetTransform(out AetherTransform xf);
+            SweptCircle.Sweep(f.Shape, ref xf, p, push, radius, ref allowed, ref normal);
+        }
+        return allowed >= 1f;
     }
 }

@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
         _overlapCallback = OnOverlapCandidate;
         _rayCallback = OnRayHit;
         _sweepCallback = OnSweepCandidate;
+        _sweepInto = _sweepCandidates;
         _anchor.Enabled = false;
     }
 
