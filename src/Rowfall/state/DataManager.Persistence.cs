@@ -119,6 +119,7 @@ public sealed partial class DataManager
         IsAutoSignIn = record.IsAutoSignIn;
         ReturnToOriginalPosition = record.ReturnToOriginalPosition;
         StartSync(SavedAt());
+        BackUpAfterRun(outcome);
     }
 
     private DateTime? SavedAt()

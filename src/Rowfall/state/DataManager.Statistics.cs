@@ -18,6 +18,18 @@ public sealed partial class DataManager
     {
         runBricks = 0;
         runStartedAt = Engine.Time.Time;
+        StatisticsStore.BackupDue = true;
+    }
+
+    // The first menu after a run keeps the save it has just read as a backup.
+    private void BackUpAfterRun(SaveReadOutcome outcome)
+    {
+        var store = Engine.Instances.Get<StatisticsStore>();
+        if (store is not { BackupDue: true })
+            return;
+        store.BackupDue = false;
+        if (outcome == SaveReadOutcome.Loaded)
+            BackUpProgress();
     }
 
     /// <summary>An endless run ended with <see cref="score"/> and <see cref="collectedCoins"/>.</summary>
@@ -48,17 +60,31 @@ public sealed partial class DataManager
         StatisticsStore.Save();
     }
 
-    /// <summary>The player fired bonus <paramref name="number"/> (1..5); kept until the next write.</summary>
-    public void NoteBonusUsed(int number)
+    /// <summary>The battle's difficulty: 0 easy, 1 medium, 2 hard.</summary>
+    public int BattleDifficulty => IsHardDifficulty ? 2 : IsMediumDifficulty ? 1 : 0;
+
+    /// <summary>The player fired a bonus of kind <paramref name="key"/>; kept until the next write.</summary>
+    public void NoteBonusUsed(string key)
     {
-        if (number is >= 1 and <= 5)
-            StatisticsStore.Mine.Bonuses[number - 1]++;
+        int index = key switch
+        {
+            BonusKeys.ExtraShooter => 0,
+            BonusKeys.ExtraBalls => 1,
+            BonusKeys.Freeze => 2,
+            BonusKeys.BallDamage => 3,
+            BonusKeys.Laser => 4,
+            _ => -1,
+        };
+        if (index >= 0)
+            StatisticsStore.Mine.Bonuses[index]++;
     }
 
-    /// <summary>Coins paid by a video or an achievement.</summary>
-    public void NoteCoinsEarned(CoinSource source, long coins)
+    /// <summary>Coins paid by a video or an achievement; written at once unless <paramref name="save"/> is false (then
+    /// with the next write, at the end of the run).</summary>
+    public void NoteCoinsEarned(CoinSource source, long coins, bool save = true)
     {
         StatisticsStore.Mine.Coins[(int)source] += Math.Max(coins, 0);
-        StatisticsStore.Save();
+        if (save)
+            StatisticsStore.Save();
     }
 }

@@ -27,6 +27,9 @@ public sealed class StatisticsStore
         engine.Services.Own(new Waiter(this));
     }
 
+    /// <summary>A run was played since the last menu: the next menu keeps a backup.</summary>
+    public bool BackupDue;
+
     /// <summary>This computer's id in the statistics (made once per data folder).</summary>
     public string Device { get; private set; } = "";
 
