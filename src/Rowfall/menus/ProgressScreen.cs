@@ -13,6 +13,7 @@ public sealed class ProgressScreen : Component
     public const string EmptyText = "No backups yet. One is kept at the end of each run.";
     public const string KeptNote = "Your progress now is kept as a backup, so you can undo this.";
 
+    public GameObject[] rows = [];
     public UiText[] rowTexts = [];
     public UiButton[] restoreButtons = [];
     public UiText emptyText = null!;
@@ -49,8 +50,7 @@ public sealed class ProgressScreen : Component
         for (int i = 0; i < rowTexts.Length; i++)
         {
             bool shown = i < _backups.Count;
-            rowTexts[i].GameObject.SetActive(shown);
-            restoreButtons[i].GameObject.SetActive(shown);
+            rows[i].SetActive(shown);
             if (shown)
                 rowTexts[i].Text = Describe(_backups[i]);
         }

@@ -25,6 +25,7 @@ public static class ProgressUi
         Text(engine, "Backups Label", screen, "BACKUPS", At(126f, 852f), new Vector2(220f, 26f), 18f, TextAlign.Left, bold: true, color: TextDim);
         var progress = new ProgressScreen
         {
+            rows = new GameObject[Rows],
             rowTexts = new UiText[Rows],
             restoreButtons = new UiButton[Rows],
         };
@@ -32,6 +33,7 @@ public static class ProgressUi
         {
             int index = i;
             var row = Panel(engine, "Backup " + i, screen, At(270f, 796f - 86f * i), new Vector2(Width, 78f), Card).GameObject;
+            progress.rows[i] = row;
             progress.rowTexts[i] = Text(engine, "Text", row, "", new Vector2(0f, 0.5f), new Vector2(350f, 66f), 18f, TextAlign.Left,
                 shift: new Vector2(189f, 0f));
             var restore = Button(engine, "Restore", row, "Restore", new Vector2(1f, 0.5f), new Vector2(120f, 52f), Accent, 20f,

@@ -76,8 +76,8 @@ public sealed class KeptProgressTests : IDisposable
         screenObject.SetActive(true);
         _game.Frames(1);
         var screen = screenObject.GetComponent<ProgressScreen>()!;
-        Assert.True(screen.restoreButtons[0].GameObject.ActiveSelf);
-        Assert.False(screen.restoreButtons[1].GameObject.ActiveSelf);
+        Assert.True(screen.rows[0].ActiveSelf);
+        Assert.False(screen.rows[1].ActiveSelf);
         Assert.False(screen.emptyText.GameObject.ActiveSelf);
         Assert.Contains("high score 40", screen.rowTexts[0].Text);
 
