@@ -14,8 +14,17 @@ public sealed class BackupTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     private void Save(long coins, int level = 2, string? nickname = null) =>
-        SaveSystem.SaveData(_dir.Path, new PlayerData { Coins = coins, levelOfBallSpeed = level, levelOfShootingSpeed = 1,
-            levelOfBallsNumber = 1, levelOfBallDamage = 1, levelOfBonusTime = 1, highScore = coins * 2, nickname = nickname });
+        SaveSystem.SaveData(_dir.Path, new PlayerData
+        {
+            Coins = coins,
+            levelOfBallSpeed = level,
+            levelOfShootingSpeed = 1,
+            levelOfBallsNumber = 1,
+            levelOfBallDamage = 1,
+            levelOfBonusTime = 1,
+            highScore = coins * 2,
+            nickname = nickname
+        });
 
     [Fact]
     public void The_newest_five_different_saves_are_kept_newest_first()
