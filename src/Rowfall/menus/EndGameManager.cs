@@ -66,6 +66,7 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
         if (_leftForMainMenu)
             return;
         _leftForMainMenu = true;
+        AdManager.instance?.RunFinished();
         var d = DataManager.instance;
         if (d != null)
         {
@@ -101,6 +102,8 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
 
     public void EndBattleGame()
     {
+        if (!endGame)
+            AdManager.instance?.RunFinished();
         EndGame();
         EndBattleGameScreen?.SetActive(true);
     }

@@ -49,6 +49,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
     public int bonusGameCounter;
 
     private bool _nicknameAfterCongratulation;
+    private bool _videoSpent;
 
     private int BallSpeedPrice;
     private int ShootingSpeedPrice;
@@ -96,10 +97,8 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         SetPrice(ballDamageButton, BallDamagePrice, d.Coins);
         SetPrice(BonusTimeButton, BonusTimePrice, d.Coins);
 
-        int offer = d.collectedCoins != 0
-            ? unchecked(d.collectedCoins * d.RewardMultiplier)
-            : unchecked(d.RewardMultiplier * 100);
-        rewardButtonText.Text = "Bonus coins: " + Decimal(offer);
+        _videoSpent = AdManager.instance?.HasRewardedVideo() == false;
+        rewardButtonText.Text = RewardText(d);
 
         highScore.Text = "High score: " + Decimal(d.highScore);
         lastScore.Text = "Last score: " + Decimal(d.score);
@@ -245,15 +244,38 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         Engine.Time.TimeScale = 1f;
     }
 
+    /// <summary>The offer, or, once the video was watched and until a run ends, how to get another.</summary>
+    private string RewardText(DataManager d)
+    {
+        if (_videoSpent)
+            return AdManager.NoVideoText;
+        int offer = d.collectedCoins != 0
+            ? unchecked(d.collectedCoins * d.RewardMultiplier)
+            : unchecked(d.RewardMultiplier * 100);
+        return "Bonus coins: " + Decimal(offer);
+    }
+
+    // The button follows the service every frame: pressable while a video is ready, and saying so once it was watched.
     private IEnumerator<Wait> InteractableRewardButton()
     {
         var button = rewardButton.GetComponent<UiButton>();
         if (button == null)
             yield break;
         button.Interactable = false;
-        while (AdManager.instance?.IsRewardedAdReady() != true)
+        while (true)
+        {
+            var ads = AdManager.instance;
+            bool ready = ads?.IsRewardedAdReady() == true;
+            if (button.Interactable != ready)
+                button.Interactable = ready;
+            bool spent = ads?.HasRewardedVideo() == false;
+            if (spent != _videoSpent)
+            {
+                _videoSpent = spent;
+                rewardButtonText.Text = RewardText(Data);
+            }
             yield return Wait.Frame;
-        button.Interactable = true;
+        }
     }
 
     private bool CanAfford(int price)
