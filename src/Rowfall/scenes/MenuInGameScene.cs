@@ -160,7 +160,8 @@ public static class MenuInGameScene
         return overlay;
     }
 
-    /// <summary>The game scenes' sounds: the "Background" music, "DeadBrick" and the bonus fired and collected sounds, with their audio manager.</summary>
+    /// <summary>The game scenes' sounds: the "Background" music, "DeadBrick", the soft hit, the bonus fired and
+    /// collected sounds, coins paid, and the end of a run or battle (lose, win, draw), with their audio manager.</summary>
     public static void CreateAudio(Engine engine)
     {
         var music = engine.CreateObject(MusicObjectName, tag: Tags.BackgroundMusic);
@@ -177,6 +178,14 @@ public static class MenuInGameScene
         bonusCollected.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Bonus);
         var lose = engine.CreateObject("LoseSound", tag: Tags.SoundEffect);
         lose.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Lose);
+        var win = engine.CreateObject("WinSound", tag: Tags.SoundEffect);
+        win.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Win);
+        var draw = engine.CreateObject("DrawSound", tag: Tags.SoundEffect);
+        draw.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Draw);
+        var coin = engine.CreateObject("CoinSound", tag: Tags.SoundEffect);
+        coin.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Coin);
+        var hit = engine.CreateObject("HitSound", tag: Tags.SoundEffect);
+        hit.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Hit);
         // Every control of the game scene answers a press with the click, as the main menu's do.
         var click = engine.CreateObject(SoundNames.Click, tag: Tags.SoundEffect);
         click.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Click);
@@ -190,6 +199,10 @@ public static class MenuInGameScene
             new Sound(bonusCollected, SoundNames.Bonus, false),
             new Sound(click, SoundNames.Click, false),
             new Sound(lose, SoundNames.Lose, false),
+            new Sound(win, SoundNames.Win, false),
+            new Sound(draw, SoundNames.Draw, false),
+            new Sound(coin, SoundNames.Coin, false),
+            new Sound(hit, SoundNames.Hit, false),
         ]);
     }
 }

@@ -94,7 +94,7 @@ public sealed class CentrePressTests : IDisposable
                 break;
             case "battle result":
                 Open("battle field");
-                EndGameManager.instance!.EndBattleGame();
+                _game.EndBattleThroughTheHold();
                 Frames(2);
                 break;
             default:
