@@ -152,6 +152,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
     /// <summary>The field answers a fired bonus: its sound, a flash of its colour, sparks at the shooter.</summary>
     private void Fired(string kind)
     {
+        Data.NoteBonusUsed(kind);
         Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.BonusFire);
         var camera = Engine.Drawing.MainCamera;
         var at = camera == null ? Vector2.Zero : camera.Transform.Position + new Vector2(0f, -0.75f * camera.OrthographicSize);
