@@ -63,6 +63,17 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
 
     private static DataManager Data => DataManager.instance!;
 
+    /// <summary>The bar's button in a slot, left to right: extra shooter, extra balls, freeze, ball damage, laser.</summary>
+    public UiButton? Slot(int index) => index switch
+    {
+        0 => ExtraShooterBtn,
+        1 => ExtraBallBtn,
+        2 => FreezeBtn,
+        3 => BallDamageBtn,
+        4 => LaserBtn,
+        _ => null,
+    };
+
     protected internal override void Start()
     {
         BonusColor = Rgba.White;
