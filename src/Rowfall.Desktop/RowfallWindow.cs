@@ -78,6 +78,7 @@ public sealed class RowfallWindow : Game
         _engine.MakeCurrent();
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
+        WindowIcon.Apply(Window.Handle, _engine.Log);
         UpdateFieldRect();
         _startup.Mark("boot");
         base.Initialize();
