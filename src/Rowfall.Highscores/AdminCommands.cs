@@ -113,7 +113,7 @@ internal static partial class AdminCommands
         IHighscoreStore store;
         try
         {
-            store = await DatabaseStartup.OpenOnceAsync(options, CancellationToken.None);
+            (store, _) = await DatabaseStartup.OpenOnceAsync(options, CancellationToken.None);
         }
         catch (Exception ex) when (ex is HighscoreSchemaException or System.Data.Common.DbException or IOException
                                        or System.Net.Sockets.SocketException or TimeoutException)

@@ -13,7 +13,7 @@ internal static partial class DatabaseStartup
     private static readonly TimeSpan FirstPause = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan LongestPause = TimeSpan.FromSeconds(5);
 
-    public static async Task<IHighscoreStore> OpenAsync(HighscoreServerOptions options, StoreGate gate, ILogger log,
+    public static async Task<(IHighscoreStore Store, string Database)> OpenAsync(HighscoreServerOptions options, StoreGate gate, ILogger log,
         CancellationToken cancellationToken)
     {
         var started = Stopwatch.GetTimestamp();
@@ -42,12 +42,18 @@ internal static partial class DatabaseStartup
         }
     }
 
-    /// <summary>Opens the store of <paramref name="options"/> once, without waiting.</summary>
-    public static async Task<IHighscoreStore> OpenOnceAsync(HighscoreServerOptions options, CancellationToken cancellationToken) =>
-        string.IsNullOrEmpty(options.PostgresConnectionString)
-            ? SqliteHighscoreStore.Open(options.SqlitePath, options.DatabaseBusyTimeout)
-            : await PostgresHighscoreStore.OpenAsync(options.PostgresConnectionString, options.DatabaseBusyTimeout,
-                cancellationToken);
+    /// <summary>Opens the store of <paramref name="options"/> once, without waiting; with its description for the log.</summary>
+    public static async Task<(IHighscoreStore Store, string Database)> OpenOnceAsync(HighscoreServerOptions options,
+        CancellationToken cancellationToken)
+    {
+        if (!string.IsNullOrEmpty(options.PostgresConnectionString))
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            return await HighscoreServer.OpenPostgresAsync(options.PostgresConnectionString, options.DatabaseBusyTimeout);
+        }
+        return (SqliteHighscoreStore.Open(options.SqlitePath, options.DatabaseBusyTimeout),
+            "SQLite " + Path.GetFullPath(options.SqlitePath));
+    }
 
     // Failures that may pass by themselves; a bad setting or a newer layout does not.
     private static bool IsPassing(Exception ex) => ex is DbException or SocketException or TimeoutException or IOException

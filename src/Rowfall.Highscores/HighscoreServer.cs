@@ -9,7 +9,7 @@ namespace Rowfall.Highscores;
 /// The highscore server on Kestrel over a SQLite file or a PostgreSQL database. The game starts it in-process
 /// on a free loopback port; the standalone program runs the same thing until it is told to stop.
 /// </summary>
-public sealed class HighscoreServer : IAsyncDisposable
+public sealed partial class HighscoreServer : IAsyncDisposable
 {
     /// <summary>Default largest request body; a score post is well under 200 bytes.</summary>
     public const long MaxRequestBodyBytes = 4 * 1024;
@@ -63,10 +63,6 @@ public sealed class HighscoreServer : IAsyncDisposable
         {
             ArgumentException.ThrowIfNullOrEmpty(options.SqlitePath);
         }
-        var database = string.IsNullOrEmpty(options.PostgresConnectionString)
-            ? "SQLite " + Path.GetFullPath(options.SqlitePath)
-            : PostgresHighscoreStore.Describe(options.PostgresConnectionString);
-
         WebApplication? app = null;
         StoreGate? gate = null;
         try
@@ -74,7 +70,8 @@ public sealed class HighscoreServer : IAsyncDisposable
             (app, gate, var game, var metrics) = Build(options);
             await app.StartAsync(cancellationToken);
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(HighscoreEndpoints.LogCategory);
-            gate.Open(await DatabaseStartup.OpenAsync(options, gate, log, cancellationToken));
+            var (store, database) = await DatabaseStartup.OpenAsync(options, gate, log, cancellationToken);
+            gate.Open(store);
             var scheme = options.Urls.TrimStart().StartsWith("https", StringComparison.OrdinalIgnoreCase) ? "https" : "http";
             return new HighscoreServer(app, gate, ServerListeners.Describe(game[0], scheme), database)
             {
@@ -95,6 +92,13 @@ public sealed class HighscoreServer : IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// The PostgreSQL store and its description for the log. The standalone server has it
+    /// (HighscoreServer.Postgres.cs); the game's embedded copy of the server (Rowfall.Highscores.Embedded) is built
+    /// without PostgreSQL and refuses.
+    /// </summary>
+    internal static partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout);
 
     /// <summary>The address serving /metrics, or null when metrics are off.</summary>
     public string? MetricsAddress { get; private init; }
