@@ -84,6 +84,7 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
             HighscoreAndShowAds(d);
             SaveCloudData(d);
             d.SaveData();
+            d.NoteRunEnded();
         }
         StartRoutine(HoldThenLeave(d?.score ?? 0));
     }

@@ -218,6 +218,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         var d = Data;
         d.collectedCoins = 0;
         d.score = 0;
+        d.NoteRunStarted();
         d.SaveData();
         d.AdCounter++;
         int c = SaveSystem.LoadBonus(Engine.DataDirectory, Engine.Log.Error);

@@ -298,7 +298,11 @@ public static class MainMenuScene
 
         var links = new ExternalLink();
         var credits = BuildCredits(engine, panel.Parent!);
-        Button(engine, "Credits Button", panel, "Credits", At(270f, 204f), new Vector2(236f, 52f), Muted, 22f).OnClick = () => credits.SetActive(true);
+        Button(engine, "Credits Button", panel, "Credits", At(94f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => credits.SetActive(true);
+        var progress = ProgressUi.AddProgress(engine, panel.Parent!);
+        Button(engine, "Progress Button", panel, "Backups", At(270f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => progress.SetActive(true);
+        var statistics = ProgressUi.AddStatistics(engine, panel.Parent!);
+        Button(engine, "Statistics Button", panel, "Statistics", At(446f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => statistics.SetActive(true);
         links.followLabel = Text(engine, "Follow Label", panel, "Follow us", At(270f, 160f), new Vector2(300f, 28f), 20f, color: TextDim).GameObject;
         var instagram = Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 124f), new Vector2(236f, 52f), Muted, 22f);
         instagram.OnClick = links.OpenInstagram;

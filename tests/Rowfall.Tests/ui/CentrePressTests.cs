@@ -117,9 +117,9 @@ public sealed class CentrePressTests : IDisposable
         { "credits", ["CreditsClose"] },
         { "battle difficulty", ["EasyToggle", "MediumToggle", "HardToggle", BattleUi.StartButtonName, BattleUi.BackButtonName] },
         { "battle field", ["Pause"] },
-        { "battle pause menu", ["ContinueGame", "BactToMainMenu", "QuitApp"] },
+        { "battle pause menu", ["ContinueGame", "BactToMainMenu", "QuitApp", MenuInGameScene.PauseFingerTrackingName, "Speed1x", "Speed2x", "Speed3x"] },
         { "battle result", [BattleScene.ResultButtonName] },
-        { "pause menu", ["muteMusicToggle", "muteSoundToggle", "ContinueGame", "BactToMainMenu", "QuitApp"] },
+        { "pause menu", ["muteMusicToggle", "muteSoundToggle", "ContinueGame", "BactToMainMenu", "QuitApp", MenuInGameScene.PauseFingerTrackingName, "Speed1x", "Speed2x", "Speed3x"] },
     };
 
     [Theory]
