@@ -6,7 +6,7 @@ namespace Rowfall.Platform;
 /// Touch and key input of the current frame. Hosts (window, tests, autoplay) feed a raw pointer sample and key
 /// downs before each frame; the phase of the first touch is derived here.
 /// </summary>
-public sealed class Input
+public sealed partial class Input
 {
     private const int MaxKeysPerFrame = 16;
     private readonly Key[] _pendingKeys = new Key[MaxKeysPerFrame];

@@ -47,7 +47,11 @@ public sealed partial class DataManager
     /// cloud's copy is newer by the field's merge rule, then the service uploads. Nothing is offered while the save file
     /// could not be read.
     /// </summary>
-    public void SaveCloudData() => PushToCloud(endOfRun: true);
+    public void SaveCloudData()
+    {
+        if (!IsDailyRun)
+            PushToCloud(endOfRun: true);
+    }
 
     /// <summary>
     /// Asks the service to fetch, then at once takes each synced field from the service's copy where that copy is newer

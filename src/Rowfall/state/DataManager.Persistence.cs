@@ -49,7 +49,7 @@ public sealed partial class DataManager
     /// </summary>
     public void SaveData()
     {
-        if (Engine.DataFolderInUse)
+        if (Engine.DataFolderInUse || IsDailyRun)
             return;
         if (_saveUnreadable)
         {

@@ -1,0 +1,114 @@
+using Rowfall.Platform;
+using Rowfall.Replay;
+using Rowfall.State;
+
+namespace Rowfall.Tests.Replay;
+
+/// <summary>A run played through the menu is recorded by the game, kept as a file, and a fresh headless engine
+/// replaying the file ends in the same score and the same end state.</summary>
+public sealed class RecordAndReplayTests
+{
+    [Theory]
+    [InlineData(5, 900)]
+    [InlineData(23, 300)]
+    public void A_run_to_its_end_replays_from_its_kept_file_to_the_same_end(int seed, int aimFrames)
+    {
+        using var rig = new ReplayRig(seed);
+        var run = rig.PlayToEnd(aimFrames);
+
+        Assert.True(run.FrameCount > aimFrames, $"the run lasted {run.FrameCount} frames");
+        Assert.True(run.Score > 0, "the run broke no brick");
+        var file = Path.Combine(rig.DataDirectory, RunRecorder.Folder, RunRecorder.LastName);
+        var kept = ReplayFile.Read(File.ReadAllBytes(file));
+        Assert.Equal(run.Score, kept.Score);
+        Assert.Equal(run.EndHash, kept.EndHash);
+
+        var outcome = rig.Replay(kept);
+
+        Assert.Equal(run.FrameCount, outcome.Frames);
+        Assert.Equal(run.Score, outcome.Score);
+        Assert.Equal(Convert.ToHexString(run.EndHash), Convert.ToHexString(outcome.EndHash));
+    }
+
+    [Fact]
+    public void A_second_run_after_a_first_in_the_same_game_replays_alone()
+    {
+        using var rig = new ReplayRig(9);
+        var first = rig.PlayThenLeave(400);
+        // Back on the menu: press Play again, as a player does, then play differently.
+        rig.Engine.FindComponent<Rowfall.Menus.MainMenu>()!.PlayEndlessMode();
+        rig.Engine.Step(HeadlessHost.FrameTime);
+        var second = rig.PlayThenLeave(700, dt: 1f / 144f);
+
+        Assert.NotEqual(first.Start.Seed, second.Start.Seed);
+        Assert.True(second.Start.FrameCount > first.FrameCount, "the second run starts later in the game's life");
+        var outcome = rig.Replay(second);
+        Assert.True(outcome.Matches(second), $"score {outcome.Score} vs {second.Score}");
+        Assert.True(rig.Replay(first).Matches(first));
+    }
+
+    [Fact]
+    public void An_edited_input_frame_gives_another_end()
+    {
+        using var rig = new ReplayRig(5);
+        var run = rig.PlayToEnd(900);
+        var frames = (byte[])run.Frames.Clone();
+        // Flip a bit in a pointer position written late in the aiming part of the tape.
+        int at = Array.FindLastIndex(frames, frames.Length * 2 / 3, b => (b & 0x82) == 0x02) + 3;
+        frames[at] ^= 0x40;
+        var edited = new RecordedRun
+        {
+            GameVersion = run.GameVersion,
+            Start = run.Start,
+            Frames = frames,
+            FrameCount = run.FrameCount,
+            Score = run.Score,
+            EndHash = run.EndHash,
+        };
+
+        var outcome = rig.Replay(edited);
+
+        Assert.False(outcome.Matches(run));
+    }
+
+    [Fact]
+    public void A_file_of_another_version_or_no_replay_at_all_is_refused_with_a_message()
+    {
+        using var rig = new ReplayRig(5);
+        var run = rig.PlayThenLeave(120);
+        run.GameVersion = "0.0.1-other";
+        var other = ReplayFile.Write(run);
+
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(other));
+        Assert.True(e.OtherVersion);
+        Assert.Contains("0.0.1-other", e.Message);
+        Assert.Contains(ReplayFile.CurrentGameVersion, e.Message);
+
+        Assert.Contains("not a Rowfall replay", Assert.Throws<ReplayException>(() => ReplayFile.Read("hello"u8.ToArray())).Message);
+        run.GameVersion = ReplayFile.CurrentGameVersion;
+        var good = ReplayFile.Write(run);
+        var cut = good.AsSpan(0, good.Length - 10).ToArray();
+        Assert.Contains("damaged", Assert.Throws<ReplayException>(() => ReplayFile.Read(cut)).Message);
+    }
+
+    [Fact]
+    public void The_tape_packs_idle_frames_and_reads_back_every_frame()
+    {
+        var tape = new InputTape();
+        var keys = new[] { Key.Space };
+        for (int i = 0; i < 1000; i++)
+            tape.Append(1f / 60f, new PointerSample(i is >= 300 and < 310, new(i >= 300 ? 7.5f : 1f, 2f)), i == 500 ? keys : []);
+        Assert.True(tape.Length < 150, $"{tape.Length} bytes");
+
+        var back = InputTape.FromBytes(tape.ToArray(), tape.Frames).Read();
+        for (int i = 0; i < 1000; i++)
+        {
+            Assert.True(back.Next());
+            Assert.Equal(1f / 60f, back.Dt);
+            Assert.Equal(i is >= 300 and < 310, back.Pointer.Down);
+            Assert.Equal(i >= 300 ? 7.5f : 1f, back.Pointer.Position.X);
+            Assert.Equal(i == 500 ? 1 : 0, back.Keys.Length);
+        }
+        Assert.False(back.Next());
+    }
+}
