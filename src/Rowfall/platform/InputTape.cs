@@ -4,16 +4,17 @@ using Microsoft.Xna.Framework;
 namespace Rowfall.Platform;
 
 /// <summary>
-/// Every frame's time step and the input the hosts fed for it (pointer sample, key presses), packed: a frame with
-/// the time step, pointer and keys of the frame before is one bit of a run-length byte; otherwise a flag byte names
-/// what changed and the new values follow (floats as their exact bits). A minute at 60 frames a second is a few
+/// Every frame's time step and the input the hosts fed for it (pointer sample, key presses, held keys, the gamepad),
+/// packed: a frame with the time step, pointer, held keys and pad of the frame before and no press is one bit of a
+/// run-length byte; otherwise a flag byte names what changed and the new values follow (floats as their exact bits). A minute at 60 frames a second is a few
 /// hundred bytes while nothing is touched and some 10 bytes a frame while the pointer moves.
 /// </summary>
 public sealed class InputTape : IFrameRecorder
 {
     private const byte RunBit = 0x80;
     private const int MaxRun = 128;
-    private const byte DtFlag = 1, PointerFlag = 2, KeysFlag = 4;
+    private const byte DtFlag = 1, PointerFlag = 2, KeysFlag = 4, HeldFlag = 8, PadFlag = 16;
+    private static readonly int s_keyCount = Enum.GetValues<Key>().Length;
 
     private byte[] _bytes;
     private int _length;
@@ -21,6 +22,11 @@ public sealed class InputTape : IFrameRecorder
     private float _dt = float.NaN;
     private PointerSample _pointer;
     private bool _hasPointer;
+    private readonly bool[] _held = new bool[s_keyCount];
+    private bool _hasHeld;
+    private PadSample _pad;
+    private string? _padName;
+    private bool _hasPad;
 
     public InputTape(int capacity = 64 * 1024) => _bytes = new byte[Math.Max(16, capacity)];
 
@@ -42,24 +48,31 @@ public sealed class InputTape : IFrameRecorder
     /// <summary>Bytes written so far (a pending run of unchanged frames counts as its one byte).</summary>
     public int Length => _length + (_pendingRun > 0 ? 1 : 0);
 
-    public void Frame(float dt, Input input) => Append(dt, input.PendingPointer, input.PendingKeys);
+    public void Frame(float dt, Input input) =>
+        Append(dt, input.PendingPointer, input.PendingKeys, input.PendingHeld, input.PendingPad, input.PadName);
 
-    public void Append(float dt, PointerSample pointer, ReadOnlySpan<Key> keys)
+    public void Append(float dt, PointerSample pointer, ReadOnlySpan<Key> keys) => Append(dt, pointer, keys, [], default, null);
+
+    public void Append(float dt, PointerSample pointer, ReadOnlySpan<Key> keys, ReadOnlySpan<bool> held, PadSample pad, string? padName)
     {
         Frames++;
         Seconds += dt;
         bool sameDt = BitConverter.SingleToInt32Bits(dt) == BitConverter.SingleToInt32Bits(_dt);
         bool samePointer = _hasPointer && pointer.Down == _pointer.Down && pointer.Canceled == _pointer.Canceled &&
                            Same(pointer.Position, _pointer.Position);
-        if (sameDt && samePointer && keys.Length == 0)
+        bool sameHeld = _hasHeld && SameHeld(held);
+        bool samePad = _hasPad && pad.Connected == _pad.Connected && pad.Buttons == _pad.Buttons && Same(pad.LeftStick, _pad.LeftStick) &&
+                       string.Equals(padName, _padName, StringComparison.Ordinal);
+        if (sameDt && samePointer && sameHeld && samePad && keys.Length == 0)
         {
             if (++_pendingRun == MaxRun)
                 FlushRun();
             return;
         }
         FlushRun();
-        byte flags = (byte)((sameDt ? 0 : DtFlag) | (samePointer ? 0 : PointerFlag) | (keys.Length > 0 ? KeysFlag : 0));
-        Ensure(1 + 4 + 9 + 1 + keys.Length);
+        byte flags = (byte)((sameDt ? 0 : DtFlag) | (samePointer ? 0 : PointerFlag) | (keys.Length > 0 ? KeysFlag : 0) |
+                            (sameHeld ? 0 : HeldFlag) | (samePad ? 0 : PadFlag));
+        Ensure(1 + 4 + 9 + 1 + keys.Length + 1 + s_keyCount / 8 + 1 + 14 + 1 + 3 * 255);
         _bytes[_length++] = flags;
         if (!sameDt)
         {
@@ -80,6 +93,58 @@ public sealed class InputTape : IFrameRecorder
             _bytes[_length++] = (byte)n;
             for (int i = 0; i < n; i++)
                 _bytes[_length++] = (byte)keys[i];
+        }
+        if (!sameHeld)
+        {
+            // Held keys as a bit field of the key numbers.
+            int bytes = (s_keyCount + 7) / 8;
+            _bytes.AsSpan(_length, bytes).Clear();
+            for (int i = 0; i < s_keyCount; i++)
+            {
+                bool h = i < held.Length && held[i];
+                _held[i] = h;
+                if (h)
+                    _bytes[_length + i / 8] |= (byte)(1 << (i % 8));
+            }
+            _length += bytes;
+            _hasHeld = true;
+        }
+        if (!samePad)
+        {
+            _bytes[_length++] = (byte)(pad.Connected ? 1 : 0);
+            BinaryPrimitives.WriteInt32LittleEndian(_bytes.AsSpan(_length), (int)pad.Buttons);
+            _length += 4;
+            WriteFloat(pad.LeftStick.X);
+            WriteFloat(pad.LeftStick.Y);
+            WriteName(padName);
+            _pad = pad;
+            _padName = padName;
+            _hasPad = true;
+        }
+    }
+
+    private bool SameHeld(ReadOnlySpan<bool> held)
+    {
+        for (int i = 0; i < s_keyCount; i++)
+            if ((i < held.Length && held[i]) != _held[i])
+                return false;
+        return true;
+    }
+
+    // The pad's name: its length (255 for none) and its UTF-16 code units, at most 254 of them.
+    private void WriteName(string? name)
+    {
+        if (name == null)
+        {
+            _bytes[_length++] = byte.MaxValue;
+            return;
+        }
+        int n = Math.Min(name.Length, byte.MaxValue - 1);
+        _bytes[_length++] = (byte)n;
+        for (int i = 0; i < n; i++)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(_bytes.AsSpan(_length), name[i]);
+            _length += 2;
         }
     }
 
@@ -128,6 +193,9 @@ public sealed class InputTape : IFrameRecorder
         private readonly byte[] _bytes;
         private readonly int _length;
         private readonly Key[] _keys = new Key[byte.MaxValue];
+        private readonly bool[] _held = new bool[s_keyCount];
+        private PadSample _pad;
+        private string? _padName;
         private int _at;
         private int _run;
         private float _dt;
@@ -148,6 +216,10 @@ public sealed class InputTape : IFrameRecorder
         public PointerSample Pointer => _pointer;
 
         public ReadOnlySpan<Key> Keys => new(_keys, 0, _keyCount);
+
+        public ReadOnlySpan<bool> Held => _held;
+
+        public PadSample Pad => _pad;
 
         /// <summary>Moves to the next frame; false at the end. Throws <see cref="InvalidDataException"/> on bytes
         /// that are no tape.</summary>
@@ -181,24 +253,58 @@ public sealed class InputTape : IFrameRecorder
                 for (int i = 0; i < _keyCount; i++)
                     _keys[i] = (Key)Byte();
             }
+            if ((b & HeldFlag) != 0)
+            {
+                int bytes = (s_keyCount + 7) / 8;
+                for (int i = 0; i < bytes; i++)
+                {
+                    byte bits = Byte();
+                    for (int k = 0; k < 8 && i * 8 + k < s_keyCount; k++)
+                        _held[i * 8 + k] = (bits & (1 << k)) != 0;
+                }
+            }
+            if ((b & PadFlag) != 0)
+            {
+                bool connected = Byte() != 0;
+                var buttons = (PadButtons)Int();
+                var stick = new Vector2(Float(), Float());
+                _pad = new PadSample(buttons, stick) { Connected = connected };
+                int n = Byte();
+                if (n == byte.MaxValue)
+                {
+                    _padName = null;
+                }
+                else
+                {
+                    // Read once per change of pad: a name is made only then.
+                    var chars = new char[n];
+                    for (int i = 0; i < n; i++)
+                        chars[i] = (char)(Byte() | (Byte() << 8));
+                    _padName = new string(chars);
+                }
+            }
             if (!float.IsFinite(_dt) || _dt < 0f)
                 throw new InvalidDataException("a frame's time step is not a number of seconds");
             return true;
         }
 
         /// <summary>Gives the engine this frame's input (call before its Step with <see cref="Dt"/>).</summary>
-        public void Feed(Engine engine)
-        {
-            engine.Input.SetPointer(_pointer);
-            for (int i = 0; i < _keyCount; i++)
-                engine.Input.PressKey(_keys[i]);
-        }
+        public void Feed(Engine engine) => engine.Input.FeedRecorded(_pointer, Keys, _held, _pad, _padName);
 
         private byte Byte()
         {
             if (_at >= _length)
                 throw new InvalidDataException("the frames end early");
             return _bytes[_at++];
+        }
+
+        private int Int()
+        {
+            if (_at + 4 > _length)
+                throw new InvalidDataException("the frames end early");
+            int v = BinaryPrimitives.ReadInt32LittleEndian(_bytes.AsSpan(_at));
+            _at += 4;
+            return v;
         }
 
         private float Float()

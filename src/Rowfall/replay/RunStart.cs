@@ -1,4 +1,3 @@
-using Microsoft.Xna.Framework;
 using Rowfall.Platform;
 using Rowfall.State;
 
@@ -23,8 +22,11 @@ public sealed class RunStart
     public float PhysicsAccumulator;
     /// <summary>The first-run hints had been shown before this run.</summary>
     public bool HintsSeen;
-    public bool PointerWasDown;
-    public Vector2 PointerLast;
+    public int Speed = 1;
+    /// <summary>The input model's state (pointer edge and tick grid, held keys, the pad).</summary>
+    public byte[] InputState = [];
+    /// <summary>The operator settings that change play (key bindings, game speed, developer keys), as set.</summary>
+    public IReadOnlyList<(string Name, string Value)> Settings = [];
     public IReadOnlyList<(string Name, object? Value)> State = [];
 
     /// <summary>The state of <paramref name="engine"/> as its scene <paramref name="scene"/> is about to be built.</summary>
@@ -44,7 +46,18 @@ public sealed class RunStart
             PhysicsAccumulator = engine.PhysicsAccumulator,
             HintsSeen = Rowfall.Menus.FirstRunHints.Seen(engine),
         };
-        (s.PointerWasDown, s.PointerLast) = engine.Input.Edge;
+        s.Speed = engine.Time.Speed;
+        using (var input = new MemoryStream())
+        {
+            using (var w = new BinaryWriter(input, System.Text.Encoding.UTF8, leaveOpen: true))
+                engine.Input.WriteState(w);
+            s.InputState = input.ToArray();
+        }
+        var settings = new List<(string, string)>();
+        foreach (var name in PlaySettings())
+            if (engine.Services.Settings.Get(name) is { } value)
+                settings.Add((name, value));
+        s.Settings = settings;
         using var bytes = new MemoryStream();
         using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true))
             GameStateFields.Write(w, data);
@@ -63,7 +76,11 @@ public sealed class RunStart
         engine.Time.FrameCount = FrameCount;
         engine.Time.TimeScale = TimeScale;
         engine.PhysicsAccumulator = PhysicsAccumulator;
-        engine.Input.Edge = (PointerWasDown, PointerLast);
+        engine.Time.Speed = Speed;
+        using (var input = new BinaryReader(new MemoryStream(InputState)))
+            engine.Input.ReadState(input);
+        foreach (var (name, value) in Settings)
+            engine.Services.Settings.SetForSession(name, value);
         if (HintsSeen)
             engine.Instances.Once(Rowfall.Menus.FirstRunHints.SeenFlag);
     }
@@ -81,9 +98,15 @@ public sealed class RunStart
         w.Write(BitConverter.SingleToInt32Bits(TimeScale));
         w.Write(BitConverter.SingleToInt32Bits(PhysicsAccumulator));
         w.Write(HintsSeen);
-        w.Write(PointerWasDown);
-        w.Write(BitConverter.SingleToInt32Bits(PointerLast.X));
-        w.Write(BitConverter.SingleToInt32Bits(PointerLast.Y));
+        w.Write(Speed);
+        w.Write7BitEncodedInt(InputState.Length);
+        w.Write(InputState);
+        w.Write7BitEncodedInt(Settings.Count);
+        foreach (var (name, value) in Settings)
+        {
+            w.Write(name);
+            w.Write(value);
+        }
         WriteState(w, State);
     }
 
@@ -102,9 +125,23 @@ public sealed class RunStart
             TimeScale = BitConverter.Int32BitsToSingle(r.ReadInt32()),
             PhysicsAccumulator = BitConverter.Int32BitsToSingle(r.ReadInt32()),
             HintsSeen = r.ReadBoolean(),
-            PointerWasDown = r.ReadBoolean(),
-            PointerLast = new Vector2(BitConverter.Int32BitsToSingle(r.ReadInt32()), BitConverter.Int32BitsToSingle(r.ReadInt32())),
+            Speed = r.ReadInt32(),
         };
+        int inputLength = r.Read7BitEncodedInt();
+        if (inputLength is < 0 or > 4096)
+            throw new InvalidDataException("the replay's input state is out of range");
+        s.InputState = r.ReadBytes(inputLength);
+        int settingCount = r.Read7BitEncodedInt();
+        var allowed = PlaySettings();
+        var settings = new List<(string, string)>();
+        for (int i = 0; i < settingCount; i++)
+        {
+            string name = r.ReadString(), value = r.ReadString();
+            if (!allowed.Contains(name))
+                throw new InvalidDataException($"the replay sets {name}, which does not change play");
+            settings.Add((name, value));
+        }
+        s.Settings = settings;
         s.State = GameStateFields.Read(r);
         if (s.Scene is not (SceneIndex.Endless or SceneIndex.Battle))
             throw new InvalidDataException("the replay's scene is no run");
@@ -115,6 +152,14 @@ public sealed class RunStart
             throw new InvalidDataException("the replay's clocks are out of range");
         return s;
     }
+
+    /// <summary>The operator settings a run's play depends on.</summary>
+    public static string[] PlaySettings() =>
+    [
+        .. KeyBindings.Actions.Select(KeyBindings.SettingName),
+        Rowfall.Menus.MenuInGame.SpeedSetting,
+        Rowfall.Battle.DeveloperKeys.SettingName,
+    ];
 
     private static void WriteState(BinaryWriter w, IReadOnlyList<(string Name, object? Value)> state)
     {
