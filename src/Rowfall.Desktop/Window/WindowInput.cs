@@ -19,7 +19,8 @@ public enum WindowKeys
 /// window's events in the order they happened (a click shorter than a frame still clicks); where those cannot be
 /// watched, from the polled mouse state. A touch screen's first finger goes the same way. <see cref="PointerRouter"/>
 /// decides whether the UI or the field gets each press. Every key of the engine's <see cref="Key"/> list is fed from
-/// the window key of the same name, so a key the game starts listening to needs nothing here.
+/// the window key of the same name (MonoGame's Oem names for minus and plus), so a key the game starts listening to
+/// needs nothing here.
 /// </summary>
 public sealed class WindowInput
 {
@@ -50,8 +51,18 @@ public sealed class WindowInput
     {
         var map = new List<(Keys, Key)>();
         foreach (var key in Enum.GetValues<Key>())
-            if (key != Key.None)
-                map.Add((Enum.Parse<Keys>(key.ToString()), key));
+        {
+            if (key == Key.None)
+                continue;
+            // The few keys MonoGame names otherwise.
+            var window = key switch
+            {
+                Key.Minus => Keys.OemMinus,
+                Key.Plus => Keys.OemPlus,
+                _ => Enum.Parse<Keys>(key.ToString()),
+            };
+            map.Add((window, key));
+        }
         return map.ToArray();
     }
 

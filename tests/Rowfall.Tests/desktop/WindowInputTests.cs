@@ -45,7 +45,7 @@ public sealed class WindowInputTests : IDisposable
     public void A_game_key_reaches_the_engine_once_per_press(Key key)
     {
         var window = Assert.Single(WindowInput.KeyMap, m => m.Game == key).Window;
-        Assert.Equal(key.ToString(), window.ToString());
+        Assert.Single(WindowInput.KeyMap, m => m.Window == window);
 
         Assert.Equal(WindowKeys.None, _input.FeedKeys(new KeyboardState(window)));
         Engine.Step(GameOnDisk.Dt);
