@@ -221,6 +221,8 @@ public sealed class InputTape : IFrameRecorder
 
         public PadSample Pad => _pad;
 
+        public string? PadName => _padName;
+
         /// <summary>Moves to the next frame; false at the end. Throws <see cref="InvalidDataException"/> on bytes
         /// that are no tape.</summary>
         public bool Next()

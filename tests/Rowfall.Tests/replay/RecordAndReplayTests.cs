@@ -48,14 +48,62 @@ public sealed class RecordAndReplayTests
     }
 
     [Fact]
+    public void Keys_game_speed_a_rebound_key_and_a_gamepad_replay_as_played()
+    {
+        using var rig = new ReplayRig(31, start: "menu", autoAim: false);
+        var e = rig.Engine;
+        // The speed key rebound before the run: the replay must find the same action on the same key.
+        Assert.True(e.Keys.Bind(PlayAction.Speed, Key.V));
+        e.FindComponent<Rowfall.Menus.MainMenu>()!.PlayEndlessMode();
+        e.Step(1f / 60f);
+        var input = e.Input;
+        int fastest = 1;
+        for (int i = 0; i < 900; i++)
+        {
+            if (i == 60 || i == 400)
+                input.PressKey(e.Keys[PlayAction.Speed]);
+            if (i == 61 || i == 401)
+                input.ReleaseKey(e.Keys[PlayAction.Speed]);
+            if (i == 120)
+                input.PressKey(e.Keys[PlayAction.Bonus1]);
+            if (i >= 200 && i < 260)
+                input.SetPad(new PadSample(i < 230 ? PadButtons.DPadLeft : PadButtons.None, new(MathF.Sin(i * 0.1f), 0.2f)), "Pad One");
+            if (i >= 500 && i < 700)
+                input.SetPointer(i < 690, new(200f + i % 50, 300f));
+            e.Step(i % 3 == 0 ? 1f / 30f : 1f / 75f);
+            fastest = Math.Max(fastest, e.Time.Speed);
+        }
+        e.Scenes.LoadScene(SceneIndex.MainMenu);
+        e.Step(1f / 60f);
+        var run = rig.Recorder.Last!;
+
+        Assert.True(fastest > 1, "the speed key did not speed the game up");
+        var outcome = rig.Replay(ReplayFile.Read(ReplayFile.Write(run)));
+        Assert.True(outcome.Matches(run), $"score {outcome.Score} vs {run.Score}");
+    }
+
+    [Fact]
     public void An_edited_input_frame_gives_another_end()
     {
         using var rig = new ReplayRig(5);
         var run = rig.PlayToEnd(900);
-        var frames = (byte[])run.Frames.Clone();
-        // Flip a bit in a pointer position written late in the aiming part of the tape.
-        int at = Array.FindLastIndex(frames, frames.Length * 2 / 3, b => (b & 0x82) == 0x02) + 3;
-        frames[at] ^= 0x40;
+        // The same frames, but one held pointer moved sideways a little, half-way through the aiming.
+        var tape = new InputTape();
+        var reader = run.Tape().Read();
+        int downFrames = 0;
+        bool moved = false;
+        while (reader.Next())
+        {
+            var pointer = reader.Pointer;
+            if (pointer.Down && ++downFrames == 200)
+            {
+                pointer.Position.X += 60f;
+                moved = true;
+            }
+            tape.Append(reader.Dt, pointer, reader.Keys, reader.Held, reader.Pad, reader.PadName);
+        }
+        Assert.True(moved, $"the pointer was held in {downFrames} frames only");
+        var frames = tape.ToArray();
         var edited = new RecordedRun
         {
             GameVersion = run.GameVersion,
