@@ -181,6 +181,15 @@ internal sealed class Computer : IDisposable
         return target;
     }
 
+    /// <summary>Copies this computer's data directory onto <paramref name="other"/> (the player moved the folder over).</summary>
+    public void CopyTo(Computer other)
+    {
+        other.Stop();
+        if (Directory.Exists(other.DataDir))
+            Directory.Delete(other.DataDir, recursive: true);
+        CopyDirectory(DataDir, other.DataDir);
+    }
+
     /// <summary>Replaces the data directory by a backup, its files dated now, as a plain copy leaves them.</summary>
     public void Restore(string backup)
     {

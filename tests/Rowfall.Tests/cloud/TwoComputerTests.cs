@@ -212,4 +212,21 @@ public sealed class TwoComputerTests : IDisposable
 
         AssertBothShowEverything(_a, _b, "restored folder", [11, 10, 11, 10, 10], "Ann");
     }
+
+    [Fact]
+    public void A_data_folder_copied_to_the_other_computer_goes_on_counting_apart()
+    {
+        _a.Start();
+        _a.PlayRun(40);
+        _a.Stop();
+        _a.CopyTo(_b);
+
+        _a.Start();
+        _b.Start();
+        _b.PlayRun(20);
+        _a.PlayRun(30);
+
+        // What a earned before the copy counts once, although both folders held it; b's own earning counts too.
+        AssertBothShowEverything(_a, _b, "copied folder");
+    }
 }
