@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         MainEntered = System.Diagnostics.Stopwatch.GetTimestamp();
+        _ = ParentConsole.Attach();
         LaunchOptions options;
         try
         {
@@ -24,6 +25,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.HelpText);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(BuildInfo.VersionLine);
             return 0;
         }
         if (options.RunLengths is int seeds)

@@ -91,10 +91,21 @@ internal static partial class HighscoreEndpoints
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "invalid signature");
             return;
         }
-        if (await TryStoreAsync(context, log, busy, token => store.SubmitAsync(nickname, score, platform, token)))
+        var signature = Single(form, "hashPost")!;
+        var fresh = true;
+        if (!await TryStoreAsync(context, log, busy,
+                async token => fresh = await store.SubmitSignedAsync(nickname, score, platform, given!, signature, token)))
         {
-            await WriteTextAsync(context, StatusCodes.Status200OK, "OK");
+            return;
         }
+        if (!fresh)
+        {
+            // The same signed text cut into another name and score: a captured post replayed with its digits moved.
+            LogRefused(log, context, "signature already used", given);
+            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "signature already used");
+            return;
+        }
+        await WriteTextAsync(context, StatusCodes.Status200OK, "OK");
     }
 
     // One line per entry, best first: rank;nickname;platform;score and a line feed.

@@ -10,7 +10,7 @@ namespace Rowfall.Highscores;
 /// The highscore server on Kestrel over a SQLite file or a PostgreSQL database. The game starts it in-process
 /// on a free loopback port; the standalone program runs the same thing until it is told to stop.
 /// </summary>
-public sealed class HighscoreServer : IAsyncDisposable
+public sealed partial class HighscoreServer : IAsyncDisposable
 {
     /// <summary>Default largest request body; a score post is well under 200 bytes.</summary>
     public const long MaxRequestBodyBytes = 4 * 1024;
@@ -60,8 +60,7 @@ public sealed class HighscoreServer : IAsyncDisposable
         string database;
         if (!string.IsNullOrEmpty(options.PostgresConnectionString))
         {
-            store = await PostgresHighscoreStore.OpenAsync(options.PostgresConnectionString, options.DatabaseBusyTimeout);
-            database = PostgresHighscoreStore.Describe(options.PostgresConnectionString);
+            (store, database) = await OpenPostgresAsync(options.PostgresConnectionString, options.DatabaseBusyTimeout);
         }
         else
         {
@@ -89,6 +88,13 @@ public sealed class HighscoreServer : IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// The PostgreSQL store and its description for the log. The standalone server has it
+    /// (HighscoreServer.Postgres.cs); the game's embedded copy of the server (Rowfall.Highscores.Embedded) is built
+    /// without PostgreSQL and refuses.
+    /// </summary>
+    private static partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout);
 
     private static WebApplication Build(HighscoreServerOptions options, IHighscoreStore store)
     {

@@ -13,6 +13,16 @@ internal interface IHighscoreStore : IAsyncDisposable
     Task SubmitAsync(string nickname, int score, string platform, CancellationToken cancellationToken);
 
     /// <summary>
+    /// Records a signed score post, unless its signature was already accepted for another split of the same
+    /// signed text (name "Neo1999" with score 40 signs the same text as "Neo" with 199940). The signature is
+    /// kept with the name as signed and the score, in the same transaction as the score, so the refusal holds
+    /// across every server process on the database. Posting the same name and score again is accepted.
+    /// </summary>
+    /// <returns>False when the signature belongs to another (name, score); nothing is recorded then.</returns>
+    Task<bool> SubmitSignedAsync(string nickname, int score, string platform, string signedName, string signature,
+        CancellationToken cancellationToken);
+
+    /// <summary>
     /// The best <paramref name="count"/> entries, best first; equal scores rank by who reached the score
     /// first, then by nickname.
     /// </summary>
@@ -28,8 +38,11 @@ public sealed class HighscoreSchemaException(string message) : Exception(message
 /// <summary>Versions of the table layout. Each step moves a database from the version before it.</summary>
 internal static class HighscoreSchema
 {
-    /// <summary>The layout this server reads and writes.</summary>
-    public const int Current = 1;
+    /// <summary>
+    /// The layout this server reads and writes: 1 the scores table; 2 adds score_signatures, the signatures
+    /// of accepted posts.
+    /// </summary>
+    public const int Current = 2;
 
     public static HighscoreSchemaException TooNew(int found) => new(
         $"The highscore database has table layout version {found}, newer than this server understands " +

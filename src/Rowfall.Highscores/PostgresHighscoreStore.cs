@@ -84,6 +84,16 @@ internal sealed class PostgresHighscoreStore : IHighscoreStore
                     CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (score DESC, reached, nickname);
                     """, cancellationToken);
             }
+            if (version < 2)
+            {
+                await ExecuteAsync(connection, """
+                    CREATE TABLE IF NOT EXISTS score_signatures (
+                        signature   text COLLATE "C" NOT NULL PRIMARY KEY,
+                        signed_name text COLLATE "C" NOT NULL,
+                        score       integer NOT NULL
+                    );
+                    """, cancellationToken);
+            }
         }
         await ExecuteAsync(connection, $"UPDATE rowfall_schema SET version = {HighscoreSchema.Current} WHERE id = 1 AND version < {HighscoreSchema.Current};",
             cancellationToken);
@@ -97,20 +107,62 @@ internal sealed class PostgresHighscoreStore : IHighscoreStore
         return (bool)(await command.ExecuteScalarAsync(cancellationToken))!;
     }
 
+    // "reached" comes from one sequence for all processes: whoever reached a score first ranks higher.
+    private const string UpsertScore = """
+        INSERT INTO scores (nickname, score, platform, reached)
+        VALUES ($1, $2, $3, nextval('scores_reached'))
+        ON CONFLICT (nickname) DO UPDATE
+            SET score = excluded.score, platform = excluded.platform, reached = excluded.reached
+            WHERE excluded.score > scores.score;
+        """;
+
     public async Task SubmitAsync(string nickname, int score, string platform, CancellationToken cancellationToken)
     {
-        // "reached" comes from one sequence for all processes: whoever reached a score first ranks higher.
-        await using var command = _dataSource.CreateCommand("""
-            INSERT INTO scores (nickname, score, platform, reached)
-            VALUES ($1, $2, $3, nextval('scores_reached'))
-            ON CONFLICT (nickname) DO UPDATE
-                SET score = excluded.score, platform = excluded.platform, reached = excluded.reached
-                WHERE excluded.score > scores.score;
-            """);
+        await using var command = _dataSource.CreateCommand(UpsertScore);
         command.Parameters.AddWithValue(nickname);
         command.Parameters.AddWithValue(score);
         command.Parameters.AddWithValue(platform);
         await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    public async Task<bool> SubmitSignedAsync(string nickname, int score, string platform, string signedName,
+        string signature, CancellationToken cancellationToken)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        // The insert waits for another process's uncommitted row with the same signature, so the read after
+        // it sees whichever split was accepted first.
+        await using (var claim = new NpgsqlCommand("""
+            INSERT INTO score_signatures (signature, signed_name, score) VALUES ($1, $2, $3)
+            ON CONFLICT (signature) DO NOTHING;
+            """, connection, transaction))
+        {
+            claim.Parameters.AddWithValue(signature);
+            claim.Parameters.AddWithValue(signedName);
+            claim.Parameters.AddWithValue(score);
+            await claim.ExecuteNonQueryAsync(cancellationToken);
+        }
+        await using (var owner = new NpgsqlCommand(
+            "SELECT signed_name = $2 AND score = $3 FROM score_signatures WHERE signature = $1;", connection, transaction))
+        {
+            owner.Parameters.AddWithValue(signature);
+            owner.Parameters.AddWithValue(signedName);
+            owner.Parameters.AddWithValue(score);
+            if (!(bool)(await owner.ExecuteScalarAsync(cancellationToken))!)
+            {
+                await transaction.RollbackAsync(cancellationToken);
+                return false;
+            }
+        }
+        await using (var upsert = new NpgsqlCommand(UpsertScore, connection, transaction))
+        {
+            upsert.Parameters.AddWithValue(nickname);
+            upsert.Parameters.AddWithValue(score);
+            upsert.Parameters.AddWithValue(platform);
+            await upsert.ExecuteNonQueryAsync(cancellationToken);
+        }
+        await transaction.CommitAsync(cancellationToken);
+        return true;
     }
 
     public async Task<List<HighscoreEntry>> TopAsync(int count, CancellationToken cancellationToken)

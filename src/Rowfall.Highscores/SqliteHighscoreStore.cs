@@ -78,6 +78,16 @@ internal sealed class SqliteHighscoreStore : IHighscoreStore
                 CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (score DESC, reached, nickname);
                 """, transaction);
         }
+        if (version < 2)
+        {
+            Execute(connection, """
+                CREATE TABLE IF NOT EXISTS score_signatures (
+                    signature   TEXT NOT NULL PRIMARY KEY,
+                    signed_name TEXT NOT NULL,
+                    score       INTEGER NOT NULL
+                );
+                """, transaction);
+        }
         if (version < HighscoreSchema.Current)
         {
             Execute(connection, $"PRAGMA user_version = {HighscoreSchema.Current};", transaction);
@@ -94,7 +104,25 @@ internal sealed class SqliteHighscoreStore : IHighscoreStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture) != 0;
     }
 
-    public async Task SubmitAsync(string nickname, int score, string platform, CancellationToken cancellationToken)
+    // One statement under SQLite's write lock: "reached" orders equal scores, whoever reached the score first
+    // ranks higher.
+    private const string UpsertScore = """
+        INSERT INTO scores (nickname, score, platform, reached)
+        VALUES ($nickname, $score, $platform, (SELECT COALESCE(MAX(reached), 0) + 1 FROM scores))
+        ON CONFLICT (nickname) DO UPDATE
+            SET score = excluded.score, platform = excluded.platform, reached = excluded.reached
+            WHERE excluded.score > scores.score;
+        """;
+
+    public async Task SubmitAsync(string nickname, int score, string platform, CancellationToken cancellationToken) =>
+        await SubmitCoreAsync(nickname, score, platform, null, null, cancellationToken);
+
+    public Task<bool> SubmitSignedAsync(string nickname, int score, string platform, string signedName,
+        string signature, CancellationToken cancellationToken) =>
+        SubmitCoreAsync(nickname, score, platform, signedName, signature, cancellationToken);
+
+    private async Task<bool> SubmitCoreAsync(string nickname, int score, string platform, string? signedName,
+        string? signature, CancellationToken cancellationToken)
     {
         var started = Stopwatch.GetTimestamp();
         if (!await _writeLock.WaitAsync(_busyTimeout, cancellationToken))
@@ -104,22 +132,40 @@ internal sealed class SqliteHighscoreStore : IHighscoreStore
         try
         {
             await using var connection = OpenConnection();
-            await using var command = connection.CreateCommand();
             // The queue and SQLite's own busy retry share one time budget.
-            command.CommandTimeout = Math.Max(1, (int)(_busyTimeout - Stopwatch.GetElapsedTime(started)).TotalSeconds);
-            // One statement under SQLite's write lock: "reached" orders equal scores, whoever reached the
-            // score first ranks higher.
-            command.CommandText = """
-                INSERT INTO scores (nickname, score, platform, reached)
-                VALUES ($nickname, $score, $platform, (SELECT COALESCE(MAX(reached), 0) + 1 FROM scores))
-                ON CONFLICT (nickname) DO UPDATE
-                    SET score = excluded.score, platform = excluded.platform, reached = excluded.reached
-                    WHERE excluded.score > scores.score;
-                """;
+            var timeout = Math.Max(1, (int)(_busyTimeout - Stopwatch.GetElapsedTime(started)).TotalSeconds);
+            // Immediate: the write lock is taken at the start, so the signature check and the score are one step
+            // for every process on the file.
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            if (signature is not null)
+            {
+                await using var claim = connection.CreateCommand();
+                claim.Transaction = transaction;
+                claim.CommandTimeout = timeout;
+                claim.CommandText = """
+                    INSERT INTO score_signatures (signature, signed_name, score) VALUES ($signature, $name, $score)
+                    ON CONFLICT (signature) DO NOTHING;
+                    SELECT signed_name = $name AND score = $score FROM score_signatures WHERE signature = $signature;
+                    """;
+                claim.Parameters.AddWithValue("$signature", signature);
+                claim.Parameters.AddWithValue("$name", signedName);
+                claim.Parameters.AddWithValue("$score", score);
+                if (Convert.ToInt64(await claim.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture) == 0)
+                {
+                    await transaction.RollbackAsync(cancellationToken);
+                    return false;
+                }
+            }
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandTimeout = timeout;
+            command.CommandText = UpsertScore;
             command.Parameters.AddWithValue("$nickname", nickname);
             command.Parameters.AddWithValue("$score", score);
             command.Parameters.AddWithValue("$platform", platform);
             await command.ExecuteNonQueryAsync(cancellationToken);
+            await transaction.CommitAsync(cancellationToken);
+            return true;
         }
         finally
         {

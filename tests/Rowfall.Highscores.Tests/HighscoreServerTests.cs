@@ -164,6 +164,6 @@ public sealed class HighscoreServerTests
             await client.PostScoreAsync("Cid", 1200);
             Assert.Equal("1;Ann;android;1200\n2;Cid;android;1200\n3;Bob;android;900\n", await client.TableAsync());
         }
-        Assert.Equal(1L, Convert.ToInt64(await database.ScalarAsync("PRAGMA user_version;"), CultureInfo.InvariantCulture));
+        Assert.Equal((long)HighscoreSchema.Current, Convert.ToInt64(await database.ScalarAsync("PRAGMA user_version;"), CultureInfo.InvariantCulture));
     }
 }

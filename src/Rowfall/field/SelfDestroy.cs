@@ -1,13 +1,32 @@
+using Microsoft.Xna.Framework;
 using Rowfall.Platform;
 
 namespace Rowfall.Field;
 
-/// <summary>A ball removes itself when it touches the bottom line for balls.</summary>
+/// <summary>A ball removes itself when it touches the bottom line for balls, and when it is found outside the
+/// field's walls (<see cref="field"/>), where it could never come back nor reach its line and would still count as
+/// in play.</summary>
 public sealed class SelfDestroy : Component
 {
+    /// <summary>The walls' rectangle; an empty one (the default) checks nothing.</summary>
+    public Bounds field;
+
     protected internal override void OnContactBegin(GameObject other)
     {
         if (other.CompareTag(Tags.BottomBall))
             Destroy(GameObject);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (field.Size == Vector2.Zero || GameObject.IsDestroying)
+            return;
+        var p = Transform.Position;
+        var min = field.Min;
+        var max = field.Max;
+        if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y)
+            return;
+        Engine.Log.Warning($"{GameObject.Name} outside the field at ({p.X:0.###}, {p.Y:0.###}) removed");
+        Destroy(GameObject);
     }
 }

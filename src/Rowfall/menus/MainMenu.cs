@@ -49,6 +49,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
     public int bonusGameCounter;
 
     private bool _nicknameAfterCongratulation;
+    private bool _videoSpent;
 
     private int BallSpeedPrice;
     private int ShootingSpeedPrice;
@@ -96,10 +97,8 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         SetPrice(ballDamageButton, BallDamagePrice, d.Coins);
         SetPrice(BonusTimeButton, BonusTimePrice, d.Coins);
 
-        int offer = d.collectedCoins != 0
-            ? unchecked(d.collectedCoins * d.RewardMultiplier)
-            : unchecked(d.RewardMultiplier * 100);
-        rewardButtonText.Text = "Bonus coins: " + Decimal(offer);
+        _videoSpent = AdManager.instance?.HasRewardedVideo() == false;
+        rewardButtonText.Text = RewardText(d);
 
         highScore.Text = "High score: " + Decimal(d.highScore);
         lastScore.Text = "Last score: " + Decimal(d.score);
@@ -125,13 +124,20 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         var d = Data;
         if (!string.IsNullOrEmpty(d.nickname) || !d.showNicknameForm)
             return;
-        d.showNicknameForm = false;
-        d.SaveData();
         // The player learns of the record first; the form follows when the congratulation is closed.
         if (newHighScore.ActiveSelf)
             _nicknameAfterCongratulation = true;
         else
-            GetNickname.SetActive(true);
+            OpenNicknameForm();
+    }
+
+    // The offer is used up only when the form is really on screen: a menu left before that offers it again.
+    private void OpenNicknameForm()
+    {
+        GetNickname.SetActive(true);
+        var d = Data;
+        d.showNicknameForm = false;
+        d.SaveData();
     }
 
     /// <summary>Closes the new-high-score announcement, then shows the nickname form if it waited for it.</summary>
@@ -141,7 +147,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         if (!_nicknameAfterCongratulation)
             return;
         _nicknameAfterCongratulation = false;
-        GetNickname.SetActive(true);
+        OpenNicknameForm();
     }
 
     public void BuyBallSpeed()
@@ -212,6 +218,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         var d = Data;
         d.collectedCoins = 0;
         d.score = 0;
+        d.NoteRunStarted();
         d.SaveData();
         d.AdCounter++;
         int c = SaveSystem.LoadBonus(Engine.DataDirectory, Engine.Log.Error);
@@ -245,15 +252,38 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         Engine.Time.TimeScale = 1f;
     }
 
+    /// <summary>The offer, or, once the video was watched and until a run ends, how to get another.</summary>
+    private string RewardText(DataManager d)
+    {
+        if (_videoSpent)
+            return AdManager.NoVideoText;
+        int offer = d.collectedCoins != 0
+            ? unchecked(d.collectedCoins * d.RewardMultiplier)
+            : unchecked(d.RewardMultiplier * 100);
+        return "Bonus coins: " + Decimal(offer);
+    }
+
+    // The button follows the service every frame: pressable while a video is ready, and saying so once it was watched.
     private IEnumerator<Wait> InteractableRewardButton()
     {
         var button = rewardButton.GetComponent<UiButton>();
         if (button == null)
             yield break;
         button.Interactable = false;
-        while (AdManager.instance?.IsRewardedAdReady() != true)
+        while (true)
+        {
+            var ads = AdManager.instance;
+            bool ready = ads?.IsRewardedAdReady() == true;
+            if (button.Interactable != ready)
+                button.Interactable = ready;
+            bool spent = ads?.HasRewardedVideo() == false;
+            if (spent != _videoSpent)
+            {
+                _videoSpent = spent;
+                rewardButtonText.Text = RewardText(Data);
+            }
             yield return Wait.Frame;
-        button.Interactable = true;
+        }
     }
 
     private bool CanAfford(int price)

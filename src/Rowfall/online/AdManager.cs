@@ -17,6 +17,9 @@ public class AdManager : Singleton<AdManager>, IAdListener
     public const string RewardSkippedMessage = "Video skipped: no bonus coins this time.\nWatch it to the end to earn them.";
     public const string InterstitialFinishedLine = "Interstitial Finished";
 
+    /// <summary>The reward button's text while the rewarded video has been watched and no run has ended since.</summary>
+    public const string NoVideoText = "Play a run for another video";
+
     public string playStoreId = "";
     public string appStoreId = "";
     public bool testMode;
@@ -69,6 +72,12 @@ public class AdManager : Singleton<AdManager>, IAdListener
 
     public virtual bool IsRewardedAdReady() => _ads.IsReady(rewardedVideoAd);
 
+    /// <summary>False once the rewarded video was watched, until the next run or battle ends.</summary>
+    public virtual bool HasRewardedVideo() => _ads.HasVideo(rewardedVideoAd);
+
+    /// <summary>A run or battle ended: the service has a rewarded video for the next menu.</summary>
+    public virtual void RunFinished() => _ads.FillAfterRun();
+
     /// <summary>Coins a finished rewarded video pays: the last run's coins times the multiplier, or 100 times it.</summary>
     public static int RewardAmount(DataManager d) =>
         unchecked(d.collectedCoins != 0 ? d.collectedCoins * d.RewardMultiplier : d.RewardMultiplier * 100);
@@ -92,7 +101,9 @@ public class AdManager : Singleton<AdManager>, IAdListener
             var d = DataManager.instance;
             if (d == null)
                 return;
-            d.AddCoins(RewardAmount(d));
+            int reward = RewardAmount(d);
+            d.AddCoins(reward);
+            d.NoteCoinsEarned(CoinSource.Videos, reward);
             Engine.Instances.Live<IMenuRefresh>()?.SetAndCheck();
         }
         else if (placementId == interstitialAd)

@@ -304,7 +304,9 @@ public static class EndlessScene
         ball.AddComponent<CircleCollider>(c => c.Radius = BallRadius);
         ball.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Dynamic);
         ball.AddComponent<BallMovingOnYAxis>();
-        ball.AddComponent<SelfDestroy>();
+        // The walls stand at the view's edges (BuildField).
+        float halfWidth = OrthographicSize * engine.ScreenAspect;
+        ball.AddComponent<SelfDestroy>(d => d.field = new Bounds(Vector2.Zero, new Vector2(2f * halfWidth, 2f * OrthographicSize)));
         if (addGlow != null)
             addGlow(engine, ball);
         else

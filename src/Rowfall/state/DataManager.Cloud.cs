@@ -171,6 +171,22 @@ public sealed partial class DataManager
         return copy;
     }
 
+    /// <summary>
+    /// The history to go beside an imported record: this computer's lines changed so that the balances are the
+    /// record's (the player chose to replace the progress); the other values meet the record's by their rules at load.
+    /// </summary>
+    private byte[] HistoryAfterImport(PlayerData record)
+    {
+        if (!_saveUnreadable && !Engine.DataFolderInUse)
+            NoteLocalChanges();
+        var history = History.Copy();
+        var coins = history[CloudValues.Coins];
+        coins.Ledger!.Record(history.Computer, Merging.Change(coins.Number, Math.Max(record.Coins, 0), 0));
+        var bricks = history[CloudValues.ShotDownBricks];
+        bricks.Ledger!.Record(history.Computer, Math.Clamp(record.shotDownBricks, 0, ShotDownBricksWrap - 1) - bricks.Number);
+        return history.Encode();
+    }
+
     /// <summary>A local save moment: the cloud copy follows while a player is signed in and the service has started.</summary>
     private void SaveMomentToCloud()
     {

@@ -50,7 +50,7 @@ public sealed partial class DataManager
     /// </summary>
     public void SaveData()
     {
-        if (Engine.DataFolderInUse)
+        if (Engine.DataFolderInUse || _progressReplaced)
             return;
         if (_saveUnreadable)
         {
@@ -138,6 +138,7 @@ public sealed partial class DataManager
         IsAutoSignIn = record.IsAutoSignIn;
         ReturnToOriginalPosition = record.ReturnToOriginalPosition;
         StartHistory(history, record, startingCoins);
+        BackUpAfterRun(outcome);
     }
 
     private static float Volume(float loaded, float starting) => float.IsNaN(loaded) ? starting : Math.Clamp(loaded, 0f, 1f);

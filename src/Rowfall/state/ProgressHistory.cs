@@ -118,12 +118,21 @@ public sealed class ProgressHistory
         return old;
     }
 
-    public void Write(string dataDir) =>
-        AtomicFile.WriteAllBytes(dataDir + FileName, CloudDocument.Encode("", Values, null, ComputerMember, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("name", Computer);
-            w.WriteString("home", Home);
-            w.WriteEndObject();
-        }));
+    public ProgressHistory Copy()
+    {
+        var copy = new ProgressHistory { Computer = Computer, Home = Home, Loaded = Loaded };
+        foreach (var v in Values)
+            copy[v.Key].MergeFrom(v);
+        return copy;
+    }
+
+    public void Write(string dataDir) => AtomicFile.WriteAllBytes(dataDir + FileName, Encode());
+
+    public byte[] Encode() => CloudDocument.Encode("", Values, null, ComputerMember, w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("name", Computer);
+        w.WriteString("home", Home);
+        w.WriteEndObject();
+    });
 }

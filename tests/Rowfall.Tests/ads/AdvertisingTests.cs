@@ -77,6 +77,15 @@ public sealed class AdvertisingTests : IDisposable
 
         for (int round = 1; round <= 2; round++)
         {
+            if (round == 2)
+            {
+                // The watched video is gone until a run ends, however long the menu waits.
+                Seconds(AdService.ReadySeconds * 3);
+                Assert.False(Ads.IsRewardedAdReady());
+                Assert.False(Ads.HasRewardedVideo());
+                Ads.RunFinished();
+                Assert.True(Ads.HasRewardedVideo());
+            }
             WaitUntilRewardedReady();
             Menu.Calls.Clear();
             Ads.PlayRewardedAd();
@@ -138,7 +147,18 @@ public sealed class AdvertisingTests : IDisposable
         Seconds(AdService.RewardedSeconds + 0.1f);
         Assert.False(Ads.IsRewardedAdReady());
         Seconds(AdService.ReadySeconds + 0.1f);
+        Assert.False(Ads.IsRewardedAdReady());
+        Ads.RunFinished();
+        Assert.False(Ads.IsRewardedAdReady());
+        Seconds(0.1f);
         Assert.True(Ads.IsRewardedAdReady());
+
+        // The interstitial has no such limit.
+        Ads.PlayInterstitialAd();
+        Seconds(AdService.InterstitialCloseSeconds + 0.1f);
+        Assert.True(Service.Overlay!.CloseButton.Click());
+        Seconds(AdService.ReadySeconds + 0.1f);
+        Assert.True(Service.IsReady(AdService.InterstitialPlacement));
     }
 
     [Fact]

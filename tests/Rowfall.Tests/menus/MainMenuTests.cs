@@ -172,7 +172,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void RewardButton_BecomesInteractableOnceAVideoIsReady()
+    public void RewardButton_IsInteractableWhileAVideoIsReady()
     {
         _game.WithAds = true;
         var menu = _game.EnterMenu();
@@ -187,8 +187,8 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(1, _game.RewardedVideos);
 
         _game.AdsReady = false;
-        _game.Frames(3);
-        Assert.True(button.Interactable);
+        _game.Frames(1);
+        Assert.False(button.Interactable);
     }
 
     [Theory]

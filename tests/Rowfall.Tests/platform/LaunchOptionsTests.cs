@@ -17,6 +17,64 @@ public sealed class LaunchOptionsTests
         Assert.Equal("endless", o.Start);
         Assert.True(o.Autoplay && o.Headless);
         Assert.Equal("figures.txt", o.Stats);
+        Assert.True(o.WindowGiven);
+
+        var rest = LaunchOptions.Parse(new[] { "--start", "battle", "--difficulty", "Hard", "--dev-keys", "--autoaim", "--run-lengths", "3" }, _ => null);
+        Assert.Equal(("battle", "hard", 3), (rest.Start, rest.Difficulty, rest.RunLengths));
+        Assert.True(rest.DevKeys && rest.AutoAim);
+        Assert.False(rest.WindowGiven || rest.Headless || rest.Autoplay || rest.Help || rest.ShowVersion);
+    }
+
+    [Fact]
+    public void Parse_EqualsFormMatchesTheSpacedForm()
+    {
+        var spaced = LaunchOptions.Parse(new[] { "--data-dir", "/tmp/a=b", "--frames", "5", "--window", "300x500", "--seed", "-2" }, _ => null);
+        var joined = LaunchOptions.Parse(new[] { "--data-dir=/tmp/a=b", "--frames=5", "--window=300x500", "--seed=-2" }, _ => null);
+        Assert.Equal((spaced.DataDirectory, spaced.Frames, spaced.WindowWidth, spaced.WindowHeight, spaced.Seed),
+            (joined.DataDirectory, joined.Frames, joined.WindowWidth, joined.WindowHeight, joined.Seed));
+        Assert.Equal(("/tmp/a=b", 5, 300, 500, -2), (joined.DataDirectory, joined.Frames, joined.WindowWidth, joined.WindowHeight, joined.Seed));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless", "--help")]
+    public void Parse_Help(params string[] args)
+    {
+        Assert.True(LaunchOptions.Parse(args, _ => null).Help);
+    }
+
+    [Fact]
+    public void Version_AndHelp_NameTheOptions()
+    {
+        Assert.True(LaunchOptions.Parse(new[] { "--version" }, _ => null).ShowVersion);
+        Assert.Matches(@"^Rowfall \d+\.\d+\.\d+", BuildInfo.VersionLine);
+        foreach (var option in new[] { "--data-dir", "--screenshot", "--headless", "--frames", "--seed", "--window", "--start",
+                     "--difficulty", "--dev-keys", "--autoplay", "--autoaim", "--run-lengths", "--stats", "--version", "--help" })
+            Assert.Contains(option, LaunchOptions.HelpText, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("1.2.0", "1.2.0")]
+    [InlineData("1.2.0+0123456789abcdef", "1.2.0+0123456")]
+    [InlineData("1.2.0+abc", "1.2.0+abc")]
+    public void ShortVersion_CutsTheCommit(string informational, string shown)
+    {
+        Assert.Equal(shown, BuildInfo.ShortVersion(informational));
+    }
+
+    [Theory]
+    [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
+    [InlineData("--screenshot needs a value", "--screenshot", "--frames=3")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'menu'", "menu")]
+    [InlineData("--window 100000x100000 is larger than any screen", "--window", "100000x100000")]
+    public void Parse_BadInput_SaysWhatIsWrongOnOneLine(string message, params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => LaunchOptions.Parse(args, _ => null));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
     }
 
     [Fact]
@@ -36,6 +94,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--start", "nowhere")]
     [InlineData("--stats")]
     [InlineData("--bogus")]
+    [InlineData("--window", "20000x100")]
+    [InlineData("--difficulty", "brutal")]
+    [InlineData("--run-lengths", "-1")]
     public void Parse_BadInput_IsAFormatError(params string[] args)
     {
         Assert.Throws<FormatException>(() => LaunchOptions.Parse(args, _ => null));

@@ -153,6 +153,29 @@ public sealed class SweptBallTests : IDisposable
         Assert.Contains("brick", log.Names);
     }
 
+    /// <summary>A brick laid on a ball in a corner whose nearest face lies beyond the wall: the ball comes out through
+    /// the brick's free face, not through the wall (it would never come back).</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 3f)]
+    [InlineData(-2f, 2f)]
+    public void Brick_laid_on_a_ball_in_a_corner_pushes_it_out_on_the_field_side(float vx, float vy)
+    {
+        Edge("right wall", Layers.Wall, false, new(1f, -2f), new(1f, 2f));
+        Edge("top wall", Layers.Wall, false, new(-2f, 1f), new(1f, 1f));
+        var ball = Ball(new(0.97f, 0.9f), new(vx, vy));
+        _engine.Step(Step);
+        Box("brick", new(0.8f, 0.85f), new(0.5f, 0.3f), Vector2.Zero);
+
+        for (int i = 0; i < 10; i++)
+        {
+            _engine.Step(Step);
+            var p = ball.Transform.Position;
+            Assert.True(p.X <= 1f - 0.05f + 1e-3f && p.Y <= 1f - 0.05f + 1e-3f, $"ball at {p} outside the walls in step {i}");
+            Assert.False(p.X > 0.55f - 0.05f && p.Y > 0.7f - 0.05f + 1e-3f, $"ball at {p} inside the brick in step {i}");
+        }
+    }
+
     [Fact]
     public void Ray_cast_meets_a_swept_ball_with_point_and_normal()
     {

@@ -4,7 +4,10 @@ namespace Rowfall.Platform.Ads;
 /// House advertising: full-screen advertisements for this game, drawn by <see cref="AdOverlay"/> above everything.
 /// Placements "video" (an interstitial, closable after <see cref="InterstitialCloseSeconds"/>) and "rewardedVideo"
 /// (runs <see cref="RewardedSeconds"/>; closing it early skips it). A placement becomes ready
-/// <see cref="ReadySeconds"/> real seconds after initialisation and again after each show.
+/// <see cref="ReadySeconds"/> real seconds after initialisation and again after each show. The rewarded placement
+/// has a limited fill, as a real advertising network has: one video at start-up, and one more once a run or battle
+/// has ended (<see cref="FillAfterRun"/>); a video watched to its end takes it, so the placement is not ready again
+/// until the next run ends. A skipped or failed video leaves the video in place.
 /// </summary>
 public sealed class AdService
 {
@@ -57,7 +60,10 @@ public sealed class AdService
         TestMode = testMode;
         double readyAt = _engine.Time.RealTime + ReadySeconds;
         foreach (var p in _placements)
+        {
             p.ReadyAt = readyAt;
+            p.Fill = 1;
+        }
         var go = _engine.CreateObject("Advertising");
         go.KeepAcrossLoads();
         _overlay = go.AddComponent<AdOverlay>(o => o.Service = this);
@@ -75,7 +81,18 @@ public sealed class AdService
     public bool IsReady(string placementId)
     {
         var p = Find(placementId);
-        return p != null && p.Ready;
+        return p != null && p.Ready && p.HasVideo;
+    }
+
+    /// <summary>True while the placement has a video to show (now or once its wait is over).</summary>
+    public bool HasVideo(string placementId) => Find(placementId)?.HasVideo == true;
+
+    /// <summary>A run or battle has ended: a limited placement gets its one video back (videos are not hoarded).</summary>
+    public void FillAfterRun()
+    {
+        foreach (var p in _placements)
+            if (p.Limited)
+                p.Fill = 1;
     }
 
     /// <summary>Shows the placement full-screen; its end is reported to the listeners.</summary>
@@ -85,7 +102,7 @@ public sealed class AdService
         string? refusal = p == null ? $"no advertising placement {placementId}"
             : !IsInitialized ? "advertising is not initialised"
             : Showing != null ? $"{placementId} cannot be shown while {Showing} is showing"
-            : !p.Ready ? $"{placementId} is not ready"
+            : !p.Ready || !p.HasVideo ? $"{placementId} is not ready"
             : null;
         if (refusal != null)
         {
@@ -109,7 +126,7 @@ public sealed class AdService
         double now = _engine.Time.RealTime;
         foreach (var p in _placements)
         {
-            if (p.Ready || now < p.ReadyAt)
+            if (p.Ready || now < p.ReadyAt || !p.HasVideo)
                 continue;
             p.Ready = true;
             foreach (var l in Snapshot())
@@ -121,6 +138,8 @@ public sealed class AdService
     internal void Ended(AdPlacement p, AdResult result)
     {
         p.ReadyAt = _engine.Time.RealTime + ReadySeconds;
+        if (p.Limited && result == AdResult.Finished)
+            p.Fill = 0;
         foreach (var l in Snapshot())
             l.OnAdFinish(p.Id, result);
     }

@@ -128,6 +128,21 @@ internal static class SweptCircle
         }
     }
 
+    /// <summary>Faces of the shape a circle can be pushed out through (a polygon's sides; none otherwise).</summary>
+    public static int FaceCount(Shape shape) => shape is PolygonShape poly ? poly.Vertices.Count : 0;
+
+    /// <summary>The push along face <paramref name="face"/>'s outward normal that leaves the circle's centre
+    /// <paramref name="reach"/> outside that face, so clear of the whole (convex) polygon; zero when it is already.</summary>
+    public static Vector2 FacePush(Shape shape, ref AetherTransform xf, Vector2 p, int face, float reach)
+    {
+        var poly = (PolygonShape)shape;
+        var a = AetherTransform.Multiply(poly.Vertices[face], ref xf);
+        var nn = poly.Normals[face];
+        var outward = Complex.Multiply(ref nn, ref xf.q);
+        float depth = reach - Vector2.Dot(p - a, outward);
+        return depth > 0f ? outward * depth : Vector2.Zero;
+    }
+
     private static bool SweepFace(Vector2 a, Vector2 b, Vector2 outward, Vector2 p, Vector2 d, float r, ref float t, ref Vector2 normal)
     {
         float dn = Vector2.Dot(d, outward);

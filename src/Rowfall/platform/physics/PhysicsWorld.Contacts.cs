@@ -1,0 +1,165 @@
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Rowfall.Platform;
+
+/// <summary>Contacts from Aether and the overlap pass between still bodies, gathered for delivery.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly QueryReportFixtureDelegate _overlapCallback;
+    private Fixture? _overlapFixture;
+    private Collider? _overlapCollider;
+    private PhysicsBody? _overlapBody;
+    private readonly int[] _stillPerLayer = new int[32];
+
+    private bool LayersCollide(Fixture a, Fixture b) =>
+        a.Tag is Collider ca && b.Tag is Collider cb && GetCollision(ca.BuiltLayer, cb.BuiltLayer);
+
+    private bool OnBeginContact(Contact contact)
+    {
+        Note(contact, atEnd: false);
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is Collider a && contact.FixtureB?.Tag is Collider b)
+            _contacts.Parted(a, b);
+    }
+
+    private void CollectTouching()
+    {
+        var head = _world.ContactManager.ContactList;
+        for (var c = head.Next; c != head && c != null; c = c.Next)
+            if (c.IsTouching)
+                Note(c, atEnd: true);
+    }
+
+    private void Note(Contact contact, bool atEnd)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.Tag is not Collider a || fb.Tag is not Collider b)
+            return;
+        if (!fa.IsSensor && !fb.IsSensor && fa.Body.BodyType == BodyType.Dynamic && fb.Body.BodyType == BodyType.Dynamic)
+        {
+            a.Physics!.ExchangedMomentum = true;
+            b.Physics!.ExchangedMomentum = true;
+        }
+        _contacts.Record(a, b, atEnd);
+    }
+
+    /// <summary>Aether never collides two non-dynamic bodies; test those pairs where a component listens.</summary>
+    private void OverlapPass()
+    {
+        // A pair is looked for from the side whose layer holds fewer still bodies: the bottom line and the laser
+        // look for bricks, not every brick for them.
+        Array.Clear(_stillPerLayer);
+        _overlapFound.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            pb.StepIndex = i;
+            if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0)
+                continue;
+            pb.RefreshReportsContacts();
+            _stillPerLayer[pb.GameObject.Layer]++;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0 || !LooksForPairs(pb.GameObject.Layer))
+                continue;
+            _overlapBody = pb;
+            // Aether keeps the fixtures' own boxes of moved static bodies stale; compute them from the shapes.
+            pb.Body.GetTransform(out AetherTransform xf);
+            var colliders = pb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                _overlapCollider = c;
+                var fixtures = c.Fixtures;
+                for (int j = 0; j < fixtures.Count; j++)
+                {
+                    var f = fixtures[j];
+                    _overlapFixture = f;
+                    f.Shape.ComputeAABB(out AABB box, ref xf, 0);
+                    _world.QueryAABB(_overlapCallback, ref box);
+                }
+            }
+        }
+        _overlapFixture = null;
+        _overlapCollider = null;
+        _overlapBody = null;
+        if (_overlapFound.Count > 1)
+            _overlapFound.Sort(s_byListener);
+        for (int i = 0; i < _overlapFound.Count; i++)
+            _contacts.Record(_overlapFound[i].A, _overlapFound[i].B, atEnd: true);
+        _overlapFound.Clear();
+    }
+
+    /// <summary>Does a still body on this layer look for its pairs, or do the bodies of the layers it meets look
+    /// for it (they are fewer)?</summary>
+    private bool LooksForPairs(int layer)
+    {
+        uint meets = _collides[layer];
+        for (int other = 0; other < 32; other++)
+            if (_stillPerLayer[other] > 0 && (meets & (1u << other)) != 0 && QueriesFirst(layer, other))
+                return true;
+        return false;
+    }
+
+    private bool QueriesFirst(int layer, int other)
+    {
+        int own = _stillPerLayer[layer], theirs = _stillPerLayer[other];
+        return own < theirs || (own == theirs && layer <= other);
+    }
+
+    private bool OnOverlapCandidate(Fixture other)
+    {
+        var own = _overlapFixture!;
+        var body = other.Body;
+        if (body == own.Body || body.BodyType == BodyType.Dynamic || other.Tag is not Collider oc)
+            return true;
+        var c = _overlapCollider!;
+        if (!GetCollision(c.BuiltLayer, oc.BuiltLayer) || !QueriesFirst(c.BuiltLayer, oc.BuiltLayer))
+            return true;
+        // Only pairs a component listens to.
+        if (!_overlapBody!.ReportsContacts && !(body.Tag is PhysicsBody { ReportsContacts: true }))
+            return true;
+        if (OverlapTest.Touching(own, other))
+        {
+            var pa = _overlapBody!;
+            var pbOther = (PhysicsBody)body.Tag!;
+            // Delivered in the order of the listening bodies, as if each had looked for its own pairs.
+            int first = pa.ReportsContacts ? pa.StepIndex : int.MaxValue;
+            int second = pbOther.ReportsContacts ? pbOther.StepIndex : int.MaxValue;
+            _overlapFound.Add(new OverlapPair(Math.Min(first, second), Math.Max(first, second) == int.MaxValue ? Math.Max(pa.StepIndex, pbOther.StepIndex) : Math.Max(first, second), c, oc));
+        }
+        return true;
+    }
+
+    private readonly struct OverlapPair
+    {
+        public readonly int First;
+        public readonly int Second;
+        public readonly Collider A;
+        public readonly Collider B;
+
+        public OverlapPair(int first, int second, Collider a, Collider b)
+        {
+            First = first;
+            Second = second;
+            A = a;
+            B = b;
+        }
+    }
+
+    private readonly List<OverlapPair> _overlapFound = new(256);
+
+    private static readonly Comparison<OverlapPair> s_byListener = static (x, y) =>
+        x.First != y.First ? x.First.CompareTo(y.First) : x.Second.CompareTo(y.Second);
+}

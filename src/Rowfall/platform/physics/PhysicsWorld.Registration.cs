@@ -1,0 +1,249 @@
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+
+namespace Rowfall.Platform;
+
+/// <summary>Registration: bodies and colliders come and go, pooled copies park and come back, shapes are built and
+/// filtered.</summary>
+public sealed partial class PhysicsWorld
+{
+    internal void AddBody(Rigidbody body)
+    {
+        var pb = Obtain(body.GameObject);
+        pb.Rigidbody = body;
+        body.Physics = pb;
+        pb.ReferenceSpeed = body.Velocity.Length();
+        ApplyKind(pb);
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        var pb = body.Physics;
+        if (pb == null)
+            return;
+        body.Physics = null;
+        if (pb.Rigidbody == body)
+            pb.Rigidbody = null;
+        if (body.GameObject.PoolParking)
+        {
+            ParkIfIdle(pb);
+            return;
+        }
+        ApplyKind(pb);
+        ReleaseIfEmpty(pb);
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        var pb = Obtain(collider.GameObject);
+        collider.PhysicsId = ++_nextColliderId;
+        collider.Physics = pb;
+        if (!pb.Colliders.Contains(collider))
+            pb.Colliders.Add(collider);
+        var scale = collider.Transform.LossyScale;
+        var fixtures = collider.Fixtures;
+        if (fixtures.Count > 0 && fixtures[0].Body == pb.Body && !collider.ShapeDiffers(scale))
+        {
+            // A pooled copy's collider, back with the shape it had.
+            if (collider.BuiltLayer != collider.GameObject.Layer)
+                Refilter(collider);
+            if (fixtures[0].IsSensor != collider.IsTrigger)
+                foreach (var f in fixtures)
+                    f.IsSensor = collider.IsTrigger;
+            pb.RefreshMinExtent();
+            return;
+        }
+        if (fixtures.Count > 0 && fixtures[0].Body != pb.Body)
+            fixtures.Clear();
+        Rebuild(collider, pb, scale);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        var pb = collider.Physics;
+        if (pb == null)
+            return;
+        if (collider.GameObject.PoolParking)
+        {
+            collider.Physics = null;
+            ParkIfIdle(pb);
+            return;
+        }
+        DestroyFixtures(collider, pb);
+        collider.Physics = null;
+        pb.Colliders.Remove(collider);
+        pb.RefreshMinExtent();
+        ReleaseIfEmpty(pb);
+    }
+
+    internal void ShapeChanged(Collider collider)
+    {
+        var pb = collider.Physics;
+        if (pb == null)
+            return;
+        var scale = collider.Transform.LossyScale;
+        if (collider is EdgeCollider edge && edge.TryUpdateInPlace(scale))
+        {
+            // Refreshes the broad-phase boxes of the moved segments.
+            pb.Body.SetTransform(pb.Body.Position, pb.Body.Rotation);
+            return;
+        }
+        Rebuild(collider, pb, scale);
+    }
+
+    /// <summary>A pooled copy going into its pool: once nothing of it is registered, its body leaves the step and
+    /// waits, disabled, with its fixtures.</summary>
+    private void ParkIfIdle(PhysicsBody pb)
+    {
+        if (pb.Rigidbody != null)
+            return;
+        foreach (var c in pb.Colliders)
+            if (c.Physics != null)
+                return;
+        RemoveAnchor(pb);
+        if (!pb.Swept && pb.Body.Enabled)
+            pb.Body.Enabled = false;
+        _bodies.Remove(pb);
+        _byObject.Remove(pb.GameObject);
+        _parked[pb.GameObject] = pb;
+    }
+
+    /// <summary>A parked body whose copy will not come back (its scene went, or it was changed) leaves the world.</summary>
+    internal void ReleaseParked(GameObject go)
+    {
+        if (!_parked.Remove(go, out var pb))
+            return;
+        foreach (var c in pb.Colliders)
+        {
+            c.Fixtures.Clear();
+            c.Physics = null;
+        }
+        pb.Colliders.Clear();
+        _world.Remove(pb.Body);
+    }
+
+    private PhysicsBody Obtain(GameObject go)
+    {
+        if (_byObject.TryGetValue(go, out var pb))
+            return pb;
+        if (_parked.Remove(go, out pb))
+        {
+            var colliders = pb.Colliders;
+            for (int i = colliders.Count - 1; i >= 0; i--)
+            {
+                // Colliders the template keeps disabled come back without fixtures.
+                if (!colliders[i].Enabled)
+                {
+                    DestroyFixtures(colliders[i], pb);
+                    colliders.RemoveAt(i);
+                }
+            }
+            var pose = go.Transform;
+            pb.Body.SetTransform(pose.Position, MathHelper.ToRadians(pose.Rotation));
+            pb.SyncedPosition = pose.Position;
+            pb.SyncedRotation = pose.Rotation;
+            if (!pb.Swept)
+                pb.Body.Enabled = true;
+            _byObject.Add(go, pb);
+            _bodies.Add(pb);
+            return pb;
+        }
+        var t = go.Transform;
+        var position = t.Position;
+        float rotation = t.Rotation;
+        var body = _world.CreateBody(position, MathHelper.ToRadians(rotation), BodyType.Static);
+        pb = new PhysicsBody(go, body) { SyncedPosition = position, SyncedRotation = rotation };
+        body.Tag = pb;
+        _byObject.Add(go, pb);
+        _bodies.Add(pb);
+        return pb;
+    }
+
+    private void ReleaseIfEmpty(PhysicsBody pb)
+    {
+        if (!pb.IsEmpty)
+            return;
+        RemoveAnchor(pb);
+        _world.Remove(pb.Body);
+        _bodies.Remove(pb);
+        _byObject.Remove(pb.GameObject);
+    }
+
+    private void ApplyKind(PhysicsBody pb)
+    {
+        var kind = pb.Kind;
+        var body = pb.Body;
+        pb.AppliedKind = kind;
+        if (kind == BodyKind.Dynamic)
+        {
+            if (body.BodyType != BodyType.Dynamic)
+                body.BodyType = BodyType.Dynamic;
+            body.FixedRotation = true;
+            body.LinearDamping = 0f;
+            body.IgnoreGravity = true;
+            body.LinearVelocity = pb.Rigidbody!.Velocity;
+            // The anchor rope comes with the next step's choice between Aether and the swept test.
+        }
+        else
+        {
+            Unsweep(pb);
+            RemoveAnchor(pb);
+            if (body.BodyType != BodyType.Static)
+            {
+                body.LinearVelocity = Vector2.Zero;
+                body.BodyType = BodyType.Static;
+            }
+        }
+    }
+
+    private void RemoveAnchor(PhysicsBody pb)
+    {
+        if (pb.Anchor == null)
+            return;
+        _world.Remove(pb.Anchor);
+        pb.Anchor = null;
+    }
+
+    private void Build(Collider c, PhysicsBody pb, Vector2 scale)
+    {
+        c.BuiltScale = scale;
+        c.BuiltOffset = c.Offset;
+        c.BuiltLayer = c.GameObject.Layer;
+        c.CreateFixtures(pb.Body, scale);
+        foreach (var f in c.Fixtures)
+        {
+            f.Tag = c;
+            f.Restitution = 1f;
+            f.Friction = 0f;
+            f.IsSensor = c.IsTrigger;
+        }
+        pb.RefreshMinExtent();
+    }
+
+    private void Rebuild(Collider c, PhysicsBody pb, Vector2 scale)
+    {
+        DestroyFixtures(c, pb);
+        Build(c, pb, scale);
+    }
+
+    private static void DestroyFixtures(Collider c, PhysicsBody pb)
+    {
+        foreach (var f in c.Fixtures)
+            pb.Body.Remove(f);
+        c.Fixtures.Clear();
+    }
+
+    /// <summary>Makes Aether look at the layer matrix again for the collider's pairs.</summary>
+    private static void Refilter(Collider c)
+    {
+        c.BuiltLayer = c.GameObject.Layer;
+        foreach (var f in c.Fixtures)
+        {
+            // Setting the categories is Aether's public way to re-filter contacts and find new pairs.
+            var categories = f.CollisionCategories;
+            f.CollisionCategories = Category.None;
+            f.CollisionCategories = categories;
+        }
+    }
+}

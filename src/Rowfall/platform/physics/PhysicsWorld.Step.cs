@@ -1,0 +1,183 @@
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+
+namespace Rowfall.Platform;
+
+/// <summary>The step: choosing Aether or the swept test, syncing poses, Aether's sub-steps, writing back.</summary>
+public sealed partial class PhysicsWorld
+{
+    internal void Step(float dt)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCount++;
+        _contacts.BeginStep();
+        ChooseMotion();
+        int subSteps = Prepare(dt);
+        LastSubSteps = subSteps;
+        float h = dt / subSteps;
+        for (int i = 0; i < subSteps; i++)
+            _world.Step(h);
+        SweepAll(dt);
+        CollectTouching();
+        OverlapPass();
+        Finish();
+        _contacts.Deliver(_engine.Log);
+        LastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        StepTicksTotal += LastStepTicks;
+    }
+
+
+    /// <summary>Picks, for every dynamic body, Aether or the swept test. A body may be swept when it is one solid
+    /// circle and its layer meets no layer holding another dynamic body.</summary>
+    private void ChooseMotion()
+    {
+        uint dynamicLayers = 0, crowdedLayers = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.AppliedKind != BodyKind.Dynamic)
+                continue;
+            uint bit = 1u << pb.GameObject.Layer;
+            if ((dynamicLayers & bit) != 0)
+                crowdedLayers |= bit;
+            dynamicLayers |= bit;
+        }
+        int aether = 0, dynamicBodies = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.AppliedKind != BodyKind.Dynamic)
+                continue;
+            dynamicBodies++;
+            int layer = pb.GameObject.Layer;
+            uint bit = 1u << layer;
+            uint others = (dynamicLayers & ~bit) | (crowdedLayers & bit);
+            bool sweep = (_collides[layer] & others) == 0 && pb.Colliders.Count == 1
+                && pb.Colliders[0] is CircleCollider { IsTrigger: false } circle && circle.Offset == Vector2.Zero
+                && circle.Fixtures.Count == 1;
+            if (sweep && !pb.Swept)
+            {
+                RemoveAnchor(pb);
+                pb.Body.Enabled = false;
+                pb.Swept = true;
+            }
+            else if (!sweep)
+            {
+                if (pb.Swept)
+                {
+                    Unsweep(pb);
+                    pb.Body.LinearVelocity = pb.Rigidbody!.Velocity;
+                }
+                if (pb.Anchor == null)
+                {
+                    pb.Anchor = new RopeJoint(_anchor, pb.Body, Vector2.Zero, Vector2.Zero) { MaxLength = AnchorRopeLength };
+                    _world.Add(pb.Anchor);
+                }
+                aether++;
+            }
+        }
+        // A lone anchor would still be solved as an island every sub-step (Aether allocates a closure per island).
+        DynamicBodyCount = dynamicBodies;
+        bool anchorNeeded = aether > 0;
+        if (_anchor.Enabled != anchorNeeded)
+            _anchor.Enabled = anchorNeeded;
+    }
+
+    private void Unsweep(PhysicsBody pb)
+    {
+        if (!pb.Swept)
+            return;
+        pb.Swept = false;
+        var t = pb.GameObject.Transform;
+        pb.Body.SetTransform(t.Position, MathHelper.ToRadians(t.Rotation));
+        pb.Body.Enabled = true;
+    }
+
+    private int Prepare(float dt)
+    {
+        float maxRatio = 0f;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            pb.ExchangedMomentum = false;
+            if (pb.Kind != pb.AppliedKind)
+                ApplyKind(pb);
+            var t = pb.GameObject.Transform;
+            var colliders = pb.Colliders;
+            if (colliders.Count > 0)
+            {
+                var scale = t.LossyScale;
+                for (int k = 0; k < colliders.Count; k++)
+                {
+                    var c = colliders[k];
+                    if (c.ShapeDiffers(scale))
+                        Rebuild(c, pb, scale);
+                    if (c.BuiltLayer != c.GameObject.Layer)
+                        Refilter(c);
+                    var fixtures = c.Fixtures;
+                    if (fixtures.Count > 0 && fixtures[0].IsSensor != c.IsTrigger)
+                        foreach (var f in fixtures)
+                            f.IsSensor = c.IsTrigger;
+                }
+            }
+
+            var position = t.Position;
+            float rotation = t.Rotation;
+            bool moved = position != pb.SyncedPosition || rotation != pb.SyncedRotation;
+            if (pb.AppliedKind == BodyKind.Kinematic)
+            {
+                var v = pb.Rigidbody!.Velocity;
+                if (v != Vector2.Zero)
+                {
+                    position += v * dt;
+                    t.Position = position;
+                    moved = true;
+                }
+            }
+            if (pb.Swept)
+                continue;
+            if (moved)
+            {
+                pb.Body.SetTransform(position, MathHelper.ToRadians(rotation));
+                pb.SyncedPosition = t.Position;
+                pb.SyncedRotation = rotation;
+            }
+            if (pb.AppliedKind == BodyKind.Dynamic && pb.MinExtent > 0f && pb.Rigidbody!.Continuous)
+            {
+                float ratio = pb.Body.LinearVelocity.Length() * dt / (SubStepTravel * pb.MinExtent);
+                if (ratio > maxRatio)
+                    maxRatio = ratio;
+            }
+        }
+        return Math.Clamp((int)MathF.Ceiling(maxRatio), 1, MaxSubSteps);
+    }
+
+    private void Finish()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.AppliedKind != BodyKind.Dynamic || pb.Swept)
+                continue;
+            var body = pb.Body;
+            var v = body.LinearVelocity;
+            if (pb.ExchangedMomentum)
+                pb.ReferenceSpeed = v.Length();
+            else
+            {
+                float speed = v.Length();
+                float target = pb.ReferenceSpeed;
+                if (speed > 0f && target > 0f && MathF.Abs(speed - target) > target * 1e-6f)
+                {
+                    v *= target / speed;
+                    body.LinearVelocity = v;
+                }
+            }
+            pb.Rigidbody!.TakeVelocity(v);
+            var t = pb.GameObject.Transform;
+            t.Position = body.Position;
+            pb.SyncedPosition = t.Position;
+        }
+    }
+}
