@@ -75,7 +75,7 @@ public static class BattleScene
             field.AimRightBottomCorner, strength);
         addEnemy(engine, battle);
 
-        MenuInGameScene.CreateAudio(engine);
+        var audio = MenuInGameScene.CreateAudio(engine);
         var canvas = engine.CreateObject("Battle Canvas");
         var menu = new BattleGameMenu();
         BuildScoreboard(engine, canvas, menu);
@@ -84,7 +84,8 @@ public static class BattleScene
         engine.CreateObject(nameof(BattleGameMenu)).AddComponent(menu);
 
         var result = BuildResultScreen(engine, canvas, menu);
-        engine.CreateObject(nameof(EndGameManager)).AddComponent<EndGameManager>(e => e.EndBattleGameScreen = result);
+        var end = engine.CreateObject(nameof(EndGameManager)).AddComponent<EndGameManager>(e => e.EndBattleGameScreen = result);
+        FieldWiring.Wire(field, new FieldRoles(audio, end, field.BonusBar.Menu, field.BonusBar.Announcer, BattleTexts: menu));
     }
 
     private static void BuildScoreboard(Engine engine, GameObject canvas, BattleGameMenu menu)
