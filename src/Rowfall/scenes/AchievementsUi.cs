@@ -14,6 +14,8 @@ public static class AchievementsUi
     public const float BarHeight = 30f;
     public const float BarInset = 4f;
     public const int SortingOrder = 20;
+    /// <summary>Name of a row's "Reached" mark.</summary>
+    public const string MarkName = "Reached Mark";
     /// <summary>Inner margin of a card, both sides, canvas pixels.</summary>
     public const float Margin = 20f;
     // The count and its goal ("/ 100 000" at 18 px is about 80 px wide), and the gaps between bar, count and goal.
@@ -107,6 +109,7 @@ public static class AchievementsUi
         AddLabel(engine, row, s_rewards[index], 20f, false, DimText, TextAlign.Left, new Vector2(Margin, -80f), new Vector2(-Margin, -50f));
         // Right of the title: reached already, and the count starts again.
         var mark = AddLabel(engine, row, "", 18f, true, FillColor, TextAlign.Right, new Vector2(Margin + 200f, -48f), new Vector2(-Margin, -14f));
+        mark.GameObject.Name = MarkName;
 
         var track = engine.CreateObject("Bar", row);
         track.AddComponent<UiImage>(i =>

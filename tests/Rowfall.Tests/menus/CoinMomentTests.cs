@@ -87,6 +87,8 @@ public sealed class CoinMomentTests
         int sounds = CoinSound(game.Engine).PlayCount;
 
         brick.OnContactBegin(game.Engine.CreateObject("test ball", tag: Tags.Player));
+        // The reward is paid after the physics step of the contact.
+        game.Frames(1);
 
         Assert.True(banner.IsShown);
         Assert.Equal(AchievementReward.LineOf(1), reward.AchievementRewardText!.Text);
