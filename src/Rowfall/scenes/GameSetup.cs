@@ -18,7 +18,7 @@ public static class GameSetup
             LockDataDirectory = true,
         });
         RegisterScenes(engine);
-        engine.Log.Info($"Rowfall starting (seed {engine.Random.Seed}, data {engine.DataDirectory})");
+        engine.Log.Info($"{BuildInfo.VersionLine} starting on {BuildInfo.Platform} (seed {engine.Random.Seed}, data {engine.DataDirectory})");
         return engine;
     }
 
