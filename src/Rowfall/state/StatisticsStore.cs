@@ -38,6 +38,15 @@ public sealed class StatisticsStore
     /// <summary>A run was played since the last menu: the next menu keeps a backup.</summary>
     public bool BackupDue;
 
+    /// <summary>A run or battle has started and not been counted yet.</summary>
+    public bool RunOpen;
+
+    /// <summary>Bricks the run or battle has shot down so far.</summary>
+    public int RunBricks;
+
+    /// <summary>Game time at the start of the run or battle.</summary>
+    public double RunStartedAt;
+
     /// <summary>This computer's id in the statistics (made once per data folder).</summary>
     public string Device { get; private set; } = "";
 

@@ -56,7 +56,7 @@ public sealed class StatisticsCloudTests : IDisposable
         var d = Data(game);
         d.NoteRunStarted();
         d.score = score;
-        d.runBricks = 10;
+        d.StatisticsStore.RunBricks = 10;
         d.NoteRunEnded();
     }
 
