@@ -16,5 +16,4 @@ public enum Key
     LeftShift, RightShift,
     Back,
     Home, End, PageUp, PageDown,
-    Minus, Plus,
 }
