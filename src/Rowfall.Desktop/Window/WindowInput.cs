@@ -20,8 +20,8 @@ public enum WindowKeys
 /// watched, from the polled mouse state. A touch screen's first finger goes the same way. <see cref="PointerRouter"/>
 /// decides whether the UI or the field gets each press. Keys come from the window's key events, as clicks do, so a
 /// tap shorter than a frame still reaches the game; every key of the engine's <see cref="Key"/> list is fed from the
-/// window key of the same name, so a key the game starts listening to needs nothing here. The gamepad is polled once a
-/// frame (<see cref="WindowPad"/>).
+/// window key of the same name (MonoGame's Oem names for minus and plus), so a key the game starts listening to needs
+/// nothing here. The gamepad is polled once a frame (<see cref="WindowPad"/>).
 /// </summary>
 public sealed class WindowInput
 {
@@ -51,8 +51,18 @@ public sealed class WindowInput
     {
         var map = new List<(Keys, Key)>();
         foreach (var key in Enum.GetValues<Key>())
-            if (key != Key.None)
-                map.Add((Enum.Parse<Keys>(key.ToString()), key));
+        {
+            if (key == Key.None)
+                continue;
+            // The few keys MonoGame names otherwise.
+            var window = key switch
+            {
+                Key.Minus => Keys.OemMinus,
+                Key.Plus => Keys.OemPlus,
+                _ => Enum.Parse<Keys>(key.ToString()),
+            };
+            map.Add((window, key));
+        }
         return map.ToArray();
     }
 

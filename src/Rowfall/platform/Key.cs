@@ -16,4 +16,5 @@ public enum Key
     LeftShift, RightShift,
     Back,
     Home, End, PageUp, PageDown,
+    Minus, Plus,
 }

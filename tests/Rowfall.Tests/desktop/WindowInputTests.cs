@@ -45,7 +45,7 @@ public sealed class WindowInputTests : IDisposable
     public void A_game_key_reaches_the_engine_once_per_press_and_a_tap_shorter_than_a_frame_is_not_lost(Key key)
     {
         var window = Assert.Single(WindowInput.KeyMap, m => m.Game == key).Window;
-        Assert.Equal(key.ToString(), window.ToString());
+        Assert.Single(WindowInput.KeyMap, m => m.Window == window);
 
         _input.OnKeyDown(window);
         Engine.Step(GameOnDisk.Dt);
