@@ -79,6 +79,7 @@ public sealed class RowfallWindow : Game
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
+        WindowIcon.Apply(Window.Handle, _engine.Log);
         _placement.Attach(_engine);
         _startup.Mark("boot");
         base.Initialize();
