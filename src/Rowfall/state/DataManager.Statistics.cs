@@ -16,6 +16,7 @@ public sealed partial class DataManager
     /// <summary>A run or battle begins: its brick count and clock start.</summary>
     public void NoteRunStarted()
     {
+        _runOpen = true;
         runBricks = 0;
         runStartedAt = Engine.Time.Time;
         StatisticsStore.BackupDue = true;
@@ -32,9 +33,15 @@ public sealed partial class DataManager
             BackUpProgress();
     }
 
-    /// <summary>An endless run ended with <see cref="score"/> and <see cref="collectedCoins"/>.</summary>
+    // A run or battle has started and not been counted yet.
+    private bool _runOpen;
+
+    /// <summary>An endless run ended with <see cref="score"/> and <see cref="collectedCoins"/>; counted once.</summary>
     public void NoteRunEnded()
     {
+        if (!_runOpen)
+            return;
+        _runOpen = false;
         var mine = StatisticsStore.Mine;
         double seconds = Math.Max(0, Engine.Time.Time - runStartedAt);
         mine.Runs++;
@@ -52,12 +59,25 @@ public sealed partial class DataManager
     /// <summary>A battle ended: <paramref name="difficulty"/> 0 easy, 1 medium, 2 hard; <paramref name="coins"/> paid to the player.</summary>
     public void NoteBattleEnded(int difficulty, BattleOutcome outcome, long coins)
     {
+        if (!_runOpen)
+            return;
+        _runOpen = false;
         var mine = StatisticsStore.Mine;
         mine.Battles[3 * Math.Clamp(difficulty, 0, 2) + (int)outcome]++;
         mine.Bricks += runBricks;
         mine.Coins[(int)CoinSource.Battles] += Math.Max(coins, 0);
         runBricks = 0;
         StatisticsStore.Save();
+    }
+
+    /// <summary>The player leaves a run that has not ended (the pause menu, closing the window): an endless run counts
+    /// as played; a battle left before its result does not.</summary>
+    public void NoteRunLeft(int sceneIndex)
+    {
+        if (sceneIndex == SceneIndex.Endless)
+            NoteRunEnded();
+        else
+            _runOpen = false;
     }
 
     /// <summary>The battle's difficulty: 0 easy, 1 medium, 2 hard.</summary>

@@ -258,4 +258,23 @@ public sealed class BonusMenuTests
         Assert.False(next.LaserBtn!.Interactable);
         Assert.All(next.extraShooter, go => Assert.False(go.ActiveSelf));
     }
+
+    [Fact]
+    public void Each_fired_bonus_is_counted_by_kind_for_the_statistics()
+    {
+        using var run = Started();
+        var d = run.Data;
+        (d.freezeCounter, d.laserCounter, d.extraBallsCounter) = (2, 1, 1);
+        var m = BonusField.Menu;
+        m.CheckButtonsInBonusMenu();
+
+        Assert.True(m.FreezeBtn!.Click());
+        run.RunSeconds(d.BonusTime + 4);
+        Assert.True(m.FreezeBtn.Click());
+        Assert.True(m.LaserBtn!.Click());
+        Assert.False(m.ExtraShooterBtn!.Click());
+
+        var mine = d.StatisticsStore.Mine;
+        Assert.Equal([0L, 0, 2, 0, 1], mine.Bonuses);
+    }
 }
