@@ -1,4 +1,5 @@
 using Rowfall.Platform;
+using Rowfall.Platform.Merge;
 
 namespace Rowfall.State;
 
@@ -85,9 +86,9 @@ public sealed partial class DataManager
     {
         switch (achievement)
         {
-            case 1: Coins += 100; NoteCoinsEarned(CoinSource.Achievements, 100, save: false); break;
-            case 2: Coins += 1_500; NoteCoinsEarned(CoinSource.Achievements, 1_500, save: false); break;
-            case 3: Coins += 20_000; NoteCoinsEarned(CoinSource.Achievements, 20_000, save: false); break;
+            case 1: Coins = Merging.SaturatingAdd(Coins, 100); NoteCoinsEarned(CoinSource.Achievements, 100, save: false); break;
+            case 2: Coins = Merging.SaturatingAdd(Coins, 1_500); NoteCoinsEarned(CoinSource.Achievements, 1_500, save: false); break;
+            case 3: Coins = Merging.SaturatingAdd(Coins, 20_000); NoteCoinsEarned(CoinSource.Achievements, 20_000, save: false); break;
             case 4: coinsMultiplikator += 1; break;
             case 5: maxOfBonus += 1; break;
         }
