@@ -5,7 +5,7 @@ using Rowfall.Platform;
 namespace Rowfall.Tests;
 
 /// <summary>
-/// The game's folders depend one way: scenes → menus, online, battle, bonus → field → state → platform (art stands
+/// The game's folders depend one way: scenes → replay → menus, online, battle, bonus → field → state → platform (art stands
 /// on platform alone). Checked on the compiled game: signatures and every type, field and method the code names.
 /// </summary>
 public sealed class FolderArrowsTests
@@ -25,7 +25,8 @@ public sealed class FolderArrowsTests
         ["Online"] = [.. UpperGroup, "Field", "State", "Platform"],
         ["Battle"] = [.. UpperGroup, "Field", "State", "Platform"],
         ["Bonus"] = [.. UpperGroup, "Field", "State", "Platform"],
-        ["Scenes"] = [.. UpperGroup, "Field", "State", "Platform", "Art"],
+        ["Replay"] = [.. UpperGroup, "Field", "State", "Platform"],
+        ["Scenes"] = [.. UpperGroup, "Replay", "Field", "State", "Platform", "Art"],
     };
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)

@@ -52,6 +52,18 @@ public sealed partial class Engine : IDisposable
 
     public string DataDirectory { get; }
 
+    /// <summary>Sees each frame's time step and input before the frame runs (a run being recorded).</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
+    /// <summary>Called when a scene load takes effect, before the old scene goes (a recorded run starts or ends).</summary>
+    public event Action<int>? SceneLoading;
+
+    /// <summary>While true a requested scene load waits (a replay ends on its last recorded frame).</summary>
+    public bool HoldSceneLoads { get; set; }
+
+    /// <summary>Game time waiting for the next physics step (part of a recorded run's start).</summary>
+    internal float PhysicsAccumulator { get => _physicsAccumulator; set => _physicsAccumulator = value; }
+
     private readonly DataFolderLock? _dataLock;
 
     /// <summary>Another game (process or engine) holds the data directory: this one must not write the player's
@@ -98,9 +110,11 @@ public sealed partial class Engine : IDisposable
             _dataLock = DataFolderLock.TryTake(DataDirectory, out bool heldElsewhere);
             DataFolderInUse = heldElsewhere;
         }
+        bool lockHeldElsewhere = DataFolderInUse;
+        DataFolderInUse |= options.ReadOnlyData;
         if (options.LogToFile)
             Log.OpenFile(DataDirectory);
-        if (DataFolderInUse)
+        if (lockHeldElsewhere)
             Log.Warning($"Another copy of the game is using {DataDirectory}: this one does not save progress");
     }
 
@@ -134,6 +148,7 @@ public sealed partial class Engine : IDisposable
         MakeCurrent();
         if (dt < 0f)
             dt = 0f;
+        Recorder?.Frame(dt, Input);
         var time = Time;
         int frames = time.TimeScale > 0f ? time.Speed : 1;
         float realShare = dt / frames;
@@ -222,7 +237,7 @@ public sealed partial class Engine : IDisposable
     private void EndOfFrame()
     {
         ProcessDestroys();
-        if (Scenes.TakePending(out int index, out var build))
+        if (!HoldSceneLoads && Scenes.TakePending(out int index, out var build))
             LoadNow(index, build);
         Compact();
     }
@@ -239,6 +254,7 @@ public sealed partial class Engine : IDisposable
 
     private void LoadNow(int index, Action<Engine> build)
     {
+        SceneLoading?.Invoke(index);
         _unloading = true;
         for (int i = 0; i < _objects.Count; i++)
         {

@@ -41,7 +41,11 @@ public sealed partial class DataManager
     /// Uploads the synced fields (the end of a run): this folder's history is merged into the cloud copy. Nothing is
     /// offered while the save file could not be read or another copy of the game holds the data folder.
     /// </summary>
-    public void SaveCloudData() => PushToCloud(endOfRun: true);
+    public void SaveCloudData()
+    {
+        if (!IsDailyRun)
+            PushToCloud(endOfRun: true);
+    }
 
     /// <summary>
     /// Asks the service to fetch, then at once merges the service's copy into this folder's history and the game state

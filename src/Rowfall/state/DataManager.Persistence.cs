@@ -50,7 +50,7 @@ public sealed partial class DataManager
     /// </summary>
     public void SaveData()
     {
-        if (Engine.DataFolderInUse || _progressReplaced)
+        if (Engine.DataFolderInUse || _progressReplaced || IsDailyRun)
             return;
         if (_saveUnreadable)
         {

@@ -11,9 +11,9 @@ public sealed class BonusMenuTests
 {
     private static readonly Rgba Active = Rgba.FromBytes(0, 244, 255);
 
-    private static FieldRun Started(int balls = 0, int damage = 1, float bonusTime = 5f)
+    private static FieldRun Started(int balls = 0, int damage = 1, float bonusTime = 5f, int seed = 7)
     {
-        var run = new FieldRun();
+        var run = new FieldRun(seed);
         run.Data.NumberOfBalls = balls;
         run.Data.BallDamage = damage;
         run.Data.BonusTime = bonusTime;
@@ -164,7 +164,7 @@ public sealed class BonusMenuTests
     [Fact]
     public void Laser_TwoInStock_SecondPressAfterACollectedBonus_BeamEndsWithTheFirstTimer()
     {
-        using var run = Started();
+        using var run = Started(seed: 8);
         run.Data.maxOfBonus = 2;
         run.Data.laserCounter = 2;
         var m = BonusField.Menu;
@@ -180,7 +180,10 @@ public sealed class BonusMenuTests
         run.RunSeconds(2);
         var bonusBrick = run.LiveBrick();
         bonusBrick.bonusBrick = true;
+        int lasers = run.Data.laserCounter;
         run.ShootDown(bonusBrick); // any collected bonus refreshes the buttons
+        // The collected bonus is drawn at random; this seed's is not a second laser.
+        Assert.Equal(lasers, run.Data.laserCounter);
         Assert.True(m.LaserBtn.Interactable);
         Assert.True(m.LaserBtn.Click());
         Assert.Equal("0", m.LaserText.Text);
