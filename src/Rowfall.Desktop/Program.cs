@@ -34,6 +34,8 @@ public static class Program
         }
         if (options.RunLengths is int seeds)
             return PrintRunLengths(seeds);
+        if (options.BattleStudy is int battleSeeds)
+            return PrintBattleStudy(battleSeeds);
         if (options.Headless)
             return RunHeadless(options);
 
@@ -68,6 +70,20 @@ public static class Program
             Console.Write(RunLengthStudy.Table(results));
             Console.WriteLine();
             Console.Write(RunLengthStudy.StatsTable(results));
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        }
+        return 0;
+    }
+
+    private static int PrintBattleStudy(int seeds)
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "rowfall-battle-study-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Console.Write(BattleStudy.Table(BattleStudy.PlayAll(seeds, scratch)));
         }
         finally
         {

@@ -28,6 +28,7 @@ internal sealed class LaunchCommandLine
     private readonly Option<bool> _autoaim;
     private readonly Option<string> _runLengths;
     private readonly Option<string> _stats;
+    private readonly Option<string> _battleStudy;
     private readonly Option<bool> _version;
 
     private LaunchCommandLine()
@@ -45,6 +46,8 @@ internal sealed class LaunchCommandLine
         _autoplay = Flag("--autoplay", "a scripted pointer sweeps the aim across the field");
         _autoaim = Flag("--autoaim", "a scripted player aims at the lowest brick");
         _runLengths = Valued("--run-lengths", "N", "no window: print how long runs last over seeds 1..N, exit");
+        _battleStudy = Valued("--battle-study", "N", "no window: play battles of every difficulty at levels 1, 5 and 10 " +
+            "over seeds 1..N with the aiming autopilot, print their lengths, results and bonus bricks, exit");
         _stats = Valued("--stats", "FILE", "on exit, write frame time (mean, p99), physics time, bytes allocated per frame, " +
             "GC counts, balls in play and start-up time to FILE; with --frames N a window run ends after N frames");
         // The built-in version option prints the raw assembly version; ours prints the release's line.
@@ -118,6 +121,8 @@ internal sealed class LaunchCommandLine
             o.Frames = PositiveInt("--frames", frames);
         if (result.GetValue(_runLengths) is { } seeds)
             o.RunLengths = PositiveInt("--run-lengths", seeds);
+        if (result.GetValue(_battleStudy) is { } battleSeeds)
+            o.BattleStudy = PositiveInt("--battle-study", battleSeeds);
         if (result.GetValue(_seed) is { } seed)
         {
             if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))

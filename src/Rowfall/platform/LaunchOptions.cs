@@ -32,6 +32,8 @@ public sealed class LaunchOptions
     public bool AutoAim;
     /// <summary>Prints a table of run lengths over this many seeds and exits.</summary>
     public int? RunLengths;
+    /// <summary>Seeds per difficulty and level for the battle study (no window).</summary>
+    public int? BattleStudy;
     public bool Help;
 
     /// <summary>Prints the version and exits.</summary>
