@@ -85,6 +85,10 @@ public sealed class CentrePressTests : IDisposable
                 Frames(10);
                 Press("Pause");
                 break;
+            case "controls":
+                Press("Settings Button");
+                Press(MainMenuScene.ControlsButtonName);
+                break;
             case "credits":
                 Press("Settings Button");
                 Press("Credits Button");
@@ -124,6 +128,7 @@ public sealed class CentrePressTests : IDisposable
         { "advert", ["AdClose"] },
         { "field", ["Pause"] },
         { "credits", ["CreditsClose"] },
+        { "controls", ["Controls Close", ControlsUi.ResetButtonName, ControlsUi.KeyButtonName(PlayAction.Pause), ControlsUi.KeyButtonName(PlayAction.Speed)] },
         { "battle difficulty", ["EasyToggle", "MediumToggle", "HardToggle", BattleUi.StartButtonName, BattleUi.BackButtonName] },
         { "battle field", ["Pause"] },
         { "battle pause menu", ["ContinueGame", "BactToMainMenu", "QuitApp", MenuInGameScene.PauseFingerTrackingName, "Speed1x", "Speed2x", "Speed3x"] },

@@ -27,8 +27,15 @@ public sealed class UiFocus
     /// <summary>The focused control, or null.</summary>
     public UiSelectable? Current { get; private set; }
 
-    /// <summary>The focus ring is drawn (a key moved or pressed since the pointer was last pressed).</summary>
-    public bool Visible { get; private set; }
+    private bool _visible;
+
+    /// <summary>The focus ring is drawn: a key moved or pressed since the pointer was last pressed, and the keys move
+    /// the focus now (in play they aim).</summary>
+    public bool Visible
+    {
+        get => _visible && Active;
+        private set => _visible = value;
+    }
 
     /// <summary>The play field takes the keys while no screen covers it: the shooter names itself while it is
     /// enabled (and null when it goes).</summary>
@@ -87,7 +94,7 @@ public sealed class UiFocus
     internal void Navigate(Input input)
     {
         if (Current != null && !CanFocus(Current))
-            Set(Visible ? FirstOrNull() : null);
+            Set(_visible ? FirstOrNull() : null);
         if (!Active)
             return;
         bool text = Current is UiInputField;
