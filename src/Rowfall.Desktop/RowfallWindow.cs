@@ -77,6 +77,7 @@ public sealed class RowfallWindow : Game
         _input = new WindowInput(_engine);
         _pad = WindowPad.ForWindow(_engine);
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
+        _engine.Log.Info("graphics: " + GraphicsCheck.Verify(_options.EnvironmentVariable));
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
         WindowIcon.Apply(Window.Handle, _engine.Log);
