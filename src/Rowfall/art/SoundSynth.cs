@@ -17,8 +17,14 @@ public static class SoundSynth
     public static readonly IReadOnlyList<string> Names =
     [
         SoundNames.Background, SoundNames.DeadBrick, SoundNames.Click, SoundNames.Bonus, SoundNames.BonusFire,
-        SoundNames.Lose, SoundNames.Background2,
+        SoundNames.Lose, SoundNames.Background2, SoundNames.Win, SoundNames.Draw, SoundNames.Coin, SoundNames.Hit,
     ];
+
+    /// <summary>How far under <see cref="Loudness.TargetLufs"/> a sound sits: the hit sound plays often and
+    /// stays in the background.</summary>
+    public static double LoudnessOffset(string name) => name == SoundNames.Hit ? HitOffsetDb : 0.0;
+
+    private const double HitOffsetDb = -12.0;
 
     /// <summary>Music clips that follow one another when a looped player plays the first of them.</summary>
     public static IReadOnlyList<string> Playlist(string clip) =>
@@ -33,6 +39,10 @@ public static class SoundSynth
         SoundNames.BonusFire => BonusFire(),
         SoundNames.Lose => Lose(),
         SoundNames.Background2 => Background(1),
+        SoundNames.Win => Win(),
+        SoundNames.Draw => Draw(),
+        SoundNames.Coin => Coin(),
+        SoundNames.Hit => Hit(),
         _ => throw new ArgumentException($"No sound named '{name}'.", nameof(name)),
     };
 
@@ -161,6 +171,83 @@ public static class SoundSynth
         return Finish(s);
     }
 
+    /// <summary>A battle won: a rising major arpeggio that ends on a held, shimmering chord, about 1.3 s.</summary>
+    public static short[] Win()
+    {
+        (float Start, float Length, float Frequency)[] notes =
+        [
+            (0f, 0.16f, 523.25f), (0.13f, 0.16f, 659.25f), (0.26f, 0.16f, 783.99f),
+            (0.42f, 0.85f, 1046.5f), (0.42f, 0.85f, 783.99f), (0.42f, 0.85f, 659.25f),
+        ];
+        var s = new float[Samples(1.3f)];
+        foreach (var (start, length, f) in notes)
+            Chime(s, start, length, f, vibrato: start > 0.4f);
+        LowPass(s, 5000f);
+        return Finish(s);
+    }
+
+    /// <summary>Equal points: two even notes, the second a step higher and left open, about 0.8 s.</summary>
+    public static short[] Draw()
+    {
+        var s = new float[Samples(0.8f)];
+        Chime(s, 0f, 0.3f, 587.33f, vibrato: false);
+        Chime(s, 0.3f, 0.45f, 659.25f, vibrato: false);
+        LowPass(s, 3500f);
+        return Finish(s);
+    }
+
+    /// <summary>Coins paid: two bright bell notes a fourth apart, 0.4 s.</summary>
+    public static short[] Coin()
+    {
+        var s = new float[Samples(0.4f)];
+        foreach (var (start, f) in new[] { (0f, 1318.5f), (0.07f, 1760f) })
+        {
+            int first = Samples(start);
+            for (int i = first; i < s.Length; i++)
+            {
+                float t = (i - first) / (float)SampleRate;
+                float bell = MathF.Sin(2f * MathF.PI * f * t) + 0.3f * MathF.Sin(2f * MathF.PI * 2.76f * f * t) * MathF.Exp(-t / 0.03f);
+                s[i] += bell * MathF.Exp(-t / (start > 0f ? 0.12f : 0.05f)) * Attack(t, 0.001f);
+            }
+        }
+        return Finish(s);
+    }
+
+    /// <summary>A ball knocks on a brick: a soft, dull tap, 50 ms, well under the other sounds.</summary>
+    public static short[] Hit()
+    {
+        var s = new float[Samples(0.05f)];
+        uint noise = 0x3C6EF372u;
+        float smoothed = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            smoothed += 0.2f * (NextNoise(ref noise) - smoothed);
+            float knock = MathF.Sin(2f * MathF.PI * (520f - 1200f * t) * t);
+            s[i] = (knock * MathF.Exp(-t / 0.012f) + 0.4f * smoothed * MathF.Exp(-t / 0.004f)) * Attack(t, 0.001f);
+        }
+        LowPass(s, 2500f);
+        return Finish(s, HitOffsetDb);
+    }
+
+    // A soft note with a few harmonics that fades out over its length; a held note wavers a little.
+    private static void Chime(float[] s, float start, float length, float f, bool vibrato)
+    {
+        int first = Samples(start);
+        int count = Math.Min(Samples(length), s.Length - first);
+        double phase = 0.0;
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float frequency = vibrato ? f * (1f + 0.006f * MathF.Sin(2f * MathF.PI * 6f * t) * MathF.Min(t / 0.2f, 1f)) : f;
+            float p = (float)(2.0 * Math.PI * phase);
+            float tone = MathF.Sin(p) + 0.35f * MathF.Sin(2f * p) + 0.12f * MathF.Sin(3f * p);
+            float envelope = Attack(t, 0.008f) * MathF.Exp(-t / (length * 0.6f)) * (1f - Sdf.SmoothStep(length * 0.7f, length, t));
+            s[first + i] += tone * envelope;
+            phase += frequency / SampleRate;
+        }
+    }
+
     private static void LowPass(float[] signal, float cutoff)
     {
         float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
@@ -185,12 +272,12 @@ public static class SoundSynth
     }
 
     // A short fade at the end of an effect so it stops at silence, then bring it to the loudness target.
-    private static short[] Finish(float[] signal)
+    private static short[] Finish(float[] signal, double offsetDb = 0.0)
     {
         int fade = Math.Min(signal.Length, Samples(0.004f));
         for (int i = 0; i < fade; i++)
             signal[signal.Length - 1 - i] *= i / (float)fade;
-        return ToPcm(signal);
+        return ToPcm(signal, offsetDb);
     }
 
     private static void RemoveDc(float[] signal)
@@ -207,7 +294,7 @@ public static class SoundSynth
     /// Gain to the loudness target; where that would take a peak past <see cref="PeakCeiling"/>, the few loudest
     /// samples are bent under it by a soft knee and the gain is measured again.
     /// </summary>
-    private static short[] ToPcm(float[] signal)
+    private static short[] ToPcm(float[] signal, double offsetDb = 0.0)
     {
         var work = (float[])signal.Clone();
         float gain = 1f;
@@ -216,7 +303,7 @@ public static class SoundSynth
             double measured = Loudness.Integrated(work, SampleRate);
             if (double.IsNegativeInfinity(measured))
                 break;
-            float step = (float)Math.Pow(10.0, (Loudness.TargetLufs - measured) / 20.0);
+            float step = (float)Math.Pow(10.0, (Loudness.TargetLufs + offsetDb - measured) / 20.0);
             gain *= step;
             for (int i = 0; i < work.Length; i++)
                 work[i] = SoftLimit(signal[i] * gain);

@@ -65,6 +65,7 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
         {
             TotalCoins.Text = "Total coins:\n" + NumberText.Of(d.collectedCoins);
             TotalScore.Text = "Total score:\n" + NumberText.Of(d.score);
+            d.NoteBattleEnded(d.BattleDifficulty, d.score == d.enemyScore ? BattleOutcome.Drawn : BattleOutcome.Lost, 0);
             return;
         }
 
@@ -85,6 +86,7 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
             d.AddCoins(d.EnemyCollectedCoins);
             score = unchecked(d.score + d.enemyScore);
         }
+        d.NoteBattleEnded(d.BattleDifficulty, BattleOutcome.Won, coins);
         TotalCoins.Text = "Total coins:\n" + NumberText.Of(coins);
         TotalScore.Text = "Total score:\n" + NumberText.Of(score);
         d.score = score;

@@ -63,6 +63,17 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
 
     private static DataManager Data => DataManager.instance!;
 
+    /// <summary>The bar's button in a slot, left to right: extra shooter, extra balls, freeze, ball damage, laser.</summary>
+    public UiButton? Slot(int index) => index switch
+    {
+        0 => ExtraShooterBtn,
+        1 => ExtraBallBtn,
+        2 => FreezeBtn,
+        3 => BallDamageBtn,
+        4 => LaserBtn,
+        _ => null,
+    };
+
     protected internal override void Start()
     {
         BonusColor = Rgba.White;
@@ -141,6 +152,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
     /// <summary>The field answers a fired bonus: its sound, a flash of its colour, sparks at the shooter.</summary>
     private void Fired(string kind)
     {
+        Data.NoteBonusUsed(kind);
         Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.BonusFire);
         var camera = Engine.Drawing.MainCamera;
         var at = camera == null ? Vector2.Zero : camera.Transform.Position + new Vector2(0f, -0.75f * camera.OrthographicSize);

@@ -21,6 +21,9 @@ public sealed class BrickManager : Component
 
     private const int BigMultiplier = 10;
 
+    /// <summary>Real seconds between two hit sounds at most: a volley of many balls knocks, it does not buzz.</summary>
+    public const float HitSoundSpacing = 0.07f;
+
     public int health;
     public int ballDamage;
     public int enemyBallDamage;
@@ -103,6 +106,8 @@ public sealed class BrickManager : Component
             Engine.Effects.BrickHit(GameObject);
             if (health <= 0)
                 BrickDeath();
+            else
+                PlayHit();
         }
         else if (other.CompareTag(Tags.EnemyBall) || other.CompareTag(Tags.EnemyBonusBall))
         {
@@ -111,6 +116,8 @@ public sealed class BrickManager : Component
             Engine.Effects.BrickHit(GameObject);
             if (health <= 0)
                 EnemyBrickDeath();
+            else
+                PlayHit();
         }
         else if (other.CompareTag(Tags.Bottom))
         {
@@ -147,6 +154,8 @@ public sealed class BrickManager : Component
         }
     }
 
+    private void PlayHit() => Engine.Instances.Live<ISoundPlayer>()?.PlaySoundAtMostEvery(SoundNames.Hit, HitSoundSpacing);
+
     private void PlaySparks()
     {
         if (ps != null && ps.Alive.Length == 0)
@@ -171,7 +180,13 @@ public sealed class BrickManager : Component
         end.GoToMainMenu();
     }
 
-    private void EndBattleGame() => Engine.Instances.Live<IRunEnd>()?.EndBattleGame();
+    private void EndBattleGame()
+    {
+        if (Engine.Instances.Live<IRunEnd>() is not { } end)
+            return;
+        end.ReachedBottom(GameObject);
+        end.EndBattleGame();
+    }
 
     private void BrickDeath()
     {

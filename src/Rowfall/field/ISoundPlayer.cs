@@ -4,4 +4,7 @@ namespace Rowfall.Field;
 public interface ISoundPlayer
 {
     void PlaySound(string name);
+
+    /// <summary>Plays it unless the same sound was started less than <paramref name="seconds"/> of real time ago.</summary>
+    void PlaySoundAtMostEvery(string name, float seconds);
 }

@@ -37,6 +37,11 @@ public sealed class Shooter : ShooterBase
     public float helpDistance;
     public bool IsFingerTracking;
 
+    // The pointer's position at the last input tick of the current drag (screen pixels).
+    private Vector2 _lastTick;
+    private bool _tapLeft;
+    private bool _tapRight;
+
     protected internal override void Start()
     {
         var data = DataManager.instance!;
@@ -63,6 +68,7 @@ public sealed class Shooter : ShooterBase
         targetPosition = target!.Transform.Position;
 
         HandleTouch();
+        PlayAim.Apply(this, ref _tapLeft, ref _tapRight);
 
         balls = Engine.CountWithTag(Tags.Player);
         BeginLine();
@@ -80,32 +86,53 @@ public sealed class Shooter : ShooterBase
         if (input.TouchCount == 0 || camera == null)
             return;
         var touch = input.GetTouch(0);
-        var w = camera.ScreenToWorld(touch.Position);
-        switch (touch.Phase)
+        if (touch.Phase == TouchPhase.Began)
         {
-            case TouchPhase.Began:
-                if (IsFingerTracking)
-                    TrackFinger(w);
-                else
-                {
-                    startPos = w;
-                    helpDistance = 0f;
-                }
-                break;
-            case TouchPhase.Moved:
-                if (IsFingerTracking)
-                    TrackFinger(w);
-                else
-                {
-                    Drag(w);
-                    AimPoint();
-                }
-                break;
-            case TouchPhase.Ended:
-                if (DataManager.instance?.ReturnToOriginalPosition == true)
-                    target!.Transform.Position = startTargetPosition;
-                break;
+            if (IsFingerTracking)
+                TrackFinger(camera.ScreenToWorld(touch.Position));
+            else
+            {
+                startPos = camera.ScreenToWorld(touch.Position);
+                helpDistance = 0f;
+                _lastTick = touch.Position;
+            }
+            return;
         }
+        if (IsFingerTracking)
+        {
+            if (touch.Phase == TouchPhase.Moved)
+                TrackFinger(camera.ScreenToWorld(touch.Position));
+        }
+        else
+        {
+            // The drag rule runs on the input ticks, fed with where the pointer was at each, so the same hand motion
+            // turns the aim the same at any frame rate; a tick where the pointer did not move is no move.
+            foreach (var p in input.PointerTicks)
+            {
+                if (p == _lastTick)
+                    continue;
+                _lastTick = p;
+                Drag(camera.ScreenToWorld(p));
+                AimPoint();
+            }
+        }
+        if (touch.Phase == TouchPhase.Ended && DataManager.instance?.ReturnToOriginalPosition == true)
+            target!.Transform.Position = startTargetPosition;
+    }
+
+    /// <summary>Turns the aim angle by <paramref name="degrees"/> (keys, gamepad) and moves the target to its aim
+    /// point.</summary>
+    public void TurnAim(float degrees)
+    {
+        degree += degrees;
+        AimPoint();
+    }
+
+    /// <summary>Sets the aim angle (the gamepad's stick) and moves the target to its aim point.</summary>
+    public void SetAimAngle(float degrees)
+    {
+        degree = degrees;
+        AimPoint();
     }
 
     private void TrackFinger(Vector2 w)

@@ -14,6 +14,9 @@ public sealed class AudioManager : Singleton<AudioManager>, ISoundPlayer
 
     private readonly List<GameObject> _tagged = new();
 
+    // Real time each entry was last started by PlaySoundAtMostEvery (made on first use, one per entry).
+    private double[]? _lastStarted;
+
     /// <summary>The scene's sounds start at the saved volumes and mutes, before any settings screen has run.</summary>
     protected internal override void Start()
     {
@@ -33,6 +36,31 @@ public sealed class AudioManager : Singleton<AudioManager>, ISoundPlayer
         var sound = Find(name);
         if (sound != null)
             Play(sound);
+    }
+
+    public void PlaySoundAtMostEvery(string name, float seconds)
+    {
+        _lastStarted ??= CreateLastStarted(sounds.Length);
+        for (int i = 0; i < sounds.Length; i++)
+        {
+            if (!string.Equals(sounds[i].soundName, name, StringComparison.Ordinal))
+                continue;
+            double now = Engine.Time.RealTime;
+            if (i < _lastStarted.Length && now - _lastStarted[i] < seconds)
+                return;
+            if (i < _lastStarted.Length)
+                _lastStarted[i] = now;
+            Play(sounds[i]);
+            return;
+        }
+        Engine.Log.Warning("AudioManager: No sound found with name - " + name);
+    }
+
+    private static double[] CreateLastStarted(int count)
+    {
+        var times = new double[count];
+        Array.Fill(times, double.NegativeInfinity);
+        return times;
     }
 
     public void StopSound(string name)

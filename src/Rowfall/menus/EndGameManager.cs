@@ -1,3 +1,4 @@
+using Rowfall.Battle;
 using Rowfall.Field;
 using Rowfall.Online;
 using Rowfall.Platform;
@@ -10,7 +11,10 @@ namespace Rowfall.Menus;
 /// form due) or else shows an interstitial every third run, saves and returns to the main menu; in the battle scene
 /// shows the result screen. After the end of an endless run the field stays frozen for <see cref="HoldSeconds"/> of
 /// real time, with the brick that reached the bottom line flashing and "Game over" with the score, before the main
-/// menu loads; everything that must be kept has been saved before the hold begins.
+/// menu loads; everything that must be kept has been saved before the hold begins, and a due interstitial comes
+/// after the hold, over the main menu. The battle's end is held the same way: the result is settled and paid at the
+/// moment the battle ends, and its screen appears after the hold. The end plays the lose sound, and in battle the
+/// win, draw or lose sound by the result.
 /// </summary>
 public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
 {
@@ -33,11 +37,13 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
     public bool endGame;
 
     private bool _leftForMainMenu;
+    private bool _interstitialDue;
 
     protected internal override void Start()
     {
         endGame = false;
         _leftForMainMenu = false;
+        _interstitialDue = false;
     }
 
     public void EndGame()
@@ -47,8 +53,13 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
         endGame = true;
         Engine.Time.TimeScale = 0f;
         AudioManager.instance?.StopSound(SoundNames.Background);
-        AudioManager.instance?.PlaySound(SoundNames.Lose);
+        if (EndBattleGameScreen == null)
+            AudioManager.instance?.PlaySound(SoundNames.Lose);
     }
+
+    /// <summary>The battle's sound by its result: more points win, equal points draw.</summary>
+    public static string ResultSound(DataManager d) =>
+        d.score == d.enemyScore ? SoundNames.Draw : d.score > d.enemyScore ? SoundNames.Win : SoundNames.Lose;
 
     public void ReachedBottom(GameObject brick)
     {
@@ -73,6 +84,7 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
             HighscoreAndShowAds(d);
             SaveCloudData(d);
             d.SaveData();
+            d.NoteRunEnded();
         }
         StartRoutine(HoldThenLeave(d?.score ?? 0));
     }
@@ -86,6 +98,17 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
                 GameOverScore.Text = "Score: " + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
             GameOverPanel.SetActive(true);
         }
+        var hold = FlashEndingBrick();
+        while (hold.MoveNext())
+            yield return hold.Current;
+        Engine.Scenes.LoadScene(SceneIndex.MainMenu);
+        if (_interstitialDue)
+            AdManager.instance?.PlayInterstitialAd();
+    }
+
+    // The brick that reached the line flashes for the hold, in real time (the field is stopped).
+    private IEnumerator<Wait> FlashEndingBrick()
+    {
         var sprite = _endingBrick is { IsDestroying: false } ? _endingBrick.GetComponent<SpriteRenderer>() : null;
         var color = sprite?.Color ?? Rgba.White;
         double start = Engine.Time.RealTime;
@@ -97,18 +120,36 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
         }
         if (sprite != null)
             sprite.Color = color;
-        Engine.Scenes.LoadScene(SceneIndex.MainMenu);
     }
 
+    /// <summary>Stops the battle, settles its result at once (pay-out, achievements), plays the result's sound, and
+    /// shows the result screen after the hold.</summary>
     public void EndBattleGame()
     {
-        if (!endGame)
-            AdManager.instance?.RunFinished();
+        if (endGame)
+            return;
+        AdManager.instance?.RunFinished();
         EndGame();
+        if (EndBattleGameScreen == null)
+            return;
+        var d = DataManager.instance;
+        if (d != null)
+            AudioManager.instance?.PlaySound(ResultSound(d));
+        EndBattleGameScreen.GetComponent<BattleEndScreenManager>()?.ShowResult();
+        StartRoutine(HoldThenShowResult());
+    }
+
+    private IEnumerator<Wait> HoldThenShowResult()
+    {
+        IsHolding = true;
+        var hold = FlashEndingBrick();
+        while (hold.MoveNext())
+            yield return hold.Current;
+        IsHolding = false;
         EndBattleGameScreen?.SetActive(true);
     }
 
-    private static void HighscoreAndShowAds(DataManager d)
+    private void HighscoreAndShowAds(DataManager d)
     {
         if (d.score > d.highScore)
         {
@@ -119,7 +160,8 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
         }
         else if (!d.no_ads && d.AdCounter % RunsPerAdvertisement == 0)
         {
-            AdManager.instance?.PlayInterstitialAd();
+            // Shown once the hold is over, over the main menu (it would hide the frozen field).
+            _interstitialDue = true;
             d.AdCounter = 0;
         }
     }

@@ -3,7 +3,7 @@ using Rowfall.Platform;
 namespace Rowfall.Menus;
 
 /// <summary>
-/// Escape goes back one screen in the menus: it presses the way back (<see cref="UiButton.BackOnEscape"/>) of the
+/// Escape (or the gamepad's B) goes back one screen in the menus: it presses the way back (<see cref="UiButton.BackOnEscape"/>) of the
 /// topmost open screen or dialog, as a press on that button would. A dialog without a way back keeps Escape from
 /// reaching the screens under it; with no screen open over the menu, Escape does nothing.
 /// </summary>
@@ -11,7 +11,7 @@ public sealed class EscapeBack : Component
 {
     protected internal override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape))
+        if (Engine.Input.Back)
             TopBackButton(Engine.Ui)?.Click();
     }
 

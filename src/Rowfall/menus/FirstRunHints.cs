@@ -14,6 +14,11 @@ public sealed class FirstRunHints : Component
     public const float BonusHintSeconds = 9f;
 
     public GameObject? aimHint;
+    public UiText? aimHintText;
+
+    /// <summary>The aiming hint, naming both ways of aiming; the first line is the way that is on.</summary>
+    public const string DragHint = "Drag left or right to aim\nor point with Finger tracking (pause menu)\nArrow keys and a gamepad aim too";
+    public const string FingerHint = "Touch where you want to aim\nor drag to turn it: Finger tracking off (pause menu)\nArrow keys and a gamepad aim too";
     public GameObject? bonusHint;
 
     private float _bonusShown;
@@ -24,6 +29,8 @@ public sealed class FirstRunHints : Component
     protected internal override void Start()
     {
         bool show = !Seen(Engine.DataDirectory);
+        if (aimHintText != null)
+            aimHintText.Text = State.DataManager.instance?.IsFingerTracking == true ? FingerHint : DragHint;
         aimHint?.SetActive(show);
         bonusHint?.SetActive(show);
         if (!show)
@@ -44,8 +51,9 @@ public sealed class FirstRunHints : Component
 
     protected internal override void Update()
     {
-        if (aimHint is { ActiveSelf: true } && Engine.Input.TouchCount > 0 &&
-            Engine.Input.GetTouch(0).Phase is TouchPhase.Moved or TouchPhase.Ended)
+        var input = Engine.Input;
+        if (aimHint is { ActiveSelf: true } && (input.TouchCount > 0 && input.GetTouch(0).Phase is TouchPhase.Moved or TouchPhase.Ended
+            || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.PadStick.LengthSquared() > 0.25f))
             aimHint.SetActive(false);
         if (bonusHint is not { ActiveSelf: true })
             return;

@@ -26,16 +26,59 @@ public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<
     /// <summary>The pause menu is up.</summary>
     public bool IsPaused => _paused;
 
+    /// <summary>Operator setting holding the game speed last chosen (1, 2 or 3).</summary>
+    public const string SpeedSetting = "gameSpeed";
+
+    // Gamepad buttons that fire the bar's five bonuses, in bar order.
+    private static readonly PadButtons[] s_bonusButtons =
+        [PadButtons.A, PadButtons.X, PadButtons.Y, PadButtons.LeftShoulder, PadButtons.RightShoulder];
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        Engine.Time.Speed = int.TryParse(Engine.Services.Settings.Get(SpeedSetting), out int speed) ? speed : 1;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        // The menus always run at speed 1.
+        Engine.Time.Speed = 1;
+    }
+
     protected internal override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape))
+        var input = Engine.Input;
+        var keys = Engine.Keys;
+        if (input.Back || input.GetKeyDown(keys[PlayAction.Pause]) || input.GetPadDown(PadButtons.Start))
         {
             if (IsPaused)
                 ClosePauseMenu();
             else
                 OpenPauseMenu();
+            return;
         }
+        if (IsPaused || Engine.Time.TimeScale <= 0f || Engine.Ui.IsBlocking)
+            return;
+        if (input.GetKeyDown(keys[PlayAction.Speed]))
+            SetSpeed(Engine.Time.Speed % GameTime.MaxSpeed + 1);
+        for (int i = 0; i < s_bonusButtons.Length; i++)
+            if (input.GetKeyDown(keys[PlayAction.Bonus1 + i]) || input.GetPadDown(s_bonusButtons[i]))
+                Bonus.BonusMenu.instance?.Slot(i)?.Click();
     }
+
+    /// <summary>The game speed (1 to 3), kept for the next run.</summary>
+    public void SetSpeed(int speed)
+    {
+        Engine.Time.Speed = speed;
+        var text = Engine.Time.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Engine.Services.Settings.Get(SpeedSetting) != text)
+            Engine.Services.Settings.Set(SpeedSetting, text);
+        SpeedChanged?.Invoke(Engine.Time.Speed);
+    }
+
+    /// <summary>Raised after the speed changed (the pause menu's speed buttons follow).</summary>
+    public event Action<int>? SpeedChanged;
 
     public void PauseGame()
     {

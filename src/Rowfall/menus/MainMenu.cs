@@ -124,13 +124,20 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         var d = Data;
         if (!string.IsNullOrEmpty(d.nickname) || !d.showNicknameForm)
             return;
-        d.showNicknameForm = false;
-        d.SaveData();
         // The player learns of the record first; the form follows when the congratulation is closed.
         if (newHighScore.ActiveSelf)
             _nicknameAfterCongratulation = true;
         else
-            GetNickname.SetActive(true);
+            OpenNicknameForm();
+    }
+
+    // The offer is used up only when the form is really on screen: a menu left before that offers it again.
+    private void OpenNicknameForm()
+    {
+        GetNickname.SetActive(true);
+        var d = Data;
+        d.showNicknameForm = false;
+        d.SaveData();
     }
 
     /// <summary>Closes the new-high-score announcement, then shows the nickname form if it waited for it.</summary>
@@ -140,7 +147,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         if (!_nicknameAfterCongratulation)
             return;
         _nicknameAfterCongratulation = false;
-        GetNickname.SetActive(true);
+        OpenNicknameForm();
     }
 
     public void BuyBallSpeed()
@@ -211,6 +218,7 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         var d = Data;
         d.collectedCoins = 0;
         d.score = 0;
+        d.NoteRunStarted();
         d.SaveData();
         d.AdCounter++;
         int c = SaveSystem.LoadBonus(Engine.DataDirectory, Engine.Log.Error);

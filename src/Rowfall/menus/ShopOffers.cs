@@ -43,7 +43,10 @@ public sealed class ShopOffers : Component
     public static string NeedsText(string offer, int price, long coins) =>
         string.Create(CultureInfo.InvariantCulture, $"{offer} needs {price} coins.\nYou have {coins}: play a run to earn more.");
 
-    public const string AssistantNotAvailableText = "The assistant shooter is not available yet.";
+    public const string AssistantNotAvailableText = "The assistant shooter is not available yet:\nit is still being built. No coins are taken.";
+
+    /// <summary>What the assistant shooter's button reads instead of a price.</summary>
+    public const string AssistantNotAvailableLabel = "Not available";
 
     /// <summary>The dimmed "Remove ads" offer was pressed: says why, unless it is owned.</summary>
     public void RefuseRemoveAds()

@@ -101,7 +101,9 @@ public class AdManager : Singleton<AdManager>, IAdListener
             var d = DataManager.instance;
             if (d == null)
                 return;
-            d.AddCoins(RewardAmount(d));
+            int reward = RewardAmount(d);
+            d.AddCoins(reward);
+            d.NoteCoinsEarned(CoinSource.Videos, reward);
             Engine.Instances.Live<IMenuRefresh>()?.SetAndCheck();
         }
         else if (placementId == interstitialAd)

@@ -47,6 +47,8 @@ public sealed partial class Engine : IDisposable
     public RenderInterpolation Motion { get; } = new();
     public FieldEffects Effects { get; }
     public Display Display { get; }
+    /// <summary>The play keys (pause, bonuses, speed), kept in the operator settings.</summary>
+    public KeyBindings Keys { get; }
 
     public string DataDirectory { get; }
 
@@ -82,6 +84,7 @@ public sealed partial class Engine : IDisposable
         Services = new Services(this);
         Effects = new FieldEffects(this, options.Seed);
         Display = new Display(Services.Settings);
+        Keys = new KeyBindings(Services.Settings);
         try
         {
             Directory.CreateDirectory(DataDirectory);
@@ -122,7 +125,8 @@ public sealed partial class Engine : IDisposable
     public void Quit() => QuitRequested = true;
 
 
-    /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds: while time runs, <see cref="GameTime.Speed"/>
+    /// game frames of <paramref name="dt"/> game seconds each, the real clock shared out among them.</summary>
     public void Step(float dt)
     {
         if (IsShutDown)
@@ -131,14 +135,35 @@ public sealed partial class Engine : IDisposable
         if (dt < 0f)
             dt = 0f;
         var time = Time;
+        int frames = time.TimeScale > 0f ? time.Speed : 1;
+        float realShare = dt / frames;
+        Input.Sample(time.RealTime + dt);
+        for (int i = 0; i < frames && !IsShutDown; i++)
+        {
+            // A frame that paused the game (or left it) ends the speed-up.
+            if (i > 0 && time.TimeScale <= 0f)
+            {
+                time.RealTime += realShare * (frames - i);
+                break;
+            }
+            if (i > 0)
+                Input.SampleAgain();
+            GameFrame(i == frames - 1 ? dt - realShare * (frames - 1) : realShare, dt);
+        }
+    }
+
+    /// <summary>One game frame of <paramref name="dt"/> game seconds (before scaling) and <paramref name="real"/>
+    /// real seconds.</summary>
+    private void GameFrame(float real, float dt)
+    {
+        var time = Time;
         time.FrameCount++;
-        time.UnscaledDeltaTime = dt;
-        time.RealTime += dt;
+        time.UnscaledDeltaTime = real;
+        time.RealTime += real;
         float scale = time.TimeScale < 0f ? 0f : time.TimeScale;
         time.DeltaTime = dt * scale;
         time.Time += time.DeltaTime;
 
-        Input.Sample();
         Services.Pump();
 
         if (time.DeltaTime > 0f)
@@ -189,7 +214,7 @@ public sealed partial class Engine : IDisposable
             catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c.GameObject.Name} failed: {e}"); }
         }
 
-        Effects.Update(time.DeltaTime, dt);
+        Effects.Update(time.DeltaTime, real);
         EndOfFrame();
     }
 

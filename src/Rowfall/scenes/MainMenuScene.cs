@@ -18,6 +18,9 @@ public static class MainMenuScene
     public const string ShopName = "shop";
     public const string SettingsName = "Settings";
     public const string BattleButtonName = "PlayBattleMode";
+    public const string MenuMusicObjectName = "MenuMusic";
+
+    private static readonly Rgba Unavailable = new(0.3f, 0.31f, 0.36f);
 
     // Canvas layout, pixels from the bottom of the 540×960 canvas.
     private const float Margin = 16f;
@@ -81,8 +84,23 @@ public static class MainMenuScene
     {
         var click = engine.CreateObject(SoundNames.Click, tag: Tags.SoundEffect);
         click.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Click);
+        var coin = engine.CreateObject("CoinSound", tag: Tags.SoundEffect);
+        coin.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Coin);
+        // The menus play the music's second tune, on the music's volume and mute.
+        var music = engine.CreateObject(MenuMusicObjectName, tag: Tags.BackgroundMusic);
+        music.AddComponent<AudioPlayer>(p =>
+        {
+            p.Clip = SoundNames.Background2;
+            p.Loop = true;
+        });
+        music.AddComponent<MenuMusic>();
         var manager = engine.CreateObject("AudioManager");
-        manager.AddComponent<AudioManager>(a => a.sounds = [new Sound(click, SoundNames.Click, false)]);
+        manager.AddComponent<AudioManager>(a => a.sounds =
+        [
+            new Sound(click, SoundNames.Click, false),
+            new Sound(coin, SoundNames.Coin, false),
+            new Sound(music, SoundNames.Background2, true),
+        ]);
         return manager;
     }
 
@@ -191,7 +209,18 @@ public static class MainMenuScene
 
         var assistantRow = engine.CreateObject("Assistant Shooter", panel);
         var assistant = assistantRow.AddComponent<AssistantShooterButton>();
-        (assistant.Button, assistant.ButtonText) = ShopRow(engine, assistantRow, "Assistant shooter", "Not available yet: takes no coins", 388f, assistant.BuyAssistentShooter);
+        (assistant.Button, assistant.ButtonText) = ShopRow(engine, assistantRow, "Assistant shooter", "Not in the game yet", 388f, assistant.BuyAssistentShooter);
+        // Not for sale: a grey face that reads "Not available" (the price is worked out but not shown), and a press,
+        // whatever the balance, says why.
+        assistant.Button.Color = Unavailable;
+        assistant.ButtonText.GameObject.Parent!.SetActive(false);
+        Text(engine, "Not available", assistant.Button.GameObject, ShopOffers.AssistantNotAvailableLabel, Center,
+            new Vector2(BuyButtonSize.X - 16f, 40f), 20f, bold: true, color: TextDim);
+        assistant.Button.OnClick = () =>
+        {
+            assistant.BuyAssistentShooter();
+            offers.ShowMessage(ShopOffers.AssistantNotAvailableText);
+        };
         assistant.Button.OnRefused = () => offers.ShowMessage(ShopOffers.AssistantNotAvailableText);
 
         var back = Button(engine, "Back", panel, "Back", At(270f, 90f), new Vector2(260f, 76f), Accent, 32f);
@@ -269,7 +298,11 @@ public static class MainMenuScene
 
         var links = new ExternalLink();
         var credits = BuildCredits(engine, panel.Parent!);
-        Button(engine, "Credits Button", panel, "Credits", At(270f, 204f), new Vector2(236f, 52f), Muted, 22f).OnClick = () => credits.SetActive(true);
+        Button(engine, "Credits Button", panel, "Credits", At(94f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => credits.SetActive(true);
+        var progress = ProgressUi.AddProgress(engine, panel.Parent!);
+        Button(engine, "Progress Button", panel, "Backups", At(270f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => progress.SetActive(true);
+        var statistics = ProgressUi.AddStatistics(engine, panel.Parent!);
+        Button(engine, "Statistics Button", panel, "Statistics", At(446f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => statistics.SetActive(true);
         links.followLabel = Text(engine, "Follow Label", panel, "Follow us", At(270f, 160f), new Vector2(300f, 28f), 20f, color: TextDim).GameObject;
         var instagram = Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 124f), new Vector2(236f, 52f), Muted, 22f);
         instagram.OnClick = links.OpenInstagram;

@@ -12,6 +12,10 @@ namespace Rowfall.Scenes;
 public static class MenuInGameScene
 {
     public const string PauseMenuName = "Pause Menu";
+    public const string PauseFingerTrackingName = "PauseFingerTrackingToggle";
+
+    /// <summary>The pause menu's button for a game speed (1 to 3).</summary>
+    public static string SpeedButtonName(int speed) => $"Speed{speed}x";
     public const string MusicObjectName = "Background Music";
     public const string DeadBrickObjectName = "DeadBrick Sound";
 
@@ -60,8 +64,8 @@ public static class MenuInGameScene
     /// <summary>The first run's hints: how to aim, over the lower field, and an arrow down to the bonus bar.</summary>
     private static void AddFirstRunHints(Engine engine, GameObject canvas)
     {
-        var aim = Text(engine, "Aim Hint", canvas, "Drag to aim", At(270f, 300f), new Vector2(420f, 50f), 34f, bold: true,
-            color: HintColor);
+        var aim = Text(engine, "Aim Hint", canvas, FirstRunHints.DragHint, At(270f, 300f), new Vector2(500f, 100f), 24f,
+            bold: true, color: HintColor);
         var bonus = engine.CreateObject("Bonus Hint", canvas);
         // Beside the shooter, over the bar's second slot.
         Text(engine, "Text", bonus, "Tap a bonus to fire it", At(190f, 150f), new Vector2(340f, 40f), 24f,
@@ -71,6 +75,7 @@ public static class MenuInGameScene
         hints.AddComponent<FirstRunHints>(h =>
         {
             h.aimHint = aim.GameObject;
+            h.aimHintText = aim;
             h.bonusHint = bonus;
         });
         aim.GameObject.SetActive(false);
@@ -104,13 +109,14 @@ public static class MenuInGameScene
             t.Color = Gold;
         }, active: false);
 
-    /// <summary>The hidden pause menu of a game scene: music and sound toggles, continue, main menu and quit.</summary>
+    /// <summary>The hidden pause menu of a game scene: music and sound toggles, finger tracking, game speed, continue,
+    /// main menu and quit.</summary>
     public static GameObject BuildPauseMenu<T>(Engine engine, GameObject canvas, InGameMenuBase<T> menu)
         where T : InGameMenuBase<T>
     {
         var overlay = Screen(engine, PauseMenuName, canvas, Dim, active: false, order: 5).GameObject;
-        var card = Panel(engine, "Card", overlay, Center, new Vector2(440f, 560f), Card).GameObject;
-        Text(engine, "Title", card, "Paused", new Vector2(0.5f, 1f), new Vector2(360f, 64f), 50f, bold: true, shift: new Vector2(0f, -60f));
+        var card = Panel(engine, "Card", overlay, Center, new Vector2(440f, 720f), Card).GameObject;
+        Text(engine, "Title", card, "Paused", new Vector2(0.5f, 1f), new Vector2(360f, 64f), 50f, bold: true, shift: new Vector2(0f, -56f));
 
         var mute = new MuteToggle
         {
@@ -119,24 +125,43 @@ public static class MenuInGameScene
         };
         foreach (var t in new[] { mute.muteMusicToggle, mute.muteSoundToggle })
         {
-            t.OffsetMin += new Vector2(0f, -140f);
-            t.OffsetMax += new Vector2(0f, -140f);
+            t.OffsetMin += new Vector2(0f, -130f);
+            t.OffsetMax += new Vector2(0f, -130f);
         }
         mute.muteMusicToggle.OnValueChanged = _ => mute.MuteAllMusic();
         mute.muteSoundToggle.OnValueChanged = _ => mute.MuteAllSounds();
 
-        Button(engine, "ContinueGame", card, "Continue", Center, new Vector2(320f, 84f), Play, 34f, new Vector2(0f, -10f))
+        var options = new PauseOptions { chosenColor = Play, otherColor = Muted, setSpeed = menu.SetSpeed };
+        options.fingerTrackingToggle = Toggle(engine, PauseFingerTrackingName, card, "Finger tracking", Center, new Vector2(400f, 52f));
+        options.fingerTrackingToggle.OffsetMin += new Vector2(0f, 160f);
+        options.fingerTrackingToggle.OffsetMax += new Vector2(0f, 160f);
+        options.fingerTrackingToggle.OnValueChanged = options.ChangeFingerTracking;
+        Text(engine, "Speed Label", card, "Speed", Center, new Vector2(110f, 52f), 26f, TextAlign.Left, color: TextDim,
+            shift: new Vector2(-145f, 90f));
+        options.speedButtons = new UiButton?[Platform.GameTime.MaxSpeed];
+        for (int i = 0; i < Platform.GameTime.MaxSpeed; i++)
+        {
+            int speed = i + 1;
+            var b = Button(engine, SpeedButtonName(speed), card, $"{speed}\u00d7", Center, new Vector2(84f, 52f), Muted, 26f,
+                new Vector2(-40f + 94f * i, 90f));
+            b.OnClick = () => options.ChooseSpeed(speed);
+            options.speedButtons[i] = b;
+        }
+
+        Button(engine, "ContinueGame", card, "Continue", Center, new Vector2(320f, 84f), Play, 34f, new Vector2(0f, -30f))
             .OnClick = menu.ClosePauseMenu;
-        Button(engine, "BactToMainMenu", card, "Main menu", Center, new Vector2(320f, 70f), Accent, 28f, new Vector2(0f, -110f))
+        Button(engine, "BactToMainMenu", card, "Main menu", Center, new Vector2(320f, 70f), Accent, 28f, new Vector2(0f, -140f))
             .OnClick = menu.BactToMainMenu;
-        Button(engine, "QuitApp", card, "Quit", Center, new Vector2(320f, 70f), Danger, 28f, new Vector2(0f, -200f))
+        Button(engine, "QuitApp", card, "Quit", Center, new Vector2(320f, 70f), Danger, 28f, new Vector2(0f, -240f))
             .OnClick = menu.QuitApp;
 
+        overlay.AddComponent(options);
         overlay.AddComponent(mute);
         return overlay;
     }
 
-    /// <summary>The game scenes' sounds: the "Background" music, "DeadBrick" and the bonus fired and collected sounds, with their audio manager.</summary>
+    /// <summary>The game scenes' sounds: the "Background" music, "DeadBrick", the soft hit, the bonus fired and
+    /// collected sounds, coins paid, and the end of a run or battle (lose, win, draw), with their audio manager.</summary>
     public static void CreateAudio(Engine engine)
     {
         var music = engine.CreateObject(MusicObjectName, tag: Tags.BackgroundMusic);
@@ -153,6 +178,14 @@ public static class MenuInGameScene
         bonusCollected.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Bonus);
         var lose = engine.CreateObject("LoseSound", tag: Tags.SoundEffect);
         lose.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Lose);
+        var win = engine.CreateObject("WinSound", tag: Tags.SoundEffect);
+        win.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Win);
+        var draw = engine.CreateObject("DrawSound", tag: Tags.SoundEffect);
+        draw.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Draw);
+        var coin = engine.CreateObject("CoinSound", tag: Tags.SoundEffect);
+        coin.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Coin);
+        var hit = engine.CreateObject("HitSound", tag: Tags.SoundEffect);
+        hit.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Hit);
         // Every control of the game scene answers a press with the click, as the main menu's do.
         var click = engine.CreateObject(SoundNames.Click, tag: Tags.SoundEffect);
         click.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Click);
@@ -166,6 +199,10 @@ public static class MenuInGameScene
             new Sound(bonusCollected, SoundNames.Bonus, false),
             new Sound(click, SoundNames.Click, false),
             new Sound(lose, SoundNames.Lose, false),
+            new Sound(win, SoundNames.Win, false),
+            new Sound(draw, SoundNames.Draw, false),
+            new Sound(coin, SoundNames.Coin, false),
+            new Sound(hit, SoundNames.Hit, false),
         ]);
     }
 }

@@ -60,6 +60,7 @@ public sealed partial class DataManager
     public void IncreaseShotDownBricks()
     {
         shotDownBricks++;
+        runBricks++;
         int n = shotDownBricks;
         // A corrupted negative count reaching 0 is no achievement.
         if (n <= 0)
@@ -84,9 +85,9 @@ public sealed partial class DataManager
     {
         switch (achievement)
         {
-            case 1: Coins += 100; break;
-            case 2: Coins += 1_500; break;
-            case 3: Coins += 20_000; break;
+            case 1: Coins += 100; NoteCoinsEarned(CoinSource.Achievements, 100, save: false); break;
+            case 2: Coins += 1_500; NoteCoinsEarned(CoinSource.Achievements, 1_500, save: false); break;
+            case 3: Coins += 20_000; NoteCoinsEarned(CoinSource.Achievements, 20_000, save: false); break;
             case 4: coinsMultiplikator += 1; break;
             case 5: maxOfBonus += 1; break;
         }

@@ -49,7 +49,7 @@ public sealed partial class DataManager
     /// </summary>
     public void SaveData()
     {
-        if (Engine.DataFolderInUse)
+        if (Engine.DataFolderInUse || _progressReplaced)
             return;
         if (_saveUnreadable)
         {
@@ -119,6 +119,7 @@ public sealed partial class DataManager
         IsAutoSignIn = record.IsAutoSignIn;
         ReturnToOriginalPosition = record.ReturnToOriginalPosition;
         StartSync(SavedAt());
+        BackUpAfterRun(outcome);
     }
 
     private DateTime? SavedAt()

@@ -145,6 +145,9 @@ public static class SaveSystem
         return bytes;
     }
 
+    /// <summary>The save record in <paramref name="bytes"/>; throws when they do not decode to one.</summary>
+    public static PlayerData DecodeRecord(byte[] bytes) => PlayerDataFormat.Decode(Decode(bytes));
+
     private static SerializationRecord Decode(byte[] bytes)
     {
         if (bytes.Length == 0)

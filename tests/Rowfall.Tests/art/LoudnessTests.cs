@@ -71,7 +71,8 @@ public class LoudnessTests
     {
         short[] pcm = name == "Background" ? Music.Value : SoundSynth.Generate(name);
         double lufs = Loudness.Integrated(pcm, SoundSynth.SampleRate);
-        Assert.InRange(lufs, Loudness.TargetLufs - 2.0, Loudness.TargetLufs + 2.0);
+        double target = Loudness.TargetLufs + SoundSynth.LoudnessOffset(name);
+        Assert.InRange(lufs, target - 2.0, target + 2.0);
         int peak = pcm.Max(s => Math.Abs((int)s));
         Assert.True(peak < 32767, $"{name} reaches full scale");
         Assert.True(peak <= SoundSynth.PeakCeiling * 32767f + 1f, $"{name} peaks at {peak}");

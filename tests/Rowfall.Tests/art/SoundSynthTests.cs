@@ -12,6 +12,9 @@ public class SoundSynthTests
     [InlineData("Click", 0.03, 0.06)]
     [InlineData("Bonus", 0.3, 1.0)]
     [InlineData("Lose", 0.3, 1.2)]
+    [InlineData("Win", 0.8, 1.5)]
+    [InlineData("Draw", 0.5, 1.0)]
+    [InlineData("Coin", 0.2, 0.5)]
     public void Sound_has_its_length_is_audible_and_never_clips(string name, double minSeconds, double maxSeconds)
     {
         short[] pcm = name == "Background" ? Music.Value : SoundSynth.Generate(name);
@@ -25,12 +28,28 @@ public class SoundSynthTests
     [InlineData("Click")]
     [InlineData("Bonus")]
     [InlineData("Lose")]
+    [InlineData("Win")]
+    [InlineData("Draw")]
+    [InlineData("Coin")]
+    [InlineData("Hit")]
     public void Effect_starts_and_ends_at_silence_and_repeats_exactly(string name)
     {
         short[] pcm = SoundSynth.Generate(name);
         Assert.Equal(0, pcm[0]);
         Assert.InRange(pcm[^1], (short)-50, (short)50);
         Assert.Equal(pcm, SoundSynth.Generate(name));
+    }
+
+    [Fact]
+    public void Hit_is_a_short_tap_well_under_a_brick_breaking()
+    {
+        short[] hit = SoundSynth.Generate("Hit");
+        short[] dead = SoundSynth.Generate("DeadBrick");
+        Assert.InRange(hit.Length / (double)SoundSynth.SampleRate, 0.02, 0.08);
+        double lufsHit = Rowfall.Art.Loudness.Integrated(hit, SoundSynth.SampleRate);
+        double lufsDead = Rowfall.Art.Loudness.Integrated(dead, SoundSynth.SampleRate);
+        Assert.InRange(lufsDead - lufsHit, 8.0, 16.0);
+        Assert.True(Peak(hit) > 300, "audible");
     }
 
     [Fact]

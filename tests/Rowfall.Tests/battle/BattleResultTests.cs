@@ -44,6 +44,8 @@ public sealed class BattleResultTests : IDisposable
         var screen = _game.Find(BattleScene.ResultScreenName);
         Assert.False(screen.ActiveSelf);
         EndGameManager.instance!.EndBattleGame();
+        Assert.False(screen.ActiveSelf);
+        _game.FramesThroughTheEndHoldOfABattle();
         Assert.True(screen.ActiveSelf);
         Assert.Equal(0f, _game.Engine.Time.TimeScale);
         return BattleEndScreenManager.instance!;
@@ -330,6 +332,7 @@ public sealed class BattleResultTests : IDisposable
 
         brick.OnContactStay(bottom);
 
+        _game.FramesThroughTheEndHoldOfABattle();
         Assert.True(_game.Find(BattleScene.ResultScreenName).ActiveSelf);
         Assert.Equal("Draw", BattleEndScreenManager.instance!.IsWinnerText.Text);
     }

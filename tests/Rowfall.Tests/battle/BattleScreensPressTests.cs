@@ -39,7 +39,7 @@ public sealed class BattleScreensPressTests : IDisposable
                 PressMiddle("Pause");
                 break;
             case "result":
-                EndGameManager.instance!.EndBattleGame();
+                _game.EndBattleThroughTheHold();
                 break;
             default:
                 throw new ArgumentException(screen);
@@ -81,7 +81,7 @@ public sealed class BattleScreensPressTests : IDisposable
     {
         Open("battle");
         var pauseCentre = Shown("Pause").CanvasCenter;
-        EndGameManager.instance!.EndBattleGame();
+        _game.EndBattleThroughTheHold();
 
         Engine.Ui.Press(pauseCentre);
         Assert.Null(Engine.Ui.Release(pauseCentre));
@@ -125,7 +125,7 @@ public sealed class BattleScreensPressTests : IDisposable
 
         _game.Data.score = 30;
         _game.Data.enemyScore = 10;
-        EndGameManager.instance!.EndBattleGame();
+        _game.EndBattleThroughTheHold();
         Assert.Equal("Winner", BattleEndScreenManager.instance!.IsWinnerText.Text);
         Assert.Equal("Total score:\n80", BattleEndScreenManager.instance!.TotalScore.Text);
         _game.Frames(2);

@@ -54,7 +54,7 @@ public sealed class BattleSetUpTests
         // A win pays as on Easy or Medium.
         game.Data.score = 20;
         game.Data.enemyScore = 10;
-        Rowfall.Menus.EndGameManager.instance!.EndBattleGame();
+        game.EndBattleThroughTheHold();
         Assert.Equal("Total score:\n30", BattleEndScreenManager.instance!.TotalScore.Text);
         Assert.Contains("BattleEndScreen : Easy or Medium Difficulty", Lines(game));
     }

@@ -45,6 +45,7 @@ public sealed class EnemyPlayTests
             seen.Add(f.Shooter.LastRule);
             return f.Engine.Time.TimeScale == 0f;
         }, 240);
+        f.Game.FramesThroughTheEndHoldOfABattle();
         Assert.True(f.Game.Find(BattleScene.ResultScreenName).ActiveSelf);
         Assert.True(f.Data.BattleEnemyShotBricks > 0);
         Assert.Contains(EnemyAimRule.Danger, seen);

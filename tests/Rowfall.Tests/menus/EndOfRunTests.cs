@@ -75,6 +75,25 @@ public sealed class EndOfRunTests : IDisposable
         Assert.False(menu.GetNickname.ActiveSelf);
     }
 
+    [Fact]
+    public void The_nickname_offer_stays_until_the_form_is_really_shown()
+    {
+        EnterRun();
+        EndRun(score: 120, highScore: 100, adCounter: 1);
+        _game.FramesThroughTheEndHold();
+        _game.Frames(1);
+        Assert.True(_game.Menu.newHighScore.ActiveSelf);
+        Assert.False(_game.Menu.GetNickname.ActiveSelf);
+        // The congratulation is not closed in this visit (the window closes, or a run starts): the offer is kept.
+        Assert.True(_game.SavedRecord().ShowNicknameForm);
+
+        var menu = _game.EnterMenu();
+        Assert.False(menu.newHighScore.ActiveSelf);
+        Assert.True(menu.GetNickname.ActiveSelf);
+        Assert.False(_game.SavedRecord().ShowNicknameForm);
+        Assert.False(_game.EnterMenu().GetNickname.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]
@@ -102,6 +121,12 @@ public sealed class EndOfRunTests : IDisposable
         // A score equal to the best is no record.
         EndRun(score: 100, highScore: 100, adCounter: adCounter, noAds: noAds);
 
+        // The advertisement waits for the hold: the frozen field and "Game over" stay in view, then it comes over
+        // the main menu.
+        Assert.Equal(0, _game.Interstitials);
+        Assert.Equal(counterAfter, _game.SavedRecord().AdCounter);
+        _game.FramesThroughTheEndHold();
+        Assert.Equal(SceneIndex.MainMenu, _game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(shown, _game.Interstitials);
         Assert.Equal(counterAfter, _game.Data.AdCounter);
         Assert.False(_game.Data.newHighScore);
@@ -120,8 +145,9 @@ public sealed class EndOfRunTests : IDisposable
         End.GoToMainMenu();
 
         Assert.Equal(0.5f, _game.Engine.Time.TimeScale);
-        Assert.Equal(1, _game.Interstitials);
         Assert.Equal(3, _game.Data.AdCounter);
+        _game.FramesThroughTheEndHold();
+        Assert.Equal(1, _game.Interstitials);
     }
 
     [Fact]
@@ -133,7 +159,7 @@ public sealed class EndOfRunTests : IDisposable
             _game.Data.score = 0;
             End.EndGame();
             End.GoToMainMenu();
-            _game.Frames(1);
+            _game.FramesThroughTheEndHold();
         }
         Assert.Equal(1, _game.Interstitials);
         _game.EnterMenu();

@@ -47,6 +47,16 @@ public class GameOnDisk : IDisposable
         Engine.Step(Dt);
     }
 
+    /// <summary>Ends the battle as a brick at the bottom line does and plays the frames of the hold that comes before
+    /// the result screen.</summary>
+    public void EndBattleThroughTheHold()
+    {
+        Rowfall.Menus.EndGameManager.instance!.EndBattleGame();
+        FramesThroughTheEndHoldOfABattle();
+    }
+
+    public void FramesThroughTheEndHoldOfABattle() => Frames((int)MathF.Ceiling(Rowfall.Menus.EndGameManager.HoldSeconds / Dt) + 1);
+
     public void Frames(int count, float dt = Dt)
     {
         for (int i = 0; i < count; i++)

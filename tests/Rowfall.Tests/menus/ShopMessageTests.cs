@@ -16,6 +16,14 @@ public sealed class ShopMessageTests : IDisposable
         _game.Engine.Ui.Release(c.CanvasCenter);
     }
 
+    private static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root)
+                return true;
+        return false;
+    }
+
     private UiText Message => _game.Engine.FindComponent<ShopOffers>()!.notEnoughCoins!.GetComponent<UiText>()!;
 
     public static TheoryData<string, bool> Openings => new()
@@ -59,6 +67,28 @@ public sealed class ShopMessageTests : IDisposable
         Assert.Equal(120, assistant.Price);
         Assert.Equal(affordable, assistant.Button.Interactable);
         Assert.Equal(affordable ? MainMenu.AffordableColor : MainMenu.UnaffordableColor, assistant.ButtonText.Color);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10_000)]
+    public void The_assistant_shooter_is_shown_as_not_available_and_a_press_says_why(int coins)
+    {
+        _game.Seed(d => d.Coins = coins);
+        var menu = _game.EnterMenu();
+        menu.GoToShop();
+        var assistant = _game.Engine.FindComponent<AssistantShooterButton>()!;
+        var labels = _game.Engine.Ui.DrawOrder.OfType<UiText>()
+            .Where(t => IsUnder(t.GameObject, assistant.Button.GameObject)).Select(t => t.Text).ToList();
+
+        Assert.Equal([ShopOffers.AssistantNotAvailableLabel], labels);
+        Assert.False(assistant.ButtonText.IsShown);
+        Press(assistant.Button);
+
+        Assert.True(Message.IsShown);
+        Assert.Equal(ShopOffers.AssistantNotAvailableText, Message.Text);
+        Assert.Equal(coins, _game.Data.Coins);
+        Assert.False(_game.Data.AssistantShooter);
     }
 
     public static TheoryData<string, int, bool, string?> Refusals => new()

@@ -59,7 +59,7 @@ public class FieldFitTests
     [InlineData(1, 1)]
     public void The_whole_portrait_field_fits_any_window_centred(int width, int height)
     {
-        var field = Rowfall.Desktop.RowfallWindow.FitField(width, height);
+        var field = Rowfall.Desktop.WindowPlacement.FitField(width, height);
         Assert.True(field.Left >= 0 && field.Top >= 0 && field.Right <= width && field.Bottom <= height, $"{field} leaves {width}x{height}");
         // One side fills the window; the other keeps 9:16 to the pixel.
         Assert.True(field.Width == width || field.Height == height);

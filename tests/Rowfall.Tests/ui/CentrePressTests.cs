@@ -94,7 +94,7 @@ public sealed class CentrePressTests : IDisposable
                 break;
             case "battle result":
                 Open("battle field");
-                EndGameManager.instance!.EndBattleGame();
+                _game.EndBattleThroughTheHold();
                 Frames(2);
                 break;
             default:
@@ -117,9 +117,9 @@ public sealed class CentrePressTests : IDisposable
         { "credits", ["CreditsClose"] },
         { "battle difficulty", ["EasyToggle", "MediumToggle", "HardToggle", BattleUi.StartButtonName, BattleUi.BackButtonName] },
         { "battle field", ["Pause"] },
-        { "battle pause menu", ["ContinueGame", "BactToMainMenu", "QuitApp"] },
+        { "battle pause menu", ["ContinueGame", "BactToMainMenu", "QuitApp", MenuInGameScene.PauseFingerTrackingName, "Speed1x", "Speed2x", "Speed3x"] },
         { "battle result", [BattleScene.ResultButtonName] },
-        { "pause menu", ["muteMusicToggle", "muteSoundToggle", "ContinueGame", "BactToMainMenu", "QuitApp"] },
+        { "pause menu", ["muteMusicToggle", "muteSoundToggle", "ContinueGame", "BactToMainMenu", "QuitApp", MenuInGameScene.PauseFingerTrackingName, "Speed1x", "Speed2x", "Speed3x"] },
     };
 
     [Theory]

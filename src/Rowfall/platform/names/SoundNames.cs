@@ -12,7 +12,16 @@ public static class SoundNames
     public const string Bonus = "Bonus";
     /// <summary>A bonus fired from the bonus bar.</summary>
     public const string BonusFire = "BonusFire";
+    /// <summary>A run or a battle lost.</summary>
     public const string Lose = "Lose";
-    /// <summary>The music's variation, which follows <see cref="Background"/> when it loops.</summary>
+    /// <summary>A battle won.</summary>
+    public const string Win = "Win";
+    /// <summary>A battle ended with equal points.</summary>
+    public const string Draw = "Draw";
+    /// <summary>Coins paid at once (a rewarded video, a battle's pay-out, an achievement).</summary>
+    public const string Coin = "Coin";
+    /// <summary>A ball hits a brick without destroying it: soft, and played at most every so often.</summary>
+    public const string Hit = "Hit";
+    /// <summary>The music's variation, which follows <see cref="Background"/> when it loops; alone, the menus' music.</summary>
     public const string Background2 = "Background2";
 }

@@ -1,0 +1,169 @@
+using Microsoft.Xna.Framework.Audio;
+using Rowfall.Art;
+using Rowfall.Platform;
+
+namespace Rowfall.Desktop;
+
+/// <summary>
+/// Makes the engine's audio players audible with MonoGame sound instances (what plays when is
+/// <see cref="AudioSync"/>'s). Sounds are synthesized once, in the background. Without an audio device the game
+/// logs one warning and runs silent.
+/// </summary>
+public sealed class AudioHost : SoundVoices, IDisposable
+{
+    private readonly Dictionary<string, Task<short[]>> _pcm = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SoundEffect> _effects = new(StringComparer.Ordinal);
+    private readonly AudioSync _sync;
+    private readonly Engine _engine;
+    private bool _failed;
+
+    private AudioHost(Engine engine)
+    {
+        _engine = engine;
+        _sync = new AudioSync(this);
+        foreach (var name in SoundSynth.Names)
+        {
+            string n = name;
+            _pcm[n] = Task.Run(() => SoundSynth.Generate(n));
+        }
+    }
+
+    public static AudioHost? TryCreate(Engine engine)
+    {
+        try
+        {
+            SoundEffect.MasterVolume = 1f;
+            using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
+            return new AudioHost(engine);
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or TypeInitializationException or DllNotFoundException)
+        {
+            engine.Log.Warning($"no audio device ({e.GetType().Name}); the game runs silent");
+            return null;
+        }
+    }
+
+    public void Update(Engine engine)
+    {
+        if (_failed)
+            return;
+        try
+        {
+            _sync.Update(engine);
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException)
+        {
+            _failed = true;
+            _engine.Log.Warning($"audio stopped working ({e.Message}); the game runs silent");
+        }
+    }
+
+    public override bool IsPlaylist(string clip) => SoundSynth.Playlist(clip).Count > 1;
+
+    public override SoundVoice? Music(string clip)
+    {
+        var stream = Stream(clip);
+        return stream == null ? null : new StreamVoice(stream, new DynamicSoundEffectInstance(SoundSynth.SampleRate, AudioChannels.Mono));
+    }
+
+    public override SoundVoice? Clip(string clip, bool looped)
+    {
+        var effect = Effect(clip);
+        if (effect == null)
+            return null;
+        var instance = effect.CreateInstance();
+        instance.IsLooped = looped;
+        return new ClipVoice(instance);
+    }
+
+    /// <summary>A fresh stream through the clip's playlist, once every clip of it is synthesized.</summary>
+    private MusicSequence? Stream(string clip)
+    {
+        var names = SoundSynth.Playlist(clip);
+        var clips = new short[names.Count][];
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (!_pcm.TryGetValue(names[i], out var task) || !task.IsCompleted || task.Result.Length == 0)
+                return null;
+            clips[i] = task.Result;
+        }
+        return MusicSequence.ForPlaylist(clips);
+    }
+
+    private SoundEffect? Effect(string clip)
+    {
+        if (_effects.TryGetValue(clip, out var e))
+            return e;
+        if (!_pcm.TryGetValue(clip, out var task))
+        {
+            _engine.Log.Warning($"no synthesized sound named {clip}");
+            _pcm[clip] = Task.FromResult(Array.Empty<short>());
+            return null;
+        }
+        if (!task.IsCompleted)
+            return null;
+        var samples = task.Result;
+        if (samples.Length == 0)
+            return null;
+        var bytes = new byte[samples.Length * 2];
+        Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
+        e = new SoundEffect(bytes, SoundSynth.SampleRate, AudioChannels.Mono);
+        _effects[clip] = e;
+        return e;
+    }
+
+    /// <summary>A clip played by a MonoGame sound instance.</summary>
+    private class ClipVoice(SoundEffectInstance instance) : SoundVoice
+    {
+        public override float Volume { get => instance.Volume; set => instance.Volume = value; }
+
+        public override SoundState State => instance.State;
+
+        public override void Play() => instance.Play();
+
+        public override void Pause() => instance.Pause();
+
+        public override void ResumePlaying() => instance.Resume();
+
+        public override void StopPlaying() => instance.Stop();
+
+        public override void Dispose() => instance.Dispose();
+    }
+
+    /// <summary>Music kept a few chunks ahead on a dynamic instance; the buffers are reused, OpenAL copies them.</summary>
+    private sealed class StreamVoice : ClipVoice
+    {
+        private const int ChunkSamples = SoundSynth.SampleRate / 10;
+        private const int ChunksAhead = 3;
+        private readonly MusicSequence _music;
+        private readonly DynamicSoundEffectInstance _instance;
+        private readonly short[] _samples = new short[ChunkSamples];
+        private readonly byte[] _bytes = new byte[ChunkSamples * 2];
+
+        public StreamVoice(MusicSequence music, DynamicSoundEffectInstance instance) : base(instance)
+        {
+            _music = music;
+            _instance = instance;
+            instance.BufferNeeded += (_, _) => TopUp();
+            TopUp();
+        }
+
+        public override void TopUp()
+        {
+            while (_instance.PendingBufferCount < ChunksAhead)
+            {
+                _music.Fill(_samples);
+                Buffer.BlockCopy(_samples, 0, _bytes, 0, _bytes.Length);
+                _instance.SubmitBuffer(_bytes);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _sync.Dispose();
+        foreach (var e in _effects.Values)
+            e.Dispose();
+        _effects.Clear();
+    }
+}

@@ -1,0 +1,32 @@
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D.UI;
+using Rowfall.Platform;
+
+namespace Rowfall.Desktop;
+
+/// <summary>A picture or a plain panel: its sprite in its colour, nine-sliced to its size.</summary>
+internal sealed class ImageView(UiImage? model) : UiView
+{
+    private readonly PassThroughImage _image = new() { ResizeMode = ImageResizeMode.Stretch };
+    private bool _painted;
+    private string _paintedSprite = "";
+    private Rgba _paintedColor;
+    private int _paintedShift;
+
+    public override Widget Widget => _image;
+
+    public override void Sync(WidgetWriter writer, UiSkin skin, Rectangle r)
+    {
+        writer.Place(_image, r);
+        if (model == null)
+            return;
+        int shift = UiSkin.SliceShift(r);
+        if (!_painted || !string.Equals(_paintedSprite, model.Sprite, StringComparison.Ordinal) || _paintedColor != model.Color || _paintedShift != shift)
+        {
+            _painted = true;
+            (_paintedSprite, _paintedColor, _paintedShift) = (model.Sprite, model.Color, shift);
+            _image.Renderable = skin.Brush(model.Sprite, model.Color, shift);
+            writer.Dirty = true;
+        }
+    }
+}

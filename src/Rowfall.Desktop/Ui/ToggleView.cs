@@ -1,0 +1,62 @@
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D.Brushes;
+using Myra.Graphics2D.UI;
+using Rowfall.Platform;
+using MyraImage = Myra.Graphics2D.UI.Image;
+
+namespace Rowfall.Desktop;
+
+/// <summary>A toggle: its label on the left, the on or off knob on the right, a faint wash under the pointer.</summary>
+internal sealed class ToggleView : UiView
+{
+    // Premultiplied colours: a faint white wash on hover and press.
+    private static readonly SolidBrush HoverWash = new(new Color(14, 14, 14, 14));
+    private static readonly SolidBrush PressWash = new(new Color(28, 28, 28, 28));
+
+    private readonly UiToggle _model;
+    private readonly PassThroughButton _button;
+    private readonly Label _label;
+    private readonly MyraImage _knob;
+
+    public ToggleView(UiToggle model)
+    {
+        _model = model;
+        _button = new PassThroughButton();
+        var row = new PassThroughPanel();
+        _label = new Label { HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Center };
+        _knob = new MyraImage { HorizontalAlignment = HorizontalAlignment.Right, VerticalAlignment = VerticalAlignment.Center, ResizeMode = ImageResizeMode.Stretch };
+        row.Widgets.Add(_label);
+        row.Widgets.Add(_knob);
+        _button.Content = row;
+    }
+
+    public override Widget Widget => _button;
+
+    public Label Label => _label;
+
+    public MyraImage Knob => _knob;
+
+    public override void Sync(WidgetWriter writer, UiSkin skin, Rectangle r)
+    {
+        var t = _model;
+        writer.Place(_button, r);
+        writer.SetText(_label, t.Label);
+        writer.SetLook(_label, skin.Font(t.FontSize), Color.White);
+        var knobLook = skin.Region(t.IsOn ? "toggle_on" : "toggle_off");
+        if (!ReferenceEquals(_knob.Renderable, knobLook))
+        {
+            _knob.Renderable = knobLook;
+            writer.Dirty = true;
+        }
+        int knobHeight = (int)(r.Height * 0.7f);
+        writer.SetSize(_knob, knobHeight * 2, knobHeight);
+        int look = t.Interactable ? writer.Look(t) : 0;
+        var wash = look switch { 1 => HoverWash, 2 => PressWash, _ => null };
+        if (!ReferenceEquals(_button.Background, wash))
+        {
+            _button.Background = wash;
+            writer.Dirty = true;
+        }
+        writer.SetOpacity(_button, t.Interactable ? 1f : 0.5f);
+    }
+}

@@ -1,0 +1,114 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D;
+using Myra.Graphics2D.TextureAtlases;
+using Myra.Graphics2D.UI.Styles;
+using Rowfall.Platform;
+
+namespace Rowfall.Desktop;
+
+/// <summary>
+/// The looks every UI view draws with: fonts at the field's scale, sprite brushes in a colour, the nine-slice rule
+/// and the model's colours as premultiplied MonoGame colours. Brushes and regions are made once and kept.
+/// </summary>
+public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
+{
+    /// <summary>Corner of the nine-sliced sprites ("button", "panel") in pixels at full size.</summary>
+    public const int Corner = 24;
+
+    private readonly Dictionary<(string Sprite, int Shift), IImage> _plainRegions = new();
+    private readonly Dictionary<(string Sprite, int Shift, Color Tint), TintedImage> _brushes = new();
+    private readonly Dictionary<string, IImage> _regions = new();
+
+    public UiPictures Pictures => pictures;
+
+    public FontSystem Fonts => fonts;
+
+    /// <summary>Window pixels per canvas unit (the smaller of the two axes), set by the host each frame.</summary>
+    public float FontScale = 1f;
+
+    /// <summary>The UI font for a size in canvas units.</summary>
+    public DynamicSpriteFont Font(float size) => fonts.GetFont(Math.Clamp(MathF.Round(size * FontScale), 8f, 160f));
+
+    public static Color ToColor(Rgba c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+
+    public static Rgba Lighter(Rgba c) => new(MathF.Min(1f, c.R * 1.12f + 0.05f), MathF.Min(1f, c.G * 1.12f + 0.05f), MathF.Min(1f, c.B * 1.12f + 0.05f), c.A);
+
+    public static Rgba Darker(Rgba c) => new(c.R * 0.8f, c.G * 0.8f, c.B * 0.8f, c.A);
+
+    /// <summary>Nine-slice scale for a rectangle: corners shrink (1, 1/2, 1/4) so they never overlap.</summary>
+    public static int SliceShift(Rectangle r)
+    {
+        int smallest = Math.Min(r.Width, r.Height);
+        return smallest >= Corner * 2 + 4 ? 0 : smallest >= Corner + 4 ? 1 : 2;
+    }
+
+    /// <summary>A sprite's brush in a colour. The colour multiplies the sprite as it is drawn, so a new colour (a
+    /// hover or press shade, a dimmed button) costs one small object the first time and no texture.</summary>
+    public TintedImage Brush(string sprite, Rgba color, int shift = 0)
+    {
+        var tint = ToColor(color);
+        bool sliced = sprite is "button" or "panel";
+        if (!sliced)
+            shift = 0;
+        if (_brushes.TryGetValue((sprite, shift, tint), out var brush))
+            return brush;
+        if (!_plainRegions.TryGetValue((sprite, shift), out var region))
+        {
+            region = sliced ? pictures.Sliced(sprite, shift, Corner >> shift) : pictures.Plain(sprite);
+            _plainRegions[(sprite, shift)] = region;
+        }
+        brush = new TintedImage(sprite, region, tint);
+        _brushes[(sprite, shift, tint)] = brush;
+        return brush;
+    }
+
+    /// <summary>A sprite as it is (icons, toggle knobs), one region per sprite.</summary>
+    public IImage Region(string sprite)
+    {
+        if (!_regions.TryGetValue(sprite, out var region))
+        {
+            region = pictures.Plain(sprite);
+            _regions[sprite] = region;
+        }
+        return region;
+    }
+
+    /// <summary>The few defaults Myra's widget constructors ask for; every look shown comes from the host. Its atlas
+    /// holds only the white pixel Myra fills rectangles with. Set it as <c>Stylesheet.Current</c> before the first
+    /// widget: Myra would otherwise load its own skin (atlas, fonts, XML: about 60 ms of start-up) that nothing here
+    /// shows.</summary>
+    public static Stylesheet PlainStylesheet(UiPictures pictures, FontSystem fonts)
+    {
+        const string xml = """
+            <Stylesheet>
+              <LabelStyles><LabelStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></LabelStyles>
+              <ButtonStyles><ButtonStyle /></ButtonStyles>
+              <TextBoxStyles><TextBoxStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></TextBoxStyles>
+            </Stylesheet>
+            """;
+        var atlas = new TextureRegionAtlas();
+        if (pictures.White is TextureRegion white)
+            atlas.Regions["white"] = white;
+        // The UI font at Myra's default size, until the host sets each widget's own.
+        var sheet = Stylesheet.LoadFromSource(xml, atlas, new Dictionary<string, SpriteFontBase> { ["default-font"] = fonts.GetFont(20) });
+        // A one-pixel caret and a blue selection, premultiplied.
+        sheet.TextBoxStyle.Cursor = new TintedImage("white", pictures.White, new Color(192, 192, 188, 253));
+        sheet.TextBoxStyle.Selection = new TintedImage("white", pictures.White, new Color(42, 95, 121, 255));
+        return sheet;
+    }
+}
+
+/// <summary>A picture drawn multiplied by a colour (premultiplied, as the sprites are).</summary>
+public sealed class TintedImage(string sprite, IImage region, Color tint) : IImage
+{
+    /// <summary>The sprite it shows.</summary>
+    public string Sprite => sprite;
+
+    public Color Tint => tint;
+
+    public Point Size => region.Size;
+
+    public void Draw(RenderContext context, Rectangle dest, Color color) =>
+        region.Draw(context, dest, new Color(tint.R * color.R / 255, tint.G * color.G / 255, tint.B * color.B / 255, tint.A * color.A / 255));
+}

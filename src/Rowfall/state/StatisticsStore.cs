@@ -1,0 +1,152 @@
+using System.Globalization;
+using Rowfall.Platform;
+
+namespace Rowfall.State;
+
+/// <summary>
+/// The statistics file "statistics.json" beside the save, one per process: read once, written whole and atomically
+/// after every run, battle and reward. A file that does not decode is set aside and counting starts afresh; one that
+/// cannot be read stays in place and nothing is written over it. While signed in, "&lt;profile&gt;.statistics.json" in
+/// the cloud folder is merged in and written back in the background, so computers sharing the cloud converge.
+/// </summary>
+public sealed class StatisticsStore
+{
+    public const string FileName = "statistics.json";
+    public const int MaxFileSize = 1024 * 1024;
+
+    private readonly Engine _engine;
+    private readonly string _path;
+    private bool _unreadable;
+    private Task _cloudWork = Task.CompletedTask;
+
+    private StatisticsStore(Engine engine)
+    {
+        _engine = engine;
+        _path = Path.Combine(engine.DataDirectory, FileName);
+        Load();
+        engine.Services.Own(new Waiter(this));
+    }
+
+    /// <summary>A run was played since the last menu: the next menu keeps a backup.</summary>
+    public bool BackupDue;
+
+    /// <summary>This computer's id in the statistics (made once per data folder).</summary>
+    public string Device { get; private set; } = "";
+
+    public PlayStatistics Statistics { get; private set; } = new();
+
+    /// <summary>The store of <paramref name="engine"/>, read on first use.</summary>
+    public static StatisticsStore Of(Engine engine)
+    {
+        var store = engine.Instances.Get<StatisticsStore>();
+        if (store == null)
+            engine.Instances.Set(store = new StatisticsStore(engine));
+        return store;
+    }
+
+    /// <summary>This computer's entry, to count into; <see cref="Save"/> afterwards.</summary>
+    public DeviceStatistics Mine => Statistics.For(Device);
+
+    /// <summary>Writes the file (unless it could not be read, or another copy holds the folder) and, while signed in,
+    /// merges with the cloud copy in the background.</summary>
+    public void Save()
+    {
+        if (_engine.DataFolderInUse || _unreadable)
+            return;
+        Mine.Sequence++;
+        var bytes = Statistics.ToJson();
+        try
+        {
+            AtomicFile.WriteAllBytes(_path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"Cannot write statistics {_path}: {e.Message}");
+        }
+        SyncWithCloud(bytes);
+    }
+
+    private void Load()
+    {
+        var info = new FileInfo(_path);
+        PlayStatistics? loaded = null;
+        if (info.Exists)
+        {
+            try
+            {
+                if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0 || info.Length > MaxFileSize)
+                    throw new IOException("not a regular file of statistics");
+                var bytes = File.ReadAllBytes(_path);
+                try
+                {
+                    loaded = PlayStatistics.FromJson(bytes);
+                }
+                catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException)
+                {
+                    var aside = AtomicFile.SetAside(_path, out var problem);
+                    _engine.Log.Error(aside != null ? $"Statistics {_path} do not decode ({e.Message}); moved to {aside}"
+                        : $"Statistics {_path} do not decode ({e.Message}) and cannot be moved aside: {problem}");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _unreadable = true;
+                _engine.Log.Warning($"Cannot read statistics {_path}: {e.Message}; counting in memory only");
+            }
+        }
+        Statistics = loaded ?? new PlayStatistics();
+        Device = Statistics.Devices.Count > 0 && loaded?.Self is { Length: > 0 } self ? self : NewDevice();
+        Statistics.Self = Device;
+        Statistics.For(Device);
+    }
+
+    private static string NewDevice() => Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture)[..12];
+
+    private void SyncWithCloud(byte[] ours)
+    {
+        var cloud = _engine.Services.Cloud;
+        if (!cloud.IsSignedIn || cloud.DocumentPath is not { } document)
+            return;
+        var path = Path.ChangeExtension(document, null) + ".statistics.json";
+        var previous = _cloudWork;
+        _cloudWork = Task.Run(async () =>
+        {
+            await previous.ConfigureAwait(false);
+            var merged = PlayStatistics.FromJson(ours);
+            try
+            {
+                if (File.Exists(path) && new FileInfo(path).Length <= MaxFileSize)
+                    merged.MergeFrom(PlayStatistics.FromJson(File.ReadAllBytes(path)));
+                AtomicFile.WriteAllBytes(path, merged.ToJson());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+            {
+                _engine.Services.Post(() => _engine.Log.Warning($"Cloud statistics {path}: {e.Message}"));
+                return;
+            }
+            _engine.Services.Post(() =>
+            {
+                if (Statistics.MergeFrom(merged) && !_engine.DataFolderInUse && !_unreadable)
+                    TryWrite();
+            });
+        });
+    }
+
+    private void TryWrite()
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(_path, Statistics.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"Cannot write statistics {_path}: {e.Message}");
+        }
+    }
+
+    /// <summary>At shut-down, waits a bounded time for the cloud copy still being written.</summary>
+    private sealed class Waiter(StatisticsStore store) : IDisposable
+    {
+        public void Dispose() => store._cloudWork.Wait(TimeSpan.FromSeconds(5));
+    }
+}
