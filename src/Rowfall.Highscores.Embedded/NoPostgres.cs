@@ -3,6 +3,6 @@ namespace Rowfall.Highscores;
 // The embedded server runs on the game's own SQLite file; a shared PostgreSQL table is the standalone server's.
 public sealed partial class HighscoreServer
 {
-    private static partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout) =>
+    internal static partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout) =>
         throw new NotSupportedException("PostgreSQL is served by the standalone highscore server (Rowfall.Highscores), not the game's embedded one");
 }

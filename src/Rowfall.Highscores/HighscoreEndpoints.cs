@@ -52,6 +52,7 @@ internal static partial class HighscoreEndpoints
         var reserved = false;
         if (await TryStoreAsync(context, log, busy, async token => reserved = await store.IsReservedAsync(nickname, token)))
         {
+            context.RequestServices.GetService<ServerMetrics>()?.PostAccepted(RegisterPath);
             await WriteTextAsync(context, StatusCodes.Status200OK, reserved ? NicknameTaken : NicknameFree);
         }
     }
@@ -105,6 +106,7 @@ internal static partial class HighscoreEndpoints
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "signature already used");
             return;
         }
+        context.RequestServices.GetService<ServerMetrics>()?.PostAccepted(AddScorePath);
         await WriteTextAsync(context, StatusCodes.Status200OK, "OK");
     }
 
@@ -128,12 +130,28 @@ internal static partial class HighscoreEndpoints
         await WriteTextAsync(context, StatusCodes.Status200OK, table.ToString());
     }
 
-    // Answers when the database answers, so a proxy or an orchestrator can take a broken instance out.
+    // Answers when the database answers, so a proxy or an orchestrator can take a broken instance out;
+    // otherwise says why.
     private static async Task HealthAsync(HttpContext context, IHighscoreStore store, ILogger log, TimeSpan busy)
     {
-        if (await TryStoreAsync(context, log, busy, store.PingAsync))
+        if (store is StoreGate { NotReadyReason: { } reason })
         {
+            await WriteTextAsync(context, StatusCodes.Status503ServiceUnavailable, "not ready: " + reason);
+            return;
+        }
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        timeout.CancelAfter(busy);
+        try
+        {
+            await store.PingAsync(timeout.Token);
             await WriteTextAsync(context, StatusCodes.Status200OK, "ok");
+        }
+        catch (Exception ex) when (!context.RequestAborted.IsCancellationRequested
+                                   && ex is DbException or TimeoutException or OperationCanceledException)
+        {
+            var why = ex is OperationCanceledException ? "no answer within the busy timeout" : ex.GetType().Name;
+            DatabaseUnavailable(log, HealthPath, ex.GetType().Name, HighscoreInput.ForLog(ex.Message, 300));
+            await WriteTextAsync(context, StatusCodes.Status503ServiceUnavailable, "not ready: the database does not answer (" + why + ")");
         }
     }
 
@@ -151,6 +169,11 @@ internal static partial class HighscoreEndpoints
             await operation(timeout.Token);
             return true;
         }
+        catch (DatabaseNotReadyException)
+        {
+            await WriteTextAsync(context, StatusCodes.Status503ServiceUnavailable, "database not ready");
+            return false;
+        }
         catch (Exception ex) when (!context.RequestAborted.IsCancellationRequested
                                    && ex is DbException or TimeoutException or OperationCanceledException)
         {
@@ -164,6 +187,7 @@ internal static partial class HighscoreEndpoints
     /// <summary>A refused post: why, from which address, for which nickname. Never the key or the signature.</summary>
     public static void LogRefused(ILogger log, HttpContext context, string reason, string? nickname)
     {
+        context.RequestServices.GetService<ServerMetrics>()?.PostRefused(context.Request.Path.Value ?? "", reason);
         if (!log.IsEnabled(LogLevel.Information))
             return;
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "";

@@ -8,7 +8,7 @@ internal static class HighscoreRows
     public static async Task<List<HighscoreEntry>> ReadAsync(DbCommand command, int capacity,
         CancellationToken cancellationToken)
     {
-        var entries = new List<HighscoreEntry>(capacity);
+        var entries = new List<HighscoreEntry>(Math.Min(capacity, 1024));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         while (await reader.ReadAsync(cancellationToken))
         {

@@ -4,6 +4,6 @@ namespace Rowfall.Highscores;
 // so the game's package carries neither Npgsql nor this code.
 public sealed partial class HighscoreServer
 {
-    private static async partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout) =>
+    internal static async partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout) =>
         (await PostgresHighscoreStore.OpenAsync(connectionString, busyTimeout), PostgresHighscoreStore.Describe(connectionString));
 }

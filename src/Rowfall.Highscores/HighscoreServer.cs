@@ -1,8 +1,7 @@
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 
 namespace Rowfall.Highscores;
 
@@ -18,10 +17,10 @@ public sealed partial class HighscoreServer : IAsyncDisposable
     internal const string PostsRatePolicy = "posts";
 
     private readonly WebApplication _app;
-    private readonly IHighscoreStore _store;
+    private readonly StoreGate _store;
     private int _stopped;
 
-    private HighscoreServer(WebApplication app, IHighscoreStore store, string baseAddress, string database)
+    private HighscoreServer(WebApplication app, StoreGate store, string baseAddress, string database)
     {
         _app = app;
         _store = store;
@@ -48,43 +47,48 @@ public sealed partial class HighscoreServer : IAsyncDisposable
         return StartAsync(new HighscoreServerOptions { Key = key, Urls = url, SqlitePath = dbPath });
     }
 
-    /// <summary>Opens the database, upgrading its table layout when older, and starts listening.</summary>
+    /// <summary>
+    /// Starts listening, then opens the database, upgrading its table layout when older. A database that does
+    /// not answer is retried with backoff for <see cref="HighscoreServerOptions.DatabaseWait"/>; meanwhile
+    /// /healthz answers 503 with the reason and the other requests 503 "database not ready".
+    /// </summary>
     /// <exception cref="HighscoreSchemaException">The database holds a newer table layout than this server knows.</exception>
-    public static async Task<HighscoreServer> StartAsync(HighscoreServerOptions options)
+    /// <exception cref="HighscoreStartException">A setting cannot be used (an address, a certificate).</exception>
+    public static async Task<HighscoreServer> StartAsync(HighscoreServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentException.ThrowIfNullOrEmpty(options.Key);
         ArgumentException.ThrowIfNullOrWhiteSpace(options.Urls);
-
-        IHighscoreStore store;
-        string database;
-        if (!string.IsNullOrEmpty(options.PostgresConnectionString))
-        {
-            (store, database) = await OpenPostgresAsync(options.PostgresConnectionString, options.DatabaseBusyTimeout);
-        }
-        else
+        if (string.IsNullOrEmpty(options.PostgresConnectionString))
         {
             ArgumentException.ThrowIfNullOrEmpty(options.SqlitePath);
-            store = SqliteHighscoreStore.Open(options.SqlitePath, options.DatabaseBusyTimeout);
-            database = "SQLite " + Path.GetFullPath(options.SqlitePath);
         }
-
         WebApplication? app = null;
+        StoreGate? gate = null;
         try
         {
-            app = Build(options, store);
-            await app.StartAsync();
-            var bound = app.Services.GetRequiredService<IServer>().Features
-                .GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
-            return new HighscoreServer(app, store, bound.TrimEnd('/'), database);
+            (app, gate, var game, var metrics) = Build(options);
+            await app.StartAsync(cancellationToken);
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(HighscoreEndpoints.LogCategory);
+            var (store, database) = await DatabaseStartup.OpenAsync(options, gate, log, cancellationToken);
+            gate.Open(store);
+            var scheme = options.Urls.TrimStart().StartsWith("https", StringComparison.OrdinalIgnoreCase) ? "https" : "http";
+            return new HighscoreServer(app, gate, ServerListeners.Describe(game[0], scheme), database)
+            {
+                MetricsAddress = metrics.Count > 0 ? ServerListeners.Describe(metrics[0], "http") : null,
+            };
         }
         catch
         {
             if (app is not null)
             {
+                await app.StopAsync(CancellationToken.None);
                 await app.DisposeAsync();
             }
-            await store.DisposeAsync();
+            if (gate is not null)
+            {
+                await gate.DisposeAsync();
+            }
             throw;
         }
     }
@@ -94,9 +98,13 @@ public sealed partial class HighscoreServer : IAsyncDisposable
     /// (HighscoreServer.Postgres.cs); the game's embedded copy of the server (Rowfall.Highscores.Embedded) is built
     /// without PostgreSQL and refuses.
     /// </summary>
-    private static partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout);
+    internal static partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout);
 
-    private static WebApplication Build(HighscoreServerOptions options, IHighscoreStore store)
+    /// <summary>The address serving /metrics, or null when metrics are off.</summary>
+    public string? MetricsAddress { get; private init; }
+
+    private static (WebApplication App, StoreGate Gate, List<ListenOptions> Game, List<ListenOptions> Metrics) Build(
+        HighscoreServerOptions options)
     {
         // The empty builder reads no environment variables or appsettings.json of the hosting process,
         // and never runs in Development (no exception pages with stack traces).
@@ -105,13 +113,29 @@ public sealed partial class HighscoreServer : IAsyncDisposable
             ApplicationName = typeof(HighscoreServer).Assembly.GetName().Name,
             EnvironmentName = Environments.Production,
         });
-        builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(kestrel =>
+        if (options.LoggerFactory is { } loggerFactory)
         {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
-            kestrel.Limits.MaxConcurrentConnections = options.MaxConcurrentConnections;
-            kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
+            builder.Logging.ClearProviders();
+            builder.Services.AddSingleton(loggerFactory);
+        }
+        else
+        {
+            ServerLogging.Configure(builder.Logging, options);
+        }
+        builder.Services.AddMetrics();
+        builder.Services.AddSingleton<ServerMetrics>();
+        if (options.MetricsUrls is not null)
+        {
+            ServerTelemetry.Add(builder.Services);
+        }
+        List<ListenOptions> game = [], metrics = [];
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddOptions<KestrelServerOptions>().Configure<IServiceProvider>((kestrel, services) =>
+        {
+            var limiter = new ConnectionLimiter(options,
+                services.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionLimiter>(),
+                services.GetRequiredService<ServerMetrics>());
+            (game, metrics) = ServerListeners.Configure(kestrel, options, limiter);
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
         builder.Services.AddRoutingCore();
@@ -137,24 +161,22 @@ public sealed partial class HighscoreServer : IAsyncDisposable
                         QueueLimit = 0,
                     }));
         });
-        builder.Logging.ClearProviders();
-        if (options.JsonLog)
-        {
-            builder.Logging.AddJsonConsole();
-        }
-        else
-        {
-            builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
-        }
-        builder.Logging.SetMinimumLevel(options.LogLevel);
-        // The framework's own per-request lines would double ours.
-        builder.Logging.AddFilter("Microsoft", level => level >= LogLevel.Warning && level >= options.LogLevel);
-        options.ConfigureLogging?.Invoke(builder.Logging);
 
         var app = builder.Build();
-        foreach (var address in options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        var gate = new StoreGate(app.Services.GetRequiredService<ServerMetrics>());
+        // A metrics address serves /metrics and nothing else; the game's addresses never serve it.
+        app.Use((context, next) =>
         {
-            app.Urls.Add(address);
+            if (ServerTelemetry.OnMetricsAddress(context) && context.Request.Path != ServerTelemetry.MetricsPath)
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            }
+            return next(context);
+        });
+        if (options.MetricsUrls is not null)
+        {
+            ServerTelemetry.UseEndpoint(app);
         }
         if (options.KnownProxies.Count > 0)
         {
@@ -170,8 +192,8 @@ public sealed partial class HighscoreServer : IAsyncDisposable
         app.UseMiddleware<RequestLog>();
         app.UseRouting();
         app.UseRateLimiter();
-        HighscoreEndpoints.Map(app, store, options);
-        return app;
+        HighscoreEndpoints.Map(app, gate, options);
+        return (app, gate, game, metrics);
     }
 
     /// <summary>Stops listening, lets running requests finish and closes the database.</summary>

@@ -28,8 +28,21 @@ internal interface IHighscoreStore : IAsyncDisposable
     /// </summary>
     Task<List<HighscoreEntry>> TopAsync(int count, CancellationToken cancellationToken);
 
+    /// <summary>Deletes a nickname's row (which frees the nickname); false when there is none.</summary>
+    Task<bool> RemoveAsync(string nickname, CancellationToken cancellationToken);
+
+    /// <summary>Gives a row another nickname, keeping its score and rank.</summary>
+    Task<RenameOutcome> RenameAsync(string nickname, string newNickname, CancellationToken cancellationToken);
+
     /// <summary>Completes when the database answers; throws when it does not.</summary>
     Task PingAsync(CancellationToken cancellationToken);
+}
+
+internal enum RenameOutcome
+{
+    Renamed,
+    NotFound,
+    Taken,
 }
 
 /// <summary>The database holds a table layout newer than this server knows; it must not touch it.</summary>

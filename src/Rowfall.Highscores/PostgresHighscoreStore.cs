@@ -176,6 +176,28 @@ internal sealed class PostgresHighscoreStore : IHighscoreStore
         return await HighscoreRows.ReadAsync(command, count, cancellationToken);
     }
 
+    public async Task<bool> RemoveAsync(string nickname, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("DELETE FROM scores WHERE nickname = $1;");
+        command.Parameters.AddWithValue(nickname);
+        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
+    }
+
+    public async Task<RenameOutcome> RenameAsync(string nickname, string newNickname, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("UPDATE scores SET nickname = $2 WHERE nickname = $1;");
+        command.Parameters.AddWithValue(nickname);
+        command.Parameters.AddWithValue(newNickname);
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancellationToken) > 0 ? RenameOutcome.Renamed : RenameOutcome.NotFound;
+        }
+        catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.UniqueViolation)
+        {
+            return RenameOutcome.Taken;
+        }
+    }
+
     public async Task PingAsync(CancellationToken cancellationToken)
     {
         await using var command = _dataSource.CreateCommand("SELECT 1 FROM scores LIMIT 0;");

@@ -186,6 +186,32 @@ internal sealed class SqliteHighscoreStore : IHighscoreStore
         return await HighscoreRows.ReadAsync(command, count, cancellationToken);
     }
 
+    public async Task<bool> RemoveAsync(string nickname, CancellationToken cancellationToken)
+    {
+        await using var connection = OpenConnection();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "DELETE FROM scores WHERE nickname = $nickname;";
+        command.Parameters.AddWithValue("$nickname", nickname);
+        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
+    }
+
+    public async Task<RenameOutcome> RenameAsync(string nickname, string newNickname, CancellationToken cancellationToken)
+    {
+        await using var connection = OpenConnection();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE scores SET nickname = $new WHERE nickname = $old;";
+        command.Parameters.AddWithValue("$old", nickname);
+        command.Parameters.AddWithValue("$new", newNickname);
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancellationToken) > 0 ? RenameOutcome.Renamed : RenameOutcome.NotFound;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == 19) // SQLITE_CONSTRAINT: the new nickname has a row
+        {
+            return RenameOutcome.Taken;
+        }
+    }
+
     public async Task PingAsync(CancellationToken cancellationToken)
     {
         await using var connection = OpenConnection();

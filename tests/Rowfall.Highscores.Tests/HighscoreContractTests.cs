@@ -203,7 +203,8 @@ public sealed class HighscoreContractTests
     [Theory, MemberData(nameof(Stores))]
     public async Task ConcurrentPosts_OfManyNicknames_LoseNone(string store)
     {
-        await using var run = await RunningServer.StartAsync(store);
+        // 200 connections at once from one address: more than the per-address limit lets in.
+        await using var run = await RunningServer.StartAsync(store, (db, log) => db.Options(Key, log) with { MaxConnectionsPerAddress = 0 });
         var client = run.Client;
         const int posts = 200;
         var names = Enumerable.Range(0, posts).Select(i => $"P{i:000}").ToArray();
@@ -221,7 +222,8 @@ public sealed class HighscoreContractTests
     [Theory, MemberData(nameof(Stores))]
     public async Task ConcurrentPosts_OfOneNickname_KeepTheBest(string store)
     {
-        await using var run = await RunningServer.StartAsync(store);
+        // 200 connections at once from one address: more than the per-address limit lets in.
+        await using var run = await RunningServer.StartAsync(store, (db, log) => db.Options(Key, log) with { MaxConnectionsPerAddress = 0 });
         const int posts = 200;
         var scores = Enumerable.Range(1, posts).OrderBy(_ => Random.Shared.Next()).ToArray();
 

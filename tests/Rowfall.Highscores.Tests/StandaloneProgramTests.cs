@@ -59,7 +59,7 @@ public sealed partial class StandaloneProgramTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_directory, "appsettings.json"), """{ "highscore.logJson": "true" }""");
         using var process = Start(Key, "--urls", "http://127.0.0.1:0", "--db", Path.Combine(_directory, "scores.db"));
-        var baseAddress = await ReadListeningAddressAsync(process);
+        var (baseAddress, listening) = await ReadListeningLineAsync(process);
         using (var client = new WireClient(baseAddress, Key))
         {
             Assert.Equal(200, (await client.PostScoreAsync("Ann", 1200)).Status);
@@ -75,9 +75,12 @@ public sealed partial class StandaloneProgramTests : IDisposable
 
         Assert.Equal(0, process.ExitCode);
         Assert.Contains("Highscore server stopped", rest);
-        var request = rest.Split('\n')
-            .Where(line => line.StartsWith('{'))
-            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
+        // Nothing but JSON objects, each with a UTC time stamp, the program's own lines too.
+        var lines = rest.Split('\n', StringSplitOptions.RemoveEmptyEntries).Prepend(listening)
+            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement).ToList();
+        Assert.All(lines, line => Assert.Matches(UtcTimestamp(), line.GetProperty("Timestamp").GetString()));
+        Assert.Contains(lines, line => line.GetProperty("Message").GetString() == "Highscore server stopped");
+        var request = lines
             .Single(entry => entry.GetProperty("Category").GetString() == "Rowfall.Highscores.RequestLog");
         var state = request.GetProperty("State");
         Assert.Equal("POST", state.GetProperty("Method").GetString());
@@ -140,6 +143,79 @@ public sealed partial class StandaloneProgramTests : IDisposable
         Assert.DoesNotContain(password, await process.StandardOutput.ReadToEndAsync() + await process.StandardError.ReadToEndAsync());
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public async Task Help_ListsTheOptionsAndTheAdminCommands(string option)
+    {
+        var (exitCode, output) = await RunToEndAsync(option);
+
+        Assert.Equal(0, exitCode);
+        foreach (var expected in new[] { "--urls", "--db", "--pg", "--config", "--version", "names" })
+        {
+            Assert.Contains(expected, output);
+        }
+    }
+
+    [Fact]
+    public async Task Version_IsTheAssemblysVersion()
+    {
+        var version = typeof(HighscoreServer).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+
+        var (exitCode, output) = await RunToEndAsync("--version");
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal(version, output.Trim());
+    }
+
+    [Fact]
+    public async Task AspNetCoreUrls_IsHonoured_AndThePlainLogHasUtcTimeStamps()
+    {
+        using var process = Start(Key, ["--db", Path.Combine(_directory, "scores.db")],
+            new() { ["ASPNETCORE_URLS"] = "http://127.0.0.1:0" });
+        try
+        {
+            var (baseAddress, line) = await ReadListeningLineAsync(process);
+
+            Assert.DoesNotContain(":5080", baseAddress);
+            Assert.Matches("^" + UtcTimestamp() + " info: ", line);
+            using var client = new WireClient(baseAddress, Key);
+            Assert.Equal(200, (await client.PostScoreAsync("Ann", 1200)).Status);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+    }
+
+    [Fact]
+    public async Task AnHttpsAddressWithoutACertificate_IsRefusedWithAClearMessage()
+    {
+        using var process = Start(Key, "--urls", "https://127.0.0.1:0", "--db", Path.Combine(_directory, "scores.db"));
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(StartTimeout);
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains("no certificate is set", await stderr);
+        Assert.DoesNotContain("   at ", await stderr);
+    }
+
+    private async Task<(int ExitCode, string Output)> RunToEndAsync(params string[] args)
+    {
+        using var process = Start(Key, args);
+        var output = process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(StartTimeout);
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, await output);
+    }
+
+    [GeneratedRegex(@"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z")]
+    private static partial Regex UtcTimestamp();
+
     private Process Start(string? environmentKey, params string[] args) => Start(environmentKey, args, []);
 
     private Process Start(string? environmentKey, string[] args, Dictionary<string, string> environment)
@@ -157,7 +233,8 @@ public sealed partial class StandaloneProgramTests : IDisposable
         {
             info.ArgumentList.Add(arg);
         }
-        foreach (var name in new[] { "ROWFALL_HIGHSCORE_KEY", "ROWFALL_HIGHSCORE_PG", "ROWFALL_HIGHSCORE_PG_PASSWORD" })
+        foreach (var name in info.Environment.Keys.Where(name => name.StartsWith("ROWFALL_HIGHSCORE_", StringComparison.Ordinal)
+                                                                 || name == "ASPNETCORE_URLS").ToList())
         {
             info.Environment.Remove(name);
         }

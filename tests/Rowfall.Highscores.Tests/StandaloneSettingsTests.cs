@@ -10,7 +10,7 @@ public sealed class StandaloneSettingsTests : IDisposable
     public void Dispose() => Directory.Delete(_directory, recursive: true);
 
     private HighscoreServerOptions? Load(string[] args, Dictionary<string, string> environment, out string error) =>
-        StandaloneSettings.Load(args, name => environment.GetValueOrDefault(name), SettingsPath, out error);
+        ServerCommandLine.ReadSettings(args, name => environment.GetValueOrDefault(name), _directory, out error);
 
     [Theory]
     [InlineData("--pg", "Host=db;Database=scores;Password=hunter2")]
@@ -85,8 +85,8 @@ public sealed class StandaloneSettingsTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--db", "a.db", "--pg", "Host=x" }, "not both")]
-    [InlineData(new[] { "--port", "1" }, "Unknown argument")]
-    [InlineData(new[] { "--db" }, "Missing value")]
+    [InlineData(new[] { "--port", "1" }, "Unrecognized command or argument '--port'")]
+    [InlineData(new[] { "--db" }, "Required argument missing for option: '--db'")]
     [InlineData(new[] { "--pg", "Host" }, "not a valid PostgreSQL connection string")]
     public void BadCommandLines_AreRefusedWithAReason(string[] args, string reason)
     {

@@ -91,22 +91,31 @@ public sealed class WindowPlacement
         }
     }
 
-    /// <summary>The remembered window size, position and mode; a screenshot run and an explicit --window keep theirs.</summary>
+    /// <summary>The remembered window size, position and mode, clamped to the screen's work area; else the first
+    /// window, fitted to the work area (scaled down on a small screen, portrait kept). A screenshot run and an
+    /// explicit --window keep their size.</summary>
     public void Restore()
     {
         if (_options.Screenshot != null || _engine == null)
             return;
-        var defaults = new LaunchOptions();
-        if (_options.WindowWidth == defaults.WindowWidth && _options.WindowHeight == defaults.WindowHeight &&
-            _engine.Display.RememberedWindow is { } w)
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var workArea = WindowFit.WorkArea(Window.Handle) ?? new Rectangle(0, 0, mode.Width, mode.Height);
+        var frame = WindowFit.Frame(Window.Handle);
+        Rectangle? place = null;
+        if (!_options.WindowGiven && _engine.Display.RememberedWindow is { } w)
+            place = WindowFit.Clamp(new Rectangle(w.X, w.Y, w.Width, w.Height), workArea, frame);
+        else if (!_options.WindowGiven)
         {
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            int width = Math.Min(w.Width, mode.Width), height = Math.Min(w.Height, mode.Height);
-            _graphics.PreferredBackBufferWidth = width;
-            _graphics.PreferredBackBufferHeight = height;
+            place = WindowFit.Fit(_options.WindowWidth, _options.WindowHeight, workArea, frame);
+            _engine.Log.Info($"first window {place.Value.Width}x{place.Value.Height} in the work area {workArea.Width}x{workArea.Height}" +
+                $" at {workArea.X},{workArea.Y} (frame {frame.Top},{frame.Left},{frame.Bottom},{frame.Right})");
+        }
+        if (place is { } r)
+        {
+            _graphics.PreferredBackBufferWidth = r.Width;
+            _graphics.PreferredBackBufferHeight = r.Height;
             _graphics.ApplyChanges();
-            // Keep at least a corner of the window on the screen.
-            Window.Position = new Point(Math.Clamp(w.X, 0, Math.Max(0, mode.Width - 100)), Math.Clamp(w.Y, 0, Math.Max(0, mode.Height - 100)));
+            Window.Position = r.Location;
         }
         if (_engine.Display.Fullscreen)
             ApplyFullscreen(true);

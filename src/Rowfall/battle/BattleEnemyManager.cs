@@ -55,14 +55,30 @@ public sealed class BattleEnemyManager : Singleton<BattleEnemyManager>
             EnemyBallDamageLevel = d.levelOfBallDamage + offsets.BallDamage;
             EnemyBonusTimeLevel = d.levelOfBonusTime + offsets.BonusTime;
         }
-        var rules = d ?? new DataManager();
-        EnemyBallSpeed = rules.SetBallSpeedFromLevel(EnemyBallSpeedLevel, BallSpeedBase);
-        EnemyShootingSpeed = rules.SetShootingSpeedFromLevel(EnemyShootingSpeedLevel, ShootingSpeedBase);
-        EnemyNumberOfBalls = rules.SetBallNumberFromLevel(EnemyNumberOfBallsLevel);
-        EnemyBallDamage = rules.SetBallDamageFromLevel(EnemyBallDamageLevel);
-        EnemyBonusTime = rules.SetBonusTimeFromLevel(EnemyBonusTimeLevel, BonusTimeBase);
+        var values = ValuesOf(d ?? new DataManager(), EnemyBallSpeedLevel, EnemyShootingSpeedLevel, EnemyNumberOfBallsLevel,
+            EnemyBallDamageLevel, EnemyBonusTimeLevel);
+        (EnemyBallSpeed, EnemyShootingSpeed, EnemyNumberOfBalls, EnemyBallDamage, EnemyBonusTime) =
+            (values.BallSpeed, values.ShootingSpeed, values.NumberOfBalls, values.BallDamage, values.BonusTime);
         IsComputed = true;
     }
+
+    /// <summary>The enemy's five values.</summary>
+    public readonly record struct Strength(float BallSpeed, float ShootingSpeed, int NumberOfBalls, int BallDamage, float BonusTime);
+
+    /// <summary>The enemy a battle of that difficulty would bring against the player's current levels: the same
+    /// levels and level rules the battle uses (what the difficulty panel shows).</summary>
+    public static Strength StrengthFor(DataManager d, Offsets offsets) =>
+        ValuesOf(d, d.levelOfBallSpeed + offsets.BallSpeed, d.levelOfShootingSpeed + offsets.ShootingSpeed,
+            d.levelOfBallsNumber + offsets.NumberOfBalls, d.levelOfBallDamage + offsets.BallDamage,
+            d.levelOfBonusTime + offsets.BonusTime);
+
+    // The game-state object's level rules, with the start values the enemy shares with the player.
+    private static Strength ValuesOf(DataManager rules, int ballSpeed, int shootingSpeed, int balls, int damage, int bonusTime) =>
+        new(rules.SetBallSpeedFromLevel(ballSpeed, BallSpeedBase),
+            rules.SetShootingSpeedFromLevel(shootingSpeed, ShootingSpeedBase),
+            rules.SetBallNumberFromLevel(balls),
+            rules.SetBallDamageFromLevel(damage),
+            rules.SetBonusTimeFromLevel(bonusTime, BonusTimeBase));
 
     /// <summary>The offsets of the first difficulty flag set (Easy, then Medium, then Hard), or null when none is.</summary>
     public static Offsets? OffsetsFor(DataManager d) =>

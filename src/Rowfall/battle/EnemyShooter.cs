@@ -72,6 +72,9 @@ public sealed partial class EnemyShooter : ShooterBase
     /// <summary>The rule that placed the marker this frame (diagnostics and tests).</summary>
     public EnemyAimRule LastRule { get; private set; }
 
+    /// <summary>This frame the lowest brick is under the danger line (the enemy's danger response runs).</summary>
+    public bool IsDanger { get; private set; }
+
     private GameObject? _container;
 
     protected internal override void Start()
@@ -111,6 +114,7 @@ public sealed partial class EnemyShooter : ShooterBase
         }
 
         LastRule = EnemyAimRule.None;
+        IsDanger = false;
         if (bricksCount < 2)
             return;
         _container = Engine.FindWithTag(BricksTag);
@@ -124,6 +128,7 @@ public sealed partial class EnemyShooter : ShooterBase
         bool enemyFreeze = battle?.ISFreeze == true;
         bool playerFreeze = BonusMenu.instance?.freeze == true;
         bool danger = lowest < FreezeCheck!.Transform.Position.Y;
+        IsDanger = danger;
 
         if (danger && !enemyLaser)
         {

@@ -24,6 +24,9 @@ public sealed class BonusShooter : Component
     public Vector2 targetPosition;
     public float direction;
 
+    /// <summary>The game state its ball count, speed and pace come from, set by the scene.</summary>
+    public DataManager? data;
+
     private ShootLoop _shoot;
 
     // Made with the shooter, which the scene builds while it loads, so the bonus's first shot makes nothing.
@@ -40,7 +43,6 @@ public sealed class BonusShooter : Component
     protected internal override void Start()
     {
         startPosition = Transform.Position;
-        var data = DataManager.instance;
         if (data != null)
         {
             numberOfBalls = data.NumberOfBalls;

@@ -16,5 +16,7 @@ public static class AppExit
         if (engine.Scenes.ActiveSceneIndex is SceneIndex.Endless or SceneIndex.Battle && d.score > d.highScore)
             d.highScore = d.score;
         d.SaveData();
+        if (engine.Scenes.ActiveSceneIndex is SceneIndex.Endless or SceneIndex.Battle)
+            d.NoteRunLeft(engine.Scenes.ActiveSceneIndex);
     }
 }

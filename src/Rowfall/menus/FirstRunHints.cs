@@ -23,17 +23,23 @@ public sealed class FirstRunHints : Component
 
     private float _bonusShown;
 
+    /// <summary>Once-per-engine flag: the hints count as shown (a replay of a run that had no hints).</summary>
+    public const string SeenFlag = "FirstRunHints.seen";
+
     /// <summary>True once an install has shown the hints.</summary>
     public static bool Seen(string dataDirectory) => File.Exists(Path.Combine(dataDirectory, FileName));
 
+    /// <summary>True once this engine's install has shown the hints, or the engine was told they were.</summary>
+    public static bool Seen(Engine engine) => engine.Instances.HasRun(SeenFlag) || Seen(engine.DataDirectory);
+
     protected internal override void Start()
     {
-        bool show = !Seen(Engine.DataDirectory);
+        bool show = !Seen(Engine);
         if (aimHintText != null)
             aimHintText.Text = State.DataManager.instance?.IsFingerTracking == true ? FingerHint : DragHint;
         aimHint?.SetActive(show);
         bonusHint?.SetActive(show);
-        if (!show)
+        if (!show || Engine.DataFolderInUse)
             return;
         try
         {

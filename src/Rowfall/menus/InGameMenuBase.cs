@@ -109,6 +109,7 @@ public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<
             d.newHighScore = true;
         }
         d.SaveData();
+        d.NoteRunLeft(Engine.Scenes.ActiveSceneIndex);
         Engine.Time.TimeScale = 0f;
         Engine.Scenes.LoadScene(SceneIndex.MainMenu);
         if (!d.no_ads)
@@ -124,6 +125,7 @@ public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<
             if (d.score > d.highScore)
                 d.highScore = d.score;
             d.SaveData();
+            d.NoteRunLeft(Engine.Scenes.ActiveSceneIndex);
         }
         Engine.Time.TimeScale = 0f;
         Engine.Quit();

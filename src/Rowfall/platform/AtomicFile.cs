@@ -16,12 +16,18 @@ public static class AtomicFile
     /// </summary>
     internal static readonly AsyncLocal<Action<string>?> BeforeReplace = new();
 
-    /// <summary>The temporary file a write of <paramref name="path"/> goes through, next to it.</summary>
+    /// <summary>
+    /// The temporary file a write of <paramref name="path"/> on this thread goes through, next to it:
+    /// ".&lt;name&gt;.&lt;process id&gt;.&lt;thread&gt;.tmp". A thread writes one file at a time, so writers side by side
+    /// (the cloud's background work, two games in one process) never share one.
+    /// </summary>
     public static string TemporaryPath(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full) ?? ".";
-        return Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
+        var c = CultureInfo.InvariantCulture;
+        return Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(c) + "." +
+            Environment.CurrentManagedThreadId.ToString(c) + ".tmp");
     }
 
     /// <summary>Writes next to the target, flushes to disk, then renames over it. Throws on failure, leaving the old file.</summary>

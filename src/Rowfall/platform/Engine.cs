@@ -45,12 +45,26 @@ public sealed partial class Engine : IDisposable
     public UiList Ui { get; } = new();
     public AudioList Audio { get; } = new();
     public RenderInterpolation Motion { get; } = new();
+    /// <summary>Work asked for in contact callbacks, run after each physics step (saving, announcing).</summary>
+    public AfterStepWork AfterStep { get; } = new();
     public FieldEffects Effects { get; }
     public Display Display { get; }
     /// <summary>The play keys (pause, bonuses, speed), kept in the operator settings.</summary>
     public KeyBindings Keys { get; }
 
     public string DataDirectory { get; }
+
+    /// <summary>Sees each frame's time step and input before the frame runs (a run being recorded).</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
+    /// <summary>Called when a scene load takes effect, before the old scene goes (a recorded run starts or ends).</summary>
+    public event Action<int>? SceneLoading;
+
+    /// <summary>While true a requested scene load waits (a replay ends on its last recorded frame).</summary>
+    public bool HoldSceneLoads { get; set; }
+
+    /// <summary>Game time waiting for the next physics step (part of a recorded run's start).</summary>
+    internal float PhysicsAccumulator { get => _physicsAccumulator; set => _physicsAccumulator = value; }
 
     private readonly DataFolderLock? _dataLock;
 
@@ -98,9 +112,11 @@ public sealed partial class Engine : IDisposable
             _dataLock = DataFolderLock.TryTake(DataDirectory, out bool heldElsewhere);
             DataFolderInUse = heldElsewhere;
         }
+        bool lockHeldElsewhere = DataFolderInUse;
+        DataFolderInUse |= options.ReadOnlyData;
         if (options.LogToFile)
             Log.OpenFile(DataDirectory);
-        if (DataFolderInUse)
+        if (lockHeldElsewhere)
             Log.Warning($"Another copy of the game is using {DataDirectory}: this one does not save progress");
     }
 
@@ -134,10 +150,12 @@ public sealed partial class Engine : IDisposable
         MakeCurrent();
         if (dt < 0f)
             dt = 0f;
+        Recorder?.Frame(dt, Input);
         var time = Time;
         int frames = time.TimeScale > 0f ? time.Speed : 1;
         float realShare = dt / frames;
         Input.Sample(time.RealTime + dt);
+        Ui.Focus.Navigate(Input);
         for (int i = 0; i < frames && !IsShutDown; i++)
         {
             // A frame that paused the game (or left it) ends the speed-up.
@@ -176,6 +194,8 @@ public sealed partial class Engine : IDisposable
                 Motion.BeforeStep(Physics);
                 Physics.Step(GameTime.FixedDeltaTime);
                 Motion.AfterStep(Physics);
+                if (!AfterStep.IsEmpty)
+                    AfterStep.Run(Log);
                 steps++;
             }
             if (steps == GameTime.MaxStepsPerFrame)
@@ -220,8 +240,10 @@ public sealed partial class Engine : IDisposable
 
     private void EndOfFrame()
     {
+        if (!AfterStep.IsEmpty)
+            AfterStep.Run(Log);
         ProcessDestroys();
-        if (Scenes.TakePending(out int index, out var build))
+        if (!HoldSceneLoads && Scenes.TakePending(out int index, out var build))
             LoadNow(index, build);
         Compact();
     }
@@ -238,6 +260,7 @@ public sealed partial class Engine : IDisposable
 
     private void LoadNow(int index, Action<Engine> build)
     {
+        SceneLoading?.Invoke(index);
         _unloading = true;
         for (int i = 0; i < _objects.Count; i++)
         {

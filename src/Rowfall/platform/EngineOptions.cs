@@ -16,6 +16,10 @@ public sealed class EngineOptions
     /// directory then runs without saving (<see cref="Engine.DataFolderInUse"/>).</summary>
     public bool LockDataDirectory;
 
+    /// <summary>Write nothing of the player's progress (a replay being verified or watched): as if another game
+    /// held the data directory.</summary>
+    public bool ReadOnlyData;
+
     /// <summary>Write the log file in the data directory.</summary>
     public bool LogToFile = true;
 

@@ -3,7 +3,7 @@ namespace Rowfall.Platform;
 /// <summary>The one random source of the game. Seeded, a run replays exactly.</summary>
 public sealed class GameRandom
 {
-    private readonly Random _random;
+    private Random _random;
 
     public GameRandom(int seed)
     {
@@ -11,7 +11,18 @@ public sealed class GameRandom
         _random = new Random(seed);
     }
 
-    public int Seed { get; }
+    /// <summary>The seed the source was made or last reseeded with.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>Starts the sequence of <paramref name="seed"/> afresh (a recorded run starts so).</summary>
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    /// <summary>A whole number for seeding another source.</summary>
+    public int NextSeed() => _random.Next(int.MinValue, int.MaxValue);
 
     /// <summary>Whole number in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive)

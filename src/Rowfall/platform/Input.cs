@@ -11,7 +11,7 @@ namespace Rowfall.Platform;
 /// samples the pointer is taken to move in a straight line), <see cref="Ticks"/> the number of ticks the frame
 /// passed, for held keys and the stick.
 /// </summary>
-public sealed class Input
+public sealed partial class Input
 {
     /// <summary>Length of an input tick, real seconds (60 ticks a second at any frame rate).</summary>
     public const double TickSeconds = 1.0 / 60.0;

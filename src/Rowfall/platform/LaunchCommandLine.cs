@@ -28,6 +28,7 @@ internal sealed class LaunchCommandLine
     private readonly Option<bool> _autoaim;
     private readonly Option<string> _runLengths;
     private readonly Option<string> _stats;
+    private readonly Option<string> _battleStudy;
     private readonly Option<bool> _version;
 
     private LaunchCommandLine()
@@ -38,13 +39,15 @@ internal sealed class LaunchCommandLine
         _frames = Valued("--frames", "N", "number of frames for --screenshot, --headless or a window run with --stats");
         _seed = Valued("--seed", "N", "seed of the random source (a headless run replays exactly)");
         _window = Valued("--window", "WxH", "window size in pixels (default 540x960, fitted to the screen)");
-        _start = Valued("--start", "SCREEN", "start at: menu (default), shop, settings, achievements, highscores, cloud, " +
+        _start = Valued("--start", "SCREEN", "start at: menu (default), shop, settings, credits, achievements, highscores, cloud, " +
             "endless, pause (an endless run, paused), battle (Battle, difficulty, Start), bonus (a run that fires two bonuses)");
         _difficulty = Valued("--difficulty", "D", "the battle's difficulty for --start battle: easy (default), medium or hard");
         _devKeys = Flag("--dev-keys", "developer keys in battle (also the setting \"developerKeys\")");
         _autoplay = Flag("--autoplay", "a scripted pointer sweeps the aim across the field");
         _autoaim = Flag("--autoaim", "a scripted player aims at the lowest brick");
         _runLengths = Valued("--run-lengths", "N", "no window: print how long runs last over seeds 1..N, exit");
+        _battleStudy = Valued("--battle-study", "N", "no window: play battles of every difficulty at levels 1, 5 and 10 " +
+            "over seeds 1..N with the aiming autopilot, print their lengths, results and bonus bricks, exit");
         _stats = Valued("--stats", "FILE", "on exit, write frame time (mean, p99), physics time, bytes allocated per frame, " +
             "GC counts, balls in play and start-up time to FILE; with --frames N a window run ends after N frames");
         // The built-in version option prints the raw assembly version; ours prints the release's line.
@@ -118,6 +121,8 @@ internal sealed class LaunchCommandLine
             o.Frames = PositiveInt("--frames", frames);
         if (result.GetValue(_runLengths) is { } seeds)
             o.RunLengths = PositiveInt("--run-lengths", seeds);
+        if (result.GetValue(_battleStudy) is { } battleSeeds)
+            o.BattleStudy = PositiveInt("--battle-study", battleSeeds);
         if (result.GetValue(_seed) is { } seed)
         {
             if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))

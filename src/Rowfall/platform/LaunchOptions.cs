@@ -26,12 +26,14 @@ public sealed class LaunchOptions
 
     /// <summary>The screens <c>--start</c> accepts; each has a start script (Rowfall.Scenes.StartScripts).</summary>
     public static IReadOnlyList<string> StartScreens { get; } =
-        ["menu", "shop", "settings", "achievements", "highscores", "cloud", "endless", "pause", "battle", "bonus"];
+        ["menu", "shop", "settings", "credits", "achievements", "highscores", "cloud", "endless", "pause", "battle", "bonus"];
     public bool Autoplay;
     /// <summary>The autopilot aims at the lowest brick instead of sweeping.</summary>
     public bool AutoAim;
     /// <summary>Prints a table of run lengths over this many seeds and exits.</summary>
     public int? RunLengths;
+    /// <summary>Seeds per difficulty and level for the battle study (no window).</summary>
+    public int? BattleStudy;
     public bool Help;
 
     /// <summary>Prints the version and exits.</summary>

@@ -36,7 +36,8 @@ public static class BattleEnemySetup
     private static readonly EndlessScene.CannonLook Cannon = new(52f, ShooterColor, 27f, 54f, BarrelColor, LineColor,
         0.04f, 0.12f);
     // See-through, so a row passing under the bar still shows its numbers.
-    private static readonly Rgba BarColor = new(0.2f, 0.04f, 0.06f, 0.45f);
+    // See-through: the rows come out under it.
+    public static readonly Rgba BarColor = new(0.2f, 0.04f, 0.06f, 0.3f);
     private static readonly Rgba BadgeColor = new(1f, 0.45f, 0.2f);
     private static readonly Rgba BadgeTextColor = new(0.2f, 0.04f, 0.04f);
 
@@ -58,12 +59,19 @@ public static class BattleEnemySetup
     {
         var target = engine.CreateObject(TargetName);
         target.Transform.Position = new Vector2(0f, 0f);
-        target.AddComponent<SpriteRenderer>(s =>
+        // The marker's picture is its child, kept whole on screen when the aim point lies on the field's edge.
+        var picture = engine.CreateObject(TargetName + " Picture", target).AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = "target";
             s.PixelWidth = s.PixelHeight = EndlessScene.TargetPixels * 0.8f;
             s.Color = MarkerColor;
             s.SortingOrder = 4;
+        });
+        target.AddComponent<MarkerInView>(m =>
+        {
+            m.Picture = picture;
+            m.HalfWidth = battle.Field.HalfWidth;
+            m.HalfHeight = EndlessScene.OrthographicSize;
         });
 
         var ballTemplate = BallTemplate(engine, "Enemy Ball", Tags.EnemyBall, BallColor);
@@ -79,6 +87,7 @@ public static class BattleEnemySetup
             ExtraShooterX, EndlessScene.ShooterY + ExtraShooterLift, 44f, ShooterColor);
 
         var bar = AddBar(engine, canvasParent, barTopInset);
+        FieldWiring.WireEnemy(battle.Field, bar);
         bar.ExtraShooter1 = extras[0];
         bar.ExtraShooter2 = extras[1];
         bar.ExtraShooterSprite1 = pictures[0];

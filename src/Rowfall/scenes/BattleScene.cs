@@ -24,13 +24,13 @@ public static class BattleScene
     /// <summary>Height of the scoreboard, canvas pixels from the top.</summary>
     public const float ScoreboardHeight = 84f;
 
-    /// <summary>The battle's band over the field, canvas pixels: the scoreboard, the enemy's stock bar hanging under
-    /// it, and a small gap. Rows are laid under it (the endless band is only the score's).</summary>
-    public const float BandPixels = BattleEnemySetup.BarTopInset + BattleEnemySetup.BarHeight + 2f;
+    /// <summary>The battle's opaque band over the field, canvas pixels: the scoreboard. The enemy's stock bar hangs
+    /// under it on a see-through plate, over the field.</summary>
+    public const float BandPixels = ScoreboardHeight;
 
-    /// <summary>The row line of the battle field: the band's bottom edge in world units (exact in binary).</summary>
-    public const float RowLine = EndlessScene.OrthographicSize -
-        BandPixels * 2f * EndlessScene.OrthographicSize / UiElement.CanvasHeight;
+    /// <summary>The row line of the battle field: the endless field's, so a battle has the whole field's height to
+    /// last (rows come out from under the scoreboard, behind the enemy's see-through bar).</summary>
+    public const float RowLine = EndlessScene.RowLine;
 
     /// <summary>Danger line, 1.5 units over the bottom line: a brick whose centre is below it is about 4 s from the
     /// bottom line at the slow brick speed, time for a freeze and a few near-horizontal volleys.</summary>
@@ -75,7 +75,7 @@ public static class BattleScene
             field.AimRightBottomCorner, strength);
         addEnemy(engine, battle);
 
-        MenuInGameScene.CreateAudio(engine);
+        var audio = MenuInGameScene.CreateAudio(engine);
         var canvas = engine.CreateObject("Battle Canvas");
         var menu = new BattleGameMenu();
         BuildScoreboard(engine, canvas, menu);
@@ -83,13 +83,44 @@ public static class BattleScene
         menu.pauseMenu = MenuInGameScene.BuildPauseMenu(engine, canvas, menu);
         engine.CreateObject(nameof(BattleGameMenu)).AddComponent(menu);
 
+        if (engine.FindComponent<EnemyShooter>() is { } enemy)
+            AddDangerCue(engine, canvas, enemy, field.HalfWidth);
+
         var result = BuildResultScreen(engine, canvas, menu);
-        engine.CreateObject(nameof(EndGameManager)).AddComponent<EndGameManager>(e => e.EndBattleGameScreen = result);
+        var end = engine.CreateObject(nameof(EndGameManager)).AddComponent<EndGameManager>(e => e.EndBattleGameScreen = result);
+        FieldWiring.Wire(field, new FieldRoles(audio, end, field.BonusBar.Menu, field.BonusBar.Announcer, BattleTexts: menu));
+    }
+
+    public const string DangerLineName = "Danger Line";
+    public const string DangerTextName = "Danger Text";
+
+    /// <summary>The danger cue: a red line across the field at the danger line and a short warning over it, shown
+    /// while the enemy's danger test holds.</summary>
+    private static void AddDangerCue(Engine engine, GameObject canvas, EnemyShooter enemy, float halfWidth)
+    {
+        var line = engine.CreateObject(DangerLineName);
+        line.Transform.Position = new Vector2(0f, DangerLineY);
+        var picture = line.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = "white";
+            s.PixelWidth = halfWidth * 2f * SpriteRenderer.PixelsPerUnit;
+            s.PixelHeight = 5f;
+            s.SortingOrder = 3;
+        });
+        float canvasY = (DangerLineY + EndlessScene.OrthographicSize) * UiElement.CanvasHeight / (2f * EndlessScene.OrthographicSize);
+        var warning = Text(engine, DangerTextName, canvas, DangerCue.Text, At(270f, canvasY + 22f), new Vector2(480f, 34f), 22f,
+            bold: true, color: new Rgba(1f, 0.42f, 0.36f));
+        line.AddComponent<DangerCue>(c =>
+        {
+            c.Shooter = enemy;
+            c.Line = picture;
+            c.Warning = warning;
+        });
     }
 
     private static void BuildScoreboard(Engine engine, GameObject canvas, BattleGameMenu menu)
     {
-        // The band's plate: rows are laid behind it and come out under the enemy's bar, which lies on it.
+        // The band's plate: rows are laid behind it and come out under the enemy's see-through bar.
         Add<UiImage>(engine, "Band", canvas, i =>
         {
             i.AnchorMin = new Vector2(0f, 1f);

@@ -27,11 +27,12 @@ public static class BattleUi
     /// <summary>Margin of the difficulty rows' contents from the row's left and right edges, and the hints' width.</summary>
     public const float HintMargin = 12f, HintWidth = 230f;
 
-    private static readonly (string Name, string Label, string Hint)[] Levels =
+    // The hints are written with the enemy's numbers whenever the panel opens (DifficultyHints).
+    private static readonly (string Name, string Label)[] Levels =
     [
-        ("EasyToggle", "Easy", "The enemy has your upgrades"),
-        ("MediumToggle", "Medium", "Faster, more balls, longer bonuses"),
-        ("HardToggle", "Hard", "Much stronger - a win pays double"),
+        ("EasyToggle", "Easy"),
+        ("MediumToggle", "Medium"),
+        ("HardToggle", "Hard"),
     ];
 
     public static DifficultyMode AddTo(Engine engine, GameObject canvas, MainMenu menu)
@@ -43,16 +44,17 @@ public static class BattleUi
             new Vector2(420f, 56f), 19f, color: TextDim, shift: new Vector2(0f, -114f));
 
         var toggles = new UiToggle[Levels.Length];
+        var hints = new UiText[Levels.Length];
         for (int i = 0; i < Levels.Length; i++)
         {
-            var (name, label, hint) = Levels[i];
+            var (name, label) = Levels[i];
             float y = -190f - i * 92f;
             var row = Panel(engine, label + " Row", card, new Vector2(0.5f, 1f), new Vector2(430f, 80f), CardDark, new Vector2(0f, y)).GameObject;
             // The toggle and the hint keep the same margin from the row's edges.
             toggles[i] = Toggle(engine, name, row, label, new Vector2(0f, 0.5f), new Vector2(170f, 54f), 26f);
             toggles[i].OffsetMin += new Vector2(HintMargin + 85f, 0f);
             toggles[i].OffsetMax += new Vector2(HintMargin + 85f, 0f);
-            Text(engine, "Hint", row, hint, new Vector2(1f, 0.5f), new Vector2(HintWidth, 60f), 17f, TextAlign.Left, color: TextDim,
+            hints[i] = Text(engine, "Hint", row, "", new Vector2(1f, 0.5f), new Vector2(HintWidth, 66f), 17f, TextAlign.Left, color: TextDim,
                 shift: new Vector2(-HintMargin - HintWidth / 2f, 0f));
         }
         toggles[0].SetIsOnWithoutNotify(true);
@@ -65,6 +67,12 @@ public static class BattleUi
         back.OnClick = () => overlay.SetActive(false);
         back.BackOnEscape = true;
 
+        overlay.AddComponent<DifficultyHints>(h =>
+        {
+            h.EasyHint = hints[0];
+            h.MediumHint = hints[1];
+            h.HardHint = hints[2];
+        });
         return overlay.AddComponent<DifficultyMode>(d =>
         {
             d.EasyToggle = toggles[0];

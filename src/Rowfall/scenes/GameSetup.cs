@@ -18,7 +18,8 @@ public static class GameSetup
             LockDataDirectory = true,
         });
         RegisterScenes(engine);
-        engine.Log.Info($"Rowfall starting (seed {engine.Random.Seed}, data {engine.DataDirectory})");
+        Rowfall.Replay.RunRecorder.Attach(engine);
+        engine.Log.Info($"{BuildInfo.VersionLine} starting on {BuildInfo.Platform} (seed {engine.Random.Seed}, data {engine.DataDirectory})");
         return engine;
     }
 
@@ -48,6 +49,11 @@ public static class GameSetup
         var script = StartScripts.For(options.Start, engine.Log, options.Difficulty);
         return new GameSession(engine, script, options.AutoAim ? new AimingAutopilot() : options.Autoplay ? new Autopilot() : null);
     }
+
+    /// <summary>Plays a recorded run headless with the game's scenes (<see cref="Rowfall.Replay.Replayer.Play"/>).</summary>
+    public static Rowfall.Replay.ReplayOutcome PlayReplay(Rowfall.Replay.RecordedRun run, string scratchDirectory,
+        int? frames = null, CancellationToken deadline = default) =>
+        Rowfall.Replay.Replayer.Play(run, RegisterScenes, scratchDirectory, frames, deadline);
 
     /// <summary>The window lost the focus: a running game pauses as with its pause button.</summary>
     public static void FocusLost(Engine engine)

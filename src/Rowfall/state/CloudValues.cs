@@ -1,4 +1,5 @@
 using Rowfall.Platform.Cloud;
+using Rowfall.Platform.Merge;
 
 namespace Rowfall.State;
 
@@ -19,24 +20,38 @@ public static class CloudValues
     public const string MaxOfBonus = "MaxOfBonus";
     public const string Nickname = "Nickname";
 
+    /// <summary>
+    /// The thirteen values with the rules their copies merge by: levels, multiplier, bonus cap and high score only
+    /// grow; the purchases stay bought; coins and shot-down bricks are kept per computer (ledgers); the registered
+    /// nickname is set once.
+    /// </summary>
+    public static IReadOnlyList<CloudValue> Declarations { get; } =
+    [
+        new(Coins, CloudValueType.Int64, MergeRule.Ledger, 0, ""),
+        new(HighScore, CloudValueType.Int64, MergeRule.Highest, 0, ""),
+        new(BallSpeedLevel, CloudValueType.Int32, MergeRule.Highest, 1, ""),
+        new(ShootingSpeedLevel, CloudValueType.Int32, MergeRule.Highest, 1, ""),
+        new(BallsNumberLevel, CloudValueType.Int32, MergeRule.Highest, 1, ""),
+        new(BallDamageLevel, CloudValueType.Int32, MergeRule.Highest, 1, ""),
+        new(BonusTimeLevel, CloudValueType.Int32, MergeRule.Highest, 1, ""),
+        new(CoinsMultiplier, CloudValueType.Int32, MergeRule.Highest, 1, ""),
+        new(NoAds, CloudValueType.Boolean, MergeRule.Highest, 0, ""),
+        new(RandomBricks, CloudValueType.Boolean, MergeRule.Highest, 0, ""),
+        new(ShotDownBricks, CloudValueType.Int32, MergeRule.Ledger, 0, "", DataManager.ShotDownBricksWrap),
+        new(MaxOfBonus, CloudValueType.Int32, MergeRule.Highest, 1, ""),
+        new(Nickname, CloudValueType.String, MergeRule.SetOnce, 0, "", isValidText: NicknameRule.IsValid),
+    ];
+
     /// <summary>Declares the values on first use; later calls find them declared.</summary>
     public static CloudSave Declared(CloudSave cloud)
     {
         if (cloud.IsDeclared(Nickname))
             return cloud;
-        cloud.Declare(Coins, CloudValueType.Int64, CloudPersistence.Latest, 0L);
-        cloud.Declare(HighScore, CloudValueType.Int64, CloudPersistence.Highest, 0L);
-        cloud.Declare(BallSpeedLevel, CloudValueType.Int32, CloudPersistence.Latest, 1);
-        cloud.Declare(ShootingSpeedLevel, CloudValueType.Int32, CloudPersistence.Latest, 1);
-        cloud.Declare(BallsNumberLevel, CloudValueType.Int32, CloudPersistence.Latest, 1);
-        cloud.Declare(BallDamageLevel, CloudValueType.Int32, CloudPersistence.Latest, 1);
-        cloud.Declare(BonusTimeLevel, CloudValueType.Int32, CloudPersistence.Latest, 1);
-        cloud.Declare(CoinsMultiplier, CloudValueType.Int32, CloudPersistence.Latest, 1);
-        cloud.Declare(NoAds, CloudValueType.Boolean, CloudPersistence.Latest, false);
-        cloud.Declare(RandomBricks, CloudValueType.Boolean, CloudPersistence.Latest, false);
-        cloud.Declare(ShotDownBricks, CloudValueType.Int32, CloudPersistence.Latest, 0);
-        cloud.Declare(MaxOfBonus, CloudValueType.Int32, CloudPersistence.Latest, 1);
-        cloud.Declare(Nickname, CloudValueType.String, CloudPersistence.Latest, "");
+        foreach (var v in Declarations)
+        {
+            object initial = v.Type == CloudValueType.String ? v.DefaultText : v.DefaultNumber;
+            cloud.Declare(v.Key, v.Type, v.Rule, initial, v.Wrap, v.IsValidText);
+        }
         return cloud;
     }
 }

@@ -35,9 +35,11 @@ public sealed partial class DataManager
         return ReplaceProgress(files, "restored the backup of " + backup.MadeUtc.ToString("u", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Puts an imported record in place of the save record, as <see cref="RestoreBackup"/> does.</summary>
+    /// <summary>Puts an imported record in place of the save record, as <see cref="RestoreBackup"/> does.
+    /// The imported coins and bricks become this computer's change to the ledgers beside it.</summary>
     public bool ImportProgress(PlayerData record, string from) =>
-        ReplaceProgress([(SaveSystem.SaveFileName.TrimStart('/'), PlayerDataFormat.Encode(record))], "imported " + from);
+        ReplaceProgress([(SaveSystem.SaveFileName.TrimStart('/'), PlayerDataFormat.Encode(record)),
+            (ProgressHistory.FileName.TrimStart('/'), HistoryAfterImport(record))], "imported " + from);
 
     /// <summary>Writes the progress as a save record to <paramref name="path"/>; the reason when it cannot.</summary>
     public string? ExportProgress(string path)

@@ -1,81 +1,69 @@
 using Rowfall.Platform;
 using Rowfall.Platform.Cloud;
+using Rowfall.Platform.Merge;
 
 namespace Rowfall.State;
 
-// The cloud copy of the main progress. Every synced field carries the time it last changed on this device; a load
-// takes the cloud's copy of a field only when it is newer by the field's merge rule (Latest: a later stamp, Highest:
-// a larger value), and an upload offers a field only when the device's copy is not older than the cloud's. So two
-// devices sharing a cloud converge on the newest progress, and no local progress gives way to an older cloud copy.
+// The cloud copy of the main progress. The thirteen synced fields are values that know their history
+// (ProgressHistory, the file beside the save): levels, multiplier, bonus cap and high score only grow, the purchases
+// stay bought, coins and shot-down bricks are ledgers with a line per computer, and the registered nickname is set
+// once. Every local change goes into this folder's history first; loads and uploads merge histories by those rules, so
+// whatever the order of starts or the clocks, nothing earned or bought on any computer is lost.
 public sealed partial class DataManager
 {
-    /// <summary>The thirteen synced fields in upload order, as cloud numbers (booleans 0/1) and texts.</summary>
+    /// <summary>Highest coins multiplier taken from a save or the cloud (the rules raise it by 1 per 50 000 bricks).</summary>
+    public const int MaxCoinsMultiplier = 1_000_000;
+
+    /// <summary>Highest bonus cap taken from a save or the cloud (the rules raise it by 1 per 100 000 bricks).</summary>
+    public const int MaxBonusCap = 1_000_000;
+
+    /// <summary>The synced fields that are not ledgers: how they read, are set and are brought into range.</summary>
     private static readonly SyncedField[] s_synced =
     [
-        new(CloudValues.Coins, d => d.Coins, (d, n, _) => d.Coins = n),
-        new(CloudValues.BallDamageLevel, d => d.levelOfBallDamage, (d, n, _) => d.levelOfBallDamage = ClampLevel(n, d.maxLevel50)),
-        new(CloudValues.BallsNumberLevel, d => d.levelOfBallsNumber, (d, n, _) => d.levelOfBallsNumber = ClampLevel(n, d.maxLevel100)),
-        new(CloudValues.BallSpeedLevel, d => d.levelOfBallSpeed, (d, n, _) => d.levelOfBallSpeed = ClampLevel(n, d.maxLevel100)),
-        new(CloudValues.BonusTimeLevel, d => d.levelOfBonusTime, (d, n, _) => d.levelOfBonusTime = ClampLevel(n, d.maxLevel50)),
-        new(CloudValues.CoinsMultiplier, d => d.coinsMultiplikator, (d, n, _) => d.coinsMultiplikator = (int)n),
-        new(CloudValues.HighScore, d => d.highScore, (d, n, _) => d.highScore = n),
-        new(CloudValues.MaxOfBonus, d => d.maxOfBonus, (d, n, _) => d.maxOfBonus = (int)Math.Max(n, 0)),
-        new(CloudValues.Nickname, _ => 0, (d, _, t) => d.nickname = NicknameRule.KeepValid(t), d => NicknameRule.KeepValid(d.nickname) ?? ""),
-        new(CloudValues.NoAds, d => d.no_ads ? 1 : 0, (d, n, _) => d.no_ads = n != 0),
-        new(CloudValues.RandomBricks, d => d.randomBricks ? 1 : 0, (d, n, _) => d.randomBricks = n != 0),
-        new(CloudValues.ShootingSpeedLevel, d => d.levelOfShootingSpeed, (d, n, _) => d.levelOfShootingSpeed = ClampLevel(n, d.maxLevel50)),
-        new(CloudValues.ShotDownBricks, d => d.shotDownBricks, (d, n, _) => d.shotDownBricks = (int)Math.Max(n, 0)),
+        new(CloudValues.BallDamageLevel, d => d.levelOfBallDamage, (d, n) => d.levelOfBallDamage = (int)n, (d, n) => Level(n, d.maxLevel50)),
+        new(CloudValues.BallsNumberLevel, d => d.levelOfBallsNumber, (d, n) => d.levelOfBallsNumber = (int)n, (d, n) => Level(n, d.maxLevel100)),
+        new(CloudValues.BallSpeedLevel, d => d.levelOfBallSpeed, (d, n) => d.levelOfBallSpeed = (int)n, (d, n) => Level(n, d.maxLevel100)),
+        new(CloudValues.BonusTimeLevel, d => d.levelOfBonusTime, (d, n) => d.levelOfBonusTime = (int)n, (d, n) => Level(n, d.maxLevel50)),
+        new(CloudValues.CoinsMultiplier, d => d.coinsMultiplikator, (d, n) => d.coinsMultiplikator = (int)n, (_, n) => Math.Clamp(n, 1, MaxCoinsMultiplier)),
+        new(CloudValues.HighScore, d => d.highScore, (d, n) => d.highScore = n, (_, n) => Math.Max(n, 0)),
+        new(CloudValues.MaxOfBonus, d => d.maxOfBonus, (d, n) => d.maxOfBonus = (int)n, (_, n) => Math.Clamp(n, 1, MaxBonusCap)),
+        new(CloudValues.NoAds, d => d.no_ads ? 1 : 0, (d, n) => d.no_ads = n != 0, (_, n) => n != 0 ? 1 : 0),
+        new(CloudValues.RandomBricks, d => d.randomBricks ? 1 : 0, (d, n) => d.randomBricks = n != 0, (_, n) => n != 0 ? 1 : 0),
+        new(CloudValues.ShootingSpeedLevel, d => d.levelOfShootingSpeed, (d, n) => d.levelOfShootingSpeed = (int)n, (d, n) => Level(n, d.maxLevel50)),
     ];
 
-    // Per engine (the process, for the game), because a new game-state object is made at every visit of the menu.
-    private CloudSync Sync
+    // This folder's history and the ledger values the game state showed when it last met it.
+    private ProgressHistory? _history;
+    private long _knownCoins;
+    private int _knownBricks;
+
+    /// <summary>
+    /// Uploads the synced fields (the end of a run): this folder's history is merged into the cloud copy. Nothing is
+    /// offered while the save file could not be read or another copy of the game holds the data folder.
+    /// </summary>
+    public void SaveCloudData()
     {
-        get
-        {
-            var sync = Engine.Instances.Get<CloudSync>();
-            if (sync == null)
-            {
-                sync = new CloudSync(s_synced.Length);
-                Engine.Instances.Set(sync);
-            }
-            return sync;
-        }
+        if (!IsDailyRun)
+            PushToCloud(endOfRun: true);
     }
 
     /// <summary>
-    /// Uploads the synced fields (the end of a run): each field that differs from the cloud's copy is written unless the
-    /// cloud's copy is newer by the field's merge rule, then the service uploads. Nothing is offered while the save file
-    /// could not be read.
-    /// </summary>
-    public void SaveCloudData() => PushToCloud(endOfRun: true);
-
-    /// <summary>
-    /// Asks the service to fetch, then at once takes each synced field from the service's copy where that copy is newer
-    /// by the field's merge rule, recomputes the gameplay values, refreshes the main menu when it is showing and saves.
+    /// Asks the service to fetch, then at once merges the service's copy into this folder's history and the game state
+    /// (nothing local gives way), recomputes the gameplay values, refreshes the main menu when it is showing and saves.
     /// </summary>
     public void LoadCloudData()
     {
         var cloud = CloudValues.Declared(Engine.Services.Cloud);
         cloud.Load();
-        var sync = Sync;
-        for (int i = 0; i < s_synced.Length; i++)
+        var history = History;
+        NoteLocalChanges();
+        foreach (var v in history.Values)
         {
-            var field = s_synced[i];
-            var copy = cloud.DeviceCopy(field.Key);
-            if (copy == null || field.Matches(this, copy))
-                continue;
-            bool newer = copy.Persistence switch
-            {
-                CloudPersistence.Highest => copy.Number > field.Number(this),
-                CloudPersistence.Lowest => copy.Number < field.Number(this),
-                _ => copy.Written > sync.Stamps[i],
-            };
-            if (!newer)
-                continue;
-            field.Assign(this, copy.Number, copy.Text);
-            sync.Known[i] = field.Read(this);
-            sync.Stamps[i] = copy.Written;
+            var copy = cloud.DeviceCopy(v.Key);
+            if (copy != null)
+                v.MergeFrom(InRange(copy));
         }
+        ApplyHistory();
         CalculateUpgradeItemsFromLevel();
         if (Engine.Scenes.ActiveSceneIndex == SceneIndex.MainMenu)
         {
@@ -86,37 +74,121 @@ public sealed partial class DataManager
         SaveData();
     }
 
-    /// <summary>Starts the local stamps after the save file has been read (or found missing or unusable).</summary>
-    private void StartSync(DateTime? savedAt)
+    // Made empty when the save could not be read: merges then happen in memory only (nothing is written).
+    private ProgressHistory History
     {
-        var sync = Sync;
-        for (int i = 0; i < s_synced.Length; i++)
+        get
         {
-            var now = s_synced[i].Read(this);
-            if (sync.Started && now == sync.Known[i])
-                continue;
-            // A field not seen before in this process is as old as the file it came from; starting values are older
-            // than anything written.
-            sync.Known[i] = now;
-            sync.Stamps[i] = savedAt?.Ticks ?? 0;
+            if (_history == null)
+            {
+                _history = ProgressHistory.Empty();
+                _history.ClaimComputer(Engine.DataDirectory);
+            }
+            return _history;
         }
-        sync.Started = true;
     }
 
-    /// <summary>Stamps every synced field that changed since it was last saved or loaded.</summary>
+    /// <summary>
+    /// Takes this folder's history after the save record (null: none) has been copied in: a history from before ledgers
+    /// existed starts from the record's balances; the record's values meet the history's by their rules.
+    /// </summary>
+    private void StartHistory(ProgressHistory history, PlayerData? record, long startingCoins)
+    {
+        _history = history;
+        var old = history.ClaimComputer(Engine.DataDirectory);
+        if (old != null)
+            Engine.Log.Info($"The data folder was made elsewhere: its progress so far stays counted as {old}, this copy counts as {history.Computer}");
+        if (record != null && !history.Loaded)
+        {
+            history.LedgerOf(CloudValues.Coins).Carry(Math.Max(record.Coins, 0));
+            history.LedgerOf(CloudValues.ShotDownBricks).Carry(shotDownBricks);
+        }
+        foreach (var f in s_synced)
+            history[f.Key].MergeFrom(f.Offer(this, history[f.Key]));
+        if (history.Loaded || record != null)
+        {
+            // The history holds this folder's balances; the record's balance is a copy of it.
+            ApplyHistory();
+            Coins = Merging.SaturatingAdd(startingCoins, Coins);
+        }
+        else
+        {
+            _knownCoins = 0;
+            _knownBricks = 0;
+        }
+    }
+
+    /// <summary>Records every local change since the game state last met the history: ledgers and values.</summary>
     private void NoteLocalChanges()
     {
-        var sync = Sync;
-        if (!sync.Started)
-            StartSync(null);
-        for (int i = 0; i < s_synced.Length; i++)
+        var history = History;
+        var coins = history[CloudValues.Coins];
+        var bricks = history[CloudValues.ShotDownBricks];
+        coins.Ledger!.Record(history.Computer, Merging.Change(_knownCoins, Coins, 0));
+        int n = Math.Clamp(shotDownBricks, 0, ShotDownBricksWrap - 1);
+        bricks.Ledger!.Record(history.Computer, Merging.Change(_knownBricks, n, ShotDownBricksWrap));
+        coins.Number = Merging.Shown(coins.Ledger.Balance, coins.Wrap);
+        bricks.Number = Merging.Shown(bricks.Ledger.Balance, bricks.Wrap);
+        // A balance spent on two computers at once can fall below 0: both spendings count, and the game shows 0.
+        Coins = coins.Number;
+        shotDownBricks = (int)bricks.Number;
+        _knownCoins = Coins;
+        _knownBricks = shotDownBricks;
+        foreach (var f in s_synced)
+            history[f.Key].MergeFrom(f.Offer(this, history[f.Key]));
+        // The local nickname is the one registered here; the history keeps it once there is one.
+        var name = history[CloudValues.Nickname];
+        name.Text = Merging.SetOnce(nickname ?? "", name.Text, NicknameRule.IsValid);
+    }
+
+    /// <summary>Sets the game state from the history (every value there is at least the game state's own).</summary>
+    private void ApplyHistory()
+    {
+        var history = History;
+        foreach (var v in history.Values)
         {
-            var now = s_synced[i].Read(this);
-            if (now == sync.Known[i])
-                continue;
-            sync.Known[i] = now;
-            sync.Stamps[i] = sync.NextStamp();
+            if (v.Ledger != null)
+                v.Number = Merging.Shown(v.Ledger.Balance, v.Wrap);
         }
+        foreach (var f in s_synced)
+            f.Assign(this, f.Clamp(this, history[f.Key].Number));
+        Coins = history[CloudValues.Coins].Number;
+        shotDownBricks = (int)Math.Clamp(history[CloudValues.ShotDownBricks].Number, 0, ShotDownBricksWrap - 1);
+        _knownCoins = Coins;
+        _knownBricks = shotDownBricks;
+        var kept = Merging.SetOnce(nickname ?? "", history[CloudValues.Nickname].Text, NicknameRule.IsValid);
+        if (kept.Length > 0)
+            nickname = kept;
+    }
+
+    /// <summary>A copy from outside with its number brought into the range of its field.</summary>
+    private CloudValue InRange(CloudValue copy)
+    {
+        foreach (var f in s_synced)
+        {
+            if (f.Key != copy.Key)
+                continue;
+            var clamped = copy.Copy();
+            clamped.Number = f.Clamp(this, copy.Number);
+            return clamped;
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// The history to go beside an imported record: this computer's lines changed so that the balances are the
+    /// record's (the player chose to replace the progress); the other values meet the record's by their rules at load.
+    /// </summary>
+    private byte[] HistoryAfterImport(PlayerData record)
+    {
+        if (!_saveUnreadable && !Engine.DataFolderInUse)
+            NoteLocalChanges();
+        var history = History.Copy();
+        var coins = history[CloudValues.Coins];
+        coins.Ledger!.Record(history.Computer, Merging.Change(coins.Number, Math.Max(record.Coins, 0), 0));
+        var bricks = history[CloudValues.ShotDownBricks];
+        bricks.Ledger!.Record(history.Computer, Math.Clamp(record.shotDownBricks, 0, ShotDownBricksWrap - 1) - bricks.Number);
+        return history.Encode();
     }
 
     /// <summary>A local save moment: the cloud copy follows while a player is signed in and the service has started.</summary>
@@ -129,79 +201,35 @@ public sealed partial class DataManager
 
     private void PushToCloud(bool endOfRun)
     {
-        if (_saveUnreadable)
+        // A second copy on a held folder and a folder whose save could not be read write nothing anywhere.
+        if (Engine.DataFolderInUse || _saveUnreadable || _history == null)
             return;
         NoteLocalChanges();
         var cloud = CloudValues.Declared(Engine.Services.Cloud);
-        var sync = Sync;
         bool any = false;
-        for (int i = 0; i < s_synced.Length; i++)
-        {
-            var field = s_synced[i];
-            var copy = cloud.DeviceCopy(field.Key);
-            if (copy == null)
-                continue;
-            long stamp = sync.Stamps[i];
-            bool offer;
-            if (copy.Written == 0)
-            {
-                // The cloud has no copy yet: fill it. A field never changed here goes up as older than any write, so
-                // a copy that another device wrote meanwhile still wins the service's merge.
-                offer = true;
-                stamp = Math.Max(stamp, 1);
-            }
-            else if (field.Matches(this, copy))
-            {
-                continue;
-            }
-            else
-            {
-                offer = copy.Persistence switch
-                {
-                    CloudPersistence.Highest => field.Number(this) > copy.Number,
-                    CloudPersistence.Lowest => field.Number(this) < copy.Number,
-                    _ => stamp > 0 && stamp >= copy.Written,
-                };
-            }
-            if (!offer)
-                continue;
-            cloud.WriteStamped(field.Key, field.Number(this), field.Text(this), stamp);
-            sync.Stamps[i] = Math.Max(sync.Stamps[i], copy.Written);
-            any = true;
-        }
+        foreach (var v in _history.Values)
+            any |= cloud.Offer(v);
         if (any || endOfRun)
             cloud.Save();
     }
 
-    private static int ClampLevel(long level, int max) => (int)Math.Clamp(level, 0, max);
+    private static long Level(long level, int max) => Math.Clamp(level, 1, Math.Max(max, 1));
 
-    private sealed class CloudSync(int count)
-    {
-        public readonly long[] Stamps = new long[count];
-        public readonly (long Number, string Text)[] Known = new (long, string)[count];
-        public bool Started;
-        private long _last;
-
-        public long NextStamp()
-        {
-            _last = Math.Max(DateTime.UtcNow.Ticks, _last + 1);
-            return _last;
-        }
-    }
-
-    private sealed class SyncedField(string key, Func<DataManager, long> number, Action<DataManager, long, string> assign,
-        Func<DataManager, string>? text = null)
+    private sealed class SyncedField(string key, Func<DataManager, long> number, Action<DataManager, long> assign,
+        Func<DataManager, long, long> clamp)
     {
         public readonly string Key = key;
 
-        public long Number(DataManager d) => number(d);
+        public long Clamp(DataManager d, long n) => clamp(d, n);
 
-        public string Text(DataManager d) => text?.Invoke(d) ?? "";
+        public void Assign(DataManager d, long n) => assign(d, n);
 
-        public (long, string) Read(DataManager d) => (Number(d), Text(d));
-
-        public void Assign(DataManager d, long n, string t) => assign(d, n, t);
-
-        public bool Matches(DataManager d, CloudValue copy) => copy.Number == Number(d) && copy.Text == Text(d);
+        /// <summary>The game state's value as a copy of the history's value, brought into range.</summary>
+        public CloudValue Offer(DataManager d, CloudValue like)
+        {
+            var copy = like.Blank();
+            copy.Number = clamp(d, number(d));
+            return copy;
+        }
     }
 }

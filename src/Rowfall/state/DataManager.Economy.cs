@@ -1,3 +1,5 @@
+using Rowfall.Platform.Merge;
+
 namespace Rowfall.State;
 
 // Upgrade levels, prices, purchases, score, coins and the rewarded-video multiplier. Float work is 32-bit throughout: every intermediate result is
@@ -60,35 +62,35 @@ public sealed partial class DataManager
 
     public void BuyBallSpeed(int price)
     {
-        Coins -= price;
+        Coins = Merging.SaturatingAdd(Coins, -(long)price);
         BallSpeed = RoundHalfEven((float)(BallSpeed + BallSpeedStep), BallSpeedScale);
         levelOfBallSpeed++;
     }
 
     public void BuyShootingSpeed(int price)
     {
-        Coins -= price;
+        Coins = Merging.SaturatingAdd(Coins, -(long)price);
         ShootingSpeed = RoundHalfEven((float)(ShootingSpeed + ShootingSpeedStep), ShootingSpeedScale);
         levelOfShootingSpeed++;
     }
 
     public void BuyNumberOfBall(int price)
     {
-        Coins -= price;
+        Coins = Merging.SaturatingAdd(Coins, -(long)price);
         NumberOfBalls++;
         levelOfBallsNumber++;
     }
 
     public void BuyBallDamage(int price)
     {
-        Coins -= price;
+        Coins = Merging.SaturatingAdd(Coins, -(long)price);
         BallDamage++;
         levelOfBallDamage++;
     }
 
     public void BuyBonusTime(int price)
     {
-        Coins -= price;
+        Coins = Merging.SaturatingAdd(Coins, -(long)price);
         // Halves add exactly in float, so no rounding is needed.
         BonusTime = (float)(BonusTime + BonusTimeStep);
         levelOfBonusTime++;
@@ -105,24 +107,24 @@ public sealed partial class DataManager
         if (biggerHealth)
         {
             int big = BigBrickCoins();
-            Coins += big;
-            collectedCoins = unchecked(collectedCoins + big);
+            Coins = Merging.SaturatingAdd(Coins, big);
+            collectedCoins = SaturatingAdd(collectedCoins, big);
         }
         int coins = BrickCoins();
-        Coins += coins;
-        collectedCoins = unchecked(collectedCoins + coins);
+        Coins = Merging.SaturatingAdd(Coins, coins);
+        collectedCoins = SaturatingAdd(collectedCoins, coins);
     }
 
     public void IncreaseEnemyCollectedCoins(bool biggerHealth)
     {
         if (biggerHealth)
-            EnemyCollectedCoins = unchecked(EnemyCollectedCoins + BigBrickCoins());
-        EnemyCollectedCoins = unchecked(EnemyCollectedCoins + BrickCoins());
+            EnemyCollectedCoins = SaturatingAdd(EnemyCollectedCoins, BigBrickCoins());
+        EnemyCollectedCoins = SaturatingAdd(EnemyCollectedCoins, BrickCoins());
     }
 
     public void AddCoins(int coins)
     {
-        Coins += coins;
+        Coins = Merging.SaturatingAdd(Coins, coins);
         SaveData();
     }
 
@@ -157,6 +159,8 @@ public sealed partial class DataManager
         <= 0.99f => 50,
         _ => 100,
     };
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     private int ScoreOf(int points) => unchecked(bonusGame ? points * 2 : points);
 

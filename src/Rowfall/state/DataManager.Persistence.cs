@@ -1,4 +1,5 @@
 using Rowfall.Platform;
+using Rowfall.Platform.Merge;
 
 namespace Rowfall.State;
 
@@ -49,7 +50,7 @@ public sealed partial class DataManager
     /// </summary>
     public void SaveData()
     {
-        if (Engine.DataFolderInUse || _progressReplaced)
+        if (Engine.DataFolderInUse || _progressReplaced || IsDailyRun)
             return;
         if (_saveUnreadable)
         {
@@ -59,6 +60,16 @@ public sealed partial class DataManager
             return;
         }
         NoteLocalChanges();
+        try
+        {
+            // The history first: a save cut off after it loses nothing that the history does not hold.
+            History.Write(Engine.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Cannot write {Engine.DataDirectory}{ProgressHistory.FileName}: {e.Message}");
+            Engine.Instances.Once(SaveWriteFailedFlag);
+        }
         try
         {
             SaveSystem.SaveData(Engine.DataDirectory, ToRecord());
@@ -86,26 +97,34 @@ public sealed partial class DataManager
             Engine.Log.Warning("Progress could not be loaded: the game goes on with starting values and keeps the save file as it is");
             return;
         }
+        var history = ProgressHistory.Read(Engine.DataDirectory, out var historyOutcome, Engine.Log.Error);
+        if (historyOutcome == SaveReadOutcome.Unreadable)
+        {
+            _saveUnreadable = true;
+            Engine.Log.Warning("Progress could not be loaded: the game goes on with starting values and keeps the save files as they are");
+            return;
+        }
+        long startingCoins = Coins;
         if (record == null)
         {
-            StartSync(null);
+            StartHistory(history, null, startingCoins);
             SaveData();
             return;
         }
-        Coins += record.Coins;
-        levelOfBallSpeed = Math.Clamp(record.levelOfBallSpeed, 0, maxLevel100);
-        levelOfShootingSpeed = Math.Clamp(record.levelOfShootingSpeed, 0, maxLevel50);
-        levelOfBallsNumber = Math.Clamp(record.levelOfBallsNumber, 0, maxLevel100);
-        levelOfBallDamage = Math.Clamp(record.levelOfBallDamage, 0, maxLevel50);
-        levelOfBonusTime = Math.Clamp(record.levelOfBonusTime, 0, maxLevel50);
+        Coins = Merging.SaturatingAdd(startingCoins, Math.Max(record.Coins, 0));
+        levelOfBallSpeed = (int)Level(record.levelOfBallSpeed, maxLevel100);
+        levelOfShootingSpeed = (int)Level(record.levelOfShootingSpeed, maxLevel50);
+        levelOfBallsNumber = (int)Level(record.levelOfBallsNumber, maxLevel100);
+        levelOfBallDamage = (int)Level(record.levelOfBallDamage, maxLevel50);
+        levelOfBonusTime = (int)Level(record.levelOfBonusTime, maxLevel50);
         collectedCoins = Math.Max(record.collectedCoins, 0);
         no_ads = record.no_ads;
         randomBricks = record.randomBricks;
-        highScore = record.highScore;
+        highScore = Math.Max(record.highScore, 0);
         newHighScore = record.newHighScore;
-        maxOfBonus = Math.Max(record.maxOfBonus, 0);
-        shotDownBricks = Math.Max(record.shotDownBricks, 0);
-        coinsMultiplikator = record.coinsMultiplikator;
+        maxOfBonus = Math.Clamp(record.maxOfBonus, 1, MaxBonusCap);
+        shotDownBricks = Math.Clamp(record.shotDownBricks, 0, ShotDownBricksWrap - 1);
+        coinsMultiplikator = Math.Clamp(record.coinsMultiplikator, 1, MaxCoinsMultiplier);
         score = record.score;
         nickname = NicknameRule.KeepValid(record.nickname);
         showNicknameForm = record.ShowNicknameForm;
@@ -118,20 +137,8 @@ public sealed partial class DataManager
         IsFingerTracking = record.IsFingerTracking;
         IsAutoSignIn = record.IsAutoSignIn;
         ReturnToOriginalPosition = record.ReturnToOriginalPosition;
-        StartSync(SavedAt());
+        StartHistory(history, record, startingCoins);
         BackUpAfterRun(outcome);
-    }
-
-    private DateTime? SavedAt()
-    {
-        try
-        {
-            return File.GetLastWriteTimeUtc(Engine.DataDirectory + SaveSystem.SaveFileName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 
     private static float Volume(float loaded, float starting) => float.IsNaN(loaded) ? starting : Math.Clamp(loaded, 0f, 1f);

@@ -24,7 +24,8 @@ public static class SaveBackups
     public const int Kept = 5;
 
     /// <summary>The files of a data directory that make up the progress, as names in it (the save record first).</summary>
-    public static readonly List<string> ProgressFiles = [SaveSystem.SaveFileName.TrimStart('/')];
+    public static readonly List<string> ProgressFiles =
+        [SaveSystem.SaveFileName.TrimStart('/'), ProgressHistory.FileName.TrimStart('/')];
 
     public static string Root(string dataDir) => Path.Combine(dataDir, FolderName);
 

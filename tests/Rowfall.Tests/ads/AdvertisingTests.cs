@@ -96,6 +96,7 @@ public sealed class AdvertisingTests : IDisposable
             Assert.Null(Service.Showing);
             Assert.Equal(1000 + round * reward, Data.Coins);
             Assert.Equal(1000 + round * reward, SaveSystem.LoadData(_dir.Path)!.Coins);
+            Assert.Equal(round * reward, Data.StatisticsStore.Statistics.Coins(CoinSource.Videos));
             Assert.Equal(["SetAndCheck"], Menu.Calls);
             Assert.Equal(round, Lines(AdManager.RewardedLine));
         }

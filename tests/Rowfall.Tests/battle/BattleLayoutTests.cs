@@ -12,21 +12,33 @@ public sealed class BattleLayoutTests
 
     private static float CanvasY(float worldY) => (worldY + EndlessScene.OrthographicSize) / WorldPerCanvas;
 
+    private static bool IsUnder(GameObject o, string rootName)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p.Name == rootName)
+                return true;
+        return false;
+    }
+
     [Fact]
-    public void Nothing_shown_on_the_canvas_reaches_into_the_field_between_the_row_line_and_the_bottom_line()
+    public void Nothing_but_the_enemys_see_through_bar_reaches_into_the_field_between_the_row_line_and_the_bottom_line()
     {
         using var game = new BattleGame(seed: 3);
         game.EnterMenu();
         // Past the bonus-game announcement of a first battle.
         game.StartBattle(frames: 200);
 
-        float rowLine = CanvasY(game.Find("Left Top Corner").Transform.Position.Y);
+        // Rows are laid behind the scoreboard: the field a player sees begins under it.
+        float rowLine = MathF.Min(CanvasY(game.Find("Left Top Corner").Transform.Position.Y),
+            UiElement.CanvasHeight - BattleScene.BandPixels);
         float bottomLine = CanvasY(EndlessScene.BrickBottomY);
         // What draws something: a text with nothing in it (a bonus's name between bonuses) draws nothing.
         var shown = game.Engine.Ui.DrawOrder.Where(e => e.IsShown && e is not UiText { Text: "" }).ToList();
         Assert.Contains(shown, e => e.GameObject.Name == "Scoreboard");
         Assert.Contains(shown, e => e.GameObject.Name == BattleEnemySetup.BarName);
-        foreach (var e in shown)
+        var bar = shown.OfType<UiPanel>().Single(e => e.GameObject.Name == BattleEnemySetup.BarName);
+        Assert.True(bar.Color.A <= 0.35f, "the bricks show through the enemy's bar");
+        foreach (var e in shown.Where(e => !IsUnder(e.GameObject, BattleEnemySetup.BarName)))
         {
             var (_, y, _, h) = e.Rect;
             bool above = y >= rowLine - 0.01f;
@@ -49,10 +61,11 @@ public sealed class BattleLayoutTests
         var row = bricks.Select(b => b.Transform.Position.Y).ToList();
         Assert.NotEmpty(row);
         float rowLine = game.Find("Left Top Corner").Transform.Position.Y;
-        Assert.Equal(BattleScene.RowLine, rowLine);
+        // The endless field's row line: a battle has the whole field's height.
+        Assert.Equal(EndlessScene.RowLine, rowLine);
         Assert.All(row, y => Assert.Equal(rowLine + generator.enemySize.Y / 2f, y, 4));
-        // The band's bottom edge is the row line: a row comes out from under it, not from under the scoreboard.
-        Assert.Equal(UiElement.CanvasHeight - BattleScene.BandPixels, CanvasY(rowLine), 3);
+        // Rows are laid behind the scoreboard and come out under it.
+        Assert.True(CanvasY(rowLine) >= UiElement.CanvasHeight - BattleScene.BandPixels);
 
         float[] lines =
         [

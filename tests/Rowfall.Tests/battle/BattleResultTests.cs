@@ -97,6 +97,15 @@ public sealed class BattleResultTests : IDisposable
         screen.SetActive(true);
         Assert.Equal(StartCoins + coinsAdded, _game.Data.Coins);
         Assert.Equal(scoreAfter, _game.Data.score);
+
+        // The statistics count the battle once, by difficulty and outcome, with what it paid.
+        var stats = _game.Data.StatisticsStore.Statistics;
+        int level = Array.IndexOf(["Easy", "Medium", "Hard"], difficulty);
+        var outcome = verdict switch { "Winner" => BattleOutcome.Won, "Loser" => BattleOutcome.Lost, _ => BattleOutcome.Drawn };
+        Assert.Equal(1, stats.Battles(level, outcome));
+        Assert.Equal(1, Enumerable.Range(0, 3).Sum(k => Enum.GetValues<BattleOutcome>().Sum(o => stats.Battles(k, o))));
+        Assert.Equal(won ? totalCoins : 0, stats.Coins(CoinSource.Battles));
+        Assert.Equal(0, stats.Runs);
     }
 
     [Theory]

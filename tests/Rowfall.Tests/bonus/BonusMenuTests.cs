@@ -11,9 +11,9 @@ public sealed class BonusMenuTests
 {
     private static readonly Rgba Active = Rgba.FromBytes(0, 244, 255);
 
-    private static FieldRun Started(int balls = 0, int damage = 1, float bonusTime = 5f)
+    private static FieldRun Started(int balls = 0, int damage = 1, float bonusTime = 5f, int seed = 7)
     {
-        var run = new FieldRun();
+        var run = new FieldRun(seed);
         run.Data.NumberOfBalls = balls;
         run.Data.BallDamage = damage;
         run.Data.BonusTime = bonusTime;
@@ -164,7 +164,7 @@ public sealed class BonusMenuTests
     [Fact]
     public void Laser_TwoInStock_SecondPressAfterACollectedBonus_BeamEndsWithTheFirstTimer()
     {
-        using var run = Started();
+        using var run = Started(seed: 8);
         run.Data.maxOfBonus = 2;
         run.Data.laserCounter = 2;
         var m = BonusField.Menu;
@@ -180,7 +180,10 @@ public sealed class BonusMenuTests
         run.RunSeconds(2);
         var bonusBrick = run.LiveBrick();
         bonusBrick.bonusBrick = true;
+        int lasers = run.Data.laserCounter;
         run.ShootDown(bonusBrick); // any collected bonus refreshes the buttons
+        // The collected bonus is drawn at random; this seed's is not a second laser.
+        Assert.Equal(lasers, run.Data.laserCounter);
         Assert.True(m.LaserBtn.Interactable);
         Assert.True(m.LaserBtn.Click());
         Assert.Equal("0", m.LaserText.Text);
@@ -257,5 +260,24 @@ public sealed class BonusMenuTests
         Assert.Equal("0", next.LaserText!.Text);
         Assert.False(next.LaserBtn!.Interactable);
         Assert.All(next.extraShooter, go => Assert.False(go.ActiveSelf));
+    }
+
+    [Fact]
+    public void Each_fired_bonus_is_counted_by_kind_for_the_statistics()
+    {
+        using var run = Started();
+        var d = run.Data;
+        (d.freezeCounter, d.laserCounter, d.extraBallsCounter) = (2, 1, 1);
+        var m = BonusField.Menu;
+        m.CheckButtonsInBonusMenu();
+
+        Assert.True(m.FreezeBtn!.Click());
+        run.RunSeconds(d.BonusTime + 4);
+        Assert.True(m.FreezeBtn.Click());
+        Assert.True(m.LaserBtn!.Click());
+        Assert.False(m.ExtraShooterBtn!.Click());
+
+        var mine = d.StatisticsStore.Mine;
+        Assert.Equal([0L, 0, 2, 0, 1], mine.Bonuses);
     }
 }

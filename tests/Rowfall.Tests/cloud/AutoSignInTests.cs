@@ -31,7 +31,7 @@ public sealed class AutoSignInTests : IDisposable
         var d = _rig.Start("phone", Local(autoSignIn));
 
         Assert.Equal(autoSignIn, _rig.Cloud.IsSignedIn);
-        Assert.Equal(autoSignIn ? 300 : 500, d.Coins);
+        Assert.Equal(autoSignIn ? 800 : 500, d.Coins);
         Assert.Equal(autoSignIn ? 1900 : 1000, d.highScore);
         Assert.Equal(autoSignIn, _rig.Engine.Log.Contains(CloudAutoLoad.LoadedLine));
         // The profile is remembered either way.

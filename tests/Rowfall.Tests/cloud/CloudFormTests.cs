@@ -59,7 +59,7 @@ public sealed class CloudFormTests : IDisposable
 
         Assert.True(Button("CloudApplyButton").Click());
 
-        Assert.Equal(1234, d.Coins);
+        Assert.Equal(70 + 1234, d.Coins);
         Assert.Equal(15, d.levelOfBonusTime);
         Assert.False(form.modalForm.ActiveInHierarchy);
         Assert.False(_rig.Engine.Ui.IsBlocking);

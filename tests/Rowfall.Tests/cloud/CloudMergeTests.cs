@@ -77,7 +77,7 @@ public sealed class CloudMergeTests : IDisposable
     }
 
     [Fact]
-    public void An_older_cloud_copy_never_replaces_newer_local_progress()
+    public void A_cloud_copy_and_local_progress_made_apart_both_count()
     {
         _rig.Upload("tablet", d =>
         {
@@ -85,15 +85,14 @@ public sealed class CloudMergeTests : IDisposable
             d.Coins = 300;
             d.levelOfBallSpeed = 9;
         });
-        // The laptop played later without the cloud (signed out); its save is newer than the cloud copy.
+        // The laptop played without the cloud, with a save of an earlier version (no ledgers beside it).
         Directory.CreateDirectory(_rig.DataDir("laptop"));
-        Thread.Sleep(20);
         SaveSystem.SaveData(_rig.DataDir("laptop"), new PlayerData
         {
             Coins = 999,
             levelOfBallSpeed = 7,
             highScore = 400,
-            levelOfShootingSpeed = 1,
+            levelOfShootingSpeed = 3,
             levelOfBallsNumber = 1,
             levelOfBallDamage = 1,
             levelOfBonusTime = 1,
@@ -103,12 +102,10 @@ public sealed class CloudMergeTests : IDisposable
 
         var laptop = _rig.Start("laptop");
 
-        // Latest keys keep the newer local copy; the high score keeps the higher of the two.
-        Assert.Equal((999L, 7, 900L), (laptop.Coins, laptop.levelOfBallSpeed, laptop.highScore));
-        laptop.SaveData();
-        _rig.Settle();
+        // Coins add up; levels and the high score keep the higher of the two.
+        Assert.Equal((1299L, 9, 3, 900L), (laptop.Coins, laptop.levelOfBallSpeed, laptop.levelOfShootingSpeed, laptop.highScore));
         var tablet = _rig.Start("tablet");
-        Assert.Equal((999L, 7, 900L), (tablet.Coins, tablet.levelOfBallSpeed, tablet.highScore));
+        Assert.Equal((1299L, 9, 3, 900L), (tablet.Coins, tablet.levelOfBallSpeed, tablet.levelOfShootingSpeed, tablet.highScore));
     }
 
     private void WriteDocument(string values) =>
@@ -118,22 +115,27 @@ public sealed class CloudMergeTests : IDisposable
         $"\"{key}\": {{\"type\": \"{type}\", \"value\": {value}, \"written\": {written}}}";
 
     [Fact]
-    public void An_impossible_stamp_counts_as_old_and_later_writes_win()
+    public void Time_stamps_in_a_document_of_an_earlier_version_decide_nothing()
     {
         WriteDocument(string.Join(", ",
             Entry("HighScore", "Int64", "50", 5),
             Entry("Coins", "Int64", "999", long.MaxValue),
-            Entry("BallSpeedLevel", "Int32", "9", -7)));
+            Entry("BallSpeedLevel", "Int32", "9", -7),
+            Entry("BallDamageLevel", "Int32", "1", long.MaxValue)));
 
-        var phone = _rig.Start("phone", d => d.Coins = 10);
-        Assert.Equal((10L, 1, 50L), (phone.Coins, phone.levelOfBallSpeed, phone.highScore));
-        Assert.True(_rig.Engine.Log.ContainsPart("impossible stamp"));
+        var phone = _rig.Start("phone", d =>
+        {
+            d.Coins = 10;
+            d.levelOfBallDamage = 4;
+        });
+        // The document's coins count as the balance from before ledgers; the phone's own are added.
+        Assert.Equal((1009L, 9, 4, 50L), (phone.Coins, phone.levelOfBallSpeed, phone.levelOfBallDamage, phone.highScore));
 
         phone.AddCoins(5);
         _rig.Settle();
         var laptop = _rig.Start("laptop");
-        Assert.Equal(15L, laptop.Coins);
-        Assert.DoesNotContain(long.MaxValue.ToString(), File.ReadAllText(_rig.DocumentPath));
+        Assert.Equal((1014L, 9, 4), (laptop.Coins, laptop.levelOfBallSpeed, laptop.levelOfBallDamage));
+        Assert.DoesNotContain("written", File.ReadAllText(_rig.DocumentPath));
     }
 
     [Theory]
@@ -175,13 +177,15 @@ public sealed class CloudMergeTests : IDisposable
             Entry("BallDamageLevel", "Int32", int.MinValue.ToString(), 5),
             Entry("BonusTimeLevel", "Int32", "51", 5),
             Entry("ShotDownBricks", "Int32", "-4", 5),
-            Entry("MaxOfBonus", "Int32", "-1", 5)));
+            Entry("MaxOfBonus", "Int32", "-1", 5),
+            Entry("CoinsMultiplier", "Int32", "-100", 5)));
 
         var d = _rig.Start("phone");
 
-        Assert.Equal((100, 100, 50, 0, 50), (d.levelOfBallSpeed, d.levelOfBallsNumber, d.levelOfShootingSpeed,
+        Assert.Equal((100, 100, 50, 1, 50), (d.levelOfBallSpeed, d.levelOfBallsNumber, d.levelOfShootingSpeed,
             d.levelOfBallDamage, d.levelOfBonusTime));
-        Assert.Equal((0, 0), (d.shotDownBricks, d.maxOfBonus));
+        Assert.Equal((0, 1, 1), (d.shotDownBricks, d.maxOfBonus, d.coinsMultiplikator));
+        Assert.Equal(40L, d.Coins);
         var saved = SaveSystem.LoadData(_rig.DataDir("phone"))!;
         Assert.Equal((100, 50), (saved.levelOfBallSpeed, saved.levelOfShootingSpeed));
     }

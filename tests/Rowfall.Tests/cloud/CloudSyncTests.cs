@@ -48,8 +48,9 @@ public sealed class CloudSyncTests : IDisposable
 
         var d = _rig.Start("phone", LocalProgress);
 
-        Assert.Equal(loads ? cloudCoins : 500, d.Coins);
-        Assert.Equal(loads ? cloudHighScore : 1000, d.highScore);
+        // A load adds the cloud's coins to the phone's own and keeps the higher high score.
+        Assert.Equal(loads ? 500 + cloudCoins : 500, d.Coins);
+        Assert.Equal(loads ? Math.Max(cloudHighScore, 1000) : 1000, d.highScore);
         Assert.Equal(loads ? 9 : 1, d.levelOfBallDamage);
         Assert.Equal(loads ? 9 : 1, d.BallDamage);
         Assert.Equal(loads, _rig.Engine.Log.Contains(CloudAutoLoad.LoadedLine));
@@ -65,9 +66,9 @@ public sealed class CloudSyncTests : IDisposable
             d.Coins = 300;
         });
         var d = _rig.Start("phone", LocalProgress);
-        Assert.Equal(300, d.Coins);
+        Assert.Equal(800, d.Coins);
 
-        d.AddCoins(-299);
+        d.AddCoins(-799);
         _rig.Engine.LoadSceneNow(0);
         _rig.Settle();
         _rig.Engine.Step(1f / 60f);
@@ -78,7 +79,7 @@ public sealed class CloudSyncTests : IDisposable
     }
 
     [Fact]
-    public void LoadCloudData_replaces_every_synced_field_refreshes_the_menu_and_saves()
+    public void LoadCloudData_merges_every_synced_field_refreshes_the_menu_and_saves()
     {
         _rig.Upload("tablet", d =>
         {
@@ -106,9 +107,10 @@ public sealed class CloudSyncTests : IDisposable
 
         d.LoadCloudData();
 
-        Assert.Equal((12L, 3456L, 7, 3, 5, 2, 6), (d.Coins, d.highScore, d.levelOfBallSpeed, d.levelOfShootingSpeed,
+        // Coins and bricks add up, levels and flags take the higher, the nickname registered here stays.
+        Assert.Equal((100_011L, 3456L, 7, 3, 5, 2, 6), (d.Coins, d.highScore, d.levelOfBallSpeed, d.levelOfShootingSpeed,
             d.levelOfBallsNumber, d.levelOfBallDamage, d.levelOfBonusTime));
-        Assert.Equal((2, true, true, 42, 3, "Ace"), (d.coinsMultiplikator, d.no_ads, d.randomBricks, d.shotDownBricks,
+        Assert.Equal((2, true, true, 42, 3, "Local"), (d.coinsMultiplikator, d.no_ads, d.randomBricks, d.shotDownBricks,
             d.maxOfBonus, d.nickname));
         Assert.Equal(d.SetBallSpeedFromLevel(7, 5f), d.BallSpeed);
         Assert.Equal(5, d.NumberOfBalls);
@@ -116,7 +118,7 @@ public sealed class CloudSyncTests : IDisposable
         Assert.Equal(["CalculatePrices", "SetAndCheck"], _rig.Menu.Calls);
 
         var saved = SaveSystem.LoadData(_rig.DataDir("phone"))!;
-        Assert.Equal((12L, 3456L, 7, 6, 42, "Ace", true), (saved.Coins, saved.highScore, saved.levelOfBallSpeed,
+        Assert.Equal((100_011L, 3456L, 7, 6, 42, "Local", true), (saved.Coins, saved.highScore, saved.levelOfBallSpeed,
             saved.levelOfBonusTime, saved.shotDownBricks, saved.nickname, saved.no_ads));
     }
 
@@ -133,23 +135,29 @@ public sealed class CloudSyncTests : IDisposable
         Assert.Equal(12, SaveSystem.LoadData(_rig.DataDir("phone"))!.Coins);
     }
 
-    [Fact]
-    public void An_empty_cloud_nickname_empties_the_local_one()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Other")]
+    public void An_empty_or_different_cloud_nickname_never_replaces_the_registered_one(string? cloudNickname)
     {
-        _rig.Upload("tablet", d => d.nickname = null);
+        _rig.Upload("tablet", d => d.nickname = cloudNickname);
         var d = _rig.Start("phone", local => local.nickname = "Registered", autoLoad: false);
 
         d.LoadCloudData();
 
-        Assert.Equal("", d.nickname);
-        Assert.True(string.IsNullOrEmpty(SaveSystem.LoadData(_rig.DataDir("phone"))!.nickname));
+        Assert.Equal("Registered", d.nickname);
+        Assert.Equal("Registered", SaveSystem.LoadData(_rig.DataDir("phone"))!.nickname);
+        // The cloud keeps the name registered first; a computer without one takes it.
+        Assert.Equal(cloudNickname ?? "Registered", _rig.Cloud.GetString(CloudValues.Nickname));
+        var laptop = _rig.Start("laptop", autoLoad: false);
+        laptop.LoadCloudData();
+        Assert.Equal(cloudNickname ?? "Registered", laptop.nickname);
     }
 
     [Theory]
     [InlineData(900, 400, 900)]
     [InlineData(400, 900, 900)]
-    public void Highest_keeps_the_larger_high_score_across_devices_while_Latest_keeps_the_last_write(
-        long firstHighScore, long secondHighScore, long kept)
+    public void The_high_score_keeps_the_larger_and_coins_of_devices_add_up(long firstHighScore, long secondHighScore, long kept)
     {
         _rig.Upload("tablet", d =>
         {
@@ -164,11 +172,11 @@ public sealed class CloudSyncTests : IDisposable
         phone.SaveCloudData();
         _rig.Settle();
         Assert.Equal(kept, _rig.Cloud.GetLong(CloudValues.HighScore));
-        Assert.Equal(20, _rig.Cloud.GetLong(CloudValues.Coins));
+        Assert.Equal(30, _rig.Cloud.GetLong(CloudValues.Coins));
 
         var laptop = _rig.Start("laptop");
         Assert.Equal(kept, laptop.highScore);
-        Assert.Equal(20, laptop.Coins);
+        Assert.Equal(30, laptop.Coins);
     }
 
     [Theory]
@@ -212,7 +220,7 @@ public sealed class CloudSyncTests : IDisposable
             local.levelOfBallSpeed = 1;
         });
 
-        Assert.Equal((300L, 777L, 1), (d.Coins, d.highScore, d.levelOfBallSpeed));
+        Assert.Equal((800L, 777L, 1), (d.Coins, d.highScore, d.levelOfBallSpeed));
         Assert.True(_rig.Engine.Log.ContainsPart("\"BallSpeedLevel\" is not a Int32"));
 
         d.SaveCloudData();

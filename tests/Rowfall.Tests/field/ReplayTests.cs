@@ -39,8 +39,9 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(11)]
+    // Seeds whose run lasts past the 1500 frames (each run starts from its own seed drawn from the game's).
+    [InlineData(14)]
+    [InlineData(19)]
     public void Same_seed_same_run(int seed)
     {
         var first = Play(seed);

@@ -66,6 +66,26 @@ public sealed class KeptProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_run_left_from_the_pause_menu_counts_once_with_its_score()
+    {
+        _game.EnterMenu();
+        _game.Control<UiButton>("PlayEndlessMode").Click();
+        _game.Frames(120);
+        _game.Data.score = 70;
+        var menu = MenuInGame.instance!;
+        menu.OpenPauseMenu();
+        menu.BactToMainMenu();
+        // A second way out of the same run (the window closing) counts nothing more.
+        AppExit.SaveOnExit(_game.Engine);
+        _game.Frames(2);
+
+        var stats = _game.Data.StatisticsStore.Statistics;
+        Assert.Equal(1, stats.Runs);
+        Assert.Equal(70, stats.BestRun);
+        Assert.Equal(2, stats.RunSeconds, 0);
+    }
+
+    [Fact]
     public void The_progress_screen_lists_backups_and_restores_one_after_asking()
     {
         _game.Seed(d => d.Coins = 10);

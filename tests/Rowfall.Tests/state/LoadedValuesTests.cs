@@ -151,8 +151,10 @@ public sealed class LoadedValuesTests : IDisposable
         { "levelOfShootingSpeed", int.MaxValue, d => d.levelOfShootingSpeed, 50 },
         { "levelOfBallDamage", int.MaxValue, d => d.levelOfBallDamage, 50 },
         { "levelOfBonusTime", 51, d => d.levelOfBonusTime, 50 },
-        { "levelOfBallSpeed", -5, d => d.levelOfBallSpeed, 0 },
-        { "levelOfBonusTime", int.MinValue, d => d.levelOfBonusTime, 0 },
+        { "levelOfBallSpeed", -5, d => d.levelOfBallSpeed, 1 },
+        { "levelOfBallsNumber", 0, d => d.levelOfBallsNumber, 1 },
+        { "levelOfBallDamage", 0, d => d.levelOfBallDamage, 1 },
+        { "levelOfBonusTime", int.MinValue, d => d.levelOfBonusTime, 1 },
         { "MusicVolume", float.NaN, d => d.MusicVolume, 0.35f },
         { "SoundVolume", float.NaN, d => d.SoundVolume, 0.5f },
         { "MusicVolume", 7f, d => d.MusicVolume, 1f },
@@ -160,7 +162,15 @@ public sealed class LoadedValuesTests : IDisposable
         { "AdCounter", -3, d => d.AdCounter, 0 },
         { "shotDownBricks", int.MinValue, d => d.shotDownBricks, 0 },
         { "collectedCoins", -1, d => d.collectedCoins, 0 },
-        { "maxOfBonus", -2, d => d.maxOfBonus, 0 },
+        { "maxOfBonus", -2, d => d.maxOfBonus, 1 },
+        { "maxOfBonus", 0, d => d.maxOfBonus, 1 },
+        { "coinsMultiplikator", -50, d => d.coinsMultiplikator, 1 },
+        { "coinsMultiplikator", 0, d => d.coinsMultiplikator, 1 },
+        { "coinsMultiplikator", int.MaxValue, d => d.coinsMultiplikator, DataManager.MaxCoinsMultiplier },
+        { "Coins", -5L, d => d.Coins, 0L },
+        { "Coins", long.MinValue, d => d.Coins, 0L },
+        { "highScore", -9L, d => d.highScore, 0L },
+        { "shotDownBricks", int.MaxValue, d => d.shotDownBricks, DataManager.ShotDownBricksWrap - 1 },
     };
 
     [Theory]
@@ -175,6 +185,38 @@ public sealed class LoadedValuesTests : IDisposable
         Assert.Equal(expected, read(d));
         // Everything priced or computed from the levels finishes at once.
         Assert.True(d.GetPriceFromLevel(d.levelOfBallSpeed, 1) > 0);
+    }
+
+    [Fact]
+    public void Coins_at_the_top_of_their_range_stay_there_through_a_run_and_a_reward()
+    {
+        File.WriteAllBytes(SavePath, NrbfFixture.Build(With("Coins", long.MaxValue)));
+        var d = EnterMenu(NewEngine());
+        Assert.Equal(long.MaxValue, d.Coins);
+
+        d.bonusGame = true;
+        d.no_ads = true;
+        for (int i = 0; i < 10; i++)
+            d.IncreaseCoinsAndCollectedCoins(biggerHealth: true);
+        d.AddCoins(int.MaxValue);
+        d.SaveData();
+
+        Assert.Equal(long.MaxValue, d.Coins);
+        Assert.Equal(long.MaxValue, EnterMenu(_engine!).Coins);
+    }
+
+    [Fact]
+    public void A_multiplier_below_one_never_takes_coins_away()
+    {
+        File.WriteAllBytes(SavePath, NrbfFixture.Build(With("coinsMultiplikator", -50)));
+        var d = EnterMenu(NewEngine());
+        long coins = d.Coins;
+
+        d.IncreaseCoinsAndCollectedCoins(biggerHealth: true);
+
+        // A big brick with advertising bought: 10 × 1 and 2 × 1.
+        Assert.Equal(coins + 12, d.Coins);
+        Assert.Equal(250 + 12, d.collectedCoins);
     }
 
     [Theory]

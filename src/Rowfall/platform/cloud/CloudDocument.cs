@@ -1,10 +1,14 @@
 using System.Text.Json;
+using Rowfall.Platform.Merge;
 
 namespace Rowfall.Platform.Cloud;
 
 /// <summary>
-/// One profile's cloud copy on disk: a JSON object { "format": 1, "profile": …, "values": { key: { "type", "value",
-/// "written" } } }. Entries of keys this game does not declare are kept as they are, so they survive our saves.
+/// One profile's cloud copy on disk: a JSON object { "format": 1, "profile": …, "values": { key: { "type", "value" } },
+/// "ledgers": { key: { computer: { "earned", "spent" } } } }. "values" holds every declared value merged (a value kept
+/// per computer as its shown balance); "ledgers" holds beside them the lines those balances are the sum of. Entries of
+/// keys this game does not declare, and other top-level members, are kept as they are, so they survive our saves.
+/// A "written" member of a value (documents of earlier versions) is read past: no time decides a merge.
 /// </summary>
 public sealed class CloudDocument
 {
@@ -13,7 +17,14 @@ public sealed class CloudDocument
     /// <summary>Documents above this size are refused unread; ours are a few hundred bytes.</summary>
     public const int MaxBytes = 1 << 20;
 
+    private static readonly HashSet<string> s_ownMembers = new(StringComparer.Ordinal) { "format", "profile", "values", "ledgers" };
+
     public readonly Dictionary<string, JsonElement> Entries = new(StringComparer.Ordinal);
+
+    public readonly Dictionary<string, JsonElement> Ledgers = new(StringComparer.Ordinal);
+
+    /// <summary>Top-level members other than our own, kept as they are.</summary>
+    public readonly Dictionary<string, JsonElement> Others = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The document at <paramref name="path"/>, or null when there is none. Throws <see cref="InvalidDataException"/>
@@ -24,11 +35,7 @@ public sealed class CloudDocument
         byte[] bytes;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (file.Length > MaxBytes)
-                throw new InvalidDataException($"document of {file.Length} bytes exceeds {MaxBytes} bytes");
-            bytes = new byte[file.Length];
-            file.ReadExactly(bytes);
+            bytes = DataFile.ReadBounded(path, MaxBytes);
         }
         catch (FileNotFoundException)
         {
@@ -38,6 +45,12 @@ public sealed class CloudDocument
         {
             return null;
         }
+        return Parse(bytes);
+    }
+
+    /// <summary>The document in <paramref name="bytes"/>; throws <see cref="InvalidDataException"/> when it is not one.</summary>
+    public static CloudDocument Parse(byte[] bytes)
+    {
         try
         {
             using var json = JsonDocument.Parse(bytes);
@@ -55,6 +68,16 @@ public sealed class CloudDocument
             var doc = new CloudDocument();
             foreach (var entry in values.EnumerateObject())
                 doc.Entries[entry.Name] = entry.Value.Clone();
+            if (root.TryGetProperty("ledgers", out var ledgers) && ledgers.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var entry in ledgers.EnumerateObject())
+                    doc.Ledgers[entry.Name] = entry.Value.Clone();
+            }
+            foreach (var member in root.EnumerateObject())
+            {
+                if (!s_ownMembers.Contains(member.Name))
+                    doc.Others[member.Name] = member.Value.Clone();
+            }
             return doc;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
@@ -62,13 +85,6 @@ public sealed class CloudDocument
             throw new InvalidDataException("document is not valid JSON: " + e.Message, e);
         }
     }
-
-    /// <summary>A stamp later than this much past the clock cannot have been written yet; it counts as never written.</summary>
-    public static readonly TimeSpan StampTolerance = TimeSpan.FromDays(1);
-
-    /// <summary>The stamp as read, or 0 (older than any write) when it is negative or lies beyond the clock's reach.</summary>
-    public static long ValidStamp(long written, long nowTicks) =>
-        written < 0 || written > nowTicks + StampTolerance.Ticks ? 0 : written;
 
     private static void CheckTexts(JsonElement element)
     {
@@ -93,32 +109,50 @@ public sealed class CloudDocument
 
     /// <summary>
     /// The document's copy of a declared value, or null when it has none. A copy of the wrong type or shape is
-    /// reported in <paramref name="problem"/> and ignored.
+    /// reported in <paramref name="problem"/> and ignored. A value kept per computer comes with its ledger; a document
+    /// without one (written before ledgers existed) gives its value as the carried line.
     /// </summary>
     public CloudValue? Find(CloudValue declared, out string? problem)
     {
         problem = null;
-        if (!Entries.TryGetValue(declared.Key, out var e))
-            return null;
-        var copy = declared.Copy();
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var type) ||
+        var copy = declared.Blank();
+        bool hasEntry = Entries.TryGetValue(declared.Key, out var e);
+        if (hasEntry && (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var type) ||
             type.ValueKind != JsonValueKind.String || type.GetString() != declared.Type.ToString() ||
-            !e.TryGetProperty("value", out var value) || !e.TryGetProperty("written", out var written) ||
-            written.ValueKind != JsonValueKind.Number || !written.TryGetInt64(out copy.Written) ||
-            !TryReadValue(declared.Type, value, copy))
+            !e.TryGetProperty("value", out var value) || !TryReadValue(declared.Type, value, copy)))
         {
             problem = $"cloud value \"{declared.Key}\" is not a {declared.Type}; ignored";
+            hasEntry = false;
+            copy.Number = declared.DefaultNumber;
+            copy.Text = declared.DefaultText;
+        }
+        if (declared.Rule != MergeRule.Ledger)
+            return hasEntry ? copy : null;
+
+        if (Ledgers.TryGetValue(declared.Key, out var lines))
+        {
+            var ledger = Ledger.Read(lines, out int bad);
+            if (ledger == null)
+            {
+                problem = $"cloud ledger \"{declared.Key}\" is not an object; ignored";
+                return null;
+            }
+            if (bad > 0)
+                problem = $"cloud ledger \"{declared.Key}\": {bad} bad lines ignored";
+            copy.Ledger = ledger;
+        }
+        else if (hasEntry)
+        {
+            copy.Ledger = new Ledger();
+            copy.Ledger.Carry(copy.Number);
+        }
+        else
+        {
             return null;
         }
-        long valid = ValidStamp(copy.Written, DateTime.UtcNow.Ticks);
-        if (valid != copy.Written)
-        {
-            problem = $"cloud value \"{declared.Key}\" has an impossible stamp {copy.Written}; taken as older than any write";
-            copy.Written = valid;
-        }
+        copy.Number = Merging.Shown(copy.Ledger.Balance, declared.Wrap);
         return copy;
     }
-
     private static bool TryReadValue(CloudValueType type, JsonElement value, CloudValue into)
     {
         switch (type)
@@ -146,8 +180,12 @@ public sealed class CloudDocument
         }
     }
 
-    /// <summary>The document's bytes: the declared values, then the kept entries of other keys.</summary>
-    public static byte[] Encode(string profile, IEnumerable<CloudValue> values, CloudDocument? previous)
+    /// <summary>
+    /// The document's bytes: the declared values, their ledgers, then the kept entries of other keys and the kept
+    /// top-level members (one named <paramref name="ownMember"/> is written by <paramref name="writeOwn"/> instead).
+    /// </summary>
+    public static byte[] Encode(string profile, IEnumerable<CloudValue> values, CloudDocument? previous,
+        string? ownMember = null, Action<Utf8JsonWriter>? writeOwn = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -155,11 +193,14 @@ public sealed class CloudDocument
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
             w.WriteString("profile", profile);
-            w.WriteStartObject("values");
             var written = new HashSet<string>(StringComparer.Ordinal);
+            var ledgers = new List<CloudValue>();
+            w.WriteStartObject("values");
             foreach (var v in values)
             {
                 written.Add(v.Key);
+                if (v.Ledger != null)
+                    ledgers.Add(v);
                 w.WriteStartObject(v.Key);
                 w.WriteString("type", v.Type.ToString());
                 switch (v.Type)
@@ -174,22 +215,41 @@ public sealed class CloudDocument
                         w.WriteNumber("value", v.Number);
                         break;
                 }
-                w.WriteNumber("written", v.Written);
                 w.WriteEndObject();
             }
-            if (previous != null)
-            {
-                foreach (var (key, entry) in previous.Entries)
-                {
-                    if (written.Contains(key))
-                        continue;
-                    w.WritePropertyName(key);
-                    entry.WriteTo(w);
-                }
-            }
+            WriteKept(w, previous?.Entries, written);
             w.WriteEndObject();
+
+            w.WriteStartObject("ledgers");
+            foreach (var v in ledgers)
+            {
+                w.WritePropertyName(v.Key);
+                v.Ledger!.WriteTo(w);
+            }
+            WriteKept(w, previous?.Ledgers, written);
+            w.WriteEndObject();
+
+            if (ownMember != null && writeOwn != null)
+            {
+                w.WritePropertyName(ownMember);
+                writeOwn(w);
+            }
+            WriteKept(w, previous?.Others, new HashSet<string>(ownMember == null ? [] : [ownMember], StringComparer.Ordinal));
             w.WriteEndObject();
         }
         return stream.ToArray();
+    }
+
+    private static void WriteKept(Utf8JsonWriter w, Dictionary<string, JsonElement>? kept, HashSet<string> skip)
+    {
+        if (kept == null)
+            return;
+        foreach (var (key, entry) in kept)
+        {
+            if (skip.Contains(key))
+                continue;
+            w.WritePropertyName(key);
+            entry.WriteTo(w);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rowfall.Platform.Merge;
 
 namespace Rowfall.Platform.Cloud;
 
@@ -22,7 +23,6 @@ public sealed class CloudSave : IDisposable
     private readonly Dictionary<string, CloudValue> _byKey = new(StringComparer.Ordinal);
     // Saves and loads of one service touch the same file; they run one after another.
     private readonly object _io = new();
-    private long _lastStamp;
     private int _busy;
     private bool _profileRead;
     private string? _profile;
@@ -115,8 +115,13 @@ public sealed class CloudSave : IDisposable
 
     // ---- values ----
 
-    /// <summary>Declares a value; declaring a key again with the same type does nothing.</summary>
-    public void Declare(string key, CloudValueType type, CloudPersistence persistence, object defaultValue)
+    /// <summary>
+    /// Declares a value with the rule by which copies merge; declaring a key again with the same type does nothing.
+    /// A <see cref="MergeRule.Ledger"/> value may wrap (<paramref name="wrap"/>); a <see cref="MergeRule.SetOnce"/>
+    /// text keeps only texts that <paramref name="isValidText"/> accepts.
+    /// </summary>
+    public void Declare(string key, CloudValueType type, MergeRule rule, object defaultValue, long wrap = 0,
+        Func<string, bool>? isValidText = null)
     {
         if (_byKey.TryGetValue(key, out var existing))
         {
@@ -124,12 +129,13 @@ public sealed class CloudSave : IDisposable
                 throw new InvalidOperationException($"cloud value \"{key}\" is declared as {existing.Type}, not {type}");
             return;
         }
+        var c = CultureInfo.InvariantCulture;
         var value = type switch
         {
-            CloudValueType.Int32 => new CloudValue(key, type, persistence, Convert.ToInt32(defaultValue, CultureInfo.InvariantCulture), ""),
-            CloudValueType.Int64 => new CloudValue(key, type, persistence, Convert.ToInt64(defaultValue, CultureInfo.InvariantCulture), ""),
-            CloudValueType.Boolean => new CloudValue(key, type, persistence, Convert.ToBoolean(defaultValue, CultureInfo.InvariantCulture) ? 1 : 0, ""),
-            _ => new CloudValue(key, type, persistence, 0, Convert.ToString(defaultValue, CultureInfo.InvariantCulture) ?? ""),
+            CloudValueType.Int32 => new CloudValue(key, type, rule, Convert.ToInt32(defaultValue, c), "", wrap, isValidText),
+            CloudValueType.Int64 => new CloudValue(key, type, rule, Convert.ToInt64(defaultValue, c), "", wrap, isValidText),
+            CloudValueType.Boolean => new CloudValue(key, type, rule, Convert.ToBoolean(defaultValue, c) ? 1 : 0, "", wrap, isValidText),
+            _ => new CloudValue(key, type, rule, 0, Convert.ToString(defaultValue, c) ?? "", wrap, isValidText),
         };
         _values.Add(value);
         _byKey.Add(key, value);
@@ -183,28 +189,23 @@ public sealed class CloudSave : IDisposable
     public CloudValue? DeviceCopy(string key) => _byKey.GetValueOrDefault(key);
 
     /// <summary>
-    /// Writes the device's copy with the time the value was written on this device (0: now). The stamp is validated
-    /// like one read from a document.
+    /// Merges <paramref name="offered"/> (a copy of a declared value) into the device's copy by the value's rule, the
+    /// device's copy holding; true when the device's copy changed.
     /// </summary>
-    public void WriteStamped(string key, long number, string text, long written)
+    public bool Offer(CloudValue offered)
     {
-        if (!_byKey.TryGetValue(key, out var v))
+        if (!_byKey.TryGetValue(offered.Key, out var v) || v.Type != offered.Type)
         {
-            _engine.Log.Warning($"no cloud value \"{key}\"");
-            return;
+            _engine.Log.Warning($"no cloud value \"{offered.Key}\" of type {offered.Type}");
+            return false;
         }
-        long stamp = CloudDocument.ValidStamp(written, DateTime.UtcNow.Ticks);
-        v.Number = number;
-        v.Text = text;
-        v.Written = stamp > 0 ? stamp : NextStamp();
-        _lastStamp = Math.Max(_lastStamp, v.Written);
+        return v.MergeFrom(offered);
     }
 
-    private void Write(CloudValue v, long number, string text)
+    private static void Write(CloudValue v, long number, string text)
     {
         v.Number = number;
         v.Text = text;
-        v.Written = NextStamp();
     }
 
     private CloudValue? Find(string key, CloudValueType type, CloudValueType? alsoType = null)
@@ -220,15 +221,6 @@ public sealed class CloudSave : IDisposable
             return null;
         }
         return v;
-    }
-
-    // Write order for Latest: the clock, but never behind a copy already seen, so skewed clocks cannot undo a write.
-    private long NextStamp()
-    {
-        long now = DateTime.UtcNow.Ticks;
-        // Stamps taken in are validated, so this stays far from overflow; a stray one is not followed past the clock.
-        _lastStamp = Math.Max(now, CloudDocument.ValidStamp(_lastStamp, now) + 1);
-        return _lastStamp;
     }
 
     // ---- service ----
@@ -249,7 +241,7 @@ public sealed class CloudSave : IDisposable
         var declared = Snapshot();
         Run(LoadWork(path, declared), values =>
         {
-            Apply(values, cloudWinsTies: true);
+            Apply(values);
             RaiseInitialized();
         });
     }
@@ -262,7 +254,7 @@ public sealed class CloudSave : IDisposable
             return;
         var profile = Profile!;
         var snapshot = Snapshot();
-        Run(SaveWork(path, profile, snapshot), values => Apply(values, cloudWinsTies: false));
+        Run(SaveWork(path, profile, snapshot), Apply);
     }
 
     /// <summary>Starts fetching the cloud's copies into the device's; returns at once.</summary>
@@ -272,7 +264,7 @@ public sealed class CloudSave : IDisposable
         if (path == null)
             return;
         var declared = Snapshot();
-        Run(LoadWork(path, declared), values => Apply(values, cloudWinsTies: true));
+        Run(LoadWork(path, declared), Apply);
     }
 
     /// <summary>
@@ -381,13 +373,13 @@ public sealed class CloudSave : IDisposable
         }
     }
 
-    private void Apply(List<CloudValue> copies, bool cloudWinsTies)
+    // The cloud's copies meet the device's by each value's rule: nothing the device holds gives way.
+    private void Apply(List<CloudValue> copies)
     {
         foreach (var c in copies)
         {
-            _lastStamp = Math.Max(_lastStamp, c.Written);
-            if (_byKey.TryGetValue(c.Key, out var v) && v.Type == c.Type && v.Loses(c, cloudWinsTies))
-                v.TakeFrom(c);
+            if (_byKey.TryGetValue(c.Key, out var v) && v.Type == c.Type)
+                v.MergeFrom(c);
         }
     }
 
@@ -423,30 +415,51 @@ public sealed class CloudSave : IDisposable
         return copies;
     };
 
+    /// <summary>Attempts at writing a document that another writer replaced meanwhile before the next save tries again.</summary>
+    public const int WriteAttempts = 5;
+
+    // Read, merge (the document holding), write; then read back: when another writer replaced the document between
+    // our read and our write, what it wrote lacks ours, so merge and write again. The next save heals what is left.
     private static Func<List<string>, List<CloudValue>?> SaveWork(string path, string profile, List<CloudValue> device) => problems =>
     {
-        var doc = ReadOrSetAside(path, problems, out bool unreachable);
-        if (unreachable)
-            return null;
-        if (doc != null)
+        List<CloudValue>? merged = null;
+        for (int attempt = 0; attempt < WriteAttempts; attempt++)
         {
+            var doc = ReadOrSetAside(path, problems, out bool unreachable);
+            if (unreachable)
+                return merged;
+            if (merged != null && doc != null && Holds(doc, merged))
+                return merged;
+            merged = new List<CloudValue>(device.Count);
             foreach (var v in device)
             {
-                var c = doc.Find(v, out _);
-                if (c != null && v.Loses(c, otherWinsTies: false))
-                    v.TakeFrom(c);
+                var held = doc?.Find(v, out _) ?? v.Blank();
+                held.MergeFrom(v);
+                merged.Add(held);
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(path, CloudDocument.Encode(profile, merged, doc));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+            {
+                problems.Add($"Cannot write cloud document {path}: {e.Message}");
+                return merged;
             }
         }
-        try
-        {
-            AtomicFile.WriteAllBytes(path, CloudDocument.Encode(profile, device, doc));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
-        {
-            problems.Add($"Cannot write cloud document {path}: {e.Message}");
-        }
-        return device;
+        return merged;
     };
+
+    private static bool Holds(CloudDocument doc, List<CloudValue> values)
+    {
+        foreach (var v in values)
+        {
+            var c = doc.Find(v, out _);
+            if (c == null || !c.Covers(v))
+                return false;
+        }
+        return true;
+    }
 
     /// <summary>
     /// The document, or null when there is none or it cannot be used. An undecodable one is moved aside (kept, never

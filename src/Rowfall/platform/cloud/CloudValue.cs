@@ -1,68 +1,97 @@
+using Rowfall.Platform.Merge;
+
 namespace Rowfall.Platform.Cloud;
 
 /// <summary>
 /// One copy of a declared cloud value. Numbers and booleans (0/1) live in <see cref="Number"/>, strings in
-/// <see cref="Text"/>; <see cref="Written"/> orders writes for <see cref="CloudPersistence.Latest"/> (0: never written).
+/// <see cref="Text"/>; a value kept per computer also carries its <see cref="Ledger"/>, whose shown balance is
+/// <see cref="Number"/>. Copies meet by the value's <see cref="Rule"/>; no time stamp takes part.
 /// </summary>
 public sealed class CloudValue
 {
     public readonly string Key;
     public readonly CloudValueType Type;
-    public readonly CloudPersistence Persistence;
+    public readonly MergeRule Rule;
     public readonly long DefaultNumber;
     public readonly string DefaultText;
 
+    /// <summary>For <see cref="MergeRule.Ledger"/>: the counter's wrap (0: none), as in <see cref="Merging.Shown"/>.</summary>
+    public readonly long Wrap;
+
+    /// <summary>For <see cref="MergeRule.SetOnce"/>: texts that may be kept; an invalid one counts as empty.</summary>
+    public readonly Func<string, bool>? IsValidText;
+
     public long Number;
     public string Text;
-    public long Written;
+    public Ledger? Ledger;
 
-    public CloudValue(string key, CloudValueType type, CloudPersistence persistence, long defaultNumber, string defaultText)
+    public CloudValue(string key, CloudValueType type, MergeRule rule, long defaultNumber, string defaultText,
+        long wrap = 0, Func<string, bool>? isValidText = null)
     {
         Key = key;
         Type = type;
-        Persistence = persistence;
+        Rule = rule;
         DefaultNumber = Number = defaultNumber;
         DefaultText = Text = defaultText;
+        Wrap = wrap;
+        IsValidText = isValidText;
+        if (rule == MergeRule.Ledger)
+            Ledger = new Ledger();
     }
 
-    public CloudValue Copy() => new(Key, Type, Persistence, DefaultNumber, DefaultText)
+    /// <summary>A copy with the same declaration and no content yet (the default).</summary>
+    public CloudValue Blank() => new(Key, Type, Rule, DefaultNumber, DefaultText, Wrap, IsValidText);
+
+    public CloudValue Copy()
     {
-        Number = Number,
-        Text = Text,
-        Written = Written,
-    };
+        var copy = Blank();
+        copy.Number = Number;
+        copy.Text = Text;
+        copy.Ledger = Ledger?.Copy();
+        return copy;
+    }
 
     public void Reset()
     {
         Number = DefaultNumber;
         Text = DefaultText;
-        Written = 0;
+        if (Ledger != null)
+            Ledger = new Ledger();
     }
 
-    public void TakeFrom(CloudValue other)
-    {
-        Number = other.Number;
-        Text = other.Text;
-        Written = other.Written;
-    }
-
-    public bool SameContent(CloudValue other) => Number == other.Number && Text == other.Text;
+    public bool SameContent(CloudValue other) => Number == other.Number && Text == other.Text &&
+        (Ledger == null || other.Ledger == null || (Ledger.Covers(other.Ledger) && other.Ledger.Covers(Ledger)));
 
     /// <summary>
-    /// True when <paramref name="other"/> should replace this copy. Ties keep this copy unless
-    /// <paramref name="otherWinsTies"/>, so a save keeps the device's value and a load takes the cloud's.
+    /// Merges <paramref name="other"/> into this copy by the rule; this copy is the holder (for
+    /// <see cref="MergeRule.SetOnce"/> its valid text stays). True when this copy changed.
     /// </summary>
-    public bool Loses(CloudValue other, bool otherWinsTies)
+    public bool MergeFrom(CloudValue other)
     {
-        int order = Persistence switch
+        long number = Number;
+        string text = Text;
+        switch (Rule)
         {
-            CloudPersistence.Highest => Compare(other, this),
-            CloudPersistence.Lowest => Compare(this, other),
-            _ => other.Written.CompareTo(Written),
-        };
-        return order > 0 || (order == 0 && otherWinsTies);
+            case MergeRule.Highest:
+                Number = Math.Max(Number, other.Number);
+                break;
+            case MergeRule.SetOnce:
+                Text = Merging.SetOnce(Text, other.Text, IsValidText);
+                break;
+            case MergeRule.Ledger:
+                Ledger ??= new Ledger();
+                bool changed = other.Ledger != null && Ledger.MergeFrom(other.Ledger);
+                Number = Merging.Shown(Ledger.Balance, Wrap);
+                return changed || number != Number;
+        }
+        return number != Number || text != Text;
     }
 
-    private static int Compare(CloudValue a, CloudValue b) =>
-        a.Type == CloudValueType.String ? string.CompareOrdinal(a.Text, b.Text) : a.Number.CompareTo(b.Number);
+    /// <summary>True when merging <paramref name="other"/> into this copy would change nothing.</summary>
+    public bool Covers(CloudValue other) => Rule switch
+    {
+        MergeRule.Highest => Number >= other.Number,
+        MergeRule.SetOnce => Merging.SetOnce(Text, other.Text, IsValidText) == Text,
+        _ => other.Ledger == null || (Ledger != null && Ledger.Covers(other.Ledger)),
+    };
 }

@@ -115,6 +115,10 @@ public sealed class FieldEffects
     }
 
     /// <summary>The colour of the coin pop-ups: gold for the player's coins, the enemy's orange for its.</summary>
+    /// <summary>Bonus bricks broken by each side since the engine started (what a study of battles counts).</summary>
+    public int PlayerBonusBricks { get; private set; }
+    public int EnemyBonusBricks { get; private set; }
+
     public static readonly Rgba PlayerCoins = new(1f, 0.86f, 0.3f);
     public static readonly Rgba EnemyCoins = new(1f, 0.45f, 0.25f);
 
@@ -122,6 +126,13 @@ public sealed class FieldEffects
     /// that broke it), a shake for big and bonus bricks.</summary>
     public void BrickBroken(Vector2 at, Rgba color, int coins, bool big, bool bonus, bool enemy = false)
     {
+        if (bonus)
+        {
+            if (enemy)
+                EnemyBonusBricks++;
+            else
+                PlayerBonusBricks++;
+        }
         int count = big || bonus ? BigBreakSparks : BreakSparks;
         if (Reduced)
             count = (int)(count * ReducedShare);

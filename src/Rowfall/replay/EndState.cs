@@ -1,0 +1,47 @@
+using System.Security.Cryptography;
+using Rowfall.Platform;
+using Rowfall.State;
+
+namespace Rowfall.Replay;
+
+/// <summary>
+/// The state a run ends in, as bytes: the game-state values of play, the game clock and frame count, and every object of the
+/// run's scene still in play (name, active, position and rotation as exact bits, in the engine's order). Two runs that end alike give
+/// the same bytes; <see cref="Hash"/> is what a replay file carries.
+/// </summary>
+public static class EndState
+{
+    public static byte[] Bytes(Engine engine, DataManager? data)
+    {
+        using var bytes = new MemoryStream();
+        using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            if (data != null)
+                GameStateFields.Write(w, data, play: true);
+            w.Write(BitConverter.DoubleToInt64Bits(engine.Time.Time));
+            w.Write(engine.Time.FrameCount);
+            foreach (var o in engine.Objects)
+            {
+                // Objects kept over scene loads (the advertising host) are no part of the run.
+                if (o.IsDestroying || Kept(o))
+                    continue;
+                w.Write(o.Name);
+                w.Write(o.ActiveInHierarchy);
+                var p = o.Transform.Position;
+                w.Write(BitConverter.SingleToInt32Bits(p.X));
+                w.Write(BitConverter.SingleToInt32Bits(p.Y));
+                w.Write(BitConverter.SingleToInt32Bits(o.Transform.Rotation));
+            }
+        }
+        return bytes.ToArray();
+    }
+
+    private static bool Kept(GameObject o)
+    {
+        while (o.Parent != null)
+            o = o.Parent;
+        return o.KeepOnLoad;
+    }
+
+    public static byte[] Hash(Engine engine, DataManager? data) => SHA256.HashData(Bytes(engine, data));
+}
