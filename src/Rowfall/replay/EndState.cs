@@ -5,7 +5,7 @@ using Rowfall.State;
 namespace Rowfall.Replay;
 
 /// <summary>
-/// The state a run ends in, as bytes: the game-state values, the game clock and frame count, and every object of the
+/// The state a run ends in, as bytes: the game-state values of play, the game clock and frame count, and every object of the
 /// run's scene still in play (name, active, position and rotation as exact bits, in the engine's order). Two runs that end alike give
 /// the same bytes; <see cref="Hash"/> is what a replay file carries.
 /// </summary>
@@ -17,7 +17,7 @@ public static class EndState
         using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true))
         {
             if (data != null)
-                GameStateFields.Write(w, data);
+                GameStateFields.Write(w, data, play: true);
             w.Write(BitConverter.DoubleToInt64Bits(engine.Time.Time));
             w.Write(engine.Time.FrameCount);
             foreach (var o in engine.Objects)

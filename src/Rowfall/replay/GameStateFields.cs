@@ -6,7 +6,9 @@ namespace Rowfall.Replay;
 /// <summary>
 /// The game-state object's values (every instance field of a plain type, public or not, by name in ordinal order):
 /// written at a recorded run's start so a replay starts from the same upgrades, stock and counters, and at its end
-/// as part of the end state.
+/// as part of the end state. Fields named with a leading underscore are the object's bookkeeping (what was last saved
+/// or uploaded, whether a run is open for the statistics): given at the start, left out of the end state, where
+/// they follow the files and the cloud copy that a replay does not write.
 /// </summary>
 public static class GameStateFields
 {
@@ -22,10 +24,14 @@ public static class GameStateFields
         t == typeof(int) ? Kind.Int : t == typeof(long) ? Kind.Long : t == typeof(float) ? Kind.Float :
         t == typeof(double) ? Kind.Double : t == typeof(bool) ? Kind.Bool : t == typeof(string) ? Kind.Text : null;
 
-    public static void Write(BinaryWriter w, DataManager d)
+    private static readonly FieldInfo[] s_playFields = s_fields.Where(f => !f.Name.StartsWith('_')).ToArray();
+
+    /// <param name="play">Only the fields of play (the end state).</param>
+    public static void Write(BinaryWriter w, DataManager d, bool play = false)
     {
-        w.Write7BitEncodedInt(s_fields.Length);
-        foreach (var f in s_fields)
+        var fields = play ? s_playFields : s_fields;
+        w.Write7BitEncodedInt(fields.Length);
+        foreach (var f in fields)
         {
             w.Write(f.Name);
             var kind = KindOf(f.FieldType)!.Value;
