@@ -75,6 +75,7 @@ public sealed class RowfallWindow : Game
         _engine.MakeCurrent();
         _input = new WindowInput(_engine);
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
+        _engine.Log.Info("graphics: " + GraphicsCheck.Verify(_options.EnvironmentVariable));
         WindowIcon.Apply(Window.Handle, _engine.Log);
         _placement.Attach(_engine);
         _startup.Mark("boot");

@@ -327,24 +327,24 @@ public static class MainMenuScene
         panel.AddComponent(choice);
     }
 
-    /// <summary>What the game is made with: its libraries and its font; its pictures and sounds are its own.</summary>
+    /// <summary>What the game is made with (<see cref="Credits"/>): the version, the libraries and their licences.</summary>
     private static GameObject BuildCredits(Engine engine, GameObject canvas)
     {
         var overlay = Screen(engine, "Credits", canvas, Dim, active: false, order: 2).GameObject;
-        var card = Panel(engine, "Card", overlay, Center, new Vector2(460f, 560f), Card).GameObject;
-        Text(engine, "Title", card, "Credits", new Vector2(0.5f, 1f), new Vector2(400f, 60f), 42f, bold: true, shift: new Vector2(0f, -56f));
-        Text(engine, "Body", card, CreditsText, Center, new Vector2(420f, 330f), 21f, shift: new Vector2(0f, 10f));
-        var close = Button(engine, "CreditsClose", card, "Close", new Vector2(0.5f, 0f), new Vector2(220f, 64f), Accent, 28f, new Vector2(0f, 56f));
+        var card = Panel(engine, "Card", overlay, Center, new Vector2(520f, 900f), Card).GameObject;
+        Text(engine, "Title", card, "Credits", new Vector2(0.5f, 1f), new Vector2(400f, 56f), 40f, bold: true, shift: new Vector2(0f, -40f));
+        Text(engine, "Version", card, Credits.Heading, new Vector2(0.5f, 1f), new Vector2(480f, 30f), 19f, color: TextDim, shift: new Vector2(0f, -84f));
+        Text(engine, "Made With", card, "Made with", new Vector2(0.5f, 1f), new Vector2(480f, 30f), 22f, bold: true, shift: new Vector2(0f, -130f));
+        Text(engine, "Body", card, Credits.Column(0), new Vector2(0.25f, 0.5f), new Vector2(256f, 560f), 17.5f, shift: new Vector2(2f, 30f));
+        Text(engine, "Body Right", card, Credits.Column(1), new Vector2(0.75f, 0.5f), new Vector2(256f, 560f), 17.5f, shift: new Vector2(-2f, 30f));
+        Text(engine, "Footer", card, Credits.Footer, new Vector2(0.5f, 0f), new Vector2(500f, 80f), 16f, color: TextDim, shift: new Vector2(0f, 130f));
+        var close = Button(engine, "CreditsClose", card, "Close", new Vector2(0.5f, 0f), new Vector2(220f, 60f), Accent, 28f, new Vector2(0f, 44f));
         close.OnClick = () => overlay.SetActive(false);
         close.BackOnEscape = true;
         return overlay;
     }
 
-    public const string CreditsText =
-        "Made with .NET, MonoGame, Myra,\nFontStashSharp and Aether.Physics2D.\n" +
-        "High score table: ASP.NET Core and SQLite.\n\n" +
-        "Font: Inter, by Rasmus Andersson.\n\n" +
-        "Every picture and sound is made\nby the game's own code.";
+    public static string CreditsText => Credits.Body();
 
     private static void BuildNewHighScore(Engine engine, GameObject canvas, MainMenu menu)
     {

@@ -83,7 +83,8 @@ public sealed partial class DataManager
     private void CountShotDownBrick()
     {
         shotDownBricks++;
-        runBricks++;
+        if (Engine.Instances.Get<StatisticsStore>() is { } stats)
+            stats.RunBricks++;
         int n = shotDownBricks;
         // A corrupted negative count reaching 0 is no achievement.
         if (n <= 0)
