@@ -23,7 +23,7 @@ public sealed class BrickManager : Component
 
     private const int BigMultiplier = 10;
 
-    /// <summary>Real seconds between two hit sounds at most: a volley of many balls knocks, it does not buzz.</summary>
+    /// <summary>Game seconds between two hit sounds at least: a volley of many balls knocks, it does not buzz.</summary>
     public const float HitSoundSpacing = 0.07f;
 
     public int health;

@@ -111,11 +111,22 @@ public static class BonusBarUi
             t.Color = AchievementTextColor;
             t.SortingOrder = SortingOrder;
         });
+        var fade = engine.CreateObject("Achievement Afterimage", canvasParent).AddComponent<UiText>(t =>
+        {
+            t.AnchorMin = new Vector2(0f, 0.5f);
+            t.AnchorMax = new Vector2(1f, 0.5f);
+            t.FontSize = 28f;
+            t.Bold = true;
+            t.Color = AchievementTextColor;
+            t.SortingOrder = SortingOrder;
+        });
         reward.AddComponent<AchievementReward>(a =>
         {
             a.AchievementRewardText = rewardText;
             a.Banner = banner;
+            a.FadeText = fade;
         });
+        UiFactory.AddCoinMoment(engine, canvasParent);
         return announcer;
     }
 

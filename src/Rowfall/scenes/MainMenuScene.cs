@@ -73,6 +73,7 @@ public static class MainMenuScene
         trophiesButton.OnClick = () => achievements.SetActive(true);
 
         BattleUi.AddTo(engine, canvas, menu);
+        AddCoinMoment(engine, canvas);
         engine.CreateObject(nameof(EscapeBack)).AddComponent<EscapeBack>();
 
         var mainMenu = engine.CreateObject("MainMenu");
