@@ -66,6 +66,18 @@ public sealed class Shooter : ShooterBase
         startTargetPosition = target!.Transform.Position;
     }
 
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Engine.Ui.Focus.FieldTakesKeys(this, true);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Engine.Ui.Focus.FieldTakesKeys(this, false);
+    }
+
     protected internal override void Update()
     {
         rayStartPosition = Transform.Position;

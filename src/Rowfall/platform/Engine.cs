@@ -155,6 +155,7 @@ public sealed partial class Engine : IDisposable
         int frames = time.TimeScale > 0f ? time.Speed : 1;
         float realShare = dt / frames;
         Input.Sample(time.RealTime + dt);
+        Ui.Focus.Navigate(Input);
         for (int i = 0; i < frames && !IsShutDown; i++)
         {
             // A frame that paused the game (or left it) ends the speed-up.

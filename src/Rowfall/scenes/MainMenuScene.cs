@@ -18,6 +18,7 @@ public static class MainMenuScene
     public const string ShopName = "shop";
     public const string SettingsName = "Settings";
     public const string BattleButtonName = "PlayBattleMode";
+    public const string ControlsButtonName = "Controls Button";
     public const string MenuMusicObjectName = "MenuMusic";
 
     private static readonly Rgba Unavailable = new(0.3f, 0.31f, 0.36f);
@@ -299,11 +300,15 @@ public static class MainMenuScene
 
         var links = new ExternalLink();
         var credits = BuildCredits(engine, panel.Parent!);
-        Button(engine, "Credits Button", panel, "Credits", At(94f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => credits.SetActive(true);
+        // Four buttons of 118 with gaps of 10 across the row.
+        var rowSize = new Vector2(118f, 52f);
+        Button(engine, "Credits Button", panel, "Credits", At(78f, 204f), rowSize, Muted, 20f).OnClick = () => credits.SetActive(true);
         var progress = ProgressUi.AddProgress(engine, panel.Parent!);
-        Button(engine, "Progress Button", panel, "Backups", At(270f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => progress.SetActive(true);
+        Button(engine, "Progress Button", panel, "Backups", At(206f, 204f), rowSize, Muted, 20f).OnClick = () => progress.SetActive(true);
         var statistics = ProgressUi.AddStatistics(engine, panel.Parent!);
-        Button(engine, "Statistics Button", panel, "Statistics", At(446f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => statistics.SetActive(true);
+        Button(engine, "Statistics Button", panel, "Statistics", At(334f, 204f), rowSize, Muted, 20f).OnClick = () => statistics.SetActive(true);
+        var controls = ControlsUi.Add(engine, panel.Parent!);
+        Button(engine, ControlsButtonName, panel, "Controls", At(462f, 204f), rowSize, Muted, 20f).OnClick = () => controls.SetActive(true);
         links.followLabel = Text(engine, "Follow Label", panel, "Follow us", At(270f, 160f), new Vector2(300f, 28f), 20f, color: TextDim).GameObject;
         var instagram = Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 124f), new Vector2(236f, 52f), Muted, 22f);
         instagram.OnClick = links.OpenInstagram;

@@ -14,6 +14,11 @@ public sealed class UiList
     private int _drawOrderVersion = -1;
     private UiElement? _pressed;
 
+    public UiList() => Focus = new UiFocus(this);
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiFocus Focus { get; }
+
     public IReadOnlyList<UiElement> Elements => _elements;
 
     /// <summary>Raised before a control's action runs (the audio layer plays its click).</summary>
@@ -27,6 +32,8 @@ public sealed class UiList
 
     /// <summary>The text input that takes typed characters, chosen by the last press.</summary>
     public UiInputField? Focused { get; private set; }
+
+    internal void SetTextFocus(UiInputField? field) => Focused = field is { CanOperate: true } ? field : null;
 
     internal void Add(UiElement e)
     {
@@ -109,6 +116,7 @@ public sealed class UiList
     /// on a control, or a modal panel is open.</summary>
     public bool Press(Vector2 canvasPoint)
     {
+        Focus.PointerPressed();
         var hit = HitTest(canvasPoint);
         _pressed = hit;
         Focused = hit as UiInputField is { CanOperate: true } f ? f : null;
