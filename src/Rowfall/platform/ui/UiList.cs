@@ -28,6 +28,9 @@ public sealed class UiList
     /// <summary>The text input that takes typed characters, chosen by the last press.</summary>
     public UiInputField? Focused { get; private set; }
 
+    /// <summary>Sees every press, drag, release and wheel turn (a run being recorded).</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     internal void Add(UiElement e)
     {
         _elements.Add(e);
@@ -109,6 +112,7 @@ public sealed class UiList
     /// on a control, or a modal panel is open.</summary>
     public bool Press(Vector2 canvasPoint)
     {
+        Recorder?.Ui(UiEventKind.Press, canvasPoint, 0f);
         var hit = HitTest(canvasPoint);
         _pressed = hit;
         Focused = hit as UiInputField is { CanOperate: true } f ? f : null;
@@ -122,6 +126,7 @@ public sealed class UiList
     /// <summary>The held pointer moved: drags the slider the press began on, or scrolls the scroll area.</summary>
     public void Drag(Vector2 canvasPoint)
     {
+        Recorder?.Ui(UiEventKind.Drag, canvasPoint, 0f);
         if (_pressed is UiSlider { CanOperate: true } s)
             s.Value = s.ValueAt(canvasPoint.X);
         else if (_pressed is UiScrollArea area)
@@ -132,6 +137,7 @@ public sealed class UiList
     /// scrolls the scroll area under the point back towards its top. Returns whether one scrolled.</summary>
     public bool Wheel(Vector2 canvasPoint, float notches)
     {
+        Recorder?.Ui(UiEventKind.Wheel, canvasPoint, notches);
         for (var e = HitTest(canvasPoint); e != null; e = e.ParentElement)
         {
             if (e is UiScrollArea area)
@@ -147,6 +153,7 @@ public sealed class UiList
     /// ends on it. Returns the control that was clicked, if any.</summary>
     public UiSelectable? Release(Vector2 canvasPoint)
     {
+        Recorder?.Ui(UiEventKind.Release, canvasPoint, 0f);
         var began = _pressed;
         _pressed = null;
         (began as UiScrollArea)?.EndDrag();
@@ -165,6 +172,7 @@ public sealed class UiList
     /// <summary>Drops a held press without a click (the window lost the pointer).</summary>
     public void CancelPress()
     {
+        Recorder?.Ui(UiEventKind.CancelPress, default, 0f);
         (_pressed as UiScrollArea)?.EndDrag();
         _pressed = null;
     }
