@@ -32,15 +32,43 @@ public static class Program
             Console.WriteLine(BuildInfo.VersionLine);
             return 0;
         }
-        if (options.RunLengths is int seeds)
-            return PrintRunLengths(seeds);
-        if (options.BattleStudy is int battleSeeds)
-            return PrintBattleStudy(battleSeeds);
-        if (options.Replay is { } replay)
-            return PlayReplay(replay);
-        if (options.Headless)
-            return RunHeadless(options);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error)
+                ReportCrash(options, error, null);
+        };
+        try
+        {
+            if (options.RunLengths is int seeds)
+                return PrintRunLengths(seeds);
+            if (options.BattleStudy is int battleSeeds)
+                return PrintBattleStudy(battleSeeds);
+            if (options.Replay is { } replay)
+                return PlayReplay(replay);
+            if (options.Headless)
+                return RunHeadless(options);
+            return RunWindow(options);
+        }
+        catch (StartupFailureException failure)
+        {
+            return Tell(options, failure.Message, failure.ExitCode);
+        }
+        catch (Exception e) when (GraphicsFailure(e) is { } reason)
+        {
+            return Tell(options, reason, StartupFailureException.NoUsableOpenGl);
+        }
+        catch (Exception e)
+        {
+            return ReportCrash(options, e, Booted);
+        }
+    }
 
+    /// <summary>The engine's log once the window's boot has finished, for telling a failure in the log too.</summary>
+    private static volatile GameLog? Booted;
+
+    private static int RunWindow(LaunchOptions options)
+    {
+        X11Errors.Install();
         using var window = new RowfallWindow(options);
         // Ctrl+C or a polite kill closes the window as its close button does: progress saved, --stats written.
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
@@ -49,6 +77,53 @@ public static class Program
             System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
         window.Run();
         return window.ExitCode;
+    }
+
+    /// <summary>A failure the player can act on: one line on standard error, the same line in the log.</summary>
+    private static int Tell(LaunchOptions options, string message, int exitCode)
+    {
+        TellError(options, Booted, message);
+        return exitCode;
+    }
+
+    /// <summary>An error nobody handled: a crash report beside the log, its path on standard error, exit 70.</summary>
+    private static int ReportCrash(LaunchOptions options, Exception error, GameLog? log)
+    {
+        var path = CrashReport.Write(options.DataDirectory, error, log ?? Booted, GraphicsCheck.Description, DateTime.UtcNow);
+        string message = $"{BuildInfo.VersionLine} stopped on an unexpected error: {error.GetType().Name}: {error.Message}" +
+            (path != null ? $" (report: {path})" : "");
+        TellError(options, log ?? Booted, message);
+        return CrashReport.ExitCode;
+    }
+
+    /// <summary>The engine's log writes errors to the log file and standard error; before the engine opened it, a log of
+    /// our own opens the same file.</summary>
+    private static void TellError(LaunchOptions options, GameLog? log, string message)
+    {
+        if (log != null)
+        {
+            log.Error(message);
+            return;
+        }
+        using var early = new GameLog();
+        early.OpenFile(options.DataDirectory);
+        early.Info($"{BuildInfo.VersionLine} on {BuildInfo.Platform}");
+        early.Error(message);
+    }
+
+    /// <summary>MonoGame's ways of saying that OpenGL cannot be used, in the player's words; else null.</summary>
+    internal static string? GraphicsFailure(Exception e)
+    {
+        string? x11 = X11Errors.Last is { } x ? $" ({x})" : "";
+        return e switch
+        {
+            Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException => $"no usable OpenGL: {e.Message}{x11}",
+            PlatformNotSupportedException when e.StackTrace?.Contains("Microsoft.Xna.Framework", StringComparison.Ordinal) == true =>
+                $"no usable OpenGL: {e.Message}{x11}",
+            _ when X11Errors.Last != null && e.StackTrace?.Contains("Microsoft.Xna.Framework", StringComparison.Ordinal) == true =>
+                $"no usable OpenGL: the window system refused the graphics{x11}: {e.Message}",
+            _ => null,
+        };
     }
 
     private static int RunHeadless(LaunchOptions options)
@@ -129,6 +204,7 @@ public static class Program
     /// <summary>What the executable adds to every engine it boots, with or without a window.</summary>
     internal static void ConfigureHost(Engine engine)
     {
+        Booted = engine.Log;
         engine.Log.EchoInfo = true;
         EmbeddedHighscoreServer.Attach(engine);
     }

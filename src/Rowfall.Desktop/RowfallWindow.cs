@@ -26,6 +26,7 @@ public sealed class RowfallWindow : Game
     private GameSession _session = null!;
     private Engine _engine = null!;
     private WindowInput _input = null!;
+    private WindowPad _pad = null!;
     private SpriteBatch _batch = null!;
     private TextureCache _textures = null!;
     private FontSystem _fonts = null!;
@@ -74,7 +75,11 @@ public sealed class RowfallWindow : Game
         _engine = _session.Engine;
         _engine.MakeCurrent();
         _input = new WindowInput(_engine);
+        _pad = WindowPad.ForWindow(_engine);
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
+        _engine.Log.Info("graphics: " + GraphicsCheck.Verify(_options.EnvironmentVariable));
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
         WindowIcon.Apply(Window.Handle, _engine.Log);
         _placement.Attach(_engine);
         _startup.Mark("boot");
@@ -107,6 +112,8 @@ public sealed class RowfallWindow : Game
         _startup.Mark("content");
     }
 
+    private static readonly Func<int, GamePadState> s_padState = i => GamePad.GetState(i);
+
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
         float dt = _screenshot != null
@@ -126,8 +133,9 @@ public sealed class RowfallWindow : Game
             _input.FeedPointer(TouchPanel.GetState(), _pointerEvents, Mouse.GetState());
         else
             _pointerEvents?.Clear();
-        if ((_input.FeedKeys(Keyboard.GetState()) & WindowKeys.ToggleStats) != 0)
+        if ((_input.TakeWindowKeys() & WindowKeys.ToggleStats) != 0)
             _overlay.Toggle();
+        _pad.Feed(s_padState);
 
         _engine.Step(dt);
         _audio?.Update(_engine);
@@ -206,6 +214,8 @@ public sealed class RowfallWindow : Game
 
     protected override void OnDeactivated(object sender, EventArgs args)
     {
+        // Keys let go while away are not reported.
+        _input?.ReleaseAllKeys();
         // A desktop player who switches away expects the run to wait.
         if (_screenshot == null && _session.Autopilot == null)
             GameSetup.FocusLost(_engine);

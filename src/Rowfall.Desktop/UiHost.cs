@@ -29,11 +29,15 @@ public sealed class UiHost : IDisposable
     private RenderTarget2D? _picture;
     private bool _typing;
     private Widget? _keyboardFocus;
+    private Rectangle? _ring;
+    private float _ringScale = 1f;
+    private readonly Texture2D? _white;
 
     public UiHost(UiPictures pictures, FontSystem fonts)
     {
         _skin = new UiSkin(pictures, fonts);
         _root = new();
+        _white = (pictures as TexturePictures)?.WhiteRegion.Texture;
     }
 
     /// <summary>Myra's desktop, which draws the tree and passes keys to the focused box. It needs the window's
@@ -117,6 +121,10 @@ public sealed class UiHost : IDisposable
                 _desktop.FocusedKeyboardWidget = focusedBox;
             _writer.Dirty = true;
         }
+        var focus = engine.Ui.Focus;
+        _ringScale = _skin.FontScale;
+        _ring = focus.Visible && focus.Current is { IsShown: true } current
+            ? FocusRing.Around(ToPixels(current.Rect), _ringScale) : null;
         // A focused text box takes keys through Myra's input pass and blinks its caret: drawn every frame then.
         _typing = focusedBox != null;
     }
@@ -149,16 +157,20 @@ public sealed class UiHost : IDisposable
         device.SetRenderTarget(null);
     }
 
-    /// <summary>Lays the UI over the frame: its picture, or Myra itself while a text box is being typed in.</summary>
+    /// <summary>The focus ring's outer rectangle in window pixels while the focus is shown.</summary>
+    internal Rectangle? FocusRingRect => _ring;
+
+    /// <summary>Lays the UI over the frame: its picture, or Myra itself while a text box is being typed in; then the
+    /// focus ring.</summary>
     public void Draw(SpriteBatch batch)
     {
         if (_typing || _picture == null)
-        {
             Desktop().Render();
-            return;
-        }
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, RasterizerState.CullNone);
-        batch.Draw(_picture, Vector2.Zero, Color.White);
+        if (!(_typing || _picture == null))
+            batch.Draw(_picture, Vector2.Zero, Color.White);
+        if (_ring is { } ring && _white != null)
+            FocusRing.Draw(batch, _white, ring, _ringScale);
         batch.End();
     }
 

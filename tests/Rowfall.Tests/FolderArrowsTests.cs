@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Reflection.Emit;
 using Rowfall.Platform;
 
 namespace Rowfall.Tests;
@@ -29,11 +28,6 @@ public sealed class FolderArrowsTests
         ["Scenes"] = [.. UpperGroup, "Replay", "Field", "State", "Platform", "Art"],
     };
 
-    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(o => o.Value);
-
     [Fact]
     public void EveryFolder_UsesOnlyTheFoldersBelowIt()
     {
@@ -60,10 +54,11 @@ public sealed class FolderArrowsTests
     [Fact]
     public void TheCheck_SeesAReferenceInsideAMethodBody()
     {
-        // Field's brick reaches the effects only through what field itself declares; its body names IPlayerEffects.
+        // Field's brick reaches the effects only through what field itself declares (a field of type IPlayerEffects);
+        // only its method bodies name the label's number formatting.
         var used = References(typeof(Rowfall.Field.BrickManager)).Select(t => t.FullName).ToHashSet();
         Assert.Contains(typeof(Rowfall.Field.IPlayerEffects).FullName, used);
-        Assert.Contains(typeof(InstanceRegistry).FullName, used);
+        Assert.Contains(typeof(NumberText).FullName, used);
     }
 
     private static string? Folder(Type type)
@@ -117,64 +112,25 @@ public sealed class FolderArrowsTests
         return found;
     }
 
-    // Walks the method's IL and resolves every type, field and method token it names.
     private static IEnumerable<Type> BodyReferences(MethodBase method)
     {
-        var il = method.GetMethodBody()?.GetILAsByteArray();
-        if (il == null)
-            yield break;
-        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        int pos = 0;
-        while (pos < il.Length)
+        foreach (var member in IlMembers.Of(method))
         {
-            short value = il[pos++];
-            if (value == 0xFE)
-                value = unchecked((short)(0xFE00 | il[pos++]));
-            var op = OpCodesByValue[value];
-            switch (op.OperandType)
+            switch (member)
             {
-                case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType:
-                    int token = BitConverter.ToInt32(il, pos);
-                    pos += 4;
-                    MemberInfo? member = null;
-                    try { member = method.Module.ResolveMember(token, typeArgs, methodArgs); }
-                    catch (ArgumentException) { }
-                    switch (member)
-                    {
-                        case Type t:
-                            yield return t;
-                            break;
-                        case FieldInfo f:
-                            yield return f.DeclaringType!;
-                            yield return f.FieldType;
-                            break;
-                        case MethodBase m:
-                            yield return m.DeclaringType!;
-                            if (m is MethodInfo mi)
-                                yield return mi.ReturnType;
-                            foreach (var g in m.IsGenericMethod ? m.GetGenericArguments() : [])
-                                yield return g;
-                            break;
-                    }
+                case Type t:
+                    yield return t;
                     break;
-                case OperandType.InlineNone:
+                case FieldInfo f:
+                    yield return f.DeclaringType!;
+                    yield return f.FieldType;
                     break;
-                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
-                    pos += 1;
-                    break;
-                case OperandType.InlineVar:
-                    pos += 2;
-                    break;
-                case OperandType.InlineI8 or OperandType.InlineR:
-                    pos += 8;
-                    break;
-                case OperandType.InlineSwitch:
-                    int n = BitConverter.ToInt32(il, pos);
-                    pos += 4 + 4 * n;
-                    break;
-                default:
-                    pos += 4;
+                case MethodBase m:
+                    yield return m.DeclaringType!;
+                    if (m is MethodInfo mi)
+                        yield return mi.ReturnType;
+                    foreach (var g in m.IsGenericMethod ? m.GetGenericArguments() : [])
+                        yield return g;
                     break;
             }
         }

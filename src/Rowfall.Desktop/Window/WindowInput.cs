@@ -18,9 +18,10 @@ public enum WindowKeys
 /// Turns the window's pointer, touch, wheel and keys into the engine's input. Presses and releases come from the
 /// window's events in the order they happened (a click shorter than a frame still clicks); where those cannot be
 /// watched, from the polled mouse state. A touch screen's first finger goes the same way. <see cref="PointerRouter"/>
-/// decides whether the UI or the field gets each press. Every key of the engine's <see cref="Key"/> list is fed from
-/// the window key of the same name (MonoGame's Oem names for minus and plus), so a key the game starts listening to
-/// needs nothing here.
+/// decides whether the UI or the field gets each press. Keys come from the window's key events, as clicks do, so a
+/// tap shorter than a frame still reaches the game; every key of the engine's <see cref="Key"/> list is fed from the
+/// window key of the same name (MonoGame's Oem names for minus and plus), so a key the game starts listening to needs
+/// nothing here. The gamepad is polled once a frame (<see cref="WindowPad"/>).
 /// </summary>
 public sealed class WindowInput
 {
@@ -31,7 +32,6 @@ public sealed class WindowInput
 
     private readonly Engine _engine;
     private PointerRouter? _router;
-    private KeyboardState _previousKeys;
     private int? _wheel;
 
     public WindowInput(Engine engine)
@@ -124,22 +124,59 @@ public sealed class WindowInput
         new((window.X - field.X) * WindowPlacement.FieldWidth / (float)field.Width,
             (field.Height - (window.Y - field.Y)) * WindowPlacement.FieldHeight / (float)field.Height);
 
-    /// <summary>Keys pressed since the last frame go to the engine; F11 switches fullscreen through the display
-    /// settings; what is the window's own (F3) is returned.</summary>
-    public WindowKeys FeedKeys(KeyboardState keys)
+    // Window keys by number to the engine's keys (None where the game has no such key).
+    private static readonly Key[] s_byWindowKey = BuildLookup();
+
+    private static Key[] BuildLookup()
     {
-        var asked = WindowKeys.None;
-        // By index: a steady frame allocates nothing.
-        for (int i = 0; i < s_keyMap.Length; i++)
-            if (Pressed(keys, s_keyMap[i].Window))
-                _engine.Input.PressKey(s_keyMap[i].Game);
-        if (Pressed(keys, Keys.F3))
-            asked |= WindowKeys.ToggleStats;
-        if (Pressed(keys, Keys.F11))
+        var lookup = new Key[256];
+        foreach (var (window, game) in s_keyMap)
+            lookup[(int)window] = game;
+        return lookup;
+    }
+
+    private WindowKeys _asked;
+
+    /// <summary>A key went down (the window's key event, repeated by the system while held): a game key goes to
+    /// the engine as a press, at once, so a tap shorter than a frame is never lost; F11 switches fullscreen through
+    /// the display settings; F3 is kept for <see cref="TakeWindowKeys"/>.</summary>
+    public void OnKeyDown(Keys key)
+    {
+        bool repeat = _held.Contains(key);
+        _held.Add(key);
+        if ((uint)key < (uint)s_byWindowKey.Length && s_byWindowKey[(int)key] != Key.None)
+            _engine.Input.PressKey(s_byWindowKey[(int)key]);
+        if (repeat)
+            return;
+        if (key == Keys.F3)
+            _asked |= WindowKeys.ToggleStats;
+        else if (key == Keys.F11)
             _engine.Display.Fullscreen = !_engine.Display.Fullscreen;
-        _previousKeys = keys;
+    }
+
+    /// <summary>A key was let go (the window's key event).</summary>
+    public void OnKeyUp(Keys key)
+    {
+        _held.Remove(key);
+        if ((uint)key < (uint)s_byWindowKey.Length && s_byWindowKey[(int)key] != Key.None)
+            _engine.Input.ReleaseKey(s_byWindowKey[(int)key]);
+    }
+
+    /// <summary>The window lost the focus: the releases will not be reported, so every key counts as let go.</summary>
+    public void ReleaseAllKeys()
+    {
+        _held.Clear();
+        _engine.Input.ReleaseAllKeys();
+    }
+
+    /// <summary>What the window's own keys asked for since the last call (F3).</summary>
+    public WindowKeys TakeWindowKeys()
+    {
+        var asked = _asked;
+        _asked = WindowKeys.None;
         return asked;
     }
 
-    private bool Pressed(KeyboardState keys, Keys k) => keys.IsKeyDown(k) && !_previousKeys.IsKeyDown(k);
+    // Keys down now, to tell the system's repeats from new presses (a handful at most: no growth in play).
+    private readonly HashSet<Keys> _held = new(16);
 }

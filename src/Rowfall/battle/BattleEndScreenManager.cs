@@ -34,6 +34,9 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
 
     private bool _settled;
 
+    /// <summary>Coins the result paid the player (the total shown on a win; 0 on a loss or a draw).</summary>
+    public int PaidCoins { get; private set; }
+
     /// <summary>The result has been shown and paid out.</summary>
     public bool IsSettled => _settled;
 
@@ -89,6 +92,7 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
         d.NoteBattleEnded(d.BattleDifficulty, BattleOutcome.Won, coins);
         TotalCoins.Text = "Total coins:\n" + NumberText.Of(coins);
         TotalScore.Text = "Total score:\n" + NumberText.Of(score);
+        PaidCoins = coins;
         d.score = score;
         Engine.Log.Info("total Shotdown Bricks:" + NumberText.Of(d.BattlePlayerShotBricks + d.BattleEnemyShotBricks));
         for (int i = 0; i < d.BattleEnemyShotBricks; i++)

@@ -24,6 +24,9 @@ public sealed class BonusShooter : Component
     public Vector2 targetPosition;
     public float direction;
 
+    /// <summary>The game state its ball count, speed and pace come from, set by the scene.</summary>
+    public DataManager? data;
+
     private ShootLoop? _shoot;
 
     protected internal override void OnEnable()
@@ -37,7 +40,6 @@ public sealed class BonusShooter : Component
     protected internal override void Start()
     {
         startPosition = Transform.Position;
-        var data = DataManager.instance;
         if (data != null)
         {
             numberOfBalls = data.NumberOfBalls;

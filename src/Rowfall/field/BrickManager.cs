@@ -7,7 +7,9 @@ namespace Rowfall.Field;
 /// <summary>
 /// One brick's health: drawn on its first frame (big and bonus bricks ×10 each), shown on its label, lowered by
 /// every hit; at zero the destroying side is paid. A brick reaching the bottom line ends the run unless it is a
-/// bonus brick or the player's freeze is on.
+/// bonus brick or the player's freeze is on. Who answers a brick (the game state, the sounds, the score texts, the
+/// end of the run, both sides' effects, the bonus text) is set by the scene on the brick template, and every copy
+/// shares it.
 /// </summary>
 public sealed class BrickManager : Component
 {
@@ -21,7 +23,7 @@ public sealed class BrickManager : Component
 
     private const int BigMultiplier = 10;
 
-    /// <summary>Real seconds between two hit sounds at most: a volley of many balls knocks, it does not buzz.</summary>
+    /// <summary>Game seconds between two hit sounds at least: a volley of many balls knocks, it does not buzz.</summary>
     public const float HitSoundSpacing = 0.07f;
 
     public int health;
@@ -33,6 +35,21 @@ public sealed class BrickManager : Component
     public TextRenderer? healthDisplay;
     public ParticleSparks? ps;
 
+    // Who answers the brick, set by the scene on the template.
+    public DataManager? data;
+    public ISoundPlayer? sounds;
+    /// <summary>The endless run's score and coin texts (null in the battle).</summary>
+    public IMenuInGameTexts? runTexts;
+    /// <summary>The battle's scoreboard (null in the endless run).</summary>
+    public IBattleMenuTexts? battleTexts;
+    public IRunEnd? runEnd;
+    public IPlayerEffects? playerEffects;
+    /// <summary>The enemy's effects (battle only).</summary>
+    public IEnemyEffects? enemyEffects;
+    public IBonusAnnouncer? bonusAnnouncer;
+    /// <summary>In the battle a brick at the bottom line ends the battle, not the run.</summary>
+    public bool inBattle;
+
     // The label text is formatted only when the health changes.
     private int _shownHealth = int.MinValue;
     private string _healthText = "";
@@ -40,7 +57,7 @@ public sealed class BrickManager : Component
 
     protected internal override void Start()
     {
-        var data = DataManager.instance!;
+        var data = this.data!;
         health = Engine.Random.Range(data.BallDamage, data.BrickHealth);
         if (data.CheckBrickCounter())
         {
@@ -79,9 +96,9 @@ public sealed class BrickManager : Component
                 ShowLabel(_healthText);
         }
 
-        if (Engine.Instances.Live<IPlayerEffects>() is { } player)
+        if (playerEffects is { } player)
             ballDamage = player.ExtraDamage;
-        if (Engine.Instances.Live<IEnemyEffects>() is { } enemy)
+        if (enemyEffects is { } enemy)
             enemyBallDamage = enemy.ExtraDamage;
     }
 
@@ -121,10 +138,7 @@ public sealed class BrickManager : Component
         }
         else if (other.CompareTag(Tags.Bottom))
         {
-            if (GameObject.CompareTag(Tags.BonusBrick))
-                Destroy(GameObject);
-            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze != true)
-                ReachBottom();
+            OnBottomLine();
         }
     }
 
@@ -147,14 +161,21 @@ public sealed class BrickManager : Component
         else if (other.CompareTag(Tags.Bottom))
         {
             // A brick still lying on the bottom when a freeze ends ends the run like any other.
-            if (GameObject.CompareTag(Tags.BonusBrick))
-                Destroy(GameObject);
-            else if (Engine.Instances.Live<IPlayerEffects>()?.Freeze != true)
-                ReachBottom();
+            OnBottomLine();
         }
     }
 
-    private void PlayHit() => Engine.Instances.Live<ISoundPlayer>()?.PlaySoundAtMostEvery(SoundNames.Hit, HitSoundSpacing);
+    /// <summary>The bottom-line rule, on arrival and for as long as the brick lies there: a bonus brick just goes;
+    /// any other ends the run (or the battle) unless the player's freeze is on.</summary>
+    private void OnBottomLine()
+    {
+        if (GameObject.CompareTag(Tags.BonusBrick))
+            Destroy(GameObject);
+        else if (playerEffects?.Freeze != true)
+            ReachBottom();
+    }
+
+    private void PlayHit() => sounds?.PlaySoundAtMostEvery(SoundNames.Hit, HitSoundSpacing);
 
     private void PlaySparks()
     {
@@ -162,81 +183,69 @@ public sealed class BrickManager : Component
             ps.Play();
     }
 
+    // Every game scene has its end-of-run manager (MenuInGameScene); without one nothing ends.
     private void ReachBottom()
     {
-        if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
-            EndBattleGame();
-        else
-            EndRun();
-    }
-
-    // Every game scene has its end-of-run manager (MenuInGameScene); without one nothing ends.
-    private void EndRun()
-    {
-        if (Engine.Instances.Live<IRunEnd>() is not { } end)
+        if (runEnd is not { } end)
             return;
         end.ReachedBottom(GameObject);
+        if (inBattle)
+        {
+            end.EndBattleGame();
+            return;
+        }
         end.EndGame();
         end.GoToMainMenu();
     }
 
-    private void EndBattleGame()
-    {
-        if (Engine.Instances.Live<IRunEnd>() is not { } end)
-            return;
-        end.ReachedBottom(GameObject);
-        end.EndBattleGame();
-    }
-
     private void BrickDeath()
     {
-        var data = DataManager.instance!;
+        var data = this.data!;
         int coinsBefore = data.collectedCoins;
         data.IncreaseCoinsAndCollectedCoins(biggerHealth);
         Broken(unchecked(data.collectedCoins - coinsBefore));
         data.IncreaseScore(healthDamage);
-        ShotDownBricks();
+        // Achievements reached are paid and saved after the physics step, not in this contact callback.
+        data.RecordShotDownBrick();
         data.BattlePlayerShotBricks++;
-        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.DeadBrick);
-        if (Engine.Scenes.ActiveSceneIndex == SceneIndex.Battle)
-            Engine.Instances.Live<IBattleMenuTexts>()?.SetBattleMenuInGame();
+        sounds?.PlaySound(SoundNames.DeadBrick);
+        if (inBattle)
+            battleTexts?.SetBattleMenuInGame();
         else
-            Engine.Instances.Live<IMenuInGameTexts>()?.SetMenuInGame();
+            runTexts?.SetMenuInGame();
         Destroy(GameObject);
         if (bonusBrick)
         {
             BonusReward(false);
-            Engine.Instances.Live<IPlayerEffects>()?.CheckBonusText();
+            playerEffects?.CheckBonusText();
         }
     }
 
     private void EnemyBrickDeath()
     {
-        var data = DataManager.instance!;
+        var data = this.data!;
         int coinsBefore = data.EnemyCollectedCoins;
         data.IncreaseEnemyCollectedCoins(biggerHealth);
         Broken(unchecked(data.EnemyCollectedCoins - coinsBefore), enemy: true);
         data.IncreaseEnemyScore(healthDamage);
-        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.DeadBrick);
+        sounds?.PlaySound(SoundNames.DeadBrick);
         data.BattleEnemyShotBricks++;
-        Engine.Instances.Live<IBattleMenuTexts>()?.SetBattleMenuInGame();
+        battleTexts?.SetBattleMenuInGame();
         Destroy(GameObject);
         if (bonusBrick)
         {
             BonusReward(true);
-            Engine.Instances.Live<IPlayerEffects>()?.CheckBonusText();
+            playerEffects?.CheckBonusText();
         }
     }
 
     private void Broken(int coins, bool enemy = false) =>
         Engine.Effects.BrickBroken(Engine.Motion.DrawnPosition(Transform), _sprite?.Color ?? Rgba.White, coins, biggerHealth, bonusBrick, enemy);
 
-    private static void ShotDownBricks() => DataManager.instance!.IncreaseShotDownBricks();
-
     private void BonusReward(bool enemy)
     {
         int k = Engine.Random.Range(0, 5);
-        Engine.Instances.Live<IBonusAnnouncer>()?.SetTextColor(enemy);
+        bonusAnnouncer?.SetTextColor(enemy);
         (string key, int number) = k switch
         {
             0 => (BonusKeys.Laser, 5),
@@ -245,9 +254,9 @@ public sealed class BrickManager : Component
             3 => (BonusKeys.Freeze, 3),
             _ => (BonusKeys.BallDamage, 4),
         };
-        DataManager.instance!.AddBonus(key, enemy);
-        Engine.Instances.Live<IBonusAnnouncer>()?.SetText(number);
-        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.Bonus);
+        data!.AddBonus(key, enemy);
+        bonusAnnouncer?.SetText(number);
+        sounds?.PlaySound(SoundNames.Bonus);
         Engine.Effects.BonusCollected(Engine.Motion.DrawnPosition(Transform), FieldEffects.BonusColor(key));
     }
 }

@@ -10,15 +10,17 @@ public sealed class EnemyMove : Component
     public float speed;
     public Rigidbody? rb;
 
+    /// <summary>The game state holding the common brick speed, set by the scene on the brick template.</summary>
+    public DataManager? data;
+
     protected internal override void Start()
     {
         rb = GetComponent<Rigidbody>();
-        speed = DataManager.instance?.BrickSpeed ?? 0f;
+        speed = data?.BrickSpeed ?? 0f;
     }
 
     protected internal override void Update()
     {
-        var data = DataManager.instance;
         if (data == null || rb == null)
             return;
         speed = data.BrickSpeed;

@@ -35,10 +35,17 @@ public sealed class GenerateBricks : Component
     public GameObject? halfScreen;
     public float halfOfScreen;
 
+    // Who answers the generator, set by the scene.
+    public DataManager? data;
+    public ISoundPlayer? sounds;
+    public IPlayerEffects? playerEffects;
+    /// <summary>The enemy's effects (battle only): its freeze holds the rows too.</summary>
+    public IEnemyEffects? enemyEffects;
+
     protected internal override void Start()
     {
-        var data = DataManager.instance!;
-        Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.Background);
+        var data = this.data!;
+        sounds?.PlaySound(SoundNames.Background);
         data.BrickHealth = data.BallDamage;
         bc = enemyTemplate!.GetComponent<BoxCollider>();
         enemySize = enemyTemplate.GetComponent<SpriteRenderer>()?.WorldSize ?? Vector2.One;
@@ -57,11 +64,11 @@ public sealed class GenerateBricks : Component
         {
             while (IsFrozen())
             {
-                DataManager.instance!.BrickSpeed = 0f;
+                this.data!.BrickSpeed = 0f;
                 yield return Wait.Frame;
             }
 
-            var data = DataManager.instance!;
+            var data = this.data!;
             var color = ColorChange();
             var corner = leftTopCorner!.Transform.Position;
             startPosition = corner.X + enemySize.X * 0.5f;
@@ -106,9 +113,8 @@ public sealed class GenerateBricks : Component
 
     private bool IsFrozen()
     {
-        bool playerFreeze = Engine.Instances.Live<IPlayerEffects>()?.Freeze == true;
-        var battle = Engine.Instances.Live<IEnemyEffects>();
-        return battle == null ? playerFreeze : playerFreeze || battle.Freeze;
+        bool playerFreeze = playerEffects?.Freeze == true;
+        return enemyEffects == null ? playerFreeze : playerFreeze || enemyEffects.Freeze;
     }
 
     /// <summary>The colour of the next row: one channel full, one of the others 0.5..1, the last 0.</summary>

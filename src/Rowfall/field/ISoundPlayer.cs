@@ -5,6 +5,7 @@ public interface ISoundPlayer
 {
     void PlaySound(string name);
 
-    /// <summary>Plays it unless the same sound was started less than <paramref name="seconds"/> of real time ago.</summary>
+    /// <summary>Plays it unless the same sound was started less than <paramref name="seconds"/> of game time ago (game
+    /// time, so a replay plays the same sounds).</summary>
     void PlaySoundAtMostEvery(string name, float seconds);
 }

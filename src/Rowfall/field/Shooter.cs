@@ -37,6 +37,10 @@ public sealed class Shooter : ShooterBase
     public float helpDistance;
     public bool IsFingerTracking;
 
+    // Who answers the shooter, set by the scene.
+    public DataManager? data;
+    public IPlayerEffects? playerEffects;
+
     // The pointer's position at the last input tick of the current drag (screen pixels).
     private Vector2 _lastTick;
     private bool _tapLeft;
@@ -44,7 +48,7 @@ public sealed class Shooter : ShooterBase
 
     protected internal override void Start()
     {
-        var data = DataManager.instance!;
+        var data = this.data!;
         numberOfBalls = data.NumberOfBalls;
         ballSpeed = data.BallSpeed;
         shootingSpeed = data.ShootingSpeed;
@@ -62,6 +66,18 @@ public sealed class Shooter : ShooterBase
         startTargetPosition = target!.Transform.Position;
     }
 
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Engine.Ui.Focus.FieldTakesKeys(this, true);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Engine.Ui.Focus.FieldTakesKeys(this, false);
+    }
+
     protected internal override void Update()
     {
         rayStartPosition = Transform.Position;
@@ -72,7 +88,7 @@ public sealed class Shooter : ShooterBase
 
         balls = Engine.CountWithTag(Tags.Player);
         BeginLine();
-        var menu = Engine.Instances.Live<IPlayerEffects>();
+        var menu = playerEffects;
         DrawLine(menu != null && menu.Laser, Tags.Laser, LaserColor);
 
         if (menu != null)
@@ -116,7 +132,7 @@ public sealed class Shooter : ShooterBase
                 AimPoint();
             }
         }
-        if (touch.Phase == TouchPhase.Ended && DataManager.instance?.ReturnToOriginalPosition == true)
+        if (touch.Phase == TouchPhase.Ended && data?.ReturnToOriginalPosition == true)
             target!.Transform.Position = startTargetPosition;
     }
 
@@ -188,7 +204,7 @@ public sealed class Shooter : ShooterBase
         target!.Transform.Position = pos;
     }
 
-    protected override bool ExtraBallsOn => Engine.Instances.Live<IPlayerEffects>()?.ExtraBalls == true;
+    protected override bool ExtraBallsOn => playerEffects?.ExtraBalls == true;
 
     protected override void LaunchBall()
     {

@@ -14,7 +14,7 @@ public sealed class AudioManager : Singleton<AudioManager>, ISoundPlayer
 
     private readonly List<GameObject> _tagged = new();
 
-    // Real time each entry was last started by PlaySoundAtMostEvery (made on first use, one per entry).
+    // Game time each entry was last started by PlaySoundAtMostEvery (made on first use, one per entry).
     private double[]? _lastStarted;
 
     /// <summary>The scene's sounds start at the saved volumes and mutes, before any settings screen has run.</summary>
@@ -45,7 +45,7 @@ public sealed class AudioManager : Singleton<AudioManager>, ISoundPlayer
         {
             if (!string.Equals(sounds[i].soundName, name, StringComparison.Ordinal))
                 continue;
-            double now = Engine.Time.RealTime;
+            double now = Engine.Time.Time;
             if (i < _lastStarted.Length && now - _lastStarted[i] < seconds)
                 return;
             if (i < _lastStarted.Length)

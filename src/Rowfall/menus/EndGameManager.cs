@@ -147,14 +147,17 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
             yield return hold.Current;
         IsHolding = false;
         EndBattleGameScreen?.SetActive(true);
+        if (EndBattleGameScreen?.GetComponent<BattleEndScreenManager>() is { PaidCoins: > 0 } result)
+            CoinMoment.instance?.Show(result.PaidCoins, PayOutAt);
     }
+
+    /// <summary>Where a winner's pay-out rises on the result screen: over its coin total (canvas units).</summary>
+    public static readonly Microsoft.Xna.Framework.Vector2 PayOutAt = new(270f, 372f);
 
     private void HighscoreAndShowAds(DataManager d)
     {
-        if (d.score > d.highScore)
+        if (d.RecordHighScore(announce: true))
         {
-            d.highScore = d.score;
-            d.newHighScore = true;
             if (string.IsNullOrEmpty(d.nickname) && !d.dontShowAgainCheckBox)
                 d.showNicknameForm = true;
         }

@@ -105,6 +105,7 @@ public class AdManager : Singleton<AdManager>, IAdListener
             d.AddCoins(reward);
             d.NoteCoinsEarned(CoinSource.Videos, reward);
             Engine.Instances.Live<IMenuRefresh>()?.SetAndCheck();
+            Menus.MainMenu.instance?.ShowCoinsPaid(reward);
         }
         else if (placementId == interstitialAd)
         {

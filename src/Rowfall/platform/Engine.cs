@@ -45,6 +45,8 @@ public sealed partial class Engine : IDisposable
     public UiList Ui { get; } = new();
     public AudioList Audio { get; } = new();
     public RenderInterpolation Motion { get; } = new();
+    /// <summary>Work asked for in contact callbacks, run after each physics step (saving, announcing).</summary>
+    public AfterStepWork AfterStep { get; } = new();
     public FieldEffects Effects { get; }
     public Display Display { get; }
     /// <summary>The play keys (pause, bonuses, speed), kept in the operator settings.</summary>
@@ -153,6 +155,7 @@ public sealed partial class Engine : IDisposable
         int frames = time.TimeScale > 0f ? time.Speed : 1;
         float realShare = dt / frames;
         Input.Sample(time.RealTime + dt);
+        Ui.Focus.Navigate(Input);
         for (int i = 0; i < frames && !IsShutDown; i++)
         {
             // A frame that paused the game (or left it) ends the speed-up.
@@ -191,6 +194,8 @@ public sealed partial class Engine : IDisposable
                 Motion.BeforeStep(Physics);
                 Physics.Step(GameTime.FixedDeltaTime);
                 Motion.AfterStep(Physics);
+                if (!AfterStep.IsEmpty)
+                    AfterStep.Run(Log);
                 steps++;
             }
             if (steps == GameTime.MaxStepsPerFrame)
@@ -235,6 +240,8 @@ public sealed partial class Engine : IDisposable
 
     private void EndOfFrame()
     {
+        if (!AfterStep.IsEmpty)
+            AfterStep.Run(Log);
         ProcessDestroys();
         if (!HoldSceneLoads && Scenes.TakePending(out int index, out var build))
             LoadNow(index, build);

@@ -40,7 +40,7 @@ internal sealed class LaunchCommandLine
         _frames = Valued("--frames", "N", "number of frames for --screenshot, --headless or a window run with --stats");
         _seed = Valued("--seed", "N", "seed of the random source (a headless run replays exactly)");
         _window = Valued("--window", "WxH", "window size in pixels (default 540x960, fitted to the screen)");
-        _start = Valued("--start", "SCREEN", "start at: menu (default), shop, settings, achievements, highscores, cloud, " +
+        _start = Valued("--start", "SCREEN", "start at: menu (default), shop, settings, credits, achievements, highscores, cloud, " +
             "endless, pause (an endless run, paused), battle (Battle, difficulty, Start), bonus (a run that fires two bonuses)");
         _difficulty = Valued("--difficulty", "D", "the battle's difficulty for --start battle: easy (default), medium or hard");
         _devKeys = Flag("--dev-keys", "developer keys in battle (also the setting \"developerKeys\")");

@@ -26,7 +26,7 @@ public sealed class LaunchOptions
 
     /// <summary>The screens <c>--start</c> accepts; each has a start script (Rowfall.Scenes.StartScripts).</summary>
     public static IReadOnlyList<string> StartScreens { get; } =
-        ["menu", "shop", "settings", "achievements", "highscores", "cloud", "endless", "pause", "battle", "bonus"];
+        ["menu", "shop", "settings", "credits", "achievements", "highscores", "cloud", "endless", "pause", "battle", "bonus"];
     public bool Autoplay;
     /// <summary>The autopilot aims at the lowest brick instead of sweeping.</summary>
     public bool AutoAim;

@@ -14,6 +14,8 @@ public static class AchievementsUi
     public const float BarHeight = 30f;
     public const float BarInset = 4f;
     public const int SortingOrder = 20;
+    /// <summary>Name of a row's "Reached" mark.</summary>
+    public const string MarkName = "Reached Mark";
     /// <summary>Inner margin of a card, both sides, canvas pixels.</summary>
     public const float Margin = 20f;
     // The count and its goal ("/ 100 000" at 18 px is about 80 px wide), and the gaps between bar, count and goal.
@@ -59,8 +61,10 @@ public static class AchievementsUi
 
         var bars = new UiImage[5];
         var texts = new UiText[5];
+        var marks = new UiText?[5];
         for (int i = 0; i < 5; i++)
-            (bars[i], texts[i]) = AddRow(engine, screen, i);
+            (bars[i], texts[i], marks[i]) = AddRow(engine, screen, i);
+        screen.AddComponent<AchievementMarks>(m => m.Marks = marks);
 
         var close = engine.CreateObject("Close", screen);
         close.AddComponent<UiButton>(b =>
@@ -88,7 +92,7 @@ public static class AchievementsUi
     }
 
     // A row: title and reward, the bar (a bright fill under a dark cover whose left edge marks the progress), the count.
-    private static (UiImage Cover, UiText Progress) AddRow(Engine engine, GameObject screen, int index)
+    private static (UiImage Cover, UiText Progress, UiText Mark) AddRow(Engine engine, GameObject screen, int index)
     {
         var row = engine.CreateObject($"Achievement {index + 1}", screen);
         row.AddComponent<UiImage>(i =>
@@ -103,6 +107,9 @@ public static class AchievementsUi
         });
         AddLabel(engine, row, s_titles[index], 26f, true, Rgba.White, TextAlign.Left, new Vector2(Margin, -50f), new Vector2(-Margin, -12f));
         AddLabel(engine, row, s_rewards[index], 20f, false, DimText, TextAlign.Left, new Vector2(Margin, -80f), new Vector2(-Margin, -50f));
+        // Right of the title: reached already, and the count starts again.
+        var mark = AddLabel(engine, row, "", 18f, true, FillColor, TextAlign.Right, new Vector2(Margin + 200f, -48f), new Vector2(-Margin, -14f));
+        mark.GameObject.Name = MarkName;
 
         var track = engine.CreateObject("Bar", row);
         track.AddComponent<UiImage>(i =>
@@ -137,7 +144,7 @@ public static class AchievementsUi
             anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f));
         AddLabel(engine, row, s_limits[index], 18f, false, DimText, TextAlign.Left,
             new Vector2(limitLeft, 10f), new Vector2(-Margin, 48f), anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f));
-        return (cover, progress);
+        return (cover, progress, mark);
     }
 
     private static UiText AddLabel(Engine engine, GameObject parent, string text, float size, bool bold, Rgba color,

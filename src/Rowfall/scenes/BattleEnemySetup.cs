@@ -86,6 +86,7 @@ public static class BattleEnemySetup
             ExtraShooterX, EndlessScene.ShooterY + ExtraShooterLift, 44f, ShooterColor);
 
         var bar = AddBar(engine, canvasParent, barTopInset);
+        FieldWiring.WireEnemy(battle.Field, bar);
         bar.ExtraShooter1 = extras[0];
         bar.ExtraShooter2 = extras[1];
         bar.ExtraShooterSprite1 = pictures[0];

@@ -75,7 +75,7 @@ public static class BattleScene
             field.AimRightBottomCorner, strength);
         addEnemy(engine, battle);
 
-        MenuInGameScene.CreateAudio(engine);
+        var audio = MenuInGameScene.CreateAudio(engine);
         var canvas = engine.CreateObject("Battle Canvas");
         var menu = new BattleGameMenu();
         BuildScoreboard(engine, canvas, menu);
@@ -87,7 +87,8 @@ public static class BattleScene
             AddDangerCue(engine, canvas, enemy, field.HalfWidth);
 
         var result = BuildResultScreen(engine, canvas, menu);
-        engine.CreateObject(nameof(EndGameManager)).AddComponent<EndGameManager>(e => e.EndBattleGameScreen = result);
+        var end = engine.CreateObject(nameof(EndGameManager)).AddComponent<EndGameManager>(e => e.EndBattleGameScreen = result);
+        FieldWiring.Wire(field, new FieldRoles(audio, end, field.BonusBar.Menu, field.BonusBar.Announcer, BattleTexts: menu));
     }
 
     public const string DangerLineName = "Danger Line";

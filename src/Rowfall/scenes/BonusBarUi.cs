@@ -31,9 +31,12 @@ public static class BonusBarUi
     public static readonly string[] Pictures =
         ["icon_extra_shooter", "icon_extra_balls", "icon_freeze", "icon_ball_damage", "icon_laser"];
 
+    /// <summary>The player's bonus bar and the "Bonus collected" text.</summary>
+    public sealed record Bar(BonusMenu Menu, BonusInfoText Announcer);
+
     /// <summary>Adds the bar with its <see cref="BonusMenu"/>, bound to the two extra shooters and their pictures
     /// (inactive until a press), and the two transient texts.</summary>
-    public static BonusMenu AddTo(Engine engine, GameObject? canvasParent, GameObject extraShooter1,
+    public static Bar AddTo(Engine engine, GameObject? canvasParent, GameObject extraShooter1,
         GameObject extraShooter2, GameObject extraShooterSprite1, GameObject extraShooterSprite2)
     {
         var bar = engine.CreateObject("Bonus Bar", canvasParent);
@@ -60,8 +63,8 @@ public static class BonusBarUi
         (menu.BallDamageBtn, menu.BallDamageImage, menu.BallDamageText) = AddSlot(engine, bar, 3, menu.ClickOnBallDamage);
         (menu.LaserBtn, menu.LaserImage, menu.LaserText) = AddSlot(engine, bar, 4, menu.ClickOnLaser);
 
-        AddTexts(engine, canvasParent);
-        return menu;
+        var announcer = AddTexts(engine, canvasParent);
+        return new Bar(menu, announcer);
     }
 
     /// <summary>Name of the bonus bar's button in a slot (0 extra shooter, 1 extra balls, 2 freeze, 3 ball damage,
@@ -69,7 +72,7 @@ public static class BonusBarUi
     public static string ButtonName(int index) => $"Bonus Button {index + 1}";
 
     /// <summary>The "Bonus collected" line above the shooter and the achievement lines in the middle.</summary>
-    public static void AddTexts(Engine engine, GameObject? canvasParent)
+    public static BonusInfoText AddTexts(Engine engine, GameObject? canvasParent)
     {
         var info = engine.CreateObject("Bonus Info Text", canvasParent);
         var infoText = info.AddComponent<UiText>(t =>
@@ -83,7 +86,7 @@ public static class BonusBarUi
             t.Color = BonusTextColor;
             t.SortingOrder = SortingOrder;
         });
-        info.AddComponent<BonusInfoText>(b => b.bonusInfoText = infoText);
+        var announcer = info.AddComponent<BonusInfoText>(b => b.bonusInfoText = infoText);
 
         // A dark banner under the lines, so they read over any brick; sized to the lines while they show.
         var bannerObject = engine.CreateObject("Achievement Banner", canvasParent);
@@ -108,11 +111,23 @@ public static class BonusBarUi
             t.Color = AchievementTextColor;
             t.SortingOrder = SortingOrder;
         });
+        var fade = engine.CreateObject("Achievement Afterimage", canvasParent).AddComponent<UiText>(t =>
+        {
+            t.AnchorMin = new Vector2(0f, 0.5f);
+            t.AnchorMax = new Vector2(1f, 0.5f);
+            t.FontSize = 28f;
+            t.Bold = true;
+            t.Color = AchievementTextColor;
+            t.SortingOrder = SortingOrder;
+        });
         reward.AddComponent<AchievementReward>(a =>
         {
             a.AchievementRewardText = rewardText;
             a.Banner = banner;
+            a.FadeText = fade;
         });
+        UiFactory.AddCoinMoment(engine, canvasParent);
+        return announcer;
     }
 
     // One slot: tile, picture, veil, count badge, and the press area on top (children draw over their parents).

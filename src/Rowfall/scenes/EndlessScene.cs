@@ -48,7 +48,8 @@ public static class EndlessScene
 
     /// <summary>The objects of the field that another scene built on it (the battle) refers to.</summary>
     public sealed record Field(float HalfWidth, float RowLine, Camera Camera, GameObject Bricks, GameObject Shooter, GameObject Target,
-        GameObject AimLeftTopCorner, GameObject AimRightBottomCorner, GameObject HalfScreen);
+        GameObject AimLeftTopCorner, GameObject AimRightBottomCorner, GameObject HalfScreen, GameObject BrickTemplate,
+        BonusBarUi.Bar BonusBar);
 
     /// <summary>Bricks made for the pool when the scene loads: more rows than the field holds before one reaches
     /// the bottom line.</summary>
@@ -61,7 +62,9 @@ public static class EndlessScene
         // asks later whether it is gone): broken bricks come back for later rows.
         if (field.Bricks.GetComponent<GenerateBricks>()?.enemyTemplate is { } brickTemplate)
             engine.PoolCopies(brickTemplate, prewarm: PooledBricks);
-        MenuInGameScene.AddTo(engine);
+        var menu = MenuInGameScene.AddTo(engine);
+        FieldWiring.Wire(field, new FieldRoles(menu.Audio, menu.End, field.BonusBar.Menu, field.BonusBar.Announcer,
+            RunTexts: menu.Texts));
     }
 
     /// <summary>Everything of the endless scene except its menu objects; rows are laid just above
@@ -131,6 +134,7 @@ public static class EndlessScene
         bricks.ReserveChildren(PooledBricks * 2);
         bricks.AddComponent<GenerateBricks>(g =>
         {
+            g.data = FieldWiring.Data;
             g.enemyTemplate = brickTemplate;
             g.leftTopCorner = leftTop;
             g.rightTopCorner = rightTop;
@@ -145,6 +149,7 @@ public static class EndlessScene
         AddCannon(engine, shooter, target, "Cannon Barrel", PlayerCannon);
         shooter.AddComponent<Shooter>(s =>
         {
+            s.data = FieldWiring.Data;
             s.ballTemplate = ballTemplate;
             s.target = target;
             s.leftTopCorner = aimLeftTop;
@@ -154,8 +159,9 @@ public static class EndlessScene
         var (extraShooters, extraPictures) = AddExtraShooters(engine, "", shooter, bonusBallTemplate, ExtraShooterX,
             ShooterY, 48f, Rgba.White);
 
-        BonusBarUi.AddTo(engine, null, extraShooters[0], extraShooters[1], extraPictures[0], extraPictures[1]);
-        return new Field(halfWidth, rowLine, camera, bricks, shooter, target, aimLeftTop, aimRightBottom, halfScreen);
+        var bonusBar = BonusBarUi.AddTo(engine, null, extraShooters[0], extraShooters[1], extraPictures[0], extraPictures[1]);
+        return new Field(halfWidth, rowLine, camera, bricks, shooter, target, aimLeftTop, aimRightBottom, halfScreen,
+            brickTemplate, bonusBar);
     }
 
     /// <summary>How a cannon is drawn: its base, its barrel and its dashed aim line.</summary>
@@ -216,6 +222,7 @@ public static class EndlessScene
             extra.Transform.Position = position;
             extra.AddComponent<BonusShooter>(b =>
             {
+                b.data = FieldWiring.Data;
                 b.ballTemplate = ballTemplate;
                 b.player = owner;
             });
@@ -272,7 +279,7 @@ public static class EndlessScene
         brick.AddComponent<BoxCollider>(b =>
             b.Size = new Vector2(BrickPixelWidth / SpriteRenderer.PixelsPerUnit, BrickPixelHeight / SpriteRenderer.PixelsPerUnit));
         brick.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Kinematic);
-        brick.AddComponent<EnemyMove>();
+        brick.AddComponent<EnemyMove>(m => m.data = FieldWiring.Data);
         var label = engine.CreateTemplate("Health", brick);
         var text = label.AddComponent<TextRenderer>(t =>
         {
@@ -281,7 +288,11 @@ public static class EndlessScene
             t.Bold = true;
             t.SortingOrder = 2;
         });
-        brick.AddComponent<BrickManager>(m => m.healthDisplay = text);
+        brick.AddComponent<BrickManager>(m =>
+        {
+            m.healthDisplay = text;
+            m.data = FieldWiring.Data;
+        });
         BonusLooks.AddFrost(engine, brick, BrickPixelWidth, BrickPixelHeight);
         // Pooled in the endless scene only (see Build).
         return brick;

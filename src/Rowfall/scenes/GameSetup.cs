@@ -19,7 +19,7 @@ public static class GameSetup
         });
         RegisterScenes(engine);
         Rowfall.Replay.RunRecorder.Attach(engine);
-        engine.Log.Info($"Rowfall starting (seed {engine.Random.Seed}, data {engine.DataDirectory})");
+        engine.Log.Info($"{BuildInfo.VersionLine} starting on {BuildInfo.Platform} (seed {engine.Random.Seed}, data {engine.DataDirectory})");
         return engine;
     }
 

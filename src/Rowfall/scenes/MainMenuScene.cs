@@ -18,6 +18,7 @@ public static class MainMenuScene
     public const string ShopName = "shop";
     public const string SettingsName = "Settings";
     public const string BattleButtonName = "PlayBattleMode";
+    public const string ControlsButtonName = "Controls Button";
     public const string MenuMusicObjectName = "MenuMusic";
 
     private static readonly Rgba Unavailable = new(0.3f, 0.31f, 0.36f);
@@ -73,6 +74,7 @@ public static class MainMenuScene
         trophiesButton.OnClick = () => achievements.SetActive(true);
 
         BattleUi.AddTo(engine, canvas, menu);
+        AddCoinMoment(engine, canvas);
         engine.CreateObject(nameof(EscapeBack)).AddComponent<EscapeBack>();
 
         var mainMenu = engine.CreateObject("MainMenu");
@@ -122,20 +124,14 @@ public static class MainMenuScene
 
         Text(engine, "Upgrades Label", panel, "UPGRADES", At(Margin + 110f, 712f), new Vector2(220f, 26f), 18f, TextAlign.Left, bold: true, color: TextDim);
 
-        var rows = new (string Name, string Hint, Action Buy)[]
-        {
-            ("Ball speed", "Faster balls", menu.BuyBallSpeed),
-            ("Shooting speed", "Shorter gap between balls", menu.BuyShootingSpeed),
-            ("Number of balls", "More balls per volley", menu.BuyNumberOfBall),
-            ("Ball damage", "Each hit takes more", menu.BuyBallDamage),
-            ("Bonus time", "Bonuses last longer", menu.BuyBonusTime),
-        };
-        var levels = new UiText[rows.Length];
-        var buttons = new GameObject[rows.Length];
-        for (int i = 0; i < rows.Length; i++)
+        // The five rows of Upgrade.All, top to bottom.
+        var levels = new UiText[Upgrade.All.Count];
+        var buttons = new GameObject[Upgrade.All.Count];
+        for (int i = 0; i < Upgrade.All.Count; i++)
         {
             float centerY = FirstRowTop - RowHeight / 2 - i * (RowHeight + RowGap);
-            (levels[i], buttons[i]) = UpgradeRow(engine, panel, i, rows[i].Name, rows[i].Hint, centerY, rows[i].Buy);
+            var upgrade = Upgrade.All[i];
+            (levels[i], buttons[i]) = UpgradeRow(engine, panel, i, upgrade.Name, upgrade.Hint, centerY, () => menu.Buy(upgrade));
         }
         menu.ballSpeedLevel = levels[0];
         menu.shootingSpeedLevel = levels[1];
@@ -298,11 +294,15 @@ public static class MainMenuScene
 
         var links = new ExternalLink();
         var credits = BuildCredits(engine, panel.Parent!);
-        Button(engine, "Credits Button", panel, "Credits", At(94f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => credits.SetActive(true);
+        // Four buttons of 118 with gaps of 10 across the row.
+        var rowSize = new Vector2(118f, 52f);
+        Button(engine, "Credits Button", panel, "Credits", At(78f, 204f), rowSize, Muted, 20f).OnClick = () => credits.SetActive(true);
         var progress = ProgressUi.AddProgress(engine, panel.Parent!);
-        Button(engine, "Progress Button", panel, "Backups", At(270f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => progress.SetActive(true);
+        Button(engine, "Progress Button", panel, "Backups", At(206f, 204f), rowSize, Muted, 20f).OnClick = () => progress.SetActive(true);
         var statistics = ProgressUi.AddStatistics(engine, panel.Parent!);
-        Button(engine, "Statistics Button", panel, "Statistics", At(446f, 204f), new Vector2(160f, 52f), Muted, 22f).OnClick = () => statistics.SetActive(true);
+        Button(engine, "Statistics Button", panel, "Statistics", At(334f, 204f), rowSize, Muted, 20f).OnClick = () => statistics.SetActive(true);
+        var controls = ControlsUi.Add(engine, panel.Parent!);
+        Button(engine, ControlsButtonName, panel, "Controls", At(462f, 204f), rowSize, Muted, 20f).OnClick = () => controls.SetActive(true);
         links.followLabel = Text(engine, "Follow Label", panel, "Follow us", At(270f, 160f), new Vector2(300f, 28f), 20f, color: TextDim).GameObject;
         var instagram = Button(engine, "OpenInstagram", panel, "Instagram", At(140f, 124f), new Vector2(236f, 52f), Muted, 22f);
         instagram.OnClick = links.OpenInstagram;
@@ -327,24 +327,24 @@ public static class MainMenuScene
         panel.AddComponent(choice);
     }
 
-    /// <summary>What the game is made with: its libraries and its font; its pictures and sounds are its own.</summary>
+    /// <summary>What the game is made with (<see cref="Credits"/>): the version, the libraries and their licences.</summary>
     private static GameObject BuildCredits(Engine engine, GameObject canvas)
     {
         var overlay = Screen(engine, "Credits", canvas, Dim, active: false, order: 2).GameObject;
-        var card = Panel(engine, "Card", overlay, Center, new Vector2(460f, 560f), Card).GameObject;
-        Text(engine, "Title", card, "Credits", new Vector2(0.5f, 1f), new Vector2(400f, 60f), 42f, bold: true, shift: new Vector2(0f, -56f));
-        Text(engine, "Body", card, CreditsText, Center, new Vector2(420f, 330f), 21f, shift: new Vector2(0f, 10f));
-        var close = Button(engine, "CreditsClose", card, "Close", new Vector2(0.5f, 0f), new Vector2(220f, 64f), Accent, 28f, new Vector2(0f, 56f));
+        var card = Panel(engine, "Card", overlay, Center, new Vector2(520f, 900f), Card).GameObject;
+        Text(engine, "Title", card, "Credits", new Vector2(0.5f, 1f), new Vector2(400f, 56f), 40f, bold: true, shift: new Vector2(0f, -40f));
+        Text(engine, "Version", card, Credits.Heading, new Vector2(0.5f, 1f), new Vector2(480f, 30f), 19f, color: TextDim, shift: new Vector2(0f, -84f));
+        Text(engine, "Made With", card, "Made with", new Vector2(0.5f, 1f), new Vector2(480f, 30f), 22f, bold: true, shift: new Vector2(0f, -130f));
+        Text(engine, "Body", card, Credits.Column(0), new Vector2(0.25f, 0.5f), new Vector2(256f, 560f), 17.5f, shift: new Vector2(2f, 30f));
+        Text(engine, "Body Right", card, Credits.Column(1), new Vector2(0.75f, 0.5f), new Vector2(256f, 560f), 17.5f, shift: new Vector2(-2f, 30f));
+        Text(engine, "Footer", card, Credits.Footer, new Vector2(0.5f, 0f), new Vector2(500f, 80f), 16f, color: TextDim, shift: new Vector2(0f, 130f));
+        var close = Button(engine, "CreditsClose", card, "Close", new Vector2(0.5f, 0f), new Vector2(220f, 60f), Accent, 28f, new Vector2(0f, 44f));
         close.OnClick = () => overlay.SetActive(false);
         close.BackOnEscape = true;
         return overlay;
     }
 
-    public const string CreditsText =
-        "Made with .NET, MonoGame, Myra,\nFontStashSharp and Aether.Physics2D.\n" +
-        "High score table: ASP.NET Core and SQLite.\n\n" +
-        "Font: Inter, by Rasmus Andersson.\n\n" +
-        "Every picture and sound is made\nby the game's own code.";
+    public static string CreditsText => Credits.Body();
 
     private static void BuildNewHighScore(Engine engine, GameObject canvas, MainMenu menu)
     {

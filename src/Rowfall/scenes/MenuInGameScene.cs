@@ -21,9 +21,12 @@ public static class MenuInGameScene
 
     private static readonly Rgba HudPlate = new(0.035f, 0.04f, 0.1f, 1f);
 
-    public static void AddTo(Engine engine)
+    /// <summary>The endless run's menu objects the field answers to.</summary>
+    public sealed record RunMenu(MenuInGame Texts, EndGameManager End, AudioManager Audio);
+
+    public static RunMenu AddTo(Engine engine)
     {
-        CreateAudio(engine);
+        var audio = CreateAudio(engine);
 
         var canvas = engine.CreateObject("Game Canvas");
         var menu = new MenuInGame();
@@ -59,6 +62,7 @@ public static class MenuInGameScene
         var end = engine.CreateObject("EndGameManager");
         var endGame = end.AddComponent<EndGameManager>();
         (endGame.GameOverPanel, endGame.GameOverScore) = BuildGameOver(engine, canvas);
+        return new RunMenu(menu, endGame, audio);
     }
 
     /// <summary>The first run's hints: how to aim, over the lower field, and an arrow down to the bonus bar.</summary>
@@ -162,7 +166,7 @@ public static class MenuInGameScene
 
     /// <summary>The game scenes' sounds: the "Background" music, "DeadBrick", the soft hit, the bonus fired and
     /// collected sounds, coins paid, and the end of a run or battle (lose, win, draw), with their audio manager.</summary>
-    public static void CreateAudio(Engine engine)
+    public static AudioManager CreateAudio(Engine engine)
     {
         var music = engine.CreateObject(MusicObjectName, tag: Tags.BackgroundMusic);
         music.AddComponent<AudioPlayer>(p =>
@@ -191,7 +195,7 @@ public static class MenuInGameScene
         click.AddComponent<AudioPlayer>(p => p.Clip = SoundNames.Click);
         click.AddComponent<ClickSound>(c => c.soundName = SoundNames.Click);
         var manager = engine.CreateObject("AudioManager");
-        manager.AddComponent<AudioManager>(a => a.sounds =
+        return manager.AddComponent<AudioManager>(a => a.sounds =
         [
             new Sound(music, SoundNames.Background, true),
             new Sound(deadBrick, SoundNames.DeadBrick, false),

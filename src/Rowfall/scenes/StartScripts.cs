@@ -21,6 +21,7 @@ public static class StartScripts
         ["shop"] = [Press("GoToShop")],
         ["settings"] = [Press("Settings Button")],
         ["cloud"] = [Press("Settings Button"), Press("CloudLoadButton")],
+        ["credits"] = [Press("Settings Button"), Press("Credits Button")],
         ["achievements"] = [Press("Achievements Button")],
         ["highscores"] = [Press("Highscores Button")],
         ["endless"] = [Press("PlayEndlessMode")],

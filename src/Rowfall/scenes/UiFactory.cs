@@ -91,4 +91,22 @@ public static class UiFactory
 
     public static UiSlider Slider(Engine engine, string name, GameObject parent, Vector2 anchor, Vector2 size) =>
         Add<UiSlider>(engine, name, parent, s => s.Place(anchor, size));
+
+    /// <summary>The scene's coin moment ("+N coins" rising where coins were paid, with the coin sound), above the
+    /// screens.</summary>
+    public static Rowfall.Menus.CoinMoment AddCoinMoment(Engine engine, GameObject? parent)
+    {
+        var go = engine.CreateObject("Coin Moment", parent);
+        var label = go.AddComponent<UiText>(t =>
+        {
+            t.FontSize = 34f;
+            t.Bold = true;
+            t.Color = Gold;
+            t.SortingOrder = CoinMomentOrder;
+        });
+        return go.AddComponent<Rowfall.Menus.CoinMoment>(m => m.Label = label);
+    }
+
+    /// <summary>Above every screen of the game (under the advertisement).</summary>
+    public const int CoinMomentOrder = 50;
 }

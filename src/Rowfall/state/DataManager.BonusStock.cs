@@ -56,30 +56,67 @@ public sealed partial class DataManager
         laserCounter = maxOfBonus;
     }
 
-    /// <summary>Counts one brick shot down by the player; pays every achievement whose threshold divides the new
-    /// count and wraps at <see cref="ShotDownBricksWrap"/>.</summary>
+    // What the bricks shot down since the last settling reached, in order: an achievement (1 to 5) or the wrap (0).
+    private readonly List<int> _reached = new(16);
+
+    /// <summary>Counts one brick shot down by the player and settles what it reached at once: every achievement
+    /// whose threshold divides the new count is paid, saved and announced, and the count wraps at
+    /// <see cref="ShotDownBricksWrap"/> (saved).</summary>
     public void IncreaseShotDownBricks()
     {
+        CountShotDownBrick();
+        SettleShotDownBricks();
+    }
+
+    /// <summary>Counts one brick shot down by the player from a physics contact callback: the count moves at once,
+    /// the pay-outs and saves it reached run after the physics step (<see cref="Engine.AfterStep"/>), in the same
+    /// order.</summary>
+    public void RecordShotDownBrick()
+    {
+        CountShotDownBrick();
+        if (_reached.Count > 0)
+            Engine.AfterStep.Ask(this);
+    }
+
+    void IAfterStep.AfterStep() => SettleShotDownBricks();
+
+    private void CountShotDownBrick()
+    {
         shotDownBricks++;
-        runBricks++;
+        if (Engine.Instances.Get<StatisticsStore>() is { } stats)
+            stats.RunBricks++;
         int n = shotDownBricks;
         // A corrupted negative count reaching 0 is no achievement.
         if (n <= 0)
             return;
         var thresholds = AchievementThresholds;
         for (int k = 0; k < thresholds.Length; k++)
-        {
-            if (n % thresholds[k] != 0)
-                continue;
-            PayAchievement(k + 1);
-            SaveData();
-            Engine.Instances.Live<IAchievementAnnouncer>()?.SetText(k + 1);
-        }
+            if (n % thresholds[k] == 0)
+                _reached.Add(k + 1);
         if (n == ShotDownBricksWrap)
         {
             shotDownBricks = 0;
-            SaveData();
+            _reached.Add(0);
         }
+    }
+
+    private void SettleShotDownBricks()
+    {
+        for (int i = 0; i < _reached.Count; i++)
+        {
+            int achievement = _reached[i];
+            if (achievement > 0)
+            {
+                PayAchievement(achievement);
+                SaveData();
+                Engine.Instances.Live<IAchievementAnnouncer>()?.SetText(achievement);
+            }
+            else
+            {
+                SaveData();
+            }
+        }
+        _reached.Clear();
     }
 
     private void PayAchievement(int achievement)

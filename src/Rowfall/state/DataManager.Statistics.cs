@@ -5,21 +5,16 @@ namespace Rowfall.State;
 // Statistics of play, counted beside the save record (never in it).
 public sealed partial class DataManager
 {
-    /// <summary>Bricks this run or battle has shot down so far (for the statistics).</summary>
-    public int runBricks;
-
-    /// <summary>Game time at the start of this run or battle.</summary>
-    public double runStartedAt;
-
     public StatisticsStore StatisticsStore => StatisticsStore.Of(Engine);
 
     /// <summary>A run or battle begins: its brick count and clock start.</summary>
     public void NoteRunStarted()
     {
-        _runOpen = true;
-        runBricks = 0;
-        runStartedAt = Engine.Time.Time;
-        StatisticsStore.BackupDue = true;
+        var store = StatisticsStore;
+        store.RunOpen = true;
+        store.RunBricks = 0;
+        store.RunStartedAt = Engine.Time.Time;
+        store.BackupDue = true;
     }
 
     // The first menu after a run keeps the save it has just read as a backup.
@@ -33,40 +28,37 @@ public sealed partial class DataManager
             BackUpProgress();
     }
 
-    // A run or battle has started and not been counted yet.
-    private bool _runOpen;
-
     /// <summary>An endless run ended with <see cref="score"/> and <see cref="collectedCoins"/>; counted once.</summary>
     public void NoteRunEnded()
     {
-        if (!_runOpen)
+        if (!StatisticsStore.RunOpen)
             return;
-        _runOpen = false;
+        StatisticsStore.RunOpen = false;
         var mine = StatisticsStore.Mine;
-        double seconds = Math.Max(0, Engine.Time.Time - runStartedAt);
+        double seconds = Math.Max(0, Engine.Time.Time - StatisticsStore.RunStartedAt);
         mine.Runs++;
         mine.RunSeconds += seconds;
-        mine.Bricks += runBricks;
+        mine.Bricks += StatisticsStore.RunBricks;
         mine.BestRun = Math.Max(mine.BestRun, score);
         mine.Coins[(int)CoinSource.Runs] += Math.Max(collectedCoins, 0);
         mine.Recent.Add(new RunRecord { Number = mine.Runs, Score = score, Seconds = seconds, EndedUtc = DateTime.UtcNow });
         if (mine.Recent.Count > PlayStatistics.RecentRuns)
             mine.Recent.RemoveRange(0, mine.Recent.Count - PlayStatistics.RecentRuns);
-        runBricks = 0;
+        StatisticsStore.RunBricks = 0;
         StatisticsStore.Save();
     }
 
     /// <summary>A battle ended: <paramref name="difficulty"/> 0 easy, 1 medium, 2 hard; <paramref name="coins"/> paid to the player.</summary>
     public void NoteBattleEnded(int difficulty, BattleOutcome outcome, long coins)
     {
-        if (!_runOpen)
+        if (!StatisticsStore.RunOpen)
             return;
-        _runOpen = false;
+        StatisticsStore.RunOpen = false;
         var mine = StatisticsStore.Mine;
         mine.Battles[3 * Math.Clamp(difficulty, 0, 2) + (int)outcome]++;
-        mine.Bricks += runBricks;
+        mine.Bricks += StatisticsStore.RunBricks;
         mine.Coins[(int)CoinSource.Battles] += Math.Max(coins, 0);
-        runBricks = 0;
+        StatisticsStore.RunBricks = 0;
         StatisticsStore.Save();
     }
 
@@ -77,7 +69,7 @@ public sealed partial class DataManager
         if (sceneIndex == SceneIndex.Endless)
             NoteRunEnded();
         else
-            _runOpen = false;
+            StatisticsStore.RunOpen = false;
     }
 
     /// <summary>The battle's difficulty: 0 easy, 1 medium, 2 hard.</summary>

@@ -7,7 +7,7 @@ namespace Rowfall.State;
 /// through <see cref="instance"/>. A new one is made at each load of the main menu; its data stays valid while a game
 /// scene runs after the menu has been unloaded.
 /// </summary>
-public sealed partial class DataManager : Component
+public sealed partial class DataManager : Component, IAfterStep
 {
     /// <summary>The one game-state object of the current engine; it stays reachable after its scene has gone.</summary>
     public static DataManager? instance => Engine.Current?.Instances.Get<DataManager>();

@@ -25,10 +25,27 @@ public sealed class StatisticsStore
         _path = Path.Combine(engine.DataDirectory, FileName);
         Load();
         engine.Services.Own(new Waiter(this));
+        // What other computers counted arrives at start, not only after this one's next run.
+        SyncWithCloud(Statistics.ToJson());
     }
+
+    // One read-merge-write of a cloud copy at a time in this process.
+    private static readonly object s_cloudFile = new();
+
+    /// <summary>The merge with the cloud copy still running in the background (done when there is none).</summary>
+    internal Task CloudWork => _cloudWork;
 
     /// <summary>A run was played since the last menu: the next menu keeps a backup.</summary>
     public bool BackupDue;
+
+    /// <summary>A run or battle has started and not been counted yet.</summary>
+    public bool RunOpen;
+
+    /// <summary>Bricks the run or battle has shot down so far.</summary>
+    public int RunBricks;
+
+    /// <summary>Game time at the start of the run or battle.</summary>
+    public double RunStartedAt;
 
     /// <summary>This computer's id in the statistics (made once per data folder).</summary>
     public string Device { get; private set; } = "";
@@ -115,9 +132,13 @@ public sealed class StatisticsStore
             var merged = PlayStatistics.FromJson(ours);
             try
             {
-                if (File.Exists(path) && new FileInfo(path).Length <= MaxFileSize)
-                    merged.MergeFrom(PlayStatistics.FromJson(File.ReadAllBytes(path)));
-                AtomicFile.WriteAllBytes(path, merged.ToJson());
+                lock (s_cloudFile)
+                {
+                    if (File.Exists(path) && new FileInfo(path).Length <= MaxFileSize)
+                        merged.MergeFrom(PlayStatistics.FromJson(File.ReadAllBytes(path)));
+                    merged.Self = null;
+                    AtomicFile.WriteAllBytes(path, merged.ToJson());
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
             {

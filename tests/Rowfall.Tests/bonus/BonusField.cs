@@ -20,6 +20,8 @@ internal static class BonusField
         brick.health = 1;
         var ball = run.Engine.Instantiate(run.Shooter.ballTemplate!, new Vector2(0f, -2f));
         brick.OnContactBegin(ball);
+        // The physics step ends: what the contact asked to settle afterwards (pay-outs, saves) runs.
+        run.Engine.AfterStep.Run(run.Engine.Log);
     }
 
     /// <summary>The first live brick of the field that is still an ordinary one.</summary>

@@ -42,36 +42,96 @@ public sealed class WindowInputTests : IDisposable
 
     [Theory]
     [MemberData(nameof(GameKeys))]
-    public void A_game_key_reaches_the_engine_once_per_press(Key key)
+    public void A_game_key_reaches_the_engine_once_per_press_and_a_tap_shorter_than_a_frame_is_not_lost(Key key)
     {
         var window = Assert.Single(WindowInput.KeyMap, m => m.Game == key).Window;
         Assert.Single(WindowInput.KeyMap, m => m.Window == window);
 
-        Assert.Equal(WindowKeys.None, _input.FeedKeys(new KeyboardState(window)));
+        _input.OnKeyDown(window);
         Engine.Step(GameOnDisk.Dt);
         Assert.True(Engine.Input.GetKeyDown(key));
-        // Held: no second press.
-        _input.FeedKeys(new KeyboardState(window));
+        Assert.True(Engine.Input.GetKey(key));
+        // Held: no second press until the system repeats it, and a repeat is no new press.
         Engine.Step(GameOnDisk.Dt);
         Assert.False(Engine.Input.GetKeyDown(key));
-        _input.FeedKeys(new KeyboardState());
-        _input.FeedKeys(new KeyboardState(window));
+        _input.OnKeyDown(window);
         Engine.Step(GameOnDisk.Dt);
         Assert.True(Engine.Input.GetKeyDown(key));
+        Assert.False(Engine.Input.GetKeyPressedAnew(key));
+        _input.OnKeyUp(window);
+        Engine.Step(GameOnDisk.Dt);
+        Assert.False(Engine.Input.GetKey(key));
+
+        // Down and up between two frames (a 12-ms tap at 60 Hz): the frame still sees the press.
+        _input.OnKeyDown(window);
+        _input.OnKeyUp(window);
+        Engine.Step(GameOnDisk.Dt);
+        Assert.True(Engine.Input.GetKeyPressedAnew(key));
     }
 
     [Fact]
-    public void F3_asks_for_the_figures_and_F11_switches_fullscreen_once_per_press()
+    public void F3_asks_for_the_figures_and_F11_switches_fullscreen_once_per_press_even_when_tapped_between_frames()
     {
         bool before = Engine.Display.Fullscreen;
-        Assert.Equal(WindowKeys.ToggleStats, _input.FeedKeys(new KeyboardState(Keys.F3)));
-        Assert.Equal(WindowKeys.None, _input.FeedKeys(new KeyboardState(Keys.F3)));
-        _input.FeedKeys(new KeyboardState(Keys.F11));
-        _input.FeedKeys(new KeyboardState(Keys.F11));
+        _input.OnKeyDown(Keys.F3);
+        _input.OnKeyUp(Keys.F3);
+        Assert.Equal(WindowKeys.ToggleStats, _input.TakeWindowKeys());
+        Assert.Equal(WindowKeys.None, _input.TakeWindowKeys());
+        _input.OnKeyDown(Keys.F11);
+        _input.OnKeyDown(Keys.F11); // the system's repeat
         Assert.Equal(!before, Engine.Display.Fullscreen);
-        _input.FeedKeys(new KeyboardState());
-        _input.FeedKeys(new KeyboardState(Keys.F11));
+        _input.OnKeyUp(Keys.F11);
+        _input.OnKeyDown(Keys.F11);
         Assert.Equal(before, Engine.Display.Fullscreen);
+    }
+
+    [Fact]
+    public void Keys_held_when_the_window_loses_the_focus_count_as_let_go()
+    {
+        _input.OnKeyDown(Keys.Left);
+        Engine.Step(GameOnDisk.Dt);
+        Assert.True(Engine.Input.GetKey(Key.Left));
+        _input.ReleaseAllKeys();
+        Engine.Step(GameOnDisk.Dt);
+        Assert.False(Engine.Input.GetKey(Key.Left));
+    }
+
+    [Fact]
+    public void The_pad_in_use_is_the_one_last_touched_and_plugging_in_or_out_is_told()
+    {
+        var states = new GamePadState[4];
+        var pad = new WindowPad(Engine, 4, i => $"Pad {i + 1}");
+        var names = new List<string?>();
+        Engine.Input.PadChanged += names.Add;
+        GamePadState Connected(Buttons buttons = 0, float x = 0f) =>
+            new(new GamePadThumbSticks(new Vector2(x, 0f), Vector2.Zero), new GamePadTriggers(), new GamePadButtons(buttons), new GamePadDPad());
+
+        pad.Feed(i => states[i]);
+        Assert.Equal(-1, pad.InUse);
+        states[2] = Connected();
+        pad.Feed(i => states[i]);
+        Assert.Equal(2, pad.InUse);
+        states[0] = Connected(Buttons.A);
+        pad.Feed(i => states[i]);
+        Engine.Step(GameOnDisk.Dt);
+        Assert.Equal(0, pad.InUse);
+        Assert.True(Engine.Input.GetPadDown(PadButtons.A));
+        states[0] = Connected();
+        states[2] = Connected(x: 0.9f);
+        pad.Feed(i => states[i]);
+        Engine.Step(GameOnDisk.Dt);
+        Assert.Equal(2, pad.InUse);
+        Assert.Equal(0.9f, Engine.Input.PadStick.X, 3);
+        states[2] = default;
+        pad.Feed(i => states[i]);
+        states[0] = default;
+        pad.Feed(i => states[i]);
+
+        Engine.Step(GameOnDisk.Dt);
+
+        Assert.Equal(["Pad 3", "Pad 1", "Pad 3", "Pad 1", null], names);
+        Assert.False(Engine.Input.PadConnected);
+        Assert.Null(Engine.Input.PadName);
     }
 
     /// <summary>A canvas point as a point of the letterboxed window.</summary>

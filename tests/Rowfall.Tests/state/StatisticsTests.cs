@@ -73,7 +73,7 @@ public sealed class StatisticsTests : IDisposable
             var d = game.Data;
             d.NoteRunStarted();
             game.Engine.Time.Time += 42;
-            d.runBricks = 17;
+            d.StatisticsStore.RunBricks = 17;
             d.score = 350;
             d.collectedCoins = 25;
             d.NoteBonusUsed(BonusKeys.Freeze);
@@ -81,7 +81,7 @@ public sealed class StatisticsTests : IDisposable
             d.NoteBonusUsed(BonusKeys.Laser);
             d.NoteRunEnded();
             d.NoteRunStarted();
-            d.runBricks = 4;
+            d.StatisticsStore.RunBricks = 4;
             d.NoteBattleEnded(difficulty: 2, BattleOutcome.Won, coins: 60);
             d.NoteCoinsEarned(CoinSource.Videos, 125);
             d.NoteCoinsEarned(CoinSource.Achievements, 100);

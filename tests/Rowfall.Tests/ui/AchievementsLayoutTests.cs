@@ -24,7 +24,7 @@ public sealed class AchievementsLayoutTests
             var labels = card.GameObject.Children.Select(c => c.GetComponent<UiText>()).OfType<UiText>().ToList();
             var title = labels.Single(l => l.Text.EndsWith("bricks", StringComparison.Ordinal));
             var goal = labels.Single(l => l.Text.StartsWith("/ ", StringComparison.Ordinal));
-            var count = labels.Single(l => l.Align == TextAlign.Right && l != goal);
+            var count = labels.Single(l => l.Align == TextAlign.Right && l != goal && l.GameObject.Name != AchievementsUi.MarkName);
             // The largest count a card shows beside its goal.
             count.Text = goal.Text[2..];
 

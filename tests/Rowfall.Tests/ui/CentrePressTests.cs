@@ -30,8 +30,17 @@ public sealed class CentrePressTests : IDisposable
     private void ReloadMenu(Action<DataManager> change) => _game.ReloadMenu(change);
 
     /// <summary>Brings the game to a screen by pressing what a player presses.</summary>
-    private void Open(string screen)
+    private void Open(string screen) => OpenScreen(_game, screen);
+
+    /// <summary>Brings a game to a screen by pressing what a player presses (the keyboard and gamepad sweep reaches
+    /// its screens so too).</summary>
+    internal static void OpenScreen(GameOnDisk game, string screen)
     {
+        var engine = game.Engine;
+        void Press(string name) => ScreenPresses.PressMiddle(engine, name);
+        void Frames(int n) => game.Frames(n);
+        void ReloadMenu(Action<DataManager> change) => game.ReloadMenu(change);
+        void Open(string s) => OpenScreen(game, s);
         switch (screen)
         {
             case "menu":
@@ -76,6 +85,10 @@ public sealed class CentrePressTests : IDisposable
                 Frames(10);
                 Press("Pause");
                 break;
+            case "controls":
+                Press("Settings Button");
+                Press(MainMenuScene.ControlsButtonName);
+                break;
             case "credits":
                 Press("Settings Button");
                 Press("Credits Button");
@@ -94,7 +107,7 @@ public sealed class CentrePressTests : IDisposable
                 break;
             case "battle result":
                 Open("battle field");
-                _game.EndBattleThroughTheHold();
+                game.EndBattleThroughTheHold();
                 Frames(2);
                 break;
             default:
@@ -115,6 +128,7 @@ public sealed class CentrePressTests : IDisposable
         { "advert", ["AdClose"] },
         { "field", ["Pause"] },
         { "credits", ["CreditsClose"] },
+        { "controls", ["Controls Close", ControlsUi.ResetButtonName, ControlsUi.KeyButtonName(PlayAction.Pause), ControlsUi.KeyButtonName(PlayAction.Speed)] },
         { "battle difficulty", ["EasyToggle", "MediumToggle", "HardToggle", BattleUi.StartButtonName, BattleUi.BackButtonName] },
         { "battle field", ["Pause"] },
         { "battle pause menu", ["ContinueGame", "BactToMainMenu", "QuitApp", MenuInGameScene.PauseFingerTrackingName, "Speed1x", "Speed2x", "Speed3x"] },

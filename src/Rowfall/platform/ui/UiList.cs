@@ -14,6 +14,11 @@ public sealed class UiList
     private int _drawOrderVersion = -1;
     private UiElement? _pressed;
 
+    public UiList() => Focus = new UiFocus(this);
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiFocus Focus { get; }
+
     public IReadOnlyList<UiElement> Elements => _elements;
 
     /// <summary>Raised before a control's action runs (the audio layer plays its click).</summary>
@@ -30,6 +35,8 @@ public sealed class UiList
 
     /// <summary>Sees every press, drag, release and wheel turn (a run being recorded).</summary>
     public IFrameRecorder? Recorder { get; set; }
+
+    internal void SetTextFocus(UiInputField? field) => Focused = field is { CanOperate: true } ? field : null;
 
     internal void Add(UiElement e)
     {
@@ -113,6 +120,7 @@ public sealed class UiList
     public bool Press(Vector2 canvasPoint)
     {
         Recorder?.Ui(UiEventKind.Press, canvasPoint, 0f);
+        Focus.PointerPressed();
         var hit = HitTest(canvasPoint);
         _pressed = hit;
         Focused = hit as UiInputField is { CanOperate: true } f ? f : null;

@@ -1,0 +1,90 @@
+using Microsoft.Xna.Framework.Input;
+using Rowfall.Platform;
+
+namespace Rowfall.Desktop;
+
+/// <summary>
+/// The gamepads through MonoGame's gamepad API, polled once a frame: the pad in use is the one last touched (a button
+/// or the stick pushed), or the first connected one; plugging one in or pulling it out is seen on the next frame, and
+/// the engine is told the name of the pad in use (the settings screen shows it). Its buttons, d-pad and left stick go
+/// to the engine's input model.
+/// </summary>
+public sealed class WindowPad
+{
+    private const float TouchedStick = 0.5f;
+
+    private static readonly (Buttons Pad, PadButtons Game)[] s_buttons =
+    [
+        (Buttons.A, PadButtons.A), (Buttons.B, PadButtons.B), (Buttons.X, PadButtons.X), (Buttons.Y, PadButtons.Y),
+        (Buttons.LeftShoulder, PadButtons.LeftShoulder), (Buttons.RightShoulder, PadButtons.RightShoulder),
+        (Buttons.Start, PadButtons.Start), (Buttons.Back, PadButtons.Back),
+        (Buttons.DPadLeft, PadButtons.DPadLeft), (Buttons.DPadRight, PadButtons.DPadRight),
+        (Buttons.DPadUp, PadButtons.DPadUp), (Buttons.DPadDown, PadButtons.DPadDown),
+    ];
+
+    private readonly Engine _engine;
+    private readonly Func<int, string> _name;
+    private readonly GamePadState[] _states;
+    private readonly string?[] _names;
+    private int _inUse = -1;
+
+    /// <param name="name">The display name of the pad at an index (asked only when one is connected).</param>
+    public WindowPad(Engine engine, int count, Func<int, string> name)
+    {
+        _engine = engine;
+        _name = name;
+        _states = new GamePadState[count];
+        _names = new string?[count];
+    }
+
+    /// <summary>The window's pads: MonoGame's, named as the system names them.</summary>
+    public static WindowPad ForWindow(Engine engine) =>
+        new(engine, GamePad.MaximumGamePadCount, i => GamePad.GetCapabilities(i).DisplayName is { Length: > 0 } n ? n : $"Gamepad {i + 1}");
+
+    /// <summary>Index of the pad in use, or −1.</summary>
+    public int InUse => _inUse;
+
+    /// <summary>One frame: <paramref name="state"/> gives the state of the pad at each index.</summary>
+    public void Feed(Func<int, GamePadState> state)
+    {
+        for (int i = 0; i < _states.Length; i++)
+        {
+            var s = state(i);
+            _states[i] = s;
+            if (!s.IsConnected)
+            {
+                _names[i] = null;
+                continue;
+            }
+            _names[i] ??= _name(i);
+            if (Touched(s))
+                _inUse = i;
+        }
+        if (_inUse < 0 || !_states[_inUse].IsConnected)
+            _inUse = Array.FindIndex(_states, static s => s.IsConnected);
+        if (_inUse < 0)
+        {
+            _engine.Input.SetPad(default, null);
+            return;
+        }
+        _engine.Input.SetPad(Sample(_states[_inUse]), _names[_inUse]);
+    }
+
+    /// <summary>The engine's view of a pad's state.</summary>
+    public static PadSample Sample(GamePadState s)
+    {
+        var buttons = PadButtons.None;
+        foreach (var (pad, game) in s_buttons)
+            if (s.IsButtonDown(pad))
+                buttons |= game;
+        return new PadSample(buttons, s.ThumbSticks.Left);
+    }
+
+    private static bool Touched(GamePadState s)
+    {
+        foreach (var (pad, _) in s_buttons)
+            if (s.IsButtonDown(pad))
+                return true;
+        return s.ThumbSticks.Left.LengthSquared() > TouchedStick * TouchedStick;
+    }
+}

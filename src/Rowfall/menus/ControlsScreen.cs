@@ -1,0 +1,124 @@
+using Rowfall.Platform;
+
+namespace Rowfall.Menus;
+
+/// <summary>
+/// The controls screen: the play keys with their keys, each rebound by pressing its button and then the new key
+/// (Escape keeps the old one; a key the menus or the aim use is refused with a note; a key another action has moves
+/// that action to the old key), a reset to the defaults, and the gamepad in use. The keys are kept in
+/// <c>settings.json</c> (<see cref="KeyBindings"/>), never in the save record.
+/// </summary>
+public sealed class ControlsScreen : Component
+{
+    public const string Listening = "Press a key…";
+    public const string NoPad = "No gamepad connected";
+
+    public UiButton?[] keyButtons = [];
+    public UiText? padText;
+    public UiText? noteText;
+    public UiButton? backButton;
+
+    private PlayAction? _listening;
+    private bool _backWaits;
+
+    /// <summary>The action waiting for its new key, if any.</summary>
+    public PlayAction? ListeningFor => _listening;
+
+    protected internal override void OnEnable()
+    {
+        _listening = null;
+        Engine.Keys.Changed += ShowKeys;
+        Engine.Input.PadChanged += ShowPad;
+        ShowKeys();
+        ShowPad(Engine.Input.PadName);
+        SetNote("");
+    }
+
+    protected internal override void OnDisable()
+    {
+        Engine.Keys.Changed -= ShowKeys;
+        Engine.Input.PadChanged -= ShowPad;
+        StopListening();
+    }
+
+    /// <summary>A key button was pressed: the next key pressed becomes the action's.</summary>
+    public void Listen(PlayAction action)
+    {
+        StopListening();
+        _listening = action;
+        if (keyButtons[(int)action] is { } b)
+            b.Label = Listening;
+        // Escape cancels here, so the way back waits.
+        if (backButton != null)
+            backButton.Interactable = false;
+        SetNote("Escape keeps the old key");
+    }
+
+    public void ResetKeys()
+    {
+        StopListening();
+        Engine.Keys.Reset();
+        SetNote("Keys back to the defaults");
+    }
+
+    protected internal override void Update()
+    {
+        if (_backWaits)
+        {
+            // The Escape that ended the wait for a key has gone by: the way back answers again.
+            _backWaits = false;
+            if (backButton != null)
+                backButton.Interactable = true;
+        }
+        if (_listening is not { } action)
+            return;
+        var key = Engine.Input.FirstKeyDown;
+        if (key == Key.None)
+            return;
+        if (key == Key.Escape)
+        {
+            StopListening();
+            // Components later in the frame may still see this Escape: the way back waits a frame.
+            if (backButton != null)
+                backButton.Interactable = false;
+            _backWaits = true;
+            SetNote("");
+            return;
+        }
+        if (KeyBindings.IsReserved(key))
+        {
+            SetNote($"{KeyNames.Label(key)} moves around the screens; choose another key");
+            return;
+        }
+        StopListening();
+        Engine.Keys.Bind(action, key);
+        SetNote("");
+    }
+
+    private void StopListening()
+    {
+        _listening = null;
+        if (backButton != null)
+            backButton.Interactable = true;
+        ShowKeys();
+    }
+
+    private void ShowKeys()
+    {
+        for (int i = 0; i < keyButtons.Length; i++)
+            if (keyButtons[i] is { } b && _listening != (PlayAction)i)
+                b.Label = KeyNames.Label(Engine.Keys[(PlayAction)i]);
+    }
+
+    private void ShowPad(string? name)
+    {
+        if (padText != null)
+            padText.Text = name == null ? NoPad : "Gamepad in use: " + name;
+    }
+
+    private void SetNote(string text)
+    {
+        if (noteText != null)
+            noteText.Text = text;
+    }
+}

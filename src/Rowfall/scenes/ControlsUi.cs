@@ -1,0 +1,55 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Menus;
+using Rowfall.Platform;
+using static Rowfall.Scenes.UiFactory;
+
+namespace Rowfall.Scenes;
+
+/// <summary>Scene data of the controls screen, opened from the settings screen and drawn over it: the play keys, a
+/// reset, the gamepad in use and how the keyboard and the pad play.</summary>
+public static class ControlsUi
+{
+    public const string Name = "Controls";
+    public const string ResetButtonName = "Reset Keys";
+    private const int Order = 2;
+    private const float Width = UiElement.CanvasWidth - 32f;
+
+    /// <summary>The key button of a play action.</summary>
+    public static string KeyButtonName(PlayAction action) => $"Key {action}";
+
+    /// <summary>Adds the hidden controls screen under <paramref name="canvas"/> and returns its object.</summary>
+    public static GameObject Add(Engine engine, GameObject canvas)
+    {
+        var screen = Screen(engine, Name, canvas, Background, active: false, order: Order).GameObject;
+        Text(engine, Name + " Title", screen, "Controls", At(270f, 900f), new Vector2(480f, 60f), 44f, bold: true);
+        var controls = new ControlsScreen { keyButtons = new UiButton?[KeyBindings.Actions.Length] };
+
+        var card = Panel(engine, "Keys", screen, At(270f, 600f), new Vector2(Width, 8f + 58f * KeyBindings.Actions.Length), Card).GameObject;
+        for (int i = 0; i < KeyBindings.Actions.Length; i++)
+        {
+            var action = KeyBindings.Actions[i];
+            float y = -33f - 58f * i;
+            Text(engine, "Label " + action, card, KeyBindings.Label(action), new Vector2(0f, 1f), new Vector2(260f, 40f), 24f,
+                TextAlign.Left, shift: new Vector2(150f, y));
+            var b = Button(engine, KeyButtonName(action), card, "", new Vector2(1f, 1f), new Vector2(200f, 48f), Muted, 22f,
+                new Vector2(-114f, y));
+            b.OnClick = () => controls.Listen(action);
+            controls.keyButtons[i] = b;
+        }
+        controls.noteText = Text(engine, "Note", screen, "", At(270f, 372f), new Vector2(Width, 30f), 20f, color: Gold);
+        Button(engine, ResetButtonName, screen, "Reset to defaults", At(270f, 320f), new Vector2(300f, 56f), Accent, 24f)
+            .OnClick = controls.ResetKeys;
+
+        controls.padText = Text(engine, "Pad", screen, ControlsScreen.NoPad, At(270f, 254f), new Vector2(Width, 30f), 22f, bold: true);
+        Text(engine, "Help", screen,
+            "Arrow keys turn the aim, Shift finely. Tab and the arrows move\nthrough the menus, Enter presses. Gamepad: stick aims, A, X, Y\nand shoulders fire bonuses, Start pauses, B goes back.",
+            At(270f, 180f), new Vector2(Width, 90f), 18f, color: TextDim);
+
+        var back = Button(engine, Name + " Close", screen, "Close", At(270f, 52f), new Vector2(260f, 72f), Muted, 30f);
+        back.BackOnEscape = true;
+        back.OnClick = () => screen.SetActive(false);
+        controls.backButton = back;
+        screen.AddComponent(controls);
+        return screen;
+    }
+}
