@@ -173,14 +173,17 @@ public sealed partial class StandaloneProgramTests : IDisposable
     [Fact]
     public async Task AspNetCoreUrls_IsHonoured_AndThePlainLogHasUtcTimeStamps()
     {
+        // A machine clock 14 hours ahead of UTC: the time stamps stay UTC.
         using var process = Start(Key, ["--db", Path.Combine(_directory, "scores.db")],
-            new() { ["ASPNETCORE_URLS"] = "http://127.0.0.1:0" });
+            new() { ["ASPNETCORE_URLS"] = "http://127.0.0.1:0", ["TZ"] = "Pacific/Kiritimati" });
         try
         {
             var (baseAddress, line) = await ReadListeningLineAsync(process);
 
             Assert.DoesNotContain(":5080", baseAddress);
             Assert.Matches("^" + UtcTimestamp() + " info: ", line);
+            var stamped = DateTime.Parse(line[..24], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+            Assert.InRange(stamped, DateTime.UtcNow.AddMinutes(-2), DateTime.UtcNow.AddMinutes(1));
             using var client = new WireClient(baseAddress, Key);
             Assert.Equal(200, (await client.PostScoreAsync("Ann", 1200)).Status);
         }
