@@ -10,6 +10,19 @@ internal sealed class TagIndex
     private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
     private long _next;
 
+    // Every declared tag has its list from the start, so the first object to carry one allocates nothing.
+    private static readonly string[] s_declared = typeof(Tags)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToArray();
+
+    public TagIndex()
+    {
+        foreach (var tag in s_declared)
+            List(tag);
+    }
+
     /// <summary>The objects carrying a tag (destroyed and inactive ones included until compaction), or null.</summary>
     public List<GameObject>? Of(string tag) => _byTag.GetValueOrDefault(tag);
 
