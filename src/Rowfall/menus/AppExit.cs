@@ -13,8 +13,8 @@ public static class AppExit
         var d = DataManager.instance;
         if (d == null || engine.IsShutDown)
             return;
-        if (engine.Scenes.ActiveSceneIndex is SceneIndex.Endless or SceneIndex.Battle && d.score > d.highScore)
-            d.highScore = d.score;
+        if (engine.Scenes.ActiveSceneIndex is SceneIndex.Endless or SceneIndex.Battle)
+            d.RecordHighScore(announce: false);
         d.SaveData();
         if (engine.Scenes.ActiveSceneIndex is SceneIndex.Endless or SceneIndex.Battle)
             d.NoteRunLeft(engine.Scenes.ActiveSceneIndex);

@@ -156,10 +156,8 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
 
     private void HighscoreAndShowAds(DataManager d)
     {
-        if (d.score > d.highScore)
+        if (d.RecordHighScore(announce: true))
         {
-            d.highScore = d.score;
-            d.newHighScore = true;
             if (string.IsNullOrEmpty(d.nickname) && !d.dontShowAgainCheckBox)
                 d.showNicknameForm = true;
         }

@@ -103,11 +103,7 @@ public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<
             Engine.Scenes.LoadScene(SceneIndex.MainMenu);
             return;
         }
-        if (d.score > d.highScore)
-        {
-            d.highScore = d.score;
-            d.newHighScore = true;
-        }
+        d.RecordHighScore(announce: true);
         d.SaveData();
         d.NoteRunLeft(Engine.Scenes.ActiveSceneIndex);
         Engine.Time.TimeScale = 0f;
@@ -122,8 +118,7 @@ public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<
         var d = DataManager.instance;
         if (d != null)
         {
-            if (d.score > d.highScore)
-                d.highScore = d.score;
+            d.RecordHighScore(announce: false);
             d.SaveData();
             d.NoteRunLeft(Engine.Scenes.ActiveSceneIndex);
         }

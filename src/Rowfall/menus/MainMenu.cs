@@ -51,11 +51,26 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
     private bool _nicknameAfterCongratulation;
     private bool _videoSpent;
 
-    private int BallSpeedPrice;
-    private int ShootingSpeedPrice;
-    private int BallNumbersPrice;
-    private int BallDamagePrice;
-    private int BonusTimePrice;
+    /// <summary>A shop row: its upgrade, the level text and buy button the scene made for it, its price.</summary>
+    private sealed class Row(Upgrade upgrade, UiText level, GameObject button)
+    {
+        public Upgrade Upgrade => upgrade;
+        public UiText Level => level;
+        public GameObject Button => button;
+        public int Price;
+    }
+
+    private Row[]? _rows;
+
+    // In the order of Upgrade.All.
+    private Row[] Rows => _rows ??=
+    [
+        new(Upgrade.BallSpeed, ballSpeedLevel, ballSpeedButton),
+        new(Upgrade.ShootingSpeed, shootingSpeedLevel, shootingSpeedButton),
+        new(Upgrade.NumberOfBalls, numberOfBallsLevel, numberOfBallsButton),
+        new(Upgrade.BallDamage, BallDamageLevel, ballDamageButton),
+        new(Upgrade.BonusTime, BonusTimeLevel, BonusTimeButton),
+    ];
 
     private static DataManager Data => DataManager.instance ?? throw new InvalidOperationException("no game-state object");
 
@@ -70,11 +85,8 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
     public void CalculatePrices()
     {
         var d = Data;
-        BallSpeedPrice = d.GetPriceFromLevel(d.levelOfBallSpeed, BallSpeedPriceBase);
-        ShootingSpeedPrice = d.GetPriceFromLevel(d.levelOfShootingSpeed, ShootingSpeedPriceBase);
-        BallNumbersPrice = d.GetPriceFromLevel(d.levelOfBallsNumber, BallNumbersPriceBase);
-        BallDamagePrice = d.GetPriceFromLevel(d.levelOfBallDamage, BallDamagePriceBase);
-        BonusTimePrice = d.GetPriceFromLevel(d.levelOfBonusTime, BonusTimePriceBase);
+        foreach (var row in Rows)
+            row.Price = row.Upgrade.Price(d);
     }
 
     /// <summary>Saves, then shows the balance, levels, prices, offer and scores; announces a new high score and offers
@@ -85,17 +97,10 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         d.SaveData();
         coinsText.Text = Decimal(d.Coins);
 
-        SetLevel(ballSpeedLevel, ballSpeedButton, d.levelOfBallSpeed, d.maxLevel100);
-        SetLevel(shootingSpeedLevel, shootingSpeedButton, d.levelOfShootingSpeed, d.maxLevel50);
-        SetLevel(numberOfBallsLevel, numberOfBallsButton, d.levelOfBallsNumber, d.maxLevel100);
-        SetLevel(BallDamageLevel, ballDamageButton, d.levelOfBallDamage, d.maxLevel50);
-        SetLevel(BonusTimeLevel, BonusTimeButton, d.levelOfBonusTime, d.maxLevel50);
-
-        SetPrice(ballSpeedButton, BallSpeedPrice, d.Coins);
-        SetPrice(shootingSpeedButton, ShootingSpeedPrice, d.Coins);
-        SetPrice(numberOfBallsButton, BallNumbersPrice, d.Coins);
-        SetPrice(ballDamageButton, BallDamagePrice, d.Coins);
-        SetPrice(BonusTimeButton, BonusTimePrice, d.Coins);
+        foreach (var row in Rows)
+            SetLevel(row, d);
+        foreach (var row in Rows)
+            SetPrice(row.Button, row.Price, d.Coins);
 
         _videoSpent = AdManager.instance?.HasRewardedVideo() == false;
         rewardButtonText.Text = RewardText(d);
@@ -150,53 +155,26 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         OpenNicknameForm();
     }
 
-    public void BuyBallSpeed()
-    {
-        if (!CanAfford(BallSpeedPrice))
-            return;
-        var d = Data;
-        d.BuyBallSpeed(BallSpeedPrice);
-        BallSpeedPrice = d.GetPriceFromLevel(d.levelOfBallSpeed, BallSpeedPriceBase);
-        SetAndCheck();
-    }
+    public void BuyBallSpeed() => Buy(Upgrade.BallSpeed);
 
-    public void BuyShootingSpeed()
-    {
-        if (!CanAfford(ShootingSpeedPrice))
-            return;
-        var d = Data;
-        d.BuyShootingSpeed(ShootingSpeedPrice);
-        ShootingSpeedPrice = d.GetPriceFromLevel(d.levelOfShootingSpeed, ShootingSpeedPriceBase);
-        SetAndCheck();
-    }
+    public void BuyShootingSpeed() => Buy(Upgrade.ShootingSpeed);
 
-    public void BuyNumberOfBall()
-    {
-        if (!CanAfford(BallNumbersPrice))
-            return;
-        var d = Data;
-        d.BuyNumberOfBall(BallNumbersPrice);
-        BallNumbersPrice = d.GetPriceFromLevel(d.levelOfBallsNumber, BallNumbersPriceBase);
-        SetAndCheck();
-    }
+    public void BuyNumberOfBall() => Buy(Upgrade.NumberOfBalls);
 
-    public void BuyBallDamage()
-    {
-        if (!CanAfford(BallDamagePrice))
-            return;
-        var d = Data;
-        d.BuyBallDamage(BallDamagePrice);
-        BallDamagePrice = d.GetPriceFromLevel(d.levelOfBallDamage, BallDamagePriceBase);
-        SetAndCheck();
-    }
+    public void BuyBallDamage() => Buy(Upgrade.BallDamage);
 
-    public void BuyBonusTime()
+    public void BuyBonusTime() => Buy(Upgrade.BonusTime);
+
+    /// <summary>Buys the next level of an upgrade when the coins allow (else the shop says what is missing), then
+    /// prices the next one and shows and saves everything.</summary>
+    public void Buy(Upgrade upgrade)
     {
-        if (!CanAfford(BonusTimePrice))
+        var row = Array.Find(Rows, r => r.Upgrade == upgrade) ?? throw new ArgumentException("not a shop upgrade", nameof(upgrade));
+        if (!CanAfford(row.Price))
             return;
         var d = Data;
-        d.BuyBonusTime(BonusTimePrice);
-        BonusTimePrice = d.GetPriceFromLevel(d.levelOfBonusTime, BonusTimePriceBase);
+        row.Upgrade.Buy(d, row.Price);
+        row.Price = row.Upgrade.Price(d);
         SetAndCheck();
     }
 
@@ -301,16 +279,16 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         return false;
     }
 
-    private static void SetLevel(UiText levelText, GameObject button, int level, int highestLevel)
+    private static void SetLevel(Row row, DataManager d)
     {
-        if (level < highestLevel)
+        if (!row.Upgrade.IsMaxed(d))
         {
-            levelText.Text = "Level:\n" + Decimal(level);
+            row.Level.Text = "Level:\n" + Decimal(row.Upgrade.Level(d));
         }
         else
         {
-            levelText.Text = "Level:\n MAX";
-            button.SetActive(false);
+            row.Level.Text = "Level:\n MAX";
+            row.Button.SetActive(false);
         }
     }
 

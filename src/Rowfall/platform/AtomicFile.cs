@@ -30,10 +30,21 @@ public static class AtomicFile
             Environment.CurrentManagedThreadId.ToString(c) + ".tmp");
     }
 
-    /// <summary>Writes next to the target, flushes to disk, then renames over it. Throws on failure, leaving the old file.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Writes next to the target, flushes to disk, then renames over it. Throws on failure, leaving the old file: also
+    /// when the target is not a regular file (a pipe or a device is never replaced) and when the folder does not
+    /// answer in time (<see cref="DataFile.Limit"/>).
+    /// </summary>
+    public static void WriteAllBytes(string path, byte[] bytes)
     {
+        // Named on the writer's thread: the work below runs on another.
         var temp = TemporaryPath(path);
+        DataFile.Bounded(path, () => Write(path, temp, bytes));
+    }
+
+    private static void Write(string path, string temp, byte[] bytes)
+    {
+        DataFile.RequireRegular(path);
         Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
         try
         {
@@ -51,6 +62,8 @@ public static class AtomicFile
             throw;
         }
     }
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes.ToArray());
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
 

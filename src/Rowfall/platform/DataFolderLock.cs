@@ -14,14 +14,19 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream stream) => _stream = stream;
 
     /// <summary>Takes the folder's hold; null when another holder has it. A folder where the lock file cannot be
-    /// made at all (missing, read-only) gives null too, with <paramref name="heldElsewhere"/> false.</summary>
+    /// made at all (missing, read-only, something other than a file in its place, a folder that does not answer)
+    /// gives null too, with <paramref name="heldElsewhere"/> false.</summary>
     public static DataFolderLock? TryTake(string directory, out bool heldElsewhere)
     {
         heldElsewhere = false;
         var path = Path.Combine(directory, FileName);
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var stream = DataFile.Bounded(path, () =>
+            {
+                DataFile.RequireRegular(path);
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            });
             return new DataFolderLock(stream);
         }
         catch (IOException) when (File.Exists(path))

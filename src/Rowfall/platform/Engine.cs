@@ -105,7 +105,7 @@ public sealed partial class Engine : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"warning: cannot create the data directory {DataDirectory}: {e.Message}");
+            Log.Warning($"cannot create the data directory {DataDirectory}: {e.Message}");
         }
         if (options.LockDataDirectory)
         {
@@ -115,9 +115,16 @@ public sealed partial class Engine : IDisposable
         bool lockHeldElsewhere = DataFolderInUse;
         DataFolderInUse |= options.ReadOnlyData;
         if (options.LogToFile)
-            Log.OpenFile(DataDirectory);
+            Log.OpenFile(DataDirectory, rotate: !DataFolderInUse);
         if (lockHeldElsewhere)
             Log.Warning($"Another copy of the game is using {DataDirectory}: this one does not save progress");
+        // Only the copy that holds the folder writes there, so temporary files of other processes are left over.
+        if (_dataLock != null && !DataFolderInUse)
+        {
+            int removed = DataFile.RemoveStaleTemporaries(DataDirectory, byProcess: true);
+            if (removed > 0)
+                Log.Info($"Removed {removed} temporary files of writes cut off in {DataDirectory}");
+        }
     }
 
     /// <summary>The engine last created or stepped in this flow of execution (this thread, or the task that it started).</summary>

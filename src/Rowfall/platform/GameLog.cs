@@ -1,35 +1,73 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
 namespace Rowfall.Platform;
 
 /// <summary>
 /// The engine's log. Every line goes to the log file; warnings and errors also to standard error. The most recent
-/// lines are kept in memory so tests and the host can read them.
+/// lines are kept in memory so tests and the host can read them. Writing a line never throws and never waits for a
+/// file: lines are appended by a writer thread of the log's own (a full disk, a pipe in place of the file or a folder
+/// that does not answer cost lines, never the game), and standard output or error that cannot be written is skipped.
+/// The file is appended to with the system's append mode, so two copies of the game on one folder keep each other's
+/// lines. It rotates: the copy that holds the folder moves the last start's log to "rowfall.1.log" (and so on, the
+/// newest <see cref="KeptFiles"/> kept), and does the same when a log grows past <see cref="MaxBytes"/>.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     public const string FileName = "rowfall.log";
     private const int KeptLines = 512;
 
-    private readonly Queue<(LogLevel Level, string Text)> _recent = new();
-    private StreamWriter? _file;
+    /// <summary>Log files kept: this start's and the ones before it.</summary>
+    public const int KeptFiles = 5;
+
+    /// <summary>A log that grows past this while the game runs is rotated as at a start.</summary>
+    public const long MaxBytes = 8L * 1024 * 1024;
+
+    /// <summary>Longest wait at shut-down for lines not yet in the file.</summary>
+    public static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(2);
+
+    private readonly ConcurrentQueue<(LogLevel Level, string Text)> _recent = new();
+    private readonly TextWriter? _output;
+    private readonly TextWriter? _errors;
+    private BlockingCollection<string>? _lines;
+    private Thread? _writer;
+    private int _recentCount;
 
     /// <summary>Also echo plain lines to standard output (the desktop host turns this on).</summary>
     public bool EchoInfo;
 
+    /// <summary>A log that echoes to the process's standard output and error, or to the writers given (tests).</summary>
+    public GameLog(TextWriter? output = null, TextWriter? errors = null)
+    {
+        _output = output;
+        _errors = errors;
+    }
+
     public IEnumerable<(LogLevel Level, string Text)> Recent => _recent;
 
-    /// <summary>Opens (appends to) the log file in the data directory; logging goes on in memory if it cannot.</summary>
-    public void OpenFile(string directory)
+    /// <summary>Where the lines go once <see cref="OpenFile"/> was called; null before.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>Name of an older log: 1 is the one before this start's.</summary>
+    public static string RotatedName(int n) => n == 0 ? FileName : "rowfall." + n.ToString(CultureInfo.InvariantCulture) + ".log";
+
+    /// <summary>
+    /// Appends the lines to the log file in <paramref name="directory"/> from now on (on the log's writer thread). With
+    /// <paramref name="rotate"/> (the copy of the game that holds the folder) the previous start's log is moved aside
+    /// first. Logging goes on in memory and on standard error when the file cannot be used.
+    /// </summary>
+    public void OpenFile(string directory, bool rotate = true)
     {
-        try
-        {
-            Directory.CreateDirectory(directory);
-            var stream = new FileStream(Path.Combine(directory, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"warning: cannot open the log file in {directory}: {e.Message}");
-        }
+        if (_lines != null)
+            return;
+        FilePath = Path.Combine(directory, FileName);
+        var lines = new BlockingCollection<string>(new ConcurrentQueue<string>());
+        _lines = lines;
+        var path = FilePath;
+        _writer = new Thread(() => WriteLines(directory, path, rotate, lines)) { IsBackground = true, Name = "rowfall log" };
+        _writer.Start();
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -56,9 +94,9 @@ public sealed class GameLog : IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        if (_recent.Count == KeptLines)
-            _recent.Dequeue();
         _recent.Enqueue((level, text));
+        if (Interlocked.Increment(ref _recentCount) > KeptLines && _recent.TryDequeue(out _))
+            Interlocked.Decrement(ref _recentCount);
 
         string prefix = level switch
         {
@@ -67,22 +105,156 @@ public sealed class GameLog : IDisposable
             _ => "",
         };
         if (level != LogLevel.Info)
-            Console.Error.WriteLine(prefix + text);
+            Echo(_errors, prefix + text, error: true);
         else if (EchoInfo)
-            Console.WriteLine(text);
+            Echo(_output, text, error: false);
+        var lines = _lines;
+        if (lines == null)
+            return;
         try
         {
-            _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {prefix}{text}");
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {prefix}{text}\n"));
         }
-        catch (IOException)
+        catch (InvalidOperationException)
         {
-            _file = null;
+            // Disposed meanwhile: the line stays in memory only.
         }
     }
 
+    /// <summary>A line on standard error where no log is at hand; skipped when standard error cannot be written.</summary>
+    public static void WriteError(string text) => Echo(null, text, error: true);
+
+    private static void Echo(TextWriter? writer, string text, bool error)
+    {
+        try
+        {
+            (writer ?? (error ? Console.Error : Console.Out)).WriteLine(text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Moves rowfall.log to rowfall.1.log and each older one a number up, dropping the oldest.</summary>
+    public static void Rotate(string directory)
+    {
+        try
+        {
+            var oldest = Path.Combine(directory, RotatedName(KeptFiles - 1));
+            if (File.Exists(oldest))
+                File.Delete(oldest);
+            for (int n = KeptFiles - 2; n >= 0; n--)
+            {
+                var from = Path.Combine(directory, RotatedName(n));
+                if (File.Exists(from) && !DataFile.IsSpecial(from))
+                    File.Move(from, Path.Combine(directory, RotatedName(n + 1)), overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another copy keeps it open (Windows) or the folder is read-only: this start appends instead.
+        }
+    }
+
+    private void WriteLines(string directory, string path, bool rotate, BlockingCollection<string> lines)
+    {
+        LogFile? file = null;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            if (DataFile.IsSpecial(path))
+                throw new IOException($"{path} is not a regular file");
+            if (rotate && File.Exists(path) && new FileInfo(path).Length > 0)
+                Rotate(directory);
+            file = LogFile.Open(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Echo(_errors, $"warning: cannot open the log file in {directory}: {e.Message}", error: true);
+        }
+        bool told = false;
+        try
+        {
+            foreach (var line in lines.GetConsumingEnumerable())
+            {
+                if (file == null)
+                    continue;
+                try
+                {
+                    file.Append(line);
+                    if (rotate && file.Length > MaxBytes)
+                    {
+                        file.Dispose();
+                        Rotate(directory);
+                        file = LogFile.Open(path);
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    if (!told)
+                        Echo(_errors, $"warning: cannot write the log file {path}: {e.Message}", error: true);
+                    told = true;
+                }
+            }
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    /// <summary>Writes the lines still waiting (at most <see cref="FlushWait"/>) and closes the file.</summary>
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        var lines = _lines;
+        if (lines == null)
+            return;
+        lines.CompleteAdding();
+        _writer?.Join(FlushWait);
+    }
+
+    // The open log file: the system's append mode where it has one, else a stream that goes to the end each time.
+    private sealed class LogFile : IDisposable
+    {
+        private readonly SafeFileHandle? _handle;
+        private readonly FileStream? _stream;
+        private byte[] _buffer = new byte[256];
+
+        private LogFile(SafeFileHandle? handle, FileStream? stream)
+        {
+            _handle = handle;
+            _stream = stream;
+        }
+
+        public static LogFile Open(string path)
+        {
+            var handle = NativeFiles.OpenAppend(path);
+            return handle != null ? new LogFile(handle, null)
+                : new LogFile(null, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
+        }
+
+        public long Length => _handle != null ? RandomAccess.GetLength(_handle) : _stream!.Length;
+
+        public void Append(string line)
+        {
+            int count = Encoding.UTF8.GetByteCount(line);
+            if (_buffer.Length < count)
+                _buffer = new byte[Math.Max(count, _buffer.Length * 2)];
+            Encoding.UTF8.GetBytes(line, _buffer);
+            if (_handle != null)
+            {
+                NativeFiles.Append(_handle, _buffer, count);
+                return;
+            }
+            _stream!.Seek(0, SeekOrigin.End);
+            _stream.Write(_buffer, 0, count);
+            _stream.Flush();
+        }
+
+        public void Dispose()
+        {
+            _handle?.Dispose();
+            _stream?.Dispose();
+        }
     }
 }

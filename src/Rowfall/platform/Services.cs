@@ -80,7 +80,7 @@ public sealed class Services : IDisposable
         foreach (var d in owned)
         {
             try { d.Dispose(); }
-            catch (Exception e) { Console.Error.WriteLine($"warning: shutting down a service failed: {e.Message}"); }
+            catch (Exception e) { GameLog.WriteError($"warning: shutting down a service failed: {e.Message}"); }
         }
     }
 }

@@ -82,16 +82,14 @@ public sealed class Settings
         {
             if (!File.Exists(path))
                 return;
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (file.Length > MaxBytes)
-            {
-                SetAside(path, $"{FileName} is larger than {MaxBytes} bytes");
-                return;
-            }
-            bytes = new byte[file.Length];
-            file.ReadExactly(bytes);
+            bytes = DataFile.ReadBounded(path, MaxBytes);
         }
-        catch (FileNotFoundException)
+        catch (InvalidDataException)
+        {
+            SetAside(path, $"{FileName} is larger than {MaxBytes} bytes");
+            return;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return;
         }

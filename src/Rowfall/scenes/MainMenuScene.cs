@@ -124,20 +124,14 @@ public static class MainMenuScene
 
         Text(engine, "Upgrades Label", panel, "UPGRADES", At(Margin + 110f, 712f), new Vector2(220f, 26f), 18f, TextAlign.Left, bold: true, color: TextDim);
 
-        var rows = new (string Name, string Hint, Action Buy)[]
-        {
-            ("Ball speed", "Faster balls", menu.BuyBallSpeed),
-            ("Shooting speed", "Shorter gap between balls", menu.BuyShootingSpeed),
-            ("Number of balls", "More balls per volley", menu.BuyNumberOfBall),
-            ("Ball damage", "Each hit takes more", menu.BuyBallDamage),
-            ("Bonus time", "Bonuses last longer", menu.BuyBonusTime),
-        };
-        var levels = new UiText[rows.Length];
-        var buttons = new GameObject[rows.Length];
-        for (int i = 0; i < rows.Length; i++)
+        // The five rows of Upgrade.All, top to bottom.
+        var levels = new UiText[Upgrade.All.Count];
+        var buttons = new GameObject[Upgrade.All.Count];
+        for (int i = 0; i < Upgrade.All.Count; i++)
         {
             float centerY = FirstRowTop - RowHeight / 2 - i * (RowHeight + RowGap);
-            (levels[i], buttons[i]) = UpgradeRow(engine, panel, i, rows[i].Name, rows[i].Hint, centerY, rows[i].Buy);
+            var upgrade = Upgrade.All[i];
+            (levels[i], buttons[i]) = UpgradeRow(engine, panel, i, upgrade.Name, upgrade.Hint, centerY, () => menu.Buy(upgrade));
         }
         menu.ballSpeedLevel = levels[0];
         menu.shootingSpeedLevel = levels[1];

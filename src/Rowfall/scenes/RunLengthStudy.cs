@@ -251,21 +251,11 @@ public static class RunLengthStudy
             return;
         while (true)
         {
-            (int Price, Action Buy)[] offers =
-            [
-                (Price(d, d.levelOfBallSpeed, d.maxLevel100, MainMenu.BallSpeedPriceBase), menu.BuyBallSpeed),
-                (Price(d, d.levelOfShootingSpeed, d.maxLevel50, MainMenu.ShootingSpeedPriceBase), menu.BuyShootingSpeed),
-                (Price(d, d.levelOfBallsNumber, d.maxLevel100, MainMenu.BallNumbersPriceBase), menu.BuyNumberOfBall),
-                (Price(d, d.levelOfBallDamage, d.maxLevel50, MainMenu.BallDamagePriceBase), menu.BuyBallDamage),
-                (Price(d, d.levelOfBonusTime, d.maxLevel50, MainMenu.BonusTimePriceBase), menu.BuyBonusTime),
-            ];
+            var offers = Upgrade.All.Select(u => (Price: u.IsMaxed(d) ? int.MaxValue : u.Price(d), Upgrade: u)).ToArray();
             var cheapest = offers.MinBy(o => o.Price);
             if (cheapest.Price == int.MaxValue || d.Coins < cheapest.Price)
                 return;
-            cheapest.Buy();
+            menu.Buy(cheapest.Upgrade);
         }
     }
-
-    private static int Price(DataManager d, int level, int highest, int basePrice) =>
-        level >= highest ? int.MaxValue : d.GetPriceFromLevel(level, basePrice);
 }

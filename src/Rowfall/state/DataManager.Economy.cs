@@ -58,20 +58,22 @@ public sealed partial class DataManager
         return p;
     }
 
-    // The Buy operations neither test affordability nor the highest level nor save: the shop does all three.
+    // The Buy operations neither test affordability nor the highest level nor save: the shop does all three. The
+    // gameplay value of a bought level comes from the level rule, the one formula for it (a step added to the old
+    // value and rounded gives the same at every level; DataManagerEconomyTests checks it).
 
     public void BuyBallSpeed(int price)
     {
         Coins = Merging.SaturatingAdd(Coins, -(long)price);
-        BallSpeed = RoundHalfEven((float)(BallSpeed + BallSpeedStep), BallSpeedScale);
         levelOfBallSpeed++;
+        BallSpeed = SetBallSpeedFromLevel(levelOfBallSpeed, BallSpeedBase);
     }
 
     public void BuyShootingSpeed(int price)
     {
         Coins = Merging.SaturatingAdd(Coins, -(long)price);
-        ShootingSpeed = RoundHalfEven((float)(ShootingSpeed + ShootingSpeedStep), ShootingSpeedScale);
         levelOfShootingSpeed++;
+        ShootingSpeed = SetShootingSpeedFromLevel(levelOfShootingSpeed, ShootingSpeedBase);
     }
 
     public void BuyNumberOfBall(int price)
@@ -91,9 +93,8 @@ public sealed partial class DataManager
     public void BuyBonusTime(int price)
     {
         Coins = Merging.SaturatingAdd(Coins, -(long)price);
-        // Halves add exactly in float, so no rounding is needed.
-        BonusTime = (float)(BonusTime + BonusTimeStep);
         levelOfBonusTime++;
+        BonusTime = SetBonusTimeFromLevel(levelOfBonusTime, BonusTimeBase);
     }
 
     /// <summary>Adds a destroyed brick's points, doubled in a bonus game.</summary>

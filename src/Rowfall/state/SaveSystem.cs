@@ -134,15 +134,18 @@ public static class SaveSystem
         }
     }
 
-    /// <summary>The file's bytes; a file too large to be ours comes back as no bytes at all, which never decodes.</summary>
+    /// <summary>The file's bytes; a file too large to be ours comes back as no bytes at all, which never decodes. A file
+    /// that is not a regular file, or does not answer in time, cannot be read (an IO exception).</summary>
     private static byte[] ReadBytes(string path)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (file.Length > MaxFileSize)
+        try
+        {
+            return DataFile.ReadBounded(path, MaxFileSize);
+        }
+        catch (InvalidDataException)
+        {
             return [];
-        var bytes = new byte[file.Length];
-        file.ReadExactly(bytes);
-        return bytes;
+        }
     }
 
     /// <summary>The save record in <paramref name="bytes"/>; throws when they do not decode to one.</summary>
@@ -168,7 +171,7 @@ public static class SaveSystem
         if (log is not null)
             log(message);
         else
-            Console.Error.WriteLine(message);
+            GameLog.WriteError(message);
     }
 }
 

@@ -38,6 +38,9 @@ internal sealed class Computer : IDisposable
 
     public string DocumentPath => Path.Combine(CloudDir, Profile + ".json");
 
+    /// <summary>Hold the data folder as the game does, so a second copy on the same folder runs without saving.</summary>
+    public bool HoldFolder;
+
     /// <summary>Hours this computer's clock runs ahead (negative: behind). Every file it writes carries its time.</summary>
     public double ClockAheadHours;
 
@@ -65,7 +68,13 @@ internal sealed class Computer : IDisposable
             [CloudSave.ProfileSetting] = signedIn ? Profile : "",
         };
         File.WriteAllText(Path.Combine(DataDir, Settings.FileName), JsonSerializer.Serialize(settings));
-        var engine = new Engine(new EngineOptions { Seed = 1, DataDirectory = DataDir, LogToFile = false });
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = 1,
+            DataDirectory = DataDir,
+            LogToFile = false,
+            LockDataDirectory = HoldFolder,
+        });
         engine.Scenes.Register(0, e =>
         {
             e.CreateObject("DataManager").AddComponent<DataManager>(DataManager.ApplySceneDefaults);

@@ -229,4 +229,32 @@ public sealed class TwoComputerTests : IDisposable
         // What a earned before the copy counts once, although both folders held it; b's own earning counts too.
         AssertBothShowEverything(_a, _b, "copied folder");
     }
+
+    [Fact]
+    public void A_second_copy_on_a_held_folder_writes_no_cloud_document()
+    {
+        _a.HoldFolder = true;
+        _a.Start();
+        _a.Progress(d =>
+        {
+            d.Coins = 777;
+            d.highScore = 50;
+        });
+        var before = File.ReadAllBytes(_a.DocumentPath);
+
+        using var second = new Computer(_root, _a.Name) { HoldFolder = true };
+        var copy = second.Start();
+        Assert.True(second.Engine.DataFolderInUse);
+        Assert.Equal(777, copy.Coins);
+        second.PlayRun(20);
+        second.BuyUpgrades();
+        copy.SaveCloudData();
+        second.Settle();
+
+        Assert.Equal(before, File.ReadAllBytes(_a.DocumentPath));
+        Assert.Equal(777, SaveSystem.LoadData(_a.DataDir)!.Coins);
+        // The copy that holds the folder goes on uploading.
+        _a.PlayRun(10);
+        Assert.Equal(_a.CoinsEarned, _a.Cloud.GetLong(CloudValues.Coins));
+    }
 }

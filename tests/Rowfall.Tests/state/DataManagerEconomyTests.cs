@@ -101,6 +101,25 @@ public sealed class DataManagerEconomyTests
     }
 
     [Fact]
+    public void A_step_added_to_the_old_value_and_rounded_gives_the_level_rule_at_every_level()
+    {
+        // The purchase rule as first written (old value plus the step, rounded): the level rule, now the only
+        // formula, must give the same at every level a purchase reaches.
+        float speed = 5f, interval = 0.2f, bonus = 5f;
+        for (int level = 2; level <= 100; level++)
+        {
+            speed = DataManager.RoundHalfEven((float)(speed + 0.1f), 100f);
+            Assert.Equal(speed, _d.SetBallSpeedFromLevel(level, 5f));
+            if (level > 50)
+                continue;
+            interval = DataManager.RoundHalfEven((float)(interval - 0.004f), 1000f);
+            Assert.Equal(interval, _d.SetShootingSpeedFromLevel(level, 0.2f));
+            bonus = (float)(bonus + 0.5f);
+            Assert.Equal(bonus, _d.SetBonusTimeFromLevel(level, 5f));
+        }
+    }
+
+    [Fact]
     public void Purchase_subtracts_a_price_from_a_balance_beyond_32_bits()
     {
         _d.Coins = 5_000_000_000L;

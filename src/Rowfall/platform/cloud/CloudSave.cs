@@ -239,7 +239,14 @@ public sealed class CloudSave : IDisposable
         }
         _engine.Log.Info($"Cloud save: profile {Profile} in {FolderPath}");
         var declared = Snapshot();
-        Run(LoadWork(path, declared), values =>
+        var folder = Path.GetDirectoryName(path)!;
+        var load = LoadWork(path, declared);
+        // A synced folder is shared with other machines: only temporary files old enough to be left over go.
+        Run(problems =>
+        {
+            DataFile.RemoveStaleTemporaries(folder, byProcess: false);
+            return load(problems);
+        }, values =>
         {
             Apply(values);
             RaiseInitialized();
