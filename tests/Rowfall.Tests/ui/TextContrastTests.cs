@@ -10,7 +10,8 @@ namespace Rowfall.Tests.Ui;
 /// text (24 px and up, or bold from 18.7 px), the contrast ratio of relative luminances. What lies under a text is
 /// worked out from the model as the window draws it: the screen's background, then every plate (a panel, a button's
 /// face, a filled image) under the point, each its sprite's middle pixel times its colour, laid over in drawing order.
-/// Labels of dimmed controls are exempt (an unavailable control), as are pictures.
+/// Labels of dimmed controls are exempt (an unavailable control), as are pictures. In the high-contrast palette
+/// (texts and plates drawn through <see cref="HighContrast"/>) every text reaches 7:1, large text 4.5:1.
 /// </summary>
 public sealed class TextContrastTests : IDisposable
 {
@@ -20,11 +21,14 @@ public sealed class TextContrastTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    public static TheoryData<string> Screens()
+    public static TheoryData<string, bool> Screens()
     {
-        var data = new TheoryData<string>();
+        var data = new TheoryData<string, bool>();
         foreach (var row in CentrePressTests.Screens)
-            data.Add((string)row[0]);
+        {
+            data.Add((string)row[0], false);
+            data.Add((string)row[0], true);
+        }
         return data;
     }
 
@@ -33,7 +37,7 @@ public sealed class TextContrastTests : IDisposable
     /// <summary>A plate sprite's middle pixel (straight alpha), or null for pictures that are no plate.</summary>
     private static Rgba? Middle(string sprite)
     {
-        if (sprite is not ("white" or "panel" or "button" or "slider_knob"))
+        if (!HighContrast.IsPlate(sprite))
             return null;
         lock (s_middles)
         {
@@ -67,7 +71,7 @@ public sealed class TextContrastTests : IDisposable
 
     /// <summary>The colour under a canvas point just below <paramref name="upTo"/> in drawing order (the element
     /// itself included when it is a plate, as a button's face is under its label).</summary>
-    private static Rgba Under(IReadOnlyList<UiElement> order, int upTo, Microsoft.Xna.Framework.Vector2 p, bool includeSelf)
+    private static Rgba Under(IReadOnlyList<UiElement> order, int upTo, Microsoft.Xna.Framework.Vector2 p, bool includeSelf, bool high)
     {
         var colour = UiFactory.Background;
         for (int i = 0; i <= upTo; i++)
@@ -80,8 +84,8 @@ public sealed class TextContrastTests : IDisposable
                 continue;
             Rgba? face = e switch
             {
-                UiButton b => Middle(b.Sprite) is { } m ? Times(m, b.Color) : null,
-                UiImage img => Middle(img.Sprite) is { } m ? Times(m, img.Color) : null,
+                UiButton b => Middle(b.Sprite) is { } m ? Times(m, high ? HighContrast.Plate(b.Color) : b.Color) : null,
+                UiImage img => Middle(img.Sprite) is { } m ? Times(m, high ? HighContrast.Plate(img.Color) : img.Color) : null,
                 _ => null,
             };
             if (face is { } f)
@@ -92,7 +96,7 @@ public sealed class TextContrastTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_text_stands_out_from_what_lies_under_it(string screen)
+    public void Every_text_stands_out_from_what_lies_under_it(string screen, bool highContrast)
     {
         CentrePressTests.OpenScreen(_game, screen);
         var order = _game.Engine.Ui.DrawOrder;
@@ -110,11 +114,12 @@ public sealed class TextContrastTests : IDisposable
             if (text is not { } found)
                 continue;
             var e = order[i];
-            var under = Under(order, i, e.CanvasCenter, found.OnSelf);
-            var colour = Over(under, found.Colour);
+            var under = Under(order, i, e.CanvasCenter, found.OnSelf, highContrast);
+            var colour = Over(under, highContrast ? HighContrast.Text(found.Colour) : found.Colour);
             double ratio = Ratio(colour, under);
             bool large = found.Size >= 24f || found.Bold && found.Size >= 18.66f;
-            double needed = large ? 3.0 : 4.5;
+            // The high-contrast palette aims higher: 7:1, and 4.5:1 for large text.
+            double needed = highContrast ? (large ? 4.5 : 7.0) : large ? 3.0 : 4.5;
             measured++;
             if (ratio < needed)
                 failures.Add($"{e.GameObject.Parent?.Name}/{e.GameObject.Name} \"{found.Text.Replace("\n", " ")}\" {ratio:F2}:1 (needs {needed}:1, {found.Size} px{(found.Bold ? " bold" : "")})");
