@@ -108,13 +108,17 @@ public static class BattleScene
             s.SortingOrder = 3;
         });
         float canvasY = (DangerLineY + EndlessScene.OrthographicSize) * UiElement.CanvasHeight / (2f * EndlessScene.OrthographicSize);
-        var warning = Text(engine, DangerTextName, canvas, DangerCue.Text, At(270f, canvasY + 22f), new Vector2(480f, 34f), 22f,
-            bold: true, color: new Rgba(1f, 0.42f, 0.36f));
+        // On a dark plate just over the line, readable over any brick.
+        var plate = Panel(engine, DangerTextName + " Plate", canvas, At(270f, canvasY + 24f), new Vector2(380f, 36f),
+            new Rgba(0.05f, 0.01f, 0.02f, 0.85f)).GameObject;
+        var warning = Text(engine, DangerTextName, plate, DangerCue.Text, Center, new Vector2(370f, 32f), 21f,
+            bold: true, color: new Rgba(1f, 0.45f, 0.38f));
         line.AddComponent<DangerCue>(c =>
         {
             c.Shooter = enemy;
             c.Line = picture;
             c.Warning = warning;
+            c.WarningObject = plate;
         });
     }
 
@@ -203,7 +207,8 @@ public static class BattleScene
                 h.AnchorMax = Vector2.One;
                 h.OffsetMin = new Vector2(0f, -54f);
                 h.Sprite = "white";
-                h.Color = color;
+                // Darkened so the white name stands out (3:1 for its large text).
+                h.Color = color.Shade(0.7f);
             });
             Text(engine, "Name", column, name.ToUpperInvariant(), new Vector2(0.5f, 1f), new Vector2(200f, 40f), 28f, bold: true,
                 shift: new Vector2(0f, -27f));
