@@ -56,10 +56,9 @@ public static partial class DataFile
     {
         if (s_hung.TryGetValue(path, out var hung) && !hung.IsCompleted)
             throw new IOException($"{path} does not answer (an earlier operation on it has not ended)");
-        // A thread of its own, not the pool's: a pool short of threads must not look like a folder that hangs.
-        var task = new Task<T>(operation);
-        var thread = new Thread(() => task.RunSynchronously(TaskScheduler.Default)) { IsBackground = true, Name = "rowfall file" };
-        thread.Start();
+        // A thread of its own: waiting here on a pool thread for work queued behind it starves a busy pool, and a pool
+        // short of threads must not look like a folder that hangs.
+        var task = Task.Factory.StartNew(operation, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var wait = limit ?? Limit;
         bool ended;
         try
