@@ -1,26 +1,25 @@
-using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Joints;
-using Rowfall.Platform;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
 
 namespace Rowfall.Bench;
 
-/// <summary>Figures of one baseline run: per physics step of 0.02 s.</summary>
-public sealed record BaselineResult(double StepMeanUs, double StepP99Us, double AllocBytesPerStep, int Escaped, double SpeedError);
+/// <summary>Figures of one baseline run, per physics step of 0.02 s. <see cref="SpeedError"/> is how far the balls'
+/// speeds drift from the launch speed in one step before they are held (mean relative error per ball and step);
+/// <see cref="HeldSpeedError"/> is what is left at the end (0 when the hold works).</summary>
+public sealed record BaselineResult(double StepMeanUs, double StepP99Us, double AllocBytesPerStep, int Escaped, double SpeedError,
+    double HeldSpeedError, int Steps);
 
 /// <summary>
-/// Bare Aether on a <see cref="FieldSnapshot"/>, stepped as many 0.02-s steps as the game side ran, with no objects,
-/// components or contact delivery. Two set-ups:
-/// <list type="bullet">
-/// <item><b>plain</b>: what a newcomer writes: default settings (continuous collision, sleeping, 8/3 iterations),
-/// kinematic bricks with a velocity, restitution 1 and friction 0, one step per physics step;</item>
-/// <item><b>design</b>: the physics layer's design on bare bodies (still bricks moved by position, exact reflection,
-/// sub-steps by speed, one anchored island, continuous collision off).</item>
-/// </list>
-/// The timed part is the stepping (bricks moved, world stepped); relaunching balls that crossed the bottom line is
-/// outside it, as the game's own replacement is outside its physics step.
+/// Bare Aether on <see cref="FieldSnapshot"/>s, stepped as many 0.02-s steps as the game side ran, with no objects,
+/// components or contact delivery: what a newcomer writes, default settings (continuous collision, sleeping, 8/3
+/// iterations), kinematic bricks with their velocity, restitution 1 and friction 0, one world step per physics step.
+/// Continuous collision against kinematic bricks pumps energy into the balls (left alone they end several times too
+/// fast and the comparison would be with a different game), so after every world step each ball's velocity is
+/// scaled back to the launch speed, as the game needs; that hold is inside the timed part, and the drift it
+/// corrects is reported (<see cref="BaselineResult.SpeedError"/>). The timed part is the stepping and the hold;
+/// relaunching balls that crossed the bottom line is outside it, as the game's own replacement is outside its
+/// physics step.
 /// </summary>
 public static class AetherBaseline
 {
@@ -28,20 +27,40 @@ public static class AetherBaseline
     private const Category BallCategory = Category.Cat2;
     private const Category LineCategory = Category.Cat3;
 
-    public static BaselineResult Run(FieldSnapshot field, int steps, bool plain, int seed = 99)
+    /// <summary>Each snapshot stepped for its share of <paramref name="steps"/>; figures over all of them.</summary>
+    public static BaselineResult Run(IReadOnlyList<FieldSnapshot> fields, int steps, int seed = 99)
+    {
+        double time = 0, p99 = 0, alloc = 0, error = 0, held = 0;
+        int escaped = 0, total = 0;
+        for (int i = 0; i < fields.Count; i++)
+        {
+            int share = steps / fields.Count + (i < steps % fields.Count ? 1 : 0);
+            if (share == 0)
+                continue;
+            var r = Run(fields[i], share, seed + i);
+            time += r.StepMeanUs * share;
+            p99 = Math.Max(p99, r.StepP99Us);
+            alloc += r.AllocBytesPerStep * share;
+            error += r.SpeedError * share;
+            held += r.HeldSpeedError * share;
+            escaped += r.Escaped;
+            total += share;
+        }
+        total = Math.Max(1, total);
+        return new BaselineResult(time / total, p99, alloc / total, escaped, error / total, held / total, total);
+    }
+
+    public static BaselineResult Run(FieldSnapshot field, int steps, int seed = 99)
     {
         var saved = (AetherSettings.ContinuousPhysics, AetherSettings.AllowSleep, AetherSettings.VelocityIterations,
             AetherSettings.PositionIterations);
-        if (plain)
-        {
-            AetherSettings.ContinuousPhysics = true;
-            AetherSettings.AllowSleep = true;
-            AetherSettings.VelocityIterations = 8;
-            AetherSettings.PositionIterations = 3;
-        }
+        AetherSettings.ContinuousPhysics = true;
+        AetherSettings.AllowSleep = true;
+        AetherSettings.VelocityIterations = 8;
+        AetherSettings.PositionIterations = 3;
         try
         {
-            return RunWith(field, steps, plain, seed);
+            return RunWith(field, steps, seed);
         }
         finally
         {
@@ -50,16 +69,13 @@ public static class AetherBaseline
         }
     }
 
-    private static BaselineResult RunWith(FieldSnapshot field, int steps, bool plain, int seed)
+    private static BaselineResult RunWith(FieldSnapshot field, int steps, int seed)
     {
         var world = new World(Vector2.Zero);
         var manager = world.ContactManager;
         manager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         manager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         manager.CollideMultithreadThreshold = int.MaxValue;
-        if (!plain)
-            manager.PreSolve = ExactBounce.PreSolve;
-        Body? anchor = plain ? null : world.CreateBody(new Vector2(-1e5f, -1e5f), 0f, BodyType.Dynamic);
 
         var walls = world.CreateBody(Vector2.Zero, 0f, BodyType.Static);
         foreach (var (a, b) in field.Walls)
@@ -73,19 +89,15 @@ public static class AetherBaseline
         }
 
         var bricks = new Body[field.Bricks.Count];
-        var brickVelocity = new Vector2[bricks.Length];
         for (int i = 0; i < bricks.Length; i++)
         {
             var (centre, size, velocity) = field.Bricks[i];
-            bricks[i] = world.CreateBody(centre, 0f, plain ? BodyType.Kinematic : BodyType.Static);
+            bricks[i] = world.CreateBody(centre, 0f, BodyType.Kinematic);
             Solid(bricks[i].CreateRectangle(MathF.Max(size.X, 1e-3f), MathF.Max(size.Y, 1e-3f), 1f, Vector2.Zero));
-            brickVelocity[i] = velocity;
-            if (plain)
-                bricks[i].LinearVelocity = velocity;
+            bricks[i].LinearVelocity = velocity;
         }
 
         var balls = new Body[field.Balls.Count];
-        float minRadius = float.MaxValue;
         for (int i = 0; i < balls.Length; i++)
         {
             var (position, velocity, radius) = field.Balls[i];
@@ -95,45 +107,32 @@ public static class AetherBaseline
             f.CollisionCategories = BallCategory;
             f.CollidesWith = Category.All & ~BallCategory;
             ball.LinearVelocity = velocity;
-            if (!plain)
-            {
-                ball.FixedRotation = true;
-                world.Add(new RopeJoint(anchor!, ball, Vector2.Zero, Vector2.Zero) { MaxLength = 1e7f });
-            }
             balls[i] = ball;
-            minRadius = MathF.Min(minRadius, radius);
         }
 
         var random = new Random(seed);
         var times = new FrameTimes(steps);
         var escaped = new bool[balls.Length];
         long allocated = 0;
+        double drift = 0;
+        long driftSamples = 0;
+        float target = field.BallSpeed;
         for (int s = 0; s < steps; s++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             times.Begin();
-            for (int i = 0; i < bricks.Length; i++)
+            world.Step(Dt);
+            for (int b = 0; b < balls.Length; b++)
             {
-                var p = bricks[i].Position;
-                if (!plain)
-                {
-                    p += brickVelocity[i] * Dt;
-                    bricks[i].SetTransform(p, 0f);
-                }
-            }
-            if (plain)
-                world.Step(Dt);
-            else
-            {
-                float maxRatio = 0f;
-                foreach (var ball in balls)
-                    maxRatio = MathF.Max(maxRatio, ball.LinearVelocity.Length() * Dt / (PhysicsWorld.SubStepTravel * minRadius));
-                int subSteps = Math.Clamp((int)MathF.Ceiling(maxRatio), 1, PhysicsWorld.MaxSubSteps);
-                for (int i = 0; i < subSteps; i++)
-                    world.Step(Dt / subSteps);
+                var v = balls[b].LinearVelocity;
+                float speed = v.Length();
+                if (speed > 0f)
+                    balls[b].LinearVelocity = v * (target / speed);
+                drift += Math.Abs(speed / target - 1.0);
             }
             times.End();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            driftSamples += balls.Length;
 
             for (int i = 0; i < bricks.Length; i++)
             {
@@ -151,15 +150,16 @@ public static class AetherBaseline
                 {
                     double angle = 0.35 + random.NextDouble() * (Math.PI - 0.7);
                     balls[b].SetTransform(field.Launch, 0f);
-                    balls[b].LinearVelocity = new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)) * field.BallSpeed;
+                    balls[b].LinearVelocity = new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)) * target;
                 }
             }
         }
-        double speedError = 0;
+        double heldError = 0;
         foreach (var ball in balls)
-            speedError += Math.Abs(ball.LinearVelocity.Length() / field.BallSpeed - 1.0);
+            heldError += Math.Abs(ball.LinearVelocity.Length() / target - 1.0);
         return new BaselineResult(times.MeanMicroseconds, times.PercentileMicroseconds(99), (double)allocated / Math.Max(1, steps),
-            escaped.Count(static e => e), balls.Length == 0 ? 0 : speedError / balls.Length);
+            escaped.Count(static e => e), driftSamples == 0 ? 0 : drift / driftSamples,
+            balls.Length == 0 ? 0 : heldError / balls.Length, steps);
     }
 
     private static void Solid(Fixture f)

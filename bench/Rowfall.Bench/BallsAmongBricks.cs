@@ -6,7 +6,7 @@ namespace Rowfall.Bench;
 /// <summary>
 /// 100 balls at 14.9 units/s among 40 bricks moving down at 0.33 units/s inside edge walls, 60 s at 50 Hz physics,
 /// through the engine layer (objects, components, contact delivery, frames of 1/60 s), compared per physics step with
-/// the same field on bare Aether (<see cref="AetherBaseline"/>). Bricks that reach the bottom line jump back up, so the field stays full.
+/// the same field on bare Aether with the balls' speeds held (<see cref="AetherBaseline"/>). Bricks that reach the bottom line jump back up, so the field stays full.
 /// </summary>
 public sealed class BallsAmongBricks : BenchScenario
 {
@@ -48,24 +48,13 @@ public sealed class BallsAmongBricks : BenchScenario
     {
         var layer = RunLayer(out long layerAlloc, out int layerEscaped, out double subSteps, out double contacts,
             out double stepMean, out int stepCount);
-        var field = Field();
-        var design = AetherBaseline.Run(field, stepCount, plain: false);
-        var plain = AetherBaseline.Run(field, stepCount, plain: true);
         int frames = layer.Count;
         Write(output, "frame_mean_us", layer.MeanMicroseconds);
         Write(output, "frame_p99_us", layer.PercentileMicroseconds(99));
         Write(output, "alloc_bytes_per_frame", (double)layerAlloc / frames);
         Write(output, "step_mean_us", stepMean);
         Write(output, "escaped_balls", layerEscaped);
-        Write(output, "design_step_mean_us", design.StepMeanUs);
-        Write(output, "design_alloc_bytes_per_step", design.AllocBytesPerStep);
-        Write(output, "design_escaped_balls", design.Escaped);
-        Write(output, "ratio_vs_design", stepMean / design.StepMeanUs);
-        Write(output, "plain_step_mean_us", plain.StepMeanUs);
-        Write(output, "plain_alloc_bytes_per_step", plain.AllocBytesPerStep);
-        Write(output, "plain_escaped_balls", plain.Escaped);
-        Write(output, "plain_speed_error_mean", plain.SpeedError);
-        Write(output, "ratio_vs_plain", stepMean / plain.StepMeanUs);
+        PlainBaseline.Write(output, new[] { Field() }, stepCount, stepMean);
         Write(output, "sub_steps_mean", subSteps);
         Write(output, "contact_pairs_per_step", contacts);
     }

@@ -2,19 +2,22 @@ namespace Rowfall.Bench;
 
 /// <summary>
 /// The real endless scene with 100 balls, 60 s of game time after 15 s of warm-up. Frame figures time the whole
-/// frame; the physics figures are per 0.02-s physics step, on the same side as the two bare-Aether baselines, which
-/// replay the field as it stood when the measurement began (same walls, bricks, balls and velocities) for as many
-/// steps. Allocation counts every frame; frames that lay a row and frames that launch balls are also shown apart.
+/// frame; the physics figures are per 0.02-s physics step, on the same side as the bare-Aether baseline, which steps
+/// the field as it stands through the measured window: twelve snapshots taken at even moments of it (walls, bricks
+/// with their velocities, balls), each stepped for a twelfth of the run's physics steps (<c>field_bricks_mean</c> is
+/// theirs, <c>bricks_mean</c> the run's over every frame). Allocation counts every frame; frames that lay a row and
+/// frames that launch balls are also shown apart.
 /// </summary>
 public sealed class EndlessField : BenchScenario
 {
     public const int Balls = 100;
+    public const int Snapshots = 12;
 
     public override string Name => "endless_field";
 
     public override void Run(TextWriter output, BenchOptions options)
     {
-        var run = EndlessRun.Measure(Balls, 15f, 60f, capture: true, allocTypes: options.AllocTypes);
+        var run = EndlessRun.Measure(Balls, 15f, 60f, Snapshots, allocTypes: options.AllocTypes);
         if (run.AllocTypes != null)
             foreach (var kv in run.AllocTypes.OrderByDescending(k => k.Value))
                 output.WriteLine($"alloc_sample {kv.Value} {kv.Key}");
@@ -40,22 +43,8 @@ public sealed class EndlessField : BenchScenario
         Write(output, "gen0_collections", run.GcCount);
         Write(output, "balls_in_play_mean", run.BallsInPlayMean);
         Write(output, "all_balls_in_play_mean", run.AllBallsInPlayMean);
+        Write(output, "bricks_mean", run.BricksMean);
         Write(output, "still_running", run.StillRunning ? 1 : 0);
-
-        var field = run.Field!;
-        Write(output, "field_balls", field.Balls.Count);
-        Write(output, "field_bricks", field.Bricks.Count);
-        var design = AetherBaseline.Run(field, run.PhysicsSteps, plain: false);
-        var plain = AetherBaseline.Run(field, run.PhysicsSteps, plain: true);
-        Write(output, "design_step_mean_us", design.StepMeanUs);
-        Write(output, "design_alloc_bytes_per_step", design.AllocBytesPerStep);
-        Write(output, "design_escaped_balls", design.Escaped);
-        Write(output, "ratio_vs_design", run.StepMeanUs / design.StepMeanUs);
-        Write(output, "plain_step_mean_us", plain.StepMeanUs);
-        Write(output, "plain_step_p99_us", plain.StepP99Us);
-        Write(output, "plain_alloc_bytes_per_step", plain.AllocBytesPerStep);
-        Write(output, "plain_escaped_balls", plain.Escaped);
-        Write(output, "plain_speed_error_mean", plain.SpeedError);
-        Write(output, "ratio_vs_plain", run.StepMeanUs / plain.StepMeanUs);
+        PlainBaseline.Write(output, run.Fields, run.PhysicsSteps, run.StepMeanUs);
     }
 }

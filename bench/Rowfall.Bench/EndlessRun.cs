@@ -30,7 +30,10 @@ public sealed class EndlessResult
     public double AllBallsInPlayMean;
     public int GcCount;
     public bool StillRunning;
-    public FieldSnapshot? Field;
+    /// <summary>The field at evenly spaced moments of the measured window (empty unless asked for).</summary>
+    public List<FieldSnapshot> Fields = new();
+    /// <summary>Bricks on the field, mean over the measured frames.</summary>
+    public double BricksMean;
     public Dictionary<string, int>? AllocTypes;
 }
 
@@ -50,11 +53,13 @@ public static class EndlessRun
     /// <summary>A bonus is fired every this many frames (10 s).</summary>
     public const int BonusEveryFrames = 600;
 
-    public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, bool capture = false,
-        bool allocTypes = false) => Measure(balls, warmUpSeconds, measuredSeconds, RemoveBelowY, capture, allocTypes);
+    public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, int snapshots = 0,
+        bool allocTypes = false) => Measure(balls, warmUpSeconds, measuredSeconds, RemoveBelowY, snapshots, allocTypes);
 
     /// <param name="removeBelowY">Bricks below this height are taken away; lower keeps a fuller field.</param>
-    public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, float removeBelowY, bool capture = false,
+    /// <param name="snapshots">Moments of the measured window at which the field is captured for the baselines
+    /// (between frames, outside the timed and counted part).</param>
+    public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, float removeBelowY, int snapshots = 0,
         bool allocTypes = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"rowfall-bench-endless-{Environment.ProcessId}-{balls}");
@@ -122,8 +127,6 @@ public static class EndlessRun
         }
 
         var result = new EndlessResult { Frames = new FrameTimes((int)(measuredSeconds / FrameSeconds)) };
-        if (capture)
-            result.Field = FieldSnapshot.Capture(engine, shooter.rayStartPosition, BallSpeed, removeBelowY);
         using var probe = allocTypes ? new AllocProbe() : null;
         if (probe != null)
             probe.On = true;
@@ -131,7 +134,8 @@ public static class EndlessRun
         long stepTicksBefore = engine.Physics.StepTicksTotal;
         long stepsBefore = engine.Physics.StepCount;
         int gcBefore = GC.CollectionCount(0);
-        long ballsSum = 0, allBallsSum = 0;
+        long ballsSum = 0, allBallsSum = 0, bricksSum = 0;
+        int snapshotEvery = snapshots > 0 ? Math.Max(1, measured / snapshots) : int.MaxValue;
         for (int i = 0; i < measured; i++)
         {
             var lastBrick = generator.enemy;
@@ -174,6 +178,9 @@ public static class EndlessRun
             }
             ballsSum += engine.CountWithTag(Tags.Player);
             allBallsSum += engine.Physics.DynamicBodyCount;
+            bricksSum += engine.CountWithTag(Tags.Bricks) - 1; // the container carries the tag too
+            if (i % snapshotEvery == snapshotEvery / 2 && result.Fields.Count < snapshots)
+                result.Fields.Add(FieldSnapshot.Capture(engine, shooter.rayStartPosition, BallSpeed, removeBelowY));
         }
         if (probe != null)
         {
@@ -185,6 +192,7 @@ public static class EndlessRun
         result.StepMeanUs = (engine.Physics.StepTicksTotal - stepTicksBefore) * 1e6 / Stopwatch.Frequency / Math.Max(1, result.PhysicsSteps);
         result.BallsInPlayMean = (double)ballsSum / measured;
         result.AllBallsInPlayMean = (double)allBallsSum / measured;
+        result.BricksMean = (double)bricksSum / measured;
         result.StillRunning = engine.Scenes.ActiveSceneIndex == SceneIndex.Endless;
         session.Dispose();
         try { Directory.Delete(dir, recursive: true); }

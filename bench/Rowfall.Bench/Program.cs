@@ -3,18 +3,17 @@ namespace Rowfall.Bench;
 /// <summary>Runs the benchmark scenarios and prints their figures as name=value lines.</summary>
 public static class Program
 {
-    private static readonly BenchScenario[] Scenarios = { new EndlessField(), new FullField(), new Scaling(), new BallsAmongBricks() };
+    private static readonly BenchScenario[] Scenarios = { new EndlessField(), new FullField(), new RealPlay(), new Scaling(), new BallsAmongBricks() };
 
     public static int Main(string[] args)
     {
         var options = BenchOptions.Parse(args);
         // The runtime compiles hot code again, optimised, after it has run a while (tiered compilation): a discarded
-        // run of the endless scene and of both Aether baselines first, so every side is measured with the code a
+        // run of the endless scene and of the Aether baseline first, so every side is measured with the code a
         // player's game runs after its first seconds, not with the first compilation.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var warm = EndlessRun.Measure(200, 10f, 60f, capture: true);
-        AetherBaseline.Run(warm.Field!, 3000, plain: false);
-        AetherBaseline.Run(warm.Field!, 3000, plain: true);
+        var warm = EndlessRun.Measure(200, 10f, 60f, snapshots: 1);
+        AetherBaseline.Run(warm.Fields, 3000);
         Console.WriteLine(FormattableString.Invariant($"jit_warm_up_s={clock.Elapsed.TotalSeconds:0.##}"));
         foreach (var scenario in Scenarios)
         {

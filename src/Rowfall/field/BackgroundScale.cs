@@ -3,8 +3,9 @@ using Rowfall.Platform;
 
 namespace Rowfall.Field;
 
-/// <summary>Fits the field to the screen on its first frame: the background fills the view, a brick is an eighth of
-/// its width and a tenth of its height, the menu bar spans the width, the target is a tenth of the width.</summary>
+/// <summary>Fits the field to the screen when the scene wakes: the background fills the view, a brick is an eighth of
+/// its width and a tenth of its height, the menu bar spans the width, the target is a tenth of the width. Done before
+/// the scene's pools are filled, so the bricks made for the pool are built once, at the size they are laid.</summary>
 public sealed class BackgroundScale : Component
 {
     public GameObject? backgroundImage;
@@ -17,7 +18,7 @@ public sealed class BackgroundScale : Component
     public float camHeight;
     public float camWidth;
 
-    protected internal override void Start()
+    protected internal override void Awake()
     {
         ScaleBackgroundImageFitScreenSize();
         ScaleBrickFitScreen();

@@ -27,12 +27,15 @@ public sealed class BonusShooter : Component
     /// <summary>The game state its ball count, speed and pace come from, set by the scene.</summary>
     public DataManager? data;
 
-    private ShootLoop? _shoot;
+    private ShootLoop _shoot;
+
+    // Made with the shooter, which the scene builds while it loads, so the bonus's first shot makes nothing.
+    public BonusShooter() => _shoot = new ShootLoop(this);
 
     protected internal override void OnEnable()
     {
-        // Made here, not copied: a copy of this shooter gets a loop of its own.
-        if (_shoot == null || _shoot.Shooter != this)
+        // A copy of this shooter gets a loop of its own.
+        if (_shoot.Shooter != this)
             _shoot = new ShootLoop(this);
         StartKeptRoutine(_shoot);
     }

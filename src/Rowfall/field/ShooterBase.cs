@@ -43,8 +43,9 @@ public abstract class ShooterBase : Component
     /// <summary>First frame: finds the line and the laser edge and keeps the line's look as the scene styled it.</summary>
     protected void StartLine()
     {
-        points = new List<Vector3>();
-        edgePoints = new List<Vector2>();
+        // Room for the line's points from the start: the first laser adds none to a list that has to grow.
+        points = new List<Vector3>(8);
+        edgePoints = new List<Vector2>(4);
         lr = GetComponent<LineRenderer>();
         if (lr != null)
         {
@@ -183,7 +184,8 @@ public abstract class ShooterBase : Component
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        points = new List<Vector3>();
-        edgePoints = new List<Vector2>();
+        // Room for the line's points from the start: the first laser adds none to a list that has to grow.
+        points = new List<Vector3>(8);
+        edgePoints = new List<Vector2>(4);
     }
 }

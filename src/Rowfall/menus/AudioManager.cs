@@ -14,12 +14,14 @@ public sealed class AudioManager : Singleton<AudioManager>, ISoundPlayer
 
     private readonly List<GameObject> _tagged = new();
 
-    // Game time each entry was last started by PlaySoundAtMostEvery (made on first use, one per entry).
+    // Game time each entry was last started by PlaySoundAtMostEvery (one per entry, made before play).
     private double[]? _lastStarted;
 
     /// <summary>The scene's sounds start at the saved volumes and mutes, before any settings screen has run.</summary>
     protected internal override void Start()
     {
+        // Made before play, so the first hit of a run makes nothing.
+        _lastStarted ??= CreateLastStarted(sounds.Length);
         var data = DataManager.instance;
         if (data == null || instance != this)
             return;

@@ -110,6 +110,11 @@ public sealed partial class Engine
             SetParking(go, false);
             Park(go);
         }
+        else
+        {
+            // A body kept while its collider was disabled goes with its object.
+            ReleaseTree(go);
+        }
     }
 
     private static void SetParking(GameObject go, bool parking)

@@ -167,11 +167,14 @@ public sealed partial class Engine
 
     private void Prewarm()
     {
+        // Every copy may start a timer or a kept routine (a ball's watchdog): their routines are made now too.
+        int copies = RoutinesAtLoad;
         for (int k = 0; k < _prewarm.Count; k++)
         {
             var (template, count) = _prewarm[k];
             if (!_pools.ContainsKey(template))
                 continue;
+            copies += count;
             for (int i = 0; i < count; i++)
             {
                 var copy = Instantiate(template, PrewarmPosition);
@@ -181,7 +184,11 @@ public sealed partial class Engine
             }
         }
         _prewarm.Clear();
+        Routines.Reserve(copies);
     }
+
+    /// <summary>Routines made at every scene load besides those for pooled copies (bonus ends, texts, shooters).</summary>
+    private const int RoutinesAtLoad = 64;
 
     /// <summary>Copies waiting in the template's pool.</summary>
     public int PooledCount(GameObject template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;

@@ -24,8 +24,8 @@ public sealed class RenderInterpolation
     /// <summary>Most points <see cref="Trail"/> gives.</summary>
     public const int TrailPoints = 5;
 
-    private readonly Dictionary<GameObject, Track> _tracks = new();
-    private readonly List<GameObject> _stale = new();
+    private readonly Dictionary<GameObject, Track> _tracks = new(2048);
+    private readonly List<GameObject> _stale = new(2048);
     private long _step;
     private int _tracked;
 

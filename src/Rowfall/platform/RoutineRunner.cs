@@ -5,7 +5,7 @@ public sealed class RoutineRunner
 {
     private readonly Engine _engine;
     private readonly List<Routine> _running = new(1024);
-    private readonly Stack<Routine> _free = new(1024);
+    private readonly Stack<Routine> _free = new(RoomForFree);
 
     internal RoutineRunner(Engine engine) => _engine = engine;
 
@@ -61,6 +61,17 @@ public sealed class RoutineRunner
         body.Restart();
         Run(TakePooled(), owner, body);
     }
+
+    /// <summary>Makes pooled routines (timers ready) until <paramref name="count"/> wait unused, so starting that many
+    /// timers or kept routines at once later makes nothing.</summary>
+    internal void Reserve(int count)
+    {
+        count = Math.Min(count, RoomForFree);
+        while (_free.Count < count)
+            _free.Push(new Routine { Pooled = true, Timer = new TimerBody() });
+    }
+
+    private const int RoomForFree = 1024;
 
     private Routine TakePooled() => _free.Count > 0 ? _free.Pop() : new Routine { Pooled = true };
 

@@ -81,6 +81,7 @@ public static class BattleEnemySetup
         // is added after the bonus manager's.
         var shooterObject = engine.CreateObject(ShooterName, layer: Layers.Laser);
         shooterObject.Transform.Position = new Vector2(ShooterX, EndlessScene.ShooterY);
+        BallPools.Reserve(engine, ballTemplate, bonusBallTemplate, shooterObject, BallPools.Enemy());
 
         var (extras, pictures) = EndlessScene.AddExtraShooters(engine, "Enemy ", shooterObject, bonusBallTemplate,
             ExtraShooterX, EndlessScene.ShooterY + ExtraShooterLift, 44f, ShooterColor);

@@ -146,6 +146,7 @@ public static class EndlessScene
 
         var shooter = engine.CreateObject("Shooter", layer: Layers.Laser);
         shooter.Transform.Position = new Vector2(0f, ShooterY);
+        BallPools.Reserve(engine, ballTemplate, bonusBallTemplate, shooter, BallPools.Player());
         AddCannon(engine, shooter, target, "Cannon Barrel", PlayerCannon);
         shooter.AddComponent<Shooter>(s =>
         {
@@ -204,8 +205,9 @@ public static class EndlessScene
             l.Dash = look.LineDash;
             l.SortingOrder = 3;
         });
-        var laserEdge = shooter.AddComponent<EdgeCollider>(e => e.IsTrigger = true);
-        laserEdge.Enabled = false;
+        // Enabled while the scene loads, so its fixture is made then; the shooter's first frame switches it off and
+        // the physics layer keeps the fixture for each laser.
+        shooter.AddComponent<EdgeCollider>(e => e.IsTrigger = true);
     }
 
     /// <summary>The two extra shooters of <paramref name="owner"/> at ±<paramref name="x"/>, hidden until the bonus

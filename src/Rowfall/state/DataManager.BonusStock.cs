@@ -9,8 +9,11 @@ public sealed partial class DataManager
     /// <summary>The counter starts again at 0 when it reaches this.</summary>
     public const int ShotDownBricksWrap = 1_000_000;
 
+    // A field, not a collection expression in the property: a debug build makes that array on every read.
+    private static readonly int[] s_achievementThresholds = [1_000, 5_000, 25_000, 50_000, 100_000];
+
     /// <summary>Achievement thresholds in bricks, in the order they are tested (achievement 1 to 5).</summary>
-    public static ReadOnlySpan<int> AchievementThresholds => [1_000, 5_000, 25_000, 50_000, 100_000];
+    public static ReadOnlySpan<int> AchievementThresholds => s_achievementThresholds;
 
     /// <summary>One collected bonus into the player's or the enemy's stock; lost at the cap. Unknown keys change
     /// no counter; the player's buttons (and, in battle, the enemy's texts) are refreshed in every case.</summary>

@@ -11,12 +11,21 @@ public sealed class ReplayTests
         using var run = new FieldRun(seed: seed);
         var pilot = new Autopilot();
         var figures = new List<float>();
-        run.Run(1500, (engine, _) =>
+        // The field every 250 frames, so the comparison holds whenever in the 1500 frames the run ends.
+        run.Run(1500, (engine, frame) =>
         {
+            if (frame % 250 == 249)
+                Record(run, figures);
             if (engine.FindComponent<BonusMenu>() is { } menu)
                 menu.extraBall = 30;
             pilot.Feed(engine, HeadlessHost.FrameTime);
         });
+        Record(run, figures);
+        return figures;
+    }
+
+    private static void Record(FieldRun run, List<float> figures)
+    {
         figures.Add(run.Data.score);
         figures.Add(run.Data.collectedCoins);
         figures.Add(run.Engine.ObjectsCreated);
@@ -27,7 +36,6 @@ public sealed class ReplayTests
             figures.Add(o.Transform.Position.X);
             figures.Add(o.Transform.Position.Y);
         }
-        return figures;
     }
 
     [Theory]
@@ -39,7 +47,7 @@ public sealed class ReplayTests
         var first = Play(seed);
         var second = Play(seed);
 
-        Assert.True(first.Count > 20, $"only {first.Count} figures: the run had no balls or bricks");
+        Assert.True(first.Count > 100, $"only {first.Count} figures: the run had no balls or bricks");
         Assert.Equal(first, second);
     }
 }

@@ -64,8 +64,10 @@ public sealed partial class PhysicsWorld
         var pb = collider.Physics;
         if (pb == null)
             return;
-        if (collider.GameObject.PoolParking)
+        if (collider.GameObject.PoolParking || KeepsWhileDisabled(pb, collider))
         {
+            // A copy going into its pool, or a collider switched off and on in play (the laser's line): the body
+            // waits, disabled, with its fixtures, and comes back as it was.
             collider.Physics = null;
             ParkIfIdle(pb);
             return;
@@ -90,6 +92,18 @@ public sealed partial class PhysicsWorld
             return;
         }
         Rebuild(collider, pb, scale);
+    }
+
+    /// <summary>A collider disabled on a live object keeps its fixtures when it was the body's last registered part:
+    /// the whole body can then wait disabled until it is enabled again or its object goes.</summary>
+    private static bool KeepsWhileDisabled(PhysicsBody pb, Collider collider)
+    {
+        if (pb.Rigidbody != null || collider.Fixtures.Count == 0 || collider.GameObject.IsDestroying)
+            return false;
+        foreach (var c in pb.Colliders)
+            if (c != collider && c.Physics != null)
+                return false;
+        return true;
     }
 
     /// <summary>A pooled copy going into its pool: once nothing of it is registered, its body leaves the step and
@@ -143,6 +157,10 @@ public sealed partial class PhysicsWorld
             pb.Body.SetTransform(pose.Position, MathHelper.ToRadians(pose.Rotation));
             pb.SyncedPosition = pose.Position;
             pb.SyncedRotation = pose.Rotation;
+            // A lone circle of a dynamic body (a ball) will be swept again: its Aether body stays out of the
+            // broadphase (the next step's choice enables it if it is not).
+            if (pb.AppliedKind == BodyKind.Dynamic && colliders.Count == 1 && colliders[0] is CircleCollider)
+                pb.Swept = true;
             if (!pb.Swept)
                 pb.Body.Enabled = true;
             _byObject.Add(go, pb);
