@@ -61,9 +61,9 @@ public static class Program
     private static async Task RunAsync(Run run, string serverDll, string? postgresAdmin)
     {
         var work = Directory.CreateTempSubdirectory("rowfall-load-").FullName;
-        // No rate limit (all clients share one address) and warnings only: the figures are the server's, not its console's.
+        // No rate or per-address connection limit (all clients share one address) and warnings only: the figures are the server's, not its console's.
         File.WriteAllText(Path.Combine(work, "appsettings.json"),
-            """{ "highscore.postsPerMinute": "0", "highscore.logLevel": "Warning" }""");
+            """{ "highscore.postsPerMinute": "0", "highscore.maxConnectionsPerAddress": "0", "highscore.logLevel": "Warning" }""");
         string? database = null;
         var environment = new Dictionary<string, string>();
         string[] storeArgs;

@@ -24,6 +24,15 @@ internal static partial class StandaloneRun
             stop.Cancel();
         });
 
+        // Also on standard error, unless the log is JSON: then every line the program writes is a JSON object.
+        async Task TellAsync(string message)
+        {
+            if (!options.JsonLog)
+            {
+                await error.WriteLineAsync(message);
+            }
+        }
+
         HighscoreServer server;
         try
         {
@@ -37,14 +46,14 @@ internal static partial class StandaloneRun
         catch (HighscoreSchemaException ex)
         {
             NotStarted(log, ex.Message);
-            await error.WriteLineAsync(ex.Message);
+            await TellAsync(ex.Message);
             return 3;
         }
         catch (Exception ex) when (ex is HighscoreStartException or IOException or UnauthorizedAccessException
                                        or InvalidOperationException or System.Data.Common.DbException)
         {
             NotStarted(log, ex.Message);
-            await error.WriteLineAsync($"Cannot start the highscore server: {ex.Message}");
+            await TellAsync($"Cannot start the highscore server: {ex.Message}");
             return 2;
         }
 

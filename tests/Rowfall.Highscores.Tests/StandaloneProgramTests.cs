@@ -191,17 +191,32 @@ public sealed partial class StandaloneProgramTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task AnHttpsAddressWithoutACertificate_IsRefusedWithAClearMessage()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AnHttpsAddressWithoutACertificate_IsRefusedWithAClearMessage(bool json)
     {
-        using var process = Start(Key, "--urls", "https://127.0.0.1:0", "--db", Path.Combine(_directory, "scores.db"));
+        using var process = Start(Key, ["--urls", "https://127.0.0.1:0", "--db", Path.Combine(_directory, "scores.db")],
+            json ? new() { ["ROWFALL_HIGHSCORE_LOG_JSON"] = "true" } : []);
+        var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(StartTimeout);
         await process.WaitForExitAsync(timeout.Token);
 
         Assert.Equal(2, process.ExitCode);
-        Assert.Contains("no certificate is set", await stderr);
-        Assert.DoesNotContain("   at ", await stderr);
+        Assert.Contains("no certificate is set", await stdout);
+        Assert.DoesNotContain("   at ", await stdout + await stderr);
+        if (json)
+        {
+            // Nothing but JSON, on either stream.
+            var line = Assert.Single((await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal("Critical", System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("LogLevel").GetString());
+            Assert.Equal("", await stderr);
+        }
+        else
+        {
+            Assert.Contains("no certificate is set", await stderr);
+        }
     }
 
     private async Task<(int ExitCode, string Output)> RunToEndAsync(params string[] args)

@@ -112,24 +112,33 @@ public static class SaveBackups
     public static PlayerData? Read(string path, out string? problem)
     {
         problem = null;
+        if (DataFile.IsSpecial(path) || Directory.Exists(path))
+        {
+            problem = "it is not a regular file";
+            return null;
+        }
+        if (!File.Exists(path))
+        {
+            problem = "there is no such file";
+            return null;
+        }
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
-            {
-                problem = "there is no such file";
-                return null;
-            }
-            if (info.Length > SaveSystem.MaxFileSize)
-            {
-                problem = "the file is too large to be a Rowfall save";
-                return null;
-            }
-            return SaveSystem.DecodeRecord(File.ReadAllBytes(path));
+            return SaveSystem.DecodeRecord(DataFile.ReadBounded(path, SaveSystem.MaxFileSize));
         }
-        catch (Exception e)
+        catch (InvalidDataException e) when (e.Message.Contains("exceeds", StringComparison.Ordinal))
         {
-            problem = e is IOException or UnauthorizedAccessException ? "the file cannot be read: " + e.Message : "the file is not a Rowfall save";
+            problem = "the file is too large to be a Rowfall save";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "the file cannot be read: " + e.Message;
+            return null;
+        }
+        catch (Exception)
+        {
+            problem = "the file is not a Rowfall save";
             return null;
         }
     }

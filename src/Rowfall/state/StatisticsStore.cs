@@ -85,18 +85,16 @@ public sealed class StatisticsStore
 
     private void Load()
     {
-        var info = new FileInfo(_path);
         PlayStatistics? loaded = null;
-        if (info.Exists)
+        if (File.Exists(_path) || Directory.Exists(_path) || DataFile.IsSpecial(_path))
         {
             try
             {
-                if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0 || info.Length > MaxFileSize)
-                    throw new IOException("not a regular file of statistics");
-                var bytes = File.ReadAllBytes(_path);
+                if (Directory.Exists(_path))
+                    throw new IOException("a folder is in its place");
                 try
                 {
-                    loaded = PlayStatistics.FromJson(bytes);
+                    loaded = PlayStatistics.FromJson(DataFile.ReadBounded(_path, MaxFileSize));
                 }
                 catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException)
                 {
@@ -134,8 +132,8 @@ public sealed class StatisticsStore
             {
                 lock (s_cloudFile)
                 {
-                    if (File.Exists(path) && new FileInfo(path).Length <= MaxFileSize)
-                        merged.MergeFrom(PlayStatistics.FromJson(File.ReadAllBytes(path)));
+                    if (File.Exists(path) || DataFile.IsSpecial(path))
+                        merged.MergeFrom(PlayStatistics.FromJson(DataFile.ReadBounded(path, MaxFileSize)));
                     merged.Self = null;
                     AtomicFile.WriteAllBytes(path, merged.ToJson());
                 }

@@ -2,6 +2,7 @@ using System.Formats.Nrbf;
 using Rowfall.Platform;
 using Rowfall.State;
 using Rowfall.Tests.Menus;
+using Rowfall.Tests.Platform;
 
 namespace Rowfall.Tests.State;
 
@@ -175,6 +176,19 @@ public sealed class BackupTests : IDisposable
         { "too large", new byte[SaveSystem.MaxFileSize + 1] },
         { "missing", null },
     };
+
+    [Fact]
+    public async Task A_pipe_offered_for_import_is_refused_at_once()
+    {
+        var file = Path.Combine(_dir.Path, "pipe");
+        if (!Fifo.Make(file))
+            return;
+        var read = Task.Run(() => (SaveBackups.Read(file, out var problem), problem));
+        Assert.True(read == await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(30))), "the import waited for the pipe");
+        var (record, problem) = await read;
+        Assert.Null(record);
+        Assert.Contains("not a regular file", problem);
+    }
 
     [Theory]
     [MemberData(nameof(NotASave))]

@@ -1,6 +1,7 @@
 using Rowfall.Platform;
 using Rowfall.State;
 using Rowfall.Tests.Menus;
+using Rowfall.Tests.Platform;
 
 namespace Rowfall.Tests.State;
 
@@ -138,6 +139,24 @@ public sealed class StatisticsTests : IDisposable
 
         Assert.True(Directory.Exists(StatsPath));
         Assert.Equal(5, game.Data.StatisticsStore.Statistics.Coins(CoinSource.Videos));
+    }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_the_file_is_left_alone_and_never_blocks()
+    {
+        if (!Fifo.Make(StatsPath))
+            return;
+        var play = Task.Run(() =>
+        {
+            using var game = new GameOnDisk(_dir);
+            game.EnterMenu();
+            game.Data.NoteCoinsEarned(CoinSource.Videos, 5);
+            return game.Data.StatisticsStore.Statistics.Coins(CoinSource.Videos);
+        });
+
+        Assert.True(play == await Task.WhenAny(play, Task.Delay(TimeSpan.FromSeconds(30))), "the game waited for the pipe");
+        Assert.Equal(5, await play);
+        Assert.True(DataFile.IsSpecial(StatsPath));
     }
 
     [Fact]
