@@ -35,6 +35,9 @@ public sealed class RowfallWindow : Game
     private AudioHost? _audio;
     private PointerEvents? _pointerEvents;
     private int _frames;
+    private long _ticks;
+    private FramePacer? _pacer;
+    private readonly IdleDraw _idle = new();
     private bool _shutDown;
     private readonly FrameStats _stats = new();
     private readonly StatsOverlay _overlay;
@@ -109,6 +112,7 @@ public sealed class RowfallWindow : Game
         _pointerEvents = new PointerEvents();
         if (!_pointerEvents.IsAvailable)
             _engine.Log.Warning("window pointer events unavailable; the mouse is polled once a frame");
+        _pacer = new FramePacer(FramePacer.DisplayRefresh());
         _startup.Mark("content");
     }
 
@@ -125,6 +129,10 @@ public sealed class RowfallWindow : Game
             End();
             return;
         }
+        // A screenshot run goes as fast as it can; otherwise at most one frame per refresh.
+        if (_screenshot == null)
+            _pacer?.BeginFrame();
+        _ticks++;
         _stats.BeginFrame(_engine);
         _placement.Update(gameTime.ElapsedGameTime.TotalSeconds);
         _input.Field = _placement.Field;
@@ -144,11 +152,26 @@ public sealed class RowfallWindow : Game
         base.Update(gameTime);
     }
 
+    /// <summary>Brings the UI's picture up to date first (before anything reaches the screen), then draws only a frame
+    /// that differs from the last one drawn (see <see cref="IdleDraw"/>).</summary>
+    protected override bool BeginDraw()
+    {
+        if (!base.BeginDraw())
+            return false;
+        _ui.Update(_engine, _placement.Field, _input.Pointer);
+        var pp = GraphicsDevice.PresentationParameters;
+        if (_idle.ShouldDraw(_engine, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), _ui.Redrawn,
+                always: _screenshot != null || _overlay.Shown))
+            return true;
+        _stats.EndFrame(_engine);
+        EndMeasuredRun();
+        return false;
+    }
+
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
         _frames++;
         var field = _placement.Field;
-        _ui.Update(_engine, field, _input.Pointer);
         var capture = _screenshot != null && _screenshot.IsDue(_frames) ? Screenshot.Begin(GraphicsDevice) : null;
 
         var pp = GraphicsDevice.PresentationParameters;
@@ -172,8 +195,14 @@ public sealed class RowfallWindow : Game
         _stats.EndFrame(_engine);
         if (_frames == 1)
             _startup.Mark("first frame");
-        // A measured window run (--stats with --frames) ends by itself, as a headless one does.
-        if (_options.Stats != null && _options.Frames is int frames && _frames >= frames)
+        EndMeasuredRun();
+    }
+
+    /// <summary>A measured window run (--stats with --frames) ends by itself after that many frames, drawn or not,
+    /// as a headless one does.</summary>
+    private void EndMeasuredRun()
+    {
+        if (_options.Stats != null && _options.Frames is int frames && _ticks >= frames)
             End();
     }
 
@@ -183,6 +212,7 @@ public sealed class RowfallWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        _pacer?.Presented();
         if (_frames == 1 && _stats.StartupMilliseconds == 0)
         {
             _startup.Mark("present");

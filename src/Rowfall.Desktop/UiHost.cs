@@ -81,6 +81,10 @@ public sealed class UiHost : IDisposable
     /// <summary>A widget changed since the UI's picture was last drawn.</summary>
     public bool Dirty => _writer.Dirty;
 
+    /// <summary>The last <see cref="Update"/> drew the UI anew (or a text box is typed in, drawn every frame): the
+    /// screen changes.</summary>
+    public bool Redrawn { get; private set; }
+
     /// <summary>The picture now shows the widgets as they are.</summary>
     internal void Drawn() => _writer.Dirty = false;
 
@@ -137,9 +141,13 @@ public sealed class UiHost : IDisposable
     public void Update(Engine engine, Rectangle field, Vector2 pointerWindow)
     {
         var desktop = Desktop();
+        Redrawn = false;
         Sync(engine, field, pointerWindow);
         if (_typing)
+        {
+            Redrawn = true;
             return;
+        }
         var device = Myra.MyraEnvironment.Game.GraphicsDevice;
         var pp = device.PresentationParameters;
         if (_picture == null || _picture.Width != pp.BackBufferWidth || _picture.Height != pp.BackBufferHeight)
@@ -150,6 +158,7 @@ public sealed class UiHost : IDisposable
         }
         if (!_writer.Dirty)
             return;
+        Redrawn = true;
         Drawn();
         device.SetRenderTarget(_picture);
         device.Clear(Color.Transparent);

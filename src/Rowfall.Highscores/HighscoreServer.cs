@@ -135,7 +135,12 @@ public sealed partial class HighscoreServer : IAsyncDisposable
             var limiter = new ConnectionLimiter(options,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionLimiter>(),
                 services.GetRequiredService<ServerMetrics>());
-            (game, metrics) = ServerListeners.Configure(kestrel, options, limiter);
+            var (gameListeners, metricsListeners) = ServerListeners.Configure(kestrel, options, limiter);
+            // Filled in place: Kestrel may read its options after Build has returned these lists.
+            game.Clear();
+            game.AddRange(gameListeners);
+            metrics.Clear();
+            metrics.AddRange(metricsListeners);
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
         builder.Services.AddRoutingCore();

@@ -9,7 +9,7 @@ namespace Rowfall.Highscores;
 /// </summary>
 internal sealed class StoreGate(ServerMetrics metrics) : IHighscoreStore
 {
-    private IHighscoreStore? _store;
+    private volatile IHighscoreStore? _store;
     private volatile string _notReady = "starting: the database is not open yet";
 
     /// <summary>Null once the database is open; otherwise why requests cannot be served yet.</summary>
