@@ -43,6 +43,8 @@ public static class Program
                 return PrintRunLengths(seeds);
             if (options.BattleStudy is int battleSeeds)
                 return PrintBattleStudy(battleSeeds);
+            if (options.Replay is { } replay)
+                return PlayReplay(replay);
             if (options.Headless)
                 return RunHeadless(options);
             return RunWindow(options);
@@ -132,6 +134,38 @@ public static class Program
         stats?.WriteFile(options.Stats!, session.Engine.Log);
         GameSetup.Shutdown(session.Engine);
         return 0;
+    }
+
+    private static int PlayReplay(string path)
+    {
+        Rowfall.Replay.RecordedRun run;
+        try
+        {
+            run = Rowfall.Replay.ReplayFile.Read(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Rowfall.Replay.ReplayException)
+        {
+            Console.Error.WriteLine($"Rowfall: {e.Message}");
+            return 2;
+        }
+        string scratch = Path.Combine(Path.GetTempPath(), "rowfall-replay-" + Environment.ProcessId);
+        try
+        {
+            var outcome = GameSetup.PlayReplay(run, scratch);
+            bool same = outcome.Matches(run);
+            Console.WriteLine(FormattableString.Invariant(
+                $"score={outcome.Score} frames={outcome.Frames} seconds={outcome.Seconds:0.###} end={Convert.ToHexString(outcome.EndHash)} reproduced={(same ? "yes" : "no")}"));
+            return same ? 0 : 1;
+        }
+        catch (Rowfall.Replay.ReplayException e)
+        {
+            Console.Error.WriteLine($"Rowfall: {e.Message}");
+            return 2;
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static int PrintRunLengths(int seeds)

@@ -213,7 +213,7 @@ public sealed partial class EnemyShooter : ShooterBase
     public Vector2 AimPoint(float degrees)
     {
         float a = degrees * DegreesToRadians;
-        return new Vector2(MathF.Cos(a) * rightEdge, MathF.Sin(a) * topEdge - topEdge);
+        return new Vector2(SimMath.Cos(a) * rightEdge, SimMath.Sin(a) * topEdge - topEdge);
     }
 
     public Vector2 MinOrMaxDegree(float min, float max) => AimPoint(IsMaxDegree ? max : min);

@@ -29,7 +29,7 @@ public sealed class AimCannon : Component
             float dt = Engine.Time.DeltaTime;
             if (dt > 0f)
             {
-                float k = 1f - MathF.Exp(-TurnRate * dt);
+                float k = 1f - SimMath.Exp(-TurnRate * dt);
                 var turned = Vector2.Lerp(_pointing, aim, k);
                 _pointing = turned.LengthSquared() > 1e-8f ? Vector2.Normalize(turned) : aim;
             }

@@ -36,7 +36,7 @@ public static class PlayAim
     /// middle going to the nearer end of the range.</summary>
     public static float StickDegrees(Vector2 stick)
     {
-        float degrees = MathF.Atan2(stick.Y, stick.X) * (180f / MathF.PI);
+        float degrees = SimMath.Atan2(stick.Y, stick.X) * (180f / MathF.PI);
         if (degrees < 0f)
             degrees = degrees < -90f ? 180f : 0f;
         return degrees;

@@ -15,7 +15,7 @@ public sealed class Rotate : Component
 
     /// <summary>How wide the picture looks while it turns about its vertical axis (1 face on, 0 edge on): a 2D
     /// drawing shows the spin as a coin flip.</summary>
-    public float VisibleWidth => MathF.Abs(MathF.Cos(MathHelper.ToRadians(angle.Y)));
+    public float VisibleWidth => MathF.Abs(SimMath.Cos(MathHelper.ToRadians(angle.Y)));
 
     protected internal override void Update()
     {

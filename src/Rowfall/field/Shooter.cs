@@ -199,7 +199,7 @@ public sealed class Shooter : ShooterBase
         else if (degree > MaxDegree)
             degree = MaxDegree;
         randomAngle = degree * DegreesToRadians;
-        pos = new Vector2(MathF.Cos(randomAngle) * rightEdge, MathF.Sin(randomAngle) * topEdge - topEdge);
+        pos = new Vector2(SimMath.Cos(randomAngle) * rightEdge, SimMath.Sin(randomAngle) * topEdge - topEdge);
         position = pos;
         target!.Transform.Position = pos;
     }

@@ -13,7 +13,8 @@ public sealed class InputTape : IFrameRecorder
 {
     private const byte RunBit = 0x80;
     private const int MaxRun = 128;
-    private const byte DtFlag = 1, PointerFlag = 2, KeysFlag = 4, HeldFlag = 8, PadFlag = 16;
+    private const byte DtFlag = 1, PointerFlag = 2, KeysFlag = 4, HeldFlag = 8, PadFlag = 16, UiFlag = 32;
+    private const int MaxUiEvents = 64;
     private static readonly int s_keyCount = Enum.GetValues<Key>().Length;
 
     private byte[] _bytes;
@@ -27,6 +28,8 @@ public sealed class InputTape : IFrameRecorder
     private PadSample _pad;
     private string? _padName;
     private bool _hasPad;
+    private readonly (UiEventKind Kind, Vector2 Point, float Value)[] _ui = new (UiEventKind, Vector2, float)[MaxUiEvents];
+    private int _uiCount;
 
     public InputTape(int capacity = 64 * 1024) => _bytes = new byte[Math.Max(16, capacity)];
 
@@ -48,6 +51,13 @@ public sealed class InputTape : IFrameRecorder
     /// <summary>Bytes written so far (a pending run of unchanged frames counts as its one byte).</summary>
     public int Length => _length + (_pendingRun > 0 ? 1 : 0);
 
+    /// <summary>A UI event before the coming frame (at most 64 a frame are kept).</summary>
+    public void Ui(UiEventKind kind, Vector2 point, float value)
+    {
+        if (_uiCount < MaxUiEvents)
+            _ui[_uiCount++] = (kind, point, value);
+    }
+
     public void Frame(float dt, Input input) =>
         Append(dt, input.PendingPointer, input.PendingKeys, input.PendingHeld, input.PendingPad, input.PadName);
 
@@ -63,7 +73,7 @@ public sealed class InputTape : IFrameRecorder
         bool sameHeld = _hasHeld && SameHeld(held);
         bool samePad = _hasPad && pad.Connected == _pad.Connected && pad.Buttons == _pad.Buttons && Same(pad.LeftStick, _pad.LeftStick) &&
                        string.Equals(padName, _padName, StringComparison.Ordinal);
-        if (sameDt && samePointer && sameHeld && samePad && keys.Length == 0)
+        if (sameDt && samePointer && sameHeld && samePad && keys.Length == 0 && _uiCount == 0)
         {
             if (++_pendingRun == MaxRun)
                 FlushRun();
@@ -71,8 +81,8 @@ public sealed class InputTape : IFrameRecorder
         }
         FlushRun();
         byte flags = (byte)((sameDt ? 0 : DtFlag) | (samePointer ? 0 : PointerFlag) | (keys.Length > 0 ? KeysFlag : 0) |
-                            (sameHeld ? 0 : HeldFlag) | (samePad ? 0 : PadFlag));
-        Ensure(1 + 4 + 9 + 1 + keys.Length + 1 + s_keyCount / 8 + 1 + 14 + 1 + 3 * 255);
+                            (sameHeld ? 0 : HeldFlag) | (samePad ? 0 : PadFlag) | (_uiCount > 0 ? UiFlag : 0));
+        Ensure(1 + 4 + 9 + 1 + keys.Length + 1 + s_keyCount / 8 + 1 + 14 + 1 + 3 * 255 + 1 + 13 * _uiCount);
         _bytes[_length++] = flags;
         if (!sameDt)
         {
@@ -120,6 +130,19 @@ public sealed class InputTape : IFrameRecorder
             _pad = pad;
             _padName = padName;
             _hasPad = true;
+        }
+        if (_uiCount > 0)
+        {
+            _bytes[_length++] = (byte)_uiCount;
+            for (int i = 0; i < _uiCount; i++)
+            {
+                var (kind, point, value) = _ui[i];
+                _bytes[_length++] = (byte)kind;
+                WriteFloat(point.X);
+                WriteFloat(point.Y);
+                WriteFloat(value);
+            }
+            _uiCount = 0;
         }
     }
 
@@ -196,6 +219,8 @@ public sealed class InputTape : IFrameRecorder
         private readonly bool[] _held = new bool[s_keyCount];
         private PadSample _pad;
         private string? _padName;
+        private readonly (UiEventKind Kind, Vector2 Point, float Value)[] _ui = new (UiEventKind, Vector2, float)[byte.MaxValue];
+        private int _uiCount;
         private int _at;
         private int _run;
         private float _dt;
@@ -231,6 +256,7 @@ public sealed class InputTape : IFrameRecorder
                 return false;
             Remaining--;
             _keyCount = 0;
+            _uiCount = 0;
             if (_run > 0)
             {
                 _run--;
@@ -285,13 +311,43 @@ public sealed class InputTape : IFrameRecorder
                     _padName = new string(chars);
                 }
             }
+            if ((b & UiFlag) != 0)
+            {
+                _uiCount = Byte();
+                for (int i = 0; i < _uiCount; i++)
+                {
+                    var kind = (UiEventKind)Byte();
+                    if (kind is < UiEventKind.Press or > UiEventKind.CancelPress)
+                        throw new InvalidDataException("a UI event of no known kind");
+                    _ui[i] = (kind, new Vector2(Float(), Float()), Float());
+                }
+            }
             if (!float.IsFinite(_dt) || _dt < 0f)
                 throw new InvalidDataException("a frame's time step is not a number of seconds");
             return true;
         }
 
         /// <summary>Gives the engine this frame's input (call before its Step with <see cref="Dt"/>).</summary>
-        public void Feed(Engine engine) => engine.Input.FeedRecorded(_pointer, Keys, _held, _pad, _padName);
+        /// <summary>The UI events before this frame, in the order they came.</summary>
+        public ReadOnlySpan<(UiEventKind Kind, Vector2 Point, float Value)> UiEvents => new(_ui, 0, _uiCount);
+
+        public void Feed(Engine engine)
+        {
+            var ui = engine.Ui;
+            for (int i = 0; i < _uiCount; i++)
+            {
+                var (kind, point, value) = _ui[i];
+                switch (kind)
+                {
+                    case UiEventKind.Press: ui.Press(point); break;
+                    case UiEventKind.Drag: ui.Drag(point); break;
+                    case UiEventKind.Release: ui.Release(point); break;
+                    case UiEventKind.Wheel: ui.Wheel(point, value); break;
+                    default: ui.CancelPress(); break;
+                }
+            }
+            engine.Input.FeedRecorded(_pointer, Keys, _held, _pad, _padName);
+        }
 
         private byte Byte()
         {

@@ -30,6 +30,7 @@ internal sealed class LaunchCommandLine
     private readonly Option<string> _stats;
     private readonly Option<string> _battleStudy;
     private readonly Option<bool> _version;
+    private readonly Option<string> _replay;
 
     private LaunchCommandLine()
     {
@@ -48,6 +49,8 @@ internal sealed class LaunchCommandLine
         _runLengths = Valued("--run-lengths", "N", "no window: print how long runs last over seeds 1..N, exit");
         _battleStudy = Valued("--battle-study", "N", "no window: play battles of every difficulty at levels 1, 5 and 10 " +
             "over seeds 1..N with the aiming autopilot, print their lengths, results and bonus bricks, exit");
+        _replay = Valued("--replay", "FILE", "no window: play a replay file, print its score, frames and end state's hash, " +
+            "exit 0 when it reaches the recorded end, 1 when not, 2 when the file is refused");
         _stats = Valued("--stats", "FILE", "on exit, write frame time (mean, p99), physics time, bytes allocated per frame, " +
             "GC counts, balls in play and start-up time to FILE; with --frames N a window run ends after N frames");
         // The built-in version option prints the raw assembly version; ours prints the release's line.
@@ -117,6 +120,7 @@ internal sealed class LaunchCommandLine
         o.Autoplay |= result.GetValue(_autoplay);
         o.AutoAim |= result.GetValue(_autoaim);
         o.Stats = result.GetValue(_stats) ?? o.Stats;
+        o.Replay = result.GetValue(_replay) ?? o.Replay;
         if (result.GetValue(_frames) is { } frames)
             o.Frames = PositiveInt("--frames", frames);
         if (result.GetValue(_runLengths) is { } seeds)

@@ -34,6 +34,9 @@ public sealed class LaunchOptions
     public int? RunLengths;
     /// <summary>Seeds per difficulty and level for the battle study (no window).</summary>
     public int? BattleStudy;
+
+    /// <summary>No window: play this replay file, print its score and end state, exit (0 reproduced, 1 not, 2 refused).</summary>
+    public string? Replay;
     public bool Help;
 
     /// <summary>Prints the version and exits.</summary>

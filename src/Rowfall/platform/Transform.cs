@@ -67,13 +67,13 @@ public sealed class Transform
         get
         {
             float r = MathHelper.ToRadians(Rotation);
-            return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+            return new Vector2(-SimMath.Sin(r), SimMath.Cos(r));
         }
         set
         {
             if (value == Vector2.Zero)
                 return;
-            Rotation = MathHelper.ToDegrees(MathF.Atan2(-value.X, value.Y));
+            Rotation = MathHelper.ToDegrees(SimMath.Atan2(-value.X, value.Y));
         }
     }
 
@@ -81,7 +81,7 @@ public sealed class Transform
     {
         var scaled = local * LossyScale;
         float r = MathHelper.ToRadians(Rotation);
-        float c = MathF.Cos(r), s = MathF.Sin(r);
+        float c = SimMath.Cos(r), s = SimMath.Sin(r);
         return Position + new Vector2(scaled.X * c - scaled.Y * s, scaled.X * s + scaled.Y * c);
     }
 
@@ -89,7 +89,7 @@ public sealed class Transform
     {
         var d = world - Position;
         float r = MathHelper.ToRadians(-Rotation);
-        float c = MathF.Cos(r), s = MathF.Sin(r);
+        float c = SimMath.Cos(r), s = SimMath.Sin(r);
         var rotated = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
         var scale = LossyScale;
         return new Vector2(scale.X == 0f ? 0f : rotated.X / scale.X, scale.Y == 0f ? 0f : rotated.Y / scale.Y);

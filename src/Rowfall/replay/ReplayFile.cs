@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Reflection;
 using System.Text;
 using Rowfall.Platform;
 
@@ -36,9 +35,8 @@ public static class ReplayFile
     /// <summary>Longest run a file may hold, in frames (an hour at 240 frames a second).</summary>
     public const int MaxFrames = 240 * 3600;
 
-    /// <summary>The version of this game (its assembly's informational version).</summary>
-    public static string CurrentGameVersion { get; } =
-        typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+    /// <summary>The version of this game (with the commit it was built from, when built from a checkout).</summary>
+    public static string CurrentGameVersion => BuildInfo.Version;
 
     public static byte[] Write(RecordedRun run)
     {

@@ -75,6 +75,7 @@ public sealed class RunRecorder
         }
         _tape = new InputTape();
         _engine.Recorder = _tape;
+        _engine.Ui.Recorder = _tape;
     }
 
     /// <summary>Ends the run being recorded now (a replay's last frame has run).</summary>
@@ -96,6 +97,8 @@ public sealed class RunRecorder
         run.EndHash = System.Security.Cryptography.SHA256.HashData(run.EndBytes);
         if (ReferenceEquals(_engine.Recorder, _tape))
             _engine.Recorder = null;
+        if (ReferenceEquals(_engine.Ui.Recorder, _tape))
+            _engine.Ui.Recorder = null;
         _tape = null;
         _start = null;
         Last = run;

@@ -68,6 +68,8 @@ public static class GameSetup
     {
         if (engine.IsShutDown)
             return;
+        // A run still open is kept as the last run, as it was when the window closed.
+        Rowfall.Replay.RunRecorder.Of(engine)?.Finish();
         Rowfall.Menus.AppExit.SaveOnExit(engine);
         engine.Log.Info("Rowfall stopping");
         engine.ShutDown();

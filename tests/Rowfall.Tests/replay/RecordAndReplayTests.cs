@@ -31,6 +31,34 @@ public sealed class RecordAndReplayTests
     }
 
     [Fact]
+    public void A_first_run_with_bonus_bar_presses_closed_by_the_window_is_kept_and_replays()
+    {
+        // The first run of an install: a bonus game, the first-run hints; the autopilot fires bonuses by pressing
+        // their buttons through the UI's hit test, as the window's clicks do; the game closes mid-run.
+        using var dir = new Rowfall.Tests.State.TempDataDir();
+        using var scratch = new Rowfall.Tests.State.TempDataDir();
+        var session = Rowfall.Scenes.GameSetup.Boot(new LaunchOptions
+        {
+            DataDirectory = dir.Path,
+            Seed = 5,
+            Start = "endless",
+            AutoAim = true,
+            EnvironmentVariable = _ => null,
+        });
+        HeadlessHost.Run(session, 3600);
+        int stock = session.Engine.Instances.Get<DataManager>()!.freezeCounter;
+        Rowfall.Scenes.GameSetup.Shutdown(session.Engine);
+        var kept = ReplayFile.Read(File.ReadAllBytes(Path.Combine(dir.Path, RunRecorder.Folder, RunRecorder.LastName)));
+
+        Assert.True(kept.Start.State.Contains(("bonusGame", true)), "not a bonus game");
+        Assert.True(stock < 1, "the autopilot fired no freeze");
+        var outcome = Rowfall.Scenes.GameSetup.PlayReplay(kept, scratch.Path);
+        Assert.Equal(kept.FrameCount, outcome.Frames);
+        Assert.Equal(kept.Score, outcome.Score);
+        Assert.True(outcome.Matches(kept));
+    }
+
+    [Fact]
     public void A_second_run_after_a_first_in_the_same_game_replays_alone()
     {
         using var rig = new ReplayRig(9);
@@ -48,12 +76,14 @@ public sealed class RecordAndReplayTests
     }
 
     [Fact]
-    public void Keys_game_speed_a_rebound_key_and_a_gamepad_replay_as_played()
+    public void Keys_game_speed_a_rebound_key_a_gamepad_and_reduced_effects_replay_as_played()
     {
         using var rig = new ReplayRig(31, start: "menu", autoAim: false);
         var e = rig.Engine;
         // The speed key rebound before the run: the replay must find the same action on the same key.
         Assert.True(e.Keys.Bind(PlayAction.Speed, Key.V));
+        // Reduced effects draw fewer sparks from the effects' own random source; the replay plays with full effects.
+        e.Effects.Reduced = true;
         e.FindComponent<Rowfall.Menus.MainMenu>()!.PlayEndlessMode();
         e.Step(1f / 60f);
         var input = e.Input;
@@ -100,6 +130,8 @@ public sealed class RecordAndReplayTests
                 pointer.Position.X += 60f;
                 moved = true;
             }
+            foreach (var (kind, point, value) in reader.UiEvents)
+                tape.Ui(kind, point, value);
             tape.Append(reader.Dt, pointer, reader.Keys, reader.Held, reader.Pad, reader.PadName);
         }
         Assert.True(moved, $"the pointer was held in {downFrames} frames only");

@@ -33,6 +33,9 @@ public sealed class UiList
     /// <summary>The text input that takes typed characters, chosen by the last press.</summary>
     public UiInputField? Focused { get; private set; }
 
+    /// <summary>Sees every press, drag, release and wheel turn (a run being recorded).</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     internal void SetTextFocus(UiInputField? field) => Focused = field is { CanOperate: true } ? field : null;
 
     internal void Add(UiElement e)
@@ -116,6 +119,7 @@ public sealed class UiList
     /// on a control, or a modal panel is open.</summary>
     public bool Press(Vector2 canvasPoint)
     {
+        Recorder?.Ui(UiEventKind.Press, canvasPoint, 0f);
         Focus.PointerPressed();
         var hit = HitTest(canvasPoint);
         _pressed = hit;
@@ -130,6 +134,7 @@ public sealed class UiList
     /// <summary>The held pointer moved: drags the slider the press began on, or scrolls the scroll area.</summary>
     public void Drag(Vector2 canvasPoint)
     {
+        Recorder?.Ui(UiEventKind.Drag, canvasPoint, 0f);
         if (_pressed is UiSlider { CanOperate: true } s)
             s.Value = s.ValueAt(canvasPoint.X);
         else if (_pressed is UiScrollArea area)
@@ -140,6 +145,7 @@ public sealed class UiList
     /// scrolls the scroll area under the point back towards its top. Returns whether one scrolled.</summary>
     public bool Wheel(Vector2 canvasPoint, float notches)
     {
+        Recorder?.Ui(UiEventKind.Wheel, canvasPoint, notches);
         for (var e = HitTest(canvasPoint); e != null; e = e.ParentElement)
         {
             if (e is UiScrollArea area)
@@ -155,6 +161,7 @@ public sealed class UiList
     /// ends on it. Returns the control that was clicked, if any.</summary>
     public UiSelectable? Release(Vector2 canvasPoint)
     {
+        Recorder?.Ui(UiEventKind.Release, canvasPoint, 0f);
         var began = _pressed;
         _pressed = null;
         (began as UiScrollArea)?.EndDrag();
@@ -173,6 +180,7 @@ public sealed class UiList
     /// <summary>Drops a held press without a click (the window lost the pointer).</summary>
     public void CancelPress()
     {
+        Recorder?.Ui(UiEventKind.CancelPress, default, 0f);
         (_pressed as UiScrollArea)?.EndDrag();
         _pressed = null;
     }
