@@ -257,6 +257,14 @@ public sealed class WorldRenderer
             int px = Math.Clamp((int)MathF.Round(0.42f * p.Scale * pop * _scale), 8, 120);
             var font = _fonts.GetFont(px);
             var measure = font.MeasureString(p.Text);
+            // Never wider than one brick: a pop-up stays over its own brick's place.
+            float widest = effects.PopupMaxWidth * _scale;
+            if (widest > 0f && measure.X > widest)
+            {
+                px = Math.Max(8, (int)(px * widest / measure.X));
+                font = _fonts.GetFont(px);
+                measure = font.MeasureString(p.Text);
+            }
             var textOrigin = new Vector2(measure.X * 0.5f, px * 0.55f);
             var center = ToScreen(p.Position);
             var outline = new Color(0, 0, 0, (int)(220 * alpha));

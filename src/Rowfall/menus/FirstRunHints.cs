@@ -17,8 +17,8 @@ public sealed class FirstRunHints : Component
     public UiText? aimHintText;
 
     /// <summary>The aiming hint, naming both ways of aiming; the first line is the way that is on.</summary>
-    public const string DragHint = "Drag left or right to aim\nor point with Finger tracking (pause menu)\nArrow keys and a gamepad aim too";
-    public const string FingerHint = "Touch where you want to aim\nor drag to turn it: Finger tracking off (pause menu)\nArrow keys and a gamepad aim too";
+    public const string DragHint = "Drag left or right to aim\nor point with Finger tracking\n(pause menu)\nArrow keys and a gamepad\naim too";
+    public const string FingerHint = "Touch where you want to aim\nor drag to turn it: Finger\ntracking off (pause menu)\nArrow keys and a gamepad\naim too";
     public GameObject? bonusHint;
 
     private float _bonusShown;

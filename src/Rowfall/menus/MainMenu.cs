@@ -221,6 +221,17 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         Engine.Time.TimeScale = 1f;
     }
 
+    /// <summary>The clock of the daily challenge (UTC); tests set their own.</summary>
+    public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+    /// <summary>The daily challenge: today's seed and fixed start; the first attempt of the UTC day counts.</summary>
+    public void PlayDailyMode()
+    {
+        Data.BeginDaily(DataManager.DayOf(UtcNow()));
+        Engine.Scenes.LoadScene(SceneIndex.Endless);
+        Engine.Time.TimeScale = 1f;
+    }
+
     /// <summary>Prepares the battle (enemy bonus cap, bonus-brick interval), then starts the run in scene 2.</summary>
     public void PlayBattleMode()
     {

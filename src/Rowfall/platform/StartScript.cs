@@ -70,7 +70,7 @@ public sealed class StartScript
 
     /// <summary>Presses and releases the middle of the control's face through the hit test the window uses; false
     /// when something above it takes the press (an overlay still open).</summary>
-    private static bool PressCentre(Engine engine, UiSelectable control)
+    public static bool PressCentre(Engine engine, UiSelectable control)
     {
         var centre = control.CanvasCenter;
         engine.Ui.Press(centre);

@@ -98,6 +98,9 @@ public static class EndlessScene
             s.SortingOrder = 4;
         });
 
+        // Coin pop-ups keep to one brick's place (a row's slot), clear of the numbers beside it.
+        engine.Effects.PopupMaxWidth = halfWidth * 2f / GenerateBricks.SlotsPerRow * 0.9f;
+
         var fitting = engine.CreateObject("Screen Fitting");
         fitting.AddComponent<BackgroundScale>(b =>
         {

@@ -31,6 +31,9 @@ public static class MainMenuScene
     private const float FirstRowTop = 690f;
     private static readonly Vector2 BuyButtonSize = new(172f, 66f);
 
+    /// <summary>The main menu's button of the daily challenge.</summary>
+    public const string DailyButtonName = "PlayDailyMode";
+
     public static void Build(Engine engine)
     {
         var camera = engine.CreateObject("Main Camera");
@@ -144,9 +147,12 @@ public static class MainMenuScene
         menu.ballDamageButton = buttons[3];
         menu.BonusTimeButton = buttons[4];
 
-        var play = Button(engine, "PlayEndlessMode", panel, "Play", At(174f, 138f), new Vector2(300f, 88f), Play, 42f);
+        var play = Button(engine, "PlayEndlessMode", panel, "Play", At(124f, 138f), new Vector2(200f, 88f), Play, 42f);
         play.OnClick = menu.PlayEndlessMode;
-        var battle = Button(engine, BattleButtonName, panel, "Battle", At(430f, 138f), new Vector2(188f, 88f), BattleUi.ButtonColor, 34f);
+        var daily = Button(engine, DailyButtonName, panel, "Daily", At(284f, 138f), new Vector2(104f, 88f), Gold, 28f);
+        daily.LabelColor = Background;
+        daily.OnClick = menu.PlayDailyMode;
+        var battle = Button(engine, BattleButtonName, panel, "Battle", At(436f, 138f), new Vector2(180f, 88f), BattleUi.ButtonColor, 34f);
         battle.OnClick = () => engine.FindByName(BattleUi.PanelName)?.SetActive(true);
 
         var reward = Button(engine, "rewardButton", panel, "", At(152f, 50f), new Vector2(272f, 58f), Gold, 22f);

@@ -68,11 +68,12 @@ public static class MenuInGameScene
     /// <summary>The first run's hints: how to aim, over the lower field, and an arrow down to the bonus bar.</summary>
     private static void AddFirstRunHints(Engine engine, GameObject canvas)
     {
-        var aim = Text(engine, "Aim Hint", canvas, FirstRunHints.DragHint, At(270f, 300f), new Vector2(500f, 100f), 24f,
+        // Both hints keep to the left half of the field: the aim line starts straight up the middle.
+        var aim = Text(engine, "Aim Hint", canvas, FirstRunHints.DragHint, At(HintColumnX, 330f), new Vector2(HintColumnWidth, 130f), 17f,
             bold: true, color: HintColor);
         var bonus = engine.CreateObject("Bonus Hint", canvas);
         // Beside the shooter, over the bar's second slot.
-        Text(engine, "Text", bonus, "Tap a bonus to fire it", At(190f, 150f), new Vector2(340f, 40f), 24f,
+        Text(engine, "Text", bonus, "Tap a bonus to fire it", At(HintColumnX, 150f), new Vector2(HintColumnWidth, 40f), 21f,
             bold: true, color: Gold);
         Image(engine, "Arrow", bonus, "hint_arrow", At(162f, 106f), new Vector2(40f, 40f), color: Gold);
         var hints = engine.CreateObject("FirstRunHints");
@@ -87,6 +88,9 @@ public static class MenuInGameScene
     }
 
     private static readonly Rgba HintColor = new(1f, 1f, 1f, 0.92f);
+
+    /// <summary>The first run's hints: a column in the left half of the field, canvas units.</summary>
+    public const float HintColumnX = 136f, HintColumnWidth = 250f;
 
     /// <summary>"Game over" with the score, shown over the frozen field while the end of a run holds.</summary>
     private static (GameObject, UiText) BuildGameOver(Engine engine, GameObject canvas)

@@ -20,6 +20,47 @@ public sealed partial class DataManager
 
     public bool IsDailyRun => DailyDay >= 0;
 
+    /// <summary>This daily run is the day's counted attempt (the first started that day); later ones are practice.</summary>
+    public bool DailyCounted;
+
+    /// <summary>The file that keeps the UTC day of the last counted daily attempt.</summary>
+    public const string DailyAttemptFile = "daily_attempt";
+
+    /// <summary>Starts the day's daily run from the menu: the first of the day is counted, the rest are practice.
+    /// The run's start is given when its scene loads (the recorder reseeds and calls <see cref="StartDaily"/>).</summary>
+    public void BeginDaily(int today)
+    {
+        DailyDay = today;
+        DailyCounted = LastCountedDailyDay() != today && !Engine.DataFolderInUse;
+        NoteRunStarted();
+        if (!DailyCounted)
+            return;
+        try
+        {
+            AtomicFile.WriteAllText(Path.Combine(Engine.DataDirectory, DailyAttemptFile),
+                today.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"the daily attempt could not be noted: {e.Message}");
+        }
+    }
+
+    /// <summary>The UTC day of the last counted daily attempt in this data directory, or -1.</summary>
+    public int LastCountedDailyDay()
+    {
+        try
+        {
+            string path = Path.Combine(Engine.DataDirectory, DailyAttemptFile);
+            return File.Exists(path) && int.TryParse(File.ReadAllText(path).Trim(), System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out int day) ? day : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
+
     /// <summary>Days since 1970-01-01 of a UTC time.</summary>
     public static int DayOf(DateTime utc) => (int)(utc.Ticks / TimeSpan.TicksPerDay - DateTime.UnixEpoch.Ticks / TimeSpan.TicksPerDay);
 

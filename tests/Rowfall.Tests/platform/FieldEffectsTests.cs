@@ -47,6 +47,31 @@ public sealed class FieldEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_pop_up_stays_inside_its_own_bricks_place_clear_of_the_numbers_above_and_beside()
+    {
+        // The real field: one brick is a tenth of the view's height and an eighth of its width.
+        var field = EndlessScene.BuildField(_engine);
+        float brickHeight = 2f * EndlessScene.OrthographicSize / 10f;
+        var fx = _engine.Effects;
+        Assert.Equal(2f * field.HalfWidth / 8f, fx.PopupMaxWidth, 0.1f);
+        Assert.True(fx.PopupMaxWidth < 2f * field.HalfWidth / 8f, "narrower than a brick");
+
+        fx.BrickBroken(new Vector2(0f, 1f), Row, coins: 10, big: true, bonus: false);
+        float highest = 1f;
+        for (float t = 0f; t < FieldEffects.PopupSeconds + 0.1f; t += 1f / 60f)
+        {
+            fx.Update(1f / 60f, 1f / 60f);
+            foreach (var p in fx.Popups)
+                highest = MathF.Max(highest, p.Position.Y);
+        }
+        // The text (drawn 0.42 units high, a big brick's 1.35 times) keeps below the top of its brick: the number of the
+        // brick above stays clear.
+        float textHalf = 0.42f * 1.35f / 2f;
+        Assert.True(highest - 1f + textHalf <= brickHeight / 2f, $"rises {highest - 1f:0.00}, text half {textHalf:0.00}");
+        Assert.True(highest > 1.1f, "it still rises");
+    }
+
+    [Fact]
     public void The_enemys_coins_pop_up_in_its_colour()
     {
         _engine.Effects.BrickBroken(Vector2.Zero, Row, coins: 2, big: false, bonus: false, enemy: true);

@@ -20,6 +20,14 @@ public sealed class FieldEffects
 
     public const float PulseSeconds = 0.16f;
     public const float PopupSeconds = 0.8f;
+
+    /// <summary>A pop-up starts rising at this speed and slows to a stop: it rises <see cref="PopupRise"/> in all, and
+    /// stays inside the broken brick's own place, clear of the numbers of the bricks around it.</summary>
+    public const float PopupRiseSpeed = 0.5f;
+    public const float PopupRise = PopupRiseSpeed * PopupSeconds / 2f;
+
+    /// <summary>Widest a pop-up is drawn, world units (one brick's width; the scene sets it, 0 for no limit).</summary>
+    public float PopupMaxWidth;
     public const float FlashSeconds = 0.28f;
 
     private const int BreakSparks = 22;
@@ -230,7 +238,7 @@ public sealed class FieldEffects
                 _popups[i] = _popups[--_popupCount];
                 continue;
             }
-            p.Position.Y += dt * 1.8f * (1f - p.Age / PopupSeconds);
+            p.Position.Y += dt * PopupRiseSpeed * (1f - p.Age / PopupSeconds);
             i++;
         }
         FlashAlpha = MathF.Max(0f, FlashAlpha - dt * 0.38f / FlashSeconds);
