@@ -58,7 +58,8 @@ public sealed partial class StandaloneProgramTests : IDisposable
     public async Task Sigterm_FinishesAndExitsCleanly_WithOneJsonObjectPerRequestInTheLog()
     {
         File.WriteAllText(Path.Combine(_directory, "appsettings.json"), """{ "highscore.logJson": "true" }""");
-        using var process = Start(Key, "--urls", "http://127.0.0.1:0", "--db", Path.Combine(_directory, "scores.db"));
+        using var process = Start(Key, ["--urls", "http://127.0.0.1:0", "--db", Path.Combine(_directory, "scores.db")],
+            new() { ["TZ"] = "Pacific/Kiritimati" });
         var (baseAddress, listening) = await ReadListeningLineAsync(process);
         using (var client = new WireClient(baseAddress, Key))
         {
@@ -79,6 +80,9 @@ public sealed partial class StandaloneProgramTests : IDisposable
         var lines = rest.Split('\n', StringSplitOptions.RemoveEmptyEntries).Prepend(listening)
             .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement).ToList();
         Assert.All(lines, line => Assert.Matches(UtcTimestamp(), line.GetProperty("Timestamp").GetString()));
+        Assert.All(lines, line => Assert.InRange(
+            DateTime.Parse(line.GetProperty("Timestamp").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal),
+            DateTime.UtcNow.AddMinutes(-2), DateTime.UtcNow.AddMinutes(1)));
         Assert.Contains(lines, line => line.GetProperty("Message").GetString() == "Highscore server stopped");
         var request = lines
             .Single(entry => entry.GetProperty("Category").GetString() == "Rowfall.Highscores.RequestLog");
@@ -173,14 +177,17 @@ public sealed partial class StandaloneProgramTests : IDisposable
     [Fact]
     public async Task AspNetCoreUrls_IsHonoured_AndThePlainLogHasUtcTimeStamps()
     {
+        // A machine clock 14 hours ahead of UTC: the time stamps stay UTC.
         using var process = Start(Key, ["--db", Path.Combine(_directory, "scores.db")],
-            new() { ["ASPNETCORE_URLS"] = "http://127.0.0.1:0" });
+            new() { ["ASPNETCORE_URLS"] = "http://127.0.0.1:0", ["TZ"] = "Pacific/Kiritimati" });
         try
         {
             var (baseAddress, line) = await ReadListeningLineAsync(process);
 
             Assert.DoesNotContain(":5080", baseAddress);
             Assert.Matches("^" + UtcTimestamp() + " info: ", line);
+            var stamped = DateTime.Parse(line[..24], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+            Assert.InRange(stamped, DateTime.UtcNow.AddMinutes(-2), DateTime.UtcNow.AddMinutes(1));
             using var client = new WireClient(baseAddress, Key);
             Assert.Equal(200, (await client.PostScoreAsync("Ann", 1200)).Status);
         }
