@@ -68,7 +68,7 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
         {
             TotalCoins.Text = "Total coins:\n" + NumberText.Of(d.collectedCoins);
             TotalScore.Text = "Total score:\n" + NumberText.Of(d.score);
-            d.NoteBattleEnded(d.BattleDifficulty, d.score == d.enemyScore ? BattleOutcome.Drawn : BattleOutcome.Lost, 0);
+            d.NoteBattleEnded(d.BattleDifficulty, d.score == d.enemyScore ? BattleOutcome.Drawn : BattleOutcome.Lost, d.collectedCoins);
             return;
         }
 

@@ -56,7 +56,8 @@ public static partial class DataFile
     {
         if (s_hung.TryGetValue(path, out var hung) && !hung.IsCompleted)
             throw new IOException($"{path} does not answer (an earlier operation on it has not ended)");
-        var task = Task.Run(operation);
+        // A thread of its own: waiting here on a pool thread for work queued behind it starves a busy pool.
+        var task = Task.Factory.StartNew(operation, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool ended;
         try
         {

@@ -104,7 +104,7 @@ public sealed class BattleResultTests : IDisposable
         var outcome = verdict switch { "Winner" => BattleOutcome.Won, "Loser" => BattleOutcome.Lost, _ => BattleOutcome.Drawn };
         Assert.Equal(1, stats.Battles(level, outcome));
         Assert.Equal(1, Enumerable.Range(0, 3).Sum(k => Enum.GetValues<BattleOutcome>().Sum(o => stats.Battles(k, o))));
-        Assert.Equal(won ? totalCoins : 0, stats.Coins(CoinSource.Battles));
+        Assert.Equal(totalCoins, stats.Coins(CoinSource.Battles));
         Assert.Equal(0, stats.Runs);
     }
 
