@@ -199,10 +199,10 @@ public sealed class RowfallWindow : Game
     }
 
     /// <summary>A measured window run (--stats with --frames) ends by itself after that many frames, drawn or not,
-    /// as a headless one does.</summary>
+    /// as a headless one does, once its first frame is on screen (so the start-up time is in its figures).</summary>
     private void EndMeasuredRun()
     {
-        if (_options.Stats != null && _options.Frames is int frames && _ticks >= frames)
+        if (_options.Stats != null && _options.Frames is int frames && _ticks >= frames && _stats.StartupMilliseconds != 0)
             End();
     }
 

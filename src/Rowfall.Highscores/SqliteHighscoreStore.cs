@@ -135,7 +135,8 @@ internal sealed class SqliteHighscoreStore : IHighscoreStore
             // The queue and SQLite's own busy retry share one time budget.
             var timeout = Math.Max(1, (int)(_busyTimeout - Stopwatch.GetElapsedTime(started)).TotalSeconds);
             // Immediate: the write lock is taken at the start, so the signature check and the score are one step
-            // for every process on the file.
+            // for every process on the file. Its wait for another process's lock is the rest of the budget too.
+            connection.DefaultTimeout = timeout;
             await using var transaction = connection.BeginTransaction(deferred: false);
             if (signature is not null)
             {

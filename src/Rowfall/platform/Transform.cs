@@ -80,7 +80,12 @@ public sealed class Transform
     public Vector2 TransformPoint(Vector2 local)
     {
         var scaled = local * LossyScale;
-        float r = MathHelper.ToRadians(Rotation);
+        float rotation = Rotation;
+        // Unrotated (the bricks' container, most parents): cos 0 = 1 and sin 0 = 0 exactly, so skipping them gives
+        // the same sums.
+        if (rotation == 0f)
+            return Position + scaled;
+        float r = MathHelper.ToRadians(rotation);
         float c = SimMath.Cos(r), s = SimMath.Sin(r);
         return Position + new Vector2(scaled.X * c - scaled.Y * s, scaled.X * s + scaled.Y * c);
     }
@@ -88,9 +93,14 @@ public sealed class Transform
     public Vector2 InverseTransformPoint(Vector2 world)
     {
         var d = world - Position;
-        float r = MathHelper.ToRadians(-Rotation);
-        float c = SimMath.Cos(r), s = SimMath.Sin(r);
-        var rotated = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+        float rotation = Rotation;
+        var rotated = d;
+        if (rotation != 0f)
+        {
+            float r = MathHelper.ToRadians(-rotation);
+            float c = SimMath.Cos(r), s = SimMath.Sin(r);
+            rotated = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+        }
         var scale = LossyScale;
         return new Vector2(scale.X == 0f ? 0f : rotated.X / scale.X, scale.Y == 0f ? 0f : rotated.Y / scale.Y);
     }

@@ -68,10 +68,13 @@ public sealed partial class PhysicsWorld
             pb.RefreshReportsContacts();
             _stillPerLayer[pb.GameObject.Layer]++;
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        // Which layers look for pairs is decided once per step over the layers that hold still bodies, and only
+        // bodies on those layers query.
+        uint lookers = LayersThatLook();
+        for (int i = 0; lookers != 0 && i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0 || !LooksForPairs(pb.GameObject.Layer))
+            if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0 || (lookers & (1u << pb.GameObject.Layer)) == 0)
                 continue;
             _overlapBody = pb;
             // Aether keeps the fixtures' own boxes of moved static bodies stale; compute them from the shapes.
@@ -101,15 +104,30 @@ public sealed partial class PhysicsWorld
         _overlapFound.Clear();
     }
 
-    /// <summary>Does a still body on this layer look for its pairs, or do the bodies of the layers it meets look
-    /// for it (they are fewer)?</summary>
-    private bool LooksForPairs(int layer)
+    /// <summary>The layers whose still bodies look for their pairs: a layer looks when it meets a layer holding still
+    /// bodies and it holds fewer of them (they would otherwise look for it).</summary>
+    private uint LayersThatLook()
     {
-        uint meets = _collides[layer];
-        for (int other = 0; other < 32; other++)
-            if (_stillPerLayer[other] > 0 && (meets & (1u << other)) != 0 && QueriesFirst(layer, other))
-                return true;
-        return false;
+        uint still = 0;
+        for (int layer = 0; layer < 32; layer++)
+            if (_stillPerLayer[layer] > 0)
+                still |= 1u << layer;
+        uint lookers = 0;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((still & (1u << layer)) == 0)
+                continue;
+            uint meets = _collides[layer] & still;
+            for (int other = 0; meets != 0 && other < 32; other++)
+            {
+                if ((meets & (1u << other)) != 0 && QueriesFirst(layer, other))
+                {
+                    lookers |= 1u << layer;
+                    break;
+                }
+            }
+        }
+        return lookers;
     }
 
     private bool QueriesFirst(int layer, int other)
