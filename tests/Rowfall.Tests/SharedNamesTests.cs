@@ -18,6 +18,39 @@ public sealed partial class SharedNamesTests
     {
         var root = RepositoryRoot();
         var wrong = new List<string>();
+        foreach (var (relative, line, text) in CodeLines(root))
+            if (LiteralUse().IsMatch(text))
+                wrong.Add($"{relative}:{line}: {text.Trim()}");
+        Assert.True(wrong.Count == 0, "literal shared names:\n" + string.Join("\n", wrong));
+    }
+
+    /// <summary>A bonus key's text ("freeze", "extra_balls", ...) written out as a literal anywhere in the game's
+    /// code, whatever it is passed to.</summary>
+    private static Regex BonusKeyLiteral()
+    {
+        var keys = typeof(BonusKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Select(f => Regex.Escape((string)f.GetRawConstantValue()!));
+        return new Regex("\"(" + string.Join("|", keys) + ")\"", RegexOptions.CultureInvariant);
+    }
+
+    [Fact]
+    public void GameCode_WritesNoBonusKeyOutsideBonusKeys()
+    {
+        var root = RepositoryRoot();
+        var pattern = BonusKeyLiteral();
+        var wrong = new List<string>();
+        foreach (var (relative, line, text) in CodeLines(root))
+            if (pattern.IsMatch(text))
+                wrong.Add($"{relative}:{line}: {text.Trim()}");
+        Assert.True(wrong.Count == 0, "bonus keys written out:\n" + string.Join("\n", wrong));
+        Assert.Matches(pattern, """Fired("extra_shooter");""");
+        Assert.Matches(pattern, """ "laser" => new Rgba(0.35f, 1f, 0.45f),""");
+        Assert.DoesNotMatch(pattern, """Fired(BonusKeys.Laser); s.Sprite = "icon_laser";""");
+    }
+
+    /// <summary>The code lines of src/ outside platform/names (comments left out), with their file and number.</summary>
+    private static IEnumerable<(string File, int Line, string Text)> CodeLines(string root)
+    {
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
@@ -26,10 +59,9 @@ public sealed partial class SharedNamesTests
                 continue;
             var lines = File.ReadAllLines(file);
             for (int i = 0; i < lines.Length; i++)
-                if (!lines[i].TrimStart().StartsWith("//", StringComparison.Ordinal) && LiteralUse().IsMatch(lines[i]))
-                    wrong.Add($"{relative}:{i + 1}: {lines[i].Trim()}");
+                if (!lines[i].TrimStart().StartsWith("//", StringComparison.Ordinal))
+                    yield return (relative, i + 1, lines[i]);
         }
-        Assert.True(wrong.Count == 0, "literal shared names:\n" + string.Join("\n", wrong));
     }
 
     [Fact]

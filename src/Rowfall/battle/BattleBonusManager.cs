@@ -10,13 +10,11 @@ namespace Rowfall.Battle;
 /// instance to know a battle runs). Shows the enemy's stock on five labels and five images (red while an effect is
 /// on). Spends by a periodic pick every four bonus durations (a random held kind, Freeze excepted) and by the
 /// emergency pick the enemy shooter asks for in danger (ball damage, extra shooter, extra balls, laser, first held).
-/// Freeze is spent only by the shooter's danger response. Timers are never cancelled: the earliest pending timer of
-/// a kind switches its effect off.
+/// Freeze is spent only by the shooter's danger response. The effects themselves are the player's
+/// (<see cref="BonusEffects{T}"/>).
 /// </summary>
-public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEffects, IEnemyBonusStock
+public sealed class BattleBonusManager : BonusEffects<BattleBonusManager>, IEnemyEffects, IEnemyBonusStock
 {
-    /// <summary>Freeze lasts this many game seconds longer than the other effects.</summary>
-    public const float FreezeExtraSeconds = 2f;
 
     /// <summary>The periodic pick comes every this many bonus durations.</summary>
     public const float PickEveryBonusTimes = 4f;
@@ -32,29 +30,11 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
     public UiImage? BallDamageImage;
     public UiImage? LaserImage;
 
-    public GameObject? ExtraShooter1;
-    public GameObject? ExtraShooter2;
-    public GameObject? ExtraShooterSprite1;
-    public GameObject? ExtraShooterSprite2;
-    public List<GameObject> extraShooter = new();
-
     /// <summary>The enemy's freeze is on.</summary>
     public bool ISFreeze;
 
     /// <summary>The enemy's laser is on.</summary>
     public bool IsLaser;
-
-    /// <summary>The enemy's Extra balls effect is on.</summary>
-    public bool extraBalls;
-
-    /// <summary>Seconds every enemy effect lasts (Freeze two more).</summary>
-    public float bonusTime;
-
-    /// <summary>Balls the enemy keeps in play now.</summary>
-    public int extraBall;
-
-    /// <summary>Damage of each enemy ball and of the enemy laser now.</summary>
-    public int extraDamage;
 
     bool IEnemyEffects.Freeze => ISFreeze;
     int IEnemyEffects.ExtraDamage => extraDamage;
@@ -65,8 +45,13 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
     /// <summary>An emergency pick is in force.</summary>
     public bool IsBonusFreezeCheckerPicked;
 
-    public Rgba BonusActiveColor;
-    public Rgba BonusColor;
+    protected override bool FreezeOn { get => ISFreeze; set => ISFreeze = value; }
+
+    protected override bool LaserOn { get => IsLaser; set => IsLaser = value; }
+
+    protected override int BaseBalls => _numberOfBalls;
+
+    protected override int BaseDamage => _ballDamage;
 
     // Counts as last formatted, so a refresh with unchanged stock allocates nothing.
     private int[] _shownCounts = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
@@ -93,8 +78,7 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
         }
         extraBall = _numberOfBalls;
         extraDamage = _ballDamage;
-        BonusBarParts.CollectExtraShooters(extraShooter, ExtraShooter1, ExtraShooter2, ExtraShooterSprite1,
-            ExtraShooterSprite2);
+        CollectExtraShooters();
         CheckEnemyBonusText();
         IsBonusPicked = false;
         IsBonusFreezeCheckerPicked = false;
@@ -134,119 +118,55 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
 
     private void SetCount(UiText? text, int slot, int count) => BonusBarParts.ShowCount(text, _shownCounts, slot, count);
 
-    private static void SetColor(UiImage? image, Rgba color) => BonusBarParts.SetColor(image, color);
-
     private static DataManager Data => DataManager.instance!;
 
-    // ---- use operations (the callers make sure a bonus of the kind is held) ----
-
-    public void UseEnemyExtraShooter()
+    protected override ref int Counter(DataManager data, BonusKind kind)
     {
-        Data.enemyExtraShooterCounter--;
-        CheckEnemyBonusText();
-        foreach (var go in extraShooter)
-            go.SetActive(true);
-        SetColor(ExtraShooterImage, BonusActiveColor);
-        StartTimer(bonusTime, TimerExtraShooterEnds);
-    }
-
-    public void UseEnemyExtraBall()
-    {
-        Data.enemyExtraBallsCounter--;
-        CheckEnemyBonusText();
-        extraBalls = true;
-        extraBall = 2 * _numberOfBalls;
-        SetColor(ExtraBallImage, BonusActiveColor);
-        StartTimer(bonusTime, TimerExtraBallEnds);
-    }
-
-    public void UseEnemyFreeze()
-    {
-        Data.enemyFreezeCounter--;
-        CheckEnemyBonusText();
-        ISFreeze = true;
-        SetColor(FreezeImage, BonusActiveColor);
-        StartTimer(bonusTime + FreezeExtraSeconds, TimerFreezeEnds);
-    }
-
-    public void UseEnemyBallDamage()
-    {
-        Data.enemyBallDamageCounter--;
-        CheckEnemyBonusText();
-        extraDamage = 10 * _ballDamage;
-        SetColor(BallDamageImage, BonusActiveColor);
-        StartTimer(bonusTime, TimerBallDamageEnds);
-    }
-
-    public void UseEnemyLaser()
-    {
-        Data.enemyLaserCounter--;
-        CheckEnemyBonusText();
-        IsLaser = true;
-        SetColor(LaserImage, BonusActiveColor);
-        StartTimer(bonusTime, TimerLaserEnds);
-    }
-
-    // ---- effect timers ----
-
-    private const int TimerExtraShooterEnds = 0;
-    private const int TimerExtraBallEnds = 1;
-    private const int TimerFreezeEnds = 2;
-    private const int TimerBallDamageEnds = 3;
-    private const int TimerLaserEnds = 4;
-
-    protected internal override void OnTimer(int id)
-    {
-        switch (id)
+        switch (kind)
         {
-            case TimerExtraShooterEnds: ExtraShooterEnds(); break;
-            case TimerExtraBallEnds: ExtraBallEnds(); break;
-            case TimerFreezeEnds: FreezeEnds(); break;
-            case TimerBallDamageEnds: BallDamageEnds(); break;
-            case TimerLaserEnds: LaserEnds(); break;
+            case BonusKind.ExtraShooter: return ref data.enemyExtraShooterCounter;
+            case BonusKind.ExtraBalls: return ref data.enemyExtraBallsCounter;
+            case BonusKind.Freeze: return ref data.enemyFreezeCounter;
+            case BonusKind.BallDamage: return ref data.enemyBallDamageCounter;
+            default: return ref data.enemyLaserCounter;
         }
     }
 
-    private void ExtraShooterEnds()
+    protected override UiImage? Image(BonusKind kind) => kind switch
     {
-        foreach (var go in extraShooter)
-            go.SetActive(false);
-        EffectEnded(ExtraShooterImage, freeze: false);
-    }
+        BonusKind.ExtraShooter => ExtraShooterImage,
+        BonusKind.ExtraBalls => ExtraBallImage,
+        BonusKind.Freeze => FreezeImage,
+        BonusKind.BallDamage => BallDamageImage,
+        _ => LaserImage,
+    };
 
-    private void ExtraBallEnds()
-    {
-        extraBalls = false;
-        extraBall = _numberOfBalls;
-        EffectEnded(ExtraBallImage, freeze: false);
-    }
+    protected override void ShowStock() => CheckEnemyBonusText();
 
-    private void FreezeEnds()
-    {
-        ISFreeze = false;
-        EffectEnded(FreezeImage, freeze: true);
-    }
+    protected override void OnSpent(BonusKind kind) => SetColor(Image(kind), BonusActiveColor);
 
-    private void BallDamageEnds()
-    {
-        extraDamage = _ballDamage;
-        EffectEnded(BallDamageImage, freeze: false);
-    }
-
-    private void LaserEnds()
-    {
-        IsLaser = false;
-        EffectEnded(LaserImage, freeze: false);
-    }
-
-    private void EffectEnded(UiImage? image, bool freeze)
+    /// <summary>The stock shown again, the picture plain, and a new pick allowed (the emergency pick stays in force
+    /// through a freeze's end).</summary>
+    protected override void OnEffectEnded(BonusKind kind)
     {
         CheckEnemyBonusText();
-        SetColor(image, BonusColor);
+        SetColor(Image(kind), BonusColor);
         IsBonusPicked = false;
-        if (!freeze)
+        if (kind != BonusKind.Freeze)
             IsBonusFreezeCheckerPicked = false;
     }
+
+    // ---- use operations (the callers make sure a bonus of the kind is held) ----
+
+    public void UseEnemyExtraShooter() => Spend(BonusKind.ExtraShooter);
+
+    public void UseEnemyExtraBall() => Spend(BonusKind.ExtraBalls);
+
+    public void UseEnemyFreeze() => Spend(BonusKind.Freeze);
+
+    public void UseEnemyBallDamage() => Spend(BonusKind.BallDamage);
+
+    public void UseEnemyLaser() => Spend(BonusKind.Laser);
 
     // ---- picks ----
 
@@ -336,7 +256,6 @@ public sealed class BattleBonusManager : Singleton<BattleBonusManager>, IEnemyEf
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        extraShooter = new List<GameObject>();
         _shownCounts = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
     }
 }

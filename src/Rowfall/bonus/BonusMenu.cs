@@ -8,13 +8,11 @@ namespace Rowfall.Bonus;
 
 /// <summary>
 /// The player's bonus bar: five buttons with the stock count beside each. A press spends one bonus and switches its
-/// effect on for the bonus time (Freeze two seconds longer); the play field reads the effect state every frame.
-/// Timers are never cancelled: the earliest pending timer of a kind switches its effect off.
+/// effect on for the bonus time (<see cref="BonusEffects{T}"/>, shared with the enemy); the play field reads the
+/// effect state every frame.
 /// </summary>
-public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBonusStock
+public sealed class BonusMenu : BonusEffects<BonusMenu>, IPlayerEffects, IPlayerBonusStock
 {
-    /// <summary>Freeze lasts this many game seconds longer than the other effects.</summary>
-    public const float FreezeExtraSeconds = 2f;
 
     public UiText? ExtraShooterText;
     public UiText? ExtraBallText;
@@ -32,22 +30,8 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
     public UiImage? BallDamageImage;
     public UiImage? LaserImage;
 
-    public GameObject? ExtraShooter1;
-    public GameObject? ExtraShooter2;
-    public GameObject? ExtraShooterSprite1;
-    public GameObject? ExtraShooterSprite2;
-    public List<GameObject> extraShooter = new();
-
     public bool freeze;
     public bool laser;
-    public bool extraBalls;
-    public float bonusTime;
-
-    /// <summary>Balls per player volley currently in force.</summary>
-    public int extraBall;
-
-    /// <summary>Damage of each player ball currently in force.</summary>
-    public int extraDamage;
 
     bool IPlayerEffects.Freeze => freeze;
     bool IPlayerEffects.Laser => laser;
@@ -55,8 +39,13 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
     int IPlayerEffects.ExtraBall => extraBall;
     int IPlayerEffects.ExtraDamage => extraDamage;
 
-    public Rgba BonusActiveColor;
-    public Rgba BonusColor;
+    protected override bool FreezeOn { get => freeze; set => freeze = value; }
+
+    protected override bool LaserOn { get => laser; set => laser = value; }
+
+    protected override int BaseBalls => Data.NumberOfBalls;
+
+    protected override int BaseDamage => Data.BallDamage;
 
     // Counts as last formatted, so a refresh with unchanged stock allocates nothing.
     private int[] _shownCounts = [-1, -1, -1, -1, -1];
@@ -82,8 +71,7 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
         bonusTime = data.BonusTime;
         extraBall = data.NumberOfBalls;
         extraDamage = data.BallDamage;
-        BonusBarParts.CollectExtraShooters(extraShooter, ExtraShooter1, ExtraShooter2, ExtraShooterSprite1,
-            ExtraShooterSprite2);
+        CollectExtraShooters();
         CheckButtonsInBonusMenu();
         CheckBonusText();
     }
@@ -139,143 +127,65 @@ public sealed class BonusMenu : Singleton<BonusMenu>, IPlayerEffects, IPlayerBon
             button.Interactable = counter > 0;
     }
 
-    private static void SetColor(UiImage? image, Rgba color) => BonusBarParts.SetColor(image, color);
-
-    // A press: the button was clickable, so the counter is above 0.
-    private void Pressed(UiButton? button, UiImage? image)
+    protected override ref int Counter(DataManager data, BonusKind kind)
     {
-        SetColor(image, BonusActiveColor);
-        if (button != null)
-            button.Interactable = false;
+        switch (kind)
+        {
+            case BonusKind.ExtraShooter: return ref data.extraShooterCounter;
+            case BonusKind.ExtraBalls: return ref data.extraBallsCounter;
+            case BonusKind.Freeze: return ref data.freezeCounter;
+            case BonusKind.BallDamage: return ref data.ballDamageCounter;
+            default: return ref data.laserCounter;
+        }
     }
 
-    /// <summary>The field answers a fired bonus: its sound, a flash of its colour, sparks at the shooter.</summary>
-    private void Fired(string kind)
+    protected override UiImage? Image(BonusKind kind) => kind switch
     {
-        Data.NoteBonusUsed(kind);
+        BonusKind.ExtraShooter => ExtraShooterImage,
+        BonusKind.ExtraBalls => ExtraBallImage,
+        BonusKind.Freeze => FreezeImage,
+        BonusKind.BallDamage => BallDamageImage,
+        _ => LaserImage,
+    };
+
+    protected override void ShowStock() => CheckBonusText();
+
+    // A press: the button was clickable, so the counter is above 0. The picture lights up, the button waits for the
+    // effect's end, and the field answers: the bonus's sound, a flash of its colour, sparks at the shooter.
+    protected override void OnSpent(BonusKind kind)
+    {
+        SetColor(Image(kind), BonusActiveColor);
+        if (Slot((int)kind) is { } button)
+            button.Interactable = false;
+        string key = KeyOf(kind);
+        Data.NoteBonusUsed(key);
         Engine.Instances.Live<ISoundPlayer>()?.PlaySound(SoundNames.BonusFire);
         var camera = Engine.Drawing.MainCamera;
         var at = camera == null ? Vector2.Zero : camera.Transform.Position + new Vector2(0f, -0.75f * camera.OrthographicSize);
-        Engine.Effects.BonusFired(at, FieldEffects.BonusColor(kind));
+        Engine.Effects.BonusFired(at, FieldEffects.BonusColor(key));
+    }
+
+    protected override void OnEffectEnded(BonusKind kind)
+    {
+        SetColor(Image(kind), BonusColor);
+        SetClickable(Slot((int)kind), Counter(Data, kind));
     }
 
     // ---- presses ----
 
-    public void ClickOnExtraShooter()
-    {
-        Data.extraShooterCounter--;
-        CheckBonusText();
-        foreach (var go in extraShooter)
-            go.SetActive(true);
-        Pressed(ExtraShooterBtn, ExtraShooterImage);
-        Fired("extra_shooter");
-        StartTimer(bonusTime, TimerExtraShooterEnds);
-    }
+    public void ClickOnExtraShooter() => Spend(BonusKind.ExtraShooter);
 
-    public void ClickOnExtraBall()
-    {
-        var data = Data;
-        data.extraBallsCounter--;
-        CheckBonusText();
-        extraBalls = true;
-        extraBall = data.NumberOfBalls * 2;
-        Pressed(ExtraBallBtn, ExtraBallImage);
-        Fired("extra_balls");
-        StartTimer(bonusTime, TimerExtraBallEnds);
-    }
+    public void ClickOnExtraBall() => Spend(BonusKind.ExtraBalls);
 
-    public void ClickOnFreeze()
-    {
-        Data.freezeCounter--;
-        CheckBonusText();
-        freeze = true;
-        Pressed(FreezeBtn, FreezeImage);
-        Fired("freeze");
-        StartTimer(bonusTime + FreezeExtraSeconds, TimerFreezeEnds);
-    }
+    public void ClickOnFreeze() => Spend(BonusKind.Freeze);
 
-    public void ClickOnBallDamage()
-    {
-        var data = Data;
-        data.ballDamageCounter--;
-        CheckBonusText();
-        extraDamage = data.BallDamage * 10;
-        Pressed(BallDamageBtn, BallDamageImage);
-        Fired("ball_damage");
-        StartTimer(bonusTime, TimerBallDamageEnds);
-    }
+    public void ClickOnBallDamage() => Spend(BonusKind.BallDamage);
 
-    public void ClickOnLaser()
-    {
-        Data.laserCounter--;
-        CheckBonusText();
-        laser = true;
-        Pressed(LaserBtn, LaserImage);
-        Fired("laser");
-        StartTimer(bonusTime, TimerLaserEnds);
-    }
-
-    // ---- timers ----
-
-    private const int TimerExtraShooterEnds = 0;
-    private const int TimerExtraBallEnds = 1;
-    private const int TimerFreezeEnds = 2;
-    private const int TimerBallDamageEnds = 3;
-    private const int TimerLaserEnds = 4;
-
-    protected internal override void OnTimer(int id)
-    {
-        switch (id)
-        {
-            case TimerExtraShooterEnds: ExtraShooterEnds(); break;
-            case TimerExtraBallEnds: ExtraBallEnds(); break;
-            case TimerFreezeEnds: FreezeEnds(); break;
-            case TimerBallDamageEnds: BallDamageEnds(); break;
-            case TimerLaserEnds: LaserEnds(); break;
-        }
-    }
-
-    private void ExtraShooterEnds()
-    {
-        foreach (var go in extraShooter)
-            go.SetActive(false);
-        SetColor(ExtraShooterImage, BonusColor);
-        CheckExtraShooter();
-    }
-
-    private void ExtraBallEnds()
-    {
-        extraBalls = false;
-        extraBall = Data.NumberOfBalls;
-        SetColor(ExtraBallImage, BonusColor);
-        CheckExtraBall();
-    }
-
-    private void FreezeEnds()
-    {
-        freeze = false;
-        SetColor(FreezeImage, BonusColor);
-        CheckFreeze();
-    }
-
-    private void BallDamageEnds()
-    {
-        extraDamage = Data.BallDamage;
-        SetColor(BallDamageImage, BonusColor);
-        CheckBallDamage();
-    }
-
-    private void LaserEnds()
-    {
-        laser = false;
-        SetColor(LaserImage, BonusColor);
-        CheckLaser();
-    }
+    public void ClickOnLaser() => Spend(BonusKind.Laser);
 
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        extraShooter = new List<GameObject>();
         _shownCounts = [-1, -1, -1, -1, -1];
     }
 }

@@ -151,6 +151,7 @@ public sealed partial class Engine
             return;
         _needsCompaction = false;
         _objects.RemoveAll(static o => o.DestroyedFinal);
+        _tags.Compacted();
         _components.RemoveAll(static c => c.Removed);
     }
 }

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 
 namespace Rowfall.Platform;
 
-// Scene objects and templates: creation, copying with reference remapping, registration in creation order, finding.
+// Scene objects and templates: creation, copying with reference remapping, registration in creation order.
 public sealed partial class Engine
 {
     /// <summary>Creates a scene object. While scene data runs, the components wake after all of it is built.</summary>
@@ -20,7 +20,7 @@ public sealed partial class Engine
                 throw new InvalidOperationException("a scene object cannot be the child of a template");
             parent.AttachChildRaw(go);
         }
-        _objects.Add(go);
+        AddObject(go);
         return go;
     }
 
@@ -93,7 +93,7 @@ public sealed partial class Engine
         go.SetActiveRaw(original.ActiveSelf);
         go.Transform.CopyFrom(original.Transform);
         parent?.AttachChildRaw(go);
-        _objects.Add(go);
+        AddObject(go);
         map[original] = go;
         map[original.Transform] = go.Transform;
         foreach (var c in original.Components)
@@ -292,7 +292,7 @@ public sealed partial class Engine
     {
         copy.ReviveFrom(template, _building ? Scenes.BuildingIndex : Scenes.ActiveSceneIndex);
         ObjectsCreated++;
-        _objects.Add(copy);
+        AddObject(copy);
         var th = template.Children;
         var ch = copy.Children;
         for (int i = 0, k = 0; i < th.Count; i++)
@@ -366,58 +366,5 @@ public sealed partial class Engine
     {
         c.Order = _nextOrder++;
         _components.Add(c);
-    }
-
-
-
-    /// <summary>Active objects with the tag, in creation order, into a reused list.</summary>
-    public void FindObjectsWithTag(string tag, List<GameObject> results)
-    {
-        results.Clear();
-        foreach (var o in _objects)
-            if (!o.DestroyedFinal && o.CompareTag(tag) && o.ActiveInHierarchy)
-                results.Add(o);
-    }
-
-    public GameObject? FindWithTag(string tag)
-    {
-        foreach (var o in _objects)
-            if (!o.DestroyedFinal && o.CompareTag(tag) && o.ActiveInHierarchy)
-                return o;
-        return null;
-    }
-
-    public int CountWithTag(string tag)
-    {
-        int n = 0;
-        foreach (var o in _objects)
-            if (!o.DestroyedFinal && o.CompareTag(tag) && o.ActiveInHierarchy)
-                n++;
-        return n;
-    }
-
-    public GameObject? FindByName(string name)
-    {
-        foreach (var o in _objects)
-            if (!o.DestroyedFinal && o.Name == name)
-                return o;
-        return null;
-    }
-
-    /// <summary>First live component of type T in the scene (active or not).</summary>
-    public T? FindComponent<T>() where T : class
-    {
-        foreach (var c in _components)
-            if (!c.Removed && c is T t)
-                return t;
-        return null;
-    }
-
-    public void FindComponents<T>(List<T> results) where T : class
-    {
-        results.Clear();
-        foreach (var c in _components)
-            if (!c.Removed && c is T t)
-                results.Add(t);
     }
 }

@@ -18,8 +18,24 @@ public sealed class GameObject
 
     public string Name;
 
-    /// <summary>Compared as exact text.</summary>
-    public string Tag = Tags.Untagged;
+    private string _tag = Tags.Untagged;
+
+    /// <summary>Compared as exact text; the engine keeps its objects indexed by it.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(_tag, value, StringComparison.Ordinal))
+                return;
+            var old = _tag;
+            _tag = value;
+            Engine.Retagged(this, old);
+        }
+    }
+
+    /// <summary>When the object was last added to the engine's object list (0: not yet), for the tag index.</summary>
+    internal long IndexOrder;
 
     public Engine Engine { get; }
 

@@ -169,11 +169,11 @@ public sealed class FieldEffects
     /// <summary>The colour that stands for a bonus kind ("extra_shooter", "freeze", ...).</summary>
     public static Rgba BonusColor(string key) => key switch
     {
-        "extra_shooter" => new Rgba(1f, 0.62f, 0.2f),
-        "extra_balls" => new Rgba(0.35f, 0.85f, 1f),
-        "freeze" => new Rgba(0.7f, 0.9f, 1f),
-        "ball_damage" => new Rgba(1f, 0.3f, 0.3f),
-        "laser" => new Rgba(0.35f, 1f, 0.45f),
+        BonusKeys.ExtraShooter => new Rgba(1f, 0.62f, 0.2f),
+        BonusKeys.ExtraBalls => new Rgba(0.35f, 0.85f, 1f),
+        BonusKeys.Freeze => new Rgba(0.7f, 0.9f, 1f),
+        BonusKeys.BallDamage => new Rgba(1f, 0.3f, 0.3f),
+        BonusKeys.Laser => new Rgba(0.35f, 1f, 0.45f),
         _ => Rgba.White,
     };
 
