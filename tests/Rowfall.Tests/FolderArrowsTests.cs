@@ -26,6 +26,8 @@ public sealed class FolderArrowsTests
         ["Bonus"] = [.. UpperGroup, "Field", "State", "Platform"],
         ["Replay"] = [.. UpperGroup, "Field", "State", "Platform"],
         ["Scenes"] = [.. UpperGroup, "Replay", "Field", "State", "Platform", "Art"],
+        // Studies and scripted players: they play the real scenes headless.
+        ["Tools"] = ["Scenes", .. UpperGroup, "Replay", "Field", "State", "Platform", "Art"],
     };
 
     [Fact]
