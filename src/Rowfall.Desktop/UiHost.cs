@@ -112,6 +112,7 @@ public sealed class UiHost : IDisposable
             _writer.Dirty = true;
         }
         _skin.FontScale = MathF.Min(field.Width / UiElement.CanvasWidth, field.Height / UiElement.CanvasHeight);
+        _skin.HighContrast = engine.Display.HighContrast;
         if (engine.Ui.Version != _version)
             Rebuild(engine);
         foreach (var e in _order)

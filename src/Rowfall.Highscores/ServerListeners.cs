@@ -169,10 +169,16 @@ internal static partial class ServerListeners
     }
 }
 
-/// <summary>Counts open connections per client address and closes the ones over the limit at once.</summary>
+/// <summary>
+/// Counts open connections per client address and closes the ones over the limit at once. A refusal is logged once
+/// per address and <see cref="LogEvery"/>, with the count of those since, so a flood writes a line every few seconds.
+/// </summary>
 internal sealed partial class ConnectionLimiter(HighscoreServerOptions options, ILogger log, ServerMetrics metrics)
 {
+    public static readonly TimeSpan LogEvery = TimeSpan.FromSeconds(10);
+
     private readonly ConcurrentDictionary<IPAddress, int> _open = new();
+    private readonly ConcurrentDictionary<IPAddress, Refusals> _refused = new();
 
     public async Task RunAsync(ConnectionContext connection, ConnectionDelegate next)
     {
@@ -187,7 +193,10 @@ internal sealed partial class ConnectionLimiter(HighscoreServerOptions options, 
         {
             Release(address);
             metrics.ConnectionRefused("per address limit");
-            Refused(log, address.ToString(), limit);
+            if (_refused.GetOrAdd(address, _ => new Refusals()).Count(out var since))
+            {
+                Refused(log, address.ToString(), limit, since);
+            }
             return;
         }
         try
@@ -206,11 +215,42 @@ internal sealed partial class ConnectionLimiter(HighscoreServerOptions options, 
         {
             _open.TryRemove(KeyValuePair.Create(address, 0));
         }
+        // Addresses that stopped being refused are forgotten, so the table does not grow with every attacker.
+        if (_refused.Count > 10_000)
+        {
+            _refused.Clear();
+        }
     }
 
     [LoggerMessage(EventId = 20, Level = LogLevel.Warning,
-        Message = "Refused a connection from {Address}: it has {Limit} open already")]
-    private static partial void Refused(ILogger log, string address, int limit);
+        Message = "Refused connections from {Address}: it has {Limit} open already ({Refused} refused since the last line)")]
+    private static partial void Refused(ILogger log, string address, int limit, long refused);
+
+    private sealed class Refusals
+    {
+        private readonly Lock _lock = new();
+        private long _lastLogged = long.MinValue;
+        private long _count;
+
+        // Counts one refusal; true (with the count since the last line) when it is time for a line.
+        public bool Count(out long since)
+        {
+            lock (_lock)
+            {
+                _count++;
+                var now = Environment.TickCount64;
+                if (_lastLogged != long.MinValue && now - _lastLogged < LogEvery.TotalMilliseconds)
+                {
+                    since = 0;
+                    return false;
+                }
+                _lastLogged = now;
+                since = _count;
+                _count = 0;
+                return true;
+            }
+        }
+    }
 }
 
 /// <summary>The server cannot start with its settings; the message says why, for the operator.</summary>

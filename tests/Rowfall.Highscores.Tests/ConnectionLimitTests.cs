@@ -12,7 +12,7 @@ public sealed class ConnectionLimitTests
     public async Task OneAddress_GetsItsLimitOfConnections_OthersAreStillServed()
     {
         await using var run = await RunningServer.StartAsync(TestDatabase.Sqlite,
-            (db, log) => db.Options(Key, log) with { MaxConnectionsPerAddress = 3 });
+            (db, log) => db.Options(Key, log) with { MaxConnectionsPerAddress = 3, LogLinesPerSecond = 0 });
         var port = new Uri(run.Server.BaseAddress).Port;
         var held = new List<Socket>();
         try
@@ -25,8 +25,13 @@ public sealed class ConnectionLimitTests
             await SendAsync(held[0], "GET /healthz HTTP/1.1\r\nHost: x\r\n\r\n");
             Assert.StartsWith("HTTP/1.1 200", await ReceiveAsync(held[0]));
 
-            using var fourth = await ConnectAsync(IPAddress.Loopback, port);
-            Assert.Equal("", await ReceiveAsync(fourth)); // closed at once, nothing answered
+            // Closed at once, nothing answered; a flood of them writes one log line, not one each.
+            for (var i = 0; i < 20; i++)
+            {
+                using var over = await ConnectAsync(IPAddress.Loopback, port);
+                Assert.Equal("", await ReceiveAsync(over));
+            }
+            Assert.Single(run.Log, line => line.Contains("Refused connections from 127.0.0.1: it has 3 open already"));
 
             using var other = await ConnectAsync(IPAddress.Parse("127.0.0.2"), port);
             await SendAsync(other, "GET /healthz HTTP/1.1\r\nHost: x\r\n\r\n");

@@ -62,8 +62,9 @@ internal sealed class ButtonView : UiView
             writer.SetLeft(_label, alone ? 0 : size / 2);
         }
         writer.SetText(_label, b.Label);
-        writer.SetLook(_label, skin.Font(b.FontSize), UiSkin.ToColor(b.LabelColor));
-        var baseColor = b.Interactable ? b.Color : new Rgba(b.Color.R * 0.45f + 0.2f, b.Color.G * 0.45f + 0.2f, b.Color.B * 0.45f + 0.2f, b.Color.A);
+        writer.SetLook(_label, skin.Font(b.FontSize), UiSkin.ToColor(skin.TextColor(b.LabelColor)));
+        var face = skin.FaceColor(b.Sprite, b.Color);
+        var baseColor = b.Interactable ? face : new Rgba(face.R * 0.45f + 0.2f, face.G * 0.45f + 0.2f, face.B * 0.45f + 0.2f, face.A);
         int shift = UiSkin.SliceShift(r);
         int look = b.Interactable ? writer.Look(b) : 0;
         if (!_painted || _paintedColor != baseColor || _paintedShift != shift || _paintedLook != look)

@@ -21,11 +21,12 @@ internal sealed class ImageView(UiImage? model) : UiView
         if (model == null)
             return;
         int shift = UiSkin.SliceShift(r);
-        if (!_painted || !string.Equals(_paintedSprite, model.Sprite, StringComparison.Ordinal) || _paintedColor != model.Color || _paintedShift != shift)
+        var color = skin.FaceColor(model.Sprite, model.Color);
+        if (!_painted || !string.Equals(_paintedSprite, model.Sprite, StringComparison.Ordinal) || _paintedColor != color || _paintedShift != shift)
         {
             _painted = true;
-            (_paintedSprite, _paintedColor, _paintedShift) = (model.Sprite, model.Color, shift);
-            _image.Renderable = skin.Brush(model.Sprite, model.Color, shift);
+            (_paintedSprite, _paintedColor, _paintedShift) = (model.Sprite, color, shift);
+            _image.Renderable = skin.Brush(model.Sprite, color, shift);
             writer.Dirty = true;
         }
     }

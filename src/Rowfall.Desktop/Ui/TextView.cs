@@ -28,7 +28,7 @@ internal sealed class TextView : UiView
         var text = _text;
         writer.Place(text, r);
         var font = skin.Font(t.FontSize);
-        var color = UiSkin.ToColor(t.Color);
+        var color = UiSkin.ToColor(skin.TextColor(t.Color));
         var align = t.Align switch
         {
             TextAlign.Left => TextHorizontalAlignment.Left,

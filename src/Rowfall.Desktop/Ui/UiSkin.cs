@@ -27,6 +27,16 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
     /// <summary>Window pixels per canvas unit (the smaller of the two axes), set by the host each frame.</summary>
     public float FontScale = 1f;
 
+    /// <summary>Texts and plates are drawn in the high-contrast palette (<see cref="HighContrast"/>).</summary>
+    public bool HighContrast;
+
+    /// <summary>A text's colour as drawn.</summary>
+    public Rgba TextColor(Rgba c) => HighContrast ? Platform.HighContrast.Text(c) : c;
+
+    /// <summary>An image's or a button face's colour as drawn (plates only change in high contrast).</summary>
+    public Rgba FaceColor(string sprite, Rgba c) =>
+        HighContrast && Platform.HighContrast.IsPlate(sprite) ? Platform.HighContrast.Plate(c) : c;
+
     /// <summary>The UI font for a size in canvas units.</summary>
     public DynamicSpriteFont Font(float size) => fonts.GetFont(Math.Clamp(MathF.Round(size * FontScale), 8f, 160f));
 

@@ -23,6 +23,7 @@ public static class Sprites
         "brick", "ball", "aim_target", "background", "spark", "button", "panel", "coin",
         "icon_extra_shooter", "icon_extra_balls", "icon_freeze", "icon_ball_damage", "icon_laser",
         "icon_pause", "icon_cloud", "hint_arrow", "toggle_on", "toggle_off", "slider_track", "slider_knob", "frost", "cannon_base", "barrel",
+        .. RowMarks.Names,
     ];
 
     public static PixelImage Generate(string name) => name switch
@@ -50,7 +51,7 @@ public static class Sprites
         "frost" => FrostOverlay(),
         "cannon_base" => CannonBase(),
         "barrel" => Barrel(),
-        _ => throw new ArgumentException($"No sprite named '{name}'.", nameof(name)),
+        _ => RowMarkSprites.TryGenerate(name) ?? throw new ArgumentException($"No sprite named '{name}'.", nameof(name)),
     };
 
     /// <summary>White rounded block, lit from above, for tinting by row colour.</summary>

@@ -70,6 +70,7 @@ public sealed class GenerateBricks : Component
 
             var data = this.data!;
             var color = ColorChange();
+            bool marks = Engine.Services.Settings.GetBool(RowMark.Setting, false);
             var corner = leftTopCorner!.Transform.Position;
             startPosition = corner.X + enemySize.X * 0.5f;
             float rowY = corner.Y + enemySize.Y * 0.5f;
@@ -84,6 +85,7 @@ public sealed class GenerateBricks : Component
                         enemySR.Color = color;
                     if (ps != null)
                         ps.StartColor = color;
+                    enemy.GetComponentInChildren<RowMark>()?.Show(color, marks);
                 }
                 startPosition += count;
             }

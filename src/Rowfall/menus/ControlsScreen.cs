@@ -5,7 +5,8 @@ namespace Rowfall.Menus;
 /// <summary>
 /// The controls screen: the play keys with their keys, each rebound by pressing its button and then the new key
 /// (Escape keeps the old one; a key the menus or the aim use is refused with a note; a key another action has moves
-/// that action to the old key), a reset to the defaults, and the gamepad in use. The keys are kept in
+/// that action to the old key), a reset to the defaults, the gamepad in use, and the two looks that help seeing: row
+/// patterns and high contrast. The keys are kept in
 /// <c>settings.json</c> (<see cref="KeyBindings"/>), never in the save record.
 /// </summary>
 public sealed class ControlsScreen : Component
@@ -17,6 +18,8 @@ public sealed class ControlsScreen : Component
     public UiText? padText;
     public UiText? noteText;
     public UiButton? backButton;
+    public UiToggle? rowPatternsToggle;
+    public UiToggle? highContrastToggle;
 
     private PlayAction? _listening;
     private bool _backWaits;
@@ -32,7 +35,15 @@ public sealed class ControlsScreen : Component
         ShowKeys();
         ShowPad(Engine.Input.PadName);
         SetNote("");
+        rowPatternsToggle?.SetIsOnWithoutNotify(Engine.Services.Settings.GetBool(Field.RowMark.Setting, false));
+        highContrastToggle?.SetIsOnWithoutNotify(Engine.Display.HighContrast);
     }
+
+    /// <summary>Row patterns: a shape per row colour on every brick, from the next row laid.</summary>
+    public void ChangeRowPatterns(bool on) => Engine.Services.Settings.Set(Field.RowMark.Setting, on ? "true" : "false");
+
+    /// <summary>The high-contrast palette, at once.</summary>
+    public void ChangeHighContrast(bool on) => Engine.Display.HighContrast = on;
 
     protected internal override void OnDisable()
     {

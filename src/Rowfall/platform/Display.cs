@@ -17,6 +17,20 @@ public sealed class Display
 
     private readonly Settings _settings;
     private bool? _fullscreen;
+    private bool? _highContrast;
+
+    /// <summary>The high-contrast palette (<see cref="Rowfall.Platform.HighContrast"/>), kept in the settings.</summary>
+    public bool HighContrast
+    {
+        get => _highContrast ??= _settings.GetBool(Rowfall.Platform.HighContrast.Setting, false);
+        set
+        {
+            if (HighContrast == value)
+                return;
+            _highContrast = value;
+            _settings.Set(Rowfall.Platform.HighContrast.Setting, value ? "true" : "false");
+        }
+    }
 
     internal Display(Settings settings) => _settings = settings;
 

@@ -38,8 +38,8 @@ public static class BattleEnemySetup
     // See-through, so a row passing under the bar still shows its numbers.
     // See-through: the rows come out under it.
     public static readonly Rgba BarColor = new(0.2f, 0.04f, 0.06f, 0.3f);
-    private static readonly Rgba BadgeColor = new(1f, 0.45f, 0.2f);
-    private static readonly Rgba BadgeTextColor = new(0.2f, 0.04f, 0.04f);
+    private static readonly Rgba BadgeColor = new(1f, 0.72f, 0.3f);
+    private static readonly Rgba BadgeTextColor = new(0.08f, 0.02f, 0.02f);
 
     // Canvas pixels of the enemy's stock bar (540 × 960, origin bottom left): a strip hanging under the enemy's
     // plate of the scoreboard (top right), so it reads as the enemy's at a glance.

@@ -203,7 +203,8 @@ public static class BattleScene
                 h.AnchorMax = Vector2.One;
                 h.OffsetMin = new Vector2(0f, -54f);
                 h.Sprite = "white";
-                h.Color = color;
+                // Darkened so the white name stands out (3:1 for its large text).
+                h.Color = color.Shade(0.7f);
             });
             Text(engine, "Name", column, name.ToUpperInvariant(), new Vector2(0.5f, 1f), new Vector2(200f, 40f), 28f, bold: true,
                 shift: new Vector2(0f, -27f));

@@ -6,11 +6,13 @@ using static Rowfall.Scenes.UiFactory;
 namespace Rowfall.Scenes;
 
 /// <summary>Scene data of the controls screen, opened from the settings screen and drawn over it: the play keys, a
-/// reset, the gamepad in use and how the keyboard and the pad play.</summary>
+/// reset, row patterns and high contrast, the gamepad in use and how the keyboard and the pad play.</summary>
 public static class ControlsUi
 {
     public const string Name = "Controls";
     public const string ResetButtonName = "Reset Keys";
+    public const string RowPatternsName = "RowPatternsToggle";
+    public const string HighContrastName = "HighContrastToggle";
     private const int Order = 2;
     private const float Width = UiElement.CanvasWidth - 32f;
 
@@ -21,29 +23,42 @@ public static class ControlsUi
     public static GameObject Add(Engine engine, GameObject canvas)
     {
         var screen = Screen(engine, Name, canvas, Background, active: false, order: Order).GameObject;
-        Text(engine, Name + " Title", screen, "Controls", At(270f, 900f), new Vector2(480f, 60f), 44f, bold: true);
+        Text(engine, Name + " Title", screen, "Controls and seeing", At(270f, 900f), new Vector2(480f, 60f), 44f, bold: true);
         var controls = new ControlsScreen { keyButtons = new UiButton?[KeyBindings.Actions.Length] };
 
-        var card = Panel(engine, "Keys", screen, At(270f, 600f), new Vector2(Width, 8f + 58f * KeyBindings.Actions.Length), Card).GameObject;
+        const float row = 50f;
+        var card = Panel(engine, "Keys", screen, At(270f, 664f), new Vector2(Width, 8f + row * KeyBindings.Actions.Length), Card).GameObject;
         for (int i = 0; i < KeyBindings.Actions.Length; i++)
         {
             var action = KeyBindings.Actions[i];
-            float y = -33f - 58f * i;
+            float y = -4f - row * (i + 0.5f);
             Text(engine, "Label " + action, card, KeyBindings.Label(action), new Vector2(0f, 1f), new Vector2(260f, 40f), 24f,
                 TextAlign.Left, shift: new Vector2(150f, y));
-            var b = Button(engine, KeyButtonName(action), card, "", new Vector2(1f, 1f), new Vector2(200f, 48f), Muted, 22f,
+            var b = Button(engine, KeyButtonName(action), card, "", new Vector2(1f, 1f), new Vector2(200f, 42f), Muted, 22f,
                 new Vector2(-114f, y));
             b.OnClick = () => controls.Listen(action);
             controls.keyButtons[i] = b;
         }
-        controls.noteText = Text(engine, "Note", screen, "", At(270f, 372f), new Vector2(Width, 30f), 20f, color: Gold);
-        Button(engine, ResetButtonName, screen, "Reset to defaults", At(270f, 320f), new Vector2(300f, 56f), Accent, 24f)
+        controls.noteText = Text(engine, "Note", screen, "", At(270f, 466f), new Vector2(Width, 28f), 20f, color: Gold);
+        Button(engine, ResetButtonName, screen, "Reset keys", At(270f, 422f), new Vector2(240f, 48f), Accent, 22f)
             .OnClick = controls.ResetKeys;
 
-        controls.padText = Text(engine, "Pad", screen, ControlsScreen.NoPad, At(270f, 254f), new Vector2(Width, 30f), 22f, bold: true);
+        var access = Panel(engine, "Seeing", screen, At(270f, 318f), new Vector2(Width, 116f), Card).GameObject;
+        controls.rowPatternsToggle = Toggle(engine, RowPatternsName, access, "Row patterns (a shape per row colour)", new Vector2(0.5f, 1f),
+            new Vector2(Width - 32f, 50f), 22f);
+        controls.rowPatternsToggle.OffsetMin += new Vector2(0f, -31f);
+        controls.rowPatternsToggle.OffsetMax += new Vector2(0f, -31f);
+        controls.rowPatternsToggle.OnValueChanged = controls.ChangeRowPatterns;
+        controls.highContrastToggle = Toggle(engine, HighContrastName, access, "High contrast", new Vector2(0.5f, 0f),
+            new Vector2(Width - 32f, 50f), 22f);
+        controls.highContrastToggle.OffsetMin += new Vector2(0f, 31f);
+        controls.highContrastToggle.OffsetMax += new Vector2(0f, 31f);
+        controls.highContrastToggle.OnValueChanged = controls.ChangeHighContrast;
+
+        controls.padText = Text(engine, "Pad", screen, ControlsScreen.NoPad, At(270f, 232f), new Vector2(Width, 30f), 22f, bold: true);
         Text(engine, "Help", screen,
             "Arrow keys turn the aim, Shift finely. Tab and the arrows move\nthrough the menus, Enter presses. Gamepad: stick aims, A, X, Y\nand shoulders fire bonuses, Start pauses, B goes back.",
-            At(270f, 180f), new Vector2(Width, 90f), 18f, color: TextDim);
+            At(270f, 160f), new Vector2(Width, 80f), 18f, color: TextDim);
 
         var back = Button(engine, Name + " Close", screen, "Close", At(270f, 52f), new Vector2(260f, 72f), Muted, 30f);
         back.BackOnEscape = true;

@@ -265,6 +265,21 @@ public static class EndlessScene
         physics.SetCollision(Layers.Brick, Layers.Laser, true);
     }
 
+    /// <summary>The hidden row mark in a brick's top-left corner (the row patterns setting shows it).</summary>
+    public static void AddRowMark(Engine engine, GameObject brickTemplate)
+    {
+        var markObject = engine.CreateTemplate("Row Mark", brickTemplate);
+        markObject.Transform.LocalPosition = new Vector2(-0.32f, 0.1f);
+        var mark = markObject.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = RowMarks.Names[0];
+            s.PixelWidth = s.PixelHeight = 34f;
+            s.SortingOrder = 1;
+            s.Visible = false;
+        });
+        markObject.AddComponent<RowMark>(m => m.mark = mark);
+    }
+
     private static GameObject CreateBrickTemplate(Engine engine)
     {
         var brick = engine.CreateTemplate("Brick", tag: Tags.Bricks, layer: Layers.Brick);
@@ -299,6 +314,7 @@ public static class EndlessScene
             m.data = FieldWiring.Data;
         });
         BonusLooks.AddFrost(engine, brick, BrickPixelWidth, BrickPixelHeight);
+        AddRowMark(engine, brick);
         // Pooled in the endless scene only (see Build).
         return brick;
     }

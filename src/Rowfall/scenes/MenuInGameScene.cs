@@ -69,7 +69,9 @@ public static class MenuInGameScene
     private static void AddFirstRunHints(Engine engine, GameObject canvas)
     {
         // Both hints keep to the left half of the field: the aim line starts straight up the middle.
-        var aim = Text(engine, "Aim Hint", canvas, FirstRunHints.DragHint, At(HintColumnX, 330f), new Vector2(HintColumnWidth, 130f), 17f,
+        // On a dark plate: the hint lies over the rows as they come down.
+        var plate = Panel(engine, "Aim Hint Plate", canvas, At(HintColumnX, 330f), new Vector2(HintColumnWidth + 12f, 130f), CardDark).GameObject;
+        var aim = Text(engine, "Aim Hint", plate, FirstRunHints.DragHint, Center, new Vector2(HintColumnWidth, 130f), 17f,
             bold: true, color: HintColor);
         var bonus = engine.CreateObject("Bonus Hint", canvas);
         // Beside the shooter, over the bar's second slot.
@@ -79,11 +81,11 @@ public static class MenuInGameScene
         var hints = engine.CreateObject("FirstRunHints");
         hints.AddComponent<FirstRunHints>(h =>
         {
-            h.aimHint = aim.GameObject;
+            h.aimHint = plate;
             h.aimHintText = aim;
             h.bonusHint = bonus;
         });
-        aim.GameObject.SetActive(false);
+        plate.SetActive(false);
         bonus.SetActive(false);
     }
 

@@ -12,8 +12,9 @@ public static class UiFactory
     public static readonly Rgba Card = new(0.12f, 0.14f, 0.27f);
     public static readonly Rgba CardDark = new(0.04f, 0.05f, 0.11f, 0.75f);
     public static readonly Rgba Dim = new(0f, 0f, 0.03f, 0.72f);
-    public static readonly Rgba Accent = new(0.2f, 0.52f, 1f);
-    public static readonly Rgba Play = new(0.16f, 0.8f, 0.45f);
+    // Button faces dark enough for white labels (4.5:1 for body text, 3:1 for large; TextContrastTests).
+    public static readonly Rgba Accent = new(0.15f, 0.42f, 0.9f);
+    public static readonly Rgba Play = new(0.08f, 0.5f, 0.27f);
     public static readonly Rgba Gold = new(1f, 0.76f, 0.2f);
     public static readonly Rgba Muted = new(0.3f, 0.34f, 0.52f);
     public static readonly Rgba Danger = new(0.93f, 0.3f, 0.38f);

@@ -12,6 +12,8 @@ public class SpritesTests
         { "icon_ball_damage", 64, 64 }, { "icon_laser", 64, 64 }, { "icon_pause", 64, 64 }, { "icon_cloud", 64, 64 }, { "hint_arrow", 64, 64 },
         { "toggle_on", 96, 48 }, { "toggle_off", 96, 48 }, { "slider_track", 128, 16 }, { "slider_knob", 40, 40 },
         { "frost", 128, 128 }, { "cannon_base", 64, 64 }, { "barrel", 32, 64 },
+        { "row_mark_circle", 64, 64 }, { "row_mark_triangle", 64, 64 }, { "row_mark_square", 64, 64 },
+        { "row_mark_diamond", 64, 64 }, { "row_mark_star", 64, 64 }, { "row_mark_cross", 64, 64 },
     };
 
     [Fact]

@@ -1,0 +1,40 @@
+namespace Rowfall.Platform;
+
+/// <summary>
+/// The high-contrast palette (<c>highContrast</c> in <c>settings.json</c>, the controls screen's "High contrast"):
+/// the host draws every text and plate through these two mappings. Light texts become white (warm ones a bright
+/// yellow), dark texts black; mid and dark plates (panels, button faces, filled images) are darkened and made
+/// opaque, light plates stay, so every text stands out at least 7:1 (4.5:1 when large).
+/// </summary>
+public static class HighContrast
+{
+    public const string Setting = "highContrast";
+
+    public static readonly Rgba Yellow = new(1f, 0.88f, 0.3f);
+
+    /// <summary>The sprites that are plates (texts lie on them); other images are pictures and keep their look.</summary>
+    public static bool IsPlate(string sprite) => sprite is "white" or "panel" or "button" or "slider_knob";
+
+    public static Rgba Text(Rgba c)
+    {
+        if (c.A <= 0f)
+            return c;
+        double l = Luminance(c);
+        if (l < 0.18)
+            return Rgba.Black.WithAlpha(c.A);
+        bool warm = c.R > 0.8f && c.G > 0.45f && c.B < 0.6f && c.R - c.B > 0.35f;
+        return (warm ? Yellow : Rgba.White).WithAlpha(MathF.Max(c.A, 0.9f));
+    }
+
+    public static Rgba Plate(Rgba c)
+    {
+        if (c.A <= 0f || Luminance(c) >= 0.3)
+            return c;
+        return new Rgba(c.R * 0.45f, c.G * 0.45f, c.B * 0.45f, MathF.Min(1f, c.A * 1.5f));
+    }
+
+    private static double Linear(float c) => c <= 0.04045f ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+
+    /// <summary>Relative luminance (the accessibility guidelines' definition).</summary>
+    public static double Luminance(Rgba c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+}
