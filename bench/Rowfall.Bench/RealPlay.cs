@@ -30,8 +30,7 @@ public sealed class RealPlay : BenchScenario
         foreach (int seed in Seeds)
         {
             var dir = Path.Combine(Path.GetTempPath(), $"rowfall-bench-real-{Environment.ProcessId}-{seed}");
-            var launch = new LaunchOptions { DataDirectory = dir, Seed = seed, Start = "endless", AutoAim = true };
-            var session = GameSetup.Boot(launch, pilot: Rowfall.Tools.Pilots.For(launch));
+            var session = GameSetup.Boot(new LaunchOptions { DataDirectory = dir, Seed = seed, Start = "endless", AutoAim = true });
             var engine = session.Engine;
             HeadlessHost.RunStartScript(session);
             long ticks0 = engine.Physics.StepTicksTotal, steps0 = engine.Physics.StepCount;

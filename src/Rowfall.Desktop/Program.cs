@@ -129,7 +129,7 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions options)
     {
-        using var session = GameSetup.Boot(options, ConfigureHost, Pilots.For(options));
+        using var session = GameSetup.Boot(options, ConfigureHost);
         var stats = options.Stats != null ? new FrameStats() : null;
         HeadlessHost.Run(session, options.Frames ?? 600, stats: stats);
         stats?.WriteFile(options.Stats!, session.Engine.Log);

@@ -56,7 +56,7 @@ public sealed class RowfallWindow : Game
         {
             Program.ConfigureHost(e);
             e.Services.OpenUrl = url => Browser.Open(url, e.Log);
-        }, Rowfall.Tools.Pilots.For(options)));
+        }));
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,

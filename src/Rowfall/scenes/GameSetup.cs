@@ -1,4 +1,5 @@
 using Rowfall.Battle;
+using Rowfall.Pilots;
 using Rowfall.Platform;
 
 namespace Rowfall.Scenes;
@@ -39,19 +40,15 @@ public static class GameSetup
     /// scenes, <paramref name="configure"/> (host services), the main menu loaded, and the start script for the
     /// options' screen. No frame runs here; the host's loop feeds the script frame by frame.
     /// </summary>
-    /// <param name="pilot">The scripted player for <c>--autoaim</c> (<c>Rowfall.Tools.Pilots.For</c>); without one,
-    /// <c>--autoplay</c> gets the engine's stroke pilot.</param>
-    public static GameSession Boot(LaunchOptions options, Action<Engine>? configure = null, Autopilot? pilot = null)
+    public static GameSession Boot(LaunchOptions options, Action<Engine>? configure = null)
     {
-        if (options.AutoAim && pilot == null)
-            throw new ArgumentException("--autoaim needs its aiming pilot (Rowfall.Tools.Pilots.For)", nameof(pilot));
         var engine = CreateEngine(options);
         configure?.Invoke(engine);
         if (options.DevKeys)
             engine.Services.Settings.SetForSession(DeveloperKeys.SettingName, "true");
         engine.LoadSceneNow(SceneIndex.MainMenu);
         var script = StartScripts.For(options.Start, engine.Log, options.Difficulty);
-        return new GameSession(engine, script, pilot ?? (options.Autoplay ? new Autopilot() : null));
+        return new GameSession(engine, script, options.AutoAim ? new AimingAutopilot() : options.Autoplay ? new Autopilot() : null);
     }
 
     /// <summary>Plays a recorded run headless with the game's scenes (<see cref="Rowfall.Replay.Replayer.Play"/>).</summary>

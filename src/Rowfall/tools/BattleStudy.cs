@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Rowfall.Menus;
+using Rowfall.Pilots;
 using Rowfall.Platform;
 using Rowfall.Scenes;
 using Rowfall.State;

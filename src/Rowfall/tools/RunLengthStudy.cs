@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Rowfall.Field;
 using Rowfall.Menus;
+using Rowfall.Pilots;
 using Rowfall.Platform;
 using Rowfall.Scenes;
 using Rowfall.State;

@@ -1,11 +1,11 @@
+using Rowfall.Pilots;
 using Rowfall.Platform;
 using Rowfall.Scenes;
 using Rowfall.Tests.State;
-using Rowfall.Tools;
 
 namespace Rowfall.Tests.Tools;
 
-/// <summary>The scripted players live with the tools; the hosts hand <c>--autoaim</c>'s to the game's boot.</summary>
+/// <summary>The game's boot drives a run with the scripted player the options ask for.</summary>
 public sealed class PilotsTests
 {
     [Theory]
@@ -17,14 +17,7 @@ public sealed class PilotsTests
     {
         using var dir = new TempDataDir();
         var options = new LaunchOptions { DataDirectory = dir.Path, Seed = 1, AutoAim = autoAim, Autoplay = autoplay };
-        using var session = GameSetup.Boot(options, pilot: Pilots.For(options));
+        using var session = GameSetup.Boot(options);
         Assert.Equal(pilot, session.Autopilot?.GetType());
-    }
-
-    [Fact]
-    public void Asking_for_the_aiming_player_without_handing_it_over_fails_at_once()
-    {
-        using var dir = new TempDataDir();
-        Assert.Throws<ArgumentException>(() => GameSetup.Boot(new LaunchOptions { DataDirectory = dir.Path, AutoAim = true }));
     }
 }

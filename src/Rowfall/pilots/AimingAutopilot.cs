@@ -2,9 +2,8 @@ using Microsoft.Xna.Framework;
 using Rowfall.Bonus;
 using Rowfall.Field;
 using Rowfall.Platform;
-using Rowfall.Scenes;
 
-namespace Rowfall.Tools;
+namespace Rowfall.Pilots;
 
 /// <summary>
 /// A scripted player that aims: it steers the target at the lowest brick with ordinary touches, as a player would,
