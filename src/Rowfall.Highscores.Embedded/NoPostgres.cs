@@ -5,4 +5,7 @@ public sealed partial class HighscoreServer
 {
     internal static partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout) =>
         throw new NotSupportedException("PostgreSQL is served by the standalone highscore server (Rowfall.Highscores), not the game's embedded one");
+
+    internal static partial Task<IDailyStore> OpenDailyPostgresAsync(string connectionString, CancellationToken token) =>
+        throw new NotSupportedException("PostgreSQL is served by the standalone highscore server (Rowfall.Highscores), not the game's embedded one");
 }

@@ -6,4 +6,7 @@ public sealed partial class HighscoreServer
 {
     internal static async partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout) =>
         (await PostgresHighscoreStore.OpenAsync(connectionString, busyTimeout), PostgresHighscoreStore.Describe(connectionString));
+
+    internal static partial Task<IDailyStore> OpenDailyPostgresAsync(string connectionString, CancellationToken token) =>
+        PostgresDailyStore.OpenAsync(connectionString, token);
 }

@@ -100,6 +100,9 @@ public sealed partial class HighscoreServer : IAsyncDisposable
     /// </summary>
     internal static partial Task<(IHighscoreStore Store, string Database)> OpenPostgresAsync(string connectionString, TimeSpan busyTimeout);
 
+    /// <summary>The daily table on PostgreSQL (standalone server only, as <see cref="OpenPostgresAsync"/>).</summary>
+    internal static partial Task<IDailyStore> OpenDailyPostgresAsync(string connectionString, CancellationToken token);
+
     /// <summary>The address serving /metrics, or null when metrics are off.</summary>
     public string? MetricsAddress { get; private init; }
 
@@ -198,6 +201,7 @@ public sealed partial class HighscoreServer : IAsyncDisposable
         app.UseRouting();
         app.UseRateLimiter();
         HighscoreEndpoints.Map(app, gate, options);
+        DailyEndpoints.Map(app, options);
         return (app, gate, game, metrics);
     }
 

@@ -85,4 +85,7 @@ public sealed record HighscoreServerOptions
 
     /// <summary>Further log set-up (tests add a provider that keeps the lines).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>The verified daily table's limits and clock.</summary>
+    public DailyOptions Daily { get; init; } = new();
 }

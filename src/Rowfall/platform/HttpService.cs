@@ -36,6 +36,15 @@ public sealed class HttpService : IDisposable
         return Send(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(list) });
     }
 
+    /// <summary>A post of raw bytes (a replay file).</summary>
+    public Task<HttpResult> PostBytes(string url, byte[] body, string contentType = "application/octet-stream") =>
+        Send(() =>
+        {
+            var content = new ByteArrayContent(body);
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
+            return new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+        });
+
     private Task<HttpResult> Send(Func<HttpRequestMessage> makeRequest) => Task.Run(() => SendAsync(makeRequest));
 
     /// <summary>Largest answer body taken in; a longer one is an unreadable answer, not read to its end.</summary>

@@ -18,7 +18,7 @@ public static class GameSetup
             LockDataDirectory = true,
         });
         RegisterScenes(engine);
-        Rowfall.Replay.RunRecorder.Attach(engine);
+        Rowfall.Replay.DailyPoster.Attach(engine, Rowfall.Replay.RunRecorder.Attach(engine));
         engine.Log.Info($"{BuildInfo.VersionLine} starting on {BuildInfo.Platform} (seed {engine.Random.Seed}, data {engine.DataDirectory})");
         return engine;
     }
