@@ -17,6 +17,10 @@ public sealed class DangerCue : Component
     /// <summary>The line's picture across the field at the danger line (scene data).</summary>
     public SpriteRenderer? Line;
     public UiText? Warning;
+    /// <summary>What shows and hides with the warning (its plate); the warning's own object when not set.</summary>
+    public GameObject? WarningObject;
+
+    private GameObject? Shown => WarningObject ?? Warning?.GameObject;
     public Rgba LineColor = new(1f, 0.2f, 0.15f, 0.85f);
 
     private bool _danger;
@@ -28,7 +32,7 @@ public sealed class DangerCue : Component
     {
         if (Line != null)
             Line.Enabled = false;
-        Warning?.GameObject.SetActive(false);
+        Shown?.SetActive(false);
     }
 
     protected internal override void Update()
@@ -36,7 +40,7 @@ public sealed class DangerCue : Component
         bool danger = Shooter is { IsDanger: true };
         if (danger && !_danger)
         {
-            Warning?.GameObject.SetActive(true);
+            Shown?.SetActive(true);
             StartTimer(TextSeconds);
         }
         _danger = danger;
@@ -52,5 +56,5 @@ public sealed class DangerCue : Component
         }
     }
 
-    protected internal override void OnTimer(int id) => Warning?.GameObject.SetActive(false);
+    protected internal override void OnTimer(int id) => Shown?.SetActive(false);
 }

@@ -16,7 +16,10 @@ public sealed class CoinMoment : Singleton<CoinMoment>
     private const float FadeFrom = 0.6f;
 
     public UiText? Label;
+    /// <summary>A dark plate behind the label, so it reads over anything (scene data; optional).</summary>
+    public UiImage? Plate;
     public Rgba Color = new(1f, 0.82f, 0.25f);
+    public Rgba PlateColor = new(0.03f, 0.04f, 0.09f, 0.88f);
 
     private float _age = -1f;
     private Vector2 _min, _max;
@@ -30,7 +33,10 @@ public sealed class CoinMoment : Singleton<CoinMoment>
     protected internal override void Start()
     {
         if (_age < 0f)
+        {
             Label?.GameObject.SetActive(false);
+            Plate?.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>Shows "+N coins" centred on <paramref name="canvasAt"/> (canvas units) and plays the coin sound.</summary>
@@ -44,14 +50,28 @@ public sealed class CoinMoment : Singleton<CoinMoment>
             return;
         Label.Text = text;
         Label.AnchorMin = Label.AnchorMax = Vector2.Zero;
-        var half = new Vector2(230f, 26f);
+        // About as wide as the text (38 px bold is about 21 px a character), inside the canvas.
+        var half = new Vector2(MathF.Min(UiElement.CanvasWidth / 2f - 10f, text.Length * 10.5f + 24f), 32f);
+        canvasAt.X = Math.Clamp(canvasAt.X, half.X + 10f, UiElement.CanvasWidth - half.X - 10f);
         _min = canvasAt - half;
         _max = canvasAt + half;
-        Label.OffsetMin = _min;
-        Label.OffsetMax = _max;
-        Label.Color = Color;
+        Place(Vector2.Zero, 1f);
         Label.GameObject.SetActive(true);
+        Plate?.GameObject.SetActive(true);
         _age = 0f;
+    }
+
+    private void Place(Vector2 lift, float alpha)
+    {
+        Label!.OffsetMin = _min + lift;
+        Label.OffsetMax = _max + lift;
+        Label.Color = Color.WithAlpha(alpha);
+        if (Plate == null)
+            return;
+        Plate.AnchorMin = Plate.AnchorMax = Vector2.Zero;
+        Plate.OffsetMin = _min + lift;
+        Plate.OffsetMax = _max + lift;
+        Plate.Color = PlateColor.WithAlpha(PlateColor.A * alpha);
     }
 
     protected internal override void LateUpdate()
@@ -64,12 +84,10 @@ public sealed class CoinMoment : Singleton<CoinMoment>
         {
             _age = -1f;
             Label.GameObject.SetActive(false);
+            Plate?.GameObject.SetActive(false);
             return;
         }
         var lift = new Vector2(0f, Rise * (1f - (1f - t) * (1f - t)));
-        Label.OffsetMin = _min + lift;
-        Label.OffsetMax = _max + lift;
-        float alpha = t < FadeFrom ? 1f : 1f - (t - FadeFrom) / (1f - FadeFrom);
-        Label.Color = Color.WithAlpha(alpha);
+        Place(lift, t < FadeFrom ? 1f : 1f - (t - FadeFrom) / (1f - FadeFrom));
     }
 }

@@ -151,8 +151,8 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
             CoinMoment.instance?.Show(result.PaidCoins, PayOutAt);
     }
 
-    /// <summary>Where a winner's pay-out rises on the result screen: over its coin total (canvas units).</summary>
-    public static readonly Microsoft.Xna.Framework.Vector2 PayOutAt = new(270f, 372f);
+    /// <summary>Where a winner's pay-out rises on the result screen: from under its coin total (canvas units).</summary>
+    public static readonly Microsoft.Xna.Framework.Vector2 PayOutAt = new(270f, 172f);
 
     private void HighscoreAndShowAds(DataManager d)
     {

@@ -241,10 +241,10 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
         Engine.Time.TimeScale = 1f;
     }
 
-    /// <summary>Where coins paid on the menu rise: under the balance, top right (canvas units).</summary>
-    public static readonly Microsoft.Xna.Framework.Vector2 CoinsPaidAt = new(390f, 866f);
+    /// <summary>Where coins paid on the menu show: the middle of the screen, over the shop list (canvas units).</summary>
+    public static readonly Microsoft.Xna.Framework.Vector2 CoinsPaidAt = new(270f, 600f);
 
-    /// <summary>Coins were paid on the menu (a rewarded video): "+N coins" under the balance, with the coin sound.</summary>
+    /// <summary>Coins were paid on the menu (a rewarded video): "+N coins" in the middle, with the coin sound.</summary>
     public void ShowCoinsPaid(long coins) => CoinMoment.instance?.Show(coins, CoinsPaidAt);
 
     /// <summary>The offer, or, once the video was watched and until a run ends, how to get another.</summary>

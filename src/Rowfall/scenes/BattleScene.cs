@@ -108,13 +108,17 @@ public static class BattleScene
             s.SortingOrder = 3;
         });
         float canvasY = (DangerLineY + EndlessScene.OrthographicSize) * UiElement.CanvasHeight / (2f * EndlessScene.OrthographicSize);
-        var warning = Text(engine, DangerTextName, canvas, DangerCue.Text, At(270f, canvasY + 22f), new Vector2(480f, 34f), 22f,
-            bold: true, color: new Rgba(1f, 0.42f, 0.36f));
+        // On a dark plate just over the line, readable over any brick.
+        var plate = Panel(engine, DangerTextName + " Plate", canvas, At(270f, canvasY + 24f), new Vector2(380f, 36f),
+            new Rgba(0.05f, 0.01f, 0.02f, 0.85f)).GameObject;
+        var warning = Text(engine, DangerTextName, plate, DangerCue.Text, Center, new Vector2(370f, 32f), 21f,
+            bold: true, color: new Rgba(1f, 0.45f, 0.38f));
         line.AddComponent<DangerCue>(c =>
         {
             c.Shooter = enemy;
             c.Line = picture;
             c.Warning = warning;
+            c.WarningObject = plate;
         });
     }
 

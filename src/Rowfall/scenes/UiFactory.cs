@@ -97,15 +97,24 @@ public static class UiFactory
     /// screens.</summary>
     public static Rowfall.Menus.CoinMoment AddCoinMoment(Engine engine, GameObject? parent)
     {
+        var plate = Add<UiImage>(engine, "Coin Moment Plate", parent, i =>
+        {
+            i.Sprite = "button";
+            i.SortingOrder = CoinMomentOrder;
+        });
         var go = engine.CreateObject("Coin Moment", parent);
         var label = go.AddComponent<UiText>(t =>
         {
-            t.FontSize = 34f;
+            t.FontSize = 38f;
             t.Bold = true;
             t.Color = Gold;
             t.SortingOrder = CoinMomentOrder;
         });
-        return go.AddComponent<Rowfall.Menus.CoinMoment>(m => m.Label = label);
+        return go.AddComponent<Rowfall.Menus.CoinMoment>(m =>
+        {
+            m.Label = label;
+            m.Plate = plate;
+        });
     }
 
     /// <summary>Above every screen of the game (under the advertisement).</summary>

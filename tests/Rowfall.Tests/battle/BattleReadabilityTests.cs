@@ -21,19 +21,19 @@ public sealed class BattleReadabilityTests
         f.Run(3);
         Assert.False(f.Shooter.IsDanger);
         Assert.False(line.Enabled);
-        Assert.False(text.ActiveSelf);
+        Assert.False(text.ActiveInHierarchy);
 
         brick.Transform.Position = new Microsoft.Xna.Framework.Vector2(1f, danger - 0.2f);
         f.Run(1);
         Assert.True(f.Shooter.IsDanger);
         Assert.True(cue.IsShowing);
         Assert.True(line.Enabled);
-        Assert.True(text.ActiveSelf);
+        Assert.True(text.ActiveInHierarchy);
         Assert.Equal(DangerCue.Text, text.GetComponent<UiText>()!.Text);
 
         // The warning goes after a moment; the line stays while the danger lasts.
         f.RunSeconds(DangerCue.TextSeconds + 0.2);
-        Assert.False(text.ActiveSelf);
+        Assert.False(text.ActiveInHierarchy);
         Assert.True(line.Enabled);
     }
 
