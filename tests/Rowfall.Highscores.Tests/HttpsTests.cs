@@ -3,7 +3,7 @@ using System.Security.Cryptography.X509Certificates;
 
 namespace Rowfall.Highscores.Tests;
 
-/// <summary>Kestrel holding the certificate itself, and a Unix socket for a proxy on the same machine.</summary>
+/// <summary>Where the server listens: Kestrel holding the certificate itself, a Unix socket, addresses it refuses.</summary>
 public sealed class HttpsTests : IDisposable
 {
     private const string Key = RunningServer.Key;
@@ -54,6 +54,22 @@ public sealed class HttpsTests : IDisposable
         }));
 
         Assert.Contains("Cannot load the certificate " + path, refused.Message);
+    }
+
+    [Theory]
+    [InlineData("http://scores.example:5080", "names a host")]
+    [InlineData("ftp://127.0.0.1:5080", "must start with http:// or https://")]
+    [InlineData("127.0.0.1:5080", "is not a URL")]
+    public async Task AnAddressTheServerCannotListenOn_IsRefusedAtStartWithTheReason(string url, string reason)
+    {
+        var refused = await Assert.ThrowsAsync<HighscoreStartException>(() => HighscoreServer.StartAsync(new HighscoreServerOptions
+        {
+            Key = Key,
+            Urls = url,
+            SqlitePath = Path.Combine(_directory, "scores.db"),
+        }));
+
+        Assert.Contains(reason, refused.Message);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Rowfall.Platform;
 
@@ -144,13 +145,13 @@ public sealed class Settings
         _engine.Log.Warning($"{reason}; it cannot be set aside ({problem}) and is not written over");
     }
 
-    private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
-
     private void Save()
     {
         try
         {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values, s_indented));
+            // Source-generated: the first save builds no reflection metadata (a few hundred kilobytes in the frame
+            // that saves).
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values, SettingsJson.Default.DictionaryStringString));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -158,3 +159,8 @@ public sealed class Settings
         }
     }
 }
+
+/// <summary>The settings file's writer, made at build time: a flat object of text values, indented.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class SettingsJson : JsonSerializerContext;
