@@ -1,67 +1,21 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
+using Rowfall.State;
 
 namespace Rowfall.Highscores;
 
 /// <summary>Checks on the posted form values before anything reaches the table.</summary>
 internal static class HighscoreInput
 {
-    public const int MaxNicknameLength = 20;
+    public const int MaxNicknameLength = NicknameRule.MaxLength;
     public const int MaxPlatformLength = 20;
 
-    // False in a process without ICU (invariant globalization), where Normalize returns its input.
-    private static readonly bool CanNormalize = "e\u0301".Normalize(NormalizationForm.FormC) == "\u00e9";
-
     /// <summary>
-    /// The nickname as the table keeps it (Unicode normal form C, case as typed), or null with the reason it
-    /// is refused. Refused: absent, empty, over 20 characters, ";" or line breaks (they would break a table
-    /// line), control and format characters (ESC, DEL, zero-width and bidirectional marks) and surrounding
-    /// white space, which make names that look alike but differ.
+    /// The nickname as the table keeps it (Unicode normal form C, case as typed), or null with the reason it is
+    /// refused: the one nickname rule the game keeps too (<see cref="NicknameRule"/>).
     /// </summary>
-    public static string? NormalizeNickname(string? nickname, out string reason)
-    {
-        reason = "";
-        if (nickname is null)
-        {
-            reason = "nickname missing";
-            return null;
-        }
-        var normal = CanNormalize && !nickname.IsNormalized(NormalizationForm.FormC)
-            ? nickname.Normalize(NormalizationForm.FormC)
-            : nickname;
-        var length = 0;
-        foreach (var rune in normal.EnumerateRunes())
-        {
-            if (rune.Value == ';' || IsLineBreak(rune))
-            {
-                reason = "separator or line break in nickname";
-                return null;
-            }
-            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format)
-            {
-                reason = "control or format character in nickname";
-                return null;
-            }
-            length++;
-        }
-        if (length == 0)
-        {
-            reason = "nickname empty";
-            return null;
-        }
-        if (length > MaxNicknameLength)
-        {
-            reason = "nickname too long";
-            return null;
-        }
-        if (Rune.IsWhiteSpace(Rune.GetRuneAt(normal, 0)) || IsWhiteSpaceAtEnd(normal))
-        {
-            reason = "space around nickname";
-            return null;
-        }
-        return normal;
-    }
+    public static string? NormalizeNickname(string? nickname, out string reason) =>
+        NicknameRule.Normalize(nickname, out reason);
 
     public static bool IsValidPlatform(string platform) =>
         FieldLength(platform) is >= 0 and <= MaxPlatformLength;
@@ -102,9 +56,6 @@ internal static class HighscoreInput
         }
         return text.ToString();
     }
-
-    private static bool IsWhiteSpaceAtEnd(string text) =>
-        Rune.DecodeLastFromUtf16(text, out var last, out _) == OperationStatus.Done && Rune.IsWhiteSpace(last);
 
     // Length in characters (Unicode scalar values); -1 for text that would break a table line,
     // whose fields are separated by ";" and whose lines end at a line feed.

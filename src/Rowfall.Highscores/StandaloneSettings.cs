@@ -46,6 +46,13 @@ internal static class StandaloneSettings
     public static readonly Setting Certificate = new("certificate", "", "certificate file (.pfx or .pem) for https:// addresses");
     public static readonly Setting CertificateKey = new("certificateKey", "", "private key file of a .pem certificate");
     public static readonly Setting CertificatePassword = new("certificatePassword", "", "password of the certificate or its key", Secret: true);
+    public static readonly Setting DailyMaxReplayBytes = new("dailyMaxReplayBytes", "262144", "largest replay a daily post may carry; larger answer 413");
+    public static readonly Setting DailyMaxRunSeconds = new("dailyMaxRunSeconds", "7200", "longest daily run a replay may hold, in seconds of play");
+    public static readonly Setting DailyQueueLength = new("dailyQueueLength", "64", "daily replays waiting for a verifier; more answer 503");
+    public static readonly Setting DailyWorkers = new("dailyWorkers", "auto", "daily replays verified at once; auto: one per processor");
+    public static readonly Setting DailyReplayTimeoutSeconds = new("dailyReplayTimeoutSeconds", "10", "longest a daily replay may take to verify");
+    public static readonly Setting DailyKeepDays = new("dailyKeepDays", "30", "days a daily table and its replays are kept");
+    public static readonly Setting DailyGraceMinutes = new("dailyGraceMinutes", "10", "a daily run may end this long after midnight and count for its day");
 
     /// <summary>Every setting, in the order the documentation lists them.</summary>
     public static readonly IReadOnlyList<Setting> All =
@@ -53,7 +60,8 @@ internal static class StandaloneSettings
         Key, Urls, Db, Pg, PgPassword, PostsPerMinute, KnownProxies, MaxRequestBodyBytes, MaxConnections,
         MaxConnectionsPerAddress, IdleTimeoutSeconds, RequestHeadersTimeoutSeconds, BusyTimeoutSeconds,
         DatabaseWaitSeconds, ShutdownTimeoutSeconds, LogLevelSetting, LogJson, LogLinesPerSecond, MetricsUrls,
-        Certificate, CertificateKey, CertificatePassword,
+        Certificate, CertificateKey, CertificatePassword, DailyMaxReplayBytes, DailyMaxRunSeconds, DailyQueueLength,
+        DailyWorkers, DailyReplayTimeoutSeconds, DailyKeepDays, DailyGraceMinutes,
     ];
 
     /// <summary>
@@ -143,6 +151,18 @@ internal static class StandaloneSettings
                 CertificatePath = NotEmpty(Value(Certificate)),
                 CertificateKeyPath = NotEmpty(Value(CertificateKey)),
                 CertificatePassword = NotEmpty(Value(CertificatePassword)),
+                Daily = new DailyOptions
+                {
+                    MaxReplayBytes = Number(DailyMaxReplayBytes),
+                    MaxRunSeconds = Number(DailyMaxRunSeconds),
+                    QueueLength = Number(DailyQueueLength),
+                    Workers = string.Equals(Value(DailyWorkers), "auto", StringComparison.OrdinalIgnoreCase)
+                        ? Environment.ProcessorCount
+                        : Math.Max(1, Number(DailyWorkers)),
+                    ReplayTimeout = Seconds(DailyReplayTimeoutSeconds),
+                    KeepDays = Number(DailyKeepDays),
+                    Grace = TimeSpan.FromMinutes(Number(DailyGraceMinutes)),
+                },
             };
         }
         catch (FormatException ex)

@@ -119,7 +119,10 @@ public sealed class HighscoreContractTests
         // Names that look like another or like nothing.
         ["   ", "100"], [" Ann", "100"], ["Ann ", "100"], ["Ann\u00a0", "100"], ["\u3000", "100"],
         ["\u200bAnn", "100"], ["An\u200dn", "100"], ["\u202eAnn", "100"], ["Ann\u2066", "100"], ["\ufeffAnn", "100"],
-        ["\u001b[31mAnn", "100"], ["Ann\u0007", "100"], ["Ann\u007f", "100"], ["A\tnn", "100"], ["Ann\u0000", "100"]);
+        ["\u001b[31mAnn", "100"], ["Ann\u0007", "100"], ["Ann\u007f", "100"], ["A\tnn", "100"], ["Ann\u0000", "100"],
+        // Invisible look-alikes: fillers, a combining grapheme joiner, a variation selector, a blank braille cell.
+        ["\u3164", "100"], ["Ann\u3164", "100"], ["An\u034fn", "100"], ["Ann\ufe0f", "100"], ["\u2800", "100"],
+        ["Ann\u2800", "100"], ["\uffa0Ann", "100"], ["An\u00adn", "100"], ["A\u00a0nn", "100"], ["An\u115fn", "100"]);
 
     [Theory, MemberData(nameof(InvalidPosts))]
     public async Task AddScore_InvalidNicknameOrScore_IsRefusedEvenWhenSigned(string store, string name, string score)
@@ -148,7 +151,8 @@ public sealed class HighscoreContractTests
     }
 
     public static IEnumerable<object[]> InvalidRegistrations => StoreCases.Each(
-        ["Ann;1"], ["Ann\n"], [""], ["abcdefghijklmnopqrstu"], [" "], ["Ann "], ["\u200bAnn"], ["\u001bAnn"]);
+        ["Ann;1"], ["Ann\n"], [""], ["abcdefghijklmnopqrstu"], [" "], ["Ann "], ["\u200bAnn"], ["\u001bAnn"],
+        ["\u3164"], ["An\u034fn"], ["Ann\ufe0f"], ["\u2800"]);
 
     [Theory, MemberData(nameof(InvalidRegistrations))]
     public async Task Register_InvalidNickname_IsRefusedNotOffered(string store, string nickname)

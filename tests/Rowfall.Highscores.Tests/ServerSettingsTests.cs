@@ -35,6 +35,13 @@ public sealed partial class ServerSettingsTests : IDisposable
         { "certificate", "/etc/c.pfx", o => o.CertificatePath, "/etc/c.pfx" },
         { "certificateKey", "/etc/c.key", o => o.CertificateKeyPath, "/etc/c.key" },
         { "certificatePassword", "pfx-pw", o => o.CertificatePassword, "pfx-pw" },
+        { "dailyMaxReplayBytes", "5000", o => o.Daily.MaxReplayBytes, 5000 },
+        { "dailyMaxRunSeconds", "600", o => o.Daily.MaxRunSeconds, 600.0 },
+        { "dailyQueueLength", "3", o => o.Daily.QueueLength, 3 },
+        { "dailyWorkers", "999", o => o.Daily.Workers, 999 },
+        { "dailyReplayTimeoutSeconds", "2", o => o.Daily.ReplayTimeout, TimeSpan.FromSeconds(2) },
+        { "dailyKeepDays", "7", o => o.Daily.KeepDays, 7 },
+        { "dailyGraceMinutes", "3", o => o.Daily.Grace, TimeSpan.FromMinutes(3) },
     };
 
     [Theory, MemberData(nameof(Values))]

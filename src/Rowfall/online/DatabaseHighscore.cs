@@ -55,6 +55,9 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
     public string changeNicknameURL = "";
 
     public UiText popUpMessage = null!;
+
+    // The nickname the server found free, as it was sent (normal form C, no spaces around it).
+    private string? _offered;
     public GameObject popUpPanel = null!;
     public UiInputField nicknameField = null!;
     public UiToggle dontShowAgainToogle = null!;
@@ -128,7 +131,13 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
         }
         if (string.IsNullOrEmpty(data.nickname))
         {
-            data.nickname = nicknameField.Text;
+            var chosen = _offered ?? NicknameRule.Normalize(nicknameField.Text.Trim(), out _);
+            if (chosen == null)
+            {
+                ShowMessage(NicknameRefusedMessage);
+                return;
+            }
+            data.nickname = chosen;
             data.SaveData();
         }
         StartRoutine(PostScores(data.nickname, unchecked((int)data.highScore)));
@@ -163,12 +172,21 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
 
     public IEnumerator<Wait> Register()
     {
-        var text = nicknameField.Text;
-        if (text.Length == 0)
+        // Spaces typed around the name are not part of it; the rest must keep the rule the table keeps.
+        var typed = nicknameField.Text.Trim();
+        if (typed.Length == 0)
         {
             ShowMessage(EmptyNicknameMessage);
             yield break;
         }
+        var text = NicknameRule.Normalize(typed, out var refusal);
+        if (text == null)
+        {
+            Engine.Log.Info($"Nickname refused here: {refusal}");
+            ShowMessage(NicknameRefusedMessage);
+            yield break;
+        }
+        _offered = text;
 
         var connecting = HighscoreConnection.Connect(Engine);
         if (!connecting.IsCompleted)

@@ -13,8 +13,8 @@ namespace Rowfall.Platform;
 /// </summary>
 public static partial class DataFile
 {
-    /// <summary>Longest wait for one file operation.</summary>
-    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(3);
+    /// <summary>Longest wait for one file operation (a loaded machine takes a while; a hung mount takes forever).</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
 
     /// <summary>Temporary files of writes older than this are left from a write cut off, whoever made them.</summary>
     public static readonly TimeSpan StaleAge = TimeSpan.FromHours(1);
@@ -52,16 +52,18 @@ public static partial class DataFile
     /// come through as they are. One that does not end in time is left running and gives an <see cref="IOException"/>;
     /// every later operation on the same path fails at once until it has ended.
     /// </summary>
-    public static T Bounded<T>(string path, Func<T> operation)
+    public static T Bounded<T>(string path, Func<T> operation, TimeSpan? limit = null)
     {
         if (s_hung.TryGetValue(path, out var hung) && !hung.IsCompleted)
             throw new IOException($"{path} does not answer (an earlier operation on it has not ended)");
-        // A thread of its own: waiting here on a pool thread for work queued behind it starves a busy pool.
+        // A thread of its own: waiting here on a pool thread for work queued behind it starves a busy pool, and a pool
+        // short of threads must not look like a folder that hangs.
         var task = Task.Factory.StartNew(operation, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var wait = limit ?? Limit;
         bool ended;
         try
         {
-            ended = task.Wait(Limit);
+            ended = task.Wait(wait);
         }
         catch (AggregateException)
         {
@@ -71,16 +73,16 @@ public static partial class DataFile
         {
             s_hung[path] = task;
             _ = task.ContinueWith(t => s_hung.TryRemove(new KeyValuePair<string, Task>(path, t)), TaskScheduler.Default);
-            throw new IOException($"{path} did not answer within {Limit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+            throw new IOException($"{path} did not answer within {wait.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
         }
         return task.GetAwaiter().GetResult();
     }
 
-    public static void Bounded(string path, Action operation) => Bounded(path, () =>
+    public static void Bounded(string path, Action operation, TimeSpan? limit = null) => Bounded(path, () =>
     {
         operation();
         return true;
-    });
+    }, limit);
 
     // ".<name>.<process id>.<thread>.tmp", and ".<name>.<process id>.tmp" of earlier versions.
     [GeneratedRegex(@"^\..+\.(?<pid>[0-9]+)\.[0-9]+\.tmp$|^\..+\.(?<pid>[0-9]+)\.tmp$", RegexOptions.CultureInvariant)]

@@ -26,7 +26,7 @@ public sealed class GameLog : IDisposable
     public const long MaxBytes = 8L * 1024 * 1024;
 
     /// <summary>Longest wait at shut-down for lines not yet in the file.</summary>
-    public static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(5);
 
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> _recent = new();
     private readonly TextWriter? _output;
@@ -66,6 +66,22 @@ public sealed class GameLog : IDisposable
         var lines = new BlockingCollection<string>(new ConcurrentQueue<string>());
         _lines = lines;
         var path = FilePath;
+        // Before anything is written, so no line of this start lands in the log moved aside.
+        if (rotate)
+        {
+            try
+            {
+                DataFile.Bounded(path, () =>
+                {
+                    if (!DataFile.IsSpecial(path) && File.Exists(path) && new FileInfo(path).Length > 0)
+                        Rotate(directory);
+                });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Echo(_errors, $"warning: cannot move the last log aside in {directory}: {e.Message}", error: true);
+            }
+        }
         _writer = new Thread(() => WriteLines(directory, path, rotate, lines)) { IsBackground = true, Name = "rowfall log" };
         _writer.Start();
     }
@@ -164,8 +180,6 @@ public sealed class GameLog : IDisposable
             Directory.CreateDirectory(directory);
             if (DataFile.IsSpecial(path))
                 throw new IOException($"{path} is not a regular file");
-            if (rotate && File.Exists(path) && new FileInfo(path).Length > 0)
-                Rotate(directory);
             file = LogFile.Open(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

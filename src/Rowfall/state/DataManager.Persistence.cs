@@ -15,6 +15,13 @@ public sealed partial class DataManager
     public const string ProgressNotSavedMessage =
         "Your progress could not be saved. The game goes on, but what you win now may be lost when it closes.";
 
+    /// <summary>The player is told this once when the stored nickname breaks the nickname rule (an earlier version
+    /// let it through); the nickname form is offered again.</summary>
+    public const string NicknameNotUsableMessage =
+        "Your nickname cannot be used on the online table. Please choose a new one.";
+
+    private const string NicknameRefusedFlag = "DataManager.nicknameRefused";
+
     /// <summary>The player is told this once per process when another copy of the game holds the data folder.</summary>
     public const string AlreadyRunningMessage =
         "Rowfall is already running with this data folder. This copy does not save: what you win here is lost when it closes.";
@@ -41,7 +48,20 @@ public sealed partial class DataManager
             return Engine.Instances.Once("DataManager.toldSaveUnreadable") ? ProgressNotLoadedMessage : null;
         if (Engine.Instances.HasRun(SaveWriteFailedFlag))
             return Engine.Instances.Once("DataManager.toldSaveNotWritten") ? ProgressNotSavedMessage : null;
+        if (Engine.Instances.HasRun(NicknameRefusedFlag))
+            return Engine.Instances.Once("DataManager.toldNicknameRefused") ? NicknameNotUsableMessage : null;
         return null;
+    }
+
+    // A stored nickname that breaks the rule is not registered as far as the game goes: the form is offered again,
+    // with a message, instead of every post of the player being refused.
+    private void OfferNewNickname(string refused)
+    {
+        NicknameRule.Normalize(refused, out var reason);
+        Engine.Log.Warning($"The stored nickname breaks the nickname rule ({reason}); registration is offered again");
+        showNicknameForm = true;
+        dontShowAgainCheckBox = false;
+        Engine.Instances.Once(NicknameRefusedFlag);
     }
 
     /// <summary>
@@ -126,9 +146,12 @@ public sealed partial class DataManager
         shotDownBricks = Math.Clamp(record.shotDownBricks, 0, ShotDownBricksWrap - 1);
         coinsMultiplikator = Math.Clamp(record.coinsMultiplikator, 1, MaxCoinsMultiplier);
         score = record.score;
-        nickname = NicknameRule.KeepValid(record.nickname);
+        // A name registered in another normal form is the table's name in normal form C.
+        nickname = string.IsNullOrEmpty(record.nickname) ? record.nickname : NicknameRule.Normalize(record.nickname, out _);
         showNicknameForm = record.ShowNicknameForm;
         dontShowAgainCheckBox = record.dontShowAgainCheckBox;
+        if (nickname == null && !string.IsNullOrEmpty(record.nickname))
+            OfferNewNickname(record.nickname);
         AdCounter = Math.Max(record.AdCounter, 0);
         MuteMusic = record.MuteMusic;
         MuteSounds = record.MuteSounds;

@@ -52,7 +52,8 @@ public sealed class AppIconTests
     [Fact]
     public void Icns_ElementsChainToTheFileEnd_EachAPngOfItsTypesSize()
     {
-        byte[] icns = IconFiles.Icns(AppIcon.Render);
+        // The container is under test, not the art: plain pictures of each size keep the test quick.
+        byte[] icns = IconFiles.Icns(size => new PixelImage(size, size));
         Assert.Equal("icns", Encoding.ASCII.GetString(icns, 0, 4));
         Assert.Equal(icns.Length, (int)BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(4)));
         int at = 8;

@@ -32,6 +32,40 @@ public sealed class DatabaseHighscoreNicknameTests
         Assert.True(string.IsNullOrEmpty(scene.Data.nickname));
     }
 
+    [Theory]
+    [InlineData("A\u200bnn")]
+    [InlineData("\u3164")]
+    [InlineData("Ann\ufe0f")]
+    [InlineData("\u2800\u2800")]
+    [InlineData("An;n")]
+    public void Register_NicknameBreakingTheRule_IsRefusedHereWithAMessageAndNothingIsSent(string typed)
+    {
+        using var stub = new StubHttpServer("0");
+        using var scene = new HighscoreScene(stub.BaseAddress);
+
+        scene.OpenFormAndSubmit(typed);
+        scene.StepUntil(() => scene.Client.popUpPanel.ActiveSelf, "the message");
+
+        Assert.True(scene.MessageShown(DatabaseHighscore.NicknameRefusedMessage));
+        Assert.Empty(stub.Requests);
+        Assert.True(scene.Form.ActiveSelf);
+        Assert.True(string.IsNullOrEmpty(scene.Data.nickname));
+    }
+
+    [Fact]
+    public void Register_SpacesTypedAroundTheName_AreNotPartOfIt()
+    {
+        using var stub = new StubHttpServer("0");
+        using var scene = new HighscoreScene(stub.BaseAddress);
+
+        scene.OpenFormAndSubmit("  Ren\u00e9e ");
+        scene.StepUntil(() => scene.Client.modalWindow.ActiveSelf || scene.Client.popUpPanel.ActiveSelf, "the answer");
+        scene.Client.ConfirmSaveToDatabase();
+
+        Assert.Equal("nickname=" + Uri.EscapeDataString("Ren\u00e9e"), stub.Requests[0].Body);
+        Assert.Equal("Ren\u00e9e", scene.Data.nickname);
+    }
+
     [Fact]
     public void Register_ServerDown_SaysUnreachableAndTheFormStaysOpen()
     {

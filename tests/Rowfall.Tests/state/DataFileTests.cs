@@ -58,9 +58,11 @@ public sealed class DataFileTests : IDisposable
         using var release = new ManualResetEventSlim();
         var watch = Stopwatch.StartNew();
 
-        var hung = Assert.Throws<IOException>(() => DataFile.Bounded(path, () => release.Wait()));
+        var limit = TimeSpan.FromMilliseconds(300);
+
+        var hung = Assert.Throws<IOException>(() => DataFile.Bounded(path, () => release.Wait(), limit));
         Assert.Contains("did not answer", hung.Message);
-        Assert.True(watch.Elapsed < DataFile.Limit + TimeSpan.FromSeconds(10));
+        Assert.True(watch.Elapsed < DataFile.Limit);
         var again = Assert.Throws<IOException>(() => DataFile.Bounded(path, () => 1));
         Assert.Contains("does not answer", again.Message);
         Assert.Equal(2, DataFile.Bounded(_dir.File("/other"), () => 2));
@@ -124,10 +126,6 @@ public sealed class DataFileTests : IDisposable
         Assert.True(File.Exists(cloudRecent));
     }
 
-    private static int DeadProcessId()
-    {
-        using var p = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
-        p.WaitForExit();
-        return p.Id;
-    }
+    // Above any process number a system hands out.
+    private static int DeadProcessId() => int.MaxValue - 1;
 }

@@ -229,13 +229,25 @@ public sealed class LoadedValuesTests : IDisposable
     [InlineData("line\nbreak", null)]
     [InlineData("bell\u0007", null)]
     [InlineData("\u2028", null)]
-    public void A_saved_nickname_that_breaks_the_rule_is_dropped(string? saved, string? loaded)
+    [InlineData("Ann\u200b", null)]
+    [InlineData(" Ann", null)]
+    [InlineData("Ann ", null)]
+    [InlineData("\u3164", null)]
+    [InlineData("An\u034fn", null)]
+    [InlineData("Ann\ufe0f", null)]
+    [InlineData("\u2800", null)]
+    [InlineData("Ren\u00e9e", "Ren\u00e9e")]
+    [InlineData("Ann Lee", "Ann Lee")]
+    public void A_saved_nickname_that_breaks_the_rule_is_offered_for_registration_again_with_a_message(string? saved, string? loaded)
     {
         File.WriteAllBytes(SavePath, NrbfFixture.Build(NrbfFixture.FullRecord(saved)));
 
         var d = EnterMenu(NewEngine());
 
         Assert.Equal(loaded, d.nickname);
+        bool refused = !string.IsNullOrEmpty(saved) && loaded == null;
+        Assert.Equal(refused, d.showNicknameForm && !d.dontShowAgainCheckBox);
+        Assert.Equal(refused ? DataManager.NicknameNotUsableMessage : null, d.TakeLoadProblemMessage());
     }
 
     [Fact]
