@@ -19,6 +19,12 @@ internal sealed class HudText : Widget
     private string? _laidText;
     private SpriteFontBase? _laidFont;
     private int _laidWidth = -1;
+    private int _laidHeight = -1;
+    private float _laidGrow = 1f;
+
+    /// <summary>Drawn up to this much larger than <see cref="Font"/> (the text size setting), as far as the lines
+    /// fit the rectangle at the larger size; never smaller than <see cref="Font"/>.</summary>
+    public float Grow = 1f;
 
     public string? Text;
     public SpriteFontBase? Font;
@@ -49,8 +55,9 @@ internal sealed class HudText : Widget
         if (font == null || string.IsNullOrEmpty(text))
             return;
         var bounds = ActualBounds;
-        if (!ReferenceEquals(text, _laidText) || !ReferenceEquals(font, _laidFont) || bounds.Width != _laidWidth)
-            Lay(text, font, bounds.Width);
+        if (!ReferenceEquals(text, _laidText) || !ReferenceEquals(font, _laidFont) || bounds.Width != _laidWidth
+            || bounds.Height != _laidHeight || Grow != _laidGrow)
+            LayGrown(text, font, bounds.Width, bounds.Height);
         font = _drawFont ?? font;
         float lineHeight = font.LineHeight;
         float y = bounds.Y + (bounds.Height - lineHeight * _lines.Count) * 0.5f;
@@ -67,6 +74,53 @@ internal sealed class HudText : Widget
                 context.DrawString(font, _lines[i], at + new Vector2(MathF.Max(1f, MathF.Round(font.LineHeight * 0.04f)), 0f), Color, Vector2.One, 0f);
             context.DrawString(font, _lines[i], at, Color, Vector2.One, 0f);
         }
+    }
+
+    /// <summary>The font the text is drawn in and its lines, for the rectangle <paramref name="width"/> ×
+    /// <paramref name="height"/> (tests read what a screen would draw).</summary>
+    internal (SpriteFontBase Font, IReadOnlyList<float> Widths) Laid(int width, int height)
+    {
+        if (Font != null && !string.IsNullOrEmpty(Text))
+            LayGrown(Text, Font, width, height);
+        return (_drawFont ?? Font!, _widths);
+    }
+
+    /// <summary>Lays the text at the largest size from <see cref="Grow"/> down whose lines fit the rectangle.</summary>
+    private void LayGrown(string text, SpriteFontBase font, int width, int height)
+    {
+        if (Grow > 1f && !ShrinkToFit && Fonts != null && font is DynamicSpriteFont dynamic)
+        {
+            for (float grow = Grow; grow > 1f; grow -= 0.1f)
+            {
+                var larger = Fonts.GetFont(MathF.Round(dynamic.FontSize * grow));
+                Lay(text, larger, width);
+                if (_lines.Count * larger.LineHeight <= height && Widest() <= width)
+                {
+                    _drawFont = larger;
+                    Laid(text, font, width, height);
+                    return;
+                }
+            }
+        }
+        Lay(text, font, width);
+        Laid(text, font, width, height);
+    }
+
+    private void Laid(string text, SpriteFontBase font, int width, int height)
+    {
+        _laidText = text;
+        _laidFont = font;
+        _laidWidth = width;
+        _laidHeight = height;
+        _laidGrow = Grow;
+    }
+
+    private float Widest()
+    {
+        float widest = 0f;
+        foreach (float w in _widths)
+            widest = MathF.Max(widest, w);
+        return widest;
     }
 
     private void Lay(string text, SpriteFontBase font, int width)

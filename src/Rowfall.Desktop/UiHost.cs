@@ -113,6 +113,7 @@ public sealed class UiHost : IDisposable
         }
         _skin.FontScale = MathF.Min(field.Width / UiElement.CanvasWidth, field.Height / UiElement.CanvasHeight);
         _skin.HighContrast = engine.Display.HighContrast;
+        _skin.TextGrow = engine.Display.UiScale / 100f;
         if (engine.Ui.Version != _version)
             Rebuild(engine);
         foreach (var e in _order)

@@ -25,7 +25,11 @@ public sealed class FolderArrowsTests
         ["Battle"] = [.. UpperGroup, "Field", "State", "Platform"],
         ["Bonus"] = [.. UpperGroup, "Field", "State", "Platform"],
         ["Replay"] = [.. UpperGroup, "Field", "State", "Platform"],
-        ["Scenes"] = [.. UpperGroup, "Replay", "Field", "State", "Platform", "Art"],
+        // Scripted players (--autoaim): they press what a player presses.
+        ["Pilots"] = [.. UpperGroup, "Field", "State", "Platform"],
+        ["Scenes"] = [.. UpperGroup, "Pilots", "Replay", "Field", "State", "Platform", "Art"],
+        // Studies: they play the real scenes headless.
+        ["Tools"] = ["Scenes", "Pilots", .. UpperGroup, "Replay", "Field", "State", "Platform", "Art"],
     };
 
     [Fact]

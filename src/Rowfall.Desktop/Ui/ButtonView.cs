@@ -18,6 +18,7 @@ internal sealed class ButtonView : UiView
     private Rgba _paintedColor;
     private int _paintedShift;
     private int _paintedLook;
+    private LabelFit _fit;
 
     public ButtonView(UiButton model)
     {
@@ -62,7 +63,9 @@ internal sealed class ButtonView : UiView
             writer.SetLeft(_label, alone ? 0 : size / 2);
         }
         writer.SetText(_label, b.Label);
-        writer.SetLook(_label, skin.Font(b.FontSize), UiSkin.ToColor(skin.TextColor(b.LabelColor)));
+        // Room for the label: the face less a margin, and less the icon when there is one.
+        int room = r.Width - (int)(r.Height * 0.3f) - (b.Icon != null && !string.IsNullOrEmpty(b.Label) ? (int)(r.Height * 0.8f) : 0);
+        writer.SetLook(_label, _fit.Font(skin, b.Label, b.FontSize, room, r.Height), UiSkin.ToColor(skin.TextColor(b.LabelColor)));
         var face = skin.FaceColor(b.Sprite, b.Color);
         var baseColor = b.Interactable ? face : new Rgba(face.R * 0.45f + 0.2f, face.G * 0.45f + 0.2f, face.B * 0.45f + 0.2f, face.A);
         int shift = UiSkin.SliceShift(r);

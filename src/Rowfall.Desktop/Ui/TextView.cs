@@ -35,8 +35,10 @@ internal sealed class TextView : UiView
             TextAlign.Right => TextHorizontalAlignment.Right,
             _ => TextHorizontalAlignment.Center,
         };
-        if (!string.Equals(text.Text, t.Text, StringComparison.Ordinal) || !ReferenceEquals(text.Font, font) || text.Color != color || text.Align != align || text.Bold != t.Bold)
+        if (!string.Equals(text.Text, t.Text, StringComparison.Ordinal) || !ReferenceEquals(text.Font, font) || text.Color != color || text.Align != align || text.Bold != t.Bold
+            || text.Grow != skin.TextGrow)
         {
+            text.Grow = skin.TextGrow;
             text.Text = t.Text;
             text.Font = font;
             text.Color = color;

@@ -16,6 +16,7 @@ internal sealed class ToggleView : UiView
     private readonly UiToggle _model;
     private readonly PassThroughButton _button;
     private readonly Label _label;
+    private LabelFit _fit;
     private readonly MyraImage _knob;
 
     public ToggleView(UiToggle model)
@@ -41,14 +42,15 @@ internal sealed class ToggleView : UiView
         var t = _model;
         writer.Place(_button, r);
         writer.SetText(_label, t.Label);
-        writer.SetLook(_label, skin.Font(t.FontSize), Color.White);
+        int knobHeight = (int)(r.Height * 0.7f);
+        // The label shares the row with the knob (twice as wide as high) and a small gap.
+        writer.SetLook(_label, _fit.Font(skin, t.Label, t.FontSize, r.Width - knobHeight * 2 - (int)(r.Height * 0.4f), r.Height), Color.White);
         var knobLook = skin.Region(t.IsOn ? "toggle_on" : "toggle_off");
         if (!ReferenceEquals(_knob.Renderable, knobLook))
         {
             _knob.Renderable = knobLook;
             writer.Dirty = true;
         }
-        int knobHeight = (int)(r.Height * 0.7f);
         writer.SetSize(_knob, knobHeight * 2, knobHeight);
         int look = t.Interactable ? writer.Look(t) : 0;
         var wash = look switch { 1 => HoverWash, 2 => PressWash, _ => null };

@@ -20,6 +20,8 @@ public sealed class ControlsScreen : Component
     public UiButton? backButton;
     public UiToggle? rowPatternsToggle;
     public UiToggle? highContrastToggle;
+    public UiSlider? textSizeSlider;
+    public UiText? textSizeText;
 
     private PlayAction? _listening;
     private bool _backWaits;
@@ -37,6 +39,26 @@ public sealed class ControlsScreen : Component
         SetNote("");
         rowPatternsToggle?.SetIsOnWithoutNotify(Engine.Services.Settings.GetBool(Field.RowMark.Setting, false));
         highContrastToggle?.SetIsOnWithoutNotify(Engine.Display.HighContrast);
+        textSizeSlider?.SetValueWithoutNotify(Engine.Display.UiScale);
+        ShowTextSize();
+    }
+
+    /// <summary>The text size slider moved: kept in steps of 10 %, and drawn at once.</summary>
+    public void ChangeTextSize(float percent)
+    {
+        Engine.Display.UiScale = (int)MathF.Round(percent);
+        ShowTextSize();
+    }
+
+    private int _shownTextSize = -1;
+
+    private void ShowTextSize()
+    {
+        int percent = Engine.Display.UiScale;
+        if (textSizeText == null || percent == _shownTextSize)
+            return;
+        _shownTextSize = percent;
+        textSizeText.Text = $"Text {percent} %";
     }
 
     /// <summary>Row patterns: a shape per row colour on every brick, from the next row laid.</summary>

@@ -19,6 +19,28 @@ public sealed class Display
     private bool? _fullscreen;
     private bool? _highContrast;
 
+    public const string UiScaleSetting = "uiScale";
+    public const int MinUiScale = 100;
+    public const int MaxUiScale = 200;
+    private int? _uiScale;
+
+    /// <summary>Text size in percent, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/> in steps of 10: the host
+    /// draws every text this much larger, as far as its control's room allows (it never runs out of it).</summary>
+    public int UiScale
+    {
+        get => _uiScale ??= ClampScale(int.TryParse(_settings.Get(UiScaleSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : MinUiScale);
+        set
+        {
+            int v = ClampScale(value);
+            if (UiScale == v)
+                return;
+            _uiScale = v;
+            _settings.Set(UiScaleSetting, v.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static int ClampScale(int percent) => Math.Clamp((int)Math.Round(percent / 10.0) * 10, MinUiScale, MaxUiScale);
+
     /// <summary>The high-contrast palette (<see cref="Rowfall.Platform.HighContrast"/>), kept in the settings.</summary>
     public bool HighContrast
     {

@@ -13,6 +13,7 @@ public static class ControlsUi
     public const string ResetButtonName = "Reset Keys";
     public const string RowPatternsName = "RowPatternsToggle";
     public const string HighContrastName = "HighContrastToggle";
+    public const string TextSizeName = "TextSizeSlider";
     private const int Order = 2;
     private const float Width = UiElement.CanvasWidth - 32f;
 
@@ -43,22 +44,29 @@ public static class ControlsUi
         Button(engine, ResetButtonName, screen, "Reset keys", At(270f, 422f), new Vector2(240f, 48f), Accent, 22f)
             .OnClick = controls.ResetKeys;
 
-        var access = Panel(engine, "Seeing", screen, At(270f, 318f), new Vector2(Width, 116f), Card).GameObject;
+        var access = Panel(engine, "Seeing", screen, At(270f, 302f), new Vector2(Width, 164f), Card).GameObject;
         controls.rowPatternsToggle = Toggle(engine, RowPatternsName, access, "Row patterns (a shape per row colour)", new Vector2(0.5f, 1f),
-            new Vector2(Width - 32f, 50f), 22f);
-        controls.rowPatternsToggle.OffsetMin += new Vector2(0f, -31f);
-        controls.rowPatternsToggle.OffsetMax += new Vector2(0f, -31f);
+            new Vector2(Width - 32f, 46f), 22f);
+        controls.rowPatternsToggle.OffsetMin += new Vector2(0f, -29f);
+        controls.rowPatternsToggle.OffsetMax += new Vector2(0f, -29f);
         controls.rowPatternsToggle.OnValueChanged = controls.ChangeRowPatterns;
-        controls.highContrastToggle = Toggle(engine, HighContrastName, access, "High contrast", new Vector2(0.5f, 0f),
-            new Vector2(Width - 32f, 50f), 22f);
-        controls.highContrastToggle.OffsetMin += new Vector2(0f, 31f);
-        controls.highContrastToggle.OffsetMax += new Vector2(0f, 31f);
+        controls.highContrastToggle = Toggle(engine, HighContrastName, access, "High contrast", Center,
+            new Vector2(Width - 32f, 46f), 22f);
         controls.highContrastToggle.OnValueChanged = controls.ChangeHighContrast;
+        controls.textSizeText = Text(engine, "Text Size Label", access, "", new Vector2(0f, 0f), new Vector2(170f, 40f), 22f,
+            TextAlign.Left, shift: new Vector2(101f, 29f));
+        controls.textSizeSlider = Slider(engine, TextSizeName, access, new Vector2(1f, 0f), new Vector2(Width - 220f, 36f));
+        controls.textSizeSlider.OffsetMin += new Vector2(-(Width - 220f) / 2f - 16f, 29f);
+        controls.textSizeSlider.OffsetMax += new Vector2(-(Width - 220f) / 2f - 16f, 29f);
+        controls.textSizeSlider.Min = Display.MinUiScale;
+        controls.textSizeSlider.Max = Display.MaxUiScale;
+        controls.textSizeSlider.Step = 10f;
+        controls.textSizeSlider.OnValueChanged = controls.ChangeTextSize;
 
-        controls.padText = Text(engine, "Pad", screen, ControlsScreen.NoPad, At(270f, 232f), new Vector2(Width, 30f), 22f, bold: true);
+        controls.padText = Text(engine, "Pad", screen, ControlsScreen.NoPad, At(270f, 198f), new Vector2(Width, 30f), 22f, bold: true);
         Text(engine, "Help", screen,
             "Arrow keys turn the aim, Shift finely. Tab and the arrows move\nthrough the menus, Enter presses. Gamepad: stick aims, A, X, Y\nand shoulders fire bonuses, Start pauses, B goes back.",
-            At(270f, 160f), new Vector2(Width, 80f), 18f, color: TextDim);
+            At(270f, 136f), new Vector2(Width, 76f), 17f, color: TextDim);
 
         var back = Button(engine, Name + " Close", screen, "Close", At(270f, 52f), new Vector2(260f, 72f), Muted, 30f);
         back.BackOnEscape = true;

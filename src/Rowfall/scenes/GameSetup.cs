@@ -1,4 +1,5 @@
 using Rowfall.Battle;
+using Rowfall.Pilots;
 using Rowfall.Platform;
 
 namespace Rowfall.Scenes;

@@ -1,5 +1,6 @@
 using Rowfall.Platform;
 using Rowfall.Scenes;
+using Rowfall.Tools;
 
 namespace Rowfall.Tests.Field;
 

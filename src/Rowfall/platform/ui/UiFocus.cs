@@ -117,7 +117,7 @@ public sealed class UiFocus
             if (steps != 0)
             {
                 Visible = true;
-                slider.Value += steps * SliderStep * (slider.Max - slider.Min);
+                slider.Value += steps * (slider.Step > 0f ? slider.Step : SliderStep * (slider.Max - slider.Min));
                 return;
             }
         }

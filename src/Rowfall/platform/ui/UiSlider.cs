@@ -9,6 +9,9 @@ public class UiSlider : UiSelectable
 
     public Action<float>? OnValueChanged;
 
+    /// <summary>How far one key press moves the slider; 0 for 5 % of the range.</summary>
+    public float Step;
+
     public float Value
     {
         get => _value;

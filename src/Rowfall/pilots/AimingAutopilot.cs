@@ -3,7 +3,7 @@ using Rowfall.Bonus;
 using Rowfall.Field;
 using Rowfall.Platform;
 
-namespace Rowfall.Scenes;
+namespace Rowfall.Pilots;
 
 /// <summary>
 /// A scripted player that aims: it steers the target at the lowest brick with ordinary touches, as a player would,

@@ -1,7 +1,8 @@
 using Rowfall.Scenes;
 using Rowfall.Tests.State;
+using Rowfall.Tools;
 
-namespace Rowfall.Tests.Scenes;
+namespace Rowfall.Tests.Tools;
 
 /// <summary>The battle study plays real battles to their end and counts them as they ended.</summary>
 public sealed class BattleStudyTests

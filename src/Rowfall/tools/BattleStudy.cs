@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Rowfall.Menus;
+using Rowfall.Pilots;
 using Rowfall.Platform;
+using Rowfall.Scenes;
 using Rowfall.State;
 
-namespace Rowfall.Scenes;
+namespace Rowfall.Tools;
 
 /// <summary>
 /// How battles go on the real scenes, headless at 1/60 s: per difficulty and player level (all five upgrades at

@@ -2,10 +2,12 @@ using System.Globalization;
 using System.Text;
 using Rowfall.Field;
 using Rowfall.Menus;
+using Rowfall.Pilots;
 using Rowfall.Platform;
+using Rowfall.Scenes;
 using Rowfall.State;
 
-namespace Rowfall.Scenes;
+namespace Rowfall.Tools;
 
 /// <summary>
 /// How long endless runs last on the real scenes, headless at 1/60 s: a run with no input at all, a run of the
