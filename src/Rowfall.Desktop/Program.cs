@@ -60,17 +60,24 @@ public static class Program
         }
         catch (Exception e)
         {
-            return ReportCrash(options, e, Booted);
+            return ReportCrash(options, e, null);
         }
     }
 
     /// <summary>The engine's log once the window's boot has finished, for telling a failure in the log too.</summary>
     private static volatile GameLog? Booted;
 
+    /// <summary>The window while it runs: a failure waits for its engine's log, so the failure goes where the
+    /// session's other lines went.</summary>
+    private static RowfallWindow? s_window;
+
+    private static GameLog? SessionLog() => Booted ?? s_window?.BootedLog(TimeSpan.FromSeconds(5));
+
     private static int RunWindow(LaunchOptions options)
     {
         X11Errors.Install();
         using var window = new RowfallWindow(options);
+        s_window = window;
         // Ctrl+C or a polite kill closes the window as its close button does: progress saved, --stats written.
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });
@@ -83,17 +90,18 @@ public static class Program
     /// <summary>A failure the player can act on: one line on standard error, the same line in the log.</summary>
     private static int Tell(LaunchOptions options, string message, int exitCode)
     {
-        TellError(options, Booted, message);
+        TellError(options, SessionLog(), message);
         return exitCode;
     }
 
     /// <summary>An error nobody handled: a crash report beside the log, its path on standard error, exit 70.</summary>
     private static int ReportCrash(LaunchOptions options, Exception error, GameLog? log)
     {
-        var path = CrashReport.Write(options.DataDirectory, error, log ?? Booted, GraphicsCheck.Description, DateTime.UtcNow);
+        log ??= SessionLog();
+        var path = CrashReport.Write(options.DataDirectory, error, log, GraphicsCheck.Description, DateTime.UtcNow);
         string message = $"{BuildInfo.VersionLine} stopped on an unexpected error: {error.GetType().Name}: {error.Message}" +
             (path != null ? $" (report: {path})" : "");
-        TellError(options, log ?? Booted, message);
+        TellError(options, log, message);
         return CrashReport.ExitCode;
     }
 

@@ -46,6 +46,14 @@ public sealed class RowfallWindow : Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>The engine's log once its boot (on a worker, beside the window's start) has finished, waiting up to
+    /// <paramref name="wait"/>; null when it failed or takes longer. A failure of the window is told there.</summary>
+    public GameLog? BootedLog(TimeSpan wait)
+    {
+        Task.WhenAny(_boot, Task.Delay(wait)).GetAwaiter().GetResult();
+        return _boot.IsCompletedSuccessfully ? _boot.Result.Engine.Log : null;
+    }
+
     public RowfallWindow(LaunchOptions options)
     {
         _options = options;
