@@ -1,7 +1,6 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Rowfall.Field;
 using Rowfall.Platform;
 
 namespace Rowfall.Desktop;
@@ -98,7 +97,7 @@ public sealed class WorldRenderer
             }
         }
         // A spin about the vertical axis shows as the picture's width narrowing and widening (a coin flip).
-        float flip = s.GameObject.GetComponent<Rotate>() is { } spin ? spin.VisibleWidth : 1f;
+        float flip = s.WidthShare;
         var scale = new Vector2(size.X * MathF.Max(flip, 0.04f) / texture.Width, size.Y / texture.Height);
         float rotation = -MathHelper.ToRadians(s.Transform.Rotation);
         if (s.Sprite == "ball" && s.GameObject.Layer is Layers.Ball or Layers.NoPreview)

@@ -13,6 +13,10 @@ public class SpriteRenderer : Renderer
     public float PixelWidth = 100f;
     public float PixelHeight = 100f;
 
+    /// <summary>Share of its width the picture is drawn at (1 face on): a spin about the vertical axis shows as the
+    /// picture narrowing and widening, set by the component that spins it.</summary>
+    public float WidthShare = 1f;
+
     /// <summary>Width and height in world units including the object's scale.</summary>
     public Microsoft.Xna.Framework.Vector2 WorldSize
     {

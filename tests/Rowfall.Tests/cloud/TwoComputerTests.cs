@@ -257,4 +257,35 @@ public sealed class TwoComputerTests : IDisposable
         _a.PlayRun(10);
         Assert.Equal(_a.CoinsEarned, _a.Cloud.GetLong(CloudValues.Coins));
     }
+
+    [Fact]
+    public void Shot_down_bricks_of_both_computers_add_up_round_the_achievement_counters_wrap()
+    {
+        // A save of an earlier version, 10 bricks before the counter starts again.
+        Directory.CreateDirectory(_a.DataDir);
+        SaveSystem.SaveData(_a.DataDir, new PlayerData
+        {
+            shotDownBricks = 999_990,
+            highScore = 10,
+            Coins = 5,
+            levelOfBallSpeed = 1,
+            levelOfShootingSpeed = 1,
+            levelOfBallsNumber = 1,
+            levelOfBallDamage = 1,
+            levelOfBonusTime = 1,
+            maxOfBonus = 1,
+            coinsMultiplikator = 1,
+        });
+        _a.Start();
+        _a.PlayRun(25);
+        Assert.Equal(15, _a.Data.shotDownBricks);
+        _b.Start();
+        _b.PlayRun(7);
+        _a.Start();
+
+        Assert.Equal((22, 22), (_a.Data.shotDownBricks, _b.Data.shotDownBricks));
+        // The millionth brick paid every achievement once, on the computer that shot it.
+        Assert.Equal(2, _a.Data.coinsMultiplikator);
+        Assert.Equal(_a.Data.Coins, 5 + _a.CoinsEarned + _b.CoinsEarned);
+    }
 }

@@ -16,10 +16,13 @@ public class RotateTests
     {
         using var engine = TestEngine.Create();
         var picture = engine.CreateObject("Extra Shooter Sprite");
+        var sprite = picture.AddComponent<SpriteRenderer>();
         var spin = picture.AddComponent<Rotate>();
         engine.Frames(1, 0f);  // first frame: the starting angles are taken
         engine.Frames(frames, 1f / 60f);
         Assert.Equal(width, spin.VisibleWidth, 2);
+        // What the renderer draws: the sprite's width share, set by the spin (no lookup per sprite and frame).
+        Assert.Equal(spin.VisibleWidth, sprite.WidthShare);
         // The z rotation a 2D renderer would use never changes.
         Assert.Equal(0f, picture.Transform.Rotation);
     }
