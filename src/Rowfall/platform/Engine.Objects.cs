@@ -167,6 +167,8 @@ public sealed partial class Engine
 
     private void Prewarm()
     {
+        if (_prewarm.Count == 0)
+            return;
         // Every copy may start a timer or a kept routine (a ball's watchdog): their routines are made now too.
         int copies = RoutinesAtLoad;
         for (int k = 0; k < _prewarm.Count; k++)

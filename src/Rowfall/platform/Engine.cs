@@ -265,6 +265,8 @@ public sealed partial class Engine : IDisposable
         Compact();
     }
 
+    private int _scenesLoaded;
+
     private void LoadNow(int index, Action<Engine> build)
     {
         SceneLoading?.Invoke(index);
@@ -279,6 +281,10 @@ public sealed partial class Engine : IDisposable
         ClearPools();
         Compact();
         Effects.Clear();
+        // Between scenes, while the old one's bodies are gone and before the new one's come: not at the first load
+        // (the start-up's menu), so the first frame is not delayed by it.
+        if (_scenesLoaded++ > 0)
+            Physics.ReserveBroadphase();
         Scenes.ActiveSceneIndex = index;
         Scenes.BuildingIndex = index;
         int firstNew = _components.Count;

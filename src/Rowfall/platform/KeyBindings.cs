@@ -24,7 +24,8 @@ public sealed class KeyBindings
     private static readonly Key[] s_defaults = [Key.P, Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.X];
     private static readonly string[] s_settingNames =
         ["keys.pause", "keys.bonus1", "keys.bonus2", "keys.bonus3", "keys.bonus4", "keys.bonus5", "keys.speed"];
-    private static readonly string[] s_labels = ["Pause", "Bonus 1", "Bonus 2", "Bonus 3", "Bonus 4", "Bonus 5", "Game speed"];
+    // The bar's five bonuses, left to right.
+    private static readonly string[] s_labels = ["Pause", "Extra shooter", "Extra balls", "Freeze", "Ball damage", "Laser", "Game speed"];
 
     private readonly Settings _settings;
     private readonly Key[] _keys = new Key[s_defaults.Length];

@@ -90,18 +90,25 @@ public sealed partial class PhysicsWorld
         _sweepCallback = OnSweepCandidate;
         _sweepInto = _sweepCandidates;
         _anchor.Enabled = false;
-        ReserveBroadphase(BroadphaseRoom);
     }
 
     /// <summary>Proxies Aether's broadphase has room for from the start (a full field, its lines and a thousand
     /// balls' worth of bodies).</summary>
     private const int BroadphaseRoom = 2048;
 
+    private bool _broadphaseReserved;
+
     /// <summary>Aether's broadphase grows its tree and buffers when it holds more proxies than ever before, which
-    /// would be in play (a row laid when the field is fuller than it has been): it grows them here, once, by holding
-    /// that many small shapes for a moment far outside any field.</summary>
+    /// would be in play (a row laid when the field is fuller than it has been): the engine has them grown once per
+    /// world, between two scenes (not at start-up, where it would delay the first frame), by holding that many
+    /// small shapes for a moment far outside any field.</summary>
+    internal void ReserveBroadphase() => ReserveBroadphase(BroadphaseRoom);
+
     private void ReserveBroadphase(int proxies)
     {
+        if (_broadphaseReserved)
+            return;
+        _broadphaseReserved = true;
         var body = _world.CreateBody(AnchorPosition, 0f, BodyType.Static);
         for (int i = 0; i < proxies; i++)
             body.CreateCircle(0.01f, 0f, new Vector2(i % 64, i / 64));
