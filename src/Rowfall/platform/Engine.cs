@@ -30,6 +30,7 @@ public sealed partial class Engine : IDisposable
     private bool _unloading;
     private long _nextOrder;
     private float _physicsAccumulator;
+    private readonly bool _noPresentation;
 
     public GameTime Time { get; } = new();
     public Input Input { get; } = new();
@@ -88,6 +89,7 @@ public sealed partial class Engine : IDisposable
     {
         MakeCurrent();
         Random = new GameRandom(options.Seed);
+        _noPresentation = options.NoPresentation;
         DataDirectory = options.DataDirectory;
         EnvironmentVariable = options.EnvironmentVariable;
         ScreenWidth = options.ScreenWidth;
@@ -198,9 +200,11 @@ public sealed partial class Engine : IDisposable
             while (_physicsAccumulator >= GameTime.FixedDeltaTime && steps < GameTime.MaxStepsPerFrame)
             {
                 _physicsAccumulator -= GameTime.FixedDeltaTime;
-                Motion.BeforeStep(Physics);
+                if (!_noPresentation)
+                    Motion.BeforeStep(Physics);
                 Physics.Step(GameTime.FixedDeltaTime);
-                Motion.AfterStep(Physics);
+                if (!_noPresentation)
+                    Motion.AfterStep(Physics);
                 if (!AfterStep.IsEmpty)
                     AfterStep.Run(Log);
                 steps++;
@@ -241,7 +245,8 @@ public sealed partial class Engine : IDisposable
             catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c.GameObject.Name} failed: {e}"); }
         }
 
-        Effects.Update(time.DeltaTime, real);
+        if (!_noPresentation)
+            Effects.Update(time.DeltaTime, real);
         EndOfFrame();
     }
 

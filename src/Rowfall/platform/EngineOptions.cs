@@ -20,6 +20,10 @@ public sealed class EngineOptions
     /// held the data directory.</summary>
     public bool ReadOnlyData;
 
+    /// <summary>Nothing is drawn (a replay being verified): drawn poses and the effects are not kept up. The rules
+    /// never read them, so the run ends the same.</summary>
+    public bool NoPresentation;
+
     /// <summary>Write the log file in the data directory.</summary>
     public bool LogToFile = true;
 

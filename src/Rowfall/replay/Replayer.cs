@@ -29,7 +29,7 @@ public static class Replayer
     public static ReplayOutcome Play(RecordedRun run, Action<Engine> registerScenes, string scratchDirectory,
         int? frames = null, CancellationToken deadline = default)
     {
-        using var engine = Prepare(run, registerScenes, scratchDirectory, out var recorder);
+        using var engine = Prepare(run, registerScenes, scratchDirectory, out var recorder, presentation: false);
         var reader = run.Tape().Read();
         int limit = Math.Min(frames ?? int.MaxValue, run.FrameCount);
         int played = 0;
@@ -48,7 +48,8 @@ public static class Replayer
 
     /// <summary>A fresh engine with the run's scene built from the recorded start, no frame run yet (the window
     /// plays a watched replay on it).</summary>
-    public static Engine Prepare(RecordedRun run, Action<Engine> registerScenes, string scratchDirectory, out RunRecorder recorder)
+    public static Engine Prepare(RecordedRun run, Action<Engine> registerScenes, string scratchDirectory, out RunRecorder recorder,
+        bool presentation = true)
     {
         if (run.GameVersion != ReplayFile.CurrentGameVersion)
             throw new ReplayException($"This replay was made with Rowfall {run.GameVersion}; this is Rowfall {ReplayFile.CurrentGameVersion}.", otherVersion: true);
@@ -62,6 +63,7 @@ public static class Replayer
             ScreenWidth = start.ScreenWidth,
             ScreenHeight = start.ScreenHeight,
             ReadOnlyData = true,
+            NoPresentation = !presentation,
             LogToFile = false,
             EnvironmentVariable = _ => null,
         });
