@@ -27,6 +27,9 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
     public const string NicknameTakenMessage = "The nickname is used. Please choose another one!";
     public const string ServerUnreachableMessage = "The highscore server could not be reached. Please try again later.";
     public const string NicknameRefusedMessage = "This nickname cannot be used. Please choose another one!";
+    public const string InvisibleCharacterMessage = "This nickname contains an invisible or control character. Please type it again.";
+    public const string SeparatorMessage = "A nickname cannot contain \";\" or a line break.";
+    public const string TooLongMessage = "A nickname has at most 20 characters.";
     public const string CheckFailedMessage = "The highscore server could not check the nickname. Please try again later.";
     public const string NoServerError = "No highscore server available";
 
@@ -183,7 +186,13 @@ public sealed class DatabaseHighscore : Singleton<DatabaseHighscore>, IHighscore
         if (text == null)
         {
             Engine.Log.Info($"Nickname refused here: {refusal}");
-            ShowMessage(NicknameRefusedMessage);
+            ShowMessage(refusal switch
+            {
+                NicknameRule.ControlOrFormat or NicknameRule.Invisible => InvisibleCharacterMessage,
+                NicknameRule.Separator => SeparatorMessage,
+                NicknameRule.TooLong => TooLongMessage,
+                _ => NicknameRefusedMessage,
+            });
             yield break;
         }
         _offered = text;

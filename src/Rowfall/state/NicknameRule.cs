@@ -17,6 +17,11 @@ internal static class NicknameRule
 {
     public const int MaxLength = 20;
 
+    public const string TooLong = "nickname too long";
+    public const string Separator = "separator or line break in nickname";
+    public const string ControlOrFormat = "control or format character in nickname";
+    public const string Invisible = "invisible character in nickname";
+
     // False in a process without ICU (invariant globalization), where Normalize returns its input.
     private static readonly bool s_canNormalize = "e\u0301".Normalize(NormalizationForm.FormC) == "\u00e9";
 
@@ -59,7 +64,7 @@ internal static class NicknameRule
         if (nickname.Length == 0)
             return "nickname empty";
         if (nickname.Length > 2 * MaxLength)
-            return "nickname too long";
+            return TooLong;
         int length = 0;
         int i = 0;
         while (i < nickname.Length)
@@ -69,15 +74,15 @@ internal static class NicknameRule
             i += used;
             length++;
             if (rune.Value == ';' || IsLineBreak(rune))
-                return "separator or line break in nickname";
+                return Separator;
             var category = Rune.GetUnicodeCategory(rune);
             if (category is UnicodeCategory.Control or UnicodeCategory.Format)
-                return "control or format character in nickname";
+                return ControlOrFormat;
             if (IsDefaultIgnorable(rune.Value) || IsInvisible(rune))
-                return "invisible character in nickname";
+                return Invisible;
         }
         if (length > MaxLength)
-            return "nickname too long";
+            return TooLong;
         if (Rune.IsWhiteSpace(Rune.GetRuneAt(nickname, 0)) ||
             (Rune.DecodeLastFromUtf16(nickname, out var last, out _) == OperationStatus.Done && Rune.IsWhiteSpace(last)))
             return "space around nickname";

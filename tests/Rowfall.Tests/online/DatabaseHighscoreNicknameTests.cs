@@ -33,12 +33,12 @@ public sealed class DatabaseHighscoreNicknameTests
     }
 
     [Theory]
-    [InlineData("A\u200bnn")]
-    [InlineData("\u3164")]
-    [InlineData("Ann\ufe0f")]
-    [InlineData("\u2800\u2800")]
-    [InlineData("An;n")]
-    public void Register_NicknameBreakingTheRule_IsRefusedHereWithAMessageAndNothingIsSent(string typed)
+    [InlineData("A\u200bnn", DatabaseHighscore.InvisibleCharacterMessage)]
+    [InlineData("\u3164", DatabaseHighscore.InvisibleCharacterMessage)]
+    [InlineData("Ann\ufe0f", DatabaseHighscore.InvisibleCharacterMessage)]
+    [InlineData("\u2800\u2800", DatabaseHighscore.InvisibleCharacterMessage)]
+    [InlineData("An;n", DatabaseHighscore.SeparatorMessage)]
+    public void Register_NicknameBreakingTheRule_IsRefusedHereWithAMessageAndNothingIsSent(string typed, string message)
     {
         using var stub = new StubHttpServer("0");
         using var scene = new HighscoreScene(stub.BaseAddress);
@@ -46,7 +46,7 @@ public sealed class DatabaseHighscoreNicknameTests
         scene.OpenFormAndSubmit(typed);
         scene.StepUntil(() => scene.Client.popUpPanel.ActiveSelf, "the message");
 
-        Assert.True(scene.MessageShown(DatabaseHighscore.NicknameRefusedMessage));
+        Assert.True(scene.MessageShown(message));
         Assert.Empty(stub.Requests);
         Assert.True(scene.Form.ActiveSelf);
         Assert.True(string.IsNullOrEmpty(scene.Data.nickname));

@@ -93,6 +93,26 @@ public sealed class HighscoreTableScrollTests
     }
 
     [Fact]
+    public void Page_keys_and_the_pads_shoulders_scroll_the_board_five_rows()
+    {
+        using var stub = new StubHttpServer(Table(30));
+        using var scene = Fetch(stub, 30);
+        var input = scene.Engine.Input;
+
+        input.PressKey(Key.PageDown);
+        scene.Frames(1);
+        Assert.Equal(Enumerable.Range(6, 10), ShownRanks(scene));
+        input.SetPad(new PadSample(PadButtons.RightShoulder, Vector2.Zero), "Pad");
+        scene.Frames(1);
+        input.SetPad(new PadSample(PadButtons.None, Vector2.Zero), "Pad");
+        scene.Frames(1);
+        Assert.Equal(Enumerable.Range(11, 10), ShownRanks(scene));
+        input.PressKey(Key.PageUp);
+        scene.Frames(1);
+        Assert.Equal(Enumerable.Range(6, 10), ShownRanks(scene));
+    }
+
+    [Fact]
     public void The_wheel_back_up_returns_to_the_top_and_the_wheel_off_the_board_does_nothing()
     {
         using var stub = new StubHttpServer(Table(30));

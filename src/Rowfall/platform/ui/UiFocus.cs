@@ -4,7 +4,7 @@ namespace Rowfall.Platform;
 /// Moving between controls without the pointer. Tab (Shift+Tab back), the arrow keys, the gamepad's d-pad and its
 /// stick move a focus through the operable controls of the screen on top in reading order (rows from the top, each
 /// left to right); Enter, Space or the pad's A press the focused control as a click in its middle would; a focused
-/// slider moves with left and right. A control is focusable when a press in its middle would reach it and it can be
+/// slider moves with left and right; Page Up and Page Down (the pad's shoulders) scroll the screen's table. A control is focusable when a press in its middle would reach it and it can be
 /// operated, so the focus never rests on a hidden, dimmed or covered control: when its control goes, the focus moves
 /// to the first of the screen now on top. The focus is shown (<see cref="Visible"/>) from the first such key until
 /// the next press of the pointer. While the field is in play with no screen over it the keys are the field's (aim,
@@ -97,6 +97,13 @@ public sealed class UiFocus
             Set(_visible ? FirstOrNull() : null);
         if (!Active)
             return;
+        int page = (input.GetKeyDown(Key.PageDown) || input.GetPadDown(PadButtons.RightShoulder) ? 1 : 0)
+            - (input.GetKeyDown(Key.PageUp) || input.GetPadDown(PadButtons.LeftShoulder) ? 1 : 0);
+        if (page != 0 && TopScrollArea() is { } area)
+        {
+            area.ScrollSteps(page * PageRows);
+            return;
+        }
         bool text = Current is UiInputField;
         int move = 0;
         if (input.GetKeyDown(Key.Tab))
@@ -133,6 +140,26 @@ public sealed class UiFocus
             return;
         }
         Activate(Current);
+    }
+
+    /// <summary>Rows one Page Up or Page Down (or a shoulder button of the pad) scrolls a table.</summary>
+    public const int PageRows = 5;
+
+    /// <summary>The topmost shown scroll area of the screen on top (the high score board), if any.</summary>
+    private UiScrollArea? TopScrollArea()
+    {
+        var order = _list.DrawOrder;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            switch (order[i])
+            {
+                case UiScrollArea { IsShown: true } area:
+                    return area;
+                case UiPanel { BlocksField: true, IsShown: true }:
+                    return null;
+            }
+        }
+        return null;
     }
 
     /// <summary>On a slider the pad's left and right move the knob, not the focus.</summary>
