@@ -74,8 +74,15 @@ public sealed class BootTests : IDisposable
         // The last run set a record and no nickname is registered: the menu opens with both.
         SaveSystem.SaveData(_dir.Path, new PlayerData
         {
-            levelOfBallSpeed = 1, levelOfShootingSpeed = 1, levelOfBallsNumber = 1, levelOfBallDamage = 1, levelOfBonusTime = 1,
-            highScore = 50, newHighScore = true, ShowNicknameForm = true, nickname = "",
+            levelOfBallSpeed = 1,
+            levelOfShootingSpeed = 1,
+            levelOfBallsNumber = 1,
+            levelOfBallDamage = 1,
+            levelOfBonusTime = 1,
+            highScore = 50,
+            newHighScore = true,
+            ShowNicknameForm = true,
+            nickname = "",
         });
         using var session = Boot(start);
         int frames = HeadlessHost.RunStartScript(session);
