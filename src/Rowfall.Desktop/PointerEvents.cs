@@ -42,7 +42,7 @@ public sealed class PointerEvents : IDisposable
 
     public PointerEvents()
     {
-        var library = LoadSdl();
+        var library = SdlLibrary.Handle;
         if (library == IntPtr.Zero ||
             !NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add) ||
             !NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var remove))
@@ -75,25 +75,6 @@ public sealed class PointerEvents : IDisposable
                 break;
         }
         return 1;
-    }
-
-    private static IntPtr LoadSdl()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        string rid = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
-        string arch = RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
-        foreach (var name in names)
-        {
-            foreach (var dir in new[] { Path.Combine(AppContext.BaseDirectory, "runtimes", $"{rid}-{arch}", "native"),
-                         Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native"), AppContext.BaseDirectory })
-                if (NativeLibrary.TryLoad(Path.Combine(dir, name), out var handle))
-                    return handle;
-            if (NativeLibrary.TryLoad(name, out var byName))
-                return byName;
-        }
-        return IntPtr.Zero;
     }
 
     public void Dispose()

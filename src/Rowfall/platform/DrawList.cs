@@ -17,13 +17,30 @@ public sealed class DrawList
 
     internal void Add(Renderer r)
     {
+        r.DrawIndex = _renderers.Count;
         _renderers.Add(r);
         _dirty = true;
     }
 
+    /// <summary>Takes the renderer out by moving the last one into its place: the order of this list means nothing
+    /// (<see cref="Sorted"/> orders by sorting order and creation), and a search through it for every ball lost
+    /// would grow with the balls.</summary>
     internal void Remove(Renderer r)
     {
-        _renderers.Remove(r);
+        int i = r.DrawIndex;
+        if (i < 0 || i >= _renderers.Count || !ReferenceEquals(_renderers[i], r))
+        {
+            _renderers.Remove(r);
+            r.DrawIndex = -1;
+            _dirty = true;
+            return;
+        }
+        int last = _renderers.Count - 1;
+        var moved = _renderers[last];
+        _renderers[i] = moved;
+        moved.DrawIndex = i;
+        _renderers.RemoveAt(last);
+        r.DrawIndex = -1;
         _dirty = true;
     }
 

@@ -6,6 +6,10 @@ public abstract class Renderer : Component
     public int SortingOrder;
     public bool Visible = true;
 
+    /// <summary>Where the draw list holds it while enabled (-1 otherwise), so leaving the list takes no search.</summary>
+    [KeptOnReuse]
+    internal int DrawIndex = -1;
+
     protected internal override void OnEnable() => Engine.Drawing.Add(this);
 
     protected internal override void OnDisable() => Engine.Drawing.Remove(this);
