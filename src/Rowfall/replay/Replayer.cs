@@ -72,6 +72,7 @@ public static class Replayer
             registerScenes(engine);
             recorder = RunRecorder.Of(engine) ?? RunRecorder.Attach(engine);
             recorder.KeepFiles = false;
+            recorder.TapeCapacity = run.Frames.Length + 64;
             engine.CreateObject("DataManager").AddComponent<DataManager>(DataManager.ApplySceneDefaults);
             recorder.ReplayStart = start;
             engine.LoadSceneNow(start.Scene);

@@ -41,6 +41,10 @@ public sealed class RunRecorder
 
     public bool Recording => _tape != null;
 
+    /// <summary>Bytes the tape is made with: room for some 20 minutes of play in the window (a tape that grows
+    /// allocates in the middle of a run). A replay sets the size of the tape it plays.</summary>
+    public int TapeCapacity { get; set; } = 1 << 20;
+
     /// <summary>The run that ended last in this engine.</summary>
     public RecordedRun? Last { get; private set; }
 
@@ -73,7 +77,7 @@ public sealed class RunRecorder
                 data.StartDaily(data.DailyDay, random);
             _start = RunStart.Capture(_engine, index, seed, data);
         }
-        _tape = new InputTape();
+        _tape = new InputTape(TapeCapacity);
         _engine.Recorder = _tape;
         _engine.Ui.Recorder = _tape;
     }
