@@ -52,7 +52,12 @@ public sealed class StartScript
                 Next();
                 return;
             }
-            if (++_waited > PressTimeoutFrames)
+            if (step.Optional && ++_waited > step.Frames)
+            {
+                Next();
+                continue;
+            }
+            if (!step.Optional && ++_waited > PressTimeoutFrames)
             {
                 engine.Log.Error($"start script '{Name}': no button '{step.Button}' to press; staying here");
                 Failed = true;

@@ -11,6 +11,9 @@ namespace Rowfall.Scenes;
 /// </summary>
 public static class HighscoreUi
 {
+    /// <summary>The nickname offer's "Not now".</summary>
+    public const string NotNowName = "NoRegisterButton";
+
     // Layout in canvas pixels.
     public const float FormWidth = 480f;
     public const float FormHeight = 620f;
@@ -74,7 +77,7 @@ public static class HighscoreUi
             Top(ControlWidth, 50f, 455f)(t);
             t.OnValueChanged = _ => client.ChangeToggleValue();
         });
-        Button(engine, form, "NoRegisterButton", "Not now", Muted, Top(300f, 64f, 550f), client.NoRegister).BackOnEscape = true;
+        Button(engine, form, NotNowName, "Not now", Muted, Top(300f, 64f, 550f), client.NoRegister).BackOnEscape = true;
     }
 
     private static GameObject BuildConfirmDialog(Engine engine, GameObject canvasRoot, DatabaseHighscore client)

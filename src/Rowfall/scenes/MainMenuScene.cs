@@ -18,6 +18,7 @@ public static class MainMenuScene
     public const string ShopName = "shop";
     public const string SettingsName = "Settings";
     public const string BattleButtonName = "PlayBattleMode";
+    public const string NewHighScoreOkName = "OK";
     public const string ControlsButtonName = "Controls Button";
     public const string MenuMusicObjectName = "MenuMusic";
 
@@ -357,7 +358,7 @@ public static class MainMenuScene
         var overlay = Screen(engine, "newHighScore", canvas, Dim, active: false, order: 2).GameObject;
         var card = Panel(engine, "Card", overlay, Center, new Vector2(440f, 360f), Card).GameObject;
         menu.newHighScoreText = Text(engine, "newHighScoreText", card, "", Center, new Vector2(400f, 200f), 32f, bold: true, color: Gold, shift: new Vector2(0f, 50f));
-        var ok = Button(engine, "OK", card, "Great!", new Vector2(0.5f, 0f), new Vector2(220f, 70f), Play, 30f, new Vector2(0f, 60f));
+        var ok = Button(engine, NewHighScoreOkName, card, "Great!", new Vector2(0.5f, 0f), new Vector2(220f, 70f), Play, 30f, new Vector2(0f, 60f));
         ok.OnClick = menu.CloseNewHighScore;
         ok.BackOnEscape = true;
         menu.newHighScore = overlay;

@@ -35,6 +35,17 @@ public static class StartScripts
         ],
     };
 
+    /// <summary>What a player closes first when the menu opens with it: the new-high-score announcement, then the
+    /// nickname offer that follows it (each pressed only when it shows within its first frames).</summary>
+    private static readonly StartStep[] s_dismissals =
+    [
+        PressIfShown(MainMenuScene.NewHighScoreOkName, AnnouncementFrames),
+        PressIfShown(HighscoreUi.NotNowName, AnnouncementFrames),
+    ];
+
+    /// <summary>Frames an announcement has to show on the menu before a script goes on without closing it.</summary>
+    public const int AnnouncementFrames = 3;
+
     /// <summary>The Battle button, the difficulty's toggle, the panel's Start.</summary>
     private static StartStep[] Battle(string difficulty) =>
     [
@@ -52,9 +63,9 @@ public static class StartScripts
     public static StartScript For(string screen, GameLog log, string difficulty)
     {
         if (screen == "battle")
-            return new StartScript(screen, Battle(difficulty));
+            return new StartScript(screen, [.. s_dismissals, .. Battle(difficulty)]);
         if (s_scripts.TryGetValue(screen, out var steps))
-            return new StartScript(screen, steps);
+            return new StartScript(screen, steps.Length == 0 ? steps : [.. s_dismissals, .. steps]);
         log.Error($"unknown start screen '{screen}'; staying in the menu");
         return new StartScript("menu");
     }

@@ -65,6 +65,33 @@ public sealed class BootTests : IDisposable
             Assert.True(level != LogLevel.Error, text);
     }
 
+    [Theory]
+    [InlineData("shop", SceneIndex.MainMenu)]
+    [InlineData("endless", SceneIndex.Endless)]
+    [InlineData("battle", SceneIndex.Battle)]
+    public void StartScript_ClosesTheAnnouncementAndTheNicknameOfferAPlayerFindsFirst(string start, int scene)
+    {
+        // The last run set a record and no nickname is registered: the menu opens with both.
+        SaveSystem.SaveData(_dir.Path, new PlayerData
+        {
+            levelOfBallSpeed = 1,
+            levelOfShootingSpeed = 1,
+            levelOfBallsNumber = 1,
+            levelOfBallDamage = 1,
+            levelOfBonusTime = 1,
+            highScore = 50,
+            newHighScore = true,
+            ShowNicknameForm = true,
+            nickname = "",
+        });
+        using var session = Boot(start);
+        int frames = HeadlessHost.RunStartScript(session);
+
+        Assert.False(session.Script.Failed);
+        Assert.InRange(frames, 0, 60);
+        Assert.Equal(scene, session.Engine.Scenes.ActiveSceneIndex);
+    }
+
     [Fact]
     public void StartEndless_GoesThroughPlay_CountsTheRunAndPlaysTheFirstBonusGame()
     {

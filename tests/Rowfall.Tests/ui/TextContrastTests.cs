@@ -128,6 +128,18 @@ public sealed class TextContrastTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Fact]
+    public void The_high_contrast_palette_keeps_gold_and_red_texts_apart_from_white_ones()
+    {
+        var white = HighContrast.Text(UiFactory.TextDim);
+        var gold = HighContrast.Text(UiFactory.Gold);
+        var red = HighContrast.Text(new Rgba(0.95f, 0.2f, 0.2f));
+        Assert.Equal(Rgba.White.WithAlpha(1f), white);
+        Assert.Equal(HighContrast.Yellow, gold);
+        Assert.Equal(HighContrast.LightRed, red);
+        Assert.Equal(Rgba.Black, HighContrast.Text(new Rgba(0.12f, 0.1f, 0.2f)));
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 21.0)]
     [InlineData(1f, 1f, 1f, 1f, 1f, 1f, 1.0)]

@@ -3,7 +3,7 @@ namespace Rowfall.Platform;
 /// <summary>
 /// The high-contrast palette (<c>highContrast</c> in <c>settings.json</c>, the controls screen's "High contrast"):
 /// the host draws every text and plate through these two mappings. Light texts become white (warm ones a bright
-/// yellow), dark texts black; mid and dark plates (panels, button faces, filled images) are darkened and made
+/// yellow, red ones a light red), dark texts black; mid and dark plates (panels, button faces, filled images) are darkened and made
 /// opaque, light plates stay, so every text stands out at least 7:1 (4.5:1 when large).
 /// </summary>
 public static class HighContrast
@@ -11,6 +11,9 @@ public static class HighContrast
     public const string Setting = "highContrast";
 
     public static readonly Rgba Yellow = new(1f, 0.88f, 0.3f);
+
+    /// <summary>Red texts (a price not yet affordable) keep saying so, lighter.</summary>
+    public static readonly Rgba LightRed = new(1f, 0.62f, 0.62f);
 
     /// <summary>The sprites that are plates (texts lie on them); other images are pictures and keep their look.</summary>
     public static bool IsPlate(string sprite) => sprite is "white" or "panel" or "button" or "slider_knob";
@@ -23,7 +26,8 @@ public static class HighContrast
         if (l < 0.18)
             return Rgba.Black.WithAlpha(c.A);
         bool warm = c.R > 0.8f && c.G > 0.45f && c.B < 0.6f && c.R - c.B > 0.35f;
-        return (warm ? Yellow : Rgba.White).WithAlpha(MathF.Max(c.A, 0.9f));
+        bool red = c.R > 0.7f && c.G < 0.45f && c.B < 0.45f;
+        return (warm ? Yellow : red ? LightRed : Rgba.White).WithAlpha(MathF.Max(c.A, 0.9f));
     }
 
     public static Rgba Plate(Rgba c)
