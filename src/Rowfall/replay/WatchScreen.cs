@@ -80,6 +80,7 @@ public sealed class WatchScreen : Component
                 shown++;
             }
         }
+        emptyText.Text = message.Text.Length == 0 ? EmptyText : "No run to watch in this version of the game.";
         emptyText.GameObject.SetActive(shown == 0);
     }
 
