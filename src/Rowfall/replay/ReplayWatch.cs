@@ -4,8 +4,8 @@ using Rowfall.State;
 namespace Rowfall.Replay;
 
 /// <summary>
-/// A recorded run played for watching: its own engine (<see cref="Replayer.Prepare"/>, nothing written), fed one
-/// recorded frame with its recorded time step and input per step, paused or 1×/2×/4×; a jump to a frame plays the
+/// A recorded run played for watching: its own engine (<see cref="Replayer.Prepare"/>, nothing written), fed the
+/// recorded frames with their recorded time steps and input at the pace they were played, paused or 1×/2×/4×; a jump to a frame plays the
 /// run again from its start to that frame without drawing. The window draws <see cref="Engine"/> while watching.
 /// </summary>
 public sealed class ReplayWatch : IDisposable
@@ -16,6 +16,10 @@ public sealed class ReplayWatch : IDisposable
     private readonly string _scratch;
     private readonly double[] _times;
     private InputTape.Reader _reader = null!;
+    private double _due;
+
+    /// <summary>Seconds of the run played at most in one window frame (times the speed).</summary>
+    private const double MaxCatchUp = 0.25;
 
     public ReplayWatch(RecordedRun run, Action<Engine> registerScenes)
     {
@@ -62,9 +66,26 @@ public sealed class ReplayWatch : IDisposable
     /// <summary>The next speed after the one in use (4× goes back to 1×).</summary>
     public void NextSpeed() => Speed = Speeds[(Array.IndexOf(Speeds, Speed) + 1) % Speeds.Length];
 
-    /// <summary>One frame of the window: plays <see cref="Speed"/> recorded frames unless paused or ended; returns how
-    /// many it played.</summary>
-    public int Advance() => Paused || Ended ? 0 : Play(Math.Min(Speed, FrameCount - Frame));
+    /// <summary>One frame of the window, <paramref name="realDt"/> seconds after the last: plays the recorded frames
+    /// whose time (at <see cref="Speed"/>) has come, each with its own recorded time step, unless paused or ended;
+    /// returns how many it played. So the run goes at the pace it was played whatever the display's refresh.</summary>
+    public int Advance(float realDt)
+    {
+        if (Paused || Ended)
+        {
+            _due = 0;
+            return 0;
+        }
+        // A long stall (the window dragged) is not made up for at once.
+        _due = Math.Min(_due + (double)realDt * Speed, MaxCatchUp * Speed);
+        int frames = 0;
+        while (Frame + frames < FrameCount && _due >= _times[Frame + frames + 1] - _times[Frame + frames] - 1e-9)
+        {
+            _due -= _times[Frame + frames + 1] - _times[Frame + frames];
+            frames++;
+        }
+        return Play(frames);
+    }
 
     /// <summary>Shows the run as it was after <paramref name="frame"/> frames: forward from here, or again from the
     /// start when that moment has passed.</summary>
@@ -108,6 +129,7 @@ public sealed class ReplayWatch : IDisposable
         }
         _reader = Run.Tape().Read();
         Frame = 0;
+        _due = 0;
     }
 
     private int Play(int frames)

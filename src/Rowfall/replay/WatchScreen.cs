@@ -194,7 +194,7 @@ public sealed class WatchScreen : Component
         }
         else
         {
-            Watch.Advance();
+            Watch.Advance(Engine.Time.UnscaledDeltaTime);
         }
         ShowState();
     }
