@@ -113,6 +113,25 @@ public sealed class DailyChallengeTests
     }
 
     [Fact]
+    public void The_menu_after_a_daily_run_says_how_it_went()
+    {
+        using var rig = new ReplayRig(8, start: "menu", autoAim: false);
+        string Told()
+        {
+            HeadlessHost.Run(rig.Engine, 3);
+            return rig.Engine.FindComponent<Rowfall.Online.DatabaseHighscore>()!.popUpMessage.Text;
+        }
+
+        PressDaily(rig, Noon);
+        var counted = rig.PlayToEnd(0);
+        Assert.Equal($"Daily challenge: {NumberText.Of(counted.Score)} points. Not on the daily table: choose a nickname on the highscore screen first.", Told());
+
+        PressDaily(rig, Noon.AddHours(1));
+        var practice = rig.PlayToEnd(0);
+        Assert.Equal($"Daily practice: {NumberText.Of(practice.Score)} points. Only the first run of a day counts.", Told());
+    }
+
+    [Fact]
     public void A_daily_run_replays_and_an_edited_start_changes_nothing_of_the_fixed_start()
     {
         using var rig = new ReplayRig(4, start: "menu", autoAim: true);
