@@ -77,8 +77,10 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
         if (_leftForMainMenu)
             return;
         _leftForMainMenu = true;
-        AdManager.instance?.RunFinished();
         var d = DataManager.instance;
+        // A daily run earns nothing, a rewarded video included.
+        if (d is not { IsDailyRun: true })
+            AdManager.instance?.RunFinished();
         if (d != null)
         {
             HighscoreAndShowAds(d);

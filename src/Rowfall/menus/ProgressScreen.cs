@@ -13,6 +13,9 @@ public sealed class ProgressScreen : Component
     public const string EmptyText = "No backups yet. One is kept at the end of each run.";
     public const string KeptNote = "Your progress now is kept as a backup, so you can undo this.";
 
+    /// <summary>Said while signed in: the cloud merge keeps what the cloud copy holds.</summary>
+    public const string CloudNote = "Signed in: upgrades, purchases and the high score stay at least what the cloud copy holds.";
+
     public GameObject[] rows = [];
     public UiText[] rowTexts = [];
     public UiButton[] restoreButtons = [];
@@ -62,7 +65,7 @@ public sealed class ProgressScreen : Component
         if (index >= _backups.Count)
             return;
         var backup = _backups[index];
-        Ask($"Restore the backup of {When(backup.MadeUtc)}?\n{Holds(backup.Record)}\n{KeptNote}", "Restore",
+        Ask($"Restore the backup of {When(backup.MadeUtc)}?\n{Holds(backup.Record)}\n{KeptNote}{SignedInNote()}", "Restore",
             () => Report(DataManager.instance?.RestoreBackup(backup) == true, "The backup could not be restored."));
     }
 
@@ -94,7 +97,7 @@ public sealed class ProgressScreen : Component
             message.Text = $"That is not Rowfall progress ({problem}). Nothing was changed.";
             return;
         }
-        Ask($"Replace your progress with {Path.GetFileName(path)}?\n{Holds(record)}\n{KeptNote}", "Import",
+        Ask($"Replace your progress with\n{path}?\n{Holds(record)}\n{KeptNote}{SignedInNote()}", "Import",
             () => Report(DataManager.instance?.ImportProgress(record, path) == true, "The progress could not be imported."));
     }
 
@@ -111,6 +114,8 @@ public sealed class ProgressScreen : Component
         _confirmed = null;
         confirm.SetActive(false);
     }
+
+    private string SignedInNote() => Engine.Services.Cloud.IsSignedIn ? "\n" + CloudNote : "";
 
     private void Ask(string question, string label, Action yes)
     {

@@ -34,8 +34,14 @@ public sealed class DailyPoster
 
     private void OnFinished(RecordedRun run)
     {
-        if (run.Start.DailyDay < 0 || !Value(run, "DailyCounted", false))
+        if (run.Start.DailyDay < 0)
             return;
+        _score = run.Score;
+        if (!Value(run, "DailyCounted", false))
+        {
+            Tell($"Daily practice: {NumberText.Of(run.Score)} points. Only the first run of a day counts.");
+            return;
+        }
         string nickname = Value<string?>(run, "nickname", null) ?? "";
         if (nickname.Length == 0)
         {
@@ -72,7 +78,17 @@ public sealed class DailyPoster
     {
         LastAnswer = answer;
         _engine.Log.Info($"Daily run: {answer}");
+        string points = NumberText.Of(_score);
+        Tell(answer.StartsWith("verified", StringComparison.Ordinal)
+            ? $"Daily challenge: {points} points, verified and on the daily table."
+            : $"Daily challenge: {points} points. Not on the daily table: {answer.Replace("not posted: ", "", StringComparison.Ordinal)}.");
     }
+
+    private long _score;
+
+    /// <summary>Tells the player on the menu, once it has had its first frame.</summary>
+    private void Tell(string text) =>
+        _engine.Services.Post(() => _engine.Services.Post(() => DatabaseHighscore.instance?.ShowMessage(text)));
 
     private static T Value<T>(RecordedRun run, string name, T otherwise)
     {

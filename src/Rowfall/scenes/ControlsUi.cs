@@ -24,7 +24,7 @@ public static class ControlsUi
     public static GameObject Add(Engine engine, GameObject canvas)
     {
         var screen = Screen(engine, Name, canvas, Background, active: false, order: Order).GameObject;
-        Text(engine, Name + " Title", screen, "Controls and seeing", At(270f, 900f), new Vector2(480f, 60f), 44f, bold: true);
+        Text(engine, Name + " Title", screen, "Controls and display", At(270f, 900f), new Vector2(480f, 60f), 44f, bold: true);
         var controls = new ControlsScreen { keyButtons = new UiButton?[KeyBindings.Actions.Length] };
 
         const float row = 50f;

@@ -75,7 +75,7 @@ public static class MenuInGameScene
             bold: true, color: HintColor);
         var bonus = engine.CreateObject("Bonus Hint", canvas);
         // Beside the shooter, over the bar's second slot.
-        Text(engine, "Text", bonus, "Tap a bonus to fire it", At(HintColumnX, 150f), new Vector2(HintColumnWidth, 40f), 21f,
+        Text(engine, "Text", bonus, "Click a bonus or press 1-5", At(HintColumnX, 150f), new Vector2(HintColumnWidth, 40f), 19f,
             bold: true, color: Gold);
         Image(engine, "Arrow", bonus, "hint_arrow", At(162f, 106f), new Vector2(40f, 40f), color: Gold);
         var hints = engine.CreateObject("FirstRunHints");

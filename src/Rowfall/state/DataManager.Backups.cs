@@ -48,6 +48,9 @@ public sealed partial class DataManager
         {
             if (Directory.Exists(path))
                 return "That is a folder: add a file name.";
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+                return $"The folder {folder} does not exist.";
             AtomicFile.WriteAllBytes(path, PlayerDataFormat.Encode(ToRecord()));
             Engine.Log.Info($"Exported the progress to {path}");
             return null;

@@ -40,7 +40,8 @@ public sealed partial class DataManager
         mine.RunSeconds += seconds;
         mine.Bricks += StatisticsStore.RunBricks;
         mine.BestRun = Math.Max(mine.BestRun, score);
-        mine.Coins[(int)CoinSource.Runs] += Math.Max(collectedCoins, 0);
+        if (!IsDailyRun)
+            mine.Coins[(int)CoinSource.Runs] += Math.Max(collectedCoins, 0);
         mine.Recent.Add(new RunRecord { Number = mine.Runs, Score = score, Seconds = seconds, EndedUtc = DateTime.UtcNow });
         if (mine.Recent.Count > PlayStatistics.RecentRuns)
             mine.Recent.RemoveRange(0, mine.Recent.Count - PlayStatistics.RecentRuns);

@@ -1,6 +1,7 @@
 using Rowfall.Field;
 using Rowfall.Menus;
 using Rowfall.Platform;
+using Rowfall.Platform.Ads;
 using Rowfall.Replay;
 using Rowfall.Scenes;
 using Rowfall.State;
@@ -88,6 +89,46 @@ public sealed class DailyChallengeTests
         Assert.False(after.IsDailyRun);
         Assert.Equal(1234, after.Coins);
         Assert.Equal(7, after.levelOfBallSpeed);
+    }
+
+    [Fact]
+    public void A_daily_run_brings_no_rewarded_video_and_no_coins_to_the_statistics()
+    {
+        using var rig = new ReplayRig(6, start: "menu", autoAim: false);
+        var ads = rig.Engine.Services.Ads;
+        HeadlessHost.Run(rig.Engine, (int)((AdService.ReadySeconds + 0.5f) * 60));
+        // The first menu's video, watched to its end.
+        Assert.True(ads.IsReady(AdService.RewardedPlacement));
+        ads.Show(AdService.RewardedPlacement);
+        HeadlessHost.Run(rig.Engine, (int)((AdService.RewardedSeconds + 0.5f) * 60));
+        Assert.False(ads.HasVideo(AdService.RewardedPlacement));
+
+        PressDaily(rig, Noon);
+        rig.PlayToEnd(0);
+
+        Assert.False(ads.HasVideo(AdService.RewardedPlacement));
+        var stats = rig.Engine.Instances.Get<DataManager>()!.StatisticsStore.Statistics;
+        Assert.Equal(1, stats.Runs);
+        Assert.Equal(0, stats.Coins(CoinSource.Runs));
+    }
+
+    [Fact]
+    public void The_menu_after_a_daily_run_says_how_it_went()
+    {
+        using var rig = new ReplayRig(8, start: "menu", autoAim: false);
+        string Told()
+        {
+            HeadlessHost.Run(rig.Engine, 3);
+            return rig.Engine.FindComponent<Rowfall.Online.DatabaseHighscore>()!.popUpMessage.Text;
+        }
+
+        PressDaily(rig, Noon);
+        var counted = rig.PlayToEnd(0);
+        Assert.Equal($"Daily challenge: {NumberText.Of(counted.Score)} points. Not on the daily table: choose a nickname on the highscore screen first.", Told());
+
+        PressDaily(rig, Noon.AddHours(1));
+        var practice = rig.PlayToEnd(0);
+        Assert.Equal($"Daily practice: {NumberText.Of(practice.Score)} points. Only the first run of a day counts.", Told());
     }
 
     [Fact]

@@ -131,6 +131,10 @@ public sealed class BackupTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
 
         Assert.Null(game.Data.ExportProgress(file));
+        // A path into a folder that does not exist makes no folders: it is refused.
+        var stray = Path.Combine(_dir.Path, "no-such-folder", "mine.rowfall");
+        Assert.Contains("does not exist", game.Data.ExportProgress(stray));
+        Assert.False(Directory.Exists(Path.GetDirectoryName(stray)));
 
         // The record as any MS-NRBF reader sees it.
         using (var stream = File.OpenRead(file))

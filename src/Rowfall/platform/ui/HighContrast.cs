@@ -13,7 +13,7 @@ public static class HighContrast
     public static readonly Rgba Yellow = new(1f, 0.88f, 0.3f);
 
     /// <summary>Red texts (a price not yet affordable) keep saying so, lighter.</summary>
-    public static readonly Rgba LightRed = new(1f, 0.62f, 0.62f);
+    public static readonly Rgba LightRed = new(1f, 0.5f, 0.5f);
 
     /// <summary>The sprites that are plates (texts lie on them); other images are pictures and keep their look.</summary>
     public static bool IsPlate(string sprite) => sprite is "white" or "panel" or "button" or "slider_knob";
