@@ -187,15 +187,27 @@ public sealed class WatchScreen : Component
     {
         if (Watch == null)
             return;
-        if (_seekTo >= 0)
+        try
         {
-            Watch.SeekTo(_seekTo);
-            _seekTo = -1;
+            if (_seekTo >= 0)
+                Watch.SeekTo(_seekTo);
+            else
+                Watch.Advance(Engine.Time.UnscaledDeltaTime);
         }
-        else
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Watch.Advance(Engine.Time.UnscaledDeltaTime);
+            // A replay that cannot be played ends the watching, never the player's own game.
+            Engine.MakeCurrent();
+            Engine.Log.Warning("the watched run stopped: " + e.Message);
+            Stop();
+            chooser.SetActive(true);
+            playerBar.SetActive(false);
+            foreach (var o in hiddenWhileWatching)
+                o.SetActive(true);
+            message.Text = "This replay could not be played to its end.";
+            return;
         }
+        _seekTo = -1;
         ShowState();
     }
 
