@@ -32,6 +32,10 @@ public sealed class RowfallWindow : Game
     private FontSystem _fonts = null!;
     private WorldRenderer _world = null!;
     private UiHost _ui = null!;
+    private TexturePictures _pictures = null!;
+    // The UI of a watched run's engine, drawn under this engine's UI (the watch screen's player bar).
+    private UiHost? _watchUi;
+    private static readonly Vector2 s_nowhere = new(-100000f, -100000f);
     private AudioHost? _audio;
     private PointerEvents? _pointerEvents;
     private int _frames;
@@ -114,6 +118,7 @@ public sealed class RowfallWindow : Game
         _world = new WorldRenderer(_batch, _textures, _fonts);
         Myra.MyraEnvironment.Game = this;
         var pictures = new TexturePictures(_textures);
+        _pictures = pictures;
         Stylesheet.Current = UiSkin.PlainStylesheet(pictures, _fonts);
         _ui = new UiHost(pictures, _fonts);
         _audio = AudioHost.TryCreate(_engine);
@@ -166,10 +171,17 @@ public sealed class RowfallWindow : Game
     {
         if (!base.BeginDraw())
             return false;
+        var watched = Rowfall.Replay.WatchScreen.Showing(_engine);
+        if (watched != null)
+        {
+            // The watched run is shown, never pressed: its input is the recorded one.
+            _watchUi ??= new UiHost(_pictures, _fonts);
+            _watchUi.Update(watched.Engine, _placement.Field, s_nowhere);
+        }
         _ui.Update(_engine, _placement.Field, _input.Pointer);
         var pp = GraphicsDevice.PresentationParameters;
         if (_idle.ShouldDraw(_engine, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), _ui.Redrawn,
-                always: _screenshot != null || _overlay.Shown))
+                always: _screenshot != null || _overlay.Shown || watched != null))
             return true;
         _stats.EndFrame(_engine);
         EndMeasuredRun();
@@ -187,8 +199,11 @@ public sealed class RowfallWindow : Game
         GraphicsDevice.Clear(new Color(6, 7, 14));
         SideBars.Draw(_batch, _textures, field, pp.BackBufferWidth, pp.BackBufferHeight);
         GraphicsDevice.Viewport = new Viewport(field);
-        _world.Draw(_engine, new Rectangle(0, 0, field.Width, field.Height));
+        var watched = Rowfall.Replay.WatchScreen.Showing(_engine);
+        _world.Draw(watched?.Engine ?? _engine, new Rectangle(0, 0, field.Width, field.Height));
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (watched != null)
+            _watchUi?.Draw(_batch);
         _ui.Draw(_batch);
         _overlay.Draw(_batch, _fonts, _textures.White, field, _frames);
 
@@ -270,6 +285,7 @@ public sealed class RowfallWindow : Game
     {
         _audio?.Dispose();
         _ui?.Dispose();
+        _watchUi?.Dispose();
         _pointerEvents?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();

@@ -47,7 +47,7 @@ public static class MainMenuScene
         var audio = CreateAudio(engine);
 
         var canvas = engine.CreateObject("Canvas");
-        Screen(engine, "Backdrop", canvas, Background);
+        var backdrop = Screen(engine, "Backdrop", canvas, Background).GameObject;
 
         var menuPanel = Screen(engine, MenuName, canvas, Background).GameObject;
         var menu = BuildMenu(engine, menuPanel);
@@ -76,6 +76,8 @@ public static class MainMenuScene
         var achievements = AchievementsUi.AddTo(engine, canvas);
         var trophiesButton = Button(engine, "Achievements Button", menuPanel, "Achievements", At(322f, 922f), new Vector2(124f, 48f), Muted, 17f);
         trophiesButton.OnClick = () => achievements.SetActive(true);
+        var watch = WatchUi.AddTo(engine, canvas, backdrop, menuPanel);
+        Button(engine, WatchUi.ButtonName, menuPanel, "Watch", At(458f, 922f), new Vector2(124f, 48f), Muted, 17f).OnClick = watch.Open;
 
         BattleUi.AddTo(engine, canvas, menu);
         AddCoinMoment(engine, canvas);
