@@ -189,13 +189,7 @@ public sealed class BrickManager : Component
         if (runEnd is not { } end)
             return;
         end.ReachedBottom(GameObject);
-        if (inBattle)
-        {
-            end.EndBattleGame();
-            return;
-        }
-        end.EndGame();
-        end.GoToMainMenu();
+        end.EndAfterStep(inBattle);
     }
 
     private void BrickDeath()

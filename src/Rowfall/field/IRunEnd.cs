@@ -13,4 +13,8 @@ public interface IRunEnd
     void GoToMainMenu();
 
     void EndBattleGame();
+
+    /// <summary>Ends the run (or the battle) once the physics step's contacts are all delivered: the end saves, and
+    /// nothing is written inside a contact callback.</summary>
+    void EndAfterStep(bool battle);
 }

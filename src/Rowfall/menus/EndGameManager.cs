@@ -16,7 +16,7 @@ namespace Rowfall.Menus;
 /// moment the battle ends, and its screen appears after the hold. The end plays the lose sound, and in battle the
 /// win, draw or lose sound by the result.
 /// </summary>
-public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
+public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd, IAfterStep
 {
     /// <summary>Runs per interstitial at the end of a run without a record.</summary>
     public const int RunsPerAdvertisement = 3;
@@ -44,6 +44,7 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
         endGame = false;
         _leftForMainMenu = false;
         _interstitialDue = false;
+        _endAsked = false;
     }
 
     public void EndGame()
@@ -63,8 +64,32 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd
 
     public void ReachedBottom(GameObject brick)
     {
-        if (!endGame)
+        if (!endGame && !_endAsked)
             _endingBrick = brick;
+    }
+
+    // The end was asked for inside a physics step and runs after it (once).
+    private bool _endAsked;
+    private bool _endBattle;
+
+    public void EndAfterStep(bool battle)
+    {
+        if (_endAsked || endGame)
+            return;
+        _endAsked = true;
+        _endBattle = battle;
+        Engine.AfterStep.Ask(this);
+    }
+
+    void IAfterStep.AfterStep()
+    {
+        if (_endBattle)
+        {
+            EndBattleGame();
+            return;
+        }
+        EndGame();
+        GoToMainMenu();
     }
 
     /// <summary>True while the frozen field is shown before the main menu loads.</summary>

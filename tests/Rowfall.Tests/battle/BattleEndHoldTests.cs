@@ -37,6 +37,7 @@ public sealed class BattleEndHoldTests : IDisposable
 
         var brick = LiveBrick();
         brick.OnContactBegin(_game.Find("Bottom"));
+        _game.Frames(1);
 
         foreach (var (name, before) in sounds)
             Assert.Equal(name == played ? before + 1 : before, Player(name).PlayCount);
@@ -55,8 +56,9 @@ public sealed class BattleEndHoldTests : IDisposable
         var screen = _game.Find(BattleScene.ResultScreenName);
 
         brick.OnContactBegin(_game.Find("Bottom"));
+        _game.Frames(1);
 
-        // Settled at the moment of the end: paid, saved, the raised score ready for the way back.
+        // Settled at the moment of the end (right after the step it landed in): paid, saved, the raised score ready for the way back.
         Assert.Equal(0f, _game.Engine.Time.TimeScale);
         Assert.Equal(1_005, d.Coins);
         Assert.Equal(1_005, _game.SavedRecord().Coins);

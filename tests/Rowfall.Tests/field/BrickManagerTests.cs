@@ -1,7 +1,9 @@
 using Microsoft.Xna.Framework;
 using Rowfall.Bonus;
 using Rowfall.Field;
+using Rowfall.Menus;
 using Rowfall.Platform;
+using Rowfall.State;
 
 namespace Rowfall.Tests.Field;
 
@@ -94,8 +96,14 @@ public sealed class BrickManagerTests
     {
         var (run, brick) = StartedBrick();
         using var _ = run;
+        var saved = File.ReadAllBytes(run.Engine.DataDirectory + SaveSystem.SaveFileName);
         brick.OnContactBegin(run.Engine.FindWithTag(Tags.Bottom)!);
+        // Nothing ends, and nothing is written, inside the contact callback: the end follows the step.
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        Assert.Equal(saved, File.ReadAllBytes(run.Engine.DataDirectory + SaveSystem.SaveFileName));
+        run.Run(1);
         Assert.Equal(0f, run.Engine.Time.TimeScale);
+        Assert.True(EndGameManager.instance!.endGame);
         Assert.False(brick.GameObject.IsDestroying);
     }
 
@@ -114,6 +122,7 @@ public sealed class BrickManagerTests
 
         menu.freeze = false;
         brick.OnContactStay(bottom);
+        run.Run(1);
         Assert.Equal(0f, run.Engine.Time.TimeScale);
     }
 }
