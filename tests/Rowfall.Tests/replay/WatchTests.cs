@@ -36,6 +36,17 @@ public sealed class WatchTests
     }
 
     [Fact]
+    public void A_battle_left_midway_watches_to_its_recorded_end()
+    {
+        using var rig = new ReplayRig(5, start: "battle");
+        var run = rig.PlayThenLeave(500);
+        Assert.Equal(SceneIndex.Battle, run.Start.Scene);
+        using var watch = new ReplayWatch(run, GameSetup.RegisterScenes);
+        watch.SeekTo(run.FrameCount);
+        Assert.Equal(Hex(run.EndHash), Hex(watch.StateHash()));
+    }
+
+    [Fact]
     public void Scrubbing_to_a_frame_gives_the_state_of_playing_to_it_forward_or_back()
     {
         using var rig = new ReplayRig(5);
@@ -168,6 +179,36 @@ public sealed class WatchTests
         Assert.Null(WatchScreen.Showing(engine));
         Assert.Contains("0.0.1-other", screen.message.Text);
         Assert.Contains(ReplayFile.CurrentGameVersion, screen.message.Text);
+    }
+
+    [Fact]
+    public void A_watched_run_that_cannot_be_played_on_ends_the_watching_and_the_menu_plays_on()
+    {
+        using var rig = new ReplayRig(5);
+        rig.PlayThenLeave(200);
+        var engine = rig.Engine;
+        engine.Step(HeadlessHost.FrameTime);
+        ScreenPresses.PressMiddle(engine, WatchUi.ButtonName);
+        engine.Step(HeadlessHost.FrameTime);
+        var screen = engine.Instances.Get<WatchScreen>()!;
+        int built = 0;
+        screen.registerScenes = e =>
+        {
+            if (++built > 1)
+                throw new InvalidOperationException("broken on purpose");
+            GameSetup.RegisterScenes(e);
+        };
+        ScreenPresses.PressMiddle(engine, "Watch");
+        Assert.NotNull(WatchScreen.Showing(engine));
+        for (int i = 0; i < 20; i++)
+            engine.Step(HeadlessHost.FrameTime);
+        screen.scrub.Value = 5f; // back: the run is built again, and that fails
+
+        engine.Step(HeadlessHost.FrameTime);
+        Assert.Null(WatchScreen.Showing(engine));
+        Assert.Equal("This replay could not be played to its end.", screen.message.Text);
+        Assert.Same(engine, Engine.Current);
+        Assert.Equal(SceneIndex.MainMenu, engine.Scenes.ActiveSceneIndex);
     }
 
     private static Dictionary<string, string> Snapshot(string dir) =>
