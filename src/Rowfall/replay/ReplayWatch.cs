@@ -29,12 +29,34 @@ public sealed class ReplayWatch : IDisposable
         var reader = run.Tape().Read();
         for (int i = 0; i < run.FrameCount && reader.Next(); i++)
             _times[i + 1] = _times[i] + reader.Dt;
-        _scratch = Path.Combine(Path.GetTempPath(), "rowfall-watch-" + Guid.NewGuid().ToString("N"));
+        SweepScratch();
+        _scratch = Path.Combine(Path.GetTempPath(), ScratchPrefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_scratch);
         Restart();
     }
 
     public RecordedRun Run { get; }
+
+    /// <summary>Each watch reads an empty folder of its own in the temp folder, removed when it ends.</summary>
+    public const string ScratchPrefix = "rowfall-watch-";
+
+    /// <summary>Folders of watches that never ended (the process was killed, the window closed while watching) go once
+    /// they are a day old.</summary>
+    private static void SweepScratch()
+    {
+        try
+        {
+            var old = DateTime.UtcNow.AddDays(-1);
+            foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), ScratchPrefix + "*"))
+            {
+                if (Directory.GetLastWriteTimeUtc(dir) < old)
+                    Directory.Delete(dir, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     /// <summary>The engine playing the run (replaced by a jump backwards).</summary>
     public Engine Engine { get; private set; } = null!;

@@ -47,6 +47,35 @@ public sealed class WatchTests
     }
 
     [Fact]
+    public void A_watch_reads_a_folder_of_its_own_removed_at_its_end_and_day_old_leftovers_go()
+    {
+        using var rig = new ReplayRig(5);
+        var run = rig.PlayThenLeave(60);
+        string stale = Path.Combine(Path.GetTempPath(), ReplayWatch.ScratchPrefix + "stale-" + Guid.NewGuid().ToString("N"));
+        string fresh = Path.Combine(Path.GetTempPath(), ReplayWatch.ScratchPrefix + "fresh-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(stale);
+        Directory.CreateDirectory(fresh);
+        Directory.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-2));
+        try
+        {
+            var watch = new ReplayWatch(run, GameSetup.RegisterScenes);
+            string own = watch.Engine.DataDirectory;
+            Assert.True(Directory.Exists(own));
+            Assert.NotEqual(rig.DataDirectory, own);
+            watch.SeekTo(run.FrameCount);
+            watch.Dispose();
+
+            Assert.False(Directory.Exists(own));
+            Assert.False(Directory.Exists(stale));
+            Assert.True(Directory.Exists(fresh));
+        }
+        finally
+        {
+            Directory.Delete(fresh, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Scrubbing_to_a_frame_gives_the_state_of_playing_to_it_forward_or_back()
     {
         using var rig = new ReplayRig(5);
