@@ -119,6 +119,9 @@ public sealed class StatisticsStore
 
     private void SyncWithCloud(byte[] ours)
     {
+        // A copy that may not write (another copy holds the folder, a replay) leaves the cloud copy alone too.
+        if (_engine.DataFolderInUse || _unreadable)
+            return;
         var cloud = _engine.Services.Cloud;
         if (!cloud.IsSignedIn || cloud.DocumentPath is not { } document)
             return;

@@ -118,6 +118,27 @@ public sealed class StatisticsCloudTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_on_a_held_folder_writes_no_cloud_statistics()
+    {
+        var a = Computer("a");
+        Run(a, 100);
+        Settle(a);
+        var document = Directory.GetFiles(Cloud, "*.statistics.json").Single();
+        // Gone, so that any write by the second copy shows.
+        File.Delete(document);
+
+        // The same data folder opened again while the first copy holds it.
+        var second = new GameOnDisk(a.Dir);
+        _games.Add(second);
+        second.EnterMenu();
+        Assert.True(second.Engine.DataFolderInUse);
+        Run(second, 500);
+        Settle(second);
+
+        Assert.False(File.Exists(document));
+    }
+
+    [Fact]
     public void A_computer_signed_out_keeps_its_statistics_to_itself()
     {
         var a = Computer("a", signedIn: false);
