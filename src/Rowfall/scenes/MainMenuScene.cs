@@ -77,7 +77,8 @@ public static class MainMenuScene
         var trophiesButton = Button(engine, "Achievements Button", menuPanel, "Achievements", At(322f, 922f), new Vector2(124f, 48f), Muted, 17f);
         trophiesButton.OnClick = () => achievements.SetActive(true);
         var watch = WatchUi.AddTo(engine, canvas, backdrop, menuPanel);
-        Button(engine, WatchUi.ButtonName, menuPanel, "Watch", At(458f, 922f), new Vector2(124f, 48f), Muted, 17f).OnClick = watch.Open;
+        // Beside the upgrades label, clear of the top row and its coin balance.
+        Button(engine, WatchUi.ButtonName, menuPanel, "Watch runs", At(454f, 712f), new Vector2(140f, 36f), Muted, 17f).OnClick = watch.Open;
 
         BattleUi.AddTo(engine, canvas, menu);
         AddCoinMoment(engine, canvas);
