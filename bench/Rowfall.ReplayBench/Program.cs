@@ -104,27 +104,7 @@ public static class Program
         return run.Seconds / 60;
     }
 
-    private static RecordedRun Record(string dir, int seed, DateTime at)
-    {
-        using var session = GameSetup.Boot(new LaunchOptions
-        {
-            DataDirectory = dir,
-            Seed = seed,
-            AutoAim = true,
-            EnvironmentVariable = _ => null,
-        });
-        var engine = session.Engine;
-        engine.Step(HeadlessHost.FrameTime);
-        engine.MakeCurrent();
-        var menu = engine.FindComponent<MainMenu>()!;
-        menu.UtcNow = () => at;
-        menu.PlayDailyMode();
-        engine.Step(HeadlessHost.FrameTime);
-        HeadlessHost.Run(session, 3600);
-        var run = RunRecorder.Of(engine)!.Finish() ?? RunRecorder.Of(engine)!.Last!;
-        GameSetup.Shutdown(engine);
-        return run;
-    }
+    private static RecordedRun Record(string dir, int seed, DateTime at) => GameSetup.PlayDaily(dir, seed, at, 3600);
 
     private static void Print(string name, double value) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}={value:0.###}"));

@@ -23,23 +23,7 @@ internal static class DailyRuns
             string dir = Path.Combine(Path.GetTempPath(), "rowfall-daily-" + Guid.NewGuid().ToString("N"));
             try
             {
-                using var session = GameSetup.Boot(new LaunchOptions
-                {
-                    DataDirectory = dir,
-                    Seed = seed,
-                    AutoAim = true,
-                    EnvironmentVariable = _ => null,
-                });
-                var engine = session.Engine;
-                engine.Step(HeadlessHost.FrameTime);
-                engine.MakeCurrent();
-                var menu = engine.FindComponent<MainMenu>()!;
-                menu.UtcNow = () => at;
-                menu.PlayDailyMode();
-                engine.Step(HeadlessHost.FrameTime);
-                HeadlessHost.Run(session, frames);
-                var run = RunRecorder.Of(engine)!.Finish()!;
-                GameSetup.Shutdown(engine);
+                var run = GameSetup.PlayDaily(dir, seed, at, frames);
                 var bytes = ReplayFile.Write(run);
                 s_made[(at, seed)] = bytes;
                 return bytes;

@@ -56,6 +56,32 @@ public static class GameSetup
         int? frames = null, CancellationToken deadline = default) =>
         Rowfall.Replay.Replayer.Play(run, RegisterScenes, scratchDirectory, frames, deadline);
 
+    /// <summary>Plays the daily challenge of <paramref name="at"/>'s UTC day headless from a fresh game on
+    /// <paramref name="dataDirectory"/>, with the aiming autopilot, for <paramref name="frames"/> frames (or to its end),
+    /// and returns the recorded run (benchmarks and the server's tests need real daily runs).</summary>
+    public static Rowfall.Replay.RecordedRun PlayDaily(string dataDirectory, int seed, DateTime at, int frames)
+    {
+        using var session = Boot(new LaunchOptions
+        {
+            DataDirectory = dataDirectory,
+            Seed = seed,
+            AutoAim = true,
+            EnvironmentVariable = _ => null,
+        });
+        var engine = session.Engine;
+        engine.Step(HeadlessHost.FrameTime);
+        engine.MakeCurrent();
+        var menu = engine.FindComponent<Rowfall.Menus.MainMenu>()!;
+        menu.UtcNow = () => at;
+        menu.PlayDailyMode();
+        engine.Step(HeadlessHost.FrameTime);
+        HeadlessHost.Run(session, frames);
+        var recorder = Rowfall.Replay.RunRecorder.Of(engine)!;
+        var run = recorder.Finish() ?? recorder.Last!;
+        Shutdown(engine);
+        return run;
+    }
+
     /// <summary>The window lost the focus: a running game pauses as with its pause button.</summary>
     public static void FocusLost(Engine engine)
     {
