@@ -47,7 +47,7 @@ public sealed class StatisticsScreen : Component
             mark.OffsetMax.Y = mark.OffsetMin.Y + size;
         }
         chartNote.Text = recent.Count == 0 ? NoRunsText
-            : $"Last {recent.Count} runs · best {NumberText.Of(maxScore)} points · longest {Duration(maxSeconds)}";
+            : $"{(recent.Count == 1 ? "Last run" : $"Last {recent.Count} runs")} · best {NumberText.Of(maxScore)} points · longest {Duration(maxSeconds)}";
     }
 
     public static string Totals(PlayStatistics s) =>
