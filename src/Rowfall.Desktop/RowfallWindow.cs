@@ -23,6 +23,7 @@ public sealed class RowfallWindow : Game
     private readonly WindowPlacement _placement;
     private readonly Screenshot? _screenshot;
     private readonly Task<GameSession> _boot;
+    private readonly Task<Rowfall.Art.PixelImage> _icon;
     private GameSession _session = null!;
     private Engine _engine = null!;
     private WindowInput _input = null!;
@@ -69,6 +70,7 @@ public sealed class RowfallWindow : Game
             Program.ConfigureHost(e);
             e.Services.OpenUrl = url => Browser.Open(url, e.Log);
         }));
+        _icon = WindowIcon.DrawAsync();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -95,7 +97,7 @@ public sealed class RowfallWindow : Game
         _engine.Log.Info("graphics: " + GraphicsCheck.Verify(_options.EnvironmentVariable));
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
-        WindowIcon.Apply(Window.Handle, _engine.Log);
+        WindowIcon.Apply(Window.Handle, _icon.GetAwaiter().GetResult(), _engine.Log);
         _placement.Attach(_engine);
         _startup.Mark("boot");
         base.Initialize();
