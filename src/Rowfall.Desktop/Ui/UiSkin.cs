@@ -57,6 +57,9 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
     public Rgba FaceColor(string sprite, Rgba c) =>
         HighContrast && Platform.HighContrast.IsPlate(sprite) ? Platform.HighContrast.Plate(c) : c;
 
+    /// <summary>An image's or a panel's colour as drawn (a backdrop stays see-through in high contrast).</summary>
+    public Rgba FaceColor(UiImage image) => HighContrast ? Platform.HighContrast.Face(image) : image.Color;
+
     /// <summary>The UI font for a size in canvas units.</summary>
     public DynamicSpriteFont Font(float size) => fonts.GetFont(Math.Clamp(MathF.Round(size * FontScale), 8f, 160f));
 

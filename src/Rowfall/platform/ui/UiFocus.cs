@@ -4,7 +4,7 @@ namespace Rowfall.Platform;
 /// Moving between controls without the pointer. Tab (Shift+Tab back), the arrow keys, the gamepad's d-pad and its
 /// stick move a focus through the operable controls of the screen on top in reading order (rows from the top, each
 /// left to right); Enter, Space or the pad's A press the focused control as a click in its middle would; a focused
-/// slider moves with left and right; Page Up and Page Down (the pad's shoulders) scroll the screen's table. A control is focusable when a press in its middle would reach it and it can be
+/// slider moves with left and right; holding a direction repeats it (<see cref="HoldRepeat"/>, on the real clock); Page Up and Page Down (the pad's shoulders) scroll the screen's table. A control is focusable when a press in its middle would reach it and it can be
 /// operated, so the focus never rests on a hidden, dimmed or covered control: when its control goes, the focus moves
 /// to the first of the screen now on top. The focus is shown (<see cref="Visible"/>) from the first such key until
 /// the next press of the pointer. While the field is in play with no screen over it the keys are the field's (aim,
@@ -19,6 +19,7 @@ public sealed class UiFocus
     private const PadButtons PadPrevious = PadButtons.DPadUp | PadButtons.DPadLeft | PadButtons.StickUp | PadButtons.StickLeft;
 
     private readonly UiList _list;
+    private readonly HoldRepeat _repeat = new();
     private readonly List<UiSelectable> _order = new(64);
     private Component? _field;
 
@@ -97,6 +98,7 @@ public sealed class UiFocus
     /// <summary>One frame's keys and pad buttons; run by the engine once per real frame, after input is sampled.</summary>
     internal void Navigate(Input input)
     {
+        _repeat.Update(input, input.SampledAt);
         if (Current != null && !CanFocus(Current))
             Set(_visible ? FirstOrNull() : null);
         if (!Active)
@@ -109,13 +111,14 @@ public sealed class UiFocus
             return;
         }
         bool text = Current is UiInputField;
-        int move = 0;
-        if (input.GetKeyDown(Key.Tab))
-            move = input.Shift ? -1 : 1;
-        else if (input.GetKeyDown(Key.Down) || input.GetPadDown(PadNext & ~PadHorizontal(Current)) || !text && !(Current is UiSlider) && input.GetKeyDown(Key.Right))
-            move = 1;
-        else if (input.GetKeyDown(Key.Up) || input.GetPadDown(PadPrevious & ~PadHorizontal(Current)) || !text && !(Current is UiSlider) && input.GetKeyDown(Key.Left))
-            move = -1;
+        bool sideways = !text && Current is not UiSlider;
+        var r = _repeat;
+        int move;
+        if (r.OfKey(Key.Tab) is > 0 and var tabs)
+            move = input.Shift ? -tabs : tabs;
+        else
+            move = Math.Max(Math.Max(r.OfKey(Key.Down), r.OfPad(PadNext & ~PadHorizontal(Current))), sideways ? r.OfKey(Key.Right) : 0)
+                - Math.Max(Math.Max(r.OfKey(Key.Up), r.OfPad(PadPrevious & ~PadHorizontal(Current))), sideways ? r.OfKey(Key.Left) : 0);
         if (move != 0)
         {
             Move(move);
@@ -123,8 +126,8 @@ public sealed class UiFocus
         }
         if (Current is UiSlider slider)
         {
-            int steps = (input.GetKeyDown(Key.Right) || input.GetPadDown(PadButtons.DPadRight | PadButtons.StickRight) ? 1 : 0)
-                - (input.GetKeyDown(Key.Left) || input.GetPadDown(PadButtons.DPadLeft | PadButtons.StickLeft) ? 1 : 0);
+            int steps = Math.Max(r.OfKey(Key.Right), r.OfPad(PadButtons.DPadRight | PadButtons.StickRight))
+                - Math.Max(r.OfKey(Key.Left), r.OfPad(PadButtons.DPadLeft | PadButtons.StickLeft));
             if (steps != 0)
             {
                 Visible = true;
@@ -132,7 +135,8 @@ public sealed class UiFocus
                 return;
             }
         }
-        bool press = input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButtons.A) || !text && input.GetKeyDown(Key.Space);
+        // A held Enter or Space presses once: the system's repeats of it are not presses.
+        bool press = input.GetKeyPressedAnew(Key.Enter) || input.GetPadDown(PadButtons.A) || !text && input.GetKeyPressedAnew(Key.Space);
         if (!press)
             return;
         if (Current == null || !Visible)
