@@ -122,16 +122,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Swept circles have no Aether proxy: the ray meets them here.</summary>
     private void RaycastSwept(Vector2 origin, Vector2 unit, float distance)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        var balls = _balls;
+        for (int i = 0; i < _ballCount; i++)
         {
-            var pb = _bodies[i];
-            if (!pb.Swept || (_rayMask & (1 << pb.GameObject.Layer)) == 0)
+            ref var ball = ref balls[i];
+            var pb = ball.Body;
+            if (pb == null || (_rayMask & (1 << ball.GameObject.Layer)) == 0 || pb.Colliders.Count == 0)
                 continue;
             var c = pb.Colliders[0];
             if (c.IsTrigger || c.Fixtures.Count == 0)
                 continue;
             float r = c.Fixtures[0].Shape.Radius;
-            var centre = pb.GameObject.Transform.Position;
+            var centre = ball.Transform.Position;
             var m = origin - centre;
             float b = Vector2.Dot(m, unit);
             float cc = Vector2.Dot(m, m) - r * r;

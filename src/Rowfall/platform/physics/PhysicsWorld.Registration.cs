@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
         collider.Physics = pb;
         if (!pb.Colliders.Contains(collider))
             pb.Colliders.Add(collider);
+        pb.ShapeRecheck = true;
         var scale = collider.Transform.LossyScale;
         var fixtures = collider.Fixtures;
         if (fixtures.Count > 0 && fixtures[0].Body == pb.Body && !collider.ShapeDiffers(scale))
@@ -75,6 +76,7 @@ public sealed partial class PhysicsWorld
         DestroyFixtures(collider, pb);
         collider.Physics = null;
         pb.Colliders.Remove(collider);
+        pb.ShapeRecheck = true;
         pb.RefreshMinExtent();
         ReleaseIfEmpty(pb);
     }
@@ -126,7 +128,7 @@ public sealed partial class PhysicsWorld
             pb.Body.Enabled = false;
         pb.InWorld = false;
         MarkFiling(pb);
-        _bodies.Remove(pb);
+        Unlist(pb);
         _byObject.Remove(pb.GameObject);
         _parked[pb.GameObject] = pb;
     }
@@ -180,7 +182,7 @@ public sealed partial class PhysicsWorld
                     _aetherMayMove = true;
             }
             _byObject.Add(go, pb);
-            _bodies.Add(pb);
+            List(pb);
             return pb;
         }
         var t = go.Transform;
@@ -191,7 +193,7 @@ public sealed partial class PhysicsWorld
         SetPose(pb, position, rotation);
         body.Tag = pb;
         _byObject.Add(go, pb);
-        _bodies.Add(pb);
+        List(pb);
         return pb;
     }
 
@@ -203,8 +205,25 @@ public sealed partial class PhysicsWorld
         pb.InWorld = false;
         MarkFiling(pb);
         _world.Remove(pb.Body);
-        _bodies.Remove(pb);
+        Unlist(pb);
         _byObject.Remove(pb.GameObject);
+    }
+
+    /// <summary>Into the world's lists: all bodies, and the ball store or the bodies not swept.</summary>
+    private void List(PhysicsBody pb)
+    {
+        _bodies.Add(pb);
+        if (pb.Swept)
+            AddBall(pb);
+        else
+            _others.Add(pb);
+    }
+
+    private void Unlist(PhysicsBody pb)
+    {
+        _bodies.Remove(pb);
+        RemoveBall(pb);
+        _others.Remove(pb);
     }
 
     private void ApplyKind(PhysicsBody pb)
@@ -265,6 +284,7 @@ public sealed partial class PhysicsWorld
             f.IsSensor = c.IsTrigger;
         }
         pb.RefreshMinExtent();
+        pb.ShapeRecheck = true;
         MarkFiling(pb);
     }
 
@@ -279,6 +299,7 @@ public sealed partial class PhysicsWorld
         foreach (var f in c.Fixtures)
             pb.Body.Remove(f);
         c.Fixtures.Clear();
+        pb.ShapeRecheck = true;
         MarkFiling(pb);
     }
 
