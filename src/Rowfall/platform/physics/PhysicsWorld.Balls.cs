@@ -160,6 +160,7 @@ public sealed partial class PhysicsWorld
             Unsweep(pb);
             pb.Body.LinearVelocity = pb.Rigidbody!.Velocity;
         }
+        EnableInAether(pb);
         if (pb.Anchor == null)
         {
             pb.Anchor = new RopeJoint(_anchor, pb.Body, Vector2.Zero, Vector2.Zero) { MaxLength = AnchorRopeLength };

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
         RaycastStill(origin, end);
         if (_aetherMayMove)
             _world.RayCast(_rayCallback, origin, end);
+        RaycastJoining(origin, end);
         RaycastSwept(origin, direction / length, distance);
         if (_rayCollider == null)
             return false;
@@ -93,6 +94,26 @@ public sealed partial class PhysicsWorld
             float fraction = output.Fraction;
             var point = (1f - fraction) * origin + fraction * end;
             OnRayHit(e.Fixture, point, output.Normal, fraction, 0);
+        }
+    }
+
+    /// <summary>Dynamic bodies made since the last step, before it chose between Aether and the swept test (their
+    /// Aether bodies wait outside its broadphase), tested by their shapes at their poses.</summary>
+    private void RaycastJoining(Vector2 origin, Vector2 end)
+    {
+        var others = _others;
+        int n = others.Count;
+        var input = new RayCastInput { Point1 = origin, Point2 = end, MaxFraction = 1f };
+        for (int i = 0; i < n; i++)
+        {
+            var pb = others[i];
+            if (pb.AppliedKind != BodyKind.Dynamic || pb.Body.Enabled)
+                continue;
+            pb.Body.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
+            foreach (var c in pb.Colliders)
+                foreach (var f in c.Fixtures)
+                    if (f.Shape.RayCast(out RayCastOutput output, ref input, ref xf, 0))
+                        OnRayHit(f, (1f - output.Fraction) * origin + output.Fraction * end, output.Normal, output.Fraction, 0);
         }
     }
 

@@ -172,15 +172,11 @@ public sealed partial class PhysicsWorld
             pb.SyncedPosition = pose.Position;
             pb.SyncedRotation = pose.Rotation;
             // A lone circle of a dynamic body (a ball) will be swept again: its Aether body stays out of the
-            // broadphase (the next step's choice enables it if it is not).
+            // broadphase (the next step's choice enables it if it is not). Still bodies join Aether when it steps.
             if (pb.AppliedKind == BodyKind.Dynamic && colliders.Count == 1 && colliders[0] is CircleCollider)
                 pb.Swept = true;
-            if (!pb.Swept)
-            {
-                pb.Body.Enabled = true;
-                if (pb.AppliedKind == BodyKind.Dynamic)
-                    _aetherMayMove = true;
-            }
+            if (!pb.Swept && pb.AppliedKind == BodyKind.Dynamic)
+                EnableInAether(pb);
             _byObject.Add(go, pb);
             List(pb);
             return pb;
@@ -189,6 +185,9 @@ public sealed partial class PhysicsWorld
         var position = t.Position;
         float rotation = t.Rotation;
         var body = _world.CreateBody(position, MathHelper.ToRadians(rotation), BodyType.Static);
+        // Out of Aether's broadphase until Aether has to move it or step beside it: a new ball is never paired
+        // with the others, nor a new brick looked at by Aether.
+        body.Enabled = false;
         pb = new PhysicsBody(go, body) { SyncedPosition = position, SyncedRotation = rotation, InWorld = true };
         SetPose(pb, position, rotation);
         body.Tag = pb;
@@ -234,8 +233,6 @@ public sealed partial class PhysicsWorld
         MarkFiling(pb);
         if (kind == BodyKind.Dynamic)
         {
-            if (!pb.Swept)
-                _aetherMayMove = true;
             // Aether moves it from now on, from where it stands.
             if (pb.AetherStale)
             {

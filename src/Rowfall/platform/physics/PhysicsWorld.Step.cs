@@ -115,7 +115,14 @@ public sealed partial class PhysicsWorld
         }
         var t = pb.GameObject.Transform;
         pb.Body.SetTransform(t.Position, MathHelper.ToRadians(t.Rotation));
-        pb.Body.Enabled = true;
+    }
+
+    /// <summary>Gives Aether the body to move (its broadphase takes its shapes).</summary>
+    private void EnableInAether(PhysicsBody pb)
+    {
+        if (!pb.Body.Enabled)
+            pb.Body.Enabled = true;
+        _aetherMayMove = true;
     }
 
     private int Prepare(float dt)
@@ -131,7 +138,11 @@ public sealed partial class PhysicsWorld
                 continue;
             pb.ExchangedMomentum = false;
             if (pb.Kind != pb.AppliedKind)
+            {
                 ApplyKind(pb);
+                if (pb.AppliedKind == BodyKind.Dynamic)
+                    EnableInAether(pb);
+            }
             var t = pb.GameObject.Transform;
             var colliders = pb.Colliders;
             if (colliders.Count > 0)

@@ -105,6 +105,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Gives Aether the poses of the still bodies that moved since it last stepped.</summary>
     private void SyncAether()
     {
+        var others = _others;
+        int n = others.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var pb = others[i];
+            if (pb.AppliedKind == BodyKind.Dynamic || pb.Body.Enabled)
+                continue;
+            pb.Body.SetTransform(pb.PosePosition, pb.PoseAngle);
+            pb.Body.Enabled = true;
+        }
         var stale = _aetherStale;
         for (int i = 0; i < stale.Count; i++)
         {
