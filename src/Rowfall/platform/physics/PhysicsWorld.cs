@@ -128,6 +128,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Dynamic bodies (balls) at the last step.</summary>
     public int DynamicBodyCount { get; private set; }
 
+    /// <summary>Shapes in Aether's broadphase (for tests: what Aether would pair).</summary>
+    internal int AetherProxyCount => _world.ContactManager.BroadPhase.ProxyCount;
+
     /// <summary>Touching collider pairs reported in the last step.</summary>
     public int LastContactCount => _contacts.LastCount;
 
