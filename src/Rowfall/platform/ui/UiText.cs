@@ -38,6 +38,9 @@ public class UiText : UiElement
         }
     }
 
+    /// <summary>True while the text is a number from <see cref="SetNumber"/> not yet made into a string.</summary>
+    public bool ShowsNumber => _numberLength >= 0;
+
     /// <summary>The text shown, without making a string of a number.</summary>
     public ReadOnlySpan<char> Chars => _numberLength >= 0 ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
 
