@@ -38,10 +38,11 @@ internal sealed class TextView : UiView
         // Compared without reading the model's text: a number there is made into a string only when read.
         var chars = t.Chars;
         bool same = text.Shows(chars);
+        float grow = MathF.Min(skin.TextGrow, t.Growth);
         if (!same || !ReferenceEquals(text.Font, font) || text.Color != color || text.Align != align || text.Bold != t.Bold
-            || text.Grow != skin.TextGrow)
+            || text.Grow != grow)
         {
-            text.Grow = skin.TextGrow;
+            text.Grow = grow;
             if (!same && t.ShowsNumber)
                 text.SetDigits(chars);
             else if (!same)
