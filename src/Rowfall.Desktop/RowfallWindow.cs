@@ -131,8 +131,6 @@ public sealed class RowfallWindow : Game
         _startup.Mark("content");
     }
 
-    private static readonly Func<int, GamePadState> s_padState = i => GamePad.GetState(i);
-
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
         float dt = _screenshot != null
@@ -158,7 +156,7 @@ public sealed class RowfallWindow : Game
             _pointerEvents?.Clear();
         if ((_input.TakeWindowKeys() & WindowKeys.ToggleStats) != 0)
             _overlay.Toggle();
-        _pad.Feed(s_padState);
+        _pad.Feed(WindowPad.WindowState);
 
         _engine.Step(dt);
         if (_audioStart is { IsCompleted: true } started)

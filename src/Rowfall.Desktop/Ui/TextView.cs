@@ -36,9 +36,9 @@ internal sealed class TextView : UiView
             _ => TextHorizontalAlignment.Center,
         };
         if (!string.Equals(text.Text, t.Text, StringComparison.Ordinal) || !ReferenceEquals(text.Font, font) || text.Color != color || text.Align != align || text.Bold != t.Bold
-            || text.Grow != skin.TextGrow)
+            || text.Grow != MathF.Min(skin.TextGrow, t.Growth))
         {
-            text.Grow = skin.TextGrow;
+            text.Grow = MathF.Min(skin.TextGrow, t.Growth);
             text.Text = t.Text;
             text.Font = font;
             text.Color = color;

@@ -30,15 +30,15 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
     /// <summary>How much larger texts are drawn (the text size setting, 1 to 2), as far as their room allows.</summary>
     public float TextGrow = 1f;
 
-    /// <summary>The largest font from <paramref name="size"/> × <see cref="TextGrow"/> down to
+    /// <summary>The largest font from <paramref name="size"/> × <paramref name="most"/> down to
     /// <paramref name="size"/> in which <paramref name="text"/> fits one line of <paramref name="width"/> ×
     /// <paramref name="height"/> pixels; the plain size when even that does not fit or nothing grows.</summary>
-    public DynamicSpriteFont FitFont(string text, float size, int width, int height)
+    public DynamicSpriteFont FitFont(string text, float size, int width, int height, float most)
     {
         var plain = Font(size);
-        if (TextGrow <= 1f || string.IsNullOrEmpty(text) || width <= 0)
+        if (most <= 1f || string.IsNullOrEmpty(text) || width <= 0)
             return plain;
-        for (float grow = TextGrow; grow > 1f; grow -= 0.1f)
+        for (float grow = most; grow > 1f; grow -= 0.1f)
         {
             var font = Font(size * grow);
             if (font.MeasureString(text).X <= width && font.LineHeight <= height)
