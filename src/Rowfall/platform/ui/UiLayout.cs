@@ -17,7 +17,7 @@ namespace Rowfall.Platform;
 /// At 100 % nothing is laid out: every rectangle is the anchored one. The pass allocates nothing once its lists have
 /// grown to the screens' size.
 /// </summary>
-internal sealed class UiLayout
+internal sealed partial class UiLayout
 {
     // Least share of its gaps a row keeps side by side; a modal screen's least share of its gaps between rows.
     private const float GapShare = 0.3f;
@@ -39,6 +39,8 @@ internal sealed class UiLayout
     {
         public readonly List<UiElement> Items = new(32);
         public readonly List<Row> Rows = new(16);
+        // A column's lines: the width each holds (negative: a wide member's, full).
+        public readonly List<float> Lines = new(8);
     }
 
     private struct Row
@@ -252,7 +254,7 @@ internal sealed class UiLayout
             }
             return height;
         }
-        return Column(items, row, baseW, newW, depth);
+        return Column(level, row, baseW, newW, depth);
     }
 
     /// <summary>Places the row's members left to right with their gaps at 100 % times <paramref name="k"/> (overlaps
@@ -272,111 +274,6 @@ internal sealed class UiLayout
         }
         float right = baseW - frontier;
         return laid + (right >= 0f ? right * k : right * z);
-    }
-
-    /// <summary>Lays a row that does not fit side by side as lines: members in their order, as many to a line as fit
-    /// (spread over it; one alone keeps its side, a wide one takes the whole width); what lay over a member moves and
-    /// grows with it.</summary>
-    private float Column(List<UiElement> items, Row row, float baseW, float newW, int depth)
-    {
-        float left = float.MaxValue, right = float.MinValue;
-        for (int i = row.Start; i < row.End; i++)
-        {
-            left = MathF.Min(left, items[i].BaseX);
-            right = MathF.Max(right, items[i].BaseX + items[i].BaseW);
-        }
-        float margin = Math.Clamp(MathF.Min(left, baseW - right), 0f, ColumnMargin);
-        float room = newW - 2f * margin;
-        float gap = LineGap * _s;
-        float cursor = 0f, height = 0f, lineWidth = 0f;
-        int lineStart = -1;
-        UiElement? host = null;
-        for (int i = row.Start; i < row.End; i++)
-        {
-            var c = items[i];
-            c.LayHost = host is not (null or UiText) && MostlyInside(c, host) ? host : null;
-            if (c.LayHost != null)
-                continue;
-            host = c;
-            c.Laid.W = MathF.Min(c.Laid.W, room);
-            if (lineStart >= 0 && lineWidth + gap + c.Laid.W > room)
-            {
-                cursor = Line(items, lineStart, i, baseW, newW, margin, room, cursor, depth) + gap;
-                lineStart = -1;
-            }
-            if (lineStart < 0)
-            {
-                lineStart = i;
-                lineWidth = c.Laid.W;
-            }
-            else
-            {
-                lineWidth += gap + c.Laid.W;
-            }
-        }
-        if (lineStart >= 0)
-            cursor = Line(items, lineStart, row.End, baseW, newW, margin, room, cursor, depth);
-        height = cursor;
-        for (int i = row.Start; i < row.End; i++)
-        {
-            var c = items[i];
-            if (c.LayHost is not { } over)
-                continue;
-            float z = MathF.Min(_s, over.Laid.W / MathF.Max(1f, over.BaseW));
-            c.Laid.W = c.BaseW * z;
-            c.Laid.X = Math.Clamp(over.Laid.X + (c.BaseX - over.BaseX) * z, 0f, MathF.Max(0f, newW - c.Laid.W));
-            float h = Height(c, c.Laid.W, z, depth);
-            c.LaidTop = over.LaidTop + (over.BaseY + over.BaseH - (c.BaseY + c.BaseH)) * z;
-            height = MathF.Max(height, c.LaidTop + h);
-        }
-        return height;
-    }
-
-    /// <summary>Places one line of a column (members <paramref name="from"/> to <paramref name="to"/>, riders
-    /// skipped) at <paramref name="top"/>; returns the line's bottom.</summary>
-    private float Line(List<UiElement> items, int from, int to, float baseW, float newW, float margin, float room, float top, int depth)
-    {
-        int count = 0;
-        float total = 0f;
-        for (int i = from; i < to; i++)
-            if (items[i].LayHost == null)
-            {
-                count++;
-                total += items[i].Laid.W;
-            }
-        float spread = count > 1 ? (room - total) / (count - 1) : 0f;
-        float x = margin, lineHeight = 0f;
-        for (int i = from; i < to; i++)
-        {
-            var c = items[i];
-            if (c.LayHost != null)
-                continue;
-            if (count == 1)
-            {
-                if (c.Laid.W >= WideShare * room)
-                    c.Laid.W = room;
-                float middle = (c.BaseX + c.BaseW * 0.5f) / MathF.Max(1f, baseW);
-                c.Laid.X = middle < 0.4f ? margin : middle > 0.6f ? newW - margin - c.Laid.W : (newW - c.Laid.W) * 0.5f;
-            }
-            else
-            {
-                c.Laid.X = x;
-                x += c.Laid.W + spread;
-            }
-            lineHeight = MathF.Max(lineHeight, Height(c, c.Laid.W, _s, depth));
-        }
-        // Members shorter than the line sit in its middle.
-        for (int i = from; i < to; i++)
-            if (items[i].LayHost == null)
-                items[i].LaidTop = top + (lineHeight - items[i].Laid.H) * 0.5f;
-        return top + lineHeight;
-    }
-
-    private static bool MostlyInside(UiElement c, UiElement host)
-    {
-        float w = MathF.Min(c.BaseX + c.BaseW, host.BaseX + host.BaseW) - MathF.Max(c.BaseX, host.BaseX);
-        float h = MathF.Min(c.BaseY + c.BaseH, host.BaseY + host.BaseH) - MathF.Max(c.BaseY, host.BaseY);
-        return w > 0f && h > 0f && w * h >= 0.5f * c.BaseW * c.BaseH;
     }
 
     /// <summary>Sets the member's height at width <paramref name="w"/> and scale <paramref name="z"/>, laying out what
@@ -410,85 +307,4 @@ internal sealed class UiLayout
         return h;
     }
 
-    /// <summary>The height a member of the field's overlay may grow to without reaching what lies above or below
-    /// it (half the gap: the neighbour grows too): into the gap below when it keeps its top, above when it keeps its
-    /// bottom, both ways about its middle.</summary>
-    private static float Headroom(UiElement c, UiElement? first, float baseH)
-    {
-        float top = c.BaseY + c.BaseH;
-        float up = baseH - top, down = c.BaseY;
-        for (var o = first; o != null; o = o.LayNext)
-        {
-            if (ReferenceEquals(o, c) || o.BaseX >= c.BaseX + c.BaseW || c.BaseX >= o.BaseX + o.BaseW)
-                continue;
-            if (o.BaseY >= top)
-                up = MathF.Min(up, (o.BaseY - top) * 0.5f);
-            else if (o.BaseY + o.BaseH <= c.BaseY)
-                down = MathF.Min(down, (c.BaseY - o.BaseY - o.BaseH) * 0.5f);
-        }
-        float middle = c.BaseY + c.BaseH * 0.5f;
-        return c.BaseH + (middle < baseH / 3f ? up : middle > baseH * 2f / 3f ? down : 2f * MathF.Min(up, down));
-    }
-
-    /// <summary>The width a member of the field's overlay may grow to beside the bars laid over the field (stretched
-    /// siblings it does not lie on): twice the smaller half gap to them.</summary>
-    private static float SideRoom(UiElement c, UiElement? first)
-    {
-        float right = c.BaseX + c.BaseW, side = float.MaxValue;
-        for (var o = first; o != null; o = o.LayNext)
-        {
-            if (ReferenceEquals(o, c) || !(StretchedX(o) || StretchedY(o)) || o.BaseY >= c.BaseY + c.BaseH || c.BaseY >= o.BaseY + o.BaseH)
-                continue;
-            if (o.BaseX >= right)
-                side = MathF.Min(side, (o.BaseX - right) * 0.5f);
-            else if (o.BaseX + o.BaseW <= c.BaseX)
-                side = MathF.Min(side, (c.BaseX - o.BaseX - o.BaseW) * 0.5f);
-            else
-                return c.BaseW;
-        }
-        return side == float.MaxValue ? float.MaxValue : c.BaseW + 2f * side;
-    }
-
-    /// <summary>The field's overlay: each row keeps its place and grows as far as it fits the box.</summary>
-    private float InPlace(Level level, UiElement? first, float baseW, float baseH, float newW, float newH, int depth)
-    {
-        FindRows(level);
-        var items = level.Items;
-        foreach (var row in level.Rows)
-        {
-            for (int i = row.Start; i < row.End; i++)
-                items[i].Laid.W = items[i].BaseW;
-            float e0 = Across(items, row, baseW, 0f, 1f, apply: false);
-            float g = Across(items, row, baseW, 1f, 1f, apply: false) - e0;
-            float z = _s;
-            if (e0 > 0f)
-                z = MathF.Max(1f, MathF.Min(z, (newW - g * GapShare) / e0));
-            // Each member grows as far as the row's width allows and its own height fits the box.
-            for (int i = row.Start; i < row.End; i++)
-            {
-                var c = items[i];
-                float room = MathF.Min(Headroom(c, first, baseH) / MathF.Max(1f, c.BaseH), SideRoom(c, first) / MathF.Max(1f, c.BaseW));
-                c.LaidScale = Math.Clamp(room, 1f, MathF.Min(z, newH / MathF.Max(1f, c.BaseH)));
-                c.Laid.W = c.BaseW * c.LaidScale;
-            }
-            float k = g > 0f ? Math.Clamp((newW - e0 * z) / g, 0f, z) : z;
-            Across(items, row, baseW, k, z, apply: true);
-            for (int i = row.Start; i < row.End; i++)
-            {
-                var c = items[i];
-                // What it holds grows by its own scale.
-                float scale = _s;
-                _s = c.LaidScale;
-                float h = Height(c, c.Laid.W, c.LaidScale, depth);
-                _s = scale;
-                float middle = c.BaseY + c.BaseH * 0.5f;
-                // Kept at the edge it lies nearer, or about its middle.
-                float top = middle < baseH / 3f ? baseH - c.BaseY - h
-                    : middle > baseH * 2f / 3f ? baseH - (c.BaseY + c.BaseH)
-                    : baseH - middle - h * 0.5f;
-                c.LaidTop = Math.Clamp(top, 0f, MathF.Max(0f, newH - h));
-            }
-        }
-        return newH;
-    }
 }
