@@ -49,8 +49,9 @@ internal sealed class PhysicsBody
     /// <summary>In the world's body list (not parked, not released).</summary>
     public bool InWorld;
 
-    /// <summary>Its shapes in the still-shape grid: ids, and the pose they were filed at.</summary>
-    public int[] GridIds = new int[2];
+    /// <summary>Its shapes in the still-shape grid: ids, and the pose they were filed at. Room for a field's border
+    /// (four edges), so filing it at a scene's first step makes nothing.</summary>
+    public int[] GridIds = new int[4];
     public int GridCount;
     public Vector2 FiledPosition;
     public float FiledAngle;

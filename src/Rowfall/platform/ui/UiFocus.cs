@@ -54,8 +54,37 @@ public sealed class UiFocus
     /// <summary>The pointer was pressed: the ring hides until the next key.</summary>
     internal void PointerPressed() => Visible = false;
 
-    /// <summary>A control can take the focus: it is shown, operable and a press in its middle reaches it.</summary>
-    public bool CanFocus(UiSelectable c) => c.CanOperate && ReferenceEquals(_list.HitTest(c.CanvasCenter), c);
+    /// <summary>A control can take the focus: it is shown, operable and a press in its middle reaches it (or, out of
+    /// the window on a grown screen that scrolls, would once scrolled into view).</summary>
+    public bool CanFocus(UiSelectable c)
+    {
+        if (!c.CanOperate)
+            return false;
+        var centre = c.CanvasCenter;
+        if (centre.X >= 0f && centre.X < UiElement.CanvasWidth && centre.Y >= 0f && centre.Y < UiElement.CanvasHeight)
+            return ReferenceEquals(_list.HitTest(centre), c);
+        // Out of the window on a grown screen taller than it: focusable while that screen is the one on top (the
+        // focus scrolls it into view).
+        UiPanel? screen = null;
+        for (var p = c.ParentElement; p != null && screen == null; p = p.ParentElement)
+            if (p is UiPanel { Overflow: > 0f } tall)
+                screen = tall;
+        if (screen == null)
+            return false;
+        var order = _list.DrawOrder;
+        for (int i = order.Count - 1; i >= 0; i--)
+            if (order[i] is UiPanel { BlocksField: true } top)
+                return ReferenceEquals(top, screen) || IsUnder(top, screen);
+        return false;
+    }
+
+    private static bool IsUnder(UiElement e, UiElement root)
+    {
+        for (var p = e.ParentElement; p != null; p = p.ParentElement)
+            if (ReferenceEquals(p, root))
+                return true;
+        return false;
+    }
 
     /// <summary>The focusable controls in reading order (a list the focus keeps; read it before the next call).</summary>
     public IReadOnlyList<UiSelectable> Order()
@@ -89,6 +118,10 @@ public sealed class UiFocus
     {
         Current = control;
         _list.SetTextFocus(control as UiInputField);
+        // A grown screen taller than the window scrolls the focused control into view.
+        for (var p = control?.ParentElement; p != null; p = p.ParentElement)
+            if (p is UiPanel { Overflow: > 0f } screen)
+                screen.ScrollScreenToShow(control!);
     }
 
     /// <summary>One frame's keys and pad buttons; run by the engine once per real frame, after input is sampled.</summary>
