@@ -107,27 +107,39 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
         return region;
     }
 
-    /// <summary>The few defaults Myra's widget constructors ask for; every look shown comes from the host. Its atlas
-    /// holds only the white pixel Myra fills rectangles with. Set it as <c>Stylesheet.Current</c> before the first
-    /// widget: Myra would otherwise load its own skin (atlas, fonts, XML: about 60 ms of start-up) that nothing here
-    /// shows.</summary>
+    private static readonly System.Reflection.PropertyInfo s_atlas = StylesheetProperty(nameof(Stylesheet.Atlas));
+    private static readonly System.Reflection.PropertyInfo s_fonts = StylesheetProperty(nameof(Stylesheet.Fonts));
+
+    private static System.Reflection.PropertyInfo StylesheetProperty(string name) =>
+        typeof(Stylesheet).GetProperty(name) is { CanWrite: true } p ? p : throw new InvalidOperationException($"Myra's stylesheet cannot set {name}");
+
+    /// <summary>The few defaults Myra's widget constructors ask for (a label, a button and a text box style); every
+    /// look shown comes from the host. Its atlas holds only the white pixel Myra fills rectangles with. Set it as
+    /// <c>Stylesheet.Current</c> before the first widget: Myra would otherwise load its own skin (atlas, fonts, XML:
+    /// about 60 ms of start-up) that nothing here shows. Made in code, not read from XML: the XML reader and Myra's
+    /// loader cost another 10 ms or so at start.</summary>
     public static Stylesheet PlainStylesheet(UiPictures pictures, FontSystem fonts)
     {
-        const string xml = """
-            <Stylesheet>
-              <LabelStyles><LabelStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></LabelStyles>
-              <ButtonStyles><ButtonStyle /></ButtonStyles>
-              <TextBoxStyles><TextBoxStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></TextBoxStyles>
-            </Stylesheet>
-            """;
         var atlas = new TextureRegionAtlas();
         if (pictures.White is TextureRegion white)
             atlas.Regions["white"] = white;
         // The UI font at Myra's default size, until the host sets each widget's own.
-        var sheet = Stylesheet.LoadFromSource(xml, atlas, new Dictionary<string, SpriteFontBase> { ["default-font"] = fonts.GetFont(20) });
-        // A one-pixel caret and a blue selection, premultiplied.
-        sheet.TextBoxStyle.Cursor = new TintedImage("white", pictures.White, new Color(192, 192, 188, 253));
-        sheet.TextBoxStyle.Selection = new TintedImage("white", pictures.White, new Color(42, 95, 121, 255));
+        var font = fonts.GetFont(20);
+        var sheet = new Stylesheet();
+        // Myra sets the atlas and the fonts only while loading XML; their setters are not public.
+        s_atlas.SetValue(sheet, atlas);
+        s_fonts.SetValue(sheet, new Dictionary<string, SpriteFontBase> { ["default-font"] = font });
+        sheet.LabelStyle = new LabelStyle { Font = font, TextColor = Color.White, DisabledTextColor = Color.Gray };
+        sheet.ButtonStyle = new ButtonStyle();
+        sheet.TextBoxStyle = new TextBoxStyle
+        {
+            Font = font,
+            TextColor = Color.White,
+            DisabledTextColor = Color.Gray,
+            // A one-pixel caret and a blue selection, premultiplied.
+            Cursor = new TintedImage("white", pictures.White, new Color(192, 192, 188, 253)),
+            Selection = new TintedImage("white", pictures.White, new Color(42, 95, 121, 255)),
+        };
         return sheet;
     }
 }

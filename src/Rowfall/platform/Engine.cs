@@ -319,6 +319,9 @@ public sealed partial class Engine : IDisposable
         // Copies that destroyed themselves on creation go at once.
         ProcessDestroys();
         Prewarm();
+        // What the first frame would make for the first time: one-off routines, the physics solver's room.
+        Routines.ReserveOneOffs();
+        SolverRoom.Reserve(Physics);
     }
 
     public void ShutDown()

@@ -98,7 +98,7 @@ public abstract class UiElement : Component
 
     // The layout pass's working state: the element's children and its rectangle at 100 % inside its parent's.
     internal UiElement? LayFirst, LayNext, LayHost;
-    internal int LinkStamp;
+    internal int LinkStamp, LayLine;
     internal float BaseX, BaseY, BaseW, BaseH, LaidTop, LaidScale;
 
     /// <summary>How far this element moves its children up (a scroll area's offset), canvas units.</summary>

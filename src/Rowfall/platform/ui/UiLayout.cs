@@ -17,7 +17,7 @@ namespace Rowfall.Platform;
 /// At 100 % nothing is laid out: every rectangle is the anchored one. The pass allocates nothing once its lists have
 /// grown to the screens' size.
 /// </summary>
-internal sealed class UiLayout
+internal sealed partial class UiLayout
 {
     // Least share of its gaps a row keeps side by side; a modal screen's least share of its gaps between rows.
     private const float GapShare = 0.3f;
@@ -28,6 +28,8 @@ internal sealed class UiLayout
     private const float WideShare = 0.75f;
     // Room a narrowed text is given beyond its grown area, for lines that break at words.
     private const float TextRoom = 1.15f;
+    // Least share of its height a table keeps when a screen's rows overrun it.
+    private const float TableShare = 0.4f;
 
     private readonly List<Level> _levels = new();
     private float _s = 1f;
@@ -39,6 +41,8 @@ internal sealed class UiLayout
     {
         public readonly List<UiElement> Items = new(32);
         public readonly List<Row> Rows = new(16);
+        // A column's lines: the width each holds (negative: a wide member's, full).
+        public readonly List<float> Lines = new(8);
     }
 
     private struct Row
@@ -145,10 +149,14 @@ internal sealed class UiLayout
         return content;
     }
 
-    /// <summary>Follows its anchors over the grown parent instead of being laid: stretched both ways (in a row of
-    /// the field's overlay, stretched at all).</summary>
+    /// <summary>Follows its anchors over the grown parent instead of being laid: a backdrop (stretched both ways
+    /// with small insets; in the field's overlay, stretched at all). A table stretched between a title and buttons is
+    /// laid with them.</summary>
     private static bool Anchored(UiElement c, bool flow) =>
-        flow ? StretchedX(c) && StretchedY(c) : StretchedX(c) || StretchedY(c);
+        flow ? StretchedX(c) && StretchedY(c) && (c is not UiScrollArea || Backdrop(c)) : StretchedX(c) || StretchedY(c);
+
+    private static bool Backdrop(UiElement c) =>
+        MathF.Max(MathF.Abs(c.OffsetMin.Y), MathF.Abs(c.OffsetMax.Y)) <= 0.08f * UiElement.CanvasHeight;
 
     /// <summary>Groups the items into rows from the top, each sorted left to right.</summary>
     private static void FindRows(Level level)
@@ -199,10 +207,12 @@ internal sealed class UiLayout
             if (gap >= 0f)
                 gaps += gap;
             else
-                fixedPart += gap * _s;
+                fixedPart += gap * Overlapping(r, rows.Count);
             if (r < rows.Count)
                 fixedPart += rows[r].Height;
         }
+        if (newH >= 0f)
+            fixedPart -= ShrinkTables(level, fixedPart + gaps * ScreenGapShare - newH, depth);
         float k = newH < 0f ? _s
             : gaps > 0f ? Math.Clamp((newH - fixedPart) / gaps, ScreenGapShare, _s) : 1f;
         float cursor = 0f;
@@ -210,7 +220,7 @@ internal sealed class UiLayout
         {
             float gap = Gap(rows, r, baseH);
             // Rows laid over one another a little overlap as much more as they grew.
-            cursor += gap >= 0f ? gap * k : gap * _s;
+            cursor += gap >= 0f ? gap * k : gap * Overlapping(r, rows.Count);
             if (r == rows.Count)
                 break;
             var items = level.Items;
@@ -220,6 +230,32 @@ internal sealed class UiLayout
         }
         return cursor;
     }
+
+    /// <summary>A box of fixed height that its rows overrun by <paramref name="excess"/>: a table alone in its row
+    /// gives up height (to a share of its own), as it scrolls anyway. Returns the height given up.</summary>
+    private float ShrinkTables(Level level, float excess, int depth)
+    {
+        float given = 0f;
+        var rows = level.Rows;
+        for (int r = 0; r < rows.Count && excess > 0f; r++)
+        {
+            var row = rows[r];
+            if (row.End - row.Start != 1 || level.Items[row.Start] is not UiScrollArea table)
+                continue;
+            float take = MathF.Min(excess, table.Laid.H * (1f - TableShare));
+            table.Laid.H -= take;
+            LayChildren(table.LayFirst, table.BaseW, table.BaseH, table.Laid.W, table.Laid.H, flow: true, depth + 1);
+            row.Height -= take;
+            rows[r] = row;
+            excess -= take;
+            given += take;
+        }
+        return given;
+    }
+
+    /// <summary>How a negative gap grows: between rows with them; at an edge (a badge over its tile's corner) not, so
+    /// what pokes out pokes out no further.</summary>
+    private float Overlapping(int r, int count) => r == 0 || r == count ? 1f : _s;
 
     /// <summary>The gap above row <paramref name="r"/> at 100 % (the one under the last row for r = count).</summary>
     private static float Gap(List<Row> rows, int r, float baseH) =>
@@ -252,7 +288,7 @@ internal sealed class UiLayout
             }
             return height;
         }
-        return Column(items, row, baseW, newW, depth);
+        return Column(level, row, baseW, newW, depth);
     }
 
     /// <summary>Places the row's members left to right with their gaps at 100 % times <paramref name="k"/> (overlaps
@@ -271,112 +307,7 @@ internal sealed class UiLayout
             frontier = MathF.Max(frontier, c.BaseX + c.BaseW);
         }
         float right = baseW - frontier;
-        return laid + (right >= 0f ? right * k : right * z);
-    }
-
-    /// <summary>Lays a row that does not fit side by side as lines: members in their order, as many to a line as fit
-    /// (spread over it; one alone keeps its side, a wide one takes the whole width); what lay over a member moves and
-    /// grows with it.</summary>
-    private float Column(List<UiElement> items, Row row, float baseW, float newW, int depth)
-    {
-        float left = float.MaxValue, right = float.MinValue;
-        for (int i = row.Start; i < row.End; i++)
-        {
-            left = MathF.Min(left, items[i].BaseX);
-            right = MathF.Max(right, items[i].BaseX + items[i].BaseW);
-        }
-        float margin = Math.Clamp(MathF.Min(left, baseW - right), 0f, ColumnMargin);
-        float room = newW - 2f * margin;
-        float gap = LineGap * _s;
-        float cursor = 0f, height = 0f, lineWidth = 0f;
-        int lineStart = -1;
-        UiElement? host = null;
-        for (int i = row.Start; i < row.End; i++)
-        {
-            var c = items[i];
-            c.LayHost = host is not (null or UiText) && MostlyInside(c, host) ? host : null;
-            if (c.LayHost != null)
-                continue;
-            host = c;
-            c.Laid.W = MathF.Min(c.Laid.W, room);
-            if (lineStart >= 0 && lineWidth + gap + c.Laid.W > room)
-            {
-                cursor = Line(items, lineStart, i, baseW, newW, margin, room, cursor, depth) + gap;
-                lineStart = -1;
-            }
-            if (lineStart < 0)
-            {
-                lineStart = i;
-                lineWidth = c.Laid.W;
-            }
-            else
-            {
-                lineWidth += gap + c.Laid.W;
-            }
-        }
-        if (lineStart >= 0)
-            cursor = Line(items, lineStart, row.End, baseW, newW, margin, room, cursor, depth);
-        height = cursor;
-        for (int i = row.Start; i < row.End; i++)
-        {
-            var c = items[i];
-            if (c.LayHost is not { } over)
-                continue;
-            float z = MathF.Min(_s, over.Laid.W / MathF.Max(1f, over.BaseW));
-            c.Laid.W = c.BaseW * z;
-            c.Laid.X = Math.Clamp(over.Laid.X + (c.BaseX - over.BaseX) * z, 0f, MathF.Max(0f, newW - c.Laid.W));
-            float h = Height(c, c.Laid.W, z, depth);
-            c.LaidTop = over.LaidTop + (over.BaseY + over.BaseH - (c.BaseY + c.BaseH)) * z;
-            height = MathF.Max(height, c.LaidTop + h);
-        }
-        return height;
-    }
-
-    /// <summary>Places one line of a column (members <paramref name="from"/> to <paramref name="to"/>, riders
-    /// skipped) at <paramref name="top"/>; returns the line's bottom.</summary>
-    private float Line(List<UiElement> items, int from, int to, float baseW, float newW, float margin, float room, float top, int depth)
-    {
-        int count = 0;
-        float total = 0f;
-        for (int i = from; i < to; i++)
-            if (items[i].LayHost == null)
-            {
-                count++;
-                total += items[i].Laid.W;
-            }
-        float spread = count > 1 ? (room - total) / (count - 1) : 0f;
-        float x = margin, lineHeight = 0f;
-        for (int i = from; i < to; i++)
-        {
-            var c = items[i];
-            if (c.LayHost != null)
-                continue;
-            if (count == 1)
-            {
-                if (c.Laid.W >= WideShare * room)
-                    c.Laid.W = room;
-                float middle = (c.BaseX + c.BaseW * 0.5f) / MathF.Max(1f, baseW);
-                c.Laid.X = middle < 0.4f ? margin : middle > 0.6f ? newW - margin - c.Laid.W : (newW - c.Laid.W) * 0.5f;
-            }
-            else
-            {
-                c.Laid.X = x;
-                x += c.Laid.W + spread;
-            }
-            lineHeight = MathF.Max(lineHeight, Height(c, c.Laid.W, _s, depth));
-        }
-        // Members shorter than the line sit in its middle.
-        for (int i = from; i < to; i++)
-            if (items[i].LayHost == null)
-                items[i].LaidTop = top + (lineHeight - items[i].Laid.H) * 0.5f;
-        return top + lineHeight;
-    }
-
-    private static bool MostlyInside(UiElement c, UiElement host)
-    {
-        float w = MathF.Min(c.BaseX + c.BaseW, host.BaseX + host.BaseW) - MathF.Max(c.BaseX, host.BaseX);
-        float h = MathF.Min(c.BaseY + c.BaseH, host.BaseY + host.BaseH) - MathF.Max(c.BaseY, host.BaseY);
-        return w > 0f && h > 0f && w * h >= 0.5f * c.BaseW * c.BaseH;
+        return laid + (right >= 0f ? right * k : right);
     }
 
     /// <summary>Sets the member's height at width <paramref name="w"/> and scale <paramref name="z"/>, laying out what
@@ -385,7 +316,7 @@ internal sealed class UiLayout
     {
         float h;
         c.LaidScale = z;
-        if (c.LayFirst == null)
+        if (c.LayFirst == null && c is not UiScrollArea)
         {
             h = c.BaseH * z;
             // A text given less width than it grew to wraps onto more lines: it keeps its grown area.
@@ -410,85 +341,4 @@ internal sealed class UiLayout
         return h;
     }
 
-    /// <summary>The height a member of the field's overlay may grow to without reaching what lies above or below
-    /// it (half the gap: the neighbour grows too): into the gap below when it keeps its top, above when it keeps its
-    /// bottom, both ways about its middle.</summary>
-    private static float Headroom(UiElement c, UiElement? first, float baseH)
-    {
-        float top = c.BaseY + c.BaseH;
-        float up = baseH - top, down = c.BaseY;
-        for (var o = first; o != null; o = o.LayNext)
-        {
-            if (ReferenceEquals(o, c) || o.BaseX >= c.BaseX + c.BaseW || c.BaseX >= o.BaseX + o.BaseW)
-                continue;
-            if (o.BaseY >= top)
-                up = MathF.Min(up, (o.BaseY - top) * 0.5f);
-            else if (o.BaseY + o.BaseH <= c.BaseY)
-                down = MathF.Min(down, (c.BaseY - o.BaseY - o.BaseH) * 0.5f);
-        }
-        float middle = c.BaseY + c.BaseH * 0.5f;
-        return c.BaseH + (middle < baseH / 3f ? up : middle > baseH * 2f / 3f ? down : 2f * MathF.Min(up, down));
-    }
-
-    /// <summary>The width a member of the field's overlay may grow to beside the bars laid over the field (stretched
-    /// siblings it does not lie on): twice the smaller half gap to them.</summary>
-    private static float SideRoom(UiElement c, UiElement? first)
-    {
-        float right = c.BaseX + c.BaseW, side = float.MaxValue;
-        for (var o = first; o != null; o = o.LayNext)
-        {
-            if (ReferenceEquals(o, c) || !(StretchedX(o) || StretchedY(o)) || o.BaseY >= c.BaseY + c.BaseH || c.BaseY >= o.BaseY + o.BaseH)
-                continue;
-            if (o.BaseX >= right)
-                side = MathF.Min(side, (o.BaseX - right) * 0.5f);
-            else if (o.BaseX + o.BaseW <= c.BaseX)
-                side = MathF.Min(side, (c.BaseX - o.BaseX - o.BaseW) * 0.5f);
-            else
-                return c.BaseW;
-        }
-        return side == float.MaxValue ? float.MaxValue : c.BaseW + 2f * side;
-    }
-
-    /// <summary>The field's overlay: each row keeps its place and grows as far as it fits the box.</summary>
-    private float InPlace(Level level, UiElement? first, float baseW, float baseH, float newW, float newH, int depth)
-    {
-        FindRows(level);
-        var items = level.Items;
-        foreach (var row in level.Rows)
-        {
-            for (int i = row.Start; i < row.End; i++)
-                items[i].Laid.W = items[i].BaseW;
-            float e0 = Across(items, row, baseW, 0f, 1f, apply: false);
-            float g = Across(items, row, baseW, 1f, 1f, apply: false) - e0;
-            float z = _s;
-            if (e0 > 0f)
-                z = MathF.Max(1f, MathF.Min(z, (newW - g * GapShare) / e0));
-            // Each member grows as far as the row's width allows and its own height fits the box.
-            for (int i = row.Start; i < row.End; i++)
-            {
-                var c = items[i];
-                float room = MathF.Min(Headroom(c, first, baseH) / MathF.Max(1f, c.BaseH), SideRoom(c, first) / MathF.Max(1f, c.BaseW));
-                c.LaidScale = Math.Clamp(room, 1f, MathF.Min(z, newH / MathF.Max(1f, c.BaseH)));
-                c.Laid.W = c.BaseW * c.LaidScale;
-            }
-            float k = g > 0f ? Math.Clamp((newW - e0 * z) / g, 0f, z) : z;
-            Across(items, row, baseW, k, z, apply: true);
-            for (int i = row.Start; i < row.End; i++)
-            {
-                var c = items[i];
-                // What it holds grows by its own scale.
-                float scale = _s;
-                _s = c.LaidScale;
-                float h = Height(c, c.Laid.W, c.LaidScale, depth);
-                _s = scale;
-                float middle = c.BaseY + c.BaseH * 0.5f;
-                // Kept at the edge it lies nearer, or about its middle.
-                float top = middle < baseH / 3f ? baseH - c.BaseY - h
-                    : middle > baseH * 2f / 3f ? baseH - (c.BaseY + c.BaseH)
-                    : baseH - middle - h * 0.5f;
-                c.LaidTop = Math.Clamp(top, 0f, MathF.Max(0f, newH - h));
-            }
-        }
-        return newH;
-    }
 }
