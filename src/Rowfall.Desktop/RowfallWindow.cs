@@ -23,6 +23,7 @@ public sealed class RowfallWindow : Game
     private readonly WindowPlacement _placement;
     private readonly Screenshot? _screenshot;
     private readonly Task<GameSession> _boot;
+    private readonly Task<Rowfall.Art.PixelImage> _icon;
     private GameSession _session = null!;
     private Engine _engine = null!;
     private WindowInput _input = null!;
@@ -37,6 +38,7 @@ public sealed class RowfallWindow : Game
     private UiHost? _watchUi;
     private static readonly Vector2 s_nowhere = new(-100000f, -100000f);
     private AudioHost? _audio;
+    private Task<AudioHost?>? _audioStart;
     private PointerEvents? _pointerEvents;
     private int _frames;
     private long _ticks;
@@ -69,6 +71,7 @@ public sealed class RowfallWindow : Game
             Program.ConfigureHost(e);
             e.Services.OpenUrl = url => Browser.Open(url, e.Log);
         }));
+        _icon = WindowIcon.DrawAsync();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -95,7 +98,7 @@ public sealed class RowfallWindow : Game
         _engine.Log.Info("graphics: " + GraphicsCheck.Verify(_options.EnvironmentVariable));
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
-        WindowIcon.Apply(Window.Handle, _engine.Log);
+        WindowIcon.Apply(Window.Handle, _icon.GetAwaiter().GetResult(), _engine.Log);
         _placement.Attach(_engine);
         _startup.Mark("boot");
         base.Initialize();
@@ -121,15 +124,12 @@ public sealed class RowfallWindow : Game
         _pictures = pictures;
         Stylesheet.Current = UiSkin.PlainStylesheet(pictures, _fonts);
         _ui = new UiHost(pictures, _fonts);
-        _audio = AudioHost.TryCreate(_engine);
         _pointerEvents = new PointerEvents();
         if (!_pointerEvents.IsAvailable)
             _engine.Log.Warning("window pointer events unavailable; the mouse is polled once a frame");
         _pacer = new FramePacer(FramePacer.DisplayRefresh());
         _startup.Mark("content");
     }
-
-    private static readonly Func<int, GamePadState> s_padState = i => GamePad.GetState(i);
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
@@ -156,9 +156,14 @@ public sealed class RowfallWindow : Game
             _pointerEvents?.Clear();
         if ((_input.TakeWindowKeys() & WindowKeys.ToggleStats) != 0)
             _overlay.Toggle();
-        _pad.Feed(s_padState);
+        _pad.Feed(WindowPad.WindowState);
 
         _engine.Step(dt);
+        if (_audioStart is { IsCompleted: true } started)
+        {
+            _audio = started.GetAwaiter().GetResult();
+            _audioStart = null;
+        }
         _audio?.Update(_engine);
         if (_engine.QuitRequested)
             End();
@@ -242,6 +247,8 @@ public sealed class RowfallWindow : Game
             _stats.StartupMilliseconds = _startup.TotalMilliseconds;
             _stats.StartupBreakdown = _startup.Breakdown();
             _engine.Log.Info($"first frame on screen {_stats.StartupMilliseconds:0} ms after the process started ({_stats.StartupBreakdown})");
+            // Sound comes after the first frame: opening the device and synthesizing would slow it down.
+            _audioStart = AudioHost.StartAsync(_engine);
         }
     }
 
@@ -283,6 +290,9 @@ public sealed class RowfallWindow : Game
 
     protected override void UnloadContent()
     {
+        // A device still opening is waited for, so it is closed too.
+        if (_audioStart != null && _audioStart.Wait(TimeSpan.FromSeconds(5)) && _audioStart.IsCompletedSuccessfully)
+            _audio ??= _audioStart.Result;
         _audio?.Dispose();
         _ui?.Dispose();
         _watchUi?.Dispose();

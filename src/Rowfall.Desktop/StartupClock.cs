@@ -8,21 +8,32 @@ namespace Rowfall.Desktop;
 public sealed class StartupClock
 {
     private readonly List<(string Name, long Timestamp)> _marks = new();
-    private readonly DateTime _processStart;
+    private long _processStart;
 
     public StartupClock()
     {
-        using var self = Process.GetCurrentProcess();
-        _processStart = self.StartTime.ToUniversalTime();
-        // The process start as a Stopwatch timestamp: now minus the time since it.
-        long now = Stopwatch.GetTimestamp();
-        double sinceStart = (DateTime.UtcNow - _processStart).TotalSeconds;
-        ProcessStart = now - (long)(sinceStart * Stopwatch.Frequency);
         if (Program.MainEntered != 0)
             _marks.Add(("runtime", Program.MainEntered));
     }
 
-    public long ProcessStart { get; }
+    /// <summary>The process's start as a Stopwatch timestamp. Read when first asked (after the first frame): reading
+    /// it costs a few milliseconds that would otherwise be counted in the start-up itself.</summary>
+    public long ProcessStart
+    {
+        get
+        {
+            if (_processStart == 0)
+            {
+                using var self = Process.GetCurrentProcess();
+                var started = self.StartTime.ToUniversalTime();
+                // Now minus the time since it.
+                long now = Stopwatch.GetTimestamp();
+                double sinceStart = (DateTime.UtcNow - started).TotalSeconds;
+                _processStart = now - (long)(sinceStart * Stopwatch.Frequency);
+            }
+            return _processStart;
+        }
+    }
 
     public void Mark(string name) => _marks.Add((name, Stopwatch.GetTimestamp()));
 

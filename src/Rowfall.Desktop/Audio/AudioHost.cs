@@ -6,35 +6,58 @@ namespace Rowfall.Desktop;
 
 /// <summary>
 /// Makes the engine's audio players audible with MonoGame sound instances (what plays when is
-/// <see cref="AudioSync"/>'s). Sounds are synthesized once, in the background. Without an audio device the game
-/// logs one warning and runs silent.
+/// <see cref="AudioSync"/>'s). The device is opened and the sounds synthesized on a worker of their own once the
+/// window's first frame is on screen (<see cref="StartAsync"/>); a sound asked for before it is made starts when it
+/// is. Without an audio device the game logs one warning and runs silent.
 /// </summary>
 public sealed class AudioHost : SoundVoices, IDisposable
 {
-    private readonly Dictionary<string, Task<short[]>> _pcm = new(StringComparer.Ordinal);
+    private readonly ClipSynthesis _clips;
     private readonly Dictionary<string, SoundEffect> _effects = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly AudioSync _sync;
     private readonly Engine _engine;
     private bool _failed;
 
-    private AudioHost(Engine engine)
+    private AudioHost(Engine engine, ClipSynthesis clips)
     {
         _engine = engine;
+        _clips = clips;
         _sync = new AudioSync(this);
-        foreach (var name in SoundSynth.Names)
-        {
-            string n = name;
-            _pcm[n] = Task.Run(() => SoundSynth.Generate(n));
-        }
     }
 
-    public static AudioHost? TryCreate(Engine engine)
+    /// <summary>On a worker: opens the audio device and gives the host (null without a device), then synthesizes
+    /// the clips there in <see cref="ClipSynthesis.Order"/>. The host is used on the window's thread.</summary>
+    public static Task<AudioHost?> StartAsync(Engine engine)
+    {
+        var ready = new TaskCompletionSource<AudioHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var worker = new Thread(() =>
+        {
+            AudioHost? host;
+            try
+            {
+                host = TryCreate(engine);
+            }
+            catch (Exception e)
+            {
+                ready.SetException(e);
+                return;
+            }
+            ready.SetResult(host);
+            host?._clips.Run();
+        })
+        { IsBackground = true, Name = "Sound synthesis" };
+        worker.Start();
+        return ready.Task;
+    }
+
+    private static AudioHost? TryCreate(Engine engine)
     {
         try
         {
             SoundEffect.MasterVolume = 1f;
             using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
-            return new AudioHost(engine);
+            return new AudioHost(engine, ClipSynthesis.ForGame(engine.Log));
         }
         catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or TypeInitializationException or DllNotFoundException)
         {
@@ -83,7 +106,7 @@ public sealed class AudioHost : SoundVoices, IDisposable
         var clips = new short[names.Count][];
         for (int i = 0; i < names.Count; i++)
         {
-            if (!_pcm.TryGetValue(names[i], out var task) || !task.IsCompleted || task.Result.Length == 0)
+            if (_clips.Of(names[i]) is not { IsCompleted: true } task || task.Result.Length == 0)
                 return null;
             clips[i] = task.Result;
         }
@@ -94,10 +117,11 @@ public sealed class AudioHost : SoundVoices, IDisposable
     {
         if (_effects.TryGetValue(clip, out var e))
             return e;
-        if (!_pcm.TryGetValue(clip, out var task))
+        var task = _clips.Of(clip);
+        if (task == null)
         {
-            _engine.Log.Warning($"no synthesized sound named {clip}");
-            _pcm[clip] = Task.FromResult(Array.Empty<short>());
+            if (_unknown.Add(clip))
+                _engine.Log.Warning($"no synthesized sound named {clip}");
             return null;
         }
         if (!task.IsCompleted)

@@ -65,7 +65,7 @@ internal sealed class ButtonView : UiView
         writer.SetText(_label, b.Label);
         // Room for the label: the face less a margin, and less the icon when there is one.
         int room = r.Width - (int)(r.Height * 0.3f) - (b.Icon != null && !string.IsNullOrEmpty(b.Label) ? (int)(r.Height * 0.8f) : 0);
-        writer.SetLook(_label, _fit.Font(skin, b.Label, b.FontSize, room, r.Height), UiSkin.ToColor(skin.TextColor(b.LabelColor)));
+        writer.SetLook(_label, _fit.Font(skin, b.Label, b.FontSize, room, r.Height, b.Growth), UiSkin.ToColor(skin.TextColor(b.LabelColor)));
         var face = skin.FaceColor(b.Sprite, b.Color);
         var baseColor = b.Interactable ? face : new Rgba(face.R * 0.45f + 0.2f, face.G * 0.45f + 0.2f, face.B * 0.45f + 0.2f, face.A);
         int shift = UiSkin.SliceShift(r);

@@ -21,7 +21,7 @@ internal sealed class ImageView(UiImage? model) : UiView
         if (model == null)
             return;
         int shift = UiSkin.SliceShift(r);
-        var color = skin.FaceColor(model.Sprite, model.Color);
+        var color = skin.FaceColor(model);
         if (!_painted || !string.Equals(_paintedSprite, model.Sprite, StringComparison.Ordinal) || _paintedColor != color || _paintedShift != shift)
         {
             _painted = true;

@@ -42,7 +42,8 @@ internal sealed class InputView : UiView
         var f = _model;
         var box = _box;
         writer.Place(box, r);
-        var font = skin.Font(f.FontSize);
+        // The typed text grows with its box (the UI scale).
+        var font = skin.Font(f.FontSize * MathF.Min(skin.TextGrow, f.Growth));
         if (!ReferenceEquals(box.Font, font))
         {
             box.Font = font;

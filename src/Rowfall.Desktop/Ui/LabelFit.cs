@@ -14,13 +14,14 @@ internal struct LabelFit
     private float _fontScale;
     private DynamicSpriteFont? _font;
 
-    public DynamicSpriteFont Font(UiSkin skin, string label, float size, int width, int height)
+    public DynamicSpriteFont Font(UiSkin skin, string label, float size, int width, int height, float growth)
     {
+        float grow = MathF.Min(skin.TextGrow, growth);
         if (_font == null || !ReferenceEquals(_label, label) || _size != size || _width != width || _height != height
-            || _grow != skin.TextGrow || _fontScale != skin.FontScale)
+            || _grow != grow || _fontScale != skin.FontScale)
         {
-            (_label, _size, _width, _height, _grow, _fontScale) = (label, size, width, height, skin.TextGrow, skin.FontScale);
-            _font = skin.FitFont(label, size, width, height);
+            (_label, _size, _width, _height, _grow, _fontScale) = (label, size, width, height, grow, skin.FontScale);
+            _font = skin.FitFont(label, size, width, height, grow);
         }
         return _font;
     }

@@ -44,7 +44,7 @@ internal sealed class ToggleView : UiView
         writer.SetText(_label, t.Label);
         int knobHeight = (int)(r.Height * 0.7f);
         // The label shares the row with the knob (twice as wide as high) and a small gap.
-        writer.SetLook(_label, _fit.Font(skin, t.Label, t.FontSize, r.Width - knobHeight * 2 - (int)(r.Height * 0.4f), r.Height), Color.White);
+        writer.SetLook(_label, _fit.Font(skin, t.Label, t.FontSize, r.Width - knobHeight * 2 - (int)(r.Height * 0.4f), r.Height, t.Growth), Color.White);
         var knobLook = skin.Region(t.IsOn ? "toggle_on" : "toggle_off");
         if (!ReferenceEquals(_knob.Renderable, knobLook))
         {

@@ -30,15 +30,15 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
     /// <summary>How much larger texts are drawn (the text size setting, 1 to 2), as far as their room allows.</summary>
     public float TextGrow = 1f;
 
-    /// <summary>The largest font from <paramref name="size"/> × <see cref="TextGrow"/> down to
+    /// <summary>The largest font from <paramref name="size"/> × <paramref name="most"/> down to
     /// <paramref name="size"/> in which <paramref name="text"/> fits one line of <paramref name="width"/> ×
     /// <paramref name="height"/> pixels; the plain size when even that does not fit or nothing grows.</summary>
-    public DynamicSpriteFont FitFont(string text, float size, int width, int height)
+    public DynamicSpriteFont FitFont(string text, float size, int width, int height, float most)
     {
         var plain = Font(size);
-        if (TextGrow <= 1f || string.IsNullOrEmpty(text) || width <= 0)
+        if (most <= 1f || string.IsNullOrEmpty(text) || width <= 0)
             return plain;
-        for (float grow = TextGrow; grow > 1f; grow -= 0.1f)
+        for (float grow = most; grow > 1f; grow -= 0.1f)
         {
             var font = Font(size * grow);
             if (font.MeasureString(text).X <= width && font.LineHeight <= height)
@@ -56,6 +56,9 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
     /// <summary>An image's or a button face's colour as drawn (plates only change in high contrast).</summary>
     public Rgba FaceColor(string sprite, Rgba c) =>
         HighContrast && Platform.HighContrast.IsPlate(sprite) ? Platform.HighContrast.Plate(c) : c;
+
+    /// <summary>An image's or a panel's colour as drawn (a backdrop stays see-through in high contrast).</summary>
+    public Rgba FaceColor(UiImage image) => HighContrast ? Platform.HighContrast.Face(image) : image.Color;
 
     /// <summary>The UI font for a size in canvas units.</summary>
     public DynamicSpriteFont Font(float size) => fonts.GetFont(Math.Clamp(MathF.Round(size * FontScale), 8f, 160f));
@@ -104,27 +107,39 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
         return region;
     }
 
-    /// <summary>The few defaults Myra's widget constructors ask for; every look shown comes from the host. Its atlas
-    /// holds only the white pixel Myra fills rectangles with. Set it as <c>Stylesheet.Current</c> before the first
-    /// widget: Myra would otherwise load its own skin (atlas, fonts, XML: about 60 ms of start-up) that nothing here
-    /// shows.</summary>
+    private static readonly System.Reflection.PropertyInfo s_atlas = StylesheetProperty(nameof(Stylesheet.Atlas));
+    private static readonly System.Reflection.PropertyInfo s_fonts = StylesheetProperty(nameof(Stylesheet.Fonts));
+
+    private static System.Reflection.PropertyInfo StylesheetProperty(string name) =>
+        typeof(Stylesheet).GetProperty(name) is { CanWrite: true } p ? p : throw new InvalidOperationException($"Myra's stylesheet cannot set {name}");
+
+    /// <summary>The few defaults Myra's widget constructors ask for (a label, a button and a text box style); every
+    /// look shown comes from the host. Its atlas holds only the white pixel Myra fills rectangles with. Set it as
+    /// <c>Stylesheet.Current</c> before the first widget: Myra would otherwise load its own skin (atlas, fonts, XML:
+    /// about 60 ms of start-up) that nothing here shows. Made in code, not read from XML: the XML reader and Myra's
+    /// loader cost another 10 ms or so at start.</summary>
     public static Stylesheet PlainStylesheet(UiPictures pictures, FontSystem fonts)
     {
-        const string xml = """
-            <Stylesheet>
-              <LabelStyles><LabelStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></LabelStyles>
-              <ButtonStyles><ButtonStyle /></ButtonStyles>
-              <TextBoxStyles><TextBoxStyle Font="default-font" TextColor="white" DisabledTextColor="gray" /></TextBoxStyles>
-            </Stylesheet>
-            """;
         var atlas = new TextureRegionAtlas();
         if (pictures.White is TextureRegion white)
             atlas.Regions["white"] = white;
         // The UI font at Myra's default size, until the host sets each widget's own.
-        var sheet = Stylesheet.LoadFromSource(xml, atlas, new Dictionary<string, SpriteFontBase> { ["default-font"] = fonts.GetFont(20) });
-        // A one-pixel caret and a blue selection, premultiplied.
-        sheet.TextBoxStyle.Cursor = new TintedImage("white", pictures.White, new Color(192, 192, 188, 253));
-        sheet.TextBoxStyle.Selection = new TintedImage("white", pictures.White, new Color(42, 95, 121, 255));
+        var font = fonts.GetFont(20);
+        var sheet = new Stylesheet();
+        // Myra sets the atlas and the fonts only while loading XML; their setters are not public.
+        s_atlas.SetValue(sheet, atlas);
+        s_fonts.SetValue(sheet, new Dictionary<string, SpriteFontBase> { ["default-font"] = font });
+        sheet.LabelStyle = new LabelStyle { Font = font, TextColor = Color.White, DisabledTextColor = Color.Gray };
+        sheet.ButtonStyle = new ButtonStyle();
+        sheet.TextBoxStyle = new TextBoxStyle
+        {
+            Font = font,
+            TextColor = Color.White,
+            DisabledTextColor = Color.Gray,
+            // A one-pixel caret and a blue selection, premultiplied.
+            Cursor = new TintedImage("white", pictures.White, new Color(192, 192, 188, 253)),
+            Selection = new TintedImage("white", pictures.White, new Color(42, 95, 121, 255)),
+        };
         return sheet;
     }
 }

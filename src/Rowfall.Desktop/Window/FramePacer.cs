@@ -7,7 +7,8 @@ namespace Rowfall.Desktop;
 /// Keeps the window at the display's refresh (60 Hz where it can't be read) when the driver does not honour vsync
 /// (software GL, some virtual displays), and on frames that present nothing (an idle screen): without it the loop
 /// runs as fast as the CPU allows. Whether vsync holds is told by how long a frame took without the pacer's own
-/// waits: much shorter than a refresh period means presenting did not wait.
+/// waits: much shorter than a refresh period means presenting did not wait. Nothing is held before the first frame
+/// is on screen: the start-up frames (MonoGame's first update draws nothing) go straight through.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -17,13 +18,26 @@ internal sealed class FramePacer
     private const double UnsyncedShare = 0.75;
 
     private readonly long _period;
+    private readonly Func<long> _now;
+    private readonly Action<long> _wait;
     private long _frameStart;
     private long _waited;
     private double _unwaitedMean;
     private bool _presented = true;
+    private bool _shown;
 
-    public FramePacer(double refreshHz) =>
+    public FramePacer(double refreshHz)
+        : this(refreshHz, Stopwatch.GetTimestamp, Wait)
+    {
+    }
+
+    /// <summary>A pacer on its own clock (<see cref="Stopwatch"/> ticks) and waits, for tests.</summary>
+    internal FramePacer(double refreshHz, Func<long> now, Action<long> wait)
+    {
         _period = (long)(Stopwatch.Frequency / (refreshHz is > 20 and < 1000 ? refreshHz : 60.0));
+        _now = now;
+        _wait = wait;
+    }
 
     /// <summary>The display's refresh rate in Hz from SDL, or 60 when it can't be read.</summary>
     public static double DisplayRefresh()
@@ -44,8 +58,8 @@ internal sealed class FramePacer
     /// the last frame presented nothing, then starts timing this one.</summary>
     public void BeginFrame()
     {
-        long now = Stopwatch.GetTimestamp();
-        if (_frameStart != 0)
+        long now = _now();
+        if (_frameStart != 0 && _shown)
         {
             long unwaited = now - _frameStart - _waited;
             if (_presented)
@@ -58,8 +72,8 @@ internal sealed class FramePacer
                 long left = due - now;
                 if (left > 0)
                 {
-                    Wait(left);
-                    _waited = Stopwatch.GetTimestamp() - now;
+                    _wait(left);
+                    _waited = _now() - now;
                     now += _waited;
                 }
             }
@@ -69,7 +83,11 @@ internal sealed class FramePacer
     }
 
     /// <summary>This frame was drawn and presented.</summary>
-    public void Presented() => _presented = true;
+    public void Presented()
+    {
+        _presented = true;
+        _shown = true;
+    }
 
     private static void Wait(long ticks)
     {

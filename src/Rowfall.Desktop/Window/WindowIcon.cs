@@ -4,7 +4,8 @@ using Rowfall.Platform;
 
 namespace Rowfall.Desktop;
 
-/// <summary>Gives the window the game's icon (drawn by <see cref="AppIcon"/>) instead of the engine's logo.</summary>
+/// <summary>Gives the window the game's icon (drawn by <see cref="AppIcon"/>) instead of the engine's logo. The
+/// icon is drawn on a worker (<see cref="DrawAsync"/>) while the window opens, and set once it is open.</summary>
 internal static class WindowIcon
 {
     /// <summary>Large enough for a task bar or a dock; the desktop scales it down.</summary>
@@ -20,8 +21,12 @@ internal static class WindowIcon
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FreeSurface(IntPtr surface);
 
-    /// <summary>Sets the icon of the SDL window <paramref name="window"/>; says so in the log when it cannot.</summary>
-    public static bool Apply(IntPtr window, GameLog log)
+    /// <summary>The icon's pixels, drawn on a worker.</summary>
+    public static Task<PixelImage> DrawAsync() => Task.Run(() => AppIcon.Render(Size));
+
+    /// <summary>Sets <paramref name="image"/> (<see cref="Size"/> square) as the icon of the SDL window
+    /// <paramref name="window"/>; says so in the log when it cannot.</summary>
+    public static bool Apply(IntPtr window, PixelImage image, GameLog log)
     {
         var create = SdlLibrary.Function<CreateSurfaceFrom>("SDL_CreateRGBSurfaceFrom");
         var set = SdlLibrary.Function<SetIcon>("SDL_SetWindowIcon");
@@ -31,7 +36,6 @@ internal static class WindowIcon
             log.Warning("window icon not set: the window library's icon calls are unavailable");
             return false;
         }
-        var image = AppIcon.Render(Size);
         var pinned = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
         try
         {

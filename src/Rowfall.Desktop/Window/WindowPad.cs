@@ -7,11 +7,19 @@ namespace Rowfall.Desktop;
 /// The gamepads through MonoGame's gamepad API, polled once a frame: the pad in use is the one last touched (a button
 /// or the stick pushed), or the first connected one; plugging one in or pulling it out is seen on the next frame, and
 /// the engine is told the name of the pad in use (the settings screen shows it). Its buttons, d-pad and left stick go
-/// to the engine's input model.
+/// to the engine's input model. The sticks are read with a circular dead zone (<see cref="DeadZone"/>): MonoGame's
+/// default treats each axis on its own, which snaps a stick pushed near upright to straight up, and the stick's
+/// angle is the aim's.
 /// </summary>
 public sealed class WindowPad
 {
     private const float TouchedStick = 0.5f;
+
+    /// <summary>How the window asks MonoGame for the sticks: the push's length against the dead zone, its angle kept.</summary>
+    public const GamePadDeadZone DeadZone = GamePadDeadZone.Circular;
+
+    /// <summary>The window's source of pad states.</summary>
+    public static readonly Func<int, GamePadState> WindowState = static i => GamePad.GetState(i, DeadZone);
 
     private static readonly (Buttons Pad, PadButtons Game)[] s_buttons =
     [
@@ -62,12 +70,15 @@ public sealed class WindowPad
         }
         if (_inUse < 0 || !_states[_inUse].IsConnected)
             _inUse = Array.FindIndex(_states, static s => s.IsConnected);
+        string? name = _inUse < 0 ? null : _names[_inUse];
+        if (name != _engine.Input.PadName)
+            _engine.Log.Info(name == null ? "gamepad: none connected" : $"gamepad: in use {name} (index {_inUse})");
         if (_inUse < 0)
         {
             _engine.Input.SetPad(default, null);
             return;
         }
-        _engine.Input.SetPad(Sample(_states[_inUse]), _names[_inUse]);
+        _engine.Input.SetPad(Sample(_states[_inUse]), name);
     }
 
     /// <summary>The engine's view of a pad's state.</summary>

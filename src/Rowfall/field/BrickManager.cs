@@ -21,6 +21,21 @@ public sealed class BrickManager : Component
 
     public const string BonusLabel = "Bonus";
 
+    /// <summary>The bonus a bonus brick gives, drawn when it is made, in draw order, with the number the bonus text
+    /// names it by.</summary>
+    public static readonly (string Key, int Number)[] BonusKinds =
+    [
+        (BonusKeys.Laser, 5), (BonusKeys.ExtraShooter, 1), (BonusKeys.ExtraBalls, 2), (BonusKeys.Freeze, 3), (BonusKeys.BallDamage, 4),
+    ];
+
+    /// <summary>Where a bonus brick's picture and label lie, brick units (the brick is 1 × 0.5 before its scale). The
+    /// picture lies in the middle: it is the brick's first child, which stands for the brick's position.</summary>
+    public const float BonusIconY = 0f;
+    public const float BonusLabelY = -0.18f;
+
+    /// <summary>A bonus brick's picture, world units across (the brick is about 0.7 wide).</summary>
+    public const float BonusIconSize = 0.46f;
+
     private const int BigMultiplier = 10;
 
     /// <summary>Game seconds between two hit sounds at least: a volley of many balls knocks, it does not buzz.</summary>
@@ -31,6 +46,10 @@ public sealed class BrickManager : Component
     public int enemyBallDamage;
     public bool biggerHealth;
     public bool bonusBrick;
+    /// <summary>A bonus brick's kind (an index of <see cref="BonusKinds"/>), or -1 until drawn.</summary>
+    public int bonusKind = -1;
+    /// <summary>The hidden picture a bonus brick shows: its bonus button's icon.</summary>
+    public SpriteRenderer? bonusIcon;
     public int healthDamage;
     public TextRenderer? healthDisplay;
     public ParticleSparks? ps;
@@ -68,6 +87,7 @@ public sealed class BrickManager : Component
         {
             bonusBrick = true;
             health *= BigMultiplier;
+            DrawBonusKind();
         }
         healthDamage = health;
         ballDamage = data.BallDamage;
@@ -82,6 +102,8 @@ public sealed class BrickManager : Component
         if (bonusBrick)
         {
             Tag = Tags.BonusBrick;
+            if (bonusKind < 0)
+                DrawBonusKind();
             if (healthDisplay != null && !ReferenceEquals(healthDisplay.Text, BonusLabel))
                 ShowLabel(BonusLabel);
         }
@@ -100,6 +122,29 @@ public sealed class BrickManager : Component
             ballDamage = player.ExtraDamage;
         if (enemyEffects is { } enemy)
             enemyBallDamage = enemy.ExtraDamage;
+    }
+
+    /// <summary>Draws which bonus this bonus brick gives and shows its picture over the word, so the kind is told by
+    /// its shape as well as by its colours.</summary>
+    private void DrawBonusKind()
+    {
+        bonusKind = Engine.Random.Range(0, BonusKinds.Length);
+        if (bonusIcon is { } icon && BonusPictures.PictureOf(BonusKinds[bonusKind].Key) is { } picture)
+        {
+            icon.Sprite = picture;
+            icon.Visible = true;
+            // The brick is scaled unevenly; the picture keeps its shape, at the brick's smaller scale.
+            var s = Transform.LocalScale;
+            float k = MathF.Min(s.X, s.Y);
+            if (s.X > 0f && s.Y > 0f)
+            {
+                icon.Transform.LocalScale = new Microsoft.Xna.Framework.Vector2(k / s.X, k / s.Y);
+                icon.PixelWidth = icon.PixelHeight = BonusIconSize / k * SpriteRenderer.PixelsPerUnit;
+            }
+            icon.Transform.LocalPosition = new Microsoft.Xna.Framework.Vector2(0f, BonusIconY);
+        }
+        if (healthDisplay != null)
+            healthDisplay.Transform.LocalPosition = new Microsoft.Xna.Framework.Vector2(0f, BonusLabelY);
     }
 
     /// <summary>Shows a label, its type small enough to fit inside the brick.</summary>
@@ -238,16 +283,10 @@ public sealed class BrickManager : Component
 
     private void BonusReward(bool enemy)
     {
-        int k = Engine.Random.Range(0, 5);
+        if (bonusKind < 0)
+            DrawBonusKind();
         bonusAnnouncer?.SetTextColor(enemy);
-        (string key, int number) = k switch
-        {
-            0 => (BonusKeys.Laser, 5),
-            1 => (BonusKeys.ExtraShooter, 1),
-            2 => (BonusKeys.ExtraBalls, 2),
-            3 => (BonusKeys.Freeze, 3),
-            _ => (BonusKeys.BallDamage, 4),
-        };
+        (string key, int number) = BonusKinds[bonusKind];
         data!.AddBonus(key, enemy);
         bonusAnnouncer?.SetText(number);
         sounds?.PlaySound(SoundNames.Bonus);

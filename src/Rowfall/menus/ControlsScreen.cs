@@ -5,7 +5,7 @@ namespace Rowfall.Menus;
 /// <summary>
 /// The controls screen: the play keys with their keys, each rebound by pressing its button and then the new key
 /// (Escape keeps the old one; a key the menus or the aim use is refused with a note; a key another action has moves
-/// that action to the old key), a reset to the defaults, the gamepad in use, and the two looks that help seeing: row
+/// that action to the old key, and the note says so), a reset to the defaults, the gamepad in use, and the two looks that help seeing: row
 /// patterns and high contrast. The keys are kept in
 /// <c>settings.json</c> (<see cref="KeyBindings"/>), never in the save record.
 /// </summary>
@@ -123,10 +123,23 @@ public sealed class ControlsScreen : Component
             SetNote($"{KeyNames.Label(key)} moves around the screens; choose another key");
             return;
         }
+        var had = Engine.Keys.ActionOf(key);
+        var old = Engine.Keys[action];
         StopListening();
         Engine.Keys.Bind(action, key);
-        SetNote("");
+        SetNote(had is { } moved && moved != action ? SwapNote(action, key, moved, old) : "");
     }
+
+    /// <summary>What a binding that took another action's key says: "X now fires Freeze; Game speed moved to 4".</summary>
+    public static string SwapNote(PlayAction action, Key key, PlayAction moved, Key movedTo) =>
+        $"{KeyNames.Label(key)} now {Does(action)}; {KeyBindings.Label(moved)} moved to {KeyNames.Label(movedTo)}";
+
+    private static string Does(PlayAction action) => action switch
+    {
+        PlayAction.Pause => "pauses",
+        PlayAction.Speed => "changes the game speed",
+        _ => "fires " + KeyBindings.Label(action),
+    };
 
     private void StopListening()
     {

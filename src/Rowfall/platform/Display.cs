@@ -22,22 +22,25 @@ public sealed class Display
     public const string UiScaleSetting = "uiScale";
     public const int MinUiScale = 100;
     public const int MaxUiScale = 200;
-    private int? _uiScale;
 
-    /// <summary>Text size in percent, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/> in steps of 10: the host
-    /// draws every text this much larger, as far as its control's room allows (it never runs out of it).</summary>
+    /// <summary>Text size in percent, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/> in steps of 10: controls,
+    /// texts and icons grow by it and every screen is laid out again to hold (<see cref="UiLayout"/>).</summary>
     public int UiScale
     {
-        get => _uiScale ??= ClampScale(int.TryParse(_settings.Get(UiScaleSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : MinUiScale);
+        // Read from the settings each time: a replay sets it for its session.
+        get => ClampScale(int.TryParse(_settings.Get(UiScaleSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : MinUiScale);
         set
         {
             int v = ClampScale(value);
             if (UiScale == v)
                 return;
-            _uiScale = v;
             _settings.Set(UiScaleSetting, v.ToString(CultureInfo.InvariantCulture));
+            ScaleChanged?.Invoke();
         }
     }
+
+    /// <summary>Told when <see cref="UiScale"/> is set (the UI lays itself out again).</summary>
+    internal Action? ScaleChanged;
 
     private static int ClampScale(int percent) => Math.Clamp((int)Math.Round(percent / 10.0) * 10, MinUiScale, MaxUiScale);
 

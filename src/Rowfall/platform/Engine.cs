@@ -105,6 +105,8 @@ public sealed partial class Engine : IDisposable
         Services = new Services(this);
         Effects = new FieldEffects(this, options.Seed);
         Display = new Display(Services.Settings);
+        Ui.Display = Display;
+        Display.ScaleChanged = Ui.LayoutMayHaveChanged;
         Keys = new KeyBindings(Services.Settings);
         try
         {
@@ -188,6 +190,7 @@ public sealed partial class Engine : IDisposable
         int frames = time.TimeScale > 0f ? time.Speed : 1;
         float realShare = dt / frames;
         Input.Sample(time.RealTime + dt);
+        Ui.LayoutMayHaveChanged();
         Ui.Focus.Navigate(Input);
         for (int i = 0; i < frames && !IsShutDown; i++)
         {
@@ -201,6 +204,7 @@ public sealed partial class Engine : IDisposable
                 Input.SampleAgain();
             GameFrame(i == frames - 1 ? dt - realShare * (frames - 1) : realShare, dt);
         }
+        Ui.LayoutMayHaveChanged();
     }
 
     /// <summary>One game frame of <paramref name="dt"/> game seconds (before scaling) and <paramref name="real"/>
@@ -340,6 +344,9 @@ public sealed partial class Engine : IDisposable
         // Copies that destroyed themselves on creation go at once.
         ProcessDestroys();
         Prewarm();
+        // What the first frame would make for the first time: one-off routines, the physics solver's room.
+        Routines.ReserveOneOffs();
+        SolverRoom.Reserve(Physics);
     }
 
     public void ShutDown()

@@ -61,6 +61,9 @@ public sealed partial class Input
     /// also in the frame it ends (up to where it was released).</summary>
     public ReadOnlySpan<Vector2> PointerTicks => new(_ticks, 0, _tickCount);
 
+    /// <summary>The real time (seconds) at the end of the frame last sampled.</summary>
+    public double SampledAt => _lastSampleTime;
+
     /// <summary>The gamepad in use this frame, if one is connected.</summary>
     public bool PadConnected => _pad.Connected;
 

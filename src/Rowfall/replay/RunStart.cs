@@ -153,12 +153,14 @@ public sealed class RunStart
         return s;
     }
 
-    /// <summary>The operator settings a run's play depends on.</summary>
+    /// <summary>The operator settings a run's play depends on (the UI scale places the controls presses land on).</summary>
     public static string[] PlaySettings() =>
     [
         .. KeyBindings.Actions.Select(KeyBindings.SettingName),
         Rowfall.Menus.MenuInGame.SpeedSetting,
         Rowfall.Battle.DeveloperKeys.SettingName,
+        // Presses are kept in canvas units: the grown layout they landed in must be the same.
+        Display.UiScaleSetting,
     ];
 
     private static void WriteState(BinaryWriter w, IReadOnlyList<(string Name, object? Value)> state)

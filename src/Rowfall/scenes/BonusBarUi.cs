@@ -28,8 +28,7 @@ public static class BonusBarUi
     private static readonly Rgba AchievementBannerColor = new(0.04f, 0.05f, 0.1f, 0.96f);
 
     /// <summary>The five pictures in bar order (extra shooter, extra balls, freeze, ball damage, laser).</summary>
-    public static readonly string[] Pictures =
-        ["icon_extra_shooter", "icon_extra_balls", "icon_freeze", "icon_ball_damage", "icon_laser"];
+    public static readonly string[] Pictures = BonusPictures.Pictures;
 
     /// <summary>The player's bonus bar and the "Bonus collected" text.</summary>
     public sealed record Bar(BonusMenu Menu, BonusInfoText Announcer);

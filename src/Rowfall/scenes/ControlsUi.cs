@@ -41,6 +41,8 @@ public static class ControlsUi
             controls.keyButtons[i] = b;
         }
         controls.noteText = Text(engine, "Note", screen, "", At(270f, 466f), new Vector2(Width, 28f), 20f, color: Gold);
+        // A swap's note names two actions and two keys: one line, smaller when long.
+        controls.noteText.ShrinkToFit = true;
         Button(engine, ResetButtonName, screen, "Reset keys", At(270f, 422f), new Vector2(240f, 48f), Accent, 22f)
             .OnClick = controls.ResetKeys;
 

@@ -265,21 +265,6 @@ public static class EndlessScene
         physics.SetCollision(Layers.Brick, Layers.Laser, true);
     }
 
-    /// <summary>The hidden row mark in a brick's top-left corner (the row patterns setting shows it).</summary>
-    public static void AddRowMark(Engine engine, GameObject brickTemplate)
-    {
-        var markObject = engine.CreateTemplate("Row Mark", brickTemplate);
-        markObject.Transform.LocalPosition = new Vector2(-0.32f, 0.1f);
-        var mark = markObject.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = RowMarks.Names[0];
-            s.PixelWidth = s.PixelHeight = 34f;
-            s.SortingOrder = 1;
-            s.Visible = false;
-        });
-        markObject.AddComponent<RowMark>(m => m.mark = mark);
-    }
-
     private static GameObject CreateBrickTemplate(Engine engine)
     {
         var brick = engine.CreateTemplate("Brick", tag: Tags.Bricks, layer: Layers.Brick);
@@ -300,6 +285,8 @@ public static class EndlessScene
             b.Size = new Vector2(BrickPixelWidth / SpriteRenderer.PixelsPerUnit, BrickPixelHeight / SpriteRenderer.PixelsPerUnit));
         brick.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Kinematic);
         brick.AddComponent<EnemyMove>(m => m.data = FieldWiring.Data);
+        // The bonus picture comes first: a brick's first child stands for its position (the enemy aims at it).
+        var icon = BrickMarks.AddBonusIcon(engine, brick);
         var label = engine.CreateTemplate("Health", brick);
         var text = label.AddComponent<TextRenderer>(t =>
         {
@@ -311,10 +298,11 @@ public static class EndlessScene
         brick.AddComponent<BrickManager>(m =>
         {
             m.healthDisplay = text;
+            m.bonusIcon = icon;
             m.data = FieldWiring.Data;
         });
         BonusLooks.AddFrost(engine, brick, BrickPixelWidth, BrickPixelHeight);
-        AddRowMark(engine, brick);
+        BrickMarks.AddRowMark(engine, brick);
         // Pooled in the endless scene only (see Build).
         return brick;
     }

@@ -134,6 +134,38 @@ public sealed class WindowInputTests : IDisposable
         Assert.Null(Engine.Input.PadName);
     }
 
+    // A stick pushed at an angle (degrees, 90 up) and length, as the hardware reports it.
+    [Theory]
+    [InlineData(90f, 0.9f, 90f)]
+    [InlineData(80f, 0.9f, 80f)]
+    [InlineData(100f, 1f, 100f)]
+    [InlineData(70f, 0.7f, 70f)]
+    [InlineData(15f, 0.9f, 15f)]
+    [InlineData(165f, 0.95f, 165f)]
+    [InlineData(80f, 0.2f, float.NaN)]
+    public void The_window_reads_the_stick_with_its_angle_kept_and_a_small_push_as_none(float degrees, float length, float aimed)
+    {
+        var pad = new WindowPad(Engine, 1, _ => "Pad");
+        float a = degrees * MathF.PI / 180f;
+        var raw = new Vector2(MathF.Cos(a), MathF.Sin(a)) * length;
+        // The sticks as MonoGame's GetState hands them over in the window's dead-zone mode (its own constructor,
+        // which GetState calls with the mode asked for).
+        var make = typeof(GamePadThumbSticks).GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+            [typeof(Vector2), typeof(Vector2), typeof(GamePadDeadZone), typeof(GamePadDeadZone)])!;
+        var sticks = (GamePadThumbSticks)make.Invoke([raw, Vector2.Zero, WindowPad.DeadZone, WindowPad.DeadZone]);
+        pad.Feed(_ => new GamePadState(sticks, new GamePadTriggers(), new GamePadButtons(), new GamePadDPad()));
+        Engine.Step(GameOnDisk.Dt);
+
+        var stick = Engine.Input.PadStick;
+        if (float.IsNaN(aimed))
+        {
+            Assert.True(stick.Length() <= Rowfall.Field.PlayAim.StickDeadZone, $"a {length} push reads as {stick}");
+            return;
+        }
+        Assert.True(stick.Length() > Rowfall.Field.PlayAim.StickDeadZone);
+        Assert.Equal(aimed, Rowfall.Field.PlayAim.StickDegrees(stick), 1);
+    }
+
     /// <summary>A canvas point as a point of the letterboxed window.</summary>
     private static Vector2 WindowPoint(Vector2 canvas) =>
         new(MathF.Round(Letterboxed.X + canvas.X * Letterboxed.Width / UiElement.CanvasWidth),

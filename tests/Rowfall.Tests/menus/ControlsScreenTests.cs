@@ -54,16 +54,36 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.Equal("K", KeyButton(PlayAction.Pause).Label);
         Assert.Contains("\"keys.pause\": \"K\"", File.ReadAllText(Path.Combine(_game.Dir.Path, Settings.FileName)));
 
-        // The speed's key for bonus 1: the two swap, and both buttons say so.
+        // The speed's key for bonus 1: the two swap, both buttons and the note say so.
         ScreenPresses.PressMiddle(Engine, ControlsUi.KeyButtonName(PlayAction.Bonus1));
         Key(Rowfall.Platform.Key.X);
         Assert.Equal("X", KeyButton(PlayAction.Bonus1).Label);
         Assert.Equal("1", KeyButton(PlayAction.Speed).Label);
+        Assert.Equal("X now fires Extra shooter; Game speed moved to 1", Note);
 
         ScreenPresses.PressMiddle(Engine, ControlsUi.ResetButtonName);
         Assert.Equal("P", KeyButton(PlayAction.Pause).Label);
         Assert.Equal("X", KeyButton(PlayAction.Speed).Label);
         Assert.Equal(Rowfall.Platform.Key.D1, Engine.Keys[PlayAction.Bonus1]);
+    }
+
+    // Rebinding one action to a key: what the note says afterwards (empty when nothing else moved).
+    [Theory]
+    [InlineData(PlayAction.Pause, Rowfall.Platform.Key.D3, "3 now pauses; Freeze moved to P")]
+    [InlineData(PlayAction.Speed, Rowfall.Platform.Key.P, "P now changes the game speed; Pause moved to X")]
+    [InlineData(PlayAction.Bonus5, Rowfall.Platform.Key.D4, "4 now fires Laser; Ball damage moved to 5")]
+    [InlineData(PlayAction.Bonus2, Rowfall.Platform.Key.K, "")]
+    [InlineData(PlayAction.Bonus2, Rowfall.Platform.Key.D2, "")]
+    public void A_rebinding_that_moves_another_action_says_which_and_where(PlayAction action, Key key, string note)
+    {
+        ScreenPresses.PressMiddle(Engine, ControlsUi.KeyButtonName(action));
+        Key(key);
+        Assert.Equal(key, Engine.Keys[action]);
+        Assert.Equal(note, Note);
+        // What the note says moved did move.
+        foreach (var other in KeyBindings.Actions)
+            if (other != action && note.Contains(KeyBindings.Label(other) + " moved to ", StringComparison.Ordinal))
+                Assert.EndsWith(KeyNames.Label(Engine.Keys[other]), note);
     }
 
     [Fact]

@@ -117,19 +117,20 @@ public sealed class RecordAndReplayTests
     {
         using var rig = new ReplayRig(5);
         var run = rig.PlayToEnd(900);
-        // The same frames, but one held pointer moved sideways a little, half-way through the aiming.
+        // The same frames, but the held pointer moved sideways a little from half-way through the aiming on (a shot
+        // takes its aim where the drag ends, so the edit holds until the press ends).
         var tape = new InputTape();
         var reader = run.Tape().Read();
         int downFrames = 0;
-        bool moved = false;
+        bool moved = false, editing = false;
         while (reader.Next())
         {
             var pointer = reader.Pointer;
             if (pointer.Down && ++downFrames == 200)
-            {
+                editing = moved = true;
+            editing &= pointer.Down;
+            if (editing)
                 pointer.Position.X += 60f;
-                moved = true;
-            }
             foreach (var (kind, point, value) in reader.UiEvents)
                 tape.Ui(kind, point, value);
             tape.Append(reader.Dt, pointer, reader.Keys, reader.Held, reader.Pad, reader.PadName);

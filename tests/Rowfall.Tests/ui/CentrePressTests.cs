@@ -89,6 +89,20 @@ public sealed class CentrePressTests : IDisposable
                 Press("Settings Button");
                 Press(MainMenuScene.ControlsButtonName);
                 break;
+            case "backups":
+                Press("Settings Button");
+                Press("Progress Button");
+                Frames(1);
+                break;
+            case "statistics":
+                Press("Settings Button");
+                Press("Statistics Button");
+                Frames(1);
+                break;
+            case "watch":
+                Press(Rowfall.Scenes.WatchUi.ButtonName);
+                Frames(1);
+                break;
             case "credits":
                 Press("Settings Button");
                 Press("Credits Button");

@@ -20,16 +20,19 @@ public sealed class FocusSweepTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    public static TheoryData<string, bool> Sweeps()
+    public static TheoryData<string, bool, int> Sweeps()
     {
-        var data = new TheoryData<string, bool>();
+        var data = new TheoryData<string, bool, int>();
         foreach (var row in CentrePressTests.Screens)
         {
             var screen = (string)row[0];
             if (screen is "field" or "battle field")
                 continue;
-            data.Add(screen, false);
-            data.Add(screen, true);
+            data.Add(screen, false, 100);
+            data.Add(screen, true, 100);
+            // At the largest UI scale a screen taller than the window scrolls to the focused control.
+            data.Add(screen, false, 200);
+            data.Add(screen, true, 200);
         }
         return data;
     }
@@ -51,8 +54,9 @@ public sealed class FocusSweepTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sweeps))]
-    public void The_keyboard_or_the_pad_alone_reaches_and_presses_every_control_in_reading_order(string screen, bool pad)
+    public void The_keyboard_or_the_pad_alone_reaches_and_presses_every_control_in_reading_order(string screen, bool pad, int uiScale)
     {
+        Engine.Display.UiScale = uiScale;
         CentrePressTests.OpenScreen(_game, screen);
         var controls = ScreenPresses.TopScreenControls(Engine);
         Assert.NotEmpty(controls);
@@ -101,6 +105,8 @@ public sealed class FocusSweepTests : IDisposable
             Assert.NotNull(current);
             Assert.True(Engine.Ui.Focus.Visible);
             visited.Add(current!);
+            var (_, y, _, h) = current!.Rect;
+            Assert.True(y >= -0.5f && y + h <= UiElement.CanvasHeight + 0.5f, $"{current.GameObject.Name} focused out of view: y {y:F0} to {y + h:F0}");
             PressFocused(current!);
             Assert.Same(current, Engine.Ui.Focus.Current);
         }

@@ -85,7 +85,7 @@ public sealed class TextContrastTests : IDisposable
             Rgba? face = e switch
             {
                 UiButton b => Middle(b.Sprite) is { } m ? Times(m, high ? HighContrast.Plate(b.Color) : b.Color) : null,
-                UiImage img => Middle(img.Sprite) is { } m ? Times(m, high ? HighContrast.Plate(img.Color) : img.Color) : null,
+                UiImage img => Middle(img.Sprite) is { } m ? Times(m, high ? HighContrast.Face(img) : img.Color) : null,
                 _ => null,
             };
             if (face is { } f)
@@ -126,6 +126,41 @@ public sealed class TextContrastTests : IDisposable
         }
         Assert.True(measured > 0, "no text measured");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>The screens that open over another one on a see-through dim.</summary>
+    public static TheoryData<string> Overlays => new()
+    {
+        "pause menu", "battle pause menu", "credits", "new high score", "nickname form", "battle difficulty", "advert",
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlays))]
+    public void In_high_contrast_a_screen_over_the_game_dims_it_darker_but_see_through_on_an_opaque_card(string screen)
+    {
+        CentrePressTests.OpenScreen(_game, screen);
+        var order = _game.Engine.Ui.DrawOrder;
+        int at = -1;
+        for (int i = order.Count - 1; i >= 0 && at < 0; i--)
+            if (order[i] is UiImage img && HighContrast.IsBackdrop(img))
+                at = i;
+        Assert.True(at >= 0, $"no see-through backdrop on {screen}");
+        var backdrop = (UiImage)order[at];
+        var normal = backdrop.Color;
+        var drawn = HighContrast.Face(backdrop);
+        // Never lighter or thinner than the normal dim, and what lies behind still shows through: at least 16 % of
+        // it (the normal dim lets 28 % through), or as much as the normal palette lets through when that is less.
+        Assert.InRange(drawn.A, normal.A, Math.Max(normal.A, 0.97f));
+        Assert.True(1f - drawn.A >= Math.Min(1f - normal.A, 0.16f), $"backdrop covers {drawn.A:F2}");
+        Assert.True(HighContrast.Luminance(drawn) <= HighContrast.Luminance(normal));
+
+        // The screen's own card (the largest plate drawn on the backdrop) is drawn opaque.
+        UiImage? card = null;
+        for (int i = at + 1; i < order.Count; i++)
+            if (order[i] is UiImage p && HighContrast.IsPlate(p.Sprite) && p.Rect.W * p.Rect.H > (card?.Rect.W * card?.Rect.H ?? 0f))
+                card = p;
+        Assert.NotNull(card);
+        Assert.Equal(1f, HighContrast.Face(card!).A);
     }
 
     [Fact]

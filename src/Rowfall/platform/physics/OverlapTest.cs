@@ -14,10 +14,9 @@ internal static class OverlapTest
     /// <summary>Two segments this close touch (the skin Aether gives polygons and edges on both sides).</summary>
     private const float SegmentSkin = 2f * AetherSettings.PolygonRadius;
 
-    public static bool Touching(Fixture a, Fixture b)
+    /// <summary>Whether the fixtures touch at the given poses of their bodies.</summary>
+    public static bool Touching(Fixture a, ref AetherTransform xfA, Fixture b, ref AetherTransform xfB)
     {
-        a.Body.GetTransform(out AetherTransform xfA);
-        b.Body.GetTransform(out AetherTransform xfB);
         var manifold = new Manifold();
         var sa = a.Shape;
         var sb = b.Shape;

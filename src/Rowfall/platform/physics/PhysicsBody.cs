@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Rowfall.Platform;
 
@@ -35,6 +36,27 @@ internal sealed class PhysicsBody
 
     /// <summary>Half the thinnest solid fixture, world units; 0 when the body has none. Bounds the sub-step travel.</summary>
     public float MinExtent;
+
+    /// <summary>The pose of a still body as the layer's own queries see it (what Aether's body would hold).</summary>
+    public AetherTransform Pose;
+    public Vector2 PosePosition;
+    /// <summary>Radians.</summary>
+    public float PoseAngle;
+
+    /// <summary>The pose changed since Aether's body last took it; Aether gets it only before it steps.</summary>
+    public bool AetherStale;
+
+    /// <summary>In the world's body list (not parked, not released).</summary>
+    public bool InWorld;
+
+    /// <summary>Its shapes in the still-shape grid: ids, and the pose they were filed at. Room for a field's border
+    /// (four edges), so filing it at a scene's first step makes nothing.</summary>
+    public int[] GridIds = new int[4];
+    public int GridCount;
+    public Vector2 FiledPosition;
+    public float FiledAngle;
+    /// <summary>Waiting to be filed again.</summary>
+    public bool GridDirty;
 
     /// <summary>Position in the world's body list at the last overlap pass.</summary>
     public int StepIndex;

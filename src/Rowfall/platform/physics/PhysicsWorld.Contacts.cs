@@ -9,10 +9,6 @@ namespace Rowfall.Platform;
 /// <summary>Contacts from Aether and the overlap pass between still bodies, gathered for delivery.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly QueryReportFixtureDelegate _overlapCallback;
-    private Fixture? _overlapFixture;
-    private Collider? _overlapCollider;
-    private PhysicsBody? _overlapBody;
     private readonly int[] _stillPerLayer = new int[32];
 
     private bool LayersCollide(Fixture a, Fixture b) =>
@@ -76,27 +72,21 @@ public sealed partial class PhysicsWorld
             var pb = _bodies[i];
             if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0 || (lookers & (1u << pb.GameObject.Layer)) == 0)
                 continue;
-            _overlapBody = pb;
-            // Aether keeps the fixtures' own boxes of moved static bodies stale; compute them from the shapes.
-            pb.Body.GetTransform(out AetherTransform xf);
             var colliders = pb.Colliders;
             for (int k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
-                _overlapCollider = c;
                 var fixtures = c.Fixtures;
                 for (int j = 0; j < fixtures.Count; j++)
                 {
                     var f = fixtures[j];
-                    _overlapFixture = f;
-                    f.Shape.ComputeAABB(out AABB box, ref xf, 0);
-                    _world.QueryAABB(_overlapCallback, ref box);
+                    f.Shape.ComputeAABB(out AABB box, ref pb.Pose, 0);
+                    _grid.Query(ref box, _collides[c.BuiltLayer], _stillFound);
+                    for (int n = 0; n < _stillFound.Count; n++)
+                        ConsiderOverlap(pb, c, f, _stillFound.Ids[n]);
                 }
             }
         }
-        _overlapFixture = null;
-        _overlapCollider = null;
-        _overlapBody = null;
         if (_overlapFound.Count > 1)
             _overlapFound.Sort(s_byListener);
         for (int i = 0; i < _overlapFound.Count; i++)
@@ -136,28 +126,23 @@ public sealed partial class PhysicsWorld
         return own < theirs || (own == theirs && layer <= other);
     }
 
-    private bool OnOverlapCandidate(Fixture other)
+    private void ConsiderOverlap(PhysicsBody own, Collider c, Fixture f, int id)
     {
-        var own = _overlapFixture!;
-        var body = other.Body;
-        if (body == own.Body || body.BodyType == BodyType.Dynamic || other.Tag is not Collider oc)
-            return true;
-        var c = _overlapCollider!;
-        if (!GetCollision(c.BuiltLayer, oc.BuiltLayer) || !QueriesFirst(c.BuiltLayer, oc.BuiltLayer))
-            return true;
+        ref var e = ref _grid.Entries[id];
+        var other = e.Body;
+        var oc = e.Collider;
+        if (other == own || !QueriesFirst(c.BuiltLayer, oc.BuiltLayer))
+            return;
         // Only pairs a component listens to.
-        if (!_overlapBody!.ReportsContacts && !(body.Tag is PhysicsBody { ReportsContacts: true }))
-            return true;
-        if (OverlapTest.Touching(own, other))
-        {
-            var pa = _overlapBody!;
-            var pbOther = (PhysicsBody)body.Tag!;
-            // Delivered in the order of the listening bodies, as if each had looked for its own pairs.
-            int first = pa.ReportsContacts ? pa.StepIndex : int.MaxValue;
-            int second = pbOther.ReportsContacts ? pbOther.StepIndex : int.MaxValue;
-            _overlapFound.Add(new OverlapPair(Math.Min(first, second), Math.Max(first, second) == int.MaxValue ? Math.Max(pa.StepIndex, pbOther.StepIndex) : Math.Max(first, second), c, oc));
-        }
-        return true;
+        if (!own.ReportsContacts && !other.ReportsContacts)
+            return;
+        if (!OverlapTest.Touching(f, ref own.Pose, e.Fixture, ref other.Pose))
+            return;
+        // Delivered in the order of the listening bodies, as if each had looked for its own pairs.
+        int first = own.ReportsContacts ? own.StepIndex : int.MaxValue;
+        int second = other.ReportsContacts ? other.StepIndex : int.MaxValue;
+        _overlapFound.Add(new OverlapPair(Math.Min(first, second),
+            Math.Max(first, second) == int.MaxValue ? Math.Max(own.StepIndex, other.StepIndex) : Math.Max(first, second), c, oc));
     }
 
     private readonly struct OverlapPair

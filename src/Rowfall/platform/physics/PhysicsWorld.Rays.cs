@@ -1,9 +1,11 @@
 using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Rowfall.Platform;
 
-/// <summary>Ray casts: Aether's own for the shapes it holds, a loop of their own for swept circles.</summary>
+/// <summary>Ray casts: the still shapes through the grid (with Aether's own shape tests), Aether's query for the dynamic
+/// bodies it moves, a loop of their own for swept circles.</summary>
 public sealed partial class PhysicsWorld
 {
     /// <summary>Hits closer than this to the ray's origin belong to a collider the ray starts on (world units).</summary>
@@ -33,7 +35,9 @@ public sealed partial class PhysicsWorld
         _rayDistance = distance;
         _rayCollider = null;
         _rayFraction = float.MaxValue;
-        _world.RayCast(_rayCallback, origin, end);
+        RaycastStill(origin, end);
+        if (_aetherMayMove)
+            _world.RayCast(_rayCallback, origin, end);
         RaycastSwept(origin, direction / length, distance);
         if (_rayCollider == null)
             return false;
@@ -47,6 +51,14 @@ public sealed partial class PhysicsWorld
 
     private float OnRayHit(Fixture fixture, Vector2 point, Vector2 normal, float fraction)
     {
+        // Still bodies are met through the grid (Aether's copies of them may be stale).
+        if (fixture.Body.BodyType != BodyType.Dynamic)
+            return -1f;
+        return OnRayHit(fixture, point, normal, fraction, 0);
+    }
+
+    private float OnRayHit(Fixture fixture, Vector2 point, Vector2 normal, float fraction, int _)
+    {
         if (fixture.Tag is not Collider c || c.IsTrigger || (_rayMask & (1 << c.GameObject.Layer)) == 0)
             return -1f;
         if (fraction * _rayDistance < MinRayHitDistance)
@@ -59,6 +71,52 @@ public sealed partial class PhysicsWorld
             _rayNormal = normal;
         }
         return fraction;
+    }
+
+    /// <summary>Every still shape whose filed box the ray crosses, tested by the shape itself at the body's pose as
+    /// Aether's own ray cast does.</summary>
+    private void RaycastStill(Vector2 origin, Vector2 end)
+    {
+        FlushGrid();
+        var input = new RayCastInput { Point1 = origin, Point2 = end, MaxFraction = 1f };
+        var lo = Vector2.Min(origin, end);
+        var hi = Vector2.Max(origin, end);
+        var entries = _grid.Entries;
+        for (int id = 0; id < _grid.EntrySlots; id++)
+        {
+            ref var e = ref entries[id];
+            if (!e.Live || e.Box.LowerBound.X > hi.X || e.Box.UpperBound.X < lo.X || e.Box.LowerBound.Y > hi.Y
+                || e.Box.UpperBound.Y < lo.Y || !RayMeetsBox(ref e.Box, origin, end))
+                continue;
+            if (!e.Fixture.Shape.RayCast(out RayCastOutput output, ref input, ref e.Body.Pose, 0))
+                continue;
+            float fraction = output.Fraction;
+            var point = (1f - fraction) * origin + fraction * end;
+            OnRayHit(e.Fixture, point, output.Normal, fraction, 0);
+        }
+    }
+
+    /// <summary>Whether the segment meets the box (a slab test).</summary>
+    private static bool RayMeetsBox(ref AABB box, Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        float t0 = 0f, t1 = 1f;
+        if (!Slab(a.X, d.X, box.LowerBound.X, box.UpperBound.X, ref t0, ref t1))
+            return false;
+        return Slab(a.Y, d.Y, box.LowerBound.Y, box.UpperBound.Y, ref t0, ref t1);
+    }
+
+    private static bool Slab(float a, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f)
+            return a >= lo && a <= hi;
+        float inv = 1f / d;
+        float ta = (lo - a) * inv, tb = (hi - a) * inv;
+        if (ta > tb)
+            (ta, tb) = (tb, ta);
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
     }
 
     /// <summary>Swept circles have no Aether proxy: the ray meets them here.</summary>

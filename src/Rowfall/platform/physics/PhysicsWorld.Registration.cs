@@ -87,8 +87,14 @@ public sealed partial class PhysicsWorld
         var scale = collider.Transform.LossyScale;
         if (collider is EdgeCollider edge && edge.TryUpdateInPlace(scale))
         {
-            // Refreshes the broad-phase boxes of the moved segments.
-            pb.Body.SetTransform(pb.Body.Position, pb.Body.Rotation);
+            // Refreshes the boxes of the moved segments: the grid's now, Aether's before it next steps.
+            if (pb.AppliedKind == BodyKind.Dynamic)
+                pb.Body.SetTransform(pb.Body.Position, pb.Body.Rotation);
+            else
+            {
+                MarkFiling(pb);
+                MarkAetherStale(pb);
+            }
             return;
         }
         Rebuild(collider, pb, scale);
@@ -118,6 +124,8 @@ public sealed partial class PhysicsWorld
         RemoveAnchor(pb);
         if (!pb.Swept && pb.Body.Enabled)
             pb.Body.Enabled = false;
+        pb.InWorld = false;
+        MarkFiling(pb);
         _bodies.Remove(pb);
         _byObject.Remove(pb.GameObject);
         _parked[pb.GameObject] = pb;
@@ -155,6 +163,10 @@ public sealed partial class PhysicsWorld
             }
             var pose = go.Transform;
             pb.Body.SetTransform(pose.Position, MathHelper.ToRadians(pose.Rotation));
+            SetPose(pb, pose.Position, pose.Rotation);
+            pb.AetherStale = false;
+            pb.InWorld = true;
+            MarkFiling(pb);
             pb.SyncedPosition = pose.Position;
             pb.SyncedRotation = pose.Rotation;
             // A lone circle of a dynamic body (a ball) will be swept again: its Aether body stays out of the
@@ -162,7 +174,11 @@ public sealed partial class PhysicsWorld
             if (pb.AppliedKind == BodyKind.Dynamic && colliders.Count == 1 && colliders[0] is CircleCollider)
                 pb.Swept = true;
             if (!pb.Swept)
+            {
                 pb.Body.Enabled = true;
+                if (pb.AppliedKind == BodyKind.Dynamic)
+                    _aetherMayMove = true;
+            }
             _byObject.Add(go, pb);
             _bodies.Add(pb);
             return pb;
@@ -171,7 +187,8 @@ public sealed partial class PhysicsWorld
         var position = t.Position;
         float rotation = t.Rotation;
         var body = _world.CreateBody(position, MathHelper.ToRadians(rotation), BodyType.Static);
-        pb = new PhysicsBody(go, body) { SyncedPosition = position, SyncedRotation = rotation };
+        pb = new PhysicsBody(go, body) { SyncedPosition = position, SyncedRotation = rotation, InWorld = true };
+        SetPose(pb, position, rotation);
         body.Tag = pb;
         _byObject.Add(go, pb);
         _bodies.Add(pb);
@@ -183,6 +200,8 @@ public sealed partial class PhysicsWorld
         if (!pb.IsEmpty)
             return;
         RemoveAnchor(pb);
+        pb.InWorld = false;
+        MarkFiling(pb);
         _world.Remove(pb.Body);
         _bodies.Remove(pb);
         _byObject.Remove(pb.GameObject);
@@ -193,8 +212,17 @@ public sealed partial class PhysicsWorld
         var kind = pb.Kind;
         var body = pb.Body;
         pb.AppliedKind = kind;
+        MarkFiling(pb);
         if (kind == BodyKind.Dynamic)
         {
+            if (!pb.Swept)
+                _aetherMayMove = true;
+            // Aether moves it from now on, from where it stands.
+            if (pb.AetherStale)
+            {
+                pb.AetherStale = false;
+                body.SetTransform(pb.PosePosition, pb.PoseAngle);
+            }
             if (body.BodyType != BodyType.Dynamic)
                 body.BodyType = BodyType.Dynamic;
             body.FixedRotation = true;
@@ -237,6 +265,7 @@ public sealed partial class PhysicsWorld
             f.IsSensor = c.IsTrigger;
         }
         pb.RefreshMinExtent();
+        MarkFiling(pb);
     }
 
     private void Rebuild(Collider c, PhysicsBody pb, Vector2 scale)
@@ -245,17 +274,20 @@ public sealed partial class PhysicsWorld
         Build(c, pb, scale);
     }
 
-    private static void DestroyFixtures(Collider c, PhysicsBody pb)
+    private void DestroyFixtures(Collider c, PhysicsBody pb)
     {
         foreach (var f in c.Fixtures)
             pb.Body.Remove(f);
         c.Fixtures.Clear();
+        MarkFiling(pb);
     }
 
     /// <summary>Makes Aether look at the layer matrix again for the collider's pairs.</summary>
-    private static void Refilter(Collider c)
+    private void Refilter(Collider c)
     {
         c.BuiltLayer = c.GameObject.Layer;
+        if (c.Physics is { } pb)
+            MarkFiling(pb);
         foreach (var f in c.Fixtures)
         {
             // Setting the categories is Aether's public way to re-filter contacts and find new pairs.

@@ -14,10 +14,16 @@ public sealed partial class PhysicsWorld
         _contacts.BeginStep();
         ChooseMotion();
         int subSteps = Prepare(dt);
+        FlushGrid();
         LastSubSteps = subSteps;
-        float h = dt / subSteps;
-        for (int i = 0; i < subSteps; i++)
-            _world.Step(h);
+        if (_aetherMovers > 0)
+        {
+            // Aether only ever moves its own dynamic bodies; without any it has nothing to do.
+            SyncAether();
+            float h = dt / subSteps;
+            for (int i = 0; i < subSteps; i++)
+                _world.Step(h);
+        }
         SweepAll(dt);
         CollectTouching();
         OverlapPass();
@@ -84,6 +90,12 @@ public sealed partial class PhysicsWorld
             _anchor.Enabled = anchorNeeded;
     }
 
+    /// <summary>Dynamic bodies Aether moves (not swept) at this step.</summary>
+    private int _aetherMovers;
+
+    /// <summary>Aether may hold a dynamic body of its own (one moved at the last step, or made dynamic since).</summary>
+    private bool _aetherMayMove;
+
     private void Unsweep(PhysicsBody pb)
     {
         if (!pb.Swept)
@@ -97,6 +109,7 @@ public sealed partial class PhysicsWorld
     private int Prepare(float dt)
     {
         float maxRatio = 0f;
+        int aetherMovers = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
@@ -137,9 +150,14 @@ public sealed partial class PhysicsWorld
             }
             if (pb.Swept)
                 continue;
+            if (pb.AppliedKind == BodyKind.Dynamic)
+                aetherMovers++;
             if (moved)
             {
-                pb.Body.SetTransform(position, MathHelper.ToRadians(rotation));
+                if (pb.AppliedKind == BodyKind.Dynamic)
+                    pb.Body.SetTransform(position, MathHelper.ToRadians(rotation));
+                else
+                    MoveStill(pb, position, rotation);
                 pb.SyncedPosition = t.Position;
                 pb.SyncedRotation = rotation;
             }
@@ -150,6 +168,8 @@ public sealed partial class PhysicsWorld
                     maxRatio = ratio;
             }
         }
+        _aetherMovers = aetherMovers;
+        _aetherMayMove = aetherMovers > 0;
         return Math.Clamp((int)MathF.Ceiling(maxRatio), 1, MaxSubSteps);
     }
 

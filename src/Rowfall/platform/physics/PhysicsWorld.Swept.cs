@@ -15,13 +15,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Passes of the push-out; a circle caught between several shapes is out of all of them after a few.</summary>
     private const int MaxPushPasses = 4;
 
-    private readonly QueryReportFixtureDelegate _sweepCallback;
-    private readonly List<Fixture> _sweepCandidates = new(64);
+    private readonly IdList _sweepCandidates = new(64);
     /// <summary>Solids along a push-out's path.</summary>
-    private readonly List<Fixture> _pushBlockers = new(16);
-    private List<Fixture> _sweepInto;
-    private Body? _sweepBody;
-    private int _sweepLayer;
+    private readonly IdList _pushBlockers = new(16);
 
     private void SweepAll(float dt)
     {
@@ -42,7 +38,10 @@ public sealed partial class PhysicsWorld
         var v = rb.Velocity;
         float reach = v.Length() * dt + radius + 2f * AetherSettings.PolygonRadius + SweptCircle.Slop;
         var candidates = _sweepCandidates;
-        Gather(candidates, pb, p, new Vector2(reach));
+        uint layers = _collides[pb.GameObject.Layer];
+        Gather(candidates, layers, p, new Vector2(reach));
+        var entries = _grid.Entries;
+        var found = candidates.Ids;
         if (candidates.Count == 0)
         {
             if (v != Vector2.Zero)
@@ -58,15 +57,15 @@ public sealed partial class PhysicsWorld
             bool pushed = false;
             for (int k = 0; k < candidates.Count; k++)
             {
-                var f = candidates[k];
+                ref var e = ref entries[found[k]];
+                var f = e.Fixture;
                 if (f.IsSensor)
                     continue;
-                f.Body.GetTransform(out AetherTransform xf);
                 float reachOut = radius + SweptCircle.Skin(f.Shape);
-                float dist = SweptCircle.Distance(f.Shape, ref xf, p, out var n);
+                float dist = SweptCircle.Distance(f.Shape, ref e.Body.Pose, p, out var n);
                 if (dist >= reachOut - SweptCircle.Slop)
                     continue;
-                var push = PushOut(pb, f, ref xf, p, radius, reachOut, n * (reachOut - dist));
+                var push = PushOut(layers, found[k], ref e.Body.Pose, p, radius, reachOut, n * (reachOut - dist));
                 if (push == Vector2.Zero)
                     continue;
                 p += push;
@@ -74,14 +73,15 @@ public sealed partial class PhysicsWorld
                 float vn = Vector2.Dot(v, n);
                 if (vn < 0f)
                     v -= 2f * vn * n;
-                _contacts.Record(collider, (Collider)f.Tag, atEnd: false);
+                _contacts.Record(collider, e.Collider, atEnd: false);
                 pushed = true;
             }
             if (!pushed)
                 break;
         }
         if (p != start)
-            Gather(candidates, pb, p, new Vector2(reach));
+            Gather(candidates, layers, p, new Vector2(reach));
+        found = candidates.Ids;
 
         float remaining = 1f;
         var d = v * dt;
@@ -89,22 +89,22 @@ public sealed partial class PhysicsWorld
         {
             float tHit = remaining;
             var normal = Vector2.Zero;
-            Fixture? hit = null;
+            Collider? hit = null;
             for (int k = 0; k < candidates.Count; k++)
             {
-                var f = candidates[k];
-                f.Body.GetTransform(out AetherTransform xf);
+                ref var e = ref entries[found[k]];
+                var f = e.Fixture;
                 if (f.IsSensor)
                 {
                     float limit = remaining;
                     var ignored = Vector2.Zero;
-                    if (SweptCircle.Sweep(f.Shape, ref xf, p, d, radius, ref limit, ref ignored)
-                        || SweptCircle.Distance(f.Shape, ref xf, p, out _) <= radius + SweptCircle.Skin(f.Shape))
-                        _contacts.Record(collider, (Collider)f.Tag, atEnd: false);
+                    if (SweptCircle.Sweep(f.Shape, ref e.Body.Pose, p, d, radius, ref limit, ref ignored)
+                        || SweptCircle.Distance(f.Shape, ref e.Body.Pose, p, out _) <= radius + SweptCircle.Skin(f.Shape))
+                        _contacts.Record(collider, e.Collider, atEnd: false);
                     continue;
                 }
-                if (SweptCircle.Sweep(f.Shape, ref xf, p, d, radius, ref tHit, ref normal))
-                    hit = f;
+                if (SweptCircle.Sweep(f.Shape, ref e.Body.Pose, p, d, radius, ref tHit, ref normal))
+                    hit = e.Collider;
             }
             if (hit == null)
             {
@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
             }
             p += d * tHit;
             remaining -= tHit;
-            _contacts.Record(collider, (Collider)hit.Tag, atEnd: false);
+            _contacts.Record(collider, hit, atEnd: false);
             if (bounce == MaxSweptBounces)
                 break;
             float vn = Vector2.Dot(v, normal);
@@ -127,10 +127,10 @@ public sealed partial class PhysicsWorld
         // What the circle rests on at the end of the step stays touching.
         for (int k = 0; k < candidates.Count; k++)
         {
-            var f = candidates[k];
-            f.Body.GetTransform(out AetherTransform xf);
-            if (SweptCircle.Distance(f.Shape, ref xf, p, out _) <= radius + SweptCircle.Skin(f.Shape) + SweptCircle.Slop)
-                _contacts.Record(collider, (Collider)f.Tag, atEnd: true);
+            ref var e = ref entries[found[k]];
+            var shape = e.Fixture.Shape;
+            if (SweptCircle.Distance(shape, ref e.Body.Pose, p, out _) <= radius + SweptCircle.Skin(shape) + SweptCircle.Slop)
+                _contacts.Record(collider, e.Collider, atEnd: true);
         }
         MoveSwept(pb, t, p, v);
     }
@@ -142,46 +142,31 @@ public sealed partial class PhysicsWorld
         pb.Rigidbody!.TakeVelocity(v);
     }
 
-    private bool OnSweepCandidate(Fixture other)
-    {
-        var body = other.Body;
-        if (body == _sweepBody || body.BodyType == BodyType.Dynamic || other.Tag is not Collider oc)
-            return true;
-        if (GetCollision(_sweepLayer, oc.BuiltLayer))
-            _sweepInto.Add(other);
-        return true;
-    }
-
-    /// <summary>The still shapes (solids and triggers) this circle's layer meets inside the box around
+    /// <summary>The still shapes (solids and triggers) on <paramref name="layers"/> inside the box around
     /// <paramref name="centre"/>.</summary>
-    private void Gather(List<Fixture> into, PhysicsBody pb, Vector2 centre, Vector2 halfSize)
+    private void Gather(IdList into, uint layers, Vector2 centre, Vector2 halfSize)
     {
-        into.Clear();
         var box = new AABB(centre - halfSize, centre + halfSize);
-        _sweepInto = into;
-        _sweepBody = pb.Body;
-        _sweepLayer = pb.GameObject.Layer;
-        _world.QueryAABB(_sweepCallback, ref box);
-        _sweepBody = null;
-        _sweepInto = _sweepCandidates;
+        _grid.Query(ref box, layers, into);
     }
 
     /// <summary>The push that takes the circle out of <paramref name="shape"/>: the shortest one whose path meets no
     /// other solid (the nearest surface, or for a polygon out through any of its faces); when every way is blocked, the
     /// nearest surface's as far as the blocking solid lets it go.</summary>
-    private Vector2 PushOut(PhysicsBody pb, Fixture shape, ref AetherTransform xf, Vector2 p, float radius, float reachOut,
+    private Vector2 PushOut(uint layers, int leaving, ref AetherTransform xf, Vector2 p, float radius, float reachOut,
         Vector2 nearest)
     {
-        if (PathClear(pb, shape, p, nearest, radius, out float allowed))
+        if (PathClear(layers, leaving, p, nearest, radius, out float allowed))
             return nearest;
         var best = nearest * allowed;
         float bestLength = float.MaxValue;
-        int faces = SweptCircle.FaceCount(shape.Shape);
+        var shape = _grid.Entries[leaving].Fixture.Shape;
+        int faces = SweptCircle.FaceCount(shape);
         for (int i = 0; i < faces; i++)
         {
-            var push = SweptCircle.FacePush(shape.Shape, ref xf, p, i, reachOut + SweptCircle.Slop);
+            var push = SweptCircle.FacePush(shape, ref xf, p, i, reachOut + SweptCircle.Slop);
             float length = push.LengthSquared();
-            if (length > 0f && length < bestLength && PathClear(pb, shape, p, push, radius, out _))
+            if (length > 0f && length < bestLength && PathClear(layers, leaving, p, push, radius, out _))
             {
                 best = push;
                 bestLength = length;
@@ -192,21 +177,22 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Whether the circle can travel <paramref name="push"/> without touching a solid other than
     /// <paramref name="leaving"/>; <paramref name="allowed"/> is the share of it that it can.</summary>
-    private bool PathClear(PhysicsBody pb, Fixture leaving, Vector2 p, Vector2 push, float radius, out float allowed)
+    private bool PathClear(uint layers, int leaving, Vector2 p, Vector2 push, float radius, out float allowed)
     {
         var blockers = _pushBlockers;
         var end = p + push;
         float margin = radius + 2f * AetherSettings.PolygonRadius + SweptCircle.Slop;
-        Gather(blockers, pb, (p + end) * 0.5f, new Vector2(MathF.Abs(push.X) * 0.5f + margin, MathF.Abs(push.Y) * 0.5f + margin));
+        Gather(blockers, layers, (p + end) * 0.5f, new Vector2(MathF.Abs(push.X) * 0.5f + margin, MathF.Abs(push.Y) * 0.5f + margin));
         allowed = 1f;
         var normal = Vector2.Zero;
+        var entries = _grid.Entries;
         for (int k = 0; k < blockers.Count; k++)
         {
-            var f = blockers[k];
-            if (f == leaving || f.IsSensor)
+            int id = blockers.Ids[k];
+            ref var e = ref entries[id];
+            if (id == leaving || e.Fixture.IsSensor)
                 continue;
-            f.Body.GetTransform(out AetherTransform xf);
-            SweptCircle.Sweep(f.Shape, ref xf, p, push, radius, ref allowed, ref normal);
+            SweptCircle.Sweep(e.Fixture.Shape, ref e.Body.Pose, p, push, radius, ref allowed, ref normal);
         }
         return allowed >= 1f;
     }

@@ -85,10 +85,7 @@ public sealed partial class PhysicsWorld
         // on the anchor.
         _anchor = _world.CreateBody(AnchorPosition, 0f, BodyType.Dynamic);
         _anchor.FixedRotation = true;
-        _overlapCallback = OnOverlapCandidate;
         _rayCallback = OnRayHit;
-        _sweepCallback = OnSweepCandidate;
-        _sweepInto = _sweepCandidates;
         _anchor.Enabled = false;
     }
 

@@ -4,7 +4,9 @@ namespace Rowfall.Platform;
 /// The high-contrast palette (<c>highContrast</c> in <c>settings.json</c>, the controls screen's "High contrast"):
 /// the host draws every text and plate through these two mappings. Light texts become white (warm ones a bright
 /// yellow, red ones a light red), dark texts black; mid and dark plates (panels, button faces, filled images) are darkened and made
-/// opaque, light plates stay, so every text stands out at least 7:1 (4.5:1 when large).
+/// opaque, light plates stay, so every text stands out at least 7:1 (4.5:1 when large). A backdrop (the see-through
+/// dim over the whole canvas behind the pause menu, an advertisement or a dialog) is darkened but stays see-through,
+/// so the game behind can still be read, while the screen's own card on it is an opaque plate.
 /// </summary>
 public static class HighContrast
 {
@@ -17,6 +19,27 @@ public static class HighContrast
 
     /// <summary>The sprites that are plates (texts lie on them); other images are pictures and keep their look.</summary>
     public static bool IsPlate(string sprite) => sprite is "white" or "panel" or "button" or "slider_knob";
+
+    /// <summary>Most a see-through backdrop's cover grows to (the normal dim is 0.72).</summary>
+    public const float BackdropMostAlpha = 0.84f;
+
+    /// <summary>A see-through dark plate over the whole canvas that blocks the field: the dim behind a screen.</summary>
+    public static bool IsBackdrop(UiImage image)
+    {
+        if (image is not UiPanel { BlocksField: true } || image.Color.A >= 1f || image.Color.A <= 0f || Luminance(image.Color) >= 0.05)
+            return false;
+        var (x, y, w, h) = image.Rect;
+        return x <= 0f && y <= 0f && w >= UiElement.CanvasWidth && h >= UiElement.CanvasHeight;
+    }
+
+    /// <summary>A backdrop's colour: darker and a little denser, never opaque (one that hides more already keeps it).</summary>
+    public static Rgba Backdrop(Rgba c) =>
+        new(c.R * 0.45f, c.G * 0.45f, c.B * 0.45f, MathF.Max(c.A, MathF.Min(BackdropMostAlpha, c.A + 0.12f)));
+
+    /// <summary>An image's or a panel's colour as drawn in the high-contrast palette: a backdrop by its rule, a plate
+    /// by <see cref="Plate"/>, a picture as it is.</summary>
+    public static Rgba Face(UiImage image) =>
+        IsBackdrop(image) ? Backdrop(image.Color) : IsPlate(image.Sprite) ? Plate(image.Color) : image.Color;
 
     public static Rgba Text(Rgba c)
     {

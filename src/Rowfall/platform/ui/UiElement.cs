@@ -21,7 +21,8 @@ public abstract class UiElement : Component
     /// <summary>Draw order among siblings: later (and higher) draws on top.</summary>
     public int SortingOrder;
 
-    /// <summary>Rectangle in canvas units: X, Y of the lower-left corner, width, height.</summary>
+    /// <summary>Rectangle in canvas units: X, Y of the lower-left corner, width, height. At a UI scale above 100 %
+    /// it is the one the grown layout gave (<see cref="UiLayout"/>).</summary>
     public (float X, float Y, float W, float H) Rect
     {
         get
@@ -30,6 +31,8 @@ public abstract class UiElement : Component
             var (px, py, pw, ph) = parent?.Rect ?? (0f, 0f, CanvasWidth, CanvasHeight);
             if (parent != null)
                 py += parent.ChildShift;
+            if (Engine.Ui.IsGrown(this))
+                return (px + Laid.X, py + Laid.Y, Laid.W, Laid.H);
             float x0 = px + pw * AnchorMin.X + OffsetMin.X;
             float y0 = py + ph * AnchorMin.Y + OffsetMin.Y;
             float x1 = px + pw * AnchorMax.X + OffsetMax.X;
@@ -68,6 +71,35 @@ public abstract class UiElement : Component
         OffsetMin = new Vector2(inset, inset);
         OffsetMax = new Vector2(-inset, -inset);
     }
+
+    /// <summary>Where the grown layout put this element: lower-left corner from its parent's, width and height.</summary>
+    internal (float X, float Y, float W, float H) Laid;
+
+    /// <summary>How much larger the layout made this element (or the nearest laid one holding it): 1 at 100 %, the UI
+    /// scale on a screen, less over the field where a bar keeps its size. Texts grow by as much, so they keep their
+    /// margins.</summary>
+    public float Growth
+    {
+        get
+        {
+            var list = Engine.Ui;
+            float scale = list.EnsureLaid();
+            if (scale <= 1f)
+                return 1f;
+            for (var e = this; e != null; e = e.ParentElement)
+                if (list.IsGrown(e))
+                    return e.LaidScale;
+            return scale;
+        }
+    }
+
+    /// <summary>The layout pass <see cref="Laid"/> belongs to.</summary>
+    internal int LaidStamp;
+
+    // The layout pass's working state: the element's children and its rectangle at 100 % inside its parent's.
+    internal UiElement? LayFirst, LayNext, LayHost;
+    internal int LinkStamp, LayLine;
+    internal float BaseX, BaseY, BaseW, BaseH, LaidTop, LaidScale;
 
     /// <summary>How far this element moves its children up (a scroll area's offset), canvas units.</summary>
     internal virtual float ChildShift => 0f;

@@ -4,7 +4,7 @@ namespace Rowfall.Platform;
 /// Moving between controls without the pointer. Tab (Shift+Tab back), the arrow keys, the gamepad's d-pad and its
 /// stick move a focus through the operable controls of the screen on top in reading order (rows from the top, each
 /// left to right); Enter, Space or the pad's A press the focused control as a click in its middle would; a focused
-/// slider moves with left and right; Page Up and Page Down (the pad's shoulders) scroll the screen's table. A control is focusable when a press in its middle would reach it and it can be
+/// slider moves with left and right; holding a direction repeats it (<see cref="HoldRepeat"/>, on the real clock); Page Up and Page Down (the pad's shoulders) scroll the screen's table. A control is focusable when a press in its middle would reach it and it can be
 /// operated, so the focus never rests on a hidden, dimmed or covered control: when its control goes, the focus moves
 /// to the first of the screen now on top. The focus is shown (<see cref="Visible"/>) from the first such key until
 /// the next press of the pointer. While the field is in play with no screen over it the keys are the field's (aim,
@@ -19,6 +19,7 @@ public sealed class UiFocus
     private const PadButtons PadPrevious = PadButtons.DPadUp | PadButtons.DPadLeft | PadButtons.StickUp | PadButtons.StickLeft;
 
     private readonly UiList _list;
+    private readonly HoldRepeat _repeat = new();
     private readonly List<UiSelectable> _order = new(64);
     private Component? _field;
 
@@ -53,8 +54,37 @@ public sealed class UiFocus
     /// <summary>The pointer was pressed: the ring hides until the next key.</summary>
     internal void PointerPressed() => Visible = false;
 
-    /// <summary>A control can take the focus: it is shown, operable and a press in its middle reaches it.</summary>
-    public bool CanFocus(UiSelectable c) => c.CanOperate && ReferenceEquals(_list.HitTest(c.CanvasCenter), c);
+    /// <summary>A control can take the focus: it is shown, operable and a press in its middle reaches it (or, out of
+    /// the window on a grown screen that scrolls, would once scrolled into view).</summary>
+    public bool CanFocus(UiSelectable c)
+    {
+        if (!c.CanOperate)
+            return false;
+        var centre = c.CanvasCenter;
+        if (centre.X >= 0f && centre.X < UiElement.CanvasWidth && centre.Y >= 0f && centre.Y < UiElement.CanvasHeight)
+            return ReferenceEquals(_list.HitTest(centre), c);
+        // Out of the window on a grown screen taller than it: focusable while that screen is the one on top (the
+        // focus scrolls it into view).
+        UiPanel? screen = null;
+        for (var p = c.ParentElement; p != null && screen == null; p = p.ParentElement)
+            if (p is UiPanel { Overflow: > 0f } tall)
+                screen = tall;
+        if (screen == null)
+            return false;
+        var order = _list.DrawOrder;
+        for (int i = order.Count - 1; i >= 0; i--)
+            if (order[i] is UiPanel { BlocksField: true } top)
+                return ReferenceEquals(top, screen) || IsUnder(top, screen);
+        return false;
+    }
+
+    private static bool IsUnder(UiElement e, UiElement root)
+    {
+        for (var p = e.ParentElement; p != null; p = p.ParentElement)
+            if (ReferenceEquals(p, root))
+                return true;
+        return false;
+    }
 
     /// <summary>The focusable controls in reading order (a list the focus keeps; read it before the next call).</summary>
     public IReadOnlyList<UiSelectable> Order()
@@ -88,11 +118,16 @@ public sealed class UiFocus
     {
         Current = control;
         _list.SetTextFocus(control as UiInputField);
+        // A grown screen taller than the window scrolls the focused control into view.
+        for (var p = control?.ParentElement; p != null; p = p.ParentElement)
+            if (p is UiPanel { Overflow: > 0f } screen)
+                screen.ScrollScreenToShow(control!);
     }
 
     /// <summary>One frame's keys and pad buttons; run by the engine once per real frame, after input is sampled.</summary>
     internal void Navigate(Input input)
     {
+        _repeat.Update(input, input.SampledAt);
         if (Current != null && !CanFocus(Current))
             Set(_visible ? FirstOrNull() : null);
         if (!Active)
@@ -105,13 +140,14 @@ public sealed class UiFocus
             return;
         }
         bool text = Current is UiInputField;
-        int move = 0;
-        if (input.GetKeyDown(Key.Tab))
-            move = input.Shift ? -1 : 1;
-        else if (input.GetKeyDown(Key.Down) || input.GetPadDown(PadNext & ~PadHorizontal(Current)) || !text && !(Current is UiSlider) && input.GetKeyDown(Key.Right))
-            move = 1;
-        else if (input.GetKeyDown(Key.Up) || input.GetPadDown(PadPrevious & ~PadHorizontal(Current)) || !text && !(Current is UiSlider) && input.GetKeyDown(Key.Left))
-            move = -1;
+        bool sideways = !text && Current is not UiSlider;
+        var r = _repeat;
+        int move;
+        if (r.OfKey(Key.Tab) is > 0 and var tabs)
+            move = input.Shift ? -tabs : tabs;
+        else
+            move = Math.Max(Math.Max(r.OfKey(Key.Down), r.OfPad(PadNext & ~PadHorizontal(Current))), sideways ? r.OfKey(Key.Right) : 0)
+                - Math.Max(Math.Max(r.OfKey(Key.Up), r.OfPad(PadPrevious & ~PadHorizontal(Current))), sideways ? r.OfKey(Key.Left) : 0);
         if (move != 0)
         {
             Move(move);
@@ -119,8 +155,8 @@ public sealed class UiFocus
         }
         if (Current is UiSlider slider)
         {
-            int steps = (input.GetKeyDown(Key.Right) || input.GetPadDown(PadButtons.DPadRight | PadButtons.StickRight) ? 1 : 0)
-                - (input.GetKeyDown(Key.Left) || input.GetPadDown(PadButtons.DPadLeft | PadButtons.StickLeft) ? 1 : 0);
+            int steps = Math.Max(r.OfKey(Key.Right), r.OfPad(PadButtons.DPadRight | PadButtons.StickRight))
+                - Math.Max(r.OfKey(Key.Left), r.OfPad(PadButtons.DPadLeft | PadButtons.StickLeft));
             if (steps != 0)
             {
                 Visible = true;
@@ -128,7 +164,8 @@ public sealed class UiFocus
                 return;
             }
         }
-        bool press = input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButtons.A) || !text && input.GetKeyDown(Key.Space);
+        // A held Enter or Space presses once: the system's repeats of it are not presses.
+        bool press = input.GetKeyPressedAnew(Key.Enter) || input.GetPadDown(PadButtons.A) || !text && input.GetKeyPressedAnew(Key.Space);
         if (!press)
             return;
         if (Current == null || !Visible)

@@ -13,8 +13,51 @@ public sealed class UiList
     private readonly List<UiElement> _drawOrder = new();
     private int _drawOrderVersion = -1;
     private UiElement? _pressed;
+    private UiPanel? _scrolling;
 
-    public UiList() => Focus = new UiFocus(this);
+    public UiList()
+    {
+        Focus = new UiFocus(this);
+        _layout = new UiLayout();
+    }
+
+    private readonly UiLayout _layout;
+    private int _laidVersion = -1;
+    private float _laidScale = 1f;
+    private bool _laidCurrent;
+
+    /// <summary>Where the UI scale comes from (the engine's display settings); 1 without.</summary>
+    internal Display? Display { get; set; }
+
+    /// <summary>How much larger the UI is laid out and drawn: the text size setting, 1 to 2.</summary>
+    public float Scale => _scale >= 0f ? _scale : _scale = Display is { } d ? d.UiScale / 100f : 1f;
+
+    private float _scale = -1f;
+
+    /// <summary>Controls may have moved (a frame ran) or the scale changed: the grown layout is worked out again
+    /// when next read.</summary>
+    internal void LayoutMayHaveChanged()
+    {
+        _laidCurrent = false;
+        _scale = -1f;
+    }
+
+    /// <summary>Whether the element's rectangle comes from the grown layout (a UI scale above 1), laying the shown
+    /// elements out first when they, or the scale, changed.</summary>
+    internal bool IsGrown(UiElement e) => EnsureLaid() > 1f && e.LaidStamp == _layout.Stamp;
+
+    /// <summary>Brings the grown layout up to the shown elements and the scale; returns the scale.</summary>
+    internal float EnsureLaid()
+    {
+        if (!_laidCurrent || _laidVersion != Version || _laidScale != Scale)
+        {
+            _laidCurrent = true;
+            _laidVersion = Version;
+            _laidScale = Scale;
+            _layout.Lay(DrawOrder, _laidScale);
+        }
+        return _laidScale;
+    }
 
     /// <summary>The keyboard and gamepad focus.</summary>
     public UiFocus Focus { get; }
@@ -124,10 +167,17 @@ public sealed class UiList
         var hit = HitTest(canvasPoint);
         _pressed = hit;
         Focused = hit as UiInputField is { CanOperate: true } f ? f : null;
+        _scrolling = null;
         if (hit is UiSlider { CanOperate: true } s)
             s.Value = s.ValueAt(canvasPoint.X);
-        else if (hit is UiScrollArea area)
-            area.BeginDrag(canvasPoint.Y);
+        else if (hit is UiPanel)
+        {
+            // Between the controls: drags the panel's content, or that of the nearest one holding it that scrolls.
+            for (var e = hit; e != null && _scrolling == null; e = e.ParentElement)
+                if (e is UiPanel { ScrollsByDrag: true } area)
+                    _scrolling = area;
+            _scrolling?.BeginDrag(canvasPoint.Y);
+        }
         return hit != null || IsBlocking;
     }
 
@@ -137,8 +187,8 @@ public sealed class UiList
         Recorder?.Ui(UiEventKind.Drag, canvasPoint, 0f);
         if (_pressed is UiSlider { CanOperate: true } s)
             s.Value = s.ValueAt(canvasPoint.X);
-        else if (_pressed is UiScrollArea area)
-            area.DragTo(canvasPoint.Y);
+        else
+            _scrolling?.DragTo(canvasPoint.Y);
     }
 
     /// <summary>The mouse wheel turned over a canvas point: <paramref name="notches"/> away from the player (up)
@@ -148,11 +198,8 @@ public sealed class UiList
         Recorder?.Ui(UiEventKind.Wheel, canvasPoint, notches);
         for (var e = HitTest(canvasPoint); e != null; e = e.ParentElement)
         {
-            if (e is UiScrollArea area)
-            {
-                area.ScrollSteps(-notches);
+            if (e is UiPanel area && area.WheelSteps(-notches))
                 return true;
-            }
         }
         return false;
     }
@@ -164,7 +211,8 @@ public sealed class UiList
         Recorder?.Ui(UiEventKind.Release, canvasPoint, 0f);
         var began = _pressed;
         _pressed = null;
-        (began as UiScrollArea)?.EndDrag();
+        _scrolling?.EndDrag();
+        _scrolling = null;
         if (began is not (UiButton or UiToggle) || !ReferenceEquals(HitTest(canvasPoint), began))
             return null;
         var control = (UiSelectable)began;
@@ -181,7 +229,8 @@ public sealed class UiList
     public void CancelPress()
     {
         Recorder?.Ui(UiEventKind.CancelPress, default, 0f);
-        (_pressed as UiScrollArea)?.EndDrag();
+        _scrolling?.EndDrag();
+        _scrolling = null;
         _pressed = null;
     }
 }

@@ -60,15 +60,23 @@ public class UiScrollArea : UiPanel
             ScrollTo(MathF.Floor((Offset - (cy + ch - y - h)) / step + 0.01f) * step);
     }
 
-    internal void BeginDrag(float canvasY)
+    internal override bool ScrollsByDrag => true;
+
+    internal override bool WheelSteps(float steps)
+    {
+        ScrollSteps(steps);
+        return true;
+    }
+
+    internal override void BeginDrag(float canvasY)
     {
         _dragStartY = canvasY;
         _dragStartOffset = Offset;
     }
 
-    internal void DragTo(float canvasY) => ScrollTo(_dragStartOffset + (canvasY - _dragStartY));
+    internal override void DragTo(float canvasY) => ScrollTo(_dragStartOffset + (canvasY - _dragStartY));
 
-    internal void EndDrag() => ScrollTo(Snap(Offset));
+    internal override void EndDrag() => ScrollTo(Snap(Offset));
 
     private float Snap(float offset) => MathF.Round(offset / StepUnits) * StepUnits;
 

@@ -1,0 +1,113 @@
+using Microsoft.Xna.Framework;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Rowfall.Platform;
+
+/// <summary>Still bodies (static and kinematic): their poses, their place in the still-shape grid, and Aether's copy
+/// of them, which is brought up to date only before Aether steps a body of its own.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly StillGrid _grid = new();
+    private readonly List<PhysicsBody> _gridDirty = new(1024);
+    private readonly List<PhysicsBody> _aetherStale = new(1024);
+    private readonly IdList _stillFound = new(64);
+
+    /// <summary>The body's shapes are filed again before the next query.</summary>
+    private void MarkFiling(PhysicsBody pb)
+    {
+        // A moving body has nothing filed (it may be filed once it stands still: its kind's change marks it again).
+        if (pb.GridDirty || (pb.AppliedKind == BodyKind.Dynamic && pb.GridCount == 0))
+            return;
+        pb.GridDirty = true;
+        _gridDirty.Add(pb);
+    }
+
+    /// <summary>Files again every body marked since the last query.</summary>
+    private void FlushGrid()
+    {
+        var dirty = _gridDirty;
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var pb = dirty[i];
+            pb.GridDirty = false;
+            File(pb);
+        }
+        dirty.Clear();
+    }
+
+    private void Unfile(PhysicsBody pb)
+    {
+        for (int i = 0; i < pb.GridCount; i++)
+            _grid.Remove(pb.GridIds[i]);
+        pb.GridCount = 0;
+    }
+
+    private void File(PhysicsBody pb)
+    {
+        Unfile(pb);
+        if (!pb.InWorld || pb.AppliedKind == BodyKind.Dynamic)
+            return;
+        var colliders = pb.Colliders;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            var c = colliders[k];
+            var fixtures = c.Fixtures;
+            for (int j = 0; j < fixtures.Count; j++)
+            {
+                if (fixtures[j].Body != pb.Body)
+                    continue;
+                if (pb.GridCount == pb.GridIds.Length)
+                    Array.Resize(ref pb.GridIds, Math.Max(2, pb.GridIds.Length * 2));
+                pb.GridIds[pb.GridCount++] = _grid.Add(pb, c, fixtures[j], j, ref pb.Pose);
+            }
+        }
+        pb.FiledPosition = pb.PosePosition;
+        pb.FiledAngle = pb.PoseAngle;
+    }
+
+    /// <summary>Takes a pose for a body (its transform's, <paramref name="rotation"/> in degrees) as Aether's
+    /// SetTransform would.</summary>
+    private static void SetPose(PhysicsBody pb, Vector2 position, float rotation)
+    {
+        float angle = MathHelper.ToRadians(rotation);
+        pb.PosePosition = position;
+        pb.PoseAngle = angle;
+        pb.Pose = new AetherTransform(position, angle);
+    }
+
+    /// <summary>A still body moved: its queries see the new pose at once, the grid files it again once it left its
+    /// filed box, Aether takes it when it next steps.</summary>
+    private void MoveStill(PhysicsBody pb, Vector2 position, float rotation)
+    {
+        SetPose(pb, position, rotation);
+        MarkAetherStale(pb);
+        var d = position - pb.FiledPosition;
+        const float stay = 0.8f * StillGrid.Margin;
+        if (pb.PoseAngle != pb.FiledAngle || MathF.Abs(d.X) > stay || MathF.Abs(d.Y) > stay || float.IsNaN(d.X) || float.IsNaN(d.Y))
+            MarkFiling(pb);
+    }
+
+    private void MarkAetherStale(PhysicsBody pb)
+    {
+        if (pb.AetherStale)
+            return;
+        pb.AetherStale = true;
+        _aetherStale.Add(pb);
+    }
+
+    /// <summary>Gives Aether the poses of the still bodies that moved since it last stepped.</summary>
+    private void SyncAether()
+    {
+        var stale = _aetherStale;
+        for (int i = 0; i < stale.Count; i++)
+        {
+            var pb = stale[i];
+            if (!pb.AetherStale)
+                continue;
+            pb.AetherStale = false;
+            if (pb.InWorld && pb.AppliedKind != BodyKind.Dynamic)
+                pb.Body.SetTransform(pb.PosePosition, pb.PoseAngle);
+        }
+        stale.Clear();
+    }
+}

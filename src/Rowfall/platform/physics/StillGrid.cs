@@ -1,0 +1,224 @@
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Rowfall.Platform;
+
+/// <summary>
+/// Where the still shapes (every fixture of a static or kinematic body) are, for the layer's own queries: swept
+/// circles, the overlap pass and ray casts. A uniform grid of square cells that wraps around (a cell holds every place
+/// a whole number of grid widths away too; the box test sorts those out), so it has no bounds and never grows with
+/// the field. Each shape is filed under a box <see cref="Margin"/> larger than itself: a brick moving down stays in
+/// its cells for many steps and is filed again only when it leaves that box. Queries return a superset of the shapes
+/// whose boxes meet the query box; the exact tests decide.
+/// </summary>
+internal sealed class StillGrid
+{
+    public const float CellSize = 0.5f;
+    /// <summary>Cells per side; a power of two, so wrapping is a mask.</summary>
+    private const int Side = 64;
+    private const int Wrap = Side - 1;
+    /// <summary>How far a shape may move from where it was filed before it is filed again (world units).</summary>
+    public const float Margin = 0.25f;
+    /// <summary>Shapes longer than this many cells on a side are kept apart and looked at by every query.</summary>
+    private const int MaxSpan = Side / 2;
+
+    public struct Entry
+    {
+        public Fixture Fixture;
+        public Collider Collider;
+        public PhysicsBody Body;
+        /// <summary>The filed box (the shape's box grown by the margin).</summary>
+        public AABB Box;
+        public int X0, Y0, X1, Y1;
+        /// <summary>The last query that returned it, so a shape filed in several cells comes once.</summary>
+        public int Stamp;
+        /// <summary>Order of the shape in query results: by collider registration, then fixture.</summary>
+        public long Order;
+        public uint LayerBit;
+        public bool Big;
+        public bool Live;
+    }
+
+    private Entry[] _entries = new Entry[1024];
+    private int _entryCount;
+    private readonly Stack<int> _free = new(256);
+    private readonly int[][] _cells = new int[Side * Side][];
+    private readonly int[] _cellCounts = new int[Side * Side];
+    private int[] _big = new int[16];
+    private int _bigCount;
+    private int _stamp;
+
+    public StillGrid()
+    {
+        for (int i = 0; i < _cells.Length; i++)
+            _cells[i] = new int[16];
+    }
+
+    public Entry[] Entries => _entries;
+
+    /// <summary>Slots in <see cref="Entries"/> in use or free (free ones are not <see cref="Entry.Live"/>).</summary>
+    public int EntrySlots => _entryCount;
+
+    public int Add(PhysicsBody body, Collider collider, Fixture fixture, int fixtureIndex, ref AetherTransform xf)
+    {
+        int id;
+        if (_free.Count > 0)
+            id = _free.Pop();
+        else
+        {
+            if (_entryCount == _entries.Length)
+                Array.Resize(ref _entries, _entries.Length * 2);
+            id = _entryCount++;
+        }
+        fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
+        var margin = new Vector2(Margin);
+        box = new AABB(box.LowerBound - margin, box.UpperBound + margin);
+        ref var e = ref _entries[id];
+        e.Fixture = fixture;
+        e.Collider = collider;
+        e.Body = body;
+        e.Box = box;
+        e.Stamp = 0;
+        e.Order = ((long)collider.PhysicsId << 20) | (uint)fixtureIndex;
+        e.LayerBit = 1u << collider.BuiltLayer;
+        e.Live = true;
+        Cells(ref box, out e.X0, out e.Y0, out e.X1, out e.Y1);
+        e.Big = e.X1 - e.X0 >= MaxSpan || e.Y1 - e.Y0 >= MaxSpan;
+        if (e.Big)
+            Push(ref _big, ref _bigCount, id);
+        else
+            for (int y = e.Y0; y <= e.Y1; y++)
+                for (int x = e.X0; x <= e.X1; x++)
+                {
+                    int cell = ((y & Wrap) << 6) | (x & Wrap);
+                    Push(ref _cells[cell], ref _cellCounts[cell], id);
+                }
+        return id;
+    }
+
+    public void Remove(int id)
+    {
+        ref var e = ref _entries[id];
+        if (e.Big)
+            Pull(_big, ref _bigCount, id);
+        else
+            for (int y = e.Y0; y <= e.Y1; y++)
+                for (int x = e.X0; x <= e.X1; x++)
+                {
+                    int cell = ((y & Wrap) << 6) | (x & Wrap);
+                    Pull(_cells[cell], ref _cellCounts[cell], id);
+                }
+        e = default;
+        _free.Push(id);
+    }
+
+    /// <summary>Adds to <paramref name="into"/> the shapes on a layer of <paramref name="layers"/> whose filed box
+    /// meets <paramref name="box"/>, in registration order.</summary>
+    public void Query(ref AABB box, uint layers, IdList into)
+    {
+        into.Count = 0;
+        int stamp = ++_stamp;
+        var entries = _entries;
+        for (int i = 0; i < _bigCount; i++)
+            Consider(entries, _big[i], ref box, layers, stamp, into);
+        Cells(ref box, out int x0, out int y0, out int x1, out int y1);
+        if (x1 - x0 >= Side)
+        {
+            x0 = 0;
+            x1 = Wrap;
+        }
+        if (y1 - y0 >= Side)
+        {
+            y0 = 0;
+            y1 = Wrap;
+        }
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = ((y & Wrap) << 6) | (x & Wrap);
+                var ids = _cells[cell];
+                int n = _cellCounts[cell];
+                for (int k = 0; k < n; k++)
+                    Consider(entries, ids[k], ref box, layers, stamp, into);
+            }
+        // Few results: insertion sort, so the order never depends on the cells.
+        var found = into.Ids;
+        for (int i = 1; i < into.Count; i++)
+        {
+            int id = found[i];
+            long order = entries[id].Order;
+            int j = i - 1;
+            while (j >= 0 && entries[found[j]].Order > order)
+            {
+                found[j + 1] = found[j];
+                j--;
+            }
+            found[j + 1] = id;
+        }
+    }
+
+    private static void Consider(Entry[] entries, int id, ref AABB box, uint layers, int stamp, IdList into)
+    {
+        ref var e = ref entries[id];
+        if (e.Stamp == stamp || (e.LayerBit & layers) == 0)
+            return;
+        e.Stamp = stamp;
+        if (e.Box.LowerBound.X > box.UpperBound.X || e.Box.UpperBound.X < box.LowerBound.X
+            || e.Box.LowerBound.Y > box.UpperBound.Y || e.Box.UpperBound.Y < box.LowerBound.Y)
+            return;
+        into.Add(id);
+    }
+
+    private static void Cells(ref AABB box, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = Cell(box.LowerBound.X);
+        y0 = Cell(box.LowerBound.Y);
+        x1 = Cell(box.UpperBound.X);
+        y1 = Cell(box.UpperBound.Y);
+    }
+
+    /// <summary>Cell coordinate (before wrapping); far-off or invalid coordinates are clamped, and such boxes span
+    /// the whole grid.</summary>
+    private static int Cell(float v)
+    {
+        float c = MathF.Floor(v * (1f / CellSize));
+        return !(c > -1e6f) ? -1_000_000 : c > 1e6f ? 1_000_000 : (int)c;
+    }
+
+    private static void Push(ref int[] list, ref int count, int id)
+    {
+        if (count == list.Length)
+            Array.Resize(ref list, list.Length * 2);
+        list[count++] = id;
+    }
+
+    private static void Pull(int[] list, ref int count, int id)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (list[i] != id)
+                continue;
+            list[i] = list[--count];
+            return;
+        }
+    }
+}
+
+/// <summary>A reusable list of grid entry ids.</summary>
+internal sealed class IdList
+{
+    public int[] Ids;
+    public int Count;
+
+    public IdList(int capacity) => Ids = new int[capacity];
+
+    public void Add(int id)
+    {
+        if (Count == Ids.Length)
+            Array.Resize(ref Ids, Ids.Length * 2);
+        Ids[Count++] = id;
+    }
+}

@@ -1,0 +1,43 @@
+using Rowfall.Art;
+using Rowfall.Desktop;
+using Rowfall.Platform;
+
+namespace Rowfall.Tests.Desktop;
+
+/// <summary>The window's sounds are made one after another on a worker: every clip once, the short ones before the
+/// music, the menus' music before the runs'; a clip that fails to synthesize is silent and said in the log.</summary>
+public sealed class ClipSynthesisTests
+{
+    [Fact]
+    public async Task Every_clip_is_made_once_short_sounds_first_then_the_menus_music_then_the_runs()
+    {
+        var order = ClipSynthesis.Order;
+        Assert.Equal(SoundSynth.Names.Order(StringComparer.Ordinal), order.Order(StringComparer.Ordinal));
+        Assert.Equal([SoundNames.Background2, SoundNames.Background], order.TakeLast(2));
+
+        var made = new List<string>();
+        var clips = new ClipSynthesis(order, name =>
+        {
+            made.Add(name);
+            return [(short)made.Count];
+        }, null);
+        Assert.False(clips.Of(SoundNames.Click)!.IsCompleted);
+        clips.Run();
+        Assert.Equal(order, made);
+        for (int i = 0; i < order.Count; i++)
+            Assert.Equal([(short)(i + 1)], await clips.Of(order[i])!);
+        Assert.Null(clips.Of("NoSuchSound"));
+    }
+
+    [Fact]
+    public async Task A_clip_that_fails_is_silent_and_the_others_are_still_made()
+    {
+        using var log = new GameLog(TextWriter.Null, TextWriter.Null);
+        var clips = new ClipSynthesis([SoundNames.Click, SoundNames.Hit], name =>
+            name == SoundNames.Click ? throw new InvalidOperationException("broken") : [1, 2], log);
+        clips.Run();
+        Assert.Empty(await clips.Of(SoundNames.Click)!);
+        Assert.Equal([1, 2], await clips.Of(SoundNames.Hit)!);
+        Assert.Contains(log.Recent, line => line.Text.Contains("Click could not be synthesized", StringComparison.Ordinal));
+    }
+}
