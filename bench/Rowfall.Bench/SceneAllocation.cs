@@ -8,7 +8,9 @@ namespace Rowfall.Bench;
 /// and <c>bonus</c> (a run that fires two bonuses) on fresh data with the scripted pointer (<c>--autoplay</c>), from
 /// the first frame after the scene loaded (the load itself, a frame of the menu, is left out) until the run ends or
 /// 60 s of game time passed. Each is run twice in this process and the second is measured, so compiling the code
-/// is not counted. Frames of every kind are counted: the first ones of the scene, rows, volleys, bonuses.
+/// is not counted. Frames of every kind are counted: the first ones of the scene, rows, volleys, bonuses, the run's
+/// end. The next scene's load, at the end of the scene's last frame, is left out like the scene's own load and
+/// shown apart (<c>S_next_load_bytes</c>).
 /// </summary>
 public sealed class SceneAllocation : BenchScenario
 {
@@ -38,6 +40,10 @@ public sealed class SceneAllocation : BenchScenario
             engine.Step(HeadlessHost.FrameTime);
         }
         int scene = engine.Scenes.ActiveSceneIndex;
+        // The bytes counter when the next scene starts loading: that frame counts up to there.
+        long loadStarted = -1;
+        void OnLoading(int _) => loadStarted = GC.GetAllocatedBytesForCurrentThread();
+        engine.SceneLoading += OnLoading;
         long all = 0, max = 0;
         int frames = 0, allocating = 0, first = -1;
         while (frames < MaxFrames && engine.Scenes.ActiveSceneIndex == scene && !engine.QuitRequested)
@@ -45,7 +51,8 @@ public sealed class SceneAllocation : BenchScenario
             long before = GC.GetAllocatedBytesForCurrentThread();
             session.BeforeFrame(HeadlessHost.FrameTime);
             engine.Step(HeadlessHost.FrameTime);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            long bytes = (loadStarted >= 0 ? loadStarted : after) - before;
             all += bytes;
             if (bytes > 0)
             {
@@ -56,6 +63,8 @@ public sealed class SceneAllocation : BenchScenario
             max = Math.Max(max, bytes);
             frames++;
         }
+        engine.SceneLoading -= OnLoading;
+        long nextLoad = loadStarted >= 0 ? GC.GetAllocatedBytesForCurrentThread() - loadStarted : 0;
         session.Dispose();
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
@@ -66,5 +75,6 @@ public sealed class SceneAllocation : BenchScenario
         Write(output, $"{start}_allocating_frames", allocating);
         Write(output, $"{start}_max_frame_alloc_bytes", max);
         Write(output, $"{start}_first_allocating_frame", first);
+        Write(output, $"{start}_next_load_bytes", nextLoad);
     }
 }

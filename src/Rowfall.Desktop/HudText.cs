@@ -10,9 +10,10 @@ namespace Rowfall.Desktop;
 /// A text drawn by the UI host itself, centred vertically in its rectangle, wrapped at words, aligned per line.
 /// Unlike Myra's label, a new text does not make Myra lay the whole tree out again (which allocates), so scores and
 /// counters that change during play cost nothing but their drawing. Lines are worked out again only when the text,
-/// font or width changed; a text that fits on one line is drawn as it is.
+/// font or width changed; a text that fits on one line is drawn as it is. A number (<see cref="SetDigits"/>) is kept
+/// as its digits and drawn digit by digit, so a changing score makes no string (HudText.Digits.cs).
 /// </summary>
-internal sealed class HudText : Widget
+internal sealed partial class HudText : Widget
 {
     private readonly List<string> _lines = new();
     private readonly List<float> _widths = new();
@@ -26,7 +27,18 @@ internal sealed class HudText : Widget
     /// fit the rectangle at the larger size; never smaller than <see cref="Font"/>.</summary>
     public float Grow = 1f;
 
-    public string? Text;
+    private string? _text;
+
+    /// <summary>The text shown (a number shown by its digits is made into a string only when this is read).</summary>
+    public string? Text
+    {
+        get => _digitCount >= 0 ? _digitText ??= new string(_digits, 0, _digitCount) : _text;
+        set
+        {
+            _text = value;
+            _digitCount = -1;
+        }
+    }
     public SpriteFontBase? Font;
     public Color Color = Color.White;
     public TextHorizontalAlignment Align = TextHorizontalAlignment.Center;
@@ -51,6 +63,11 @@ internal sealed class HudText : Widget
     public override void InternalRender(RenderContext context)
     {
         var font = Font;
+        if (font != null && _digitCount > 0)
+        {
+            RenderDigits(context, font);
+            return;
+        }
         var text = Text;
         if (font == null || string.IsNullOrEmpty(text))
             return;
@@ -102,7 +119,12 @@ internal sealed class HudText : Widget
                 }
             }
         }
-        Lay(text, font, width);
+        // One line drawn smaller when too wide starts from the grown size.
+        var start = ShrinkToFit && Grow > 1f && Fonts != null && font is DynamicSpriteFont one
+            ? Fonts.GetFont(MathF.Round(one.FontSize * Grow)) : font;
+        Lay(text, start, width);
+        if (!ReferenceEquals(start, font))
+            _drawFont ??= start;
         Laid(text, font, width, height);
     }
 

@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Rowfall.Field;
 using Rowfall.Platform;
 
 namespace Rowfall.Desktop;
@@ -16,12 +17,14 @@ public sealed class WorldRenderer
     private readonly SpriteBatch _batch;
     private readonly TextureCache _textures;
     private readonly FontSystem _fonts;
+    private readonly FieldGlyphs _glyphs;
 
     public WorldRenderer(SpriteBatch batch, TextureCache textures, FontSystem fonts)
     {
         _batch = batch;
         _textures = textures;
         _fonts = fonts;
+        _glyphs = new FieldGlyphs(fonts);
     }
 
     /// <summary>Pixels per world unit on screen for the current viewport.</summary>
@@ -47,6 +50,7 @@ public sealed class WorldRenderer
         _scale = viewport.Height / (camera.OrthographicSize * 2f);
 
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+        _glyphs.Warm(_batch, _scale);
         _batch.Draw(_textures.White, new Rectangle(0, 0, viewport.Width, viewport.Height), ToColor(camera.Background));
         var list = engine.Drawing.Sorted();
         for (int i = 0; i < list.Count; i++)
@@ -110,7 +114,9 @@ public sealed class WorldRenderer
     {
         if (string.IsNullOrEmpty(t.Text))
             return;
-        int px = Math.Clamp((int)MathF.Round(t.Size * _scale), 6, 200);
+        // A label at most a brick label's size is drawn in that font, scaled: the field keeps to fonts it has made.
+        int px = t.Size <= BrickLabel.Size ? FieldGlyphs.LabelPixels(_scale) : Math.Clamp((int)MathF.Round(t.Size * _scale), 6, 200);
+        var scale = new Vector2(MathF.Min(1f, t.Size * _scale / px));
         var font = _fonts.GetFont(px);
         var center = ToScreen(_engine.Motion.DrawnPosition(t.Transform));
         var measure = font.MeasureString(t.Text);
@@ -118,20 +124,20 @@ public sealed class WorldRenderer
         var color = ToColor(t.Color);
         // A soft shadow keeps numbers readable on bright bricks.
         var shadow = new Color(0, 0, 0, (int)(110 * t.Color.A));
-        font.DrawText(_batch, t.Text, center + new Vector2(0, MathF.Max(1f, px * 0.06f)), shadow, 0f, origin);
+        font.DrawText(_batch, t.Text, center + new Vector2(0, MathF.Max(1f, px * scale.Y * 0.06f)), shadow, 0f, origin, scale);
         if (t.Outline.A > 0f)
         {
             var outline = ToColor(t.Outline);
-            float o = MathF.Max(1f, px * 0.05f);
+            float o = MathF.Max(1f, px * scale.Y * 0.05f);
             for (int i = 0; i < 8; i++)
             {
                 float angle = i * MathF.PI / 4f;
-                font.DrawText(_batch, t.Text, center + new Vector2(MathF.Cos(angle) * o, MathF.Sin(angle) * o), outline, 0f, origin);
+                font.DrawText(_batch, t.Text, center + new Vector2(MathF.Cos(angle) * o, MathF.Sin(angle) * o), outline, 0f, origin, scale);
             }
         }
         if (t.Bold)
-            font.DrawText(_batch, t.Text, center + new Vector2(MathF.Max(0.6f, px * 0.03f), 0), color, 0f, origin);
-        font.DrawText(_batch, t.Text, center, color, 0f, origin);
+            font.DrawText(_batch, t.Text, center + new Vector2(MathF.Max(0.6f, px * scale.Y * 0.03f), 0), color, 0f, origin, scale);
+        font.DrawText(_batch, t.Text, center, color, 0f, origin, scale);
     }
 
     private void DrawLine(LineRenderer l)
@@ -253,27 +259,26 @@ public sealed class WorldRenderer
             float t = p.Age / FieldEffects.PopupSeconds;
             float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
             float pop = t < 0.12f ? 0.7f + 0.3f * t / 0.12f + 0.25f * MathF.Sin(t / 0.12f * MathF.PI) : 1f;
-            int px = Math.Clamp((int)MathF.Round(0.42f * p.Scale * pop * _scale), 8, 120);
+            // One font per pop-up size, scaled by the pop (the field keeps to the fonts it has made).
+            int px = p.Scale > 1f ? FieldGlyphs.PopupPixels(FieldGlyphs.BigPopupScale, _scale) : FieldGlyphs.PopupPixels(1f, _scale);
             var font = _fonts.GetFont(px);
             var measure = font.MeasureString(p.Text);
+            float grown = MathF.Max(8f, FieldGlyphs.PopupSize * p.Scale * pop * _scale) / px;
             // Never wider than one brick: a pop-up stays over its own brick's place.
             float widest = effects.PopupMaxWidth * _scale;
-            if (widest > 0f && measure.X > widest)
-            {
-                px = Math.Max(8, (int)(px * widest / measure.X));
-                font = _fonts.GetFont(px);
-                measure = font.MeasureString(p.Text);
-            }
+            if (widest > 0f && measure.X * grown > widest)
+                grown = MathF.Max(8f / px, widest / measure.X);
+            var scale = new Vector2(grown);
             var textOrigin = new Vector2(measure.X * 0.5f, px * 0.55f);
             var center = ToScreen(p.Position);
             var outline = new Color(0, 0, 0, (int)(220 * alpha));
-            float o = MathF.Max(1f, px * 0.07f);
+            float o = MathF.Max(1f, px * grown * 0.07f);
             // A dark rim all round keeps the gold readable over every brick colour.
-            font.DrawText(_batch, p.Text, center + new Vector2(o, o), outline, 0f, textOrigin);
-            font.DrawText(_batch, p.Text, center + new Vector2(-o, o), outline, 0f, textOrigin);
-            font.DrawText(_batch, p.Text, center + new Vector2(o, -o), outline, 0f, textOrigin);
-            font.DrawText(_batch, p.Text, center + new Vector2(-o, -o), outline, 0f, textOrigin);
-            font.DrawText(_batch, p.Text, center, ToColor(p.Color.WithAlpha(alpha)), 0f, textOrigin);
+            font.DrawText(_batch, p.Text, center + new Vector2(o, o), outline, 0f, textOrigin, scale);
+            font.DrawText(_batch, p.Text, center + new Vector2(-o, o), outline, 0f, textOrigin, scale);
+            font.DrawText(_batch, p.Text, center + new Vector2(o, -o), outline, 0f, textOrigin, scale);
+            font.DrawText(_batch, p.Text, center + new Vector2(-o, -o), outline, 0f, textOrigin, scale);
+            font.DrawText(_batch, p.Text, center, ToColor(p.Color.WithAlpha(alpha)), 0f, textOrigin, scale);
         }
         if (effects.FlashAlpha > 0.005f)
         {

@@ -35,11 +35,18 @@ internal sealed class TextView : UiView
             TextAlign.Right => TextHorizontalAlignment.Right,
             _ => TextHorizontalAlignment.Center,
         };
-        if (!string.Equals(text.Text, t.Text, StringComparison.Ordinal) || !ReferenceEquals(text.Font, font) || text.Color != color || text.Align != align || text.Bold != t.Bold
-            || text.Grow != MathF.Min(skin.TextGrow, t.Growth))
+        // Compared without reading the model's text: a number there is made into a string only when read.
+        var chars = t.Chars;
+        bool same = text.Shows(chars);
+        float grow = MathF.Min(skin.TextGrow, t.Growth);
+        if (!same || !ReferenceEquals(text.Font, font) || text.Color != color || text.Align != align || text.Bold != t.Bold
+            || text.Grow != grow)
         {
-            text.Grow = MathF.Min(skin.TextGrow, t.Growth);
-            text.Text = t.Text;
+            text.Grow = grow;
+            if (!same && t.ShowsNumber)
+                text.SetDigits(chars);
+            else if (!same)
+                text.Text = t.Text;
             text.Font = font;
             text.Color = color;
             text.Align = align;

@@ -59,6 +59,15 @@ public sealed class BattleBonusManager : BonusEffects<BattleBonusManager>, IEnem
     private int _numberOfBalls;
     private int _ballDamage;
 
+    // The periodic pick's body, made while the scene loads.
+    private IEnumerator<Wait>? _picks;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        _picks = PickOneBonus();
+    }
+
     protected internal override void Start()
     {
         BonusColor = Rgba.White;
@@ -82,7 +91,7 @@ public sealed class BattleBonusManager : BonusEffects<BattleBonusManager>, IEnem
         CheckEnemyBonusText();
         IsBonusPicked = false;
         IsBonusFreezeCheckerPicked = false;
-        StartRoutine(PickOneBonus());
+        StartRoutine(_picks ?? PickOneBonus());
     }
 
     /// <summary>The enemy's strength as read on the first frame (balls and damage without effects).</summary>

@@ -20,7 +20,8 @@ public sealed class EnemyBonusLook : Component
             return;
         var manager = BattleBonusManager.instance;
         bool on = manager != null && picture.Color == manager.BonusActiveColor && manager.BonusActiveColor != manager.BonusColor;
-        bool empty = count != null && count.Text == "0";
+        // Read as characters: the count is a number, made into a string only when read.
+        bool empty = count != null && count.Chars.SequenceEqual("0");
         tile.Color = on ? ActiveTile : empty ? EmptyTile : HeldTile;
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class EnemyShooter
             ballSpeed = strength.EnemyBallSpeed;
             shootingSpeed = strength.EnemyShootingSpeed;
         }
-        StartRoutine(Shoot());
+        StartRoutine(_firing ?? Shoot());
         StartLine();
         developerKeys |= Battle.DeveloperKeys.Enabled(Engine);
     }

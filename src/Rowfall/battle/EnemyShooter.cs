@@ -77,6 +77,17 @@ public sealed partial class EnemyShooter : ShooterBase
 
     private GameObject? _container;
 
+    // The routines' bodies, made while the scene loads.
+    private IEnumerator<Wait>? _firing, _aiming, _degrees;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        _firing = Shoot();
+        _aiming = ChooseAim();
+        _degrees = ChangeMinMaxDegree();
+    }
+
     protected internal override void Start()
     {
         StartFiring();
@@ -86,8 +97,8 @@ public sealed partial class EnemyShooter : ShooterBase
         IsTarget = false;
         moveSpeed = 2f;
         IsMaxDegree = Engine.Random.Range(0, 2) == 0;
-        StartRoutine(ChooseAim());
-        StartRoutine(ChangeMinMaxDegree());
+        StartRoutine(_aiming ?? ChooseAim());
+        StartRoutine(_degrees ?? ChangeMinMaxDegree());
     }
 
     protected internal override void Update()

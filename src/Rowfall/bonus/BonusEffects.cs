@@ -29,7 +29,8 @@ public abstract class BonusEffects<T> : Singleton<T> where T : BonusEffects<T>
     public GameObject? ExtraShooter2;
     public GameObject? ExtraShooterSprite1;
     public GameObject? ExtraShooterSprite2;
-    public List<GameObject> extraShooter = new();
+    // Both extra shooters and their pictures, from the start.
+    public List<GameObject> extraShooter = new(4);
 
     /// <summary>The side's Extra balls effect is on.</summary>
     public bool extraBalls;
@@ -149,6 +150,6 @@ public abstract class BonusEffects<T> : Singleton<T> where T : BonusEffects<T>
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        extraShooter = new List<GameObject>();
+        extraShooter = new List<GameObject>(4);
     }
 }

@@ -42,6 +42,11 @@ public sealed class GenerateBricks : Component
     /// <summary>The enemy's effects (battle only): its freeze holds the rows too.</summary>
     public IEnemyEffects? enemyEffects;
 
+    // The row routine's body, made while the scene loads.
+    private IEnumerator<Wait>? _rows;
+
+    protected internal override void Awake() => _rows = GenerateBlock();
+
     protected internal override void Start()
     {
         var data = this.data!;
@@ -52,7 +57,7 @@ public sealed class GenerateBricks : Component
         brickGeneratingTime = data.BrickGeneratingTime;
         distance = rightTopCorner!.Transform.Position.X - leftTopCorner!.Transform.Position.X;
         count = distance * 0.125f;
-        StartRoutine(GenerateBlock());
+        StartRoutine(_rows ?? GenerateBlock());
         // Read after the first row on purpose: that row's pace decision compares against 0.
         halfOfScreen = halfScreen!.Transform.Position.Y;
     }

@@ -46,13 +46,22 @@ public sealed class Shooter : ShooterBase
     private bool _tapLeft;
     private bool _tapRight;
 
+    // The firing routine's body, made while the scene loads.
+    private IEnumerator<Wait>? _firing;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        _firing = Shoot();
+    }
+
     protected internal override void Start()
     {
         var data = this.data!;
         numberOfBalls = data.NumberOfBalls;
         ballSpeed = data.BallSpeed;
         shootingSpeed = data.ShootingSpeed;
-        StartRoutine(Shoot());
+        StartRoutine(_firing ?? Shoot());
 
         cc = ballTemplate?.GetComponent<CircleCollider>();
         StartLine();

@@ -17,8 +17,9 @@ public abstract class ShooterBase : Component
     public float shootingSpeed;
     public int maxReflections = 1;
     public int currentReflections;
-    public List<Vector3> points = new();
-    public List<Vector2> edgePoints = new();
+    // Room for the line's points from the start: the first laser adds none to a list that has to grow.
+    public List<Vector3> points = new(8);
+    public List<Vector2> edgePoints = new(4);
     public int defaultRaydistance = 1000;
     public int layerMask = Layers.PreviewMask;
     public int borderMask;
@@ -43,9 +44,6 @@ public abstract class ShooterBase : Component
     /// <summary>First frame: finds the line and the laser edge and keeps the line's look as the scene styled it.</summary>
     protected void StartLine()
     {
-        // Room for the line's points from the start: the first laser adds none to a list that has to grow.
-        points = new List<Vector3>(8);
-        edgePoints = new List<Vector2>(4);
         lr = GetComponent<LineRenderer>();
         if (lr != null)
         {

@@ -12,15 +12,22 @@ public sealed class AudioManager : Singleton<AudioManager>, ISoundPlayer
 {
     public Sound[] sounds = [];
 
-    private readonly List<GameObject> _tagged = new();
+    // Room for every sound of a scene, so setting the volumes does not grow it.
+    private readonly List<GameObject> _tagged = new(64);
 
     // Game time each entry was last started by PlaySoundAtMostEvery (one per entry, made before play).
     private double[]? _lastStarted;
 
     /// <summary>The scene's sounds start at the saved volumes and mutes, before any settings screen has run.</summary>
+    protected internal override void Awake()
+    {
+        base.Awake();
+        // Made while the scene loads, so neither the first frame nor the first hit of a run makes it.
+        _lastStarted ??= CreateLastStarted(sounds.Length);
+    }
+
     protected internal override void Start()
     {
-        // Made before play, so the first hit of a run makes nothing.
         _lastStarted ??= CreateLastStarted(sounds.Length);
         var data = DataManager.instance;
         if (data == null || instance != this)

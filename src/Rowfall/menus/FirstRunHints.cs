@@ -32,14 +32,13 @@ public sealed class FirstRunHints : Component
     /// <summary>True once this engine's install has shown the hints, or the engine was told they were.</summary>
     public static bool Seen(Engine engine) => engine.Instances.HasRun(SeenFlag) || Seen(engine.DataDirectory);
 
-    protected internal override void Start()
+    private bool _show;
+
+    /// <summary>While the scene loads: whether this run shows the hints, and the file that says they were shown.</summary>
+    protected internal override void Awake()
     {
-        bool show = !Seen(Engine);
-        if (aimHintText != null)
-            aimHintText.Text = State.DataManager.instance?.IsFingerTracking == true ? FingerHint : DragHint;
-        aimHint?.SetActive(show);
-        bonusHint?.SetActive(show);
-        if (!show || Engine.DataFolderInUse)
+        _show = !Seen(Engine);
+        if (!_show || Engine.DataFolderInUse)
             return;
         try
         {
@@ -49,6 +48,14 @@ public sealed class FirstRunHints : Component
         {
             Engine.Log.Warning($"cannot remember the first-run hints: {e.Message}");
         }
+    }
+
+    protected internal override void Start()
+    {
+        if (aimHintText != null)
+            aimHintText.Text = State.DataManager.instance?.IsFingerTracking == true ? FingerHint : DragHint;
+        aimHint?.SetActive(_show);
+        bonusHint?.SetActive(_show);
     }
 
     protected internal override void OnEnable() => Engine.Ui.Clicked += OnClicked;

@@ -159,13 +159,17 @@ public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<
         if (DataManager.instance?.bonusGame != true || text == null)
             return;
         text.GameObject.SetActive(true);
-        StartRoutine(HideAfterBonusGameTextSeconds(text));
+        _bonusGameText = text;
+        StartTimer(BonusGameTextSeconds, HideBonusGameText);
     }
 
-    private static IEnumerator<Wait> HideAfterBonusGameTextSeconds(UiText text)
+    private const int HideBonusGameText = 1;
+    private UiText? _bonusGameText;
+
+    protected internal override void OnTimer(int id)
     {
-        yield return Wait.Seconds(BonusGameTextSeconds);
-        text.GameObject.SetActive(false);
+        if (id == HideBonusGameText)
+            _bonusGameText?.GameObject.SetActive(false);
     }
 
     /// <summary>Writes <paramref name="value"/> into <paramref name="label"/> unless it is the value last shown, so a

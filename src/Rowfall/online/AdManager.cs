@@ -39,6 +39,9 @@ public class AdManager : Singleton<AdManager>, IAdListener
         if (instance != this)
             return;
         _ads = Engine.Services.Ads;
+        // The service's answers come in play (a placement gets ready during a run): their lines are made now.
+        _interstitialReady = ReadyLine(interstitialAd);
+        _rewardedReady = ReadyLine(rewardedVideoAd);
         if (Engine.Instances.HasRun(StartedFlag))
             return;
         var settings = Engine.Services.Settings;
@@ -82,7 +85,15 @@ public class AdManager : Singleton<AdManager>, IAdListener
     public static int RewardAmount(DataManager d) =>
         unchecked(d.collectedCoins != 0 ? d.collectedCoins * d.RewardMultiplier : d.RewardMultiplier * 100);
 
-    public void OnAdReady(string placementId) => Engine.Log.Info(placementId + " is ready!");
+    private string? _interstitialReady;
+    private string? _rewardedReady;
+
+    private static string ReadyLine(string placementId) => placementId + " is ready!";
+
+    public void OnAdReady(string placementId) => Engine.Log.Info(
+        placementId == interstitialAd ? _interstitialReady ??= ReadyLine(placementId)
+        : placementId == rewardedVideoAd ? _rewardedReady ??= ReadyLine(placementId)
+        : ReadyLine(placementId));
 
     public void OnAdError(string message) => Engine.Log.Warning(message);
 

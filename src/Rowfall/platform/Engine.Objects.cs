@@ -44,7 +44,8 @@ public sealed partial class Engine
 
     public GameObject Instantiate(GameObject original, Vector2 position, GameObject? parent = null)
     {
-        if (!_cloning && TryReuse(original, position, parent, out var reused))
+        // Prewarming makes new copies: the ones it has just parked wait for play.
+        if (!_cloning && !_prewarming && TryReuse(original, position, parent, out var reused))
             return reused;
         // The map is reused; a copy made from inside OnCloned gets its own.
         var map = _cloning ? new Dictionary<object, object>(ReferenceEqualityComparer.Instance) : _cloneMap;
@@ -165,12 +166,18 @@ public sealed partial class Engine
     /// <summary>Far outside any field: where prewarmed copies live their moment.</summary>
     private static readonly Vector2 PrewarmPosition = new(-5e4f, -5e4f);
 
+    private bool _prewarming;
+
+    /// <summary>The parking frame of a prewarmed copy: no frame has seen it, so the scene's first frame may use it.</summary>
+    private const long NeverSeen = long.MinValue / 2;
+
     private void Prewarm()
     {
         if (_prewarm.Count == 0)
             return;
         // Every copy may start a timer or a kept routine (a ball's watchdog): their routines are made now too.
         int copies = RoutinesAtLoad;
+        _prewarming = true;
         for (int k = 0; k < _prewarm.Count; k++)
         {
             var (template, count) = _prewarm[k];
@@ -181,10 +188,15 @@ public sealed partial class Engine
             {
                 var copy = Instantiate(template, PrewarmPosition);
                 copy.Destroy();
-                _destroyQueue.Remove(copy);
+                int last = _destroyQueue.Count - 1;
+                if (last >= 0 && _destroyQueue[last] == copy)
+                    _destroyQueue.RemoveAt(last);
+                else
+                    _destroyQueue.Remove(copy);
                 DestroyNow(copy);
             }
         }
+        _prewarming = false;
         _prewarm.Clear();
         Routines.Reserve(copies);
     }
@@ -199,7 +211,7 @@ public sealed partial class Engine
     private void Park(GameObject go)
     {
         if (go.PoolSource is { } template && _pools.TryGetValue(template, out var pool))
-            pool.Enqueue(new Parked(go, Time.FrameCount));
+            pool.Enqueue(new Parked(go, _prewarming ? NeverSeen : Time.FrameCount));
         else
             Physics.ReleaseParked(go);
     }
@@ -368,5 +380,19 @@ public sealed partial class Engine
     {
         c.Order = _nextOrder++;
         _components.Add(c);
+        var calls = c.FrameMoments;
+        if ((calls & FrameCalls.Update) != 0)
+            _updates.Add(c);
+        if ((calls & FrameCalls.LateUpdate) != 0)
+            _lateUpdates.Add(c);
+    }
+
+    /// <summary>A component gone away leaves the engine's lists (their gaps are closed between frames).</summary>
+    private void Unregister(Component c)
+    {
+        _components.Remove(c);
+        _updates.Remove(c);
+        _lateUpdates.Remove(c);
+        c.StartQueued = -1;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
@@ -13,8 +12,10 @@ namespace Rowfall.Platform;
 /// The file is appended to with the system's append mode, so two copies of the game on one folder keep each other's
 /// lines. It rotates: the copy that holds the folder moves the last start's log to "rowfall.1.log" (and so on, the
 /// newest <see cref="KeptFiles"/> kept), and does the same when a log grows past <see cref="MaxBytes"/>.
+/// A line's text is kept as it is given, with its moment: the writer thread makes the dated line, so logging a text
+/// made beforehand costs the game's thread nothing (GameLog.Queue.cs).
 /// </summary>
-public sealed class GameLog : IDisposable
+public sealed partial class GameLog : IDisposable
 {
     public const string FileName = "rowfall.log";
     private const int KeptLines = 512;
@@ -28,12 +29,10 @@ public sealed class GameLog : IDisposable
     /// <summary>Longest wait at shut-down for lines not yet in the file.</summary>
     public static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(5);
 
-    private readonly ConcurrentQueue<(LogLevel Level, string Text)> _recent = new();
     private readonly TextWriter? _output;
     private readonly TextWriter? _errors;
-    private BlockingCollection<string>? _lines;
+    private LineQueue? _lines;
     private Thread? _writer;
-    private int _recentCount;
 
     /// <summary>Also echo plain lines to standard output (the desktop host turns this on).</summary>
     public bool EchoInfo;
@@ -45,7 +44,8 @@ public sealed class GameLog : IDisposable
         _errors = errors;
     }
 
-    public IEnumerable<(LogLevel Level, string Text)> Recent => _recent;
+    /// <summary>The most recent lines, oldest first (a copy).</summary>
+    public IEnumerable<(LogLevel Level, string Text)> Recent => _recent.Snapshot();
 
     /// <summary>Where the lines go once <see cref="OpenFile"/> was called; null before.</summary>
     public string? FilePath { get; private set; }
@@ -63,7 +63,7 @@ public sealed class GameLog : IDisposable
         if (_lines != null)
             return;
         FilePath = Path.Combine(directory, FileName);
-        var lines = new BlockingCollection<string>(new ConcurrentQueue<string>());
+        var lines = new LineQueue();
         _lines = lines;
         var path = FilePath;
         // Before anything is written, so no line of this start lands in the log moved aside.
@@ -92,27 +92,14 @@ public sealed class GameLog : IDisposable
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public bool Contains(string text)
-    {
-        foreach (var line in _recent)
-            if (line.Text == text)
-                return true;
-        return false;
-    }
+    public bool Contains(string text) => _recent.Any(text, static (line, t) => line == t);
 
-    public bool ContainsPart(string part)
-    {
-        foreach (var line in _recent)
-            if (line.Text.Contains(part, StringComparison.Ordinal))
-                return true;
-        return false;
-    }
+    public bool ContainsPart(string part) => _recent.Any(part, static (line, p) => line.Contains(p, StringComparison.Ordinal));
 
     public void Write(LogLevel level, string text)
     {
-        _recent.Enqueue((level, text));
-        if (Interlocked.Increment(ref _recentCount) > KeptLines && _recent.TryDequeue(out _))
-            Interlocked.Decrement(ref _recentCount);
+        long moment = DateTime.UtcNow.Ticks;
+        _recent.Add(level, text);
 
         string prefix = level switch
         {
@@ -124,17 +111,21 @@ public sealed class GameLog : IDisposable
             Echo(_errors, prefix + text, error: true);
         else if (EchoInfo)
             Echo(_output, text, error: false);
-        var lines = _lines;
-        if (lines == null)
-            return;
-        try
+        // Once disposed, the line stays in memory only.
+        _lines?.Add(moment, level, text);
+    }
+
+    /// <summary>The line as the file holds it: UTC moment, level, text.</summary>
+    private static string FileLine(in LineQueue.Entry e)
+    {
+        string prefix = e.Level switch
         {
-            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {prefix}{text}\n"));
-        }
-        catch (InvalidOperationException)
-        {
-            // Disposed meanwhile: the line stays in memory only.
-        }
+            LogLevel.Warning => "warning: ",
+            LogLevel.Error => "error: ",
+            _ => "",
+        };
+        var moment = new DateTime(e.Moment, DateTimeKind.Utc);
+        return string.Create(CultureInfo.InvariantCulture, $"{moment:yyyy-MM-ddTHH:mm:ss.fffZ} {prefix}{e.Text}\n");
     }
 
     /// <summary>A line on standard error where no log is at hand; skipped when standard error cannot be written.</summary>
@@ -172,7 +163,7 @@ public sealed class GameLog : IDisposable
         }
     }
 
-    private void WriteLines(string directory, string path, bool rotate, BlockingCollection<string> lines)
+    private void WriteLines(string directory, string path, bool rotate, LineQueue lines)
     {
         LogFile? file = null;
         try
@@ -189,10 +180,11 @@ public sealed class GameLog : IDisposable
         bool told = false;
         try
         {
-            foreach (var line in lines.GetConsumingEnumerable())
+            while (lines.Take(out var entry))
             {
                 if (file == null)
                     continue;
+                var line = FileLine(entry);
                 try
                 {
                     file.Append(line);
@@ -223,7 +215,7 @@ public sealed class GameLog : IDisposable
         var lines = _lines;
         if (lines == null)
             return;
-        lines.CompleteAdding();
+        lines.Complete();
         _writer?.Join(FlushWait);
     }
 

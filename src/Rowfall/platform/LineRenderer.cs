@@ -5,7 +5,8 @@ namespace Rowfall.Platform;
 /// <summary>A line through world points, coloured from start to end. The point list is reused frame to frame.</summary>
 public class LineRenderer : Renderer
 {
-    public List<Vector2> Points = new();
+    // Room for a preview or a laser line from the start.
+    public List<Vector2> Points = new(8);
     public Rgba StartColor = Rgba.White;
     public Rgba EndColor = Rgba.White;
 

@@ -23,7 +23,8 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator<Wait> body)
     {
-        var routine = new Routine();
+        // A one-off routine's handle leaves the runner, so it is never used again: a new one, made ahead if any.
+        var routine = _unused.Count > 0 ? _unused.Pop() : new Routine();
         if (owner.GameObject.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             // Like a routine on an inactive object: it never runs.
@@ -32,7 +33,7 @@ public sealed class RoutineRunner
             return routine;
         }
         routine.Body = body;
-        routine.Owner = owner;
+        routine.Own(owner);
         _running.Add(routine);
         Advance(routine);
         return routine;
@@ -73,28 +74,40 @@ public sealed class RoutineRunner
 
     private const int RoomForFree = 1024;
 
+    // Never-run routines for one-off starts, made while a scene loads: its first frame's starts make none.
+    private readonly Stack<Routine> _unused = new(OneOffsAtLoad);
+
+    /// <summary>One-off routines made at every scene load (the first frame starts a handful).</summary>
+    internal const int OneOffsAtLoad = 32;
+
+    /// <summary>Makes never-run routines until <see cref="OneOffsAtLoad"/> wait for one-off starts.</summary>
+    internal void ReserveOneOffs()
+    {
+        while (_unused.Count < OneOffsAtLoad)
+            _unused.Push(new Routine());
+    }
+
     private Routine TakePooled() => _free.Count > 0 ? _free.Pop() : new Routine { Pooled = true };
 
     private void Run(Routine routine, Component owner, IEnumerator<Wait> body)
     {
         routine.Body = body;
-        routine.Owner = owner;
+        routine.Own(owner);
         _running.Add(routine);
         Advance(routine);
     }
 
+    /// <summary>Stops the owner's routines, oldest first: a walk of its own routines, not of all that run.</summary>
     internal void StopOwnedBy(Component owner)
     {
-        foreach (var r in _running)
-            if (r.Owner == owner)
-                r.Stop();
-    }
-
-    internal void StopOwnedBy(GameObject obj)
-    {
-        foreach (var r in _running)
-            if (r.Owner != null && r.Owner.GameObject == obj)
-                r.Stop();
+        // Those running now: a body's clean-up that starts another routine leaves that one running.
+        var last = owner.LastRoutine;
+        while (owner.FirstRoutine is { } r && r.Owner == owner)
+        {
+            r.Stop();
+            if (r == last)
+                break;
+        }
     }
 
     internal void ResumeAll()

@@ -36,6 +36,15 @@ public static class FieldWiring
         generator.playerEffects = roles.PlayerEffects;
 
         field.Shooter.GetComponent<Shooter>()!.playerEffects = roles.PlayerEffects;
+
+        // The coin pop-ups' texts of this run, made before its first brick breaks.
+        if (Data is { } data)
+        {
+            var (coins, bigCoins) = data.BrickCoinValues();
+            var effects = field.Bricks.Engine.Effects;
+            effects.PrepareCoinText(coins);
+            effects.PrepareCoinText(bigCoins);
+        }
     }
 
     /// <summary>The battle's enemy effects: its ball damage on the bricks, its freeze on the rows.</summary>

@@ -165,6 +165,9 @@ public sealed partial class DataManager
 
     private int ScoreOf(int points) => unchecked(bonusGame ? points * 2 : points);
 
+    /// <summary>Coins one brick pays, and a big brick (both sides are paid alike).</summary>
+    public (int Brick, int BigBrick) BrickCoinValues() => (BrickCoins(), unchecked(BigBrickCoins() + BrickCoins()));
+
     private int BigBrickCoins() => unchecked(10 * coinsMultiplikator);
 
     private int BrickCoins()

@@ -95,6 +95,26 @@ public sealed class TextSizeLayoutTests : IDisposable
         return found;
     }
 
+    /// <summary>Where each shown element of the top screen is drawn in <paramref name="field"/>: a text its letters,
+    /// anything else its rectangle (the screen itself left out).</summary>
+    private Dictionary<UiElement, Rectangle> Drawing(Rectangle field)
+    {
+        var inks = Measure(field).Where(m => m.Ink != null).ToDictionary(m => m.Element, m => m.Ink!.Value);
+        var top = TopScreen;
+        return Engine.Ui.DrawOrder.Where(e => OnTopScreen(e) && e != top && (e is not UiText || inks.ContainsKey(e)))
+            .ToDictionary(e => e, e => inks.TryGetValue(e, out var ink) ? ink : Pixels(e.Rect, field));
+    }
+
+    /// <summary>Whether <paramref name="a"/> or what holds it lay on <paramref name="b"/> or what holds it at 100 %.</summary>
+    private static bool LaidOver(UiElement a, UiElement b, Dictionary<UiElement, Rectangle> before)
+    {
+        for (UiElement? x = a; x != null; x = x.ParentElement)
+            for (UiElement? y = b; y != null; y = y.ParentElement)
+                if (!ReferenceEquals(x, y) && before.TryGetValue(x, out var rx) && before.TryGetValue(y, out var ry) && Overlap(rx, ry))
+                    return true;
+        return false;
+    }
+
     private UiPanel? TopScreen => Engine.Ui.DrawOrder.OfType<UiPanel>().LastOrDefault(p => p.BlocksField);
 
     private bool OnTopScreen(UiElement e) => TopScreen is not { } top || e == top || IsUnder(e, top);
@@ -145,22 +165,21 @@ public sealed class TextSizeLayoutTests : IDisposable
         foreach (var (field, window) in new[] { (DesktopUi.Field, "default"), (Smallest, "smallest") })
         {
             Engine.Display.UiScale = 100;
-            var designed = Measure(field).Where(m => m.Ink is { Width: > 0 }).ToDictionary(m => m.Element, m => m.Ink!.Value);
+            var before = Drawing(field);
             Engine.Display.UiScale = 200;
             var large = Measure(field);
-            // Texts laid over one another or over a control at 100 % already (a badge, a count) are left alone.
-            bool Designed(UiElement text, Rectangle other) => designed.TryGetValue(text, out var ink) && Overlap(ink, other);
             failures.AddRange(large.Where(m => !m.Fits).Select(m => $"{window}: {m.Element.GameObject.Name} cut off: {m.Why}"));
-            var texts = large.Where(m => m.Ink is { Width: > 0 }).ToList();
-            for (int i = 0; i < texts.Count; i++)
-            {
-                for (int j = i + 1; j < texts.Count; j++)
-                    if (Overlap(texts[i].Ink!.Value, texts[j].Ink!.Value) && !(designed.TryGetValue(texts[j].Element, out var other) && Designed(texts[i].Element, other)))
-                        failures.Add($"{window}: texts {texts[i].Element.GameObject.Name} and {texts[j].Element.GameObject.Name} overlap: {texts[i].Why} / {texts[j].Why}");
-                foreach (var c in controls)
-                    if (!IsUnder(texts[i].Element, c) && Overlap(texts[i].Ink!.Value, Pixels(c.Rect, field)) && !Designed(texts[i].Element, Pixels(plainRects[c], field)))
-                        failures.Add($"{window}: text {texts[i].Element.GameObject.Name} lies on {c.GameObject.Name}");
-            }
+            // No two things drawn (a text: its letters) come to lie on one another, unless one holds the other or they
+            // (or what holds them) did at 100 % already: a badge over a tile's corner and the count on it.
+            var after = Drawing(field);
+            var shown = after.Keys.ToList();
+            for (int i = 0; i < shown.Count; i++)
+                for (int j = i + 1; j < shown.Count; j++)
+                {
+                    var (a, b) = (shown[i], shown[j]);
+                    if (!IsUnder(a, b) && !IsUnder(b, a) && Overlap(after[a], after[b]) && !LaidOver(a, b, before))
+                        failures.Add($"{window}: {a.GameObject.Name} and {b.GameObject.Name} overlap: {after[a]} {after[b]}");
+                }
             if (field == DesktopUi.Field)
             {
                 // Texts and labels are drawn at about twice their size, or as wide as the room they lie in (over the

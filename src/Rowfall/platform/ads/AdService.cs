@@ -73,10 +73,17 @@ public sealed class AdService
     public void AddListener(IAdListener listener)
     {
         if (!_listeners.Contains(listener))
+        {
             _listeners.Add(listener);
+            _told = _listeners.ToArray();
+        }
     }
 
-    public void RemoveListener(IAdListener listener) => _listeners.Remove(listener);
+    public void RemoveListener(IAdListener listener)
+    {
+        if (_listeners.Remove(listener))
+            _told = _listeners.ToArray();
+    }
 
     public bool IsReady(string placementId)
     {
@@ -152,6 +159,9 @@ public sealed class AdService
         return null;
     }
 
-    // A listener may add or remove listeners while it is told.
-    private IAdListener[] Snapshot() => _listeners.ToArray();
+    // A listener may add or remove listeners while it is told: they are told from a copy, made when the listeners
+    // change (so telling them allocates nothing).
+    private IAdListener[]? _told;
+
+    private IAdListener[] Snapshot() => _told ??= _listeners.ToArray();
 }

@@ -293,6 +293,10 @@ public sealed class FieldEffects
         return oldest;
     }
 
+    /// <summary>Makes the pop-up text of a coin value a run pays (a brick, a big brick) before play, so its first
+    /// pop-up costs nothing.</summary>
+    public void PrepareCoinText(int coins) => CoinText(coins);
+
     private string CoinText(int coins)
     {
         if (!_coinTexts.TryGetValue(coins, out var text))

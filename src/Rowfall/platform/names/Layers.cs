@@ -45,6 +45,9 @@ public static class Layers
     /// <summary>Layer index of a name, or -1.</summary>
     public static int NameToLayer(string name) => Array.IndexOf(Names, name);
 
+    /// <summary>Mask with the bit of the named layer (none for an unknown name), without an array of names.</summary>
+    public static int GetMask(string name) => NameToLayer(name) is int layer and >= 0 ? 1 << layer : 0;
+
     /// <summary>Mask with the bits of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] names)
     {

@@ -49,13 +49,23 @@ internal sealed class PhysicsBody
     /// <summary>In the world's body list (not parked, not released).</summary>
     public bool InWorld;
 
-    /// <summary>Its shapes in the still-shape grid: ids, and the pose they were filed at.</summary>
-    public int[] GridIds = new int[2];
+    /// <summary>Its shapes in the still-shape grid: ids, and the pose they were filed at. Room for a field's border
+    /// (four edges), so filing it at a scene's first step makes nothing.</summary>
+    public int[] GridIds = new int[4];
     public int GridCount;
     public Vector2 FiledPosition;
     public float FiledAngle;
     /// <summary>Waiting to be filed again.</summary>
     public bool GridDirty;
+
+    /// <summary>Places in the world's lists of all bodies and of bodies not swept (-1: not in it), and in its store
+    /// of swept balls.</summary>
+    public int ListPlace = -1;
+    public int OthersPlace = -1;
+    public int BallIndex = -1;
+
+    /// <summary>Its colliders or fixtures changed: a swept ball's shape is looked at in full at its next step.</summary>
+    public bool ShapeRecheck;
 
     /// <summary>Position in the world's body list at the last overlap pass.</summary>
     public int StepIndex;

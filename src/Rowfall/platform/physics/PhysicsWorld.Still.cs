@@ -95,9 +95,26 @@ public sealed partial class PhysicsWorld
         _aetherStale.Add(pb);
     }
 
+    /// <summary>Aether's broadphase keeps a note of every shape that joined or moved until it next looks for new
+    /// pairs; while it does not step, the notes are let go here (no pair of still bodies ever collides), so they
+    /// never pile up.</summary>
+    private void ForgetAetherMoves() => _world.ContactManager.BroadPhase.UpdatePairs(s_noPairs);
+
+    private static readonly nkast.Aether.Physics2D.Collision.BroadphaseDelegate s_noPairs = static (int a, int b) => { };
+
     /// <summary>Gives Aether the poses of the still bodies that moved since it last stepped.</summary>
     private void SyncAether()
     {
+        var others = _others;
+        int n = others.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var pb = others[i];
+            if (pb.AppliedKind == BodyKind.Dynamic || pb.Body.Enabled)
+                continue;
+            pb.Body.SetTransform(pb.PosePosition, pb.PoseAngle);
+            pb.Body.Enabled = true;
+        }
         var stale = _aetherStale;
         for (int i = 0; i < stale.Count; i++)
         {

@@ -12,7 +12,8 @@ namespace Rowfall.Platform;
 /// a whole number of grid widths away too; the box test sorts those out), so it has no bounds and never grows with
 /// the field. Each shape is filed under a box <see cref="Margin"/> larger than itself: a brick moving down stays in
 /// its cells for many steps and is filed again only when it leaves that box. Queries return a superset of the shapes
-/// whose boxes meet the query box; the exact tests decide.
+/// whose boxes meet the query box, each with the shape's own box where it stands now (its box when filed, moved as its
+/// body moved since: a body that turns or changes shape is filed again); the exact tests decide.
 /// </summary>
 internal sealed class StillGrid
 {
@@ -32,6 +33,8 @@ internal sealed class StillGrid
         public PhysicsBody Body;
         /// <summary>The filed box (the shape's box grown by the margin).</summary>
         public AABB Box;
+        /// <summary>The shape's own box when filed.</summary>
+        public AABB Tight;
         public int X0, Y0, X1, Y1;
         /// <summary>The last query that returned it, so a shape filed in several cells comes once.</summary>
         public int Stamp;
@@ -73,10 +76,11 @@ internal sealed class StillGrid
                 Array.Resize(ref _entries, _entries.Length * 2);
             id = _entryCount++;
         }
-        fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
+        fixture.Shape.ComputeAABB(out AABB tight, ref xf, 0);
         var margin = new Vector2(Margin);
-        box = new AABB(box.LowerBound - margin, box.UpperBound + margin);
+        var box = new AABB(tight.LowerBound - margin, tight.UpperBound + margin);
         ref var e = ref _entries[id];
+        e.Tight = tight;
         e.Fixture = fixture;
         e.Collider = collider;
         e.Body = body;
@@ -146,19 +150,26 @@ internal sealed class StillGrid
             }
         // Few results: insertion sort, so the order never depends on the cells.
         var found = into.Ids;
+        var boxes = into.Boxes;
         for (int i = 1; i < into.Count; i++)
         {
             int id = found[i];
+            var idBox = boxes[i];
             long order = entries[id].Order;
             int j = i - 1;
             while (j >= 0 && entries[found[j]].Order > order)
             {
                 found[j + 1] = found[j];
+                boxes[j + 1] = boxes[j];
                 j--;
             }
             found[j + 1] = id;
+            boxes[j + 1] = idBox;
         }
     }
+
+    /// <summary>Slack on a moved shape's box for rounding (world units): boxes only ever let through.</summary>
+    public const float BoxSlack = 1e-3f;
 
     private static void Consider(Entry[] entries, int id, ref AABB box, uint layers, int stamp, IdList into)
     {
@@ -166,10 +177,13 @@ internal sealed class StillGrid
         if (e.Stamp == stamp || (e.LayerBit & layers) == 0)
             return;
         e.Stamp = stamp;
-        if (e.Box.LowerBound.X > box.UpperBound.X || e.Box.UpperBound.X < box.LowerBound.X
-            || e.Box.LowerBound.Y > box.UpperBound.Y || e.Box.UpperBound.Y < box.LowerBound.Y)
+        var body = e.Body;
+        var moved = body.PosePosition - body.FiledPosition + new Vector2(BoxSlack);
+        var lo = e.Tight.LowerBound + moved - new Vector2(2f * BoxSlack);
+        var hi = e.Tight.UpperBound + moved;
+        if (lo.X > box.UpperBound.X || hi.X < box.LowerBound.X || lo.Y > box.UpperBound.Y || hi.Y < box.LowerBound.Y)
             return;
-        into.Add(id);
+        into.Add(id, lo, hi);
     }
 
     private static void Cells(ref AABB box, out int x0, out int y0, out int x1, out int y1)
@@ -207,18 +221,36 @@ internal sealed class StillGrid
     }
 }
 
-/// <summary>A reusable list of grid entry ids.</summary>
+/// <summary>A reusable list of grid entry ids, each with the shape's box where it stands now.</summary>
 internal sealed class IdList
 {
     public int[] Ids;
+    public AABB[] Boxes;
     public int Count;
 
-    public IdList(int capacity) => Ids = new int[capacity];
+    public IdList(int capacity)
+    {
+        Ids = new int[capacity];
+        Boxes = new AABB[capacity];
+    }
 
-    public void Add(int id)
+    public void Add(int id, Vector2 lo, Vector2 hi)
     {
         if (Count == Ids.Length)
+        {
             Array.Resize(ref Ids, Ids.Length * 2);
+            Array.Resize(ref Boxes, Boxes.Length * 2);
+        }
+        Boxes[Count] = new AABB(lo, hi);
         Ids[Count++] = id;
+    }
+
+    /// <summary>Whether the box of result <paramref name="k"/> comes within <paramref name="reach"/> of the box
+    /// from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public bool Near(int k, Vector2 a, Vector2 b, float reach)
+    {
+        ref var box = ref Boxes[k];
+        return MathF.Min(a.X, b.X) - reach <= box.UpperBound.X && MathF.Max(a.X, b.X) + reach >= box.LowerBound.X
+            && MathF.Min(a.Y, b.Y) - reach <= box.UpperBound.Y && MathF.Max(a.Y, b.Y) + reach >= box.LowerBound.Y;
     }
 }

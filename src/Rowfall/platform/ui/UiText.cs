@@ -7,7 +7,8 @@ public class UiText : UiElement
 {
     private string _text = "";
     // A number shown by SetNumber: its digits, and their count (-1 while _text holds the text).
-    private char[]? _number;
+    // Made with the control, so the first number a run shows costs nothing.
+    private char[] _number = new char[20];
     private int _numberLength = -1;
 
     public Rgba Color = Rgba.White;
@@ -23,7 +24,7 @@ public class UiText : UiElement
     {
         get
         {
-            if (_numberLength >= 0 && _number != null)
+            if (_numberLength >= 0)
             {
                 _text = new string(_number, 0, _numberLength);
                 _numberLength = -1;
@@ -37,14 +38,16 @@ public class UiText : UiElement
         }
     }
 
+    /// <summary>True while the text is a number from <see cref="SetNumber"/> not yet made into a string.</summary>
+    public bool ShowsNumber => _numberLength >= 0;
+
     /// <summary>The text shown, without making a string of a number.</summary>
-    public ReadOnlySpan<char> Chars => _numberLength >= 0 && _number != null ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
+    public ReadOnlySpan<char> Chars => _numberLength >= 0 ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
 
     /// <summary>Shows <paramref name="value"/> in decimal. Its digits go into a buffer the control keeps, so a
     /// changing score allocates nothing until someone reads <see cref="Text"/>.</summary>
     public void SetNumber(long value)
     {
-        _number ??= new char[20];
         value.TryFormat(_number, out _numberLength, default, CultureInfo.InvariantCulture);
     }
 }
