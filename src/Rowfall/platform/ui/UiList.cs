@@ -140,11 +140,15 @@ public sealed class UiList
         return order;
     }
 
-    /// <summary>The topmost shown element at a canvas point (origin bottom left, y up) that takes presses: a control,
+    /// <summary>The topmost shown element at a canvas point (origin bottom left, y up, inside the canvas) that takes presses: a control,
     /// or a modal panel that swallows them. Texts, images and plain panels are decoration and let presses through to
     /// what lies under them.</summary>
     public UiElement? HitTest(Vector2 canvasPoint)
     {
+        // Outside the canvas (the window's bars) lies nothing to press, also not a grown screen's content scrolled
+        // out of view there.
+        if (canvasPoint.X < 0f || canvasPoint.X >= UiElement.CanvasWidth || canvasPoint.Y < 0f || canvasPoint.Y >= UiElement.CanvasHeight)
+            return null;
         var order = DrawOrder;
         for (int i = order.Count - 1; i >= 0; i--)
         {
