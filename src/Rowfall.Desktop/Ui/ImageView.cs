@@ -12,6 +12,8 @@ internal sealed class ImageView(UiImage? model) : UiView
     private string _paintedSprite = "";
     private Rgba _paintedColor;
     private int _paintedShift;
+    private bool _edged;
+    private int _edgeShift;
 
     public override Widget Widget => _image;
 
@@ -27,6 +29,14 @@ internal sealed class ImageView(UiImage? model) : UiView
             _painted = true;
             (_paintedSprite, _paintedColor, _paintedShift) = (model.Sprite, color, shift);
             _image.Renderable = skin.Brush(model.Sprite, color, shift);
+            writer.Dirty = true;
+        }
+        // In high contrast a card on a dim carries an outline, drawn as the widget's background around its face.
+        bool edged = skin.HighContrast && HighContrast.HasEdge(model);
+        if (edged != _edged || edged && _edgeShift != shift)
+        {
+            (_edged, _edgeShift) = (edged, shift);
+            _image.Background = edged ? skin.Brush(HighContrast.EdgeSprite, HighContrast.EdgeColor, shift) : null;
             writer.Dirty = true;
         }
     }

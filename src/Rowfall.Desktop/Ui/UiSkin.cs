@@ -127,7 +127,7 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
     public TintedImage Brush(string sprite, Rgba color, int shift = 0)
     {
         var tint = ToColor(color);
-        bool sliced = sprite is "button" or "panel";
+        bool sliced = sprite is "button" or "panel" or Platform.HighContrast.EdgeSprite;
         if (!sliced)
             shift = 0;
         if (_brushes.TryGetValue((sprite, shift, tint), out var brush))
