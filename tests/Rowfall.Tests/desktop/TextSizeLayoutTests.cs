@@ -52,7 +52,7 @@ public sealed class TextSizeLayoutTests : IDisposable
 
     /// <summary>A shown text or label as drawn: its element, font size, whether it fits its rectangle, and the
     /// pixels its lines cover (texts only).</summary>
-    private sealed record Drawn(UiElement Element, float Size, bool Fits, Rectangle? Ink, string Why);
+    private sealed record Drawn(UiElement Element, float Size, bool Fits, Rectangle? Ink, string Why, float Filled = 0f);
 
     /// <summary>The top screen's texts and labels as the host draws them in <paramref name="field"/>.</summary>
     private List<Drawn> Measure(Rectangle field)
@@ -80,6 +80,15 @@ public sealed class TextSizeLayoutTests : IDisposable
                     found.Add(new Drawn(e, ((DynamicSpriteFont)font).FontSize, fits,
                         new Rectangle(left, r.Y + (r.Height - height) / 2, (int)widest, height),
                         $"{widths.Count} lines of {font.LineHeight} px, {widest:F0} px wide, in {r.Width}x{r.Height}: \"{text.Replace("\n", " ")}\""));
+                    break;
+                }
+                case ToggleView { } view when view.Label.Text is { Length: > 0 } label:
+                {
+                    var font = (DynamicSpriteFont)view.Label.Font;
+                    int lines = UiSkin.Lines(font, label, view.LabelRoom, out float width);
+                    Assert.Equal(lines, view.LabelLines);
+                    found.Add(new Drawn(e, font.FontSize, lines * font.LineHeight <= r.Height + 1 && width <= view.LabelRoom + 1, null,
+                        $"{lines} lines {width:F0}x{font.LineHeight} px in {view.LabelRoom}x{r.Height} beside the knob: \"{label}\"", width / MathF.Max(1f, view.LabelRoom)));
                     break;
                 }
                 case ButtonView { } view when view.Label.Text is { Length: > 0 } label:
@@ -182,10 +191,10 @@ public sealed class TextSizeLayoutTests : IDisposable
                 }
             if (field == DesktopUi.Field)
             {
-                // Texts and labels are drawn at about twice their size, or as wide as the room they lie in (over the
-                // field: never smaller).
+                // Texts and labels are drawn at about twice their size, or as wide as the room they lie in (a toggle's
+                // label: beside its knob; over the field: never smaller).
                 foreach (var (now, was) in large.Zip(plain))
-                    if (now.Size < was.Size * (onField ? 1f : 1.8f) && !(now.Ink is { } ink && ink.Width >= 0.9f * Room(now.Element, field)))
+                    if (now.Size < was.Size * (onField ? 1f : 1.8f) && now.Filled < 0.9f && !(now.Ink is { } ink && ink.Width >= 0.9f * Room(now.Element, field)))
                         failures.Add($"{now.Element.GameObject.Name} drawn at {now.Size} px, {was.Size} px at 100 %: {now.Why}");
             }
         }

@@ -14,9 +14,20 @@ internal static class ScreenPresses
     /// <summary>A press and release in the middle of a shown control; returns the control the window clicked.</summary>
     public static UiSelectable? PressMiddle(Engine engine, string name)
     {
-        var centre = Shown(engine, name).CanvasCenter;
+        var control = Shown(engine, name);
+        BringIntoView(control);
+        var centre = control.CanvasCenter;
         engine.Ui.Press(centre);
         return engine.Ui.Release(centre);
+    }
+
+    /// <summary>Scrolls a grown screen taller than the window until the control is in view, as a player would
+    /// before pressing it.</summary>
+    public static void BringIntoView(UiElement control)
+    {
+        for (var p = control.ParentElement; p != null; p = p.ParentElement)
+            if (p is UiPanel { Overflow: > 0f } screen)
+                screen.ScrollScreenToShow(control);
     }
 
     /// <summary>The operable controls of the screen on top: those under the topmost modal panel, or all shown

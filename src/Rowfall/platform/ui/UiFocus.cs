@@ -131,7 +131,11 @@ public sealed class UiFocus
         if (Current != null && !CanFocus(Current))
             Set(_visible ? FirstOrNull() : null);
         if (!Active)
+        {
+            // A key held in play (the aim's arrows) does not start repeating when a screen opens over the field.
+            _repeat.Clear();
             return;
+        }
         int page = (input.GetKeyDown(Key.PageDown) || input.GetPadDown(PadButtons.RightShoulder) ? 1 : 0)
             - (input.GetKeyDown(Key.PageUp) || input.GetPadDown(PadButtons.LeftShoulder) ? 1 : 0);
         if (page != 0 && TopScrollArea() is { } area)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Rowfall.Platform;
 
 /// <summary>
@@ -51,17 +53,18 @@ internal sealed partial class UiLayout
         public float Top, Bottom, Height;
     }
 
-    private static readonly Comparer<UiElement> s_byTop = Comparer<UiElement>.Create(static (a, b) =>
+    // Kept as delegates: a span sorts with them without allocating (a comparer object would make one per sort).
+    private static readonly Comparison<UiElement> s_byTop = static (a, b) =>
     {
         int c = (b.BaseY + b.BaseH).CompareTo(a.BaseY + a.BaseH);
         return c != 0 ? c : a.BaseX.CompareTo(b.BaseX);
-    });
+    };
 
-    private static readonly Comparer<UiElement> s_byLeft = Comparer<UiElement>.Create(static (a, b) =>
+    private static readonly Comparison<UiElement> s_byLeft = static (a, b) =>
     {
         int c = a.BaseX.CompareTo(b.BaseX);
         return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
-    });
+    };
 
     /// <summary>Lays the shown elements (in drawing order) out at <paramref name="scale"/>.</summary>
     public void Lay(IReadOnlyList<UiElement> shown, float scale)
@@ -163,7 +166,7 @@ internal sealed partial class UiLayout
     {
         var items = level.Items;
         var rows = level.Rows;
-        items.Sort(s_byTop);
+        CollectionsMarshal.AsSpan(items).Sort(s_byTop);
         rows.Clear();
         for (int i = 0; i < items.Count; i++)
         {
@@ -184,7 +187,7 @@ internal sealed partial class UiLayout
             rows.Add(new Row { Start = i, End = i + 1, Top = top, Bottom = c.BaseY });
         }
         foreach (var row in rows)
-            items.Sort(row.Start, row.End - row.Start, s_byLeft);
+            CollectionsMarshal.AsSpan(items).Slice(row.Start, row.End - row.Start).Sort(s_byLeft);
     }
 
     private float Flow(Level level, float baseW, float baseH, float newW, float newH, int depth)
