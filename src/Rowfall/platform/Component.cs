@@ -27,6 +27,9 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledState;
     internal bool Removed;
+    /// <summary>Its object was destroyed and goes at the end of the frame (its own flag, so a frame's passes need not
+    /// read the object).</summary>
+    internal bool Dying;
     internal long Order;
 
     // Where the engine holds it (see SlotList): every component, and those with an Update or LateUpdate of their own.
@@ -64,6 +67,7 @@ public abstract class Component
     internal void ForgetRegistration()
     {
         AllSlot = UpdateSlot = LateSlot = -1;
+        Dying = false;
         StartQueued = -1;
         FirstRoutine = LastRoutine = null;
     }

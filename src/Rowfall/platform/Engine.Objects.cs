@@ -379,6 +379,8 @@ public sealed partial class Engine
     private void RegisterOrder(Component c)
     {
         c.Order = _nextOrder++;
+        // A copy back from its pool, or a component added to an object being destroyed.
+        c.Dying = c.GameObject.DestroyPending;
         _components.Add(c);
         var calls = c.FrameMoments;
         if ((calls & FrameCalls.Update) != 0)

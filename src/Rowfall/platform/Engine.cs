@@ -251,7 +251,7 @@ public sealed partial class Engine : IDisposable
             for (int i = 0; i < updates; i++)
             {
                 var c = _updates[i];
-                if (c == null || !c.Started || c.Removed || !c.EnabledState || c.GameObject.DestroyPending)
+                if (c == null || !c.Started || c.Removed || !c.EnabledState || c.Dying)
                     continue;
                 try { c.Update(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.Update on {c.GameObject.Name} failed: {e}"); }
@@ -263,7 +263,7 @@ public sealed partial class Engine : IDisposable
             for (int i = 0; i < lates; i++)
             {
                 var c = _lateUpdates[i];
-                if (c == null || !c.Started || c.Removed || !c.EnabledState || c.GameObject.DestroyPending)
+                if (c == null || !c.Started || c.Removed || !c.EnabledState || c.Dying)
                     continue;
                 try { c.LateUpdate(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c.GameObject.Name} failed: {e}"); }

@@ -224,6 +224,8 @@ public sealed class GameObject
         if (DestroyPending || DestroyedFinal)
             return;
         DestroyPending = true;
+        for (int i = 0; i < _components.Count; i++)
+            _components[i].Dying = true;
         Engine.QueueDestroy(this);
     }
 

@@ -206,6 +206,15 @@ public sealed class UiList
             _scrolling?.DragTo(canvasPoint.Y);
     }
 
+    /// <summary>Scrolls the grown screens taller than the window that hold the element until it is in view (what a
+    /// player does before pressing a control out of view; the focus does it when it moves there).</summary>
+    public void BringIntoView(UiElement element)
+    {
+        for (var p = element.ParentElement; p != null; p = p.ParentElement)
+            if (p is UiPanel { Overflow: > 0f } screen)
+                screen.ScrollScreenToShow(element);
+    }
+
     /// <summary>How far, canvas units, a press on a button of a scrolling screen moves before it scrolls.</summary>
     public const float DragSlop = 16f;
 
