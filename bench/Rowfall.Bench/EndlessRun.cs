@@ -35,6 +35,10 @@ public sealed class EndlessResult
     /// <summary>Bricks on the field, mean over the measured frames.</summary>
     public double BricksMean;
     public Dictionary<string, int>? AllocTypes;
+    /// <summary>The first frame of the run, which puts every ball in play (created and stepped once), in ms.</summary>
+    public double FillMs;
+    /// <summary>One frame after the measured window in which every ball in play is destroyed, in ms (0 unless asked).</summary>
+    public double DrainMs;
 }
 
 /// <summary>
@@ -54,13 +58,15 @@ public static class EndlessRun
     public const int BonusEveryFrames = 600;
 
     public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, int snapshots = 0,
-        bool allocTypes = false) => Measure(balls, warmUpSeconds, measuredSeconds, RemoveBelowY, snapshots, allocTypes);
+        bool allocTypes = false, bool drain = false) =>
+        Measure(balls, warmUpSeconds, measuredSeconds, RemoveBelowY, snapshots, allocTypes, drain);
 
     /// <param name="removeBelowY">Bricks below this height are taken away; lower keeps a fuller field.</param>
     /// <param name="snapshots">Moments of the measured window at which the field is captured for the baselines
     /// (between frames, outside the timed and counted part).</param>
+    /// <param name="drain">After the measured window, time one frame that destroys every ball in play.</param>
     public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, float removeBelowY, int snapshots = 0,
-        bool allocTypes = false)
+        bool allocTypes = false, bool drain = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"rowfall-bench-endless-{Environment.ProcessId}-{balls}");
         var options = new LaunchOptions { DataDirectory = dir, Seed = 1234, Start = "endless" };
@@ -119,14 +125,17 @@ public static class EndlessRun
                     b.Destroy();
         }
 
+        var result = new EndlessResult { Frames = new FrameTimes((int)(measuredSeconds / FrameSeconds)) };
         for (int i = 0; i < (int)(warmUpSeconds / FrameSeconds); i++)
         {
+            long start = Stopwatch.GetTimestamp();
             Frame();
             engine.Step(FrameSeconds);
             Prune();
+            if (i == 0)
+                result.FillMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
-        var result = new EndlessResult { Frames = new FrameTimes((int)(measuredSeconds / FrameSeconds)) };
         using var probe = allocTypes ? new AllocProbe() : null;
         if (probe != null)
             probe.On = true;
@@ -194,6 +203,16 @@ public static class EndlessRun
         result.AllBallsInPlayMean = (double)allBallsSum / measured;
         result.BricksMean = (double)bricksSum / measured;
         result.StillRunning = engine.Scenes.ActiveSceneIndex == SceneIndex.Endless;
+        if (drain)
+        {
+            var inPlay = new List<GameObject>(balls);
+            engine.FindObjectsWithTag(Tags.Player, inPlay);
+            long start = Stopwatch.GetTimestamp();
+            foreach (var ball in inPlay)
+                ball.Destroy();
+            engine.Step(FrameSeconds);
+            result.DrainMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
         session.Dispose();
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }

@@ -2,7 +2,8 @@ namespace Rowfall.Bench;
 
 /// <summary>The endless scene of <see cref="EndlessField"/> at 100, 200, 500 and 1000 balls (<c>--balls</c> picks
 /// others): whole-frame time and allocation over every frame of 30 s of game time after 10 s of warm-up, the physics
-/// step time and that step per moving ball (ns per ball-step).</summary>
+/// step time and that step per moving ball (ns per ball-step), the frame less its steps per moving ball, the first
+/// frame (every ball put in play: <c>fill_ms</c>) and a frame that destroys every ball in play (<c>drain_ms</c>).</summary>
 public sealed class Scaling : BenchScenario
 {
     public static readonly int[] Counts = { 100, 200, 500, 1000 };
@@ -14,7 +15,7 @@ public sealed class Scaling : BenchScenario
         double first = 0;
         foreach (int n in options.BallCounts ?? Counts)
         {
-            var run = EndlessRun.Measure(n, 10f, 30f);
+            var run = EndlessRun.Measure(n, 10f, 30f, drain: true);
             double mean = run.Frames.MeanMicroseconds;
             if (first == 0)
                 first = mean;
@@ -27,6 +28,12 @@ public sealed class Scaling : BenchScenario
             Write(output, $"balls_{n}_in_play_mean", run.BallsInPlayMean);
             Write(output, $"balls_{n}_all_in_play_mean", run.AllBallsInPlayMean);
             Write(output, $"balls_{n}_frame_vs_first", mean / first);
+            // The frame without its physics steps, per moving ball: the engine's own work for each ball.
+            double stepsPerFrame = (double)run.PhysicsSteps / Math.Max(1, run.Frames.Count);
+            Write(output, $"balls_{n}_frame_less_step_ns_per_ball",
+                (mean - run.StepMeanUs * stepsPerFrame) * 1000.0 / Math.Max(1.0, run.AllBallsInPlayMean));
+            Write(output, $"balls_{n}_fill_ms", run.FillMs);
+            Write(output, $"balls_{n}_drain_ms", run.DrainMs);
         }
     }
 }

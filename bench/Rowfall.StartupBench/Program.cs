@@ -18,6 +18,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        BareWindow.MainEntered = Stopwatch.GetTimestamp();
         if (args.Length == 2 && args[0] == "--bare")
         {
             using var window = new BareWindow(args[1]);

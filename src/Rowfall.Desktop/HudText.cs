@@ -119,7 +119,12 @@ internal sealed partial class HudText : Widget
                 }
             }
         }
-        Lay(text, font, width);
+        // One line drawn smaller when too wide starts from the grown size.
+        var start = ShrinkToFit && Grow > 1f && Fonts != null && font is DynamicSpriteFont one
+            ? Fonts.GetFont(MathF.Round(one.FontSize * Grow)) : font;
+        Lay(text, start, width);
+        if (!ReferenceEquals(start, font))
+            _drawFont ??= start;
         Laid(text, font, width, height);
     }
 

@@ -67,17 +67,18 @@ public static class Program
     /// <summary>The engine's log once the window's boot has finished, for telling a failure in the log too.</summary>
     private static volatile GameLog? Booted;
 
-    /// <summary>The window while it runs: a failure waits for its engine's log, so the failure goes where the
-    /// session's other lines went.</summary>
-    private static RowfallWindow? s_window;
+    /// <summary>The engine's boot, started before the window.</summary>
+    private static Task<GameSession>? s_boot;
 
-    private static GameLog? SessionLog() => Booted ?? s_window?.BootedLog(TimeSpan.FromSeconds(5));
+    private static GameLog? SessionLog() =>
+        Booted ?? (s_boot != null ? RowfallWindow.BootedLog(s_boot, TimeSpan.FromSeconds(5)) : null);
 
     private static int RunWindow(LaunchOptions options)
     {
+        // The engine boots on a worker from here, while SDL starts and opens the window.
+        s_boot = RowfallWindow.BootAsync(options);
         X11Errors.Install();
-        using var window = new RowfallWindow(options);
-        s_window = window;
+        using var window = new RowfallWindow(options, s_boot);
         // Ctrl+C or a polite kill closes the window as its close button does: progress saved, --stats written.
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });

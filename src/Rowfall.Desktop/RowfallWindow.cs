@@ -54,23 +54,29 @@ public sealed class RowfallWindow : Game
 
     /// <summary>The engine's log once its boot (on a worker, beside the window's start) has finished, waiting up to
     /// <paramref name="wait"/>; null when it failed or takes longer. A failure of the window is told there.</summary>
-    public GameLog? BootedLog(TimeSpan wait)
+    public GameLog? BootedLog(TimeSpan wait) => BootedLog(_boot, wait);
+
+    /// <summary>The log of the engine <paramref name="boot"/> makes, waiting up to <paramref name="wait"/> for it.</summary>
+    public static GameLog? BootedLog(Task<GameSession> boot, TimeSpan wait)
     {
-        Task.WhenAny(_boot, Task.Delay(wait)).GetAwaiter().GetResult();
-        return _boot.IsCompletedSuccessfully ? _boot.Result.Engine.Log : null;
+        Task.WhenAny(boot, Task.Delay(wait)).GetAwaiter().GetResult();
+        return boot.IsCompletedSuccessfully ? boot.Result.Engine.Log : null;
     }
 
-    public RowfallWindow(LaunchOptions options)
+    /// <summary>Boots the engine on a worker, to run beside the window's start (SDL, the window, its GL context):
+    /// started before the window is made.</summary>
+    public static Task<GameSession> BootAsync(LaunchOptions options) => Task.Run(() => GameSetup.Boot(options, e =>
+    {
+        Program.ConfigureHost(e);
+        e.Services.OpenUrl = url => Browser.Open(url, e.Log);
+    }));
+
+    public RowfallWindow(LaunchOptions options, Task<GameSession> boot)
     {
         _options = options;
         _screenshot = Screenshot.From(options);
         _overlay = new StatsOverlay(_stats);
-        // The engine boots on a worker while SDL opens the window and its GL context, side by side.
-        _boot = Task.Run(() => GameSetup.Boot(options, e =>
-        {
-            Program.ConfigureHost(e);
-            e.Services.OpenUrl = url => Browser.Open(url, e.Log);
-        }));
+        _boot = boot;
         _icon = WindowIcon.DrawAsync();
         _graphics = new GraphicsDeviceManager(this)
         {

@@ -183,8 +183,12 @@ public sealed class UiHost : IDisposable
         if (_typing || _picture == null)
             Desktop().Render();
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        // Only the field's part: content of a grown screen scrolled past the field's edges stays off the bars.
         if (!(_typing || _picture == null))
-            batch.Draw(_picture, Vector2.Zero, Color.White);
+        {
+            var shown = Rectangle.Intersect(_field, _picture.Bounds);
+            batch.Draw(_picture, new Vector2(shown.X, shown.Y), shown, Color.White);
+        }
         if (_ring is { } ring && _white != null)
             FocusRing.Draw(batch, _white, ring, _ringScale);
         batch.End();

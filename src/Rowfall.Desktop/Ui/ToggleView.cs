@@ -37,6 +37,12 @@ internal sealed class ToggleView : UiView
 
     public MyraImage Knob => _knob;
 
+    /// <summary>The lines the label is broken onto.</summary>
+    public int LabelLines => _fit.Lines;
+
+    /// <summary>The pixels the label may take beside the knob.</summary>
+    public int LabelRoom { get; private set; }
+
     public override void Sync(WidgetWriter writer, UiSkin skin, Rectangle r)
     {
         var t = _model;
@@ -44,7 +50,17 @@ internal sealed class ToggleView : UiView
         writer.SetText(_label, t.Label);
         int knobHeight = (int)(r.Height * 0.7f);
         // The label shares the row with the knob (twice as wide as high) and a small gap.
-        writer.SetLook(_label, _fit.Font(skin, t.Label, t.FontSize, r.Width - knobHeight * 2 - (int)(r.Height * 0.4f), r.Height, t.Growth), Color.White);
+        LabelRoom = r.Width - knobHeight * 2 - (int)(r.Height * 0.4f);
+        // A label too long for its room beside the knob breaks onto a second line.
+        writer.SetLook(_label, _fit.Wrapped(skin, t.Label, t.FontSize, LabelRoom, r.Height, t.Growth), Color.White);
+        bool wrap = _fit.Lines > 1;
+        if (_label.Wrap != wrap)
+        {
+            _label.Wrap = wrap;
+            writer.Dirty = true;
+        }
+        if (wrap)
+            writer.SetSize(_label, LabelRoom, r.Height);
         var knobLook = skin.Region(t.IsOn ? "toggle_on" : "toggle_off");
         if (!ReferenceEquals(_knob.Renderable, knobLook))
         {

@@ -47,6 +47,52 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
         return plain;
     }
 
+    /// <summary>The largest font from <paramref name="size"/> × <paramref name="most"/> down to
+    /// <paramref name="size"/> in which <paramref name="text"/> fits <paramref name="width"/> × <paramref name="height"/>
+    /// pixels on one line, or else broken at words onto as many lines as the height holds; the plain size when
+    /// nothing fits. <paramref name="lines"/>: how many lines it takes.</summary>
+    public DynamicSpriteFont FitWrapped(string text, float size, int width, int height, float most, out int lines)
+    {
+        for (float grow = MathF.Max(1f, most); ; grow -= 0.1f)
+        {
+            var font = Font(size * MathF.Max(1f, grow));
+            lines = Lines(font, text, width, out float widest);
+            if (widest <= width && lines * font.LineHeight <= height || grow <= 1f)
+                return font;
+        }
+    }
+
+    /// <summary>How many lines <paramref name="text"/> takes broken at words to <paramref name="width"/> pixels, and
+    /// the widest.</summary>
+    public static int Lines(SpriteFontBase font, string text, int width, out float widest)
+    {
+        widest = font.MeasureString(text).X;
+        if (widest <= width || text.IndexOf(' ') < 0)
+            return 1;
+        int lines = 0;
+        widest = 0f;
+        int start = 0;
+        while (start < text.Length)
+        {
+            // The longest run of whole words from start that fits (at least one word).
+            int end = text.IndexOf(' ', start);
+            end = end < 0 ? text.Length : end;
+            int fit = end;
+            while (fit < text.Length)
+            {
+                int next = text.IndexOf(' ', fit + 1);
+                next = next < 0 ? text.Length : next;
+                if (font.MeasureString(text.AsSpan(start, next - start).ToString()).X > width)
+                    break;
+                fit = next;
+            }
+            widest = MathF.Max(widest, font.MeasureString(text.AsSpan(start, fit - start).ToString()).X);
+            lines++;
+            start = fit + 1;
+        }
+        return lines;
+    }
+
     /// <summary>Texts and plates are drawn in the high-contrast palette (<see cref="HighContrast"/>).</summary>
     public bool HighContrast;
 

@@ -6,7 +6,8 @@ namespace Rowfall.Desktop;
 /// <summary>
 /// The gamepads through MonoGame's gamepad API, polled once a frame: the pad in use is the one last touched (a button
 /// or the stick pushed), or the first connected one; plugging one in or pulling it out is seen on the next frame, and
-/// the engine is told the name of the pad in use (the settings screen shows it). Its buttons, d-pad and left stick go
+/// the engine is told the name of the pad in use (the settings screen shows it; two pads of one name are told apart
+/// by their numbers). Its buttons, d-pad and left stick go
 /// to the engine's input model. The sticks are read with a circular dead zone (<see cref="DeadZone"/>): MonoGame's
 /// default treats each axis on its own, which snaps a stick pushed near upright to straight up, and the stick's
 /// angle is the aim's.
@@ -34,7 +35,11 @@ public sealed class WindowPad
     private readonly Func<int, string> _name;
     private readonly GamePadState[] _states;
     private readonly string?[] _names;
+    // The names told to the player: a pad whose name another connected pad shares gets its number after it.
+    private readonly string?[] _shown;
+    private int _connected;
     private int _inUse = -1;
+    private int _loggedInUse = -1;
 
     /// <param name="name">The display name of the pad at an index (asked only when one is connected).</param>
     public WindowPad(Engine engine, int count, Func<int, string> name)
@@ -43,6 +48,7 @@ public sealed class WindowPad
         _name = name;
         _states = new GamePadState[count];
         _names = new string?[count];
+        _shown = new string?[count];
     }
 
     /// <summary>The window's pads: MonoGame's, named as the system names them.</summary>
@@ -55,6 +61,7 @@ public sealed class WindowPad
     /// <summary>One frame: <paramref name="state"/> gives the state of the pad at each index.</summary>
     public void Feed(Func<int, GamePadState> state)
     {
+        int connected = 0;
         for (int i = 0; i < _states.Length; i++)
         {
             var s = state(i);
@@ -64,21 +71,44 @@ public sealed class WindowPad
                 _names[i] = null;
                 continue;
             }
+            connected |= 1 << i;
             _names[i] ??= _name(i);
             if (Touched(s))
                 _inUse = i;
         }
+        if (connected != _connected)
+        {
+            _connected = connected;
+            NameThePads();
+        }
         if (_inUse < 0 || !_states[_inUse].IsConnected)
             _inUse = Array.FindIndex(_states, static s => s.IsConnected);
-        string? name = _inUse < 0 ? null : _names[_inUse];
-        if (name != _engine.Input.PadName)
+        string? name = _inUse < 0 ? null : _shown[_inUse];
+        if (_inUse != _loggedInUse)
+        {
+            _loggedInUse = _inUse;
             _engine.Log.Info(name == null ? "gamepad: none connected" : $"gamepad: in use {name} (index {_inUse})");
+        }
         if (_inUse < 0)
         {
             _engine.Input.SetPad(default, null);
             return;
         }
         _engine.Input.SetPad(Sample(_states[_inUse]), name);
+    }
+
+    /// <summary>Names the connected pads for the player: two of one model are told apart by their numbers.</summary>
+    private void NameThePads()
+    {
+        for (int i = 0; i < _names.Length; i++)
+        {
+            _shown[i] = _names[i];
+            if (_names[i] is not { } name)
+                continue;
+            for (int j = 0; j < _names.Length; j++)
+                if (j != i && _names[j] == name)
+                    _shown[i] = $"{name} (pad {i + 1})";
+        }
     }
 
     /// <summary>The engine's view of a pad's state.</summary>

@@ -24,6 +24,9 @@ public sealed class ControlsScreen : Component
     public UiText? textSizeText;
 
     private PlayAction? _listening;
+    // The input sample in which the wait for a key began: the key that pressed the button (Enter, Space) is not the
+    // new key.
+    private double _listenedAt = double.NaN;
     private bool _backWaits;
 
     /// <summary>The action waiting for its new key, if any.</summary>
@@ -79,6 +82,7 @@ public sealed class ControlsScreen : Component
     {
         StopListening();
         _listening = action;
+        _listenedAt = Engine.Input.SampledAt;
         if (keyButtons[(int)action] is { } b)
             b.Label = Listening;
         // Escape cancels here, so the way back waits.
@@ -103,7 +107,7 @@ public sealed class ControlsScreen : Component
             if (backButton != null)
                 backButton.Interactable = true;
         }
-        if (_listening is not { } action)
+        if (_listening is not { } action || Engine.Input.SampledAt == _listenedAt)
             return;
         var key = Engine.Input.FirstKeyDown;
         if (key == Key.None)

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Microsoft.Xna.Framework;
 
 namespace Rowfall.Platform;
@@ -25,7 +27,50 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledState;
     internal bool Removed;
+    /// <summary>Its object was destroyed and goes at the end of the frame (its own flag, so a frame's passes need not
+    /// read the object).</summary>
+    internal bool Dying;
     internal long Order;
+
+    // Where the engine holds it (see SlotList): every component, and those with an Update or LateUpdate of their own.
+    internal int AllSlot = -1;
+    internal int UpdateSlot = -1;
+    internal int LateSlot = -1;
+    /// <summary>The <see cref="Order"/> it waits for its Start under (-1: not waiting).</summary>
+    internal long StartQueued = -1;
+    /// <summary>Its running routines, oldest first, so stopping them takes no search.</summary>
+    internal Routine? FirstRoutine;
+    internal Routine? LastRoutine;
+
+    private FrameCalls _frameCalls;
+    private static readonly ConcurrentDictionary<Type, FrameCalls> s_frameCalls = new();
+
+    /// <summary>Which every-frame moments the component's class has (the engine calls only those).</summary>
+    internal FrameCalls FrameMoments
+    {
+        get
+        {
+            if (_frameCalls == 0)
+                _frameCalls = s_frameCalls.GetOrAdd(GetType(), static t => FrameCalls.Known
+                    | (Overrides(t, nameof(Update)) ? FrameCalls.Update : 0)
+                    | (Overrides(t, nameof(LateUpdate)) ? FrameCalls.LateUpdate : 0));
+            return _frameCalls;
+        }
+    }
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!
+            .DeclaringType != typeof(Component);
+
+    /// <summary>A copy starts outside every engine list and with no routines (a copy of a live component carries
+    /// the original's).</summary>
+    internal void ForgetRegistration()
+    {
+        AllSlot = UpdateSlot = LateSlot = -1;
+        Dying = false;
+        StartQueued = -1;
+        FirstRoutine = LastRoutine = null;
+    }
 
     public GameObject GameObject { get; internal set; } = null!;
 
@@ -119,5 +164,35 @@ public abstract class Component
     public GameObject Instantiate(GameObject template, Vector2 position, GameObject? parent = null) =>
         Engine.Instantiate(template, position, parent);
 
-    internal Component CloneShallow() => (Component)MemberwiseClone();
+    internal Component CloneShallow()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.ForgetRegistration();
+        return copy;
+    }
+
+    internal struct AllSlotOf : ISlot<Component>
+    {
+        public static ref int Of(Component c) => ref c.AllSlot;
+    }
+
+    internal struct UpdateSlotOf : ISlot<Component>
+    {
+        public static ref int Of(Component c) => ref c.UpdateSlot;
+    }
+
+    internal struct LateSlotOf : ISlot<Component>
+    {
+        public static ref int Of(Component c) => ref c.LateSlot;
+    }
+}
+
+/// <summary>The every-frame moments a component class has of its own.</summary>
+[Flags]
+internal enum FrameCalls : byte
+{
+    Update = 1,
+    LateUpdate = 2,
+    /// <summary>Set once the class was looked at.</summary>
+    Known = 0x80,
 }

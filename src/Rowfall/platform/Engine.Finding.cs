@@ -9,6 +9,19 @@ public sealed partial class Engine
     {
         _objects.Add(go);
         _tags.Added(go);
+        _objectsViewStale = true;
+    }
+
+    /// <summary>Places the engine's lists hold, gaps included: objects, components, and those walked in Update and
+    /// in LateUpdate (for tests: the gaps are closed, so these stay near the live counts).</summary>
+    internal (int Objects, int Components, int Updates, int LateUpdates) ListPlaces =>
+        (_objects.Count, _components.Count, _updates.Count, _lateUpdates.Count);
+
+    private void RemoveObject(GameObject go)
+    {
+        _objects.Remove(go);
+        _tags.Removed(go);
+        _objectsViewStale = true;
     }
 
     internal void Retagged(GameObject go, string old) => _tags.Retagged(go, old);
@@ -19,8 +32,8 @@ public sealed partial class Engine
         results.Clear();
         if (_tags.Of(tag) is not { } tagged)
             return;
-        foreach (var o in tagged)
-            if (!o.DestroyedFinal && o.ActiveInHierarchy)
+        for (int i = 0; i < tagged.Count; i++)
+            if (tagged[i] is { DestroyedFinal: false, ActiveInHierarchy: true } o)
                 results.Add(o);
     }
 
@@ -28,8 +41,8 @@ public sealed partial class Engine
     {
         if (_tags.Of(tag) is not { } tagged)
             return null;
-        foreach (var o in tagged)
-            if (!o.DestroyedFinal && o.ActiveInHierarchy)
+        for (int i = 0; i < tagged.Count; i++)
+            if (tagged[i] is { DestroyedFinal: false, ActiveInHierarchy: true } o)
                 return o;
         return null;
     }
@@ -39,16 +52,16 @@ public sealed partial class Engine
         if (_tags.Of(tag) is not { } tagged)
             return 0;
         int n = 0;
-        foreach (var o in tagged)
-            if (!o.DestroyedFinal && o.ActiveInHierarchy)
+        for (int i = 0; i < tagged.Count; i++)
+            if (tagged[i] is { DestroyedFinal: false, ActiveInHierarchy: true })
                 n++;
         return n;
     }
 
     public GameObject? FindByName(string name)
     {
-        foreach (var o in _objects)
-            if (!o.DestroyedFinal && o.Name == name)
+        for (int i = 0; i < _objects.Count; i++)
+            if (_objects[i] is { DestroyedFinal: false } o && o.Name == name)
                 return o;
         return null;
     }
@@ -56,8 +69,8 @@ public sealed partial class Engine
     /// <summary>First live component of type T in the scene (active or not).</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (!c.Removed && c is T t)
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t and Component { Removed: false })
                 return t;
         return null;
     }
@@ -65,8 +78,8 @@ public sealed partial class Engine
     public void FindComponents<T>(List<T> results) where T : class
     {
         results.Clear();
-        foreach (var c in _components)
-            if (!c.Removed && c is T t)
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t and Component { Removed: false })
                 results.Add(t);
     }
 }

@@ -16,6 +16,7 @@ public sealed partial class Engine
         if (!c.EnabledState && c.Enabled && c.GameObject.ActiveInHierarchy && !c.GameObject.DestroyPending)
         {
             c.EnabledState = true;
+            QueueStart(c);
             try { c.OnEnable(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.OnEnable on {c.GameObject.Name} failed: {e}"); }
         }
@@ -30,7 +31,8 @@ public sealed partial class Engine
             Wake(components[i]);
         var children = go.Children;
         for (int i = 0; i < children.Count; i++)
-            WakeTree(children[i]);
+            if (children[i] is { } child)
+                WakeTree(child);
     }
 
     private void SleepTree(GameObject go)
@@ -40,8 +42,8 @@ public sealed partial class Engine
             Sleep(components[i]);
         var children = go.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf)
-                SleepTree(children[i]);
+            if (children[i] is { ActiveSelf: true } child)
+                SleepTree(child);
     }
 
     private void Sleep(Component c)
@@ -104,7 +106,6 @@ public sealed partial class Engine
             SleepTree(go);
         DestroyTree(go);
         go.DetachFromParentRaw();
-        _needsCompaction = true;
         if (pooled)
         {
             SetParking(go, false);
@@ -122,14 +123,16 @@ public sealed partial class Engine
         go.PoolParking = parking;
         var children = go.Children;
         for (int i = 0; i < children.Count; i++)
-            SetParking(children[i], parking);
+            if (children[i] is { } child)
+                SetParking(child, parking);
     }
 
     private void DestroyTree(GameObject go)
     {
         var children = go.Children;
         for (int i = 0; i < children.Count; i++)
-            DestroyTree(children[i]);
+            if (children[i] is { } child)
+                DestroyTree(child);
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -141,17 +144,21 @@ public sealed partial class Engine
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {e}"); }
             }
             c.Removed = true;
+            Unregister(c);
         }
         go.DestroyedFinal = true;
+        RemoveObject(go);
     }
 
+    /// <summary>Between frames: closes the lists' gaps where they have become many (never during a pass).</summary>
     private void Compact()
     {
-        if (!_needsCompaction)
+        if (_walks > 0)
             return;
-        _needsCompaction = false;
-        _objects.RemoveAll(static o => o.DestroyedFinal);
-        _tags.Compacted();
-        _components.RemoveAll(static c => c.Removed);
+        _objects.CompactIfWorthIt();
+        _components.CompactIfWorthIt();
+        _updates.CompactIfWorthIt();
+        _lateUpdates.CompactIfWorthIt();
+        _tags.Compact();
     }
 }

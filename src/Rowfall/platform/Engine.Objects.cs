@@ -188,7 +188,11 @@ public sealed partial class Engine
             {
                 var copy = Instantiate(template, PrewarmPosition);
                 copy.Destroy();
-                _destroyQueue.Remove(copy);
+                int last = _destroyQueue.Count - 1;
+                if (last >= 0 && _destroyQueue[last] == copy)
+                    _destroyQueue.RemoveAt(last);
+                else
+                    _destroyQueue.Remove(copy);
                 DestroyNow(copy);
             }
         }
@@ -375,6 +379,22 @@ public sealed partial class Engine
     private void RegisterOrder(Component c)
     {
         c.Order = _nextOrder++;
+        // A copy back from its pool, or a component added to an object being destroyed.
+        c.Dying = c.GameObject.DestroyPending;
         _components.Add(c);
+        var calls = c.FrameMoments;
+        if ((calls & FrameCalls.Update) != 0)
+            _updates.Add(c);
+        if ((calls & FrameCalls.LateUpdate) != 0)
+            _lateUpdates.Add(c);
+    }
+
+    /// <summary>A component gone away leaves the engine's lists (their gaps are closed between frames).</summary>
+    private void Unregister(Component c)
+    {
+        _components.Remove(c);
+        _updates.Remove(c);
+        _lateUpdates.Remove(c);
+        c.StartQueued = -1;
     }
 }

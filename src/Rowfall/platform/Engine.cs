@@ -6,8 +6,8 @@ namespace Rowfall.Platform;
 /// 1. clocks advance, input is sampled and <see cref="Services.Pump"/> delivers finished background work
 ///    (HTTP replies, advertising and cloud results) on this thread;
 /// 2. fixed physics steps of scaled time run, each delivering contact begin and stay;
-/// 3. Start for components that have not had it (creation order), then Update of all active components;
-/// 4. routines resume; then LateUpdate;
+/// 3. Start for components that have not had it (creation order), then Update of the active components that have one;
+/// 4. routines resume; then LateUpdate (likewise);
 /// 5. destroyed objects go away; a requested scene load happens and its objects wake.
 /// The host renders afterwards.
 /// Object creation, copying and finding live in Engine.Objects.cs; component moments (wake, sleep, destroy) in
@@ -19,13 +19,18 @@ public sealed partial class Engine : IDisposable
     // the one last created or stepped in this flow of execution. Background completions flow with it.
     private static readonly AsyncLocal<Engine?> s_current = new();
 
-    // Sized for a full field of bricks and a thousand balls, so a busy frame never has to grow them.
-    private readonly List<GameObject> _objects = new(4096);
-    private readonly List<Component> _components = new(16384);
+    // Sized for a full field of bricks and a thousand balls, so a busy frame never has to grow them. Objects and
+    // components leave their lists in constant time (SlotList); the gaps are closed between frames once they are many.
+    private readonly SlotList<GameObject, GameObject.ObjectSlotOf> _objects = new(4096);
+    private readonly SlotList<Component, Component.AllSlotOf> _components = new(16384);
+    // Only the components whose class has the moment: a frame walks no component that has nothing to do in it.
+    private readonly SlotList<Component, Component.UpdateSlotOf> _updates = new(4096);
+    private readonly SlotList<Component, Component.LateSlotOf> _lateUpdates = new(4096);
     private readonly List<GameObject> _destroyQueue = new(512);
     private readonly List<GameObject> _destroyBatch = new(512);
     private bool _building;
-    private bool _needsCompaction;
+    /// <summary>Component passes under way: the lists are not compacted meanwhile.</summary>
+    private int _walks;
     /// <summary>A scene is being unloaded: its pooled copies are not kept.</summary>
     private bool _unloading;
     private long _nextOrder;
@@ -142,7 +147,26 @@ public sealed partial class Engine : IDisposable
             s_current.Value = this;
     }
 
-    public IReadOnlyList<GameObject> Objects => _objects;
+    private readonly List<GameObject> _objectsView = new(4096);
+    private bool _objectsViewStale;
+
+    /// <summary>The scene objects in creation order (copies back from a pool count as new). Made from the engine's
+    /// own list when read after a change: for tests, end states and tools, not for every frame.</summary>
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            if (_objectsViewStale)
+            {
+                _objectsViewStale = false;
+                _objectsView.Clear();
+                for (int i = 0; i < _objects.Count; i++)
+                    if (_objects[i] is { } o)
+                        _objectsView.Add(o);
+            }
+            return _objectsView;
+        }
+    }
 
     /// <summary>Scene objects created since start (copies included); benchmarks tell creating frames by it.</summary>
     public long ObjectsCreated { get; private set; }
@@ -218,35 +242,36 @@ public sealed partial class Engine : IDisposable
         }
         Motion.Alpha = Math.Clamp(_physicsAccumulator / GameTime.FixedDeltaTime, 0f, 1f);
 
-        int count = _components.Count;
-        for (int i = 0; i < count; i++)
+        // Components registered from here on (in Start) get their first Update next frame.
+        int updates = _updates.Count;
+        _walks++;
+        try
         {
-            var c = _components[i];
-            if (c.Started || c.Removed || !c.EnabledState || c.GameObject.DestroyPending)
-                continue;
-            c.Started = true;
-            try { c.Start(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on {c.GameObject.Name} failed: {e}"); }
-        }
-        for (int i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (!c.Started || c.Removed || !c.EnabledState || c.GameObject.DestroyPending)
-                continue;
-            try { c.Update(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.Update on {c.GameObject.Name} failed: {e}"); }
-        }
+            RunStarts();
+            for (int i = 0; i < updates; i++)
+            {
+                var c = _updates[i];
+                if (c == null || !c.Started || c.Removed || !c.EnabledState || c.Dying)
+                    continue;
+                try { c.Update(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.Update on {c.GameObject.Name} failed: {e}"); }
+            }
 
-        Routines.ResumeAll();
+            Routines.ResumeAll();
 
-        count = _components.Count;
-        for (int i = 0; i < count; i++)
+            int lates = _lateUpdates.Count;
+            for (int i = 0; i < lates; i++)
+            {
+                var c = _lateUpdates[i];
+                if (c == null || !c.Started || c.Removed || !c.EnabledState || c.Dying)
+                    continue;
+                try { c.LateUpdate(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c.GameObject.Name} failed: {e}"); }
+            }
+        }
+        finally
         {
-            var c = _components[i];
-            if (!c.Started || c.Removed || !c.EnabledState || c.GameObject.DestroyPending)
-                continue;
-            try { c.LateUpdate(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c.GameObject.Name} failed: {e}"); }
+            _walks--;
         }
 
         if (!_noPresentation)
@@ -283,7 +308,7 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (!o.DestroyedFinal && o.Parent == null && !o.KeepOnLoad)
+            if (o != null && !o.DestroyedFinal && o.Parent == null && !o.KeepOnLoad)
                 DestroyNow(o);
         }
         _unloading = false;
@@ -313,7 +338,7 @@ public sealed partial class Engine : IDisposable
         for (int i = firstNew; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.GameObject.ActiveInHierarchy)
+            if (c != null && c.GameObject.ActiveInHierarchy)
                 Wake(c);
         }
         // Copies that destroyed themselves on creation go at once.

@@ -3,7 +3,12 @@ namespace Rowfall.Platform;
 /// <summary>A scene object: name, tag, layer, active state, parent and ordered children, transform, components.</summary>
 public sealed class GameObject
 {
+    // Children in order; one taken out leaves a gap (null) closed on the next read of Children or when the gaps are
+    // half the list, so a parent of thousands (the shooter and its balls) loses one in constant time on average.
     private readonly List<GameObject> _children = new();
+    private int _childGaps;
+    /// <summary>Where the object stands in its parent's child list (-1: no parent).</summary>
+    private int _childSlot = -1;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private int _layer;
@@ -36,6 +41,12 @@ public sealed class GameObject
 
     /// <summary>When the object was last added to the engine's object list (0: not yet), for the tag index.</summary>
     internal long IndexOrder;
+    /// <summary>Where the engine's object list holds it (-1: not in it; see SlotList).</summary>
+    internal int ObjectSlot = -1;
+    /// <summary>Where its tag's list holds it (-1: not in it).</summary>
+    internal int TagSlot = -1;
+    /// <summary>Its drawn-pose track in the engine's <see cref="RenderInterpolation"/> (-1: none).</summary>
+    internal int MotionSlot = -1;
 
     public Engine Engine { get; }
 
@@ -43,7 +54,17 @@ public sealed class GameObject
 
     public GameObject? Parent { get; private set; }
 
-    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<GameObject> Children => LiveChildren();
+
+    /// <summary>Places the child list holds, gaps included (for tests).</summary>
+    internal int ChildPlaces => _children.Count;
+
+    private List<GameObject> LiveChildren()
+    {
+        if (_childGaps > 0)
+            CloseChildGaps();
+        return _children;
+    }
 
     /// <summary>Makes room for <paramref name="count"/> children, so a parent that will hold many (the bricks'
     /// container) does not grow its list in play.</summary>
@@ -128,9 +149,10 @@ public sealed class GameObject
         var own = GetComponent<T>();
         if (own != null)
             return own;
-        foreach (var child in _children)
+        var children = LiveChildren();
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GetComponentInChildren<T>();
+            var found = children[i].GetComponentInChildren<T>();
             if (found != null)
                 return found;
         }
@@ -139,9 +161,10 @@ public sealed class GameObject
 
     public GameObject? FindChild(string name)
     {
-        foreach (var child in _children)
-            if (child.Name == name)
-                return child;
+        var children = LiveChildren();
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Name == name)
+                return children[i];
         return null;
     }
 
@@ -168,9 +191,9 @@ public sealed class GameObject
         var world = Transform.Position;
         var worldScale = Transform.LossyScale;
         var worldRotation = Transform.Rotation;
-        Parent?._children.Remove(this);
+        Parent?.TakeChild(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.PutChild(this);
         if (keepWorldPosition)
         {
             Transform.Position = world;
@@ -201,21 +224,63 @@ public sealed class GameObject
         if (DestroyPending || DestroyedFinal)
             return;
         DestroyPending = true;
+        for (int i = 0; i < _components.Count; i++)
+            _components[i].Dying = true;
         Engine.QueueDestroy(this);
     }
 
-    internal void RemoveChild(GameObject child) => _children.Remove(child);
-
     internal void DetachFromParentRaw()
     {
-        Parent?._children.Remove(this);
+        Parent?.TakeChild(this);
         Parent = null;
     }
 
     internal void AttachChildRaw(GameObject child)
     {
         child.Parent = this;
+        PutChild(child);
+    }
+
+    private void PutChild(GameObject child)
+    {
+        // Gaps first take the place growing would make.
+        if (_childGaps > 0 && (_childGaps * 2 >= _children.Count || _children.Count == _children.Capacity))
+            CloseChildGaps();
+        child._childSlot = _children.Count;
         _children.Add(child);
+    }
+
+    private void TakeChild(GameObject child)
+    {
+        int slot = child._childSlot;
+        child._childSlot = -1;
+        if ((uint)slot < (uint)_children.Count && ReferenceEquals(_children[slot], child))
+        {
+            if (slot == _children.Count - 1)
+                _children.RemoveAt(slot);
+            else
+            {
+                _children[slot] = null!;
+                _childGaps++;
+            }
+        }
+        else
+            _children.Remove(child);
+    }
+
+    private void CloseChildGaps()
+    {
+        int w = 0;
+        for (int r = 0; r < _children.Count; r++)
+        {
+            var child = _children[r];
+            if (child == null)
+                continue;
+            child._childSlot = w;
+            _children[w++] = child;
+        }
+        _children.RemoveRange(w, _children.Count - w);
+        _childGaps = 0;
     }
 
     internal void SetActiveRaw(bool active) => _activeSelf = active;
@@ -242,4 +307,14 @@ public sealed class GameObject
     internal void AddComponentRaw(Component c) => _components.Add(c);
 
     public override string ToString() => $"{Name} [{Tag}]";
+
+    internal struct ObjectSlotOf : ISlot<GameObject>
+    {
+        public static ref int Of(GameObject go) => ref go.ObjectSlot;
+    }
+
+    internal struct TagSlotOf : ISlot<GameObject>
+    {
+        public static ref int Of(GameObject go) => ref go.TagSlot;
+    }
 }

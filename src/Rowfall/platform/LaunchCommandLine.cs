@@ -74,8 +74,17 @@ internal sealed class LaunchCommandLine
         return option;
     }
 
-    /// <summary>Parses <paramref name="args"/> into <paramref name="o"/>; throws <see cref="FormatException"/>.</summary>
-    public static void Apply(string[] args, LaunchOptions o) => new LaunchCommandLine().Read(args, o);
+    /// <summary>Parses <paramref name="args"/> into <paramref name="o"/>; throws <see cref="FormatException"/>. No
+    /// arguments at all (a start from the desktop) leave every default as the parser would, without building it:
+    /// that costs several milliseconds of the start.</summary>
+    public static void Apply(string[] args, LaunchOptions o)
+    {
+        if (args.Length > 0)
+            ApplyParsed(args, o);
+    }
+
+    /// <summary>Always through the parser, also for no arguments.</summary>
+    internal static void ApplyParsed(string[] args, LaunchOptions o) => new LaunchCommandLine().Read(args, o);
 
     public static string HelpText()
     {

@@ -24,15 +24,24 @@ public sealed class RenderInterpolation
     /// <summary>Most points <see cref="Trail"/> gives.</summary>
     public const int TrailPoints = 5;
 
-    private readonly Dictionary<GameObject, Track> _tracks = new(2048);
-    private readonly List<GameObject> _stale = new(2048);
+    // The tracks side by side, each object holding its index (GameObject.MotionSlot): recording and drawing look
+    // nothing up, and a body that left takes its track out by moving the last one into its place.
+    private Track[] _tracks = new Track[2048];
+    private GameObject[] _owners = new GameObject[2048];
+    private int _count;
     private long _step;
     private int _tracked;
 
     /// <summary>Share of a physics step the clock has run past the last one, 0..1.</summary>
     public float Alpha { get; internal set; }
 
-    public int Count => _tracks.Count;
+    public int Count => _count;
+
+    private int SlotOf(GameObject go)
+    {
+        int slot = go.MotionSlot;
+        return (uint)slot < (uint)_count && ReferenceEquals(_owners[slot], go) ? slot : -1;
+    }
 
     internal void BeforeStep(PhysicsWorld physics)
     {
@@ -47,20 +56,35 @@ public sealed class RenderInterpolation
             var go = pb.GameObject;
             var position = go.Transform.Position;
             _tracked++;
-            // A body that flew on from the last step keeps its history; a new or moved one starts afresh.
-            if (_tracks.TryGetValue(go, out var old) && old.Step == _step - 1 && old.After == position)
-                _tracks[go] = new Track
+            int slot = SlotOf(go);
+            if (slot < 0)
+            {
+                slot = _count++;
+                if (slot == _tracks.Length)
+                {
+                    Array.Resize(ref _tracks, slot * 2);
+                    Array.Resize(ref _owners, slot * 2);
+                }
+                _owners[slot] = go;
+                go.MotionSlot = slot;
+                _tracks[slot] = new Track { Before = position, After = position, Step = _step };
+                continue;
+            }
+            ref var track = ref _tracks[slot];
+            // A body that flew on from the last step keeps its history; a moved one starts afresh.
+            if (track.Step == _step - 1 && track.After == position)
+                track = new Track
                 {
                     Before = position,
                     After = position,
                     Step = _step,
-                    H1 = old.Before,
-                    H2 = old.H1,
-                    H3 = old.H2,
-                    History = Math.Min(old.History + 1, 3),
+                    H1 = track.Before,
+                    H2 = track.H1,
+                    H3 = track.H2,
+                    History = Math.Min(track.History + 1, 3),
                 };
             else
-                _tracks[go] = new Track { Before = position, After = position, Step = _step };
+                track = new Track { Before = position, After = position, Step = _step };
         }
     }
 
@@ -71,21 +95,45 @@ public sealed class RenderInterpolation
         {
             var pb = bodies[i];
             var go = pb.GameObject;
-            if (pb.Rigidbody == null || !_tracks.TryGetValue(go, out var track) || track.Step != _step)
+            if (pb.Rigidbody == null)
                 continue;
-            track.After = go.Transform.Position;
-            _tracks[go] = track;
+            int slot = SlotOf(go);
+            if (slot < 0 || _tracks[slot].Step != _step)
+                continue;
+            _tracks[slot].After = go.Transform.Position;
         }
         // Bodies that left the physics world (destroyed, disabled) are forgotten.
-        if (_tracks.Count > _tracked)
+        if (_count > _tracked)
         {
-            _stale.Clear();
-            foreach (var (go, track) in _tracks)
-                if (track.Step != _step)
-                    _stale.Add(go);
-            foreach (var go in _stale)
-                _tracks.Remove(go);
+            for (int i = _count - 1; i >= 0; i--)
+                if (_tracks[i].Step != _step)
+                    Forget(i);
         }
+    }
+
+    private void Forget(int slot)
+    {
+        _owners[slot].MotionSlot = -1;
+        int last = --_count;
+        if (slot != last)
+        {
+            _tracks[slot] = _tracks[last];
+            _owners[slot] = _owners[last];
+            _owners[slot].MotionSlot = slot;
+        }
+        _owners[last] = null!;
+    }
+
+    private bool TryTrack(GameObject go, out Track track)
+    {
+        int slot = SlotOf(go);
+        if (slot < 0)
+        {
+            track = default;
+            return false;
+        }
+        track = _tracks[slot];
+        return true;
     }
 
     /// <summary>The poses of a moving body before and after the last physics step (false when it has none or game code
@@ -93,7 +141,7 @@ public sealed class RenderInterpolation
     public bool TryGetStep(Transform transform, out Vector2 before, out Vector2 after)
     {
         before = after = default;
-        if (!_tracks.TryGetValue(transform.GameObject, out var track) || transform.Position != track.After)
+        if (!TryTrack(transform.GameObject, out var track) || transform.Position != track.After)
             return false;
         before = track.Before;
         after = track.After;
@@ -105,7 +153,7 @@ public sealed class RenderInterpolation
     /// into a wall. Returns how many points were written (0 for a body not flying freely).</summary>
     public int Trail(Transform transform, Span<Vector2> points)
     {
-        if (points.Length == 0 || !_tracks.TryGetValue(transform.GameObject, out var track) || transform.Position != track.After)
+        if (points.Length == 0 || !TryTrack(transform.GameObject, out var track) || transform.Position != track.After)
             return 0;
         int n = 0;
         points[n++] = Vector2.Lerp(track.Before, track.After, Alpha);
@@ -125,11 +173,11 @@ public sealed class RenderInterpolation
     public Vector2 DrawnPosition(Transform transform)
     {
         var position = transform.Position;
-        if (_tracks.Count == 0)
+        if (_count == 0)
             return position;
         for (var t = transform; t != null; t = t.Parent)
         {
-            if (!_tracks.TryGetValue(t.GameObject, out var track))
+            if (!TryTrack(t.GameObject, out var track))
                 continue;
             var stepped = t == transform ? position : t.Position;
             if (stepped != track.After)

@@ -13,13 +13,41 @@ public sealed class Routine
     internal bool Pooled;
     /// <summary>The timer body this pooled routine keeps, made the first time it runs a timer.</summary>
     internal TimerBody? Timer;
+    // The owner's running routines, oldest first (Component.FirstRoutine).
+    private Routine? _previousOwned;
+    private Routine? _nextOwned;
 
     public bool IsRunning => Body != null;
+
+    /// <summary>Runs for <paramref name="owner"/>: joins the end of its routines.</summary>
+    internal void Own(Component owner)
+    {
+        Owner = owner;
+        _previousOwned = owner.LastRoutine;
+        _nextOwned = null;
+        if (owner.LastRoutine != null)
+            owner.LastRoutine._nextOwned = this;
+        else
+            owner.FirstRoutine = this;
+        owner.LastRoutine = this;
+    }
 
     internal void Stop()
     {
         var body = Body;
         Body = null;
+        if (Owner is { } owner)
+        {
+            if (_previousOwned != null)
+                _previousOwned._nextOwned = _nextOwned;
+            else if (owner.FirstRoutine == this)
+                owner.FirstRoutine = _nextOwned;
+            if (_nextOwned != null)
+                _nextOwned._previousOwned = _previousOwned;
+            else if (owner.LastRoutine == this)
+                owner.LastRoutine = _previousOwned;
+            _previousOwned = _nextOwned = null;
+        }
         Owner = null;
         body?.Dispose();
     }

@@ -33,7 +33,7 @@ public sealed class RoutineRunner
             return routine;
         }
         routine.Body = body;
-        routine.Owner = owner;
+        routine.Own(owner);
         _running.Add(routine);
         Advance(routine);
         return routine;
@@ -92,23 +92,22 @@ public sealed class RoutineRunner
     private void Run(Routine routine, Component owner, IEnumerator<Wait> body)
     {
         routine.Body = body;
-        routine.Owner = owner;
+        routine.Own(owner);
         _running.Add(routine);
         Advance(routine);
     }
 
+    /// <summary>Stops the owner's routines, oldest first: a walk of its own routines, not of all that run.</summary>
     internal void StopOwnedBy(Component owner)
     {
-        foreach (var r in _running)
-            if (r.Owner == owner)
-                r.Stop();
-    }
-
-    internal void StopOwnedBy(GameObject obj)
-    {
-        foreach (var r in _running)
-            if (r.Owner != null && r.Owner.GameObject == obj)
-                r.Stop();
+        // Those running now: a body's clean-up that starts another routine leaves that one running.
+        var last = owner.LastRoutine;
+        while (owner.FirstRoutine is { } r && r.Owner == owner)
+        {
+            r.Stop();
+            if (r == last)
+                break;
+        }
     }
 
     internal void ResumeAll()

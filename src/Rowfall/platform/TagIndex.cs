@@ -2,12 +2,13 @@ namespace Rowfall.Platform;
 
 /// <summary>
 /// The engine's objects by tag, each tag's list in the order of the engine's object list, kept as objects are
-/// added, retagged and compacted away, so finding and counting by tag walks only the objects that carry it. The
-/// lists are reused: a steady frame allocates nothing.
+/// added, retagged and taken out, so finding and counting by tag walks only the objects that carry it. An object
+/// leaves its list in constant time (a gap, see SlotList); the gaps are closed between frames once they are many.
+/// The lists are reused: a steady frame allocates nothing.
 /// </summary>
 internal sealed class TagIndex
 {
-    private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SlotList<GameObject, GameObject.TagSlotOf>> _byTag = new(StringComparer.Ordinal);
     private long _next;
 
     // Every declared tag has its list from the start, so the first object to carry one allocates nothing.
@@ -23,8 +24,8 @@ internal sealed class TagIndex
             List(tag);
     }
 
-    /// <summary>The objects carrying a tag (destroyed and inactive ones included until compaction), or null.</summary>
-    public List<GameObject>? Of(string tag) => _byTag.GetValueOrDefault(tag);
+    /// <summary>The objects carrying a tag (inactive ones included; skip the gaps), or null.</summary>
+    public SlotList<GameObject, GameObject.TagSlotOf>? Of(string tag) => _byTag.GetValueOrDefault(tag);
 
     /// <summary>An object appended to the engine's object list.</summary>
     public void Added(GameObject go)
@@ -36,19 +37,16 @@ internal sealed class TagIndex
     /// <summary>An object's tag changed from <paramref name="old"/>.</summary>
     public void Retagged(GameObject go, string old)
     {
-        if (go.IndexOrder == 0 || !_byTag.TryGetValue(old, out var from))
+        if (go.IndexOrder == 0 || !_byTag.TryGetValue(old, out var from) || !from.Remove(go))
             return;
-        int at = from.IndexOf(go);
-        if (at < 0)
-            return;
-        from.RemoveAt(at);
         var to = List(go.Tag);
+        to.Compact();
         // Its place by the order it was added in.
         int lo = 0, hi = to.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (to[mid].IndexOrder < go.IndexOrder)
+            if (to[mid]!.IndexOrder < go.IndexOrder)
                 lo = mid + 1;
             else
                 hi = mid;
@@ -56,18 +54,25 @@ internal sealed class TagIndex
         to.Insert(lo, go);
     }
 
-    /// <summary>The engine's object list dropped its destroyed objects.</summary>
-    public void Compacted()
+    /// <summary>An object went away.</summary>
+    public void Removed(GameObject go)
     {
-        foreach (var list in _byTag.Values)
-            list.RemoveAll(static o => o.DestroyedFinal);
+        if (go.TagSlot >= 0 && _byTag.TryGetValue(go.Tag, out var list))
+            list.Remove(go);
     }
 
-    private List<GameObject> List(string tag)
+    /// <summary>Between frames: closes the gaps of lists where they have become many.</summary>
+    public void Compact()
+    {
+        foreach (var list in _byTag.Values)
+            list.CompactIfWorthIt();
+    }
+
+    private SlotList<GameObject, GameObject.TagSlotOf> List(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list))
         {
-            list = new List<GameObject>(64);
+            list = new SlotList<GameObject, GameObject.TagSlotOf>(64);
             _byTag[tag] = list;
         }
         return list;

@@ -52,7 +52,7 @@ public sealed class TextSizeLayoutTests : IDisposable
 
     /// <summary>A shown text or label as drawn: its element, font size, whether it fits its rectangle, and the
     /// pixels its lines cover (texts only).</summary>
-    private sealed record Drawn(UiElement Element, float Size, bool Fits, Rectangle? Ink, string Why);
+    private sealed record Drawn(UiElement Element, float Size, bool Fits, Rectangle? Ink, string Why, float Filled = 0f);
 
     /// <summary>The top screen's texts and labels as the host draws them in <paramref name="field"/>.</summary>
     private List<Drawn> Measure(Rectangle field)
@@ -82,6 +82,15 @@ public sealed class TextSizeLayoutTests : IDisposable
                         $"{widths.Count} lines of {font.LineHeight} px, {widest:F0} px wide, in {r.Width}x{r.Height}: \"{text.Replace("\n", " ")}\""));
                     break;
                 }
+                case ToggleView { } view when view.Label.Text is { Length: > 0 } label:
+                {
+                    var font = (DynamicSpriteFont)view.Label.Font;
+                    int lines = UiSkin.Lines(font, label, view.LabelRoom, out float width);
+                    Assert.Equal(lines, view.LabelLines);
+                    found.Add(new Drawn(e, font.FontSize, lines * font.LineHeight <= r.Height + 1 && width <= view.LabelRoom + 1, null,
+                        $"{lines} lines {width:F0}x{font.LineHeight} px in {view.LabelRoom}x{r.Height} beside the knob: \"{label}\"", width / MathF.Max(1f, view.LabelRoom)));
+                    break;
+                }
                 case ButtonView { } view when view.Label.Text is { Length: > 0 } label:
                 {
                     var font = (DynamicSpriteFont)view.Label.Font;
@@ -93,6 +102,26 @@ public sealed class TextSizeLayoutTests : IDisposable
             }
         }
         return found;
+    }
+
+    /// <summary>Where each shown element of the top screen is drawn in <paramref name="field"/>: a text its letters,
+    /// anything else its rectangle (the screen itself left out).</summary>
+    private Dictionary<UiElement, Rectangle> Drawing(Rectangle field)
+    {
+        var inks = Measure(field).Where(m => m.Ink != null).ToDictionary(m => m.Element, m => m.Ink!.Value);
+        var top = TopScreen;
+        return Engine.Ui.DrawOrder.Where(e => OnTopScreen(e) && e != top && (e is not UiText || inks.ContainsKey(e)))
+            .ToDictionary(e => e, e => inks.TryGetValue(e, out var ink) ? ink : Pixels(e.Rect, field));
+    }
+
+    /// <summary>Whether <paramref name="a"/> or what holds it lay on <paramref name="b"/> or what holds it at 100 %.</summary>
+    private static bool LaidOver(UiElement a, UiElement b, Dictionary<UiElement, Rectangle> before)
+    {
+        for (UiElement? x = a; x != null; x = x.ParentElement)
+            for (UiElement? y = b; y != null; y = y.ParentElement)
+                if (!ReferenceEquals(x, y) && before.TryGetValue(x, out var rx) && before.TryGetValue(y, out var ry) && Overlap(rx, ry))
+                    return true;
+        return false;
     }
 
     private UiPanel? TopScreen => Engine.Ui.DrawOrder.OfType<UiPanel>().LastOrDefault(p => p.BlocksField);
@@ -145,28 +174,27 @@ public sealed class TextSizeLayoutTests : IDisposable
         foreach (var (field, window) in new[] { (DesktopUi.Field, "default"), (Smallest, "smallest") })
         {
             Engine.Display.UiScale = 100;
-            var designed = Measure(field).Where(m => m.Ink is { Width: > 0 }).ToDictionary(m => m.Element, m => m.Ink!.Value);
+            var before = Drawing(field);
             Engine.Display.UiScale = 200;
             var large = Measure(field);
-            // Texts laid over one another or over a control at 100 % already (a badge, a count) are left alone.
-            bool Designed(UiElement text, Rectangle other) => designed.TryGetValue(text, out var ink) && Overlap(ink, other);
             failures.AddRange(large.Where(m => !m.Fits).Select(m => $"{window}: {m.Element.GameObject.Name} cut off: {m.Why}"));
-            var texts = large.Where(m => m.Ink is { Width: > 0 }).ToList();
-            for (int i = 0; i < texts.Count; i++)
-            {
-                for (int j = i + 1; j < texts.Count; j++)
-                    if (Overlap(texts[i].Ink!.Value, texts[j].Ink!.Value) && !(designed.TryGetValue(texts[j].Element, out var other) && Designed(texts[i].Element, other)))
-                        failures.Add($"{window}: texts {texts[i].Element.GameObject.Name} and {texts[j].Element.GameObject.Name} overlap: {texts[i].Why} / {texts[j].Why}");
-                foreach (var c in controls)
-                    if (!IsUnder(texts[i].Element, c) && Overlap(texts[i].Ink!.Value, Pixels(c.Rect, field)) && !Designed(texts[i].Element, Pixels(plainRects[c], field)))
-                        failures.Add($"{window}: text {texts[i].Element.GameObject.Name} lies on {c.GameObject.Name}");
-            }
+            // No two things drawn (a text: its letters) come to lie on one another, unless one holds the other or they
+            // (or what holds them) did at 100 % already: a badge over a tile's corner and the count on it.
+            var after = Drawing(field);
+            var shown = after.Keys.ToList();
+            for (int i = 0; i < shown.Count; i++)
+                for (int j = i + 1; j < shown.Count; j++)
+                {
+                    var (a, b) = (shown[i], shown[j]);
+                    if (!IsUnder(a, b) && !IsUnder(b, a) && Overlap(after[a], after[b]) && !LaidOver(a, b, before))
+                        failures.Add($"{window}: {a.GameObject.Name} and {b.GameObject.Name} overlap: {after[a]} {after[b]}");
+                }
             if (field == DesktopUi.Field)
             {
-                // Texts and labels are drawn at about twice their size, or as wide as the room they lie in (over the
-                // field: never smaller).
+                // Texts and labels are drawn at about twice their size, or as wide as the room they lie in (a toggle's
+                // label: beside its knob; over the field: never smaller).
                 foreach (var (now, was) in large.Zip(plain))
-                    if (now.Size < was.Size * (onField ? 1f : 1.8f) && !(now.Ink is { } ink && ink.Width >= 0.9f * Room(now.Element, field)))
+                    if (now.Size < was.Size * (onField ? 1f : 1.8f) && now.Filled < 0.9f && !(now.Ink is { } ink && ink.Width >= 0.9f * Room(now.Element, field)))
                         failures.Add($"{now.Element.GameObject.Name} drawn at {now.Size} px, {was.Size} px at 100 %: {now.Why}");
             }
         }

@@ -134,6 +134,36 @@ public sealed class WindowInputTests : IDisposable
         Assert.Null(Engine.Input.PadName);
     }
 
+    [Fact]
+    public void Two_pads_of_one_name_are_told_apart_by_their_numbers()
+    {
+        var states = new GamePadState[4];
+        var pad = new WindowPad(Engine, 4, _ => "Wireless Controller");
+        GamePadState Connected(Buttons buttons = 0) =>
+            new(new GamePadThumbSticks(), new GamePadTriggers(), new GamePadButtons(buttons), new GamePadDPad());
+        void Frame()
+        {
+            pad.Feed(i => states[i]);
+            Engine.Step(GameOnDisk.Dt);
+        }
+
+        states[0] = Connected();
+        Frame();
+        Assert.Equal("Wireless Controller", Engine.Input.PadName);
+        states[1] = Connected(Buttons.A);
+        Frame();
+        Assert.Equal("Wireless Controller (pad 2)", Engine.Input.PadName);
+        states[1] = Connected();
+        states[0] = Connected(Buttons.Start);
+        Frame();
+        Assert.Equal("Wireless Controller (pad 1)", Engine.Input.PadName);
+        Assert.True(Engine.Input.GetPadDown(PadButtons.Start));
+        // The other one is pulled out: no number is needed any more.
+        states[1] = default;
+        Frame();
+        Assert.Equal("Wireless Controller", Engine.Input.PadName);
+    }
+
     // A stick pushed at an angle (degrees, 90 up) and length, as the hardware reports it.
     [Theory]
     [InlineData(90f, 0.9f, 90f)]

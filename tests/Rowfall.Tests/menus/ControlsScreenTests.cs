@@ -93,6 +93,9 @@ public sealed class ControlsScreenTests : IDisposable
         Key(Rowfall.Platform.Key.Tab);
         Assert.Same(KeyButton(PlayAction.Pause), Engine.Ui.Focus.Current);
         Key(Rowfall.Platform.Key.Enter);
+        // The Enter that pressed the button is not taken for the new key.
+        Assert.Equal(ControlsScreen.Listening, KeyButton(PlayAction.Pause).Label);
+        Assert.Equal("Escape keeps the old key", Note);
         Key(Rowfall.Platform.Key.M);
         Assert.Equal(Rowfall.Platform.Key.M, Engine.Keys[PlayAction.Pause]);
         Key(Rowfall.Platform.Key.Escape);

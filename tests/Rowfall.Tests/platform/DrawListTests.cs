@@ -2,8 +2,8 @@ using Rowfall.Platform;
 
 namespace Rowfall.Tests.Platform;
 
-/// <summary>The host draws by sorting order, then creation, whatever order renderers came and went in (the list takes
-/// one out by moving its last renderer into the gap).</summary>
+/// <summary>The host draws by sorting order, then creation, whatever order renderers came and went in (a renderer
+/// leaves a gap in the order, newcomers wait to be merged in when the order is next asked for).</summary>
 public sealed class DrawListTests
 {
     [Fact]
@@ -28,5 +28,72 @@ public sealed class DrawListTests
         Assert.Equal(new[] { "Sprite 0", "Sprite 2", "Sprite 4", "Sprite 1", "Sprite 3" },
             engine.Drawing.Sorted().Select(r => r.GameObject.Name));
         Assert.Equal(5, engine.Drawing.Count);
+    }
+
+    [Fact]
+    public void An_older_renderer_enabled_after_the_newest_ones_left_draws_before_the_rest()
+    {
+        using var engine = TestEngine.Create();
+        var sprites = "ZABC".Select(name => engine.CreateObject(name.ToString()).AddComponent<SpriteRenderer>()).ToList();
+        engine.Frames(1);
+        sprites[0].Enabled = false;
+        Assert.Equal("ABC", string.Concat(engine.Drawing.Sorted().Select(r => r.GameObject.Name)));
+        // B leaves a gap; C, the newest, leaves the end; then Z, older than A, comes back.
+        sprites[2].Enabled = false;
+        sprites[3].Enabled = false;
+        sprites[0].Enabled = true;
+        Assert.Equal("ZA", string.Concat(engine.Drawing.Sorted().Select(r => r.GameObject.Name)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void The_drawing_order_is_a_sort_of_the_enabled_renderers_through_thousands_of_changes(int seed)
+    {
+        using var engine = TestEngine.Create(seed);
+        var random = new Random(seed);
+        var template = engine.CreateTemplate("Pooled");
+        template.AddComponent<SpriteRenderer>(s => s.SortingOrder = 2);
+        engine.PoolCopies(template);
+        var live = new List<SpriteRenderer>();
+        for (int step = 0; step < 4000; step++)
+        {
+            switch (random.Next(6))
+            {
+                case 0:
+                    int order = random.Next(3) * 2;
+                    live.Add(engine.CreateObject("Made").AddComponent<SpriteRenderer>(s => s.SortingOrder = order));
+                    break;
+                case 1:
+                    live.Add(engine.Instantiate(template).GetComponent<SpriteRenderer>()!);
+                    break;
+                // Nothing wakes on an object being destroyed: those are left alone.
+                case 2 when live.Count > 0:
+                    var toggled = live[random.Next(live.Count)];
+                    if (!toggled.GameObject.IsDestroying)
+                        toggled.Enabled = !toggled.Enabled;
+                    break;
+                case 3 when live.Count > 0:
+                    var shown = live[random.Next(live.Count)];
+                    if (!shown.GameObject.IsDestroying)
+                        shown.GameObject.SetActive(!shown.GameObject.ActiveSelf);
+                    break;
+                case 4 when live.Count > 0:
+                    live[random.Next(live.Count)].GameObject.Destroy();
+                    break;
+                default:
+                    engine.Step(TestEngine.Dt);
+                    live.RemoveAll(r => r.GameObject.IsDestroyed);
+                    break;
+            }
+            // The host asks once a frame, so several changes come between two asks. Destroyed ones draw until the end
+            // of their frame.
+            if (random.Next(4) != 0)
+                continue;
+            var expected = live.Where(r => r.IsActiveAndEnabled)
+                .OrderBy(r => r.SortingOrder).ThenBy(r => r.CreationOrder).ToList();
+            Assert.Equal(expected, engine.Drawing.Sorted());
+            Assert.Equal(expected.Count, engine.Drawing.Count);
+        }
     }
 }

@@ -26,6 +26,19 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
+    public void Parse_NoArguments_GivesWhatTheParserGives()
+    {
+        Func<string, string?> environment = name => name == "ROWFALL_DATA_DIR" ? "/tmp/from-env" : null;
+        var quick = LaunchOptions.Parse([], environment);
+        var parsed = new LaunchOptions { EnvironmentVariable = environment, DataDirectory = "/tmp/from-env" };
+        LaunchCommandLine.ApplyParsed([], parsed);
+        foreach (var field in typeof(LaunchOptions).GetFields())
+            if (!field.IsLiteral && !field.IsStatic)
+                Assert.True(Equals(field.GetValue(parsed), field.GetValue(quick)), $"{field.Name}: {field.GetValue(quick)} instead of {field.GetValue(parsed)}");
+        Assert.Equal("/tmp/from-env", quick.DataDirectory);
+    }
+
+    [Fact]
     public void Parse_EqualsFormMatchesTheSpacedForm()
     {
         var spaced = LaunchOptions.Parse(new[] { "--data-dir", "/tmp/a=b", "--frames", "5", "--window", "300x500", "--seed", "-2" }, _ => null);

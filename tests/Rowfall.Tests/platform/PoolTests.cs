@@ -143,6 +143,51 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void Thousands_of_balls_coming_and_going_in_any_order_under_one_parent_allocate_nothing()
+    {
+        // The shooter's way: every ball a child of one object, lost in any order. Each loss leaves gaps in the
+        // engine's lists and the parent's children; they must be closed, not grown past.
+        var shooter = _engine.CreateObject("Shooter");
+        shooter.ReserveChildren(64);
+        var random = new Random(3);
+        var balls = new List<GameObject>(64);
+        int frame = 0;
+        void OneFrame()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var ball = _engine.Instantiate(_template, new Vector2(0f, frame % 9 * 0.4f - 1.8f), shooter);
+                ball.GetComponent<Rigidbody>()!.Velocity = new Vector2(1f, 0.2f);
+                balls.Add(ball);
+            }
+            while (balls.Count > 40)
+            {
+                int at = random.Next(balls.Count);
+                balls[at].Destroy();
+                balls[at] = balls[^1];
+                balls.RemoveAt(balls.Count - 1);
+            }
+            _engine.Step(Frame);
+            frame++;
+        }
+        for (int i = 0; i < 300; i++)
+            OneFrame();
+
+        // 3 × 2 objects a frame: the object list's first room (4096 places) is passed in the first window.
+        long bytes = SteadyAllocation.Quietest(OneFrame, 1500, out var figures);
+        Assert.True(bytes == 0, figures);
+        // The gaps were closed as they came: the lists are about as long as what they hold (a ball is two objects
+        // and four components, one of them with an Update), however many balls came and went.
+        var (objects, components, updates, lates) = _engine.ListPlaces;
+        Assert.InRange(shooter.ChildPlaces, 40, 80);
+        Assert.InRange(objects, 80, 2 * (80 + 3));
+        Assert.InRange(components, 160, 2 * (160 + 3));
+        Assert.InRange(updates + lates, 0, 2 * (40 + 3));
+        Assert.Equal(40, shooter.Children.Count);
+        Assert.Equal(40, _engine.CountWithTag(Tags.Player));
+    }
+
+    [Fact]
     public void Loading_a_scene_ends_the_pools()
     {
         _engine.Scenes.Register(3, _ => { });

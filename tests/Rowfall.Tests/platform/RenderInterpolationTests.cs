@@ -95,6 +95,45 @@ public class RenderInterpolationTests
         engine.Frames(5);
         Assert.Equal(0, engine.Motion.Count);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Bodies_left_behind_by_a_destroyed_one_keep_their_own_poses_and_trails(int destroyed)
+    {
+        using var engine = TestEngine.Create();
+        var balls = new List<GameObject>();
+        for (int i = 0; i < 5; i++)
+        {
+            var ball = engine.CreateObject("Ball " + i, layer: Layers.Ball);
+            ball.Transform.Position = new Vector2(-4f + i, -4f);
+            ball.AddComponent<CircleCollider>(c => c.Radius = 0.1f);
+            ball.AddComponent<Rigidbody>(r => r.Velocity = new Vector2(0.5f, 1f + i));
+            balls.Add(ball);
+        }
+        engine.Frames(20, 1f / 75f);
+        balls[destroyed].Destroy();
+        balls.RemoveAt(destroyed);
+        engine.Frames(3, 1f / 75f);
+
+        Assert.Equal(4, engine.Motion.Count);
+        Span<Vector2> trail = stackalloc Vector2[RenderInterpolation.TrailPoints];
+        foreach (var ball in balls)
+        {
+            var speed = ball.GetComponent<Rigidbody>()!.Velocity;
+            Assert.True(engine.Motion.TryGetStep(ball.Transform, out var before, out var after), ball.Name);
+            Assert.Equal(ball.Transform.Position, after);
+            AssertNear(speed * Rowfall.Platform.GameTime.FixedDeltaTime, after - before);
+            // The history of a body that flew on through the removal: the full trail, along its own path.
+            Assert.Equal(RenderInterpolation.TrailPoints, engine.Motion.Trail(ball.Transform, trail));
+            AssertNear(before - 3 * speed * Rowfall.Platform.GameTime.FixedDeltaTime, trail[4]);
+            Assert.Equal(engine.Motion.DrawnPosition(ball.Transform), trail[0]);
+        }
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
 
 /// <summary>A square of walls around the origin and a ball flying in it at top speed.</summary>

@@ -72,6 +72,39 @@ public class TimerTests
         Assert.InRange(a.Rang[1].At - a.Rang[0].At, 0.5 - 1e-6, 0.5 + TestEngine.Dt + 1e-6);
     }
 
+    [Theory]
+    [InlineData("destroy")]
+    [InlineData("deactivate")]
+    [InlineData("stop all")]
+    public void Ending_one_owners_routines_leaves_the_others_running_on_routines_it_used_before(string how)
+    {
+        using var e = TestEngine.Create();
+        var a = e.CreateObject("a").AddComponent<Alarm>();
+        var b = e.CreateObject("b").AddComponent<Alarm>();
+        var c = e.CreateObject("c").AddComponent<Alarm>();
+        // a's first timers ring and hand their routines back to the runner; b and c get them for their own timers.
+        a.StartTimer(0.05f, 1);
+        a.StartTimer(0.05f, 2);
+        e.Frames(10);
+        b.StartTimer(0.5f, 3);
+        a.StartTimer(0.5f, 4);
+        c.StartTimer(0.5f, 5);
+        a.StartTimer(0.5f, 6);
+        e.Frames(2);
+        switch (how)
+        {
+            case "destroy": a.GameObject.Destroy(); break;
+            case "deactivate": a.GameObject.SetActive(false); break;
+            default: a.StopAllRoutines(); break;
+        }
+        e.Frames(60);
+
+        Assert.Equal(new[] { 1, 2 }, a.Rang.Select(r => r.Id));
+        Assert.Equal(new[] { 3 }, b.Rang.Select(r => r.Id));
+        Assert.Equal(new[] { 5 }, c.Rang.Select(r => r.Id));
+        Assert.Equal(0, e.Routines.Count);
+    }
+
     [Fact]
     public void Starting_timers_over_and_over_allocates_nothing_once_enough_exist()
     {

@@ -125,4 +125,26 @@ public sealed class HoldRepeatTests : IDisposable
         Assert.Same(_slider, _engine.Ui.Focus.Current);
         Assert.Equal(0.2f + 9 * 0.01f, _slider.Value, 4);
     }
+
+    [Fact]
+    public void A_direction_held_while_the_field_had_the_keys_does_not_repeat_when_a_screen_takes_them()
+    {
+        ShowFocusOn(_column[0]);
+        var field = _engine.CreateObject("Shooter").AddComponent<UiText>(_ => { });
+        _engine.Ui.Focus.FieldTakesKeys(field, taking: true);
+        Assert.False(_engine.Ui.Focus.Active);
+        _engine.Input.PressKey(Key.Down);
+        _engine.Frames(30);
+
+        // The pause menu opens while the arrow is still held: nothing moves until it is pressed anew.
+        _engine.Ui.Focus.FieldTakesKeys(field, taking: false);
+        _engine.Frames(90);
+        Assert.True(ReferenceEquals(_column[0], _engine.Ui.Focus.Current), "moved to " + _engine.Ui.Focus.Current?.GameObject.Name);
+        _engine.Input.ReleaseKey(Key.Down);
+        _engine.Frames(2);
+        _engine.Input.PressKey(Key.Down);
+        _engine.Input.ReleaseKey(Key.Down);
+        _engine.Frames(2);
+        Assert.Same(_column[1], _engine.Ui.Focus.Current);
+    }
 }

@@ -14,7 +14,9 @@ internal static class ScreenPresses
     /// <summary>A press and release in the middle of a shown control; returns the control the window clicked.</summary>
     public static UiSelectable? PressMiddle(Engine engine, string name)
     {
-        var centre = Shown(engine, name).CanvasCenter;
+        var control = Shown(engine, name);
+        engine.Ui.BringIntoView(control);
+        var centre = control.CanvasCenter;
         engine.Ui.Press(centre);
         return engine.Ui.Release(centre);
     }

@@ -58,6 +58,12 @@ internal sealed class PhysicsBody
     /// <summary>Waiting to be filed again.</summary>
     public bool GridDirty;
 
+    /// <summary>Places in the world's lists of all bodies and of bodies not swept (-1: not in it), and in its store
+    /// of swept balls.</summary>
+    public int ListPlace = -1;
+    public int OthersPlace = -1;
+    public int BallIndex = -1;
+
     /// <summary>Position in the world's body list at the last overlap pass.</summary>
     public int StepIndex;
 

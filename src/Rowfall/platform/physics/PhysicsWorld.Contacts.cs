@@ -55,9 +55,11 @@ public sealed partial class PhysicsWorld
         // look for bricks, not every brick for them.
         Array.Clear(_stillPerLayer);
         _overlapFound.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        var others = _others;
+        int count = others.Count;
+        for (int i = 0; i < count; i++)
         {
-            var pb = _bodies[i];
+            var pb = others[i];
             pb.StepIndex = i;
             if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0)
                 continue;
@@ -67,9 +69,9 @@ public sealed partial class PhysicsWorld
         // Which layers look for pairs is decided once per step over the layers that hold still bodies, and only
         // bodies on those layers query.
         uint lookers = LayersThatLook();
-        for (int i = 0; lookers != 0 && i < _bodies.Count; i++)
+        for (int i = 0; lookers != 0 && i < count; i++)
         {
-            var pb = _bodies[i];
+            var pb = others[i];
             if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0 || (lookers & (1u << pb.GameObject.Layer)) == 0)
                 continue;
             var colliders = pb.Colliders;

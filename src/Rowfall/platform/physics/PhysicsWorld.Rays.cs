@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
         RaycastStill(origin, end);
         if (_aetherMayMove)
             _world.RayCast(_rayCallback, origin, end);
+        RaycastJoining(origin, end);
         RaycastSwept(origin, direction / length, distance);
         if (_rayCollider == null)
             return false;
@@ -96,6 +97,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Dynamic bodies made since the last step, before it chose between Aether and the swept test (their
+    /// Aether bodies wait outside its broadphase), tested by their shapes at their poses.</summary>
+    private void RaycastJoining(Vector2 origin, Vector2 end)
+    {
+        var others = _others;
+        int n = others.Count;
+        var input = new RayCastInput { Point1 = origin, Point2 = end, MaxFraction = 1f };
+        for (int i = 0; i < n; i++)
+        {
+            var pb = others[i];
+            if (pb.AppliedKind != BodyKind.Dynamic || pb.Body.Enabled)
+                continue;
+            pb.Body.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
+            foreach (var c in pb.Colliders)
+                foreach (var f in c.Fixtures)
+                    if (f.Shape.RayCast(out RayCastOutput output, ref input, ref xf, 0))
+                        OnRayHit(f, (1f - output.Fraction) * origin + output.Fraction * end, output.Normal, output.Fraction, 0);
+        }
+    }
+
     /// <summary>Whether the segment meets the box (a slab test).</summary>
     private static bool RayMeetsBox(ref AABB box, Vector2 a, Vector2 b)
     {
@@ -122,16 +143,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Swept circles have no Aether proxy: the ray meets them here.</summary>
     private void RaycastSwept(Vector2 origin, Vector2 unit, float distance)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        var balls = _balls;
+        for (int i = 0; i < _ballCount; i++)
         {
-            var pb = _bodies[i];
-            if (!pb.Swept || (_rayMask & (1 << pb.GameObject.Layer)) == 0)
+            ref var ball = ref balls[i];
+            var pb = ball.Body;
+            if (pb == null || (_rayMask & (1 << ball.GameObject.Layer)) == 0 || pb.Colliders.Count == 0)
                 continue;
             var c = pb.Colliders[0];
             if (c.IsTrigger || c.Fixtures.Count == 0)
                 continue;
             float r = c.Fixtures[0].Shape.Radius;
-            var centre = pb.GameObject.Transform.Position;
+            var centre = ball.Transform.Position;
             var m = origin - centre;
             float b = Vector2.Dot(m, unit);
             float cc = Vector2.Dot(m, m) - r * r;

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
         var pb = Obtain(body.GameObject);
         pb.Rigidbody = body;
         body.Physics = pb;
+        ShapeChangedOn(pb);
         pb.ReferenceSpeed = body.Velocity.Length();
         ApplyKind(pb);
     }
@@ -25,6 +26,7 @@ public sealed partial class PhysicsWorld
         body.Physics = null;
         if (pb.Rigidbody == body)
             pb.Rigidbody = null;
+        ShapeChangedOn(pb);
         if (body.GameObject.PoolParking)
         {
             ParkIfIdle(pb);
@@ -41,6 +43,7 @@ public sealed partial class PhysicsWorld
         collider.Physics = pb;
         if (!pb.Colliders.Contains(collider))
             pb.Colliders.Add(collider);
+        ShapeChangedOn(pb);
         var scale = collider.Transform.LossyScale;
         var fixtures = collider.Fixtures;
         if (fixtures.Count > 0 && fixtures[0].Body == pb.Body && !collider.ShapeDiffers(scale))
@@ -75,6 +78,7 @@ public sealed partial class PhysicsWorld
         DestroyFixtures(collider, pb);
         collider.Physics = null;
         pb.Colliders.Remove(collider);
+        ShapeChangedOn(pb);
         pb.RefreshMinExtent();
         ReleaseIfEmpty(pb);
     }
@@ -126,7 +130,7 @@ public sealed partial class PhysicsWorld
             pb.Body.Enabled = false;
         pb.InWorld = false;
         MarkFiling(pb);
-        _bodies.Remove(pb);
+        Unlist(pb);
         _byObject.Remove(pb.GameObject);
         _parked[pb.GameObject] = pb;
     }
@@ -170,28 +174,27 @@ public sealed partial class PhysicsWorld
             pb.SyncedPosition = pose.Position;
             pb.SyncedRotation = pose.Rotation;
             // A lone circle of a dynamic body (a ball) will be swept again: its Aether body stays out of the
-            // broadphase (the next step's choice enables it if it is not).
+            // broadphase (the next step's choice enables it if it is not). Still bodies join Aether when it steps.
             if (pb.AppliedKind == BodyKind.Dynamic && colliders.Count == 1 && colliders[0] is CircleCollider)
                 pb.Swept = true;
-            if (!pb.Swept)
-            {
-                pb.Body.Enabled = true;
-                if (pb.AppliedKind == BodyKind.Dynamic)
-                    _aetherMayMove = true;
-            }
+            if (!pb.Swept && pb.AppliedKind == BodyKind.Dynamic)
+                EnableInAether(pb);
             _byObject.Add(go, pb);
-            _bodies.Add(pb);
+            List(pb);
             return pb;
         }
         var t = go.Transform;
         var position = t.Position;
         float rotation = t.Rotation;
         var body = _world.CreateBody(position, MathHelper.ToRadians(rotation), BodyType.Static);
+        // Out of Aether's broadphase until Aether has to move it or step beside it: a new ball is never paired
+        // with the others, nor a new brick looked at by Aether.
+        body.Enabled = false;
         pb = new PhysicsBody(go, body) { SyncedPosition = position, SyncedRotation = rotation, InWorld = true };
         SetPose(pb, position, rotation);
         body.Tag = pb;
         _byObject.Add(go, pb);
-        _bodies.Add(pb);
+        List(pb);
         return pb;
     }
 
@@ -203,8 +206,25 @@ public sealed partial class PhysicsWorld
         pb.InWorld = false;
         MarkFiling(pb);
         _world.Remove(pb.Body);
-        _bodies.Remove(pb);
+        Unlist(pb);
         _byObject.Remove(pb.GameObject);
+    }
+
+    /// <summary>Into the world's lists: all bodies, and the ball store or the bodies not swept.</summary>
+    private void List(PhysicsBody pb)
+    {
+        _bodies.Add(pb);
+        if (pb.Swept)
+            AddBall(pb);
+        else
+            _others.Add(pb);
+    }
+
+    private void Unlist(PhysicsBody pb)
+    {
+        _bodies.Remove(pb);
+        RemoveBall(pb);
+        _others.Remove(pb);
     }
 
     private void ApplyKind(PhysicsBody pb)
@@ -215,8 +235,6 @@ public sealed partial class PhysicsWorld
         MarkFiling(pb);
         if (kind == BodyKind.Dynamic)
         {
-            if (!pb.Swept)
-                _aetherMayMove = true;
             // Aether moves it from now on, from where it stands.
             if (pb.AetherStale)
             {
@@ -265,6 +283,7 @@ public sealed partial class PhysicsWorld
             f.IsSensor = c.IsTrigger;
         }
         pb.RefreshMinExtent();
+        ShapeChangedOn(pb);
         MarkFiling(pb);
     }
 
@@ -279,6 +298,7 @@ public sealed partial class PhysicsWorld
         foreach (var f in c.Fixtures)
             pb.Body.Remove(f);
         c.Fixtures.Clear();
+        ShapeChangedOn(pb);
         MarkFiling(pb);
     }
 

@@ -12,19 +12,23 @@ public sealed partial class PhysicsWorld
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         _contacts.BeginStep();
+        CompactBalls();
         ChooseMotion();
         int subSteps = Prepare(dt);
         FlushGrid();
         LastSubSteps = subSteps;
+        // Aether only ever moves its own dynamic bodies; without any it has nothing to do.
         if (_aetherMovers > 0)
         {
-            // Aether only ever moves its own dynamic bodies; without any it has nothing to do.
             SyncAether();
             float h = dt / subSteps;
             for (int i = 0; i < subSteps; i++)
                 _world.Step(h);
         }
+        else
+            ForgetAetherMoves();
         SweepAll(dt);
+        WriteBackBalls();
         CollectTouching();
         OverlapPass();
         Finish();
@@ -33,62 +37,66 @@ public sealed partial class PhysicsWorld
         StepTicksTotal += LastStepTicks;
     }
 
-
     /// <summary>Picks, for every dynamic body, Aether or the swept test. A body may be swept when it is one solid
     /// circle and its layer meets no layer holding another dynamic body.</summary>
     private void ChooseMotion()
     {
         uint dynamicLayers = 0, crowdedLayers = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        var others = _others;
+        int n = others.Count;
+        for (int i = 0; i < n; i++)
         {
-            var pb = _bodies[i];
-            if (pb.AppliedKind != BodyKind.Dynamic)
+            var pb = others.At(i);
+            if (pb == null || pb.AppliedKind != BodyKind.Dynamic)
                 continue;
             uint bit = 1u << pb.GameObject.Layer;
-            if ((dynamicLayers & bit) != 0)
-                crowdedLayers |= bit;
+            crowdedLayers |= dynamicLayers & bit;
             dynamicLayers |= bit;
         }
-        int aether = 0, dynamicBodies = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        // The balls are counted in the same walk that readies them, on the layers that were sweepable at the last
+        // step; when that changed (a layer's first or second dynamic body came or went), they are looked at again.
+        uint guess = _sweepableLayers;
+        PrepareBalls(0, guess, census: true, ref dynamicLayers, ref crowdedLayers);
+        uint sweepable = 0;
+        for (int layer = 0; layer < 32; layer++)
         {
-            var pb = _bodies[i];
-            if (pb.AppliedKind != BodyKind.Dynamic)
-                continue;
-            dynamicBodies++;
-            int layer = pb.GameObject.Layer;
             uint bit = 1u << layer;
-            uint others = (dynamicLayers & ~bit) | (crowdedLayers & bit);
-            bool sweep = (_collides[layer] & others) == 0 && pb.Colliders.Count == 1
-                && pb.Colliders[0] is CircleCollider { IsTrigger: false } circle && circle.Offset == Vector2.Zero
-                && circle.Fixtures.Count == 1;
-            if (sweep && !pb.Swept)
+            if ((_collides[layer] & ((dynamicLayers & ~bit) | (crowdedLayers & bit))) == 0)
+                sweepable |= bit;
+        }
+        _sweepableLayers = sweepable;
+        if (sweepable != guess)
+            HandOverBalls(sweepable);
+        int joining = _ballCount;
+        int aether = 0;
+        n = others.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var pb = others.At(i);
+            if (pb == null || pb.AppliedKind != BodyKind.Dynamic)
+                continue;
+            if ((sweepable & (1u << pb.GameObject.Layer)) != 0 && LoneSolidCircle(pb))
             {
                 RemoveAnchor(pb);
                 pb.Body.Enabled = false;
-                pb.Swept = true;
+                SetSwept(pb);
             }
-            else if (!sweep)
+            else
             {
-                if (pb.Swept)
-                {
-                    Unsweep(pb);
-                    pb.Body.LinearVelocity = pb.Rigidbody!.Velocity;
-                }
-                if (pb.Anchor == null)
-                {
-                    pb.Anchor = new RopeJoint(_anchor, pb.Body, Vector2.Zero, Vector2.Zero) { MaxLength = AnchorRopeLength };
-                    _world.Add(pb.Anchor);
-                }
+                HandToAether(pb);
                 aether++;
             }
         }
+        PrepareBalls(joining, sweepable, census: false, ref dynamicLayers, ref crowdedLayers);
+        DynamicBodyCount = _ballCount - _ballHoles + aether;
         // A lone anchor would still be solved as an island every sub-step (Aether allocates a closure per island).
-        DynamicBodyCount = dynamicBodies;
         bool anchorNeeded = aether > 0;
         if (_anchor.Enabled != anchorNeeded)
             _anchor.Enabled = anchorNeeded;
     }
+
+    /// <summary>Layers whose dynamic bodies the layer sweeps (as of the last step).</summary>
+    private uint _sweepableLayers = uint.MaxValue;
 
     /// <summary>Dynamic bodies Aether moves (not swept) at this step.</summary>
     private int _aetherMovers;
@@ -96,26 +104,58 @@ public sealed partial class PhysicsWorld
     /// <summary>Aether may hold a dynamic body of its own (one moved at the last step, or made dynamic since).</summary>
     private bool _aetherMayMove;
 
+    /// <summary>A dynamic body the layer sweeps from now on: into the ball store.</summary>
+    private void SetSwept(PhysicsBody pb)
+    {
+        pb.Swept = true;
+        if (!pb.InWorld)
+            return;
+        _others.Remove(pb);
+        AddBall(pb);
+    }
+
     private void Unsweep(PhysicsBody pb)
     {
         if (!pb.Swept)
             return;
         pb.Swept = false;
+        if (pb.InWorld)
+        {
+            RemoveBall(pb);
+            _others.Add(pb);
+        }
         var t = pb.GameObject.Transform;
         pb.Body.SetTransform(t.Position, MathHelper.ToRadians(t.Rotation));
-        pb.Body.Enabled = true;
+        pb.SyncedPosition = t.Position;
+        pb.SyncedRotation = t.Rotation;
+    }
+
+    /// <summary>Gives Aether the body to move (its broadphase takes its shapes).</summary>
+    private void EnableInAether(PhysicsBody pb)
+    {
+        if (!pb.Body.Enabled)
+            pb.Body.Enabled = true;
+        _aetherMayMove = true;
     }
 
     private int Prepare(float dt)
     {
         float maxRatio = 0f;
         int aetherMovers = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        var others = _others;
+        int n = others.Count;
+        for (int i = 0; i < n; i++)
         {
-            var pb = _bodies[i];
+            var pb = others.At(i);
+            if (pb == null)
+                continue;
             pb.ExchangedMomentum = false;
             if (pb.Kind != pb.AppliedKind)
+            {
                 ApplyKind(pb);
+                if (pb.AppliedKind == BodyKind.Dynamic)
+                    EnableInAether(pb);
+            }
             var t = pb.GameObject.Transform;
             var colliders = pb.Colliders;
             if (colliders.Count > 0)
@@ -175,10 +215,12 @@ public sealed partial class PhysicsWorld
 
     private void Finish()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        var others = _others;
+        int n = others.Count;
+        for (int i = 0; i < n; i++)
         {
-            var pb = _bodies[i];
-            if (pb.AppliedKind != BodyKind.Dynamic || pb.Swept)
+            var pb = others.At(i);
+            if (pb == null || pb.AppliedKind != BodyKind.Dynamic || pb.Swept)
                 continue;
             var body = pb.Body;
             var v = body.LinearVelocity;

@@ -85,6 +85,9 @@ public sealed partial class PhysicsWorld
         const float stay = 0.8f * StillGrid.Margin;
         if (pb.PoseAngle != pb.FiledAngle || MathF.Abs(d.X) > stay || MathF.Abs(d.Y) > stay || float.IsNaN(d.X) || float.IsNaN(d.Y))
             MarkFiling(pb);
+        else
+            for (int i = 0; i < pb.GridCount; i++)
+                _grid.Moved(pb.GridIds[i], d);
     }
 
     private void MarkAetherStale(PhysicsBody pb)
@@ -95,9 +98,26 @@ public sealed partial class PhysicsWorld
         _aetherStale.Add(pb);
     }
 
+    /// <summary>Aether's broadphase keeps a note of every shape that joined or moved until it next looks for new
+    /// pairs; while it does not step, the notes are let go here (no pair of still bodies ever collides), so they
+    /// never pile up.</summary>
+    private void ForgetAetherMoves() => _world.ContactManager.BroadPhase.UpdatePairs(s_noPairs);
+
+    private static readonly nkast.Aether.Physics2D.Collision.BroadphaseDelegate s_noPairs = static (int a, int b) => { };
+
     /// <summary>Gives Aether the poses of the still bodies that moved since it last stepped.</summary>
     private void SyncAether()
     {
+        var others = _others;
+        int n = others.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var pb = others[i];
+            if (pb.AppliedKind == BodyKind.Dynamic || pb.Body.Enabled)
+                continue;
+            pb.Body.SetTransform(pb.PosePosition, pb.PoseAngle);
+            pb.Body.Enabled = true;
+        }
         var stale = _aetherStale;
         for (int i = 0; i < stale.Count; i++)
         {

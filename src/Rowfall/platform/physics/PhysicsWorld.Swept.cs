@@ -19,44 +19,52 @@ public sealed partial class PhysicsWorld
     /// <summary>Solids along a push-out's path.</summary>
     private readonly IdList _pushBlockers = new(16);
 
-    private void SweepAll(float dt)
-    {
-        for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].Swept)
-                Sweep(_bodies[i], dt);
-    }
-
     /// <summary>Moves one swept circle through the step: bounces off the solids it meets (exact reflection, as off
     /// any still body), notes the triggers its path touches, and notes what it still touches at the end.</summary>
-    private void Sweep(PhysicsBody pb, float dt)
+    private void Sweep(ref SweptBall ball, float dt)
     {
-        var t = pb.GameObject.Transform;
-        var rb = pb.Rigidbody!;
-        var collider = pb.Colliders[0];
-        float radius = collider.Fixtures[0].Shape.Radius;
-        var p = t.Position;
-        var v = rb.Velocity;
-        float reach = v.Length() * dt + radius + 2f * AetherSettings.PolygonRadius + SweptCircle.Slop;
+        var collider = ball.Collider!;
+        float radius = ball.Radius;
+        var p = ball.Position;
+        var v = ball.Velocity;
+        float margin = radius + 2f * AetherSettings.PolygonRadius + SweptCircle.Slop;
+        var reach = new Vector2(v.Length() * dt + margin);
         var candidates = _sweepCandidates;
-        uint layers = _collides[pb.GameObject.Layer];
-        Gather(candidates, layers, p, new Vector2(reach));
+        uint layers = _collides[ball.Layer];
+        // First the shapes near the straight path: most steps end there. A circle that overlaps a shape or bounces
+        // goes on with every shape it could reach in the step in any direction, as every step once did.
+        var span = new AABB(Vector2.Min(p, p + v * dt) - new Vector2(margin), Vector2.Max(p, p + v * dt) + new Vector2(margin));
+        _grid.Query(ref span, layers, candidates);
+        bool everyWay = false;
         var entries = _grid.Entries;
         var found = candidates.Ids;
         if (candidates.Count == 0)
         {
-            if (v != Vector2.Zero)
-                MoveSwept(pb, t, p + v * dt, v);
+            // A ball at rest in the open is left as it is.
+            ball.Moved = v != Vector2.Zero;
+            if (ball.Moved)
+                ball.Position = p + v * dt;
             return;
         }
 
         // Out of whatever a still body moved onto or was placed over, never through another solid: a row laid on a
         // ball in a corner sends it out under the row, not through the wall.
         var start = p;
-        for (int pass = 0; pass < MaxPushPasses; pass++)
+        if (Overlaps(candidates, p, radius))
+        {
+            Gather(candidates, layers, p, reach);
+            everyWay = true;
+            found = candidates.Ids;
+        }
+        for (int pass = 0; everyWay && pass < MaxPushPasses; pass++)
         {
             bool pushed = false;
+            // A shape whose box lies farther than the radius cannot hold the circle.
+            float near = radius + SweptCircle.Slop + StillGrid.BoxSlack;
             for (int k = 0; k < candidates.Count; k++)
             {
+                if (!candidates.Near(k, p, p, near))
+                    continue;
                 ref var e = ref entries[found[k]];
                 var f = e.Fixture;
                 if (f.IsSensor)
@@ -80,8 +88,9 @@ public sealed partial class PhysicsWorld
                 break;
         }
         if (p != start)
-            Gather(candidates, layers, p, new Vector2(reach));
+            Gather(candidates, layers, p, reach);
         found = candidates.Ids;
+        var from = p;
 
         float remaining = 1f;
         var d = v * dt;
@@ -90,8 +99,13 @@ public sealed partial class PhysicsWorld
             float tHit = remaining;
             var normal = Vector2.Zero;
             Collider? hit = null;
+            // Only shapes whose box comes within the radius of the rest of the path can be touched on it.
+            var to = p + d * remaining;
+            float near = radius + 2f * SweptCircle.Slop + StillGrid.BoxSlack;
             for (int k = 0; k < candidates.Count; k++)
             {
+                if (!candidates.Near(k, p, to, near))
+                    continue;
                 ref var e = ref entries[found[k]];
                 var f = e.Fixture;
                 if (f.IsSensor)
@@ -116,6 +130,12 @@ public sealed partial class PhysicsWorld
             _contacts.Record(collider, hit, atEnd: false);
             if (bounce == MaxSweptBounces)
                 break;
+            if (!everyWay)
+            {
+                Gather(candidates, layers, from, reach);
+                everyWay = true;
+                found = candidates.Ids;
+            }
             float vn = Vector2.Dot(v, normal);
             if (vn < 0f)
             {
@@ -125,21 +145,37 @@ public sealed partial class PhysicsWorld
         }
 
         // What the circle rests on at the end of the step stays touching.
+        float rest = radius + SweptCircle.Slop + StillGrid.BoxSlack;
         for (int k = 0; k < candidates.Count; k++)
         {
+            if (!candidates.Near(k, p, p, rest))
+                continue;
             ref var e = ref entries[found[k]];
             var shape = e.Fixture.Shape;
             if (SweptCircle.Distance(shape, ref e.Body.Pose, p, out _) <= radius + SweptCircle.Skin(shape) + SweptCircle.Slop)
                 _contacts.Record(collider, e.Collider, atEnd: true);
         }
-        MoveSwept(pb, t, p, v);
+        ball.Position = p;
+        ball.Velocity = v;
+        ball.Moved = true;
     }
 
-    private static void MoveSwept(PhysicsBody pb, Transform t, Vector2 p, Vector2 v)
+    /// <summary>Whether the circle overlaps one of the solids found (so it has to be pushed out).</summary>
+    private bool Overlaps(IdList candidates, Vector2 p, float radius)
     {
-        t.Position = p;
-        pb.SyncedPosition = t.Position;
-        pb.Rigidbody!.TakeVelocity(v);
+        var entries = _grid.Entries;
+        float near = radius + SweptCircle.Slop + StillGrid.BoxSlack;
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            if (!candidates.Near(k, p, p, near))
+                continue;
+            ref var e = ref entries[candidates.Ids[k]];
+            var shape = e.Fixture.Shape;
+            if (!e.Fixture.IsSensor
+                && SweptCircle.Distance(shape, ref e.Body.Pose, p, out _) < radius + SweptCircle.Skin(shape) - SweptCircle.Slop)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The still shapes (solids and triggers) on <paramref name="layers"/> inside the box around

@@ -55,7 +55,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Aether allocates per island and step; roping every dynamic body to this one makes a single island.</summary>
     private readonly Body _anchor;
     // Room for a full field and a thousand balls before anything has to grow.
-    private readonly List<PhysicsBody> _bodies = new(2048);
+    private readonly OrderedBodies _bodies = new(2048, second: false);
+    /// <summary>The bodies not swept (still ones and those Aether moves), in the order they joined.</summary>
+    private readonly OrderedBodies _others = new(1024, second: true);
 
     /// <summary>The bodies in the world, for drawing between steps.</summary>
     internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
@@ -126,6 +128,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Dynamic bodies (balls) at the last step.</summary>
     public int DynamicBodyCount { get; private set; }
 
+    /// <summary>Shapes in Aether's broadphase (for tests: what Aether would pair).</summary>
+    internal int AetherProxyCount => _world.ContactManager.BroadPhase.ProxyCount;
+
     /// <summary>Touching collider pairs reported in the last step.</summary>
     public int LastContactCount => _contacts.LastCount;
 
@@ -141,8 +146,8 @@ public sealed partial class PhysicsWorld
             _collides[layerA] &= ~(1u << layerB);
             _collides[layerB] &= ~(1u << layerA);
         }
-        foreach (var pb in _bodies)
-            foreach (var c in pb.Colliders)
+        for (int i = 0; i < _bodies.Count; i++)
+            foreach (var c in _bodies[i].Colliders)
                 Refilter(c);
     }
 

@@ -12,7 +12,8 @@ namespace Rowfall.Platform;
 /// a whole number of grid widths away too; the box test sorts those out), so it has no bounds and never grows with
 /// the field. Each shape is filed under a box <see cref="Margin"/> larger than itself: a brick moving down stays in
 /// its cells for many steps and is filed again only when it leaves that box. Queries return a superset of the shapes
-/// whose boxes meet the query box; the exact tests decide.
+/// whose boxes meet the query box, each with the shape's own box where it stands now (its box when filed, moved as its
+/// body moved since: a body that turns or changes shape is filed again); the exact tests decide.
 /// </summary>
 internal sealed class StillGrid
 {
@@ -32,6 +33,10 @@ internal sealed class StillGrid
         public PhysicsBody Body;
         /// <summary>The filed box (the shape's box grown by the margin).</summary>
         public AABB Box;
+        /// <summary>The shape's own box when filed.</summary>
+        public AABB Tight;
+        /// <summary>The shape's own box where it stands now (with <see cref="BoxSlack"/>).</summary>
+        public AABB Now;
         public int X0, Y0, X1, Y1;
         /// <summary>The last query that returned it, so a shape filed in several cells comes once.</summary>
         public int Stamp;
@@ -73,10 +78,12 @@ internal sealed class StillGrid
                 Array.Resize(ref _entries, _entries.Length * 2);
             id = _entryCount++;
         }
-        fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
+        fixture.Shape.ComputeAABB(out AABB tight, ref xf, 0);
         var margin = new Vector2(Margin);
-        box = new AABB(box.LowerBound - margin, box.UpperBound + margin);
+        var box = new AABB(tight.LowerBound - margin, tight.UpperBound + margin);
         ref var e = ref _entries[id];
+        e.Tight = tight;
+        e.Now = new AABB(tight.LowerBound - new Vector2(BoxSlack), tight.UpperBound + new Vector2(BoxSlack));
         e.Fixture = fixture;
         e.Collider = collider;
         e.Body = body;
@@ -115,61 +122,93 @@ internal sealed class StillGrid
         _free.Push(id);
     }
 
+    /// <summary>The shape's body moved by <paramref name="by"/> since it was filed.</summary>
+    public void Moved(int id, Vector2 by)
+    {
+        ref var e = ref _entries[id];
+        e.Now = new AABB(e.Tight.LowerBound + by - new Vector2(BoxSlack), e.Tight.UpperBound + by + new Vector2(BoxSlack));
+    }
+
     /// <summary>Adds to <paramref name="into"/> the shapes on a layer of <paramref name="layers"/> whose filed box
     /// meets <paramref name="box"/>, in registration order.</summary>
     public void Query(ref AABB box, uint layers, IdList into)
     {
         into.Count = 0;
-        int stamp = ++_stamp;
         var entries = _entries;
+        int stamp = ++_stamp;
         for (int i = 0; i < _bigCount; i++)
             Consider(entries, _big[i], ref box, layers, stamp, into);
         Cells(ref box, out int x0, out int y0, out int x1, out int y1);
-        if (x1 - x0 >= Side)
+        if (x1 - x0 < Side && y1 - y0 < Side)
         {
-            x0 = 0;
-            x1 = Wrap;
+            // A shape filed in several of these cells is taken in the first of them (the corner where its cells and
+            // the query's meet), so nothing is written while looking.
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int cell = ((y & Wrap) << 6) | (x & Wrap);
+                    var ids = _cells[cell];
+                    int n = _cellCounts[cell];
+                    for (int k = 0; k < n; k++)
+                    {
+                        int id = ids[k];
+                        ref var e = ref entries[id];
+                        if ((e.X0 > x0 ? e.X0 : x0) == x && (e.Y0 > y0 ? e.Y0 : y0) == y)
+                            Take(ref e, id, ref box, layers, into);
+                    }
+                }
         }
-        if (y1 - y0 >= Side)
-        {
-            y0 = 0;
-            y1 = Wrap;
-        }
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                int cell = ((y & Wrap) << 6) | (x & Wrap);
-                var ids = _cells[cell];
-                int n = _cellCounts[cell];
-                for (int k = 0; k < n; k++)
-                    Consider(entries, ids[k], ref box, layers, stamp, into);
-            }
+        else
+            for (int y = 0; y <= Wrap; y++)
+                for (int x = 0; x <= Wrap; x++)
+                {
+                    int cell = (y << 6) | x;
+                    var ids = _cells[cell];
+                    int n = _cellCounts[cell];
+                    for (int k = 0; k < n; k++)
+                        Consider(entries, ids[k], ref box, layers, stamp, into);
+                }
         // Few results: insertion sort, so the order never depends on the cells.
         var found = into.Ids;
+        var boxes = into.Boxes;
         for (int i = 1; i < into.Count; i++)
         {
             int id = found[i];
+            var idBox = boxes[i];
             long order = entries[id].Order;
             int j = i - 1;
             while (j >= 0 && entries[found[j]].Order > order)
             {
                 found[j + 1] = found[j];
+                boxes[j + 1] = boxes[j];
                 j--;
             }
             found[j + 1] = id;
+            boxes[j + 1] = idBox;
         }
     }
+
+    /// <summary>Slack on a moved shape's box for rounding (world units): boxes only ever let through.</summary>
+    public const float BoxSlack = 1e-3f;
 
     private static void Consider(Entry[] entries, int id, ref AABB box, uint layers, int stamp, IdList into)
     {
         ref var e = ref entries[id];
-        if (e.Stamp == stamp || (e.LayerBit & layers) == 0)
+        if (e.Stamp == stamp)
             return;
         e.Stamp = stamp;
-        if (e.Box.LowerBound.X > box.UpperBound.X || e.Box.UpperBound.X < box.LowerBound.X
-            || e.Box.LowerBound.Y > box.UpperBound.Y || e.Box.UpperBound.Y < box.LowerBound.Y)
+        Take(ref e, id, ref box, layers, into);
+    }
+
+    private static void Take(ref Entry e, int id, ref AABB box, uint layers, IdList into)
+    {
+        if ((e.LayerBit & layers) == 0)
             return;
-        into.Add(id);
+        ref var now = ref e.Now;
+        if (now.LowerBound.X > box.UpperBound.X || now.UpperBound.X < box.LowerBound.X
+            || now.LowerBound.Y > box.UpperBound.Y || now.UpperBound.Y < box.LowerBound.Y)
+            return;
+        into.Add(id, now.LowerBound, now.UpperBound);
     }
 
     private static void Cells(ref AABB box, out int x0, out int y0, out int x1, out int y1)
@@ -207,18 +246,36 @@ internal sealed class StillGrid
     }
 }
 
-/// <summary>A reusable list of grid entry ids.</summary>
+/// <summary>A reusable list of grid entry ids, each with the shape's box where it stands now.</summary>
 internal sealed class IdList
 {
     public int[] Ids;
+    public AABB[] Boxes;
     public int Count;
 
-    public IdList(int capacity) => Ids = new int[capacity];
+    public IdList(int capacity)
+    {
+        Ids = new int[capacity];
+        Boxes = new AABB[capacity];
+    }
 
-    public void Add(int id)
+    public void Add(int id, Vector2 lo, Vector2 hi)
     {
         if (Count == Ids.Length)
+        {
             Array.Resize(ref Ids, Ids.Length * 2);
+            Array.Resize(ref Boxes, Boxes.Length * 2);
+        }
+        Boxes[Count] = new AABB(lo, hi);
         Ids[Count++] = id;
+    }
+
+    /// <summary>Whether the box of result <paramref name="k"/> comes within <paramref name="reach"/> of the box
+    /// from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public bool Near(int k, Vector2 a, Vector2 b, float reach)
+    {
+        ref var box = ref Boxes[k];
+        return MathF.Min(a.X, b.X) - reach <= box.UpperBound.X && MathF.Max(a.X, b.X) + reach >= box.LowerBound.X
+            && MathF.Min(a.Y, b.Y) - reach <= box.UpperBound.Y && MathF.Max(a.Y, b.Y) + reach >= box.LowerBound.Y;
     }
 }

@@ -49,7 +49,7 @@ public sealed class HoldRepeat
             Step(ref _pads[i], input.GetPadDown(s_pads[i]), input.GetPad(s_pads[i]), now);
     }
 
-    /// <summary>Forgets every hold (the screen changed under it).</summary>
+    /// <summary>Forgets every hold: a key still down counts again only when pressed anew.</summary>
     public void Clear()
     {
         Array.Clear(_keys);
@@ -78,10 +78,12 @@ public sealed class HoldRepeat
 
     private static void Step(ref Channel c, bool pressedAnew, bool held, double now)
     {
+        // Only a press starts a hold: a key already down when the hold was forgotten stays quiet until pressed anew.
         if (pressedAnew)
         {
             c.Since = now;
             c.Count = 1;
+            c.Held = held;
         }
         else if (c.Held && held)
         {
@@ -90,8 +92,8 @@ public sealed class HoldRepeat
         else
         {
             c.Count = 0;
+            c.Held = false;
         }
-        c.Held = held;
         c.Last = now;
     }
 

@@ -119,9 +119,8 @@ public sealed class UiFocus
         Current = control;
         _list.SetTextFocus(control as UiInputField);
         // A grown screen taller than the window scrolls the focused control into view.
-        for (var p = control?.ParentElement; p != null; p = p.ParentElement)
-            if (p is UiPanel { Overflow: > 0f } screen)
-                screen.ScrollScreenToShow(control!);
+        if (control != null)
+            _list.BringIntoView(control);
     }
 
     /// <summary>One frame's keys and pad buttons; run by the engine once per real frame, after input is sampled.</summary>
@@ -131,7 +130,11 @@ public sealed class UiFocus
         if (Current != null && !CanFocus(Current))
             Set(_visible ? FirstOrNull() : null);
         if (!Active)
+        {
+            // A key held in play (the aim's arrows) does not start repeating when a screen opens over the field.
+            _repeat.Clear();
             return;
+        }
         int page = (input.GetKeyDown(Key.PageDown) || input.GetPadDown(PadButtons.RightShoulder) ? 1 : 0)
             - (input.GetKeyDown(Key.PageUp) || input.GetPadDown(PadButtons.LeftShoulder) ? 1 : 0);
         if (page != 0 && TopScrollArea() is { } area)

@@ -10,7 +10,8 @@ internal sealed partial class UiLayout
     private static float Headroom(UiElement c, UiElement? first, float baseH)
     {
         float top = c.BaseY + c.BaseH;
-        float up = baseH - top, down = c.BaseY;
+        // Half the margin to the box's edges too: what lies beyond them may grow towards it.
+        float up = (baseH - top) * 0.5f, down = c.BaseY * 0.5f;
         for (var o = first; o != null; o = o.LayNext)
         {
             if (ReferenceEquals(o, c) || o.BaseX >= c.BaseX + c.BaseW || c.BaseX >= o.BaseX + o.BaseW)

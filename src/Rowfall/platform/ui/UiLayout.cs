@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Rowfall.Platform;
 
 /// <summary>
@@ -28,6 +30,8 @@ internal sealed partial class UiLayout
     private const float WideShare = 0.75f;
     // Room a narrowed text is given beyond its grown area, for lines that break at words.
     private const float TextRoom = 1.15f;
+    // Least share of its height a table keeps when a screen's rows overrun it.
+    private const float TableShare = 0.4f;
 
     private readonly List<Level> _levels = new();
     private float _s = 1f;
@@ -49,17 +53,18 @@ internal sealed partial class UiLayout
         public float Top, Bottom, Height;
     }
 
-    private static readonly Comparer<UiElement> s_byTop = Comparer<UiElement>.Create(static (a, b) =>
+    // Kept as delegates: a span sorts with them without allocating (a comparer object would make one per sort).
+    private static readonly Comparison<UiElement> s_byTop = static (a, b) =>
     {
         int c = (b.BaseY + b.BaseH).CompareTo(a.BaseY + a.BaseH);
         return c != 0 ? c : a.BaseX.CompareTo(b.BaseX);
-    });
+    };
 
-    private static readonly Comparer<UiElement> s_byLeft = Comparer<UiElement>.Create(static (a, b) =>
+    private static readonly Comparison<UiElement> s_byLeft = static (a, b) =>
     {
         int c = a.BaseX.CompareTo(b.BaseX);
         return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
-    });
+    };
 
     /// <summary>Lays the shown elements (in drawing order) out at <paramref name="scale"/>.</summary>
     public void Lay(IReadOnlyList<UiElement> shown, float scale)
@@ -147,17 +152,21 @@ internal sealed partial class UiLayout
         return content;
     }
 
-    /// <summary>Follows its anchors over the grown parent instead of being laid: stretched both ways (in a row of
-    /// the field's overlay, stretched at all).</summary>
+    /// <summary>Follows its anchors over the grown parent instead of being laid: a backdrop (stretched both ways
+    /// with small insets; in the field's overlay, stretched at all). A table stretched between a title and buttons is
+    /// laid with them.</summary>
     private static bool Anchored(UiElement c, bool flow) =>
-        flow ? StretchedX(c) && StretchedY(c) : StretchedX(c) || StretchedY(c);
+        flow ? StretchedX(c) && StretchedY(c) && (c is not UiScrollArea || Backdrop(c)) : StretchedX(c) || StretchedY(c);
+
+    private static bool Backdrop(UiElement c) =>
+        MathF.Max(MathF.Abs(c.OffsetMin.Y), MathF.Abs(c.OffsetMax.Y)) <= 0.08f * UiElement.CanvasHeight;
 
     /// <summary>Groups the items into rows from the top, each sorted left to right.</summary>
     private static void FindRows(Level level)
     {
         var items = level.Items;
         var rows = level.Rows;
-        items.Sort(s_byTop);
+        CollectionsMarshal.AsSpan(items).Sort(s_byTop);
         rows.Clear();
         for (int i = 0; i < items.Count; i++)
         {
@@ -178,7 +187,7 @@ internal sealed partial class UiLayout
             rows.Add(new Row { Start = i, End = i + 1, Top = top, Bottom = c.BaseY });
         }
         foreach (var row in rows)
-            items.Sort(row.Start, row.End - row.Start, s_byLeft);
+            CollectionsMarshal.AsSpan(items).Slice(row.Start, row.End - row.Start).Sort(s_byLeft);
     }
 
     private float Flow(Level level, float baseW, float baseH, float newW, float newH, int depth)
@@ -201,10 +210,12 @@ internal sealed partial class UiLayout
             if (gap >= 0f)
                 gaps += gap;
             else
-                fixedPart += gap * _s;
+                fixedPart += gap * Overlapping(r, rows.Count);
             if (r < rows.Count)
                 fixedPart += rows[r].Height;
         }
+        if (newH >= 0f)
+            fixedPart -= ShrinkTables(level, fixedPart + gaps * ScreenGapShare - newH, depth);
         float k = newH < 0f ? _s
             : gaps > 0f ? Math.Clamp((newH - fixedPart) / gaps, ScreenGapShare, _s) : 1f;
         float cursor = 0f;
@@ -212,7 +223,7 @@ internal sealed partial class UiLayout
         {
             float gap = Gap(rows, r, baseH);
             // Rows laid over one another a little overlap as much more as they grew.
-            cursor += gap >= 0f ? gap * k : gap * _s;
+            cursor += gap >= 0f ? gap * k : gap * Overlapping(r, rows.Count);
             if (r == rows.Count)
                 break;
             var items = level.Items;
@@ -222,6 +233,32 @@ internal sealed partial class UiLayout
         }
         return cursor;
     }
+
+    /// <summary>A box of fixed height that its rows overrun by <paramref name="excess"/>: a table alone in its row
+    /// gives up height (to a share of its own), as it scrolls anyway. Returns the height given up.</summary>
+    private float ShrinkTables(Level level, float excess, int depth)
+    {
+        float given = 0f;
+        var rows = level.Rows;
+        for (int r = 0; r < rows.Count && excess > 0f; r++)
+        {
+            var row = rows[r];
+            if (row.End - row.Start != 1 || level.Items[row.Start] is not UiScrollArea table)
+                continue;
+            float take = MathF.Min(excess, table.Laid.H * (1f - TableShare));
+            table.Laid.H -= take;
+            LayChildren(table.LayFirst, table.BaseW, table.BaseH, table.Laid.W, table.Laid.H, flow: true, depth + 1);
+            row.Height -= take;
+            rows[r] = row;
+            excess -= take;
+            given += take;
+        }
+        return given;
+    }
+
+    /// <summary>How a negative gap grows: between rows with them; at an edge (a badge over its tile's corner) not, so
+    /// what pokes out pokes out no further.</summary>
+    private float Overlapping(int r, int count) => r == 0 || r == count ? 1f : _s;
 
     /// <summary>The gap above row <paramref name="r"/> at 100 % (the one under the last row for r = count).</summary>
     private static float Gap(List<Row> rows, int r, float baseH) =>
@@ -273,7 +310,7 @@ internal sealed partial class UiLayout
             frontier = MathF.Max(frontier, c.BaseX + c.BaseW);
         }
         float right = baseW - frontier;
-        return laid + (right >= 0f ? right * k : right * z);
+        return laid + (right >= 0f ? right * k : right);
     }
 
     /// <summary>Sets the member's height at width <paramref name="w"/> and scale <paramref name="z"/>, laying out what
@@ -282,7 +319,7 @@ internal sealed partial class UiLayout
     {
         float h;
         c.LaidScale = z;
-        if (c.LayFirst == null)
+        if (c.LayFirst == null && c is not UiScrollArea)
         {
             h = c.BaseH * z;
             // A text given less width than it grew to wraps onto more lines: it keeps its grown area.

@@ -165,11 +165,15 @@ public sealed class UiList
         return order;
     }
 
-    /// <summary>The topmost shown element at a canvas point (origin bottom left, y up) that takes presses: a control,
+    /// <summary>The topmost shown element at a canvas point (origin bottom left, y up, inside the canvas) that takes presses: a control,
     /// or a modal panel that swallows them. Texts, images and plain panels are decoration and let presses through to
     /// what lies under them.</summary>
     public UiElement? HitTest(Vector2 canvasPoint)
     {
+        // Outside the canvas (the window's bars) lies nothing to press, also not a grown screen's content scrolled
+        // out of view there.
+        if (canvasPoint.X < 0f || canvasPoint.X >= UiElement.CanvasWidth || canvasPoint.Y < 0f || canvasPoint.Y >= UiElement.CanvasHeight)
+            return null;
         var order = DrawOrder;
         for (int i = order.Count - 1; i >= 0; i--)
         {
@@ -193,6 +197,7 @@ public sealed class UiList
         _pressed = hit;
         Focused = hit as UiInputField is { CanOperate: true } f ? f : null;
         _scrolling = null;
+        _pressPoint = canvasPoint;
         if (hit is UiSlider { CanOperate: true } s)
             s.Value = s.ValueAt(canvasPoint.X);
         else if (hit is UiPanel)
@@ -212,8 +217,40 @@ public sealed class UiList
         Recorder?.Ui(UiEventKind.Drag, canvasPoint, 0f);
         if (_pressed is UiSlider { CanOperate: true } s)
             s.Value = s.ValueAt(canvasPoint.X);
+        else if (_scrolling == null && _pressed is UiButton or UiToggle && MathF.Abs(canvasPoint.Y - _pressPoint.Y) > DragSlop
+            && ScreenScrolling(_pressed) is { } screen)
+        {
+            // A press on a button of a grown screen taller than the window that moves up or down scrolls the
+            // screen instead of clicking.
+            _pressed = null;
+            _scrolling = screen;
+            screen.BeginDrag(_pressPoint.Y);
+            screen.DragTo(canvasPoint.Y);
+        }
         else
             _scrolling?.DragTo(canvasPoint.Y);
+    }
+
+    /// <summary>Scrolls the grown screens taller than the window that hold the element until it is in view (what a
+    /// player does before pressing a control out of view; the focus does it when it moves there).</summary>
+    public void BringIntoView(UiElement element)
+    {
+        for (var p = element.ParentElement; p != null; p = p.ParentElement)
+            if (p is UiPanel { Overflow: > 0f } screen)
+                screen.ScrollScreenToShow(element);
+    }
+
+    /// <summary>How far, canvas units, a press on a button of a scrolling screen moves before it scrolls.</summary>
+    public const float DragSlop = 16f;
+
+    private Vector2 _pressPoint;
+
+    private static UiPanel? ScreenScrolling(UiElement e)
+    {
+        for (var p = e.ParentElement; p != null; p = p.ParentElement)
+            if (p is UiPanel { Overflow: > 0f } screen and not UiScrollArea)
+                return screen;
+        return null;
     }
 
     /// <summary>The mouse wheel turned over a canvas point: <paramref name="notches"/> away from the player (up)

@@ -1,0 +1,211 @@
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+
+namespace Rowfall.Platform;
+
+/// <summary>The swept balls: one array of structs, each with what the sweep needs (pose, velocity, radius, layer) and
+/// its way back to the body. Balls leave by a hole that the next step closes up in one pass, keeping the order; each
+/// step walks the array a few times (layers, checks and poses, sweeps, write-back to the transforms).</summary>
+public sealed partial class PhysicsWorld
+{
+    private struct SweptBall
+    {
+        /// <summary>Null for a hole.</summary>
+        public PhysicsBody? Body;
+        public GameObject GameObject;
+        public Transform Transform;
+        /// <summary>The ball's one solid circle; null when it has no longer just that.</summary>
+        public Collider? Collider;
+        public Rigidbody? Rigidbody;
+        /// <summary>Its colliders or fixtures changed since it was last looked at in full.</summary>
+        public bool Recheck;
+        public float Radius;
+        public int Layer;
+        public Vector2 Position;
+        public Vector2 Velocity;
+        /// <summary>The sweep set a pose and velocity to write back.</summary>
+        public bool Moved;
+    }
+
+    private SweptBall[] _balls = new SweptBall[2048];
+    private int _ballCount;
+    private int _ballHoles;
+
+    private void AddBall(PhysicsBody pb)
+    {
+        if (pb.BallIndex >= 0)
+            return;
+        if (_ballCount == _balls.Length)
+        {
+            CompactBalls();
+            if (_ballCount == _balls.Length)
+                Array.Resize(ref _balls, _balls.Length * 2);
+        }
+        var go = pb.GameObject;
+        ref var b = ref _balls[_ballCount];
+        b.Body = pb;
+        b.GameObject = go;
+        b.Transform = go.Transform;
+        b.Collider = null;
+        b.Rigidbody = pb.Rigidbody;
+        b.Layer = go.Layer;
+        b.Radius = 0f;
+        // Its shape is looked at in full at its first step here.
+        b.Recheck = true;
+        pb.BallIndex = _ballCount++;
+    }
+
+    private void RemoveBall(PhysicsBody pb)
+    {
+        if (pb.BallIndex < 0)
+            return;
+        _balls[pb.BallIndex] = default;
+        pb.BallIndex = -1;
+        _ballHoles++;
+    }
+
+    private void CompactBalls()
+    {
+        if (_ballHoles == 0)
+            return;
+        int to = 0;
+        for (int from = 0; from < _ballCount; from++)
+        {
+            var pb = _balls[from].Body;
+            if (pb == null)
+                continue;
+            if (to != from)
+                _balls[to] = _balls[from];
+            pb.BallIndex = to++;
+        }
+        Array.Clear(_balls, to, _ballCount - to);
+        _ballCount = to;
+        _ballHoles = 0;
+    }
+
+    /// <summary>Whether the body may stay swept, as far as its own shape goes: one solid circle at its centre with
+    /// one fixture.</summary>
+    private static bool LoneSolidCircle(PhysicsBody pb) =>
+        pb.Colliders.Count == 1 && pb.Colliders[0] is CircleCollider { IsTrigger: false } circle
+        && circle.Offset == Vector2.Zero && circle.Fixtures.Count == 1;
+
+    /// <summary>The swept balls from <paramref name="from"/> on: their layers counted (when
+    /// <paramref name="census"/>: <paramref name="dynamicLayers"/> hold one dynamic body, <paramref name="crowdedLayers"/>
+    /// more), still sweepable on <paramref name="sweepableLayers"/> and by their shape (or handed to Aether), their
+    /// kind, shape and layer as game code left them, then their pose and velocity taken for the sweep.</summary>
+    private void PrepareBalls(int from, uint sweepableLayers, bool census, ref uint dynamicLayers, ref uint crowdedLayers)
+    {
+        var balls = _balls;
+        int count = _ballCount;
+        for (int i = from; i < count; i++)
+        {
+            ref var b = ref balls[i];
+            var pb = b.Body;
+            if (pb == null)
+                continue;
+            int layer = b.GameObject.Layer;
+            b.Layer = layer;
+            uint bit = 1u << layer;
+            if (census)
+            {
+                crowdedLayers |= dynamicLayers & bit;
+                dynamicLayers |= bit;
+            }
+            if (b.Recheck)
+            {
+                b.Collider = LoneSolidCircle(pb) ? pb.Colliders[0] : null;
+                b.Rigidbody = pb.Rigidbody;
+            }
+            var c = b.Collider;
+            if (c == null || (sweepableLayers & bit) == 0 || c.IsTrigger || c.Offset != Vector2.Zero)
+            {
+                HandToAether(pb);
+                continue;
+            }
+            var rb = b.Rigidbody;
+            if (rb == null || rb.Kind != BodyKind.Dynamic)
+            {
+                ApplyKind(pb);
+                continue;
+            }
+            var t = b.Transform;
+            var scale = t.LossyScale;
+            if (c.ShapeDiffers(scale))
+                Rebuild(c, pb, scale);
+            if (c.BuiltLayer != layer)
+                Refilter(c);
+            if (b.Recheck)
+            {
+                b.Recheck = false;
+                var fixture = c.Fixtures[0];
+                if (fixture.IsSensor)
+                    fixture.IsSensor = false;
+                b.Radius = fixture.Shape.Radius;
+            }
+            b.Position = t.Position;
+            b.Velocity = rb.Velocity;
+        }
+    }
+
+    /// <summary>Balls on layers no longer sweepable go to Aether.</summary>
+    private void HandOverBalls(uint sweepableLayers)
+    {
+        var balls = _balls;
+        int count = _ballCount;
+        for (int i = 0; i < count; i++)
+        {
+            var pb = balls[i].Body;
+            if (pb != null && (sweepableLayers & (1u << balls[i].Layer)) == 0)
+                HandToAether(pb);
+        }
+    }
+
+    /// <summary>Its colliders or fixtures changed: a swept ball's shape is looked at in full at its next step.</summary>
+    private void ShapeChangedOn(PhysicsBody pb)
+    {
+        if (pb.BallIndex >= 0)
+            _balls[pb.BallIndex].Recheck = true;
+    }
+
+    /// <summary>A body Aether moves: out of the swept store, roped to the anchor.</summary>
+    private void HandToAether(PhysicsBody pb)
+    {
+        pb.ExchangedMomentum = false;
+        if (pb.Swept)
+        {
+            Unsweep(pb);
+            pb.Body.LinearVelocity = pb.Rigidbody!.Velocity;
+        }
+        EnableInAether(pb);
+        if (pb.Anchor == null)
+        {
+            pb.Anchor = new RopeJoint(_anchor, pb.Body, Vector2.Zero, Vector2.Zero) { MaxLength = AnchorRopeLength };
+            _world.Add(pb.Anchor);
+        }
+    }
+
+    private void SweepAll(float dt)
+    {
+        var balls = _balls;
+        int count = _ballCount;
+        for (int i = 0; i < count; i++)
+            if (balls[i].Body != null)
+                Sweep(ref balls[i], dt);
+    }
+
+    /// <summary>The swept poses and velocities go back to the transforms and bodies.</summary>
+    private void WriteBackBalls()
+    {
+        var balls = _balls;
+        int count = _ballCount;
+        for (int i = 0; i < count; i++)
+        {
+            ref var b = ref balls[i];
+            var pb = b.Body;
+            if (pb == null || !b.Moved)
+                continue;
+            b.Transform.Position = b.Position;
+            b.Rigidbody!.TakeVelocity(b.Velocity);
+        }
+    }
+}
