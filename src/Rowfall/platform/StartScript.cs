@@ -73,10 +73,12 @@ public sealed class StartScript
         _waited = 0;
     }
 
-    /// <summary>Presses and releases the middle of the control's face through the hit test the window uses; false
+    /// <summary>Presses and releases the middle of the control's face through the hit test the window uses (a grown
+    /// screen scrolled to show it first, as a player would); false
     /// when something above it takes the press (an overlay still open).</summary>
     public static bool PressCentre(Engine engine, UiSelectable control)
     {
+        engine.Ui.BringIntoView(control);
         var centre = control.CanvasCenter;
         engine.Ui.Press(centre);
         return ReferenceEquals(engine.Ui.Release(centre), control);

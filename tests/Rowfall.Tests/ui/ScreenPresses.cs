@@ -15,19 +15,10 @@ internal static class ScreenPresses
     public static UiSelectable? PressMiddle(Engine engine, string name)
     {
         var control = Shown(engine, name);
-        BringIntoView(control);
+        engine.Ui.BringIntoView(control);
         var centre = control.CanvasCenter;
         engine.Ui.Press(centre);
         return engine.Ui.Release(centre);
-    }
-
-    /// <summary>Scrolls a grown screen taller than the window until the control is in view, as a player would
-    /// before pressing it.</summary>
-    public static void BringIntoView(UiElement control)
-    {
-        for (var p = control.ParentElement; p != null; p = p.ParentElement)
-            if (p is UiPanel { Overflow: > 0f } screen)
-                screen.ScrollScreenToShow(control);
     }
 
     /// <summary>The operable controls of the screen on top: those under the topmost modal panel, or all shown

@@ -119,9 +119,8 @@ public sealed class UiFocus
         Current = control;
         _list.SetTextFocus(control as UiInputField);
         // A grown screen taller than the window scrolls the focused control into view.
-        for (var p = control?.ParentElement; p != null; p = p.ParentElement)
-            if (p is UiPanel { Overflow: > 0f } screen)
-                screen.ScrollScreenToShow(control!);
+        if (control != null)
+            _list.BringIntoView(control);
     }
 
     /// <summary>One frame's keys and pad buttons; run by the engine once per real frame, after input is sampled.</summary>

@@ -5,7 +5,7 @@ internal sealed partial class UiLayout
 {
     /// <summary>Lays a row that does not fit side by side as lines: each member, in its order, joins the first line
     /// with room for it (so two small buttons either side of a wide title share the line above it), spread over it;
-    /// one alone keeps its side, and a wide one, a text or a toggle, slider or text box takes the whole width. What
+    /// one alone sits in the middle, and a wide one, a text or a toggle, slider or text box takes the whole width. What
     /// lay over a member moves and grows with it.</summary>
     private float Column(Level level, Row row, float baseW, float newW, int depth)
     {
@@ -49,7 +49,7 @@ internal sealed partial class UiLayout
         }
         float cursor = 0f;
         for (int l = 0; l < lines.Count; l++)
-            cursor = Line(items, row, l, baseW, newW, margin, room, cursor, depth) + (l + 1 < lines.Count ? gap : 0f);
+            cursor = Line(items, row, l, newW, margin, room, cursor, depth) + (l + 1 < lines.Count ? gap : 0f);
         float height = cursor;
         for (int i = row.Start; i < row.End; i++)
         {
@@ -67,7 +67,7 @@ internal sealed partial class UiLayout
     }
 
     /// <summary>Places line <paramref name="line"/> of a column at <paramref name="top"/>; returns its bottom.</summary>
-    private float Line(List<UiElement> items, Row row, int line, float baseW, float newW, float margin, float room, float top, int depth)
+    private float Line(List<UiElement> items, Row row, int line, float newW, float margin, float room, float top, int depth)
     {
         int count = 0;
         float total = 0f;
@@ -88,8 +88,7 @@ internal sealed partial class UiLayout
             {
                 if (c.Laid.W >= WideShare * room || c is UiText or UiToggle or UiSlider or UiInputField)
                     c.Laid.W = room;
-                float middle = (c.BaseX + c.BaseW * 0.5f) / MathF.Max(1f, baseW);
-                c.Laid.X = middle < 0.4f ? margin : middle > 0.6f ? newW - margin - c.Laid.W : (newW - c.Laid.W) * 0.5f;
+                c.Laid.X = (newW - c.Laid.W) * 0.5f;
             }
             else
             {
