@@ -19,7 +19,23 @@ public static class GameProcess
         return dll;
     }
 
-    /// <summary>A headless <c>--autoaim</c> run of the endless scene from fresh data; the <c>--stats</c> figures.</summary>
+    /// <summary>Publishes the game as its release packages are published (<c>build/game-publish.flags</c>:
+    /// self-contained, ReadyToRun, trimmed) for linux-x64 into <paramref name="folder"/>; returns its executable.</summary>
+    public static string Package(string folder)
+    {
+        var root = RepositoryRoot();
+        var args = new List<string> { "publish", Path.Combine(root, "src", "Rowfall.Desktop"), "-r", "linux-x64", "-o", folder };
+        args.AddRange(File.ReadAllLines(Path.Combine(root, "build", "game-publish.flags"))
+            .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')));
+        Run("dotnet", [.. args], root);
+        var exe = Path.Combine(folder, "Rowfall");
+        if (!File.Exists(exe))
+            throw new FileNotFoundException("the published game has no " + exe);
+        return exe;
+    }
+
+    /// <summary>A headless <c>--autoaim</c> run of the endless scene from fresh data; the <c>--stats</c> figures. The
+    /// game is an assembly run by <c>dotnet</c>, or a published package's executable.</summary>
     public static Dictionary<string, double> HeadlessStats(string game, int seed, int frames)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"rowfall-bench-process-{Environment.ProcessId}-{seed}");
@@ -27,8 +43,12 @@ public static class GameProcess
         var statsFile = Path.Combine(dir, "stats.txt");
         try
         {
-            Run("dotnet", [game, "--headless", "--data-dir", Path.Combine(dir, "data"), "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                "--start", "endless", "--autoaim", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats", statsFile], dir);
+            string[] args = ["--headless", "--data-dir", Path.Combine(dir, "data"), "--seed", seed.ToString(CultureInfo.InvariantCulture),
+                "--start", "endless", "--autoaim", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats", statsFile];
+            if (game.EndsWith(".dll", StringComparison.Ordinal))
+                Run("dotnet", [game, .. args], dir);
+            else
+                Run(game, args, dir);
             return ReadStats(statsFile);
         }
         finally

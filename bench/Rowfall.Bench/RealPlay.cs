@@ -12,7 +12,8 @@ namespace Rowfall.Bench;
 /// (autopilot and engine), as <c>--stats</c> does headless; allocation counts every frame. These in-process runs
 /// come after the bench's warm-up, so they time optimised code. The <c>process_*</c> figures are the same runs as
 /// the game itself plays them: <c>Rowfall --headless --autoaim --start endless --seed N --stats FILE</c> in a fresh
-/// process each (built here in Release first), compilation on the way included, as a player's game pays it.
+/// process each (built here in Release first), compilation on the way included; the <c>package_*</c> figures the same
+/// runs of the game published as its release packages are (ReadyToRun: compiled ahead, as a player's copy starts).
 /// </summary>
 public sealed class RealPlay : BenchScenario
 {
@@ -67,7 +68,21 @@ public sealed class RealPlay : BenchScenario
         Write(output, "bricks_mean", (double)bricks / Math.Max(1, frames));
         Write(output, "balls_mean", (double)balls / Math.Max(1, frames));
 
-        var game = GameProcess.Build();
+        Processes(output, "process", GameProcess.Build());
+        var folder = Path.Combine(Path.GetTempPath(), $"rowfall-bench-package-{Environment.ProcessId}");
+        try
+        {
+            Processes(output, "package", GameProcess.Package(folder));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private void Processes(TextWriter output, string name, string game)
+    {
         double processTicks = 0, processSteady = 0;
         long processSteps = 0;
         foreach (int seed in Seeds)
@@ -75,13 +90,13 @@ public sealed class RealPlay : BenchScenario
             var stats = GameProcess.HeadlessStats(game, seed, MaxFrames / 2);
             double step = stats.GetValueOrDefault("physics_step_mean_us");
             double steps1 = stats.GetValueOrDefault("physics_steps");
-            Write(output, $"process_seed_{seed}_step_mean_us", step);
-            Write(output, $"process_seed_{seed}_steady_step_mean_us", stats.GetValueOrDefault("steady_physics_step_mean_us"));
+            Write(output, $"{name}_seed_{seed}_step_mean_us", step);
+            Write(output, $"{name}_seed_{seed}_steady_step_mean_us", stats.GetValueOrDefault("steady_physics_step_mean_us"));
             processTicks += step * steps1;
             processSteady += stats.GetValueOrDefault("steady_physics_step_mean_us") * steps1;
             processSteps += (long)steps1;
         }
-        Write(output, "process_step_mean_us", processTicks / Math.Max(1, processSteps));
-        Write(output, "process_steady_step_mean_us", processSteady / Math.Max(1, processSteps));
+        Write(output, $"{name}_step_mean_us", processTicks / Math.Max(1, processSteps));
+        Write(output, $"{name}_steady_step_mean_us", processSteady / Math.Max(1, processSteps));
     }
 }

@@ -64,9 +64,6 @@ internal sealed class PhysicsBody
     public int OthersPlace = -1;
     public int BallIndex = -1;
 
-    /// <summary>Its colliders or fixtures changed: a swept ball's shape is looked at in full at its next step.</summary>
-    public bool ShapeRecheck;
-
     /// <summary>Position in the world's body list at the last overlap pass.</summary>
     public int StepIndex;
 

@@ -14,7 +14,11 @@ public sealed partial class PhysicsWorld
         public PhysicsBody? Body;
         public GameObject GameObject;
         public Transform Transform;
-        public Collider Collider;
+        /// <summary>The ball's one solid circle; null when it has no longer just that.</summary>
+        public Collider? Collider;
+        public Rigidbody? Rigidbody;
+        /// <summary>Its colliders or fixtures changed since it was last looked at in full.</summary>
+        public bool Recheck;
         public float Radius;
         public int Layer;
         public Vector2 Position;
@@ -42,11 +46,12 @@ public sealed partial class PhysicsWorld
         b.Body = pb;
         b.GameObject = go;
         b.Transform = go.Transform;
-        b.Collider = null!;
+        b.Collider = null;
+        b.Rigidbody = pb.Rigidbody;
         b.Layer = go.Layer;
         b.Radius = 0f;
         // Its shape is looked at in full at its first step here.
-        pb.ShapeRecheck = true;
+        b.Recheck = true;
         pb.BallIndex = _ballCount++;
     }
 
@@ -78,56 +83,47 @@ public sealed partial class PhysicsWorld
         _ballHoles = 0;
     }
 
-    /// <summary>Layers holding one dynamic body (<paramref name="dynamicLayers"/>) and more than one
-    /// (<paramref name="crowdedLayers"/>), counting the swept balls.</summary>
-    private void CountBallLayers(ref uint dynamicLayers, ref uint crowdedLayers)
-    {
-        var balls = _balls;
-        for (int i = 0; i < _ballCount; i++)
-        {
-            ref var b = ref balls[i];
-            if (b.Body == null)
-                continue;
-            int layer = b.GameObject.Layer;
-            b.Layer = layer;
-            uint bit = 1u << layer;
-            crowdedLayers |= dynamicLayers & bit;
-            dynamicLayers |= bit;
-        }
-    }
-
     /// <summary>Whether the body may stay swept, as far as its own shape goes: one solid circle at its centre with
     /// one fixture.</summary>
     private static bool LoneSolidCircle(PhysicsBody pb) =>
         pb.Colliders.Count == 1 && pb.Colliders[0] is CircleCollider { IsTrigger: false } circle
         && circle.Offset == Vector2.Zero && circle.Fixtures.Count == 1;
 
-    /// <summary>Every swept ball: still sweepable (its layer, its shape), its kind, shape and layer as game code left
-    /// them, then its pose and velocity taken for the sweep. Returns the balls handed to Aether.</summary>
-    private int PrepareBalls(uint sweepableLayers)
+    /// <summary>The swept balls from <paramref name="from"/> on: their layers counted (when
+    /// <paramref name="census"/>: <paramref name="dynamicLayers"/> hold one dynamic body, <paramref name="crowdedLayers"/>
+    /// more), still sweepable on <paramref name="sweepableLayers"/> and by their shape (or handed to Aether), their
+    /// kind, shape and layer as game code left them, then their pose and velocity taken for the sweep.</summary>
+    private void PrepareBalls(int from, uint sweepableLayers, bool census, ref uint dynamicLayers, ref uint crowdedLayers)
     {
-        int handed = 0;
         var balls = _balls;
         int count = _ballCount;
-        for (int i = 0; i < count; i++)
+        for (int i = from; i < count; i++)
         {
             ref var b = ref balls[i];
             var pb = b.Body;
             if (pb == null)
                 continue;
-            if (pb.ShapeRecheck)
-                b.Collider = LoneSolidCircle(pb) ? pb.Colliders[0] : null!;
-            Collider? c = b.Collider;
-            bool sweep = c != null && (sweepableLayers & (1u << b.Layer)) != 0 && !c.IsTrigger && c.Offset == Vector2.Zero;
-            if (!sweep || c == null)
+            int layer = b.GameObject.Layer;
+            b.Layer = layer;
+            uint bit = 1u << layer;
+            if (census)
+            {
+                crowdedLayers |= dynamicLayers & bit;
+                dynamicLayers |= bit;
+            }
+            if (b.Recheck)
+            {
+                b.Collider = LoneSolidCircle(pb) ? pb.Colliders[0] : null;
+                b.Rigidbody = pb.Rigidbody;
+            }
+            var c = b.Collider;
+            if (c == null || (sweepableLayers & bit) == 0 || c.IsTrigger || c.Offset != Vector2.Zero)
             {
                 HandToAether(pb);
-                handed++;
                 continue;
             }
-            pb.ExchangedMomentum = false;
-            var rb = pb.Rigidbody!;
-            if (rb.Kind != pb.AppliedKind)
+            var rb = b.Rigidbody;
+            if (rb == null || rb.Kind != BodyKind.Dynamic)
             {
                 ApplyKind(pb);
                 continue;
@@ -136,11 +132,11 @@ public sealed partial class PhysicsWorld
             var scale = t.LossyScale;
             if (c.ShapeDiffers(scale))
                 Rebuild(c, pb, scale);
-            if (c.BuiltLayer != b.Layer)
+            if (c.BuiltLayer != layer)
                 Refilter(c);
-            if (pb.ShapeRecheck)
+            if (b.Recheck)
             {
-                pb.ShapeRecheck = false;
+                b.Recheck = false;
                 var fixture = c.Fixtures[0];
                 if (fixture.IsSensor)
                     fixture.IsSensor = false;
@@ -149,12 +145,32 @@ public sealed partial class PhysicsWorld
             b.Position = t.Position;
             b.Velocity = rb.Velocity;
         }
-        return handed;
+    }
+
+    /// <summary>Balls on layers no longer sweepable go to Aether.</summary>
+    private void HandOverBalls(uint sweepableLayers)
+    {
+        var balls = _balls;
+        int count = _ballCount;
+        for (int i = 0; i < count; i++)
+        {
+            var pb = balls[i].Body;
+            if (pb != null && (sweepableLayers & (1u << balls[i].Layer)) == 0)
+                HandToAether(pb);
+        }
+    }
+
+    /// <summary>Its colliders or fixtures changed: a swept ball's shape is looked at in full at its next step.</summary>
+    private void ShapeChangedOn(PhysicsBody pb)
+    {
+        if (pb.BallIndex >= 0)
+            _balls[pb.BallIndex].Recheck = true;
     }
 
     /// <summary>A body Aether moves: out of the swept store, roped to the anchor.</summary>
     private void HandToAether(PhysicsBody pb)
     {
+        pb.ExchangedMomentum = false;
         if (pb.Swept)
         {
             Unsweep(pb);
@@ -188,10 +204,8 @@ public sealed partial class PhysicsWorld
             var pb = b.Body;
             if (pb == null || !b.Moved)
                 continue;
-            var t = b.Transform;
-            t.Position = b.Position;
-            pb.SyncedPosition = t.Position;
-            pb.Rigidbody!.TakeVelocity(b.Velocity);
+            b.Transform.Position = b.Position;
+            b.Rigidbody!.TakeVelocity(b.Velocity);
         }
     }
 }

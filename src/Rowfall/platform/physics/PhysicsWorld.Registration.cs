@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
         var pb = Obtain(body.GameObject);
         pb.Rigidbody = body;
         body.Physics = pb;
+        ShapeChangedOn(pb);
         pb.ReferenceSpeed = body.Velocity.Length();
         ApplyKind(pb);
     }
@@ -25,6 +26,7 @@ public sealed partial class PhysicsWorld
         body.Physics = null;
         if (pb.Rigidbody == body)
             pb.Rigidbody = null;
+        ShapeChangedOn(pb);
         if (body.GameObject.PoolParking)
         {
             ParkIfIdle(pb);
@@ -41,7 +43,7 @@ public sealed partial class PhysicsWorld
         collider.Physics = pb;
         if (!pb.Colliders.Contains(collider))
             pb.Colliders.Add(collider);
-        pb.ShapeRecheck = true;
+        ShapeChangedOn(pb);
         var scale = collider.Transform.LossyScale;
         var fixtures = collider.Fixtures;
         if (fixtures.Count > 0 && fixtures[0].Body == pb.Body && !collider.ShapeDiffers(scale))
@@ -76,7 +78,7 @@ public sealed partial class PhysicsWorld
         DestroyFixtures(collider, pb);
         collider.Physics = null;
         pb.Colliders.Remove(collider);
-        pb.ShapeRecheck = true;
+        ShapeChangedOn(pb);
         pb.RefreshMinExtent();
         ReleaseIfEmpty(pb);
     }
@@ -281,7 +283,7 @@ public sealed partial class PhysicsWorld
             f.IsSensor = c.IsTrigger;
         }
         pb.RefreshMinExtent();
-        pb.ShapeRecheck = true;
+        ShapeChangedOn(pb);
         MarkFiling(pb);
     }
 
@@ -296,7 +298,7 @@ public sealed partial class PhysicsWorld
         foreach (var f in c.Fixtures)
             pb.Body.Remove(f);
         c.Fixtures.Clear();
-        pb.ShapeRecheck = true;
+        ShapeChangedOn(pb);
         MarkFiling(pb);
     }
 

@@ -42,7 +42,6 @@ public sealed partial class PhysicsWorld
     private void ChooseMotion()
     {
         uint dynamicLayers = 0, crowdedLayers = 0;
-        CountBallLayers(ref dynamicLayers, ref crowdedLayers);
         var others = _others;
         int n = others.Count;
         for (int i = 0; i < n; i++)
@@ -54,6 +53,10 @@ public sealed partial class PhysicsWorld
             crowdedLayers |= dynamicLayers & bit;
             dynamicLayers |= bit;
         }
+        // The balls are counted in the same walk that readies them, on the layers that were sweepable at the last
+        // step; when that changed (a layer's first or second dynamic body came or went), they are looked at again.
+        uint guess = _sweepableLayers;
+        PrepareBalls(0, guess, census: true, ref dynamicLayers, ref crowdedLayers);
         uint sweepable = 0;
         for (int layer = 0; layer < 32; layer++)
         {
@@ -61,7 +64,12 @@ public sealed partial class PhysicsWorld
             if ((_collides[layer] & ((dynamicLayers & ~bit) | (crowdedLayers & bit))) == 0)
                 sweepable |= bit;
         }
+        _sweepableLayers = sweepable;
+        if (sweepable != guess)
+            HandOverBalls(sweepable);
+        int joining = _ballCount;
         int aether = 0;
+        n = others.Count;
         for (int i = 0; i < n; i++)
         {
             var pb = others.At(i);
@@ -79,13 +87,16 @@ public sealed partial class PhysicsWorld
                 aether++;
             }
         }
-        aether += PrepareBalls(sweepable);
+        PrepareBalls(joining, sweepable, census: false, ref dynamicLayers, ref crowdedLayers);
         DynamicBodyCount = _ballCount - _ballHoles + aether;
         // A lone anchor would still be solved as an island every sub-step (Aether allocates a closure per island).
         bool anchorNeeded = aether > 0;
         if (_anchor.Enabled != anchorNeeded)
             _anchor.Enabled = anchorNeeded;
     }
+
+    /// <summary>Layers whose dynamic bodies the layer sweeps (as of the last step).</summary>
+    private uint _sweepableLayers = uint.MaxValue;
 
     /// <summary>Dynamic bodies Aether moves (not swept) at this step.</summary>
     private int _aetherMovers;
@@ -115,6 +126,8 @@ public sealed partial class PhysicsWorld
         }
         var t = pb.GameObject.Transform;
         pb.Body.SetTransform(t.Position, MathHelper.ToRadians(t.Rotation));
+        pb.SyncedPosition = t.Position;
+        pb.SyncedRotation = t.Rotation;
     }
 
     /// <summary>Gives Aether the body to move (its broadphase takes its shapes).</summary>

@@ -85,6 +85,9 @@ public sealed partial class PhysicsWorld
         const float stay = 0.8f * StillGrid.Margin;
         if (pb.PoseAngle != pb.FiledAngle || MathF.Abs(d.X) > stay || MathF.Abs(d.Y) > stay || float.IsNaN(d.X) || float.IsNaN(d.Y))
             MarkFiling(pb);
+        else
+            for (int i = 0; i < pb.GridCount; i++)
+                _grid.Moved(pb.GridIds[i], d);
     }
 
     private void MarkAetherStale(PhysicsBody pb)

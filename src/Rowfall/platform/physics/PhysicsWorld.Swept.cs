@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     /// any still body), notes the triggers its path touches, and notes what it still touches at the end.</summary>
     private void Sweep(ref SweptBall ball, float dt)
     {
-        var collider = ball.Collider;
+        var collider = ball.Collider!;
         float radius = ball.Radius;
         var p = ball.Position;
         var v = ball.Velocity;

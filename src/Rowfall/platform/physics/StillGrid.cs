@@ -35,6 +35,8 @@ internal sealed class StillGrid
         public AABB Box;
         /// <summary>The shape's own box when filed.</summary>
         public AABB Tight;
+        /// <summary>The shape's own box where it stands now (with <see cref="BoxSlack"/>).</summary>
+        public AABB Now;
         public int X0, Y0, X1, Y1;
         /// <summary>The last query that returned it, so a shape filed in several cells comes once.</summary>
         public int Stamp;
@@ -81,6 +83,7 @@ internal sealed class StillGrid
         var box = new AABB(tight.LowerBound - margin, tight.UpperBound + margin);
         ref var e = ref _entries[id];
         e.Tight = tight;
+        e.Now = new AABB(tight.LowerBound - new Vector2(BoxSlack), tight.UpperBound + new Vector2(BoxSlack));
         e.Fixture = fixture;
         e.Collider = collider;
         e.Body = body;
@@ -119,35 +122,52 @@ internal sealed class StillGrid
         _free.Push(id);
     }
 
+    /// <summary>The shape's body moved by <paramref name="by"/> since it was filed.</summary>
+    public void Moved(int id, Vector2 by)
+    {
+        ref var e = ref _entries[id];
+        e.Now = new AABB(e.Tight.LowerBound + by - new Vector2(BoxSlack), e.Tight.UpperBound + by + new Vector2(BoxSlack));
+    }
+
     /// <summary>Adds to <paramref name="into"/> the shapes on a layer of <paramref name="layers"/> whose filed box
     /// meets <paramref name="box"/>, in registration order.</summary>
     public void Query(ref AABB box, uint layers, IdList into)
     {
         into.Count = 0;
-        int stamp = ++_stamp;
         var entries = _entries;
+        int stamp = ++_stamp;
         for (int i = 0; i < _bigCount; i++)
             Consider(entries, _big[i], ref box, layers, stamp, into);
         Cells(ref box, out int x0, out int y0, out int x1, out int y1);
-        if (x1 - x0 >= Side)
+        if (x1 - x0 < Side && y1 - y0 < Side)
         {
-            x0 = 0;
-            x1 = Wrap;
+            // A shape filed in several of these cells is taken in the first of them (the corner where its cells and
+            // the query's meet), so nothing is written while looking.
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int cell = ((y & Wrap) << 6) | (x & Wrap);
+                    var ids = _cells[cell];
+                    int n = _cellCounts[cell];
+                    for (int k = 0; k < n; k++)
+                    {
+                        int id = ids[k];
+                        ref var e = ref entries[id];
+                        if ((e.X0 > x0 ? e.X0 : x0) == x && (e.Y0 > y0 ? e.Y0 : y0) == y)
+                            Take(ref e, id, ref box, layers, into);
+                    }
+                }
         }
-        if (y1 - y0 >= Side)
-        {
-            y0 = 0;
-            y1 = Wrap;
-        }
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                int cell = ((y & Wrap) << 6) | (x & Wrap);
-                var ids = _cells[cell];
-                int n = _cellCounts[cell];
-                for (int k = 0; k < n; k++)
-                    Consider(entries, ids[k], ref box, layers, stamp, into);
-            }
+        else
+            for (int y = 0; y <= Wrap; y++)
+                for (int x = 0; x <= Wrap; x++)
+                {
+                    int cell = (y << 6) | x;
+                    var ids = _cells[cell];
+                    int n = _cellCounts[cell];
+                    for (int k = 0; k < n; k++)
+                        Consider(entries, ids[k], ref box, layers, stamp, into);
+                }
         // Few results: insertion sort, so the order never depends on the cells.
         var found = into.Ids;
         var boxes = into.Boxes;
@@ -174,16 +194,21 @@ internal sealed class StillGrid
     private static void Consider(Entry[] entries, int id, ref AABB box, uint layers, int stamp, IdList into)
     {
         ref var e = ref entries[id];
-        if (e.Stamp == stamp || (e.LayerBit & layers) == 0)
+        if (e.Stamp == stamp)
             return;
         e.Stamp = stamp;
-        var body = e.Body;
-        var moved = body.PosePosition - body.FiledPosition + new Vector2(BoxSlack);
-        var lo = e.Tight.LowerBound + moved - new Vector2(2f * BoxSlack);
-        var hi = e.Tight.UpperBound + moved;
-        if (lo.X > box.UpperBound.X || hi.X < box.LowerBound.X || lo.Y > box.UpperBound.Y || hi.Y < box.LowerBound.Y)
+        Take(ref e, id, ref box, layers, into);
+    }
+
+    private static void Take(ref Entry e, int id, ref AABB box, uint layers, IdList into)
+    {
+        if ((e.LayerBit & layers) == 0)
             return;
-        into.Add(id, lo, hi);
+        ref var now = ref e.Now;
+        if (now.LowerBound.X > box.UpperBound.X || now.UpperBound.X < box.LowerBound.X
+            || now.LowerBound.Y > box.UpperBound.Y || now.UpperBound.Y < box.LowerBound.Y)
+            return;
+        into.Add(id, now.LowerBound, now.UpperBound);
     }
 
     private static void Cells(ref AABB box, out int x0, out int y0, out int x1, out int y1)

@@ -122,4 +122,9 @@ public abstract class UiElement : Component
     protected internal override void OnEnable() => Engine.Ui.Add(this);
 
     protected internal override void OnDisable() => Engine.Ui.Remove(this);
+
+    protected internal override void OnDestroy() => Engine.Ui.Forget(this);
+
+    /// <summary>In the list's <see cref="UiList.Known"/>.</summary>
+    internal bool Known;
 }
