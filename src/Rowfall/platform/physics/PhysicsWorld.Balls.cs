@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
         public GameObject GameObject;
         public Transform Transform;
         /// <summary>The ball's one solid circle; null when it has no longer just that.</summary>
-        public Collider? Collider;
+        public CircleCollider? Collider;
         public Rigidbody? Rigidbody;
         /// <summary>Its colliders or fixtures changed since it was last looked at in full.</summary>
         public bool Recheck;
@@ -23,8 +23,9 @@ public sealed partial class PhysicsWorld
         public int Layer;
         public Vector2 Position;
         public Vector2 Velocity;
-        /// <summary>The sweep set a pose and velocity to write back.</summary>
+        /// <summary>The sweep set a pose and velocity to write back; the velocity is a new one.</summary>
         public bool Moved;
+        public bool Turned;
     }
 
     private SweptBall[] _balls = new SweptBall[2048];
@@ -103,7 +104,8 @@ public sealed partial class PhysicsWorld
             var pb = b.Body;
             if (pb == null)
                 continue;
-            int layer = b.GameObject.Layer;
+            var go = b.GameObject;
+            int layer = go.Layer;
             b.Layer = layer;
             uint bit = 1u << layer;
             if (census)
@@ -113,7 +115,7 @@ public sealed partial class PhysicsWorld
             }
             if (b.Recheck)
             {
-                b.Collider = LoneSolidCircle(pb) ? pb.Colliders[0] : null;
+                b.Collider = LoneSolidCircle(pb) ? (CircleCollider)pb.Colliders[0] : null;
                 b.Rigidbody = pb.Rigidbody;
             }
             var c = b.Collider;
@@ -129,7 +131,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var t = b.Transform;
-            var scale = t.LossyScale;
+            // A ball at the top of the hierarchy (every ball of the game) has its own pose as its world pose.
+            bool root = go.Parent == null;
+            var scale = root ? t.LocalScale : t.LossyScale;
             if (c.ShapeDiffers(scale))
                 Rebuild(c, pb, scale);
             if (c.BuiltLayer != layer)
@@ -142,7 +146,7 @@ public sealed partial class PhysicsWorld
                     fixture.IsSensor = false;
                 b.Radius = fixture.Shape.Radius;
             }
-            b.Position = t.Position;
+            b.Position = root ? t.LocalPosition : t.Position;
             b.Velocity = rb.Velocity;
         }
     }
@@ -205,7 +209,8 @@ public sealed partial class PhysicsWorld
             if (pb == null || !b.Moved)
                 continue;
             b.Transform.Position = b.Position;
-            b.Rigidbody!.TakeVelocity(b.Velocity);
+            if (b.Turned)
+                b.Rigidbody!.TakeVelocity(b.Velocity);
         }
     }
 }
