@@ -4,7 +4,8 @@ using nkast.Aether.Physics2D.Dynamics.Joints;
 namespace Rowfall.Platform;
 
 /// <summary>The swept balls: one array of structs, each with what the sweep needs (pose, velocity, radius, layer) and
-/// its way back to the body. Balls leave by a hole that the next step closes up in one pass, keeping the order; each
+/// its way back to the body. Balls leave by a hole; once there are many, a step closes them up in one pass, keeping the
+/// order; each
 /// step walks the array a few times (layers, checks and poses, sweeps, write-back to the transforms).</summary>
 public sealed partial class PhysicsWorld
 {
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld
     private SweptBall[] _balls = new SweptBall[2048];
     private int _ballCount;
     private int _ballHoles;
+    private int _firstBallHole = int.MaxValue;
 
     private void AddBall(PhysicsBody pb)
     {
@@ -61,6 +63,7 @@ public sealed partial class PhysicsWorld
         if (pb.BallIndex < 0)
             return;
         _balls[pb.BallIndex] = default;
+        _firstBallHole = Math.Min(_firstBallHole, pb.BallIndex);
         pb.BallIndex = -1;
         _ballHoles++;
     }
@@ -69,8 +72,8 @@ public sealed partial class PhysicsWorld
     {
         if (_ballHoles == 0)
             return;
-        int to = 0;
-        for (int from = 0; from < _ballCount; from++)
+        int to = _firstBallHole;
+        for (int from = _firstBallHole; from < _ballCount; from++)
         {
             var pb = _balls[from].Body;
             if (pb == null)
@@ -82,6 +85,7 @@ public sealed partial class PhysicsWorld
         Array.Clear(_balls, to, _ballCount - to);
         _ballCount = to;
         _ballHoles = 0;
+        _firstBallHole = int.MaxValue;
     }
 
     /// <summary>Whether the body may stay swept, as far as its own shape goes: one solid circle at its centre with
