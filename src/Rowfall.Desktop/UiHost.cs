@@ -122,7 +122,7 @@ public sealed class UiHost : IDisposable
         if (engine.Ui.Version != _version)
             Rebuild(engine);
         foreach (var e in _order)
-            _views[e].Sync(_writer, _skin, ToPixels(e.Rect));
+            _views[e].Sync(_writer, _skin, e is UiImage ? Visible(ToPixels(e.Rect)) : ToPixels(e.Rect));
         // The model's focus wins every frame: Myra drops its keyboard focus on a mouse press it sees nowhere.
         Widget? focusedBox = engine.Ui.Focused is { IsShown: true } focused && _views.TryGetValue(focused, out var box) ? box.Widget : null;
         if (!ReferenceEquals(KeyboardFocus, focusedBox))
@@ -235,6 +235,16 @@ public sealed class UiHost : IDisposable
         foreach (var e in _order)
             _shown.Add(_views[e].Widget);
         _root.Show(_allWidgets, _shown);
+    }
+
+    /// <summary>A picture or panel cut to the field with a margin (wider than a corner): Myra leaves out a widget
+    /// placed above the window's top, so a grown screen's card scrolled up would vanish.</summary>
+    private Rectangle Visible(Rectangle r)
+    {
+        var room = _field;
+        room.Inflate(UiSkin.Corner * 2, UiSkin.Corner * 2);
+        var cut = Rectangle.Intersect(r, room);
+        return cut.Width > 0 && cut.Height > 0 ? cut : r;
     }
 
     private Rectangle ToPixels((float X, float Y, float W, float H) r)

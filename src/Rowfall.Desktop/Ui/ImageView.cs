@@ -14,6 +14,8 @@ internal sealed class ImageView(UiImage? model) : UiView
     private Rgba _paintedColor;
     private int _paintedShift;
     private TintedImage? _brush;
+    private bool _edged;
+    private int _edgeShift;
 
     public override Widget Widget => _image;
 
@@ -33,6 +35,14 @@ internal sealed class ImageView(UiImage? model) : UiView
                 _brush!.Tint = UiSkin.ToColor(color);
             else
                 _image.Renderable = _brush = skin.OwnBrush(model.Sprite, color, shift);
+            writer.Dirty = true;
+        }
+        // In high contrast a card on a dim carries an outline, drawn as the widget's background around its face.
+        bool edged = skin.HighContrast && HighContrast.HasEdge(model);
+        if (edged != _edged || edged && _edgeShift != shift)
+        {
+            (_edged, _edgeShift) = (edged, shift);
+            _image.Background = edged ? skin.Brush(HighContrast.EdgeSprite, HighContrast.EdgeColor, shift) : null;
             writer.Dirty = true;
         }
     }

@@ -127,8 +127,7 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
     public TintedImage Brush(string sprite, Rgba color, int shift = 0)
     {
         var tint = ToColor(color);
-        bool sliced = sprite is "button" or "panel";
-        if (!sliced)
+        if (!IsSliced(sprite))
             shift = 0;
         if (_brushes.TryGetValue((sprite, shift, tint), out var brush))
             return brush;
@@ -139,11 +138,14 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
 
     /// <summary>A brush of the caller's own (not shared), whose <see cref="TintedImage.Tint"/> it may change.</summary>
     public TintedImage OwnBrush(string sprite, Rgba color, int shift = 0) =>
-        new(sprite, SpriteRegion(sprite, sprite is "button" or "panel" ? shift : 0), ToColor(color));
+        new(sprite, SpriteRegion(sprite, IsSliced(sprite) ? shift : 0), ToColor(color));
+
+    /// <summary>The sprites drawn nine-sliced: the button, the panel and the panel's outline.</summary>
+    public static bool IsSliced(string sprite) => sprite is "button" or "panel" or Platform.HighContrast.EdgeSprite;
 
     private IImage SpriteRegion(string sprite, int shift)
     {
-        bool sliced = sprite is "button" or "panel";
+        bool sliced = IsSliced(sprite);
         if (!_plainRegions.TryGetValue((sprite, shift), out var region))
         {
             region = sliced ? pictures.Sliced(sprite, shift, Corner >> shift) : pictures.Plain(sprite);

@@ -136,9 +136,11 @@ public sealed class TextSizeLayoutTests : IDisposable
         return false;
     }
 
-    /// <summary>The pixel width of what a text lies in: its parent element, or the window's field.</summary>
+    /// <summary>The pixel width of what a text lies in: its parent element, or the window's field (in a chart
+    /// that grows as one picture, its own box).</summary>
     private static float Room(UiElement e, Rectangle field) =>
-        e.ParentElement is { } parent ? Pixels(parent.Rect, field).Width : field.Width;
+        e.ParentElement is { GrowsAsPicture: true } ? Pixels(e.Rect, field).Width
+        : e.ParentElement is { } parent ? Pixels(parent.Rect, field).Width : field.Width;
 
     // Lines are as high as the font's line height, which holds some room above and below the letters: two pixels
     // of it may meet.
