@@ -17,13 +17,17 @@ namespace Rowfall.Desktop;
 public sealed class UiHost : IDisposable
 {
     private Myra.Graphics2D.UI.Desktop? _desktop;
-    private readonly IndexedPanel _root;
+    private readonly HostRoot _root;
     private readonly UiSkin _skin;
     private readonly WidgetWriter _writer = new();
     private readonly Dictionary<UiElement, UiView> _views = new();
     private readonly List<UiElement> _order = new();
     private readonly List<UiElement> _stale = new();
-    private readonly HashSet<Widget> _wanted = new(ReferenceEqualityComparer.Instance);
+    // Every element of the UI in drawing order, their widgets, and those of the shown ones.
+    private readonly List<UiElement> _all = new();
+    private readonly HashSet<UiElement> _alive = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Widget> _allWidgets = new();
+    private readonly HashSet<Widget> _shown = new(ReferenceEqualityComparer.Instance);
     private int _version = -1;
     private Rectangle _field;
     private RenderTarget2D? _picture;
@@ -89,10 +93,11 @@ public sealed class UiHost : IDisposable
     internal void Drawn() => _writer.Dirty = false;
 
     /// <summary>The view showing a control, while it is shown (tests read its widgets).</summary>
-    internal UiView? ViewOf(UiElement element) => _views.GetValueOrDefault(element);
+    internal UiView? ViewOf(UiElement element) =>
+        _views.TryGetValue(element, out var view) && !_root.IsHidden(view.Widget) ? view : null;
 
-    /// <summary>The widgets in drawing order.</summary>
-    internal IReadOnlyList<Widget> Widgets => _root.Widgets;
+    /// <summary>The drawn widgets in drawing order (a copy).</summary>
+    internal IReadOnlyList<Widget> Widgets => _root.Shown();
 
     /// <summary>The widget Myra sends typed keys to.</summary>
     internal Widget? KeyboardFocus => _desktop != null ? _desktop.FocusedKeyboardWidget : _keyboardFocus;
@@ -117,9 +122,9 @@ public sealed class UiHost : IDisposable
         if (engine.Ui.Version != _version)
             Rebuild(engine);
         foreach (var e in _order)
-            _views[e].Sync(_writer, _skin, ToPixels(e.Rect));
+            _views[e].Sync(_writer, _skin, e is UiImage ? Visible(ToPixels(e.Rect)) : ToPixels(e.Rect));
         // The model's focus wins every frame: Myra drops its keyboard focus on a mouse press it sees nowhere.
-        Widget? focusedBox = engine.Ui.Focused != null && _views.TryGetValue(engine.Ui.Focused, out var box) ? box.Widget : null;
+        Widget? focusedBox = engine.Ui.Focused is { IsShown: true } focused && _views.TryGetValue(focused, out var box) ? box.Widget : null;
         if (!ReferenceEquals(KeyboardFocus, focusedBox))
         {
             _keyboardFocus = focusedBox;
@@ -193,43 +198,53 @@ public sealed class UiHost : IDisposable
     {
         _version = engine.Ui.Version;
         _writer.Dirty = true;
+        // Every element has its view from the first time it is enabled, shown or hidden since (see HostRoot):
+        // showing one again in play makes nothing. A view goes with its element.
+        _all.Clear();
+        _alive.Clear();
+        var elements = engine.Ui.Known;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (e.GameObject.IsDestroying)
+                continue;
+            _all.Add(e);
+            _alive.Add(e);
+        }
+        _all.Sort(UiList.DrawOrderComparison);
         _stale.Clear();
         foreach (var e in _views.Keys)
-            if (!e.IsShown)
+            if (!_alive.Contains(e))
                 _stale.Add(e);
         foreach (var e in _stale)
             _views.Remove(e);
 
         _order.Clear();
         _order.AddRange(engine.Ui.DrawOrder);
-
-        // The tree is brought to the new order by moving, adding and removing only what changed: every change to
-        // Myra's list raises an event and re-sorts it, so clearing and refilling it would cost a few hundred bytes
-        // per shown widget whenever one control appears or goes.
-        _wanted.Clear();
-        foreach (var e in _order)
+        _allWidgets.Clear();
+        foreach (var e in _all)
         {
             if (!_views.TryGetValue(e, out var view))
             {
                 view = UiView.For(e, _skin);
                 _views[e] = view;
             }
-            _wanted.Add(view.Widget);
+            _allWidgets.Add(view.Widget);
         }
-        var shown = _root.Widgets;
-        for (int i = shown.Count - 1; i >= 0; i--)
-            if (!_wanted.Contains(shown[i]))
-                shown.RemoveAt(i);
-        for (int i = 0; i < _order.Count; i++)
-        {
-            var w = _views[_order[i]].Widget;
-            if (i < shown.Count && ReferenceEquals(shown[i], w))
-                continue;
-            int at = shown.IndexOf(w);
-            if (at > i)
-                shown.RemoveAt(at);
-            shown.Insert(i, w);
-        }
+        _shown.Clear();
+        foreach (var e in _order)
+            _shown.Add(_views[e].Widget);
+        _root.Show(_allWidgets, _shown);
+    }
+
+    /// <summary>A picture or panel cut to the field with a margin (wider than a corner): Myra leaves out a widget
+    /// placed above the window's top, so a grown screen's card scrolled up would vanish.</summary>
+    private Rectangle Visible(Rectangle r)
+    {
+        var room = _field;
+        room.Inflate(UiSkin.Corner * 2, UiSkin.Corner * 2);
+        var cut = Rectangle.Intersect(r, room);
+        return cut.Width > 0 && cut.Height > 0 ? cut : r;
     }
 
     private Rectangle ToPixels((float X, float Y, float W, float H) r)

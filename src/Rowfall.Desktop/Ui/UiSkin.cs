@@ -127,19 +127,31 @@ public sealed class UiSkin(UiPictures pictures, FontSystem fonts)
     public TintedImage Brush(string sprite, Rgba color, int shift = 0)
     {
         var tint = ToColor(color);
-        bool sliced = sprite is "button" or "panel";
-        if (!sliced)
+        if (!IsSliced(sprite))
             shift = 0;
         if (_brushes.TryGetValue((sprite, shift, tint), out var brush))
             return brush;
+        brush = new TintedImage(sprite, SpriteRegion(sprite, shift), tint);
+        _brushes[(sprite, shift, tint)] = brush;
+        return brush;
+    }
+
+    /// <summary>A brush of the caller's own (not shared), whose <see cref="TintedImage.Tint"/> it may change.</summary>
+    public TintedImage OwnBrush(string sprite, Rgba color, int shift = 0) =>
+        new(sprite, SpriteRegion(sprite, IsSliced(sprite) ? shift : 0), ToColor(color));
+
+    /// <summary>The sprites drawn nine-sliced: the button, the panel and the panel's outline.</summary>
+    public static bool IsSliced(string sprite) => sprite is "button" or "panel" or Platform.HighContrast.EdgeSprite;
+
+    private IImage SpriteRegion(string sprite, int shift)
+    {
+        bool sliced = IsSliced(sprite);
         if (!_plainRegions.TryGetValue((sprite, shift), out var region))
         {
             region = sliced ? pictures.Sliced(sprite, shift, Corner >> shift) : pictures.Plain(sprite);
             _plainRegions[(sprite, shift)] = region;
         }
-        brush = new TintedImage(sprite, region, tint);
-        _brushes[(sprite, shift, tint)] = brush;
-        return brush;
+        return region;
     }
 
     /// <summary>A sprite as it is (icons, toggle knobs), one region per sprite.</summary>
@@ -196,10 +208,11 @@ public sealed class TintedImage(string sprite, IImage region, Color tint) : IIma
     /// <summary>The sprite it shows.</summary>
     public string Sprite => sprite;
 
-    public Color Tint => tint;
+    /// <summary>Changed only on a brush of one widget's own (<see cref="UiSkin.OwnBrush"/>).</summary>
+    public Color Tint { get; set; } = tint;
 
     public Point Size => region.Size;
 
     public void Draw(RenderContext context, Rectangle dest, Color color) =>
-        region.Draw(context, dest, new Color(tint.R * color.R / 255, tint.G * color.G / 255, tint.B * color.B / 255, tint.A * color.A / 255));
+        region.Draw(context, dest, new Color(Tint.R * color.R / 255, Tint.G * color.G / 255, Tint.B * color.B / 255, Tint.A * color.A / 255));
 }

@@ -35,6 +35,17 @@ public static partial class Sprites
         return canvas.ToImage();
     }
 
+    /// <summary>The panel's outline alone: a white ring just around the panel's face, in the band the face leaves
+    /// clear, nine-slice like the panel. The high-contrast palette draws it behind a screen's card on a dim.</summary>
+    public static PixelImage PanelEdge()
+    {
+        const float c = ButtonSize / 2f, half = c - 2f, radius = ButtonCorner - 4f;
+        float Shape(float x, float y) => Sdf.RoundedBox(x, y, c, c, half, half, radius);
+        var canvas = new Canvas(ButtonSize, ButtonSize);
+        canvas.Fill((x, y) => Sdf.Ring(Shape(x, y) - 0.5f, 1.5f), Rgba.White);
+        return canvas.ToImage();
+    }
+
     /// <summary>Gold coin: darker rim, bright face, embossed star and a shine.</summary>
     public static PixelImage Coin()
     {

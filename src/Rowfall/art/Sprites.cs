@@ -21,7 +21,7 @@ public static partial class Sprites
 
     public static readonly IReadOnlyList<string> Names =
     [
-        "brick", "ball", "aim_target", "background", "spark", "button", "panel", "coin",
+        "brick", "ball", "aim_target", "background", "spark", "button", "panel", "panel_edge", "coin",
         "icon_extra_shooter", "icon_extra_balls", "icon_freeze", "icon_ball_damage", "icon_laser",
         "icon_pause", "icon_cloud", "hint_arrow", "toggle_on", "toggle_off", "slider_track", "slider_knob", "frost", "cannon_base", "barrel",
         .. RowMarks.Names,
@@ -36,6 +36,7 @@ public static partial class Sprites
         "spark" => Spark(),
         "button" => Button(),
         "panel" => Panel(),
+        "panel_edge" => PanelEdge(),
         "coin" => Coin(),
         "icon_extra_shooter" => IconExtraShooter(),
         "icon_extra_balls" => IconExtraBalls(),

@@ -7,7 +7,7 @@ public class SpritesTests
     public static readonly TheoryData<string, int, int> Sizes = new()
     {
         { "brick", 128, 128 }, { "ball", 64, 64 }, { "aim_target", 64, 64 }, { "background", 540, 960 },
-        { "spark", 16, 16 }, { "button", 96, 96 }, { "panel", 96, 96 }, { "coin", 64, 64 },
+        { "spark", 16, 16 }, { "button", 96, 96 }, { "panel", 96, 96 }, { "panel_edge", 96, 96 }, { "coin", 64, 64 },
         { "icon_extra_shooter", 64, 64 }, { "icon_extra_balls", 64, 64 }, { "icon_freeze", 64, 64 },
         { "icon_ball_damage", 64, 64 }, { "icon_laser", 64, 64 }, { "icon_pause", 64, 64 }, { "icon_cloud", 64, 64 }, { "hint_arrow", 64, 64 },
         { "toggle_on", 96, 48 }, { "toggle_off", 96, 48 }, { "slider_track", 128, 16 }, { "slider_knob", 40, 40 },

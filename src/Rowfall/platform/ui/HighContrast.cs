@@ -41,6 +41,16 @@ public static class HighContrast
     public static Rgba Face(UiImage image) =>
         IsBackdrop(image) ? Backdrop(image.Color) : IsPlate(image.Sprite) ? Plate(image.Color) : image.Color;
 
+    /// <summary>The outline drawn around a screen's card on a backdrop, so the card stands apart from the dim.</summary>
+    public const string EdgeSprite = "panel_edge";
+
+    public static readonly Rgba EdgeColor = new(0.9f, 0.93f, 1f);
+
+    /// <summary>A panel laid straight on a backdrop (the card of the pause menu, a dialog, an advertisement) gets an
+    /// outline.</summary>
+    public static bool HasEdge(UiImage image) =>
+        image is UiPanel { Sprite: "panel" } && image.GameObject.Parent?.GetComponent<UiImage>() is { } under && IsBackdrop(under);
+
     public static Rgba Text(Rgba c)
     {
         if (c.A <= 0f)

@@ -84,7 +84,26 @@ public sealed class UiList
     internal void Add(UiElement e)
     {
         _elements.Add(e);
+        if (!e.Known)
+        {
+            e.Known = true;
+            _known.Add(e);
+        }
         Version++;
+    }
+
+    private readonly List<UiElement> _known = new();
+
+    /// <summary>Every element enabled at least once and not destroyed, shown now or not: a host can make what it
+    /// shows an element with before the element is shown again.</summary>
+    public IReadOnlyList<UiElement> Known => _known;
+
+    internal void Forget(UiElement e)
+    {
+        if (!e.Known)
+            return;
+        e.Known = false;
+        _known.Remove(e);
     }
 
     internal void Remove(UiElement e)
@@ -109,6 +128,16 @@ public sealed class UiList
         }
     }
 
+    /// <summary><see cref="CompareDrawOrder"/> made once (a method group would make a delegate at every sort).</summary>
+    public static readonly Comparison<UiElement> DrawOrderComparison = CompareDrawOrder;
+
+    /// <summary>The order <see cref="DrawOrder"/> sorts by, for any elements.</summary>
+    public static int CompareDrawOrder(UiElement a, UiElement b)
+    {
+        int sa = EffectiveOrder(a), sb = EffectiveOrder(b);
+        return sa != sb ? sa.CompareTo(sb) : a.CreationOrder.CompareTo(b.CreationOrder);
+    }
+
     /// <summary>Shown elements, bottom first: by the highest sorting order on the way to the root, then by creation
     /// (scene data creates parents before children, so children draw on top).</summary>
     public IReadOnlyList<UiElement> DrawOrder
@@ -122,11 +151,7 @@ public sealed class UiList
                 foreach (var e in _elements)
                     if (e.IsShown)
                         _drawOrder.Add(e);
-                _drawOrder.Sort(static (a, b) =>
-                {
-                    int sa = EffectiveOrder(a), sb = EffectiveOrder(b);
-                    return sa != sb ? sa.CompareTo(sb) : a.CreationOrder.CompareTo(b.CreationOrder);
-                });
+                _drawOrder.Sort(DrawOrderComparison);
             }
             return _drawOrder;
         }
