@@ -81,6 +81,14 @@ public static class EndlessRun
         var bricks = new List<GameObject>(256);
         var autopilot = new Autopilot();
         var launch = new Random(99);
+        // The player's levels size the ball pool as the scene loads; the bench keeps more balls in play than those
+        // give, so it gives the pool room for its own (twice its balls, as the scene does for a volley). The copies
+        // are destroyed before any frame of theirs and wait in the pool from the first frame on.
+        var room = new List<GameObject>(balls * 2);
+        for (int i = 0; i < balls * 2; i++)
+            room.Add(engine.Instantiate(shooter.ballTemplate!, shooter.rayStartPosition));
+        foreach (var copy in room)
+            copy.Destroy();
 
         // Returns how many balls it put in play (their bodies are made in the next physics step).
         // Gives the player one of the bonus and presses its button, as a tap on the bar does.

@@ -8,9 +8,9 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = BenchOptions.Parse(args);
-        // The runtime compiles hot code again, optimised, after it has run a while (tiered compilation): a discarded
-        // run of the endless scene and of the Aether baseline first, so every side is measured with the code a
-        // player's game runs after its first seconds, not with the first compilation.
+        // A discarded run of the endless scene and of the Aether baseline first, so no side is measured with its
+        // first-time costs (compilation, caches, pools grown once); the bench compiles every method optimised at
+        // once (Rowfall.Bench.csproj), the code a player's game runs after its first seconds.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var warm = EndlessRun.Measure(200, 10f, 60f, snapshots: 1);
         AetherBaseline.Run(warm.Fields, 3000);

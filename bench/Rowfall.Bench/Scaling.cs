@@ -1,12 +1,12 @@
 namespace Rowfall.Bench;
 
-/// <summary>The endless scene of <see cref="EndlessField"/> at 100, 200, 500 and 1000 balls (<c>--balls</c> picks
+/// <summary>The endless scene of <see cref="EndlessField"/> at 100, 1 000, 5 000, 10 000 and 20 000 balls (<c>--balls</c> picks
 /// others): whole-frame time and allocation over every frame of 30 s of game time after 10 s of warm-up, the physics
 /// step time and that step per moving ball (ns per ball-step), the frame less its steps per moving ball, the first
 /// frame (every ball put in play: <c>fill_ms</c>) and a frame that destroys every ball in play (<c>drain_ms</c>).</summary>
 public sealed class Scaling : BenchScenario
 {
-    public static readonly int[] Counts = { 100, 200, 500, 1000 };
+    public static readonly int[] Counts = { 100, 1000, 5000, 10000, 20000 };
 
     public override string Name => "scaling";
 

@@ -111,9 +111,14 @@ public sealed class RowfallWindow : Game
         _placement.Restore();
     }
 
+    /// <summary>Sprites one batch holds before it has to grow (a full field with its labels, trails and sparks).</summary>
+    private const int BatchRoom = 8192;
+
     protected override void LoadContent()
     {
-        _batch = new SpriteBatch(GraphicsDevice);
+        // Room for a busy field's sprites in one batch from the start: the batch grows by half at every new high,
+        // a few hundred kilobytes in the middle of play (a field full of bricks, balls, trails and sparks).
+        _batch = new SpriteBatch(GraphicsDevice, BatchRoom);
         _textures = new TextureCache(GraphicsDevice);
         _fonts = new FontSystem(new FontSystemSettings());
         using (var font = typeof(Myra.MyraEnvironment).Assembly.GetManifestResourceStream("Myra.Resources.Inter-Regular.ttf"))

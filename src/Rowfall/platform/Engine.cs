@@ -250,6 +250,8 @@ public sealed partial class Engine : IDisposable
             RunStarts();
             for (int i = 0; i < updates; i++)
             {
+                if (i + Prefetch.Ahead < updates)
+                    Prefetch.Object(_updates[i + Prefetch.Ahead]);
                 var c = _updates[i];
                 if (c == null || !c.Started || c.Removed || !c.EnabledState || c.Dying)
                     continue;
@@ -262,6 +264,8 @@ public sealed partial class Engine : IDisposable
             int lates = _lateUpdates.Count;
             for (int i = 0; i < lates; i++)
             {
+                if (i + Prefetch.Ahead < lates)
+                    Prefetch.Object(_lateUpdates[i + Prefetch.Ahead]);
                 var c = _lateUpdates[i];
                 if (c == null || !c.Started || c.Removed || !c.EnabledState || c.Dying)
                     continue;

@@ -48,8 +48,10 @@ public sealed class RenderInterpolation
         _step++;
         _tracked = 0;
         var bodies = physics.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        int count = bodies.Count;
+        for (int i = 0; i < count; i++)
         {
+            Ahead(bodies, i, count);
             var pb = bodies[i];
             if (pb.Rigidbody == null || pb.Kind == BodyKind.Static)
                 continue;
@@ -91,8 +93,10 @@ public sealed class RenderInterpolation
     internal void AfterStep(PhysicsWorld physics)
     {
         var bodies = physics.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        int count = bodies.Count;
+        for (int i = 0; i < count; i++)
         {
+            Ahead(bodies, i, count);
             var pb = bodies[i];
             var go = pb.GameObject;
             if (pb.Rigidbody == null)
@@ -109,6 +113,18 @@ public sealed class RenderInterpolation
                 if (_tracks[i].Step != _step)
                     Forget(i);
         }
+    }
+
+    /// <summary>Loads ahead what the walk reads next: a body a few on, the object of one nearer, the transform of the
+    /// next but one (each fetched by the step before).</summary>
+    private static void Ahead(IReadOnlyList<PhysicsBody> bodies, int i, int count)
+    {
+        if (i + 2 * Prefetch.Ahead < count)
+            Prefetch.Object(bodies[i + 2 * Prefetch.Ahead]);
+        if (i + Prefetch.Ahead < count)
+            Prefetch.Object(bodies[i + Prefetch.Ahead].GameObject);
+        if (i + 2 < count)
+            Prefetch.Object(bodies[i + 2].GameObject.Transform);
     }
 
     private void Forget(int slot)

@@ -86,7 +86,10 @@ public static class ProgressUi
         stats.totals = Text(engine, "Text", totalsCard, "", Center, new Vector2(Width - 40f, 170f), 24f, TextAlign.Left);
         stats.details = Text(engine, "Details", screen, "", At(270f, 588f), new Vector2(Width, 130f), 17f, TextAlign.Left, color: TextDim);
 
-        var chart = Panel(engine, "Chart", screen, At(270f, 370f), new Vector2(Width, 250f), CardDark).GameObject;
+        var chartPanel = Panel(engine, "Chart", screen, At(270f, 370f), new Vector2(Width, 250f), CardDark);
+        // Bars and markers are placed by the screen: at a larger UI scale the chart grows as one picture.
+        chartPanel.GrowsAsPicture = true;
+        var chart = chartPanel.GameObject;
         Text(engine, "Chart Title", chart, "Last 30 runs", new Vector2(0f, 1f), new Vector2(200f, 28f), 18f, TextAlign.Left, bold: true,
             shift: new Vector2(116f, -22f));
         Image(engine, "Score Key", chart, "white", new Vector2(1f, 1f), new Vector2(14f, 14f), new Vector2(-190f, -22f), Gold);

@@ -8,7 +8,7 @@ using Rowfall.Tests.Ui;
 namespace Rowfall.Tests.Desktop;
 
 /// <summary>
-/// Every screen laid out by the model and drawn by the window's UI host at the largest UI scale (200 %), in the
+/// Every screen laid out by the model and drawn by the window's UI host at the largest UI scale (200 %) and at 150 %, in the
 /// window the game opens and in the smallest window: controls grow with the text, every text and label fits its
 /// rectangle, nothing leaves the window at the sides, no two controls overlap, no drawn text lies on another or on
 /// a control it does not belong to, and every control can be brought into view (a screen taller than the window
@@ -32,14 +32,14 @@ public sealed class TextSizeLayoutTests : IDisposable
 
     private Engine Engine => _game.Engine;
 
-    public static TheoryData<string> Screens()
+    public static TheoryData<string, int> Screens()
     {
-        var data = new TheoryData<string>();
-        foreach (var row in CentrePressTests.Screens)
-            data.Add((string)row[0]);
-        data.Add("backups");
-        data.Add("statistics");
-        data.Add("watch");
+        var data = new TheoryData<string, int>();
+        var screens = CentrePressTests.Screens.Select(row => (string)row[0]).Concat(["backups", "statistics", "watch"]);
+        // The largest size, and one on the way there (rows break into lines at different sizes).
+        foreach (int percent in new[] { 200, 150 })
+            foreach (var screen in screens)
+                data.Add(screen, percent);
         return data;
     }
 
@@ -136,9 +136,11 @@ public sealed class TextSizeLayoutTests : IDisposable
         return false;
     }
 
-    /// <summary>The pixel width of what a text lies in: its parent element, or the window's field.</summary>
+    /// <summary>The pixel width of what a text lies in: its parent element, or the window's field (in a chart
+    /// that grows as one picture, its own box).</summary>
     private static float Room(UiElement e, Rectangle field) =>
-        e.ParentElement is { } parent ? Pixels(parent.Rect, field).Width : field.Width;
+        e.ParentElement is { GrowsAsPicture: true } ? Pixels(e.Rect, field).Width
+        : e.ParentElement is { } parent ? Pixels(parent.Rect, field).Width : field.Width;
 
     // Lines are as high as the font's line height, which holds some room above and below the letters: two pixels
     // of it may meet.
@@ -150,7 +152,7 @@ public sealed class TextSizeLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void At_200_percent_controls_grow_and_every_screen_holds_in_the_default_and_the_smallest_window(string screen)
+    public void Grown_controls_and_every_screen_hold_in_the_default_and_the_smallest_window(string screen, int percent)
     {
         CentrePressTests.OpenScreen(_game, screen);
         var controls = ScreenPresses.TopScreenControls(Engine);
@@ -158,16 +160,16 @@ public sealed class TextSizeLayoutTests : IDisposable
         Engine.Display.UiScale = 100;
         var plainRects = controls.ToDictionary(c => c, c => c.Rect);
         var plain = Measure(DesktopUi.Field);
-        Engine.Display.UiScale = 200;
+        Engine.Display.UiScale = percent;
         var failures = new List<string>();
 
-        // Controls grow: on a screen twice as high, never narrower; over the field (its bars are laid with the rows
+        // Controls grow: on a screen as much higher as the scale, never narrower; over the field (its bars are laid with the rows
         // and the shooter) never smaller.
         bool onField = TopScreen == null;
         foreach (var c in controls)
         {
             var (was, now) = (plainRects[c], c.Rect);
-            if (now.H < was.H * (onField ? 1f : 1.9f) - 0.5f || now.W < was.W - 0.5f)
+            if (now.H < was.H * (onField ? 1f : 0.95f * percent / 100f) - 0.5f || now.W < was.W - 0.5f)
                 failures.Add($"{c.GameObject.Name} not grown: {was.W:F0}x{was.H:F0} -> {now.W:F0}x{now.H:F0}");
         }
 
@@ -175,7 +177,7 @@ public sealed class TextSizeLayoutTests : IDisposable
         {
             Engine.Display.UiScale = 100;
             var before = Drawing(field);
-            Engine.Display.UiScale = 200;
+            Engine.Display.UiScale = percent;
             var large = Measure(field);
             failures.AddRange(large.Where(m => !m.Fits).Select(m => $"{window}: {m.Element.GameObject.Name} cut off: {m.Why}"));
             // No two things drawn (a text: its letters) come to lie on one another, unless one holds the other or they
@@ -191,10 +193,10 @@ public sealed class TextSizeLayoutTests : IDisposable
                 }
             if (field == DesktopUi.Field)
             {
-                // Texts and labels are drawn at about twice their size, or as wide as the room they lie in (a toggle's
+                // Texts and labels are drawn about as much larger as the scale, or as wide as the room they lie in (a toggle's
                 // label: beside its knob; over the field: never smaller).
                 foreach (var (now, was) in large.Zip(plain))
-                    if (now.Size < was.Size * (onField ? 1f : 1.8f) && now.Filled < 0.9f && !(now.Ink is { } ink && ink.Width >= 0.9f * Room(now.Element, field)))
+                    if (now.Size < was.Size * (onField ? 1f : 0.9f * percent / 100f) && now.Filled < 0.9f && !(now.Ink is { } ink && ink.Width >= 0.9f * Room(now.Element, field)))
                         failures.Add($"{now.Element.GameObject.Name} drawn at {now.Size} px, {was.Size} px at 100 %: {now.Why}");
             }
         }

@@ -10,7 +10,8 @@ namespace Rowfall.Tests.Platform;
 public sealed class BallStoreTests
 {
     private const float Step = Rowfall.Platform.GameTime.FixedDeltaTime;
-    private const int Balls = 40;
+    /// <summary>Enough that the store closes up the holes of the first wave before the second.</summary>
+    private const int Balls = 200;
 
     public enum Leaving { EveryOther, FirstHalf, TheLast, AllButOne, IntoThePoolAndBack, HandedToAether }
 
@@ -40,9 +41,9 @@ public sealed class BallStoreTests
 
         public GameObject Ball(int i)
         {
-            var ball = Engine.Instantiate(Template, new Vector2(-2.5f + 0.12f * i, -4f + 0.2f * i));
+            var ball = Engine.Instantiate(Template, new Vector2(-2.5f + 0.025f * (i % 200), -4f + 0.04f * (i % 200)));
             float angle = 0.3f + 0.07f * i;
-            ball.GetComponent<Rigidbody>()!.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (6f + 0.3f * i);
+            ball.GetComponent<Rigidbody>()!.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (6f + 0.05f * (i % 200));
             return ball;
         }
 
@@ -92,7 +93,7 @@ public sealed class BallStoreTests
                     return;
                 foreach (var (i, ball) in balls)
                 {
-                    if (i >= 100 || !Leaves(leaving, i) || (i / 2 % 2) + 1 != wave)
+                    if (i >= 1000 || !Leaves(leaving, i) || (i / 2 % 2) + 1 != wave)
                         continue;
                     if (leaving == Leaving.HandedToAether)
                         ball.Layer = Layers.NoPreview; // meets its own layer: two of them go to Aether
@@ -107,11 +108,11 @@ public sealed class BallStoreTests
             if (leaving == Leaving.IntoThePoolAndBack)
                 for (int i = 0; i < Balls; i++)
                     if (Leaves(leaving, i))
-                        balls[i + 100] = field.Ball(i + 100);
+                        balls[i + 1000] = field.Ball(i + 1000);
             field.Steps(15);
             Leave(2);
             field.Steps(30);
-            return balls.Where(kv => kv.Key >= 100 || !Leaves(leaving, kv.Key))
+            return balls.Where(kv => kv.Key >= 1000 || !Leaves(leaving, kv.Key))
                 .ToDictionary(kv => kv.Key, kv => kv.Value.Transform.Position);
         }
 

@@ -8,6 +8,8 @@ internal sealed class OrderedBodies : IReadOnlyList<PhysicsBody>
     private PhysicsBody?[] _items;
     private int _count;
     private int _holes;
+    /// <summary>Where the first hole is (the bodies before it keep their places when the holes close).</summary>
+    private int _firstHole = int.MaxValue;
     /// <summary>Which of the body's two list places this list uses.</summary>
     private readonly bool _second;
 
@@ -57,14 +59,16 @@ internal sealed class OrderedBodies : IReadOnlyList<PhysicsBody>
         _items[at] = null;
         SetPlace(pb, -1);
         _holes++;
+        if (at < _firstHole)
+            _firstHole = at;
     }
 
     public void Compact()
     {
         if (_holes == 0)
             return;
-        int to = 0;
-        for (int from = 0; from < _count; from++)
+        int to = _firstHole;
+        for (int from = _firstHole; from < _count; from++)
         {
             var pb = _items[from];
             if (pb == null)
@@ -75,6 +79,7 @@ internal sealed class OrderedBodies : IReadOnlyList<PhysicsBody>
         Array.Clear(_items, to, _count - to);
         _count = to;
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 
     private int Place(PhysicsBody pb) => _second ? pb.OthersPlace : pb.ListPlace;

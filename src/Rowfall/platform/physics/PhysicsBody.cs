@@ -42,6 +42,7 @@ internal sealed class PhysicsBody
     public Vector2 PosePosition;
     /// <summary>Radians.</summary>
     public float PoseAngle;
+    public bool PoseSet;
 
     /// <summary>The pose changed since Aether's body last took it; Aether gets it only before it steps.</summary>
     public bool AetherStale;

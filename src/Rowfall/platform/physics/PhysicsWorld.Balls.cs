@@ -4,7 +4,8 @@ using nkast.Aether.Physics2D.Dynamics.Joints;
 namespace Rowfall.Platform;
 
 /// <summary>The swept balls: one array of structs, each with what the sweep needs (pose, velocity, radius, layer) and
-/// its way back to the body. Balls leave by a hole that the next step closes up in one pass, keeping the order; each
+/// its way back to the body. Balls leave by a hole; once there are many, a step closes them up in one pass, keeping the
+/// order; each
 /// step walks the array a few times (layers, checks and poses, sweeps, write-back to the transforms).</summary>
 public sealed partial class PhysicsWorld
 {
@@ -15,7 +16,7 @@ public sealed partial class PhysicsWorld
         public GameObject GameObject;
         public Transform Transform;
         /// <summary>The ball's one solid circle; null when it has no longer just that.</summary>
-        public Collider? Collider;
+        public CircleCollider? Collider;
         public Rigidbody? Rigidbody;
         /// <summary>Its colliders or fixtures changed since it was last looked at in full.</summary>
         public bool Recheck;
@@ -23,13 +24,15 @@ public sealed partial class PhysicsWorld
         public int Layer;
         public Vector2 Position;
         public Vector2 Velocity;
-        /// <summary>The sweep set a pose and velocity to write back.</summary>
+        /// <summary>The sweep set a pose and velocity to write back; the velocity is a new one.</summary>
         public bool Moved;
+        public bool Turned;
     }
 
     private SweptBall[] _balls = new SweptBall[2048];
     private int _ballCount;
     private int _ballHoles;
+    private int _firstBallHole = int.MaxValue;
 
     private void AddBall(PhysicsBody pb)
     {
@@ -60,6 +63,7 @@ public sealed partial class PhysicsWorld
         if (pb.BallIndex < 0)
             return;
         _balls[pb.BallIndex] = default;
+        _firstBallHole = Math.Min(_firstBallHole, pb.BallIndex);
         pb.BallIndex = -1;
         _ballHoles++;
     }
@@ -68,8 +72,8 @@ public sealed partial class PhysicsWorld
     {
         if (_ballHoles == 0)
             return;
-        int to = 0;
-        for (int from = 0; from < _ballCount; from++)
+        int to = _firstBallHole;
+        for (int from = _firstBallHole; from < _ballCount; from++)
         {
             var pb = _balls[from].Body;
             if (pb == null)
@@ -81,6 +85,7 @@ public sealed partial class PhysicsWorld
         Array.Clear(_balls, to, _ballCount - to);
         _ballCount = to;
         _ballHoles = 0;
+        _firstBallHole = int.MaxValue;
     }
 
     /// <summary>Whether the body may stay swept, as far as its own shape goes: one solid circle at its centre with
@@ -103,7 +108,8 @@ public sealed partial class PhysicsWorld
             var pb = b.Body;
             if (pb == null)
                 continue;
-            int layer = b.GameObject.Layer;
+            var go = b.GameObject;
+            int layer = go.Layer;
             b.Layer = layer;
             uint bit = 1u << layer;
             if (census)
@@ -113,7 +119,7 @@ public sealed partial class PhysicsWorld
             }
             if (b.Recheck)
             {
-                b.Collider = LoneSolidCircle(pb) ? pb.Colliders[0] : null;
+                b.Collider = LoneSolidCircle(pb) ? (CircleCollider)pb.Colliders[0] : null;
                 b.Rigidbody = pb.Rigidbody;
             }
             var c = b.Collider;
@@ -129,7 +135,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var t = b.Transform;
-            var scale = t.LossyScale;
+            // A ball at the top of the hierarchy (every ball of the game) has its own pose as its world pose.
+            bool root = go.Parent == null;
+            var scale = root ? t.LocalScale : t.LossyScale;
             if (c.ShapeDiffers(scale))
                 Rebuild(c, pb, scale);
             if (c.BuiltLayer != layer)
@@ -142,7 +150,7 @@ public sealed partial class PhysicsWorld
                     fixture.IsSensor = false;
                 b.Radius = fixture.Shape.Radius;
             }
-            b.Position = t.Position;
+            b.Position = root ? t.LocalPosition : t.Position;
             b.Velocity = rb.Velocity;
         }
     }
@@ -205,7 +213,8 @@ public sealed partial class PhysicsWorld
             if (pb == null || !b.Moved)
                 continue;
             b.Transform.Position = b.Position;
-            b.Rigidbody!.TakeVelocity(b.Velocity);
+            if (b.Turned)
+                b.Rigidbody!.TakeVelocity(b.Velocity);
         }
     }
 }

@@ -12,7 +12,9 @@ public sealed partial class PhysicsWorld
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         _contacts.BeginStep();
-        CompactBalls();
+        // Holes cost a skipped slot a walk; closing them up moves every ball behind the first, so it waits for many.
+        if (_ballHoles > 64 && _ballHoles * 8 > _ballCount)
+            CompactBalls();
         ChooseMotion();
         int subSteps = Prepare(dt);
         FlushGrid();

@@ -71,8 +71,13 @@ public sealed partial class PhysicsWorld
     {
         float angle = MathHelper.ToRadians(rotation);
         pb.PosePosition = position;
+        // A body that only moved keeps its turn (no sine and cosine for a brick coming down).
+        if (angle == pb.PoseAngle && pb.PoseSet)
+            pb.Pose.p = position;
+        else
+            pb.Pose = new AetherTransform(position, angle);
         pb.PoseAngle = angle;
-        pb.Pose = new AetherTransform(position, angle);
+        pb.PoseSet = true;
     }
 
     /// <summary>A still body moved: its queries see the new pose at once, the grid files it again once it left its

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
         {
             // A ball at rest in the open is left as it is.
             ball.Moved = v != Vector2.Zero;
+            ball.Turned = false;
             if (ball.Moved)
                 ball.Position = p + v * dt;
             return;
@@ -156,6 +157,7 @@ public sealed partial class PhysicsWorld
                 _contacts.Record(collider, e.Collider, atEnd: true);
         }
         ball.Position = p;
+        ball.Turned = v != ball.Velocity;
         ball.Velocity = v;
         ball.Moved = true;
     }

@@ -75,6 +75,10 @@ public abstract class UiElement : Component
     /// <summary>Where the grown layout put this element: lower-left corner from its parent's, width and height.</summary>
     internal (float X, float Y, float W, float H) Laid;
 
+    /// <summary>At a UI scale above 100 % the element's children are not laid out again but keep their places in it,
+    /// stretched with it as one picture (a chart whose bars the screen sets).</summary>
+    public bool GrowsAsPicture;
+
     /// <summary>How much larger the layout made this element (or the nearest laid one holding it): 1 at 100 %, the UI
     /// scale on a screen, less over the field where a bar keeps its size. Texts grow by as much, so they keep their
     /// margins.</summary>

@@ -116,6 +116,8 @@ internal sealed partial class UiLayout
     /// from the top; otherwise each keeps its place. Returns the height the content takes.</summary>
     private float LayChildren(UiElement? first, float baseW, float baseH, float newW, float newH, bool flow, int depth)
     {
+        if (first?.ParentElement is { GrowsAsPicture: true })
+            return Picture(first, baseW, baseH, newW, newH, depth);
         var level = LevelAt(depth);
         var items = level.Items;
         items.Clear();
@@ -150,6 +152,24 @@ internal sealed partial class UiLayout
                 panel.SetOverflow(used - h);
         }
         return content;
+    }
+
+    /// <summary>Lays the children of a <see cref="UiElement.GrowsAsPicture"/> element: each keeps its place, the
+    /// whole stretched to the grown box (as tall as the scale makes it when it has no height of its own).</summary>
+    private float Picture(UiElement first, float baseW, float baseH, float newW, float newH, int depth)
+    {
+        float zx = newW / MathF.Max(1f, baseW), zy = newH < 0f ? _s : newH / MathF.Max(1f, baseH);
+        for (var c = first; c != null; c = c.LayNext)
+        {
+            float x0 = baseW * c.AnchorMin.X + c.OffsetMin.X, y0 = baseH * c.AnchorMin.Y + c.OffsetMin.Y;
+            float x1 = baseW * c.AnchorMax.X + c.OffsetMax.X, y1 = baseH * c.AnchorMax.Y + c.OffsetMax.Y;
+            c.Laid = (x0 * zx, y0 * zy, (x1 - x0) * zx, (y1 - y0) * zy);
+            c.LaidScale = MathF.Max(zx, zy);
+            c.LaidStamp = Stamp;
+            if (c.LayFirst != null)
+                LayChildren(c.LayFirst, x1 - x0, y1 - y0, c.Laid.W, c.Laid.H, flow: true, depth + 1);
+        }
+        return baseH * zy;
     }
 
     /// <summary>Follows its anchors over the grown parent instead of being laid: a backdrop (stretched both ways

@@ -1,0 +1,119 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Platform;
+using Rowfall.Scenes;
+using Rowfall.Tests.Platform;
+
+namespace Rowfall.Tests.Ui;
+
+/// <summary>
+/// The grown layout on small screens made for the purpose: at 100 % every rectangle is the anchored one; a row that
+/// fits grows side by side, one that does not breaks into lines in reading order; a card grows with what it holds
+/// and a screen too tall for the window scrolls; a chart grows as one picture.
+/// </summary>
+public sealed class UiLayoutTests : IDisposable
+{
+    private readonly Engine _engine = TestEngine.Create();
+
+    public void Dispose() => _engine.Dispose();
+
+    private UiPanel Screen() => UiFactory.Screen(_engine, "Screen", null, UiFactory.Background);
+
+    private UiButton Button(GameObject parent, string name, float x, float y, float w, float h) =>
+        UiFactory.Button(_engine, name, parent, name, UiFactory.At(x, y), new Vector2(w, h), UiFactory.Accent);
+
+    private static (float X, float Y, float W, float H) Round((float X, float Y, float W, float H) r) =>
+        (MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.W, 2), MathF.Round(r.H, 2));
+
+    private static bool Apart((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+        a.X + a.W <= b.X + 0.01f || b.X + b.W <= a.X + 0.01f || a.Y + a.H <= b.Y + 0.01f || b.Y + b.H <= a.Y + 0.01f;
+
+    public static TheoryData<string, float[], bool> Rows => new()
+    {
+        // a row of buttons (centre x and width each, canvas units), and whether it stays side by side at 200 %
+        { "two small buttons", [135f, 100f, 405f, 100f], true },
+        { "three buttons that fill the row", [95f, 160f, 270f, 160f, 445f, 160f], false },
+        { "a wide one and a small one", [170f, 300f, 440f, 120f], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_row_grows_side_by_side_when_it_fits_and_breaks_into_lines_in_reading_order_when_not(string row, float[] buttons, bool sideBySide)
+    {
+        var screen = Screen().GameObject;
+        var laid = new List<UiButton>();
+        for (int i = 0; i < buttons.Length; i += 2)
+            laid.Add(Button(screen, $"{row} {i / 2}", buttons[i], 600f, buttons[i + 1], 60f));
+        var plain = laid.Select(b => b.Rect).ToList();
+        _engine.Display.UiScale = 100;
+        // At 100 % nothing moves: the anchored rectangles.
+        Assert.Equal(plain.Select(Round), laid.Select(b => Round(b.Rect)));
+
+        _engine.Display.UiScale = 200;
+        var grown = laid.Select(b => b.Rect).ToList();
+        Assert.All(grown.Zip(plain), p => Assert.Equal(p.Second.H * 2f, p.First.H, 2));
+        Assert.All(grown, r => Assert.True(r.X >= 0f && r.X + r.W <= UiElement.CanvasWidth + 0.01f, $"{r} leaves the canvas"));
+        for (int i = 0; i < grown.Count; i++)
+            for (int j = i + 1; j < grown.Count; j++)
+                Assert.True(Apart(grown[i], grown[j]), $"{laid[i].GameObject.Name} and {laid[j].GameObject.Name} overlap");
+        bool oneLine = grown.All(r => Math.Abs(r.Y - grown[0].Y) < 0.01f);
+        Assert.Equal(sideBySide, oneLine);
+        // Reading order holds: left to right on a line, lines from the top.
+        for (int i = 1; i < grown.Count; i++)
+            Assert.True(Math.Abs(grown[i].Y - grown[i - 1].Y) < 0.01f ? grown[i].X > grown[i - 1].X : grown[i].Y < grown[i - 1].Y);
+        if (sideBySide)
+            Assert.All(grown.Zip(plain), p => Assert.Equal(p.Second.W * 2f, p.First.W, 2));
+    }
+
+    [Fact]
+    public void A_card_grows_with_what_it_holds_and_a_screen_too_tall_for_the_window_scrolls()
+    {
+        var screen = Screen();
+        var card = UiFactory.Panel(_engine, "Card", screen.GameObject, UiFactory.Center, new Vector2(400f, 300f), UiFactory.Card);
+        var top = UiFactory.Button(_engine, "Top", card.GameObject, "Top", new Vector2(0.5f, 1f), new Vector2(300f, 80f), UiFactory.Accent, shift: new Vector2(0f, -60f));
+        var bottom = UiFactory.Button(_engine, "Bottom", card.GameObject, "Bottom", new Vector2(0.5f, 0f), new Vector2(300f, 80f), UiFactory.Accent, shift: new Vector2(0f, 60f));
+        _engine.Display.UiScale = 150;
+        Assert.Equal(0f, screen.Overflow);
+        var (_, cy, _, ch) = card.Rect;
+        foreach (var b in new[] { top, bottom })
+        {
+            var (_, y, _, h) = b.Rect;
+            Assert.Equal(120f, h, 2);
+            Assert.True(y >= cy && y + h <= cy + ch, $"{b.GameObject.Name} leaves its card");
+        }
+
+        // Taller than the window: the screen scrolls the rest into view, never past its end.
+        card.OffsetMin.Y -= 200f;
+        card.OffsetMax.Y += 200f;
+        _engine.Display.UiScale = 200;
+        Assert.True(screen.Overflow > 0f);
+        _engine.Ui.BringIntoView(bottom);
+        Assert.True(bottom.Rect.Y >= 0f, $"{bottom.Rect} not brought into view");
+        Assert.Same(bottom, _engine.Ui.HitTest(bottom.CanvasCenter));
+        screen.ScrollScreenTo(1e6f);
+        Assert.Equal(screen.Overflow, screen.ScreenOffset, 2);
+    }
+
+    [Fact]
+    public void A_chart_grows_as_one_picture_its_bars_keeping_their_places()
+    {
+        var screen = Screen();
+        var chart = UiFactory.Panel(_engine, "Chart", screen.GameObject, UiFactory.Center, new Vector2(500f, 200f), UiFactory.Card);
+        chart.GrowsAsPicture = true;
+        var bars = Enumerable.Range(0, 20).Select(i => UiFactory.Add<UiImage>(_engine, $"Bar {i}", chart.GameObject, b =>
+        {
+            b.AnchorMin = b.AnchorMax = Vector2.Zero;
+            b.OffsetMin = new Vector2(10f + 24f * i, 10f);
+            b.OffsetMax = new Vector2(30f + 24f * i, 20f + 8f * i);
+        })).ToList();
+        _engine.Display.UiScale = 200;
+        var (x, y, w, h) = chart.Rect;
+        Assert.Equal(400f, h, 2);
+        for (int i = 0; i < bars.Count; i++)
+        {
+            var r = bars[i].Rect;
+            Assert.Equal(y + 20f, r.Y, 2);
+            Assert.Equal((10f + 8f * i) * 2f, r.H, 2);
+            Assert.Equal(x + (10f + 24f * i) * w / 500f, r.X, 2);
+        }
+    }
+}
