@@ -3,7 +3,7 @@ namespace Rowfall.Bench;
 /// <summary>Runs the benchmark scenarios and prints their figures as name=value lines.</summary>
 public static class Program
 {
-    private static readonly BenchScenario[] Scenarios = { new EndlessField(), new FullField(), new RealPlay(), new SceneAllocation(), new Scaling(), new BallsAmongBricks() };
+    private static readonly BenchScenario[] Scenarios = { new EndlessField(), new FullField(), new RealPlay(), new SceneAllocation(), new Scaling(), new BallsAmongBricks(), new MusicSynthesis() };
 
     public static int Main(string[] args)
     {

@@ -34,6 +34,7 @@ public sealed class UiHost : IDisposable
     private bool _typing;
     private Widget? _keyboardFocus;
     private Rectangle? _ring;
+    private Rectangle? _thumb;
     private float _ringScale = 1f;
     private readonly Texture2D? _white;
 
@@ -133,6 +134,7 @@ public sealed class UiHost : IDisposable
             _writer.Dirty = true;
         }
         var focus = engine.Ui.Focus;
+        _thumb = ScrollThumb.For(engine.Ui, field, _skin.FontScale);
         _ringScale = _skin.FontScale;
         _ring = focus.Visible && focus.Current is { IsShown: true } current
             ? FocusRing.Around(ToPixels(current.Rect), _ringScale) : null;
@@ -176,8 +178,11 @@ public sealed class UiHost : IDisposable
     /// <summary>The focus ring's outer rectangle in window pixels while the focus is shown.</summary>
     internal Rectangle? FocusRingRect => _ring;
 
+    /// <summary>The scroll bar's rectangle in window pixels while the screen on top scrolls.</summary>
+    internal Rectangle? ScrollThumbRect => _thumb;
+
     /// <summary>Lays the UI over the frame: its picture, or Myra itself while a text box is being typed in; then the
-    /// focus ring.</summary>
+    /// scroll bar of a screen taller than the window and the focus ring.</summary>
     public void Draw(SpriteBatch batch)
     {
         if (_typing || _picture == null)
@@ -189,6 +194,8 @@ public sealed class UiHost : IDisposable
             var shown = Rectangle.Intersect(_field, _picture.Bounds);
             batch.Draw(_picture, new Vector2(shown.X, shown.Y), shown, Color.White);
         }
+        if (_thumb is { } thumb && _white != null)
+            batch.Draw(_white, thumb, ScrollThumb.Look);
         if (_ring is { } ring && _white != null)
             FocusRing.Draw(batch, _white, ring, _ringScale);
         batch.End();

@@ -6,6 +6,8 @@ namespace Rowfall.Art;
 /// length, so tails wrap around to the start and the loop has no seam. A second variation, in the same
 /// key and tempo so one can fade into the other on a beat, has other arpeggios from the start, a busier
 /// bass, no kick in its first eight bars and the melody's climbing answer first.
+/// The tune is written down first as notes, then made one bar at a time into the one buffer it is returned in:
+/// nothing else of its size is made (see <see cref="Render"/>).
 /// </summary>
 internal static class BackgroundTune
 {
@@ -56,35 +58,139 @@ internal static class BackgroundTune
 
     public const int Variations = 2;
 
+    private const int Bar = StepsPerBar * SamplesPerStep;
+    private const int Cycle = 8 * Bar; // the chord progression's length: the pad plays the same cycle throughout
+
+    /// <summary>The tune's notes, per bus in the order they are added (which fixes how each sample is summed).</summary>
+    private sealed class Score
+    {
+        public readonly List<TuneNote> Pad = [], Bass = [], Arp = [], Lead = [], Drums = [];
+    }
+
+    /// <summary>
+    /// Bar by bar: each bar's arpeggio, lead, bass and drums are played into buffers of one bar (a note that reaches
+    /// across bars is played again in the next, from its start, so its samples are the same), then mixed with the
+    /// echoes of the arpeggio and the lead (which reach back less than a bar, into the bar before; for the first bar
+    /// the last one) and low-passed into the returned buffer. The pad's cycle is made in the last eight bars' place
+    /// and read from there until each of those bars is written over it with its own mix.
+    /// </summary>
     public static float[] Render(int variation = 0)
     {
-        bool second = variation % Variations == 1;
-        const int transpose = 0;
-        // The pad plays the same eight bars throughout, so one cycle is rendered and repeated.
-        int cycle = 8 * StepsPerBar * SamplesPerStep;
-        var padCycle = new float[cycle];
-        var padWave = new Wavetable(SoftSaw(14));
+        var score = Compose(variation % Variations == 1);
+        var voices = new TuneVoices();
+        var mix = new float[Length];
+        var pad = new BusWindow(mix.AsSpan(Length - Cycle), 0, Cycle);
+        foreach (var note in score.Pad)
+            voices.Pad(pad, note);
+
+        var bars = new BarBuffers();
+        // The low-pass's state is first run over the end of the loop, so the start continues it.
+        float a = 1f - MathF.Exp(-2f * MathF.PI * 5500f / SampleRate);
+        float state = 0f;
+        bars.Play(score, voices, Bars - 2, echoSourcesOnly: true);
+        bars.Next();
+        bars.Play(score, voices, Bars - 1, echoSourcesOnly: false);
+        var end = bars.Mix(mix, Bars - 1);
+        for (int k = Bar - SampleRate / 10; k < Bar; k++)
+            state += a * (end[k] - state);
+        bars.Next();
+
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            bars.Play(score, voices, bar, echoSourcesOnly: false);
+            var unfiltered = bars.Mix(mix, bar);
+            var output = mix.AsSpan(bar * Bar, Bar);
+            for (int k = 0; k < Bar; k++)
+            {
+                state += a * (unfiltered[k] - state);
+                output[k] = state;
+            }
+            bars.Next();
+        }
+        return mix;
+    }
+
+    /// <summary>One bar of each bus, and the bar before of the two that echo.</summary>
+    private sealed class BarBuffers
+    {
+        private static readonly (int Offset, float Gain)[] ArpEcho = Taps(3 * SamplesPerStep, 0.38f, 4);
+        private static readonly (int Offset, float Gain)[] LeadEcho = Taps(6 * SamplesPerStep, 0.22f, 2);
+
+        private float[] _arp = new float[Bar], _lead = new float[Bar];
+        private float[] _arpBefore = new float[Bar], _leadBefore = new float[Bar];
+        private readonly float[] _bass = new float[Bar], _drums = new float[Bar];
+
+        public void Play(Score score, TuneVoices voices, int bar, bool echoSourcesOnly)
+        {
+            int start = bar * Bar;
+            Array.Clear(_arp);
+            Array.Clear(_lead);
+            foreach (var note in score.Arp)
+                voices.Pluck(new BusWindow(_arp, start, Length), note);
+            foreach (var note in score.Lead)
+                voices.Lead(new BusWindow(_lead, start, Length), note);
+            if (echoSourcesOnly)
+                return;
+            Array.Clear(_bass);
+            Array.Clear(_drums);
+            foreach (var note in score.Bass)
+                voices.Bass(new BusWindow(_bass, start, Length), note);
+            foreach (var note in score.Drums)
+                TuneVoices.Drum(new BusWindow(_drums, start, Length), note);
+        }
+
+        /// <summary>The bar's mix before the low-pass, made in the bass's buffer; the pad is read from
+        /// <paramref name="mix"/>'s last eight bars.</summary>
+        public ReadOnlySpan<float> Mix(float[] mix, int bar)
+        {
+            var pad = mix.AsSpan(Length - Cycle + bar % 8 * Bar, Bar);
+            for (int k = 0; k < Bar; k++)
+            {
+                float sum = 0f;
+                foreach (var (offset, gain) in ArpEcho)
+                    sum += (k >= offset ? _arp[k - offset] : _arpBefore[k - offset + Bar]) * gain;
+                foreach (var (offset, gain) in LeadEcho)
+                    sum += (k >= offset ? _lead[k - offset] : _leadBefore[k - offset + Bar]) * gain;
+                sum += pad[k] + _bass[k] + _arp[k] + _lead[k] + _drums[k];
+                _bass[k] = sum;
+            }
+            return _bass;
+        }
+
+        /// <summary>On to the next bar: this bar's arpeggio and lead become the bar before.</summary>
+        public void Next()
+        {
+            (_arp, _arpBefore) = (_arpBefore, _arp);
+            (_lead, _leadBefore) = (_leadBefore, _lead);
+        }
+
+        // Echo taps: each a delay further back and the feedback once more softer.
+        private static (int, float)[] Taps(int delay, float feedback, int taps)
+        {
+            var result = new (int, float)[taps];
+            float gain = feedback;
+            for (int tap = 1; tap <= taps; tap++, gain *= feedback)
+                result[tap - 1] = (tap * delay, gain);
+            return result;
+        }
+    }
+
+    private static Score Compose(bool second)
+    {
+        var score = new Score();
         for (int bar = 0; bar < 8; bar++)
             foreach (int note in Chords[bar])
-                AddPadNote(padCycle, padWave, bar * StepsPerBar * SamplesPerStep, StepsPerBar * SamplesPerStep, Frequency(note + transpose), 0.055f);
-        var bass = new float[Length];
-        var arp = new float[Length];
-        var lead = new float[Length];
-        var drums = new float[Length];
-
-        var bassWave = new Wavetable([1f, 0.32f, 0.1f]);
-        var leadWave = new Wavetable([1f, 0.0f, 0.11f, 0f, 0.04f]);
-        var pluck = new Pluck();
+                score.Pad.Add(new TuneNote(bar * Bar, Bar, Frequency(note), 0.055f));
 
         for (int bar = 0; bar < Bars; bar++)
         {
             int section = bar / 8;
             int chordIndex = bar % 8;
-            int barStart = bar * StepsPerBar * SamplesPerStep;
+            int barStart = bar * Bar;
             int[] chord = Chords[chordIndex];
 
             // Intro: long bass notes; later a gently pushed pattern, with an octave lift now and then.
-            int root = BassRoots[chordIndex] + transpose;
+            int root = BassRoots[chordIndex];
             (int Step, int Steps, int Offset)[] bassPattern = section == 0 && !second
                 ? [(0, 7, 0), (8, 7, 0)]
                 : bar % 4 == 3
@@ -93,8 +199,7 @@ internal static class BackgroundTune
                         ? [(0, 3, 0), (3, 3, 0), (6, 2, 12), (8, 3, 0), (11, 3, 7), (14, 2, 5)]
                         : [(0, 6, 0), (6, 2, 0), (8, 6, 0), (14, 2, 7)];
             foreach (var (step, steps, offset) in bassPattern)
-                AddBassNote(bass, bassWave, barStart + step * SamplesPerStep, steps * SamplesPerStep,
-                    Frequency(root + offset), 0.14f);
+                score.Bass.Add(new TuneNote(barStart + step * SamplesPerStep, steps * SamplesPerStep, Frequency(root + offset), 0.14f));
 
             if (section >= 1 || second)
             {
@@ -103,214 +208,34 @@ internal static class BackgroundTune
                 for (int i = 0; i < 8; i++)
                 {
                     int index = pattern[i];
-                    int note = (index < 4 ? chord[index] + 12 : chord[0] + 24) + transpose;
+                    int note = index < 4 ? chord[index] + 12 : chord[0] + 24;
                     float accent = i % 2 == 0 ? 1f : 0.75f;
-                    pluck.Add(arp, barStart + i * 2 * SamplesPerStep, Frequency(note), level * accent);
+                    score.Arp.Add(new TuneNote(barStart + i * 2 * SamplesPerStep, 0, Frequency(note), level * accent));
                 }
 
                 bool lastBar = bar == Bars - 1;
                 // The second variation starts softly: its first eight bars have no kick.
                 if (!lastBar && !(second && section == 0))
                 {
-                    AddKick(drums, barStart, 0.16f);
-                    AddKick(drums, barStart + 8 * SamplesPerStep, 0.13f);
+                    score.Drums.Add(new TuneNote(barStart, 0, 0f, 0.16f));
+                    score.Drums.Add(new TuneNote(barStart + 8 * SamplesPerStep, 0, 0f, 0.13f));
                 }
                 for (int step = 2; step < StepsPerBar; step += 4)
-                    AddShaker(drums, barStart + step * SamplesPerStep, lastBar ? 0.01f : 0.022f, bar * 16 + step);
+                    score.Drums.Add(new TuneNote(barStart + step * SamplesPerStep, 0, 0f, lastBar ? 0.01f : 0.022f, bar * 16 + step));
             }
         }
 
         // First variation: the melody in section 3, its climbing answer in section 4. Second: the other way round.
         int plain = second ? 3 : 2, climbing = second ? 2 : 3;
         foreach (var (step, steps, note) in Melody)
-            AddLeadNote(lead, leadWave, plain * cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note + transpose), 0.08f);
+            score.Lead.Add(new TuneNote(plain * Cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note), 0.08f));
         foreach (var (step, steps, note) in Melody)
             if (step < 64)
-                AddLeadNote(lead, leadWave, climbing * cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note + transpose), 0.08f);
+                score.Lead.Add(new TuneNote(climbing * Cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note), 0.08f));
         foreach (var (step, steps, note) in MelodyAnswer)
-            AddLeadNote(lead, leadWave, climbing * cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note + transpose), 0.08f);
-
-        var mix = new float[Length];
-        AddEcho(mix, arp, 3 * SamplesPerStep, 0.38f, 4);
-        AddEcho(mix, lead, 6 * SamplesPerStep, 0.22f, 2);
-        for (int i = 0; i < Length; i++)
-            mix[i] += padCycle[i % cycle] + bass[i] + arp[i] + lead[i] + drums[i];
-
-        LowPassCircular(mix, 5500f);
-        return mix;
+            score.Lead.Add(new TuneNote(climbing * Cycle + step * SamplesPerStep, steps * SamplesPerStep, Frequency(note), 0.08f));
+        return score;
     }
 
     private static float Frequency(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
-
-    // Sawtooth harmonics rolled off early, so the pad is warm rather than buzzy.
-    private static float[] SoftSaw(int count)
-    {
-        var harmonics = new float[count];
-        for (int h = 1; h <= count; h++)
-            harmonics[h - 1] = 1f / h * MathF.Exp(-h / 5f);
-        return harmonics;
-    }
-
-    private static void AddPadNote(float[] bus, Wavetable wave, int start, int hold, float frequency, float level)
-    {
-        int attack = (int)(0.45f * SampleRate), release = (int)(1.1f * SampleRate);
-        int length = hold + release;
-        // Two slightly detuned voices give the pad its slow shimmer.
-        double stepA = frequency * 1.0023 / SampleRate, stepB = frequency * 0.9977 / SampleRate;
-        double phaseA = 0.0, phaseB = 0.37;
-        int j = start % bus.Length;
-        for (int i = 0; i < length; i++, j = j + 1 == bus.Length ? 0 : j + 1)
-        {
-            float env = i < attack ? Ease(i / (float)attack) : 1f;
-            if (i >= hold)
-            {
-                float r = 1f - (i - hold) / (float)release;
-                env *= r * r;
-            }
-            float v = (wave.At(phaseA) + wave.At(phaseB)) * 0.5f;
-            bus[j] += v * env * level;
-            phaseA = Wavetable.Advance(phaseA, stepA);
-            phaseB = Wavetable.Advance(phaseB, stepB);
-        }
-    }
-
-    private static void AddBassNote(float[] bus, Wavetable wave, int start, int hold, float frequency, float level)
-    {
-        int attack = (int)(0.008f * SampleRate), release = (int)(0.09f * SampleRate);
-        int length = hold + release;
-        double step = frequency / SampleRate, phase = 0.0;
-        int j = start % bus.Length;
-        for (int i = 0; i < length; i++, j = j + 1 == bus.Length ? 0 : j + 1)
-        {
-            float t = i / (float)SampleRate;
-            float env = i < attack ? i / (float)attack : 0.65f + 0.35f * MathF.Exp(-t / 0.15f);
-            if (i >= hold)
-                env *= 1f - (i - hold) / (float)release;
-            bus[j] += wave.At(phase) * env * level;
-            phase = Wavetable.Advance(phase, step);
-        }
-    }
-
-    // A soft bell-like pluck: gentle FM whose brightness fades with the note. All plucks share one
-    // envelope, computed once.
-    private sealed class Pluck
-    {
-        private readonly Wavetable _sine = new([1f]);
-        private readonly float[] _envelope;
-        private readonly float[] _depth;
-
-        public Pluck()
-        {
-            int length = (int)(0.6f * SampleRate), attack = (int)(0.004f * SampleRate);
-            _envelope = new float[length];
-            _depth = new float[length];
-            for (int i = 0; i < length; i++)
-            {
-                float t = i / (float)SampleRate;
-                _envelope[i] = (i < attack ? i / (float)attack : 1f) * MathF.Exp(-t / 0.16f) * (1f - i / (float)length);
-                _depth[i] = 0.175f * MathF.Exp(-t / 0.05f); // in cycles: 1.1 radians at the start
-            }
-        }
-
-        public void Add(float[] bus, int start, float frequency, float level)
-        {
-            double step = frequency / SampleRate, carrier = 0.0, modulator = 0.0;
-            int j = start % bus.Length;
-            for (int i = 0; i < _envelope.Length; i++, j = j + 1 == bus.Length ? 0 : j + 1)
-            {
-                double phase = carrier + _depth[i] * _sine.At(modulator);
-                bus[j] += _sine.At(phase - Math.Floor(phase)) * _envelope[i] * level;
-                carrier = Wavetable.Advance(carrier, step);
-                modulator = Wavetable.Advance(modulator, 2.0 * step);
-            }
-        }
-    }
-
-    private static void AddLeadNote(float[] bus, Wavetable wave, int start, int hold, float frequency, float level)
-    {
-        int attack = (int)(0.04f * SampleRate), release = (int)(0.25f * SampleRate);
-        int length = hold + release;
-        double phase = 0.0;
-        int j = start % bus.Length;
-        for (int i = 0; i < length; i++, j = j + 1 == bus.Length ? 0 : j + 1)
-        {
-            float t = i / (float)SampleRate;
-            // Vibrato fades in so short notes stay clean.
-            float vibrato = 1f + 0.0035f * MathF.Sin(2f * MathF.PI * 5.2f * t) * MathF.Min(t / 0.4f, 1f);
-            float env = i < attack ? Ease(i / (float)attack) : 0.8f + 0.2f * MathF.Exp(-t / 0.2f);
-            if (i >= hold)
-            {
-                float r = 1f - (i - hold) / (float)release;
-                env *= r * r;
-            }
-            bus[j] += wave.At(phase) * env * level;
-            phase = Wavetable.Advance(phase, frequency * vibrato / SampleRate);
-        }
-    }
-
-    private static void AddKick(float[] bus, int start, float level)
-    {
-        int length = (int)(0.28f * SampleRate);
-        double phase = 0.0;
-        int j = start % bus.Length;
-        for (int i = 0; i < length; i++, j = j + 1 == bus.Length ? 0 : j + 1)
-        {
-            float t = i / (float)SampleRate;
-            float frequency = 48f + 70f * MathF.Exp(-t / 0.03f);
-            float env = MathF.Min(i / 40f, 1f) * MathF.Exp(-t / 0.09f) * (1f - i / (float)length);
-            bus[j] += MathF.Sin((float)(2.0 * Math.PI * phase)) * env * level;
-            phase += frequency / SampleRate;
-        }
-    }
-
-    // Differenced noise (a crude high-pass) with a short decay; seeded per hit so it is repeatable.
-    private static void AddShaker(float[] bus, int start, float level, int seed)
-    {
-        int length = (int)(0.06f * SampleRate);
-        uint state = 0x9E3779B9u ^ (uint)seed * 0x85EBCA6Bu;
-        float previous = 0f;
-        int j = start % bus.Length;
-        for (int i = 0; i < length; i++, j = j + 1 == bus.Length ? 0 : j + 1)
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            float noise = (state & 0xFFFF) / 32768f - 1f;
-            float t = i / (float)SampleRate;
-            float env = MathF.Min(i / 90f, 1f) * MathF.Exp(-t / 0.014f) * (1f - i / (float)length);
-            bus[j] += (noise - previous) * 0.5f * env * level;
-            previous = noise;
-        }
-    }
-
-    // Echo taps read the source cyclically, so echoes of the last bars land at the start.
-    private static void AddEcho(float[] mix, float[] source, int delay, float feedback, int taps)
-    {
-        float gain = feedback;
-        for (int tap = 1; tap <= taps; tap++, gain *= feedback)
-        {
-            int offset = tap * delay % Length;
-            for (int i = 0; i < Length; i++)
-            {
-                int j = i - offset;
-                mix[i] += source[j < 0 ? j + Length : j] * gain;
-            }
-        }
-    }
-
-    // One-pole low-pass whose state is first run over the end of the loop, so the start continues it.
-    private static void LowPassCircular(float[] signal, float cutoff)
-    {
-        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
-        float state = 0f;
-        for (int i = Length - SampleRate / 10; i < Length; i++)
-            state += a * (signal[i] - state);
-        for (int i = 0; i < Length; i++)
-        {
-            state += a * (signal[i] - state);
-            signal[i] = state;
-        }
-    }
-
-    private static float Ease(float t) => t * t * (3f - 2f * t);
 }

@@ -43,66 +43,88 @@ public static class Loudness
 
     public static double Integrated(ReadOnlySpan<float> signal, int sampleRate)
     {
-        if (signal.Length == 0)
-            return double.NegativeInfinity;
-        var squares = Weighted(signal, sampleRate);
-        return Gate(squares, sampleRate);
+        var meter = new Meter(sampleRate);
+        meter.Add(signal);
+        return meter.Integrated();
     }
 
     public static double Integrated(ReadOnlySpan<short> pcm, int sampleRate)
     {
-        var f = new float[pcm.Length];
-        for (int i = 0; i < pcm.Length; i++)
-            f[i] = pcm[i] / 32768f;
-        return Integrated(f, sampleRate);
-    }
-
-    private static double[] Weighted(ReadOnlySpan<float> signal, int sampleRate)
-    {
-        var (s, h) = KWeighting(sampleRate);
-        var squares = new double[signal.Length];
-        double x1 = 0, x2 = 0, y1 = 0, y2 = 0, z1 = 0, z2 = 0;
-        for (int i = 0; i < signal.Length; i++)
+        var meter = new Meter(sampleRate);
+        Span<float> chunk = stackalloc float[1024];
+        for (int at = 0; at < pcm.Length; at += chunk.Length)
         {
-            double x = signal[i];
-            double y = s.B0 * x + s.B1 * x1 + s.B2 * x2 - s.A1 * y1 - s.A2 * y2;
-            x2 = x1; x1 = x;
-            double z = h.B0 * y + h.B1 * y1 + h.B2 * y2 - h.A1 * z1 - h.A2 * z2;
-            y2 = y1; y1 = y;
-            z2 = z1; z1 = z;
-            squares[i] = z * z;
+            var part = pcm.Slice(at, Math.Min(chunk.Length, pcm.Length - at));
+            for (int i = 0; i < part.Length; i++)
+                chunk[i] = part[i] / 32768f;
+            meter.Add(chunk[..part.Length]);
         }
-        return squares;
+        return meter.Integrated();
     }
 
-    private static double Gate(double[] squares, int sampleRate)
+    /// <summary>
+    /// Measures a signal fed to it in pieces, in order, without keeping it: only the running sum of the weighted
+    /// squares at the edges of the blocks is kept (a few thousand values a minute), so a long signal, or one that is
+    /// worked out piece by piece, is measured in little memory.
+    /// </summary>
+    public sealed class Meter
     {
-        int block = (int)Math.Round(BlockSeconds * sampleRate);
-        int hop = (int)Math.Round(HopSeconds * sampleRate);
-        if (squares.Length <= block)
+        private readonly Biquad _shelf, _highPass;
+        private readonly int _block, _hop;
+        private readonly List<double> _atBlockStarts = [0.0]; // the running sum at sample k * hop
+        private readonly List<double> _atBlockEnds = [];      // the running sum at sample k * hop + block
+        private double _x1, _x2, _y1, _y2, _z1, _z2, _sum;
+        private long _count;
+
+        public Meter(int sampleRate)
         {
-            double sum = 0;
-            foreach (double v in squares)
-                sum += v;
-            return ToLufs(sum / squares.Length);
+            (_shelf, _highPass) = KWeighting(sampleRate);
+            _block = (int)Math.Round(BlockSeconds * sampleRate);
+            _hop = (int)Math.Round(HopSeconds * sampleRate);
         }
 
-        // Running sums give every block's mean square.
-        var prefix = new double[squares.Length + 1];
-        for (int i = 0; i < squares.Length; i++)
-            prefix[i + 1] = prefix[i] + squares[i];
-        var blocks = new List<double>();
-        for (int start = 0; start + block <= squares.Length; start += hop)
-            blocks.Add((prefix[start + block] - prefix[start]) / block);
+        public void Add(ReadOnlySpan<float> signal)
+        {
+            var (s, h) = (_shelf, _highPass);
+            double x1 = _x1, x2 = _x2, y1 = _y1, y2 = _y2, z1 = _z1, z2 = _z2, sum = _sum;
+            long count = _count;
+            for (int i = 0; i < signal.Length; i++)
+            {
+                double x = signal[i];
+                double y = s.B0 * x + s.B1 * x1 + s.B2 * x2 - s.A1 * y1 - s.A2 * y2;
+                x2 = x1; x1 = x;
+                double z = h.B0 * y + h.B1 * y1 + h.B2 * y2 - h.A1 * z1 - h.A2 * z2;
+                y2 = y1; y1 = y;
+                z2 = z1; z1 = z;
+                sum += z * z;
+                count++;
+                if (count % _hop == 0)
+                    _atBlockStarts.Add(sum);
+                if (count >= _block && (count - _block) % _hop == 0)
+                    _atBlockEnds.Add(sum);
+            }
+            (_x1, _x2, _y1, _y2, _z1, _z2, _sum, _count) = (x1, x2, y1, y2, z1, z2, sum, count);
+        }
 
-        double gated = MeanAbove(blocks, AbsoluteGate);
-        if (double.IsNaN(gated))
-            return double.NegativeInfinity;
-        double relative = MeanAbove(blocks, ToLufs(gated) + RelativeGate);
-        return ToLufs(double.IsNaN(relative) ? gated : relative);
+        /// <summary>The integrated loudness of everything added so far.</summary>
+        public double Integrated()
+        {
+            if (_count == 0)
+                return double.NegativeInfinity;
+            if (_count <= _block)
+                return ToLufs(_sum / _count);
+            var blocks = new double[_atBlockEnds.Count];
+            for (int k = 0; k < blocks.Length; k++)
+                blocks[k] = (_atBlockEnds[k] - _atBlockStarts[k]) / _block;
+            double gated = MeanAbove(blocks, AbsoluteGate);
+            if (double.IsNaN(gated))
+                return double.NegativeInfinity;
+            double relative = MeanAbove(blocks, ToLufs(gated) + RelativeGate);
+            return ToLufs(double.IsNaN(relative) ? gated : relative);
+        }
     }
 
-    private static double MeanAbove(List<double> blocks, double thresholdLufs)
+    private static double MeanAbove(double[] blocks, double thresholdLufs)
     {
         double sum = 0;
         int n = 0;

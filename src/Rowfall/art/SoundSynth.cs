@@ -292,28 +292,42 @@ public static class SoundSynth
 
     /// <summary>
     /// Gain to the loudness target; where that would take a peak past <see cref="PeakCeiling"/>, the few loudest
-    /// samples are bent under it by a soft knee and the gain is measured again.
+    /// samples are bent under it by a soft knee and the gain is measured again. Each measurement works out the bent
+    /// signal piece by piece, so nothing of the signal's size is made but the samples returned.
     /// </summary>
     private static short[] ToPcm(float[] signal, double offsetDb = 0.0)
     {
-        var work = (float[])signal.Clone();
         float gain = 1f;
+        bool bent = false;
         for (int pass = 0; pass < 4; pass++)
         {
-            double measured = Loudness.Integrated(work, SampleRate);
+            double measured = bent ? Limited(signal, gain) : Loudness.Integrated(signal, SampleRate);
             if (double.IsNegativeInfinity(measured))
                 break;
             float step = (float)Math.Pow(10.0, (Loudness.TargetLufs + offsetDb - measured) / 20.0);
             gain *= step;
-            for (int i = 0; i < work.Length; i++)
-                work[i] = SoftLimit(signal[i] * gain);
+            bent = true;
             if (Math.Abs(step - 1f) < 0.002f)
                 break;
         }
-        var pcm = new short[work.Length];
-        for (int i = 0; i < work.Length; i++)
-            pcm[i] = (short)Math.Clamp(MathF.Round(work[i] * 32767f), -32767f, 32767f);
+        var pcm = new short[signal.Length];
+        for (int i = 0; i < signal.Length; i++)
+            pcm[i] = (short)Math.Clamp(MathF.Round((bent ? SoftLimit(signal[i] * gain) : signal[i]) * 32767f), -32767f, 32767f);
         return pcm;
+    }
+
+    private static double Limited(float[] signal, float gain)
+    {
+        var meter = new Loudness.Meter(SampleRate);
+        Span<float> chunk = stackalloc float[1024];
+        for (int at = 0; at < signal.Length; at += chunk.Length)
+        {
+            int n = Math.Min(chunk.Length, signal.Length - at);
+            for (int i = 0; i < n; i++)
+                chunk[i] = SoftLimit(signal[at + i] * gain);
+            meter.Add(chunk[..n]);
+        }
+        return meter.Integrated();
     }
 
     private const float Knee = 0.6f;

@@ -25,6 +25,7 @@ public sealed class FrameStats
     private readonly long[] _recentAlloc = new long[RecentFrames];
     private readonly long[] _sorted = new long[RecentFrames];
     private readonly int _gc0, _gc1, _gc2;
+    private readonly TimeSpan _gcPause;
     private int _recentCount, _recentNext;
     private long _frameStart, _allocStart, _physicsStart, _stepsStart;
 
@@ -33,10 +34,13 @@ public sealed class FrameStats
         _gc0 = GC.CollectionCount(0);
         _gc1 = GC.CollectionCount(1);
         _gc2 = GC.CollectionCount(2);
+        _gcPause = GC.GetTotalPauseDuration();
     }
 
     public long Frames { get; private set; }
     public long FrameTicks { get; private set; }
+    /// <summary>The slowest frame's ticks.</summary>
+    public long MaxFrameTicks { get; private set; }
     public long PhysicsTicks { get; private set; }
     public long PhysicsSteps { get; private set; }
     public long AllocatedBytes { get; private set; }
@@ -71,6 +75,8 @@ public sealed class FrameStats
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         Frames++;
         FrameTicks += ticks;
+        if (ticks > MaxFrameTicks)
+            MaxFrameTicks = ticks;
         long physicsTicks = engine.Physics.StepTicksTotal - _physicsStart;
         long physicsSteps = engine.Physics.StepCount - _stepsStart;
         PhysicsTicks += physicsTicks;
@@ -206,6 +212,7 @@ public sealed class FrameStats
         Line("frames", Frames);
         Line("frame_mean_us", FrameMeanMicroseconds);
         Line("frame_p99_us", FrameP99Microseconds);
+        Line("frame_max_us", Us(MaxFrameTicks));
         Line("physics_us_per_frame", PhysicsPerFrameMicroseconds);
         Line("physics_steps", PhysicsSteps);
         Line("physics_step_mean_us", PhysicsStepMeanMicroseconds);
@@ -219,6 +226,8 @@ public sealed class FrameStats
         Line("gen0_collections", Gen0Collections);
         Line("gen1_collections", Gen1Collections);
         Line("gen2_collections", Gen2Collections);
+        // Every thread is held still while the collector pauses, the game's too: its frames wait for it.
+        Line("gc_pause_ms", (GC.GetTotalPauseDuration() - _gcPause).TotalMilliseconds);
         Line("balls_in_play_mean", Frames == 0 ? 0 : (double)BallsSum / Frames);
         Line("balls_in_play_max", BallsMax);
         if (StartupMilliseconds > 0)

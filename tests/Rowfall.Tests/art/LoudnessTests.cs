@@ -63,6 +63,26 @@ public class LoudnessTests
         Assert.InRange(Loudness.Integrated(Sine(997, 0.5, 0.1, rate), rate), -9.6, -8.7);
     }
 
+    [Theory]
+    [InlineData(44100, new[] { 1, 4409, 4410, 17641, 44100 })]
+    [InlineData(11025, new[] { 3, 1102, 4410, 9999 })] // a block there is not a whole number of hops
+    public void A_signal_fed_in_pieces_reads_exactly_as_fed_whole(int rate, int[] pieces)
+    {
+        // Loud, then quiet for longer: the gates decide which blocks count, so every block's edge matters.
+        var loud = Sine(997, 0.6, 1.3, rate);
+        var quiet = Sine(440, 0.05, 2.1, rate);
+        var signal = loud.Concat(quiet).Concat(Sine(2500, 0.3, 0.77, rate)).ToArray();
+        double whole = Loudness.Integrated(signal, rate);
+        Assert.InRange(whole, -12.0, -6.0);
+        foreach (int piece in pieces)
+        {
+            var meter = new Loudness.Meter(rate);
+            for (int at = 0; at < signal.Length; at += piece)
+                meter.Add(signal.AsSpan(at, Math.Min(piece, signal.Length - at)));
+            Assert.Equal(whole, meter.Integrated());
+        }
+    }
+
     public static TheoryData<string> AllSounds() => new(SoundSynth.Names);
 
     [Theory]

@@ -74,6 +74,30 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
+    public void ASlowFrameAndACollectorPause_ShowBesideAQuickP99()
+    {
+        using var dir = new TempDataDir();
+        using var session = GameSetup.Boot(new LaunchOptions { DataDirectory = dir.Path, Seed = 3 });
+        var stats = new FrameStats();
+        for (int i = 0; i < 200; i++)
+        {
+            stats.BeginFrame(session.Engine);
+            if (i == 150)
+            {
+                Thread.Sleep(40);
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            }
+            stats.EndFrame(session.Engine);
+        }
+
+        var lines = Lines(stats);
+        Assert.True(Number(lines, "frame_max_us") >= 40_000, lines["frame_max_us"]);
+        Assert.True(Number(lines, "frame_p99_us") < 40_000, lines["frame_p99_us"]);
+        Assert.True(Number(lines, "gc_pause_ms") > 0, lines["gc_pause_ms"]);
+        Assert.True(Number(lines, "gen2_collections") >= 1);
+    }
+
+    [Fact]
     public void StartupFigures_AreWrittenOnceTheHostSetsThem()
     {
         var stats = new FrameStats { StartupMilliseconds = 412.5, StartupBreakdown = "runtime=40 window=120" };

@@ -34,7 +34,7 @@ internal sealed partial class UiLayout
             c.LayLine = -1;
             for (int l = 0; l < lines.Count && !wide; l++)
             {
-                if (lines[l] < 0f || lines[l] + gap + c.Laid.W > room)
+                if (lines[l] < 0f || lines[l] + gap + c.Laid.W > room * LineSlack)
                     continue;
                 c.LayLine = l;
                 lines[l] += gap + c.Laid.W;
@@ -66,6 +66,9 @@ internal sealed partial class UiLayout
         return height;
     }
 
+    /// <summary>How much fuller than the width a line may be packed; its members then give up the rest.</summary>
+    private const float LineSlack = 1.15f;
+
     /// <summary>Places line <paramref name="line"/> of a column at <paramref name="top"/>; returns its bottom.</summary>
     private float Line(List<UiElement> items, Row row, int line, float newW, float margin, float room, float top, int depth)
     {
@@ -78,6 +81,16 @@ internal sealed partial class UiLayout
                 total += items[i].Laid.W;
             }
         float spread = count > 1 ? (room - total) / (count - 1) : 0f;
+        float gap = LineGap * _s;
+        if (count > 1 && spread < gap)
+        {
+            // A line a little too full: its members give up a little width each.
+            float narrower = (room - gap * (count - 1)) / total;
+            for (int i = row.Start; i < row.End; i++)
+                if (items[i].LayHost == null && items[i].LayLine == line)
+                    items[i].Laid.W *= narrower;
+            spread = gap;
+        }
         float x = margin, lineHeight = 0f;
         for (int i = row.Start; i < row.End; i++)
         {
