@@ -6,8 +6,8 @@ namespace Rowfall.Desktop;
 /// <summary>
 /// The game's clips synthesized one after another on one worker, in the order a player first needs them: the short
 /// sounds (a press must be heard at once), then the menus' music, then the runs' (the two music clips take nearly
-/// all the time and memory, about 0.2-0.4 s and 21 MB each: their float mix, their samples and 2 MB of bar buffers).
-/// A clip whose synthesis fails is silent (an empty clip), said once in the log.
+/// all the time, about 0.2 s each; both are made in one <see cref="SoundSynth.Workspace"/> of 15 MB, so each allocates
+/// little more than its 6 MB of samples). A clip whose synthesis fails is silent (an empty clip), said once in the log.
 /// </summary>
 public sealed class ClipSynthesis
 {
