@@ -29,6 +29,15 @@ public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<
     /// <summary>Operator setting holding the game speed last chosen (1, 2 or 3).</summary>
     public const string SpeedSetting = "gameSpeed";
 
+    /// <summary>The field's mark of a game speed above 1× ("2×", "3×"): the speed is kept from run to run, so the
+    /// player sees that it is on. Hidden at 1×.</summary>
+    public UiText? speedBadge;
+
+    /// <summary>What is shown and hidden with the badge (its plate, or the badge itself when null).</summary>
+    public GameObject? speedBadgeObject;
+
+    private static readonly string[] s_speedTexts = ["", "1\u00d7", "2\u00d7", "3\u00d7"];
+
     // Gamepad buttons that fire the bar's five bonuses, in bar order.
     private static readonly PadButtons[] s_bonusButtons =
         [PadButtons.A, PadButtons.X, PadButtons.Y, PadButtons.LeftShoulder, PadButtons.RightShoulder];
@@ -37,6 +46,7 @@ public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<
     {
         base.Awake();
         Engine.Time.Speed = int.TryParse(Engine.Services.Settings.Get(SpeedSetting), out int speed) ? speed : 1;
+        ShowSpeedBadge();
     }
 
     protected internal override void OnDestroy()
@@ -74,7 +84,18 @@ public abstract class InGameMenuBase<T> : Singleton<T> where T : InGameMenuBase<
         var text = Engine.Time.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Engine.Services.Settings.Get(SpeedSetting) != text)
             Engine.Services.Settings.Set(SpeedSetting, text);
+        ShowSpeedBadge();
         SpeedChanged?.Invoke(Engine.Time.Speed);
+    }
+
+    private void ShowSpeedBadge()
+    {
+        if (speedBadge == null)
+            return;
+        int speed = Engine.Time.Speed;
+        if (speed > 1 && speed < s_speedTexts.Length)
+            speedBadge.Text = s_speedTexts[speed];
+        (speedBadgeObject ?? speedBadge.GameObject).SetActive(speed > 1);
     }
 
     /// <summary>Raised after the speed changed (the pause menu's speed buttons follow).</summary>

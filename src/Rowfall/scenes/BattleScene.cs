@@ -149,6 +149,9 @@ public static class BattleScene
         Image(engine, "icon_pause", pause.GameObject, "icon_pause", Center, new Vector2(34f, 34f));
         pause.OnClick = menu.OpenPauseMenu;
         menu.pauseButton = pause.GameObject;
+        // Under the pause button, on the band's lower edge between the two plates.
+        (menu.speedBadge, menu.speedBadgeObject) = MenuInGameScene.BuildSpeedBadge(engine, board, Center, new Vector2(48f, 24f), 18f,
+            new Vector2(0f, -42f));
     }
 
     /// <summary>One side's plate: its name, its points large, its bricks beside a brick icon.</summary>

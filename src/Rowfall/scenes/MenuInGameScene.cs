@@ -51,6 +51,8 @@ public static class MenuInGameScene
         pauseButton.Icon = "icon_pause";
         pauseButton.OnClick = menu.OpenPauseMenu;
         menu.pauseButton = pauseButton.GameObject;
+        (menu.speedBadge, menu.speedBadgeObject) = BuildSpeedBadge(engine, hud, new Vector2(1f, 0.5f), new Vector2(56f, 36f), 24f,
+            new Vector2(-82f, 0f));
 
         menu.BonusGameText = BuildBonusGameText(engine, canvas);
 
@@ -106,6 +108,19 @@ public static class MenuInGameScene
         Text(engine, "Title", card, "Game over", new Vector2(0.5f, 0.66f), new Vector2(380f, 70f), 54f, bold: true);
         var score = Text(engine, "Score", card, "Score: 0", new Vector2(0.5f, 0.27f), new Vector2(380f, 46f), 32f, bold: true, color: Gold);
         return (card, score);
+    }
+
+    public const string SpeedBadgeName = "Speed Badge";
+
+    /// <summary>The hidden mark of a game speed above 1× beside a game scene's pause button, on a dark plate (it may
+    /// lie over bricks): its text and the plate that is shown and hidden.</summary>
+    public static (UiText, GameObject) BuildSpeedBadge(Engine engine, GameObject parent, Vector2 anchor, Vector2 size,
+        float fontSize, Vector2 shift)
+    {
+        var plate = Panel(engine, SpeedBadgeName, parent, anchor, size, HudPlate, shift).GameObject;
+        var badge = Text(engine, "Text", plate, "2\u00d7", Center, size, fontSize, bold: true, color: Gold);
+        plate.SetActive(false);
+        return (badge, plate);
     }
 
     /// <summary>The hidden bonus-game announcement of a game scene.</summary>

@@ -30,6 +30,27 @@ public sealed class ClipSynthesisTests
     }
 
     [Fact]
+    public void Once_every_clip_is_made_the_generator_and_what_it_holds_are_let_go()
+    {
+        var (clips, held) = WithHeldBuffer();
+        Assert.True(held.IsAlive);
+        clips.Run();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(held.IsAlive);
+        Assert.True(clips.Of(SoundNames.Click)!.IsCompleted);
+        Assert.Throws<InvalidOperationException>(clips.Run);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (ClipSynthesis, WeakReference) WithHeldBuffer()
+    {
+        var buffer = new float[1000];
+        return (new ClipSynthesis([SoundNames.Click], _ => [(short)buffer.Length], null), new WeakReference(buffer));
+    }
+
+    [Fact]
     public async Task A_clip_that_fails_is_silent_and_the_others_are_still_made()
     {
         using var log = new GameLog(TextWriter.Null, TextWriter.Null);

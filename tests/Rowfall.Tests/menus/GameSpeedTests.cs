@@ -105,4 +105,50 @@ public sealed class GameSpeedTests
         run.Run(2);
         Assert.Equal(2, engine.Time.Speed);
     }
+
+    /// <summary>The badge the field shows beside the pause button, or null while it is hidden.</summary>
+    private static string? Badge(UiText? badge) => badge is { IsShown: true } ? badge.Text : null;
+
+    [Fact]
+    public void The_field_shows_a_speed_above_1x_beside_the_pause_button_also_in_the_next_run()
+    {
+        using var run = new FieldRun();
+        var engine = run.Engine;
+        var menu = MenuInGame.instance!;
+        Assert.Null(Badge(menu.speedBadge));
+        var seen = new string?[4];
+        for (int i = 0; i < seen.Length; i++)
+        {
+            engine.Input.PressKey(engine.Keys[PlayAction.Speed]);
+            engine.Input.ReleaseKey(engine.Keys[PlayAction.Speed]);
+            run.Run(1);
+            seen[i] = Badge(menu.speedBadge);
+        }
+        Assert.Equal(new string?[] { "2\u00d7", "3\u00d7", null, "2\u00d7" }, seen);
+
+        // The kept speed is marked from the next run's first frame.
+        menu.BactToMainMenu();
+        run.Run(2);
+        MainMenu.instance!.PlayEndlessMode();
+        run.Run(2);
+        Assert.Equal("2\u00d7", Badge(MenuInGame.instance!.speedBadge));
+    }
+
+    [Fact]
+    public void A_battle_marks_the_kept_speed_under_its_pause_button_until_the_pause_menu_sets_1x()
+    {
+        using var game = new Rowfall.Tests.Battle.BattleGame();
+        game.Engine.Services.Settings.Set(MenuInGame.SpeedSetting, "3");
+        game.Seed(_ => { });
+        game.StartBattle();
+        var menu = Rowfall.Battle.BattleGameMenu.instance!;
+        Assert.Equal("3\u00d7", Badge(menu.speedBadge));
+
+        menu.OpenPauseMenu();
+        game.Frames(1);
+        Assert.True(game.Control<UiButton>(Rowfall.Scenes.MenuInGameScene.SpeedButtonName(1)).Click());
+        menu.ClosePauseMenu();
+        game.Frames(1);
+        Assert.Null(Badge(menu.speedBadge));
+    }
 }
