@@ -62,7 +62,7 @@ internal static class BackgroundTune
     private const int Cycle = 8 * Bar; // the chord progression's length: the pad plays the same cycle throughout
 
     /// <summary>The tune's notes, per bus in the order they are added (which fixes how each sample is summed).</summary>
-    private sealed class Score
+    internal sealed class Score
     {
         public readonly List<TuneNote> Pad = [], Bass = [], Arp = [], Lead = [], Drums = [];
     }
@@ -74,16 +74,20 @@ internal static class BackgroundTune
     /// the last one) and low-passed into the returned buffer. The pad's cycle is made in the last eight bars' place
     /// and read from there until each of those bars is written over it with its own mix.
     /// </summary>
-    public static float[] Render(int variation = 0)
+    public static float[] Render(int variation = 0) => Render(variation, new float[Length], new BarBuffers());
+
+    /// <summary>As <see cref="Render(int)"/>, into <paramref name="mix"/> (<see cref="Length"/> samples, whatever
+    /// they held) with <paramref name="bars"/>' buffers, as a clip made before left them.</summary>
+    public static float[] Render(int variation, float[] mix, BarBuffers bars)
     {
+        ArgumentOutOfRangeException.ThrowIfNotEqual(mix.Length, Length);
         var score = Compose(variation % Variations == 1);
         var voices = new TuneVoices();
-        var mix = new float[Length];
+        Array.Clear(mix, Length - Cycle, Cycle);
         var pad = new BusWindow(mix.AsSpan(Length - Cycle), 0, Cycle);
         foreach (var note in score.Pad)
             voices.Pad(pad, note);
 
-        var bars = new BarBuffers();
         // The low-pass's state is first run over the end of the loop, so the start continues it.
         float a = 1f - MathF.Exp(-2f * MathF.PI * 5500f / SampleRate);
         float state = 0f;
@@ -111,7 +115,7 @@ internal static class BackgroundTune
     }
 
     /// <summary>One bar of each bus, and the bar before of the two that echo.</summary>
-    private sealed class BarBuffers
+    internal sealed class BarBuffers
     {
         private static readonly (int Offset, float Gain)[] ArpEcho = Taps(3 * SamplesPerStep, 0.38f, 4);
         private static readonly (int Offset, float Gain)[] LeadEcho = Taps(6 * SamplesPerStep, 0.22f, 2);

@@ -26,9 +26,28 @@ public static class SoundSynth
 
     private const double HitOffsetDb = -12.0;
 
+    /// <summary>The music's clips (the rest are short effects).</summary>
+    public static bool IsMusic(string name) => name is SoundNames.Background or SoundNames.Background2;
+
     /// <summary>Music clips that follow one another when a looped player plays the first of them.</summary>
     public static IReadOnlyList<string> Playlist(string clip) =>
         clip == SoundNames.Background ? [SoundNames.Background, SoundNames.Background2] : [clip];
+
+    /// <summary>The buffers the music is made in, kept from one clip to the next: a second clip made with the same
+    /// workspace makes none of them again, only its samples. One clip at a time.</summary>
+    public sealed class Workspace
+    {
+        internal readonly float[] Mix = new float[BackgroundTune.Length];
+        internal readonly BackgroundTune.BarBuffers Bars = new();
+    }
+
+    /// <summary>A sound by name; the music is made in <paramref name="workspace"/> when one is given.</summary>
+    public static short[] Generate(string name, Workspace? workspace) => name switch
+    {
+        SoundNames.Background => Background(0, workspace),
+        SoundNames.Background2 => Background(1, workspace),
+        _ => Generate(name),
+    };
 
     public static short[] Generate(string name) => name switch
     {
@@ -50,9 +69,11 @@ public static class SoundSynth
     public static short[] Background() => Background(0);
 
     /// <summary>A variation of the music loop, of the same length and tempo.</summary>
-    public static short[] Background(int variation)
+    public static short[] Background(int variation) => Background(variation, null);
+
+    private static short[] Background(int variation, Workspace? workspace)
     {
-        float[] mix = BackgroundTune.Render(variation);
+        float[] mix = workspace == null ? BackgroundTune.Render(variation) : BackgroundTune.Render(variation, workspace.Mix, workspace.Bars);
         RemoveDc(mix);
         return ToPcm(mix);
     }

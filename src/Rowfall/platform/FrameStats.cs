@@ -39,7 +39,7 @@ public sealed class FrameStats
 
     public long Frames { get; private set; }
     public long FrameTicks { get; private set; }
-    /// <summary>The slowest frame's ticks.</summary>
+    /// <summary>The slowest frame's ticks after the first (which makes the first screen).</summary>
     public long MaxFrameTicks { get; private set; }
     public long PhysicsTicks { get; private set; }
     public long PhysicsSteps { get; private set; }
@@ -75,7 +75,7 @@ public sealed class FrameStats
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         Frames++;
         FrameTicks += ticks;
-        if (ticks > MaxFrameTicks)
+        if (Frames > 1 && ticks > MaxFrameTicks)
             MaxFrameTicks = ticks;
         long physicsTicks = engine.Physics.StepTicksTotal - _physicsStart;
         long physicsSteps = engine.Physics.StepCount - _stepsStart;

@@ -4,7 +4,9 @@ using Rowfall.Art;
 
 namespace Rowfall.Tests.Art;
 
-/// <summary>Every clip's samples, pinned: a change to how a sound is made that moves any sample shows here.</summary>
+/// <summary>Every clip's samples, pinned: a change to how a sound is made that moves any sample shows here, even one
+/// that only sums the same parts in another order. The hashes are those of the game's maths on Linux x64 (where CI
+/// runs); another platform's maths library may round a few samples otherwise.</summary>
 public class SoundSamplesTests
 {
     public static TheoryData<string, string> Clips() => new()
@@ -22,11 +24,22 @@ public class SoundSamplesTests
         { "Hit", "E26A3E70013B713BC2950603" },
     };
 
+    private static string Hash(short[] samples) =>
+        Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(samples.AsSpan())))[..24];
+
     [Theory]
     [MemberData(nameof(Clips))]
     public void Clip_keeps_its_samples(string name, string sha256)
     {
-        short[] samples = SoundSynth.Generate(name);
-        Assert.Equal(sha256, Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(samples.AsSpan())))[..24]);
+        Assert.Equal(sha256, Hash(SoundSynth.Generate(name)));
+    }
+
+    [Fact]
+    public void Music_made_clip_after_clip_in_one_workspace_keeps_its_samples()
+    {
+        var pinned = Clips().ToDictionary(row => (string)row[0], row => (string)row[1]);
+        var workspace = new SoundSynth.Workspace();
+        foreach (string name in new[] { "Background2", "Background", "Background2" })
+            Assert.Equal(pinned[name], Hash(SoundSynth.Generate(name, workspace)));
     }
 }

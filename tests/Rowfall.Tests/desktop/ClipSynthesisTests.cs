@@ -30,6 +30,27 @@ public sealed class ClipSynthesisTests
     }
 
     [Fact]
+    public void Once_every_clip_is_made_the_generator_and_what_it_holds_are_let_go()
+    {
+        var (clips, held) = WithHeldBuffer();
+        Assert.True(held.IsAlive);
+        clips.Run();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(held.IsAlive);
+        Assert.True(clips.Of(SoundNames.Click)!.IsCompleted);
+        Assert.Throws<InvalidOperationException>(clips.Run);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (ClipSynthesis, WeakReference) WithHeldBuffer()
+    {
+        var buffer = new float[1000];
+        return (new ClipSynthesis([SoundNames.Click], _ => [(short)buffer.Length], null), new WeakReference(buffer));
+    }
+
+    [Fact]
     public async Task A_clip_that_fails_is_silent_and_the_others_are_still_made()
     {
         using var log = new GameLog(TextWriter.Null, TextWriter.Null);
@@ -39,5 +60,24 @@ public sealed class ClipSynthesisTests
         Assert.Empty(await clips.Of(SoundNames.Click)!);
         Assert.Equal([1, 2], await clips.Of(SoundNames.Hit)!);
         Assert.Contains(log.Recent, line => line.Text.Contains("Click could not be synthesized", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Each_clip_is_handed_over_for_preparing_before_it_is_given_and_a_failed_preparing_is_said()
+    {
+        using var log = new GameLog(TextWriter.Null, TextWriter.Null);
+        ClipSynthesis? clips = null;
+        var seen = new List<string>();
+        clips = new ClipSynthesis([SoundNames.Click, SoundNames.Hit], name => [(short)name.Length], log, (name, samples) =>
+        {
+            seen.Add($"{name} {samples[0]} given already: {clips!.Of(name)!.IsCompleted}");
+            if (name == SoundNames.Click)
+                throw new InvalidOperationException("no buffer");
+        });
+        clips.Run();
+        Assert.Equal(["Click 5 given already: False", "Hit 3 given already: False"], seen);
+        short[] click = await clips.Of(SoundNames.Click)!;
+        Assert.Equal([(short)5], click);
+        Assert.Contains(log.Recent, line => line.Text.Contains("Click could not be prepared", StringComparison.Ordinal));
     }
 }

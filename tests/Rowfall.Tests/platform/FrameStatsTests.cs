@@ -82,6 +82,8 @@ public sealed class FrameStatsTests
         for (int i = 0; i < 200; i++)
         {
             stats.BeginFrame(session.Engine);
+            if (i == 0)
+                Thread.Sleep(200); // the first frame makes the first screen: not counted as the slowest
             if (i == 150)
             {
                 Thread.Sleep(40);
@@ -91,7 +93,7 @@ public sealed class FrameStatsTests
         }
 
         var lines = Lines(stats);
-        Assert.True(Number(lines, "frame_max_us") >= 40_000, lines["frame_max_us"]);
+        Assert.InRange(Number(lines, "frame_max_us"), 40_000, 199_999);
         Assert.True(Number(lines, "frame_p99_us") < 40_000, lines["frame_p99_us"]);
         Assert.True(Number(lines, "gc_pause_ms") > 0, lines["gc_pause_ms"]);
         Assert.True(Number(lines, "gen2_collections") >= 1);

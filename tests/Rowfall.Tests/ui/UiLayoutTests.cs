@@ -8,7 +8,7 @@ namespace Rowfall.Tests.Ui;
 /// <summary>
 /// The grown layout on small screens made for the purpose: at 100 % every rectangle is the anchored one; a row that
 /// fits grows side by side, one that does not breaks into lines in reading order; a card grows with what it holds
-/// and a screen too tall for the window scrolls; a chart grows as one picture.
+/// and a screen too tall for the window scrolls; a text grows as tall as its lines need; a chart grows as one picture.
 /// </summary>
 public sealed class UiLayoutTests : IDisposable
 {
@@ -91,6 +91,36 @@ public sealed class UiLayoutTests : IDisposable
         Assert.Same(bottom, _engine.Ui.HitTest(bottom.CanvasCenter));
         screen.ScrollScreenTo(1e6f);
         Assert.Equal(screen.Overflow, screen.ScreenOffset, 2);
+    }
+
+    [Fact]
+    public void A_text_grows_only_as_tall_as_its_lines_need_and_gaps_in_a_card_stay_as_they_were()
+    {
+        var screen = Screen();
+        var card = UiFactory.Panel(_engine, "Card", screen.GameObject, UiFactory.Center, new Vector2(480f, 420f), UiFactory.Card);
+        UiText Text(string name, string text, float w, float h, float size, float below) =>
+            UiFactory.Text(_engine, name, card.GameObject, text, new Vector2(0.5f, 1f), new Vector2(w, h), size, shift: new Vector2(0f, -below));
+        // One word in a box much taller than its line, two lines by a break, words that run over a line once grown.
+        var title = Text("Title", "ROWFALL", 440f, 160f, 50f, 100f);
+        var level = Text("Level", "Level:\n1", 200f, 80f, 20f, 230f);
+        var words = Text("Words", "a sentence of many words that runs over its line", 440f, 30f, 20f, 295f);
+        var button = UiFactory.Button(_engine, "Button", card.GameObject, "OK", new Vector2(0.5f, 1f), new Vector2(300f, 60f), UiFactory.Accent, shift: new Vector2(0f, -360f));
+        _engine.Display.UiScale = 200;
+
+        // The grown line height times the lines, with at most half a line of the room the box had about them.
+        var (_, ty, _, th) = title.Rect;
+        Assert.InRange(th, 100f, 150f);
+        var (_, ly, _, lh) = level.Rect;
+        Assert.InRange(lh, 80f, 100f);
+        // Given less width than it grew to, a text takes a line more wherever its words break.
+        var (_, wy, ww, wh) = words.Rect;
+        Assert.True(wh >= 2 * 40f - 0.01f, $"{wh:F0} high for two lines of 40 in {ww:F0}");
+        // The gaps between rows keep their size at 100 %: 10 under the title and under the level, 20 under the words.
+        var (_, by, _, bh) = button.Rect;
+        Assert.Equal(10f, ty - (ly + lh), 2);
+        Assert.Equal(10f, ly - (wy + wh), 2);
+        Assert.Equal(20f, wy - (by + bh), 2);
+        Assert.Equal(120f, bh, 2);
     }
 
     [Fact]

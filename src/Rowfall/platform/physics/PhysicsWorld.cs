@@ -11,14 +11,18 @@ namespace Rowfall.Platform;
 /// <summary>
 /// The physics layer over Aether. Each fixed step:
 /// 1. bodies take the poses game code gave their transforms (teleports, parenting), kinematic bodies move by their
-///    velocity, changed scales, shapes, layers and kinds are applied;
-/// 2. a dynamic body that is one circle and meets no other dynamic body (a ball) is moved by the layer itself: an
-///    exact swept test against the still shapes near its path, bouncing by reflection and reporting every solid or
-///    trigger it touches, so it cannot tunnel at any speed and costs the same whatever else moves (Aether's broadphase
-///    would pair balls with each other only to reject the pairs);
-/// 3. Aether steps the remaining dynamic bodies in as many sub-steps as keep every continuous dynamic body's travel
-///    per sub-step within 3/4 of its thinnest half-size, so it is always caught touching before its centre crosses
-///    even a zero-thickness edge (Aether's own continuous collision allocates heavily and is off);
+///    velocity, changed scales, shapes, layers and kinds are applied; still bodies (static and kinematic) are found
+///    through the layer's own grid (<see cref="StillGrid"/>), where a moving one is filed again only once it has left
+///    the box it was filed under, so a row of bricks coming down costs its transforms and nothing in Aether;
+/// 2. Aether steps the dynamic bodies that are its own, if there are any (none in the game), in as many sub-steps as
+///    keep every continuous dynamic body's travel per sub-step within 3/4 of its thinnest half-size, so it is always
+///    caught touching before its centre crosses even a zero-thickness edge (Aether's own continuous collision
+///    allocates heavily and is off); the still bodies' poses reach Aether only then, and a body joins Aether's
+///    broadphase only when Aether has to move it or step beside it;
+/// 3. a dynamic body that is one circle and meets no other dynamic body (a ball) is moved by the layer itself, from
+///    the ball store: an exact swept test against the still shapes near its path, bouncing by reflection and
+///    reporting every solid or trigger it touches, so it cannot tunnel at any speed and costs the same whatever else
+///    moves;
 /// 4. pairs of non-dynamic bodies, which Aether never collides, are tested by an overlap pass;
 /// 5. transforms take the dynamic bodies' positions;
 /// 6. contact begin and stay go to the components of both objects.
@@ -28,8 +32,8 @@ namespace Rowfall.Platform;
 /// Ray casts see non-trigger colliders only and ignore a collider the ray starts inside of or on: a ray cast onward
 /// from a surface must find the next obstacle, not the surface it leaves.
 /// The passes live beside this file, each with its scratch fields: registration (<c>PhysicsWorld.Registration</c>),
-/// the step (<c>.Step</c>), swept circles (<c>.Swept</c>), contacts and the overlap pass (<c>.Contacts</c>) and ray
-/// queries (<c>.Rays</c>).
+/// the step (<c>.Step</c>), still bodies (<c>.Still</c>), the ball store (<c>.Balls</c>), swept circles
+/// (<c>.Swept</c>), contacts and the overlap pass (<c>.Contacts</c>) and ray queries (<c>.Rays</c>).
 /// </summary>
 public sealed partial class PhysicsWorld
 {
