@@ -104,6 +104,8 @@ public sealed partial class PhysicsWorld
         int count = _ballCount;
         for (int i = from; i < count; i++)
         {
+            if (i + Prefetch.Ahead < count)
+                LoadAhead(ref balls[i + Prefetch.Ahead]);
             ref var b = ref balls[i];
             var pb = b.Body;
             if (pb == null)
@@ -153,6 +155,16 @@ public sealed partial class PhysicsWorld
             b.Position = root ? t.LocalPosition : t.Position;
             b.Velocity = rb.Velocity;
         }
+    }
+
+    /// <summary>Starts loading the objects a ball's readying reads (its object, transform, collider and body), so the
+    /// loads of a few balls overlap instead of each waiting on memory in turn.</summary>
+    private static void LoadAhead(ref SweptBall b)
+    {
+        Prefetch.Object(b.GameObject);
+        Prefetch.Object(b.Transform);
+        Prefetch.Object(b.Collider);
+        Prefetch.Object(b.Rigidbody);
     }
 
     /// <summary>Balls on layers no longer sweepable go to Aether.</summary>
@@ -208,6 +220,13 @@ public sealed partial class PhysicsWorld
         int count = _ballCount;
         for (int i = 0; i < count; i++)
         {
+            if (i + Prefetch.Ahead < count)
+            {
+                ref var ahead = ref balls[i + Prefetch.Ahead];
+                Prefetch.Object(ahead.Transform);
+                if (ahead.Turned)
+                    Prefetch.Object(ahead.Rigidbody);
+            }
             ref var b = ref balls[i];
             var pb = b.Body;
             if (pb == null || !b.Moved)
