@@ -137,6 +137,7 @@ internal sealed class StillGrid
 
     /// <summary>Whether a query of <paramref name="box"/> finds nothing whatever the layers, because nothing is filed
     /// in its cells (most balls are in the open: this looks at one word a row of cells).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool NothingIn(ref AABB box)
     {
         if (_bigCount > 0)
