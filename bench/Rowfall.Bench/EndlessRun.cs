@@ -39,6 +39,10 @@ public sealed class EndlessResult
     public double FillMs;
     /// <summary>One frame after the measured window in which every ball in play is destroyed, in ms (0 unless asked).</summary>
     public double DrainMs;
+    /// <summary>The host's drawing order asked for after every measured frame (outside the frame's time), mean µs,
+    /// and the bytes it allocated over the window.</summary>
+    public double DrawOrderMeanUs;
+    public long DrawOrderAllocated;
 }
 
 /// <summary>
@@ -58,15 +62,16 @@ public static class EndlessRun
     public const int BonusEveryFrames = 600;
 
     public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, int snapshots = 0,
-        bool allocTypes = false, bool drain = false) =>
-        Measure(balls, warmUpSeconds, measuredSeconds, RemoveBelowY, snapshots, allocTypes, drain);
+        bool allocTypes = false, bool drain = false, bool drawOrder = false) =>
+        Measure(balls, warmUpSeconds, measuredSeconds, RemoveBelowY, snapshots, allocTypes, drain, drawOrder);
 
     /// <param name="removeBelowY">Bricks below this height are taken away; lower keeps a fuller field.</param>
     /// <param name="snapshots">Moments of the measured window at which the field is captured for the baselines
     /// (between frames, outside the timed and counted part).</param>
     /// <param name="drain">After the measured window, time one frame that destroys every ball in play.</param>
+    /// <param name="drawOrder">After every measured frame, time the drawing order a window would ask for.</param>
     public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, float removeBelowY, int snapshots = 0,
-        bool allocTypes = false, bool drain = false)
+        bool allocTypes = false, bool drain = false, bool drawOrder = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"rowfall-bench-endless-{Environment.ProcessId}-{balls}");
         var options = new LaunchOptions { DataDirectory = dir, Seed = 1234, Start = "endless" };
@@ -134,7 +139,8 @@ public static class EndlessRun
         }
 
         var result = new EndlessResult { Frames = new FrameTimes((int)(measuredSeconds / FrameSeconds)) };
-        for (int i = 0; i < (int)(warmUpSeconds / FrameSeconds); i++)
+        int warmUpFrames = (int)(warmUpSeconds / FrameSeconds);
+        for (int i = 0; i < warmUpFrames; i++)
         {
             long start = Stopwatch.GetTimestamp();
             Frame();
@@ -142,6 +148,10 @@ public static class EndlessRun
             Prune();
             if (i == 0)
                 result.FillMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // The drawing order as a window has it by then: asked for after the last warm-up frames, so the lists it
+            // is made in have reached their size (a high-water cost a window pays once).
+            if (drawOrder && i >= warmUpFrames - 2)
+                engine.Drawing.Sorted();
         }
 
         using var probe = allocTypes ? new AllocProbe() : null;
@@ -151,7 +161,7 @@ public static class EndlessRun
         long stepTicksBefore = engine.Physics.StepTicksTotal;
         long stepsBefore = engine.Physics.StepCount;
         int gcBefore = GC.CollectionCount(0);
-        long ballsSum = 0, allBallsSum = 0, bricksSum = 0;
+        long ballsSum = 0, allBallsSum = 0, bricksSum = 0, drawTicks = 0;
         int snapshotEvery = snapshots > 0 ? Math.Max(1, measured / snapshots) : int.MaxValue;
         for (int i = 0; i < measured; i++)
         {
@@ -167,6 +177,13 @@ public static class EndlessRun
             Prune();
             result.Frames.End();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (drawOrder)
+            {
+                long drawStart = Stopwatch.GetTimestamp();
+                engine.Drawing.Sorted();
+                drawTicks += Stopwatch.GetTimestamp() - drawStart;
+                result.DrawOrderAllocated += GC.GetAllocatedBytesForCurrentThread() - before - bytes;
+            }
             result.AllocatedAll += bytes;
             if (bytes > 0)
                 result.AllocatingFrames++;
@@ -205,6 +222,7 @@ public static class EndlessRun
             result.AllocTypes = new Dictionary<string, int>(probe.Types);
         }
         result.GcCount = GC.CollectionCount(0) - gcBefore;
+        result.DrawOrderMeanUs = drawTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, measured);
         result.PhysicsSteps = (int)(engine.Physics.StepCount - stepsBefore);
         result.StepMeanUs = (engine.Physics.StepTicksTotal - stepTicksBefore) * 1e6 / Stopwatch.Frequency / Math.Max(1, result.PhysicsSteps);
         result.BallsInPlayMean = (double)ballsSum / measured;

@@ -15,7 +15,7 @@ public sealed class Scaling : BenchScenario
         double first = 0;
         foreach (int n in options.BallCounts ?? Counts)
         {
-            var run = EndlessRun.Measure(n, 10f, 30f, drain: true);
+            var run = EndlessRun.Measure(n, 10f, 30f, drain: true, drawOrder: true);
             double mean = run.Frames.MeanMicroseconds;
             if (first == 0)
                 first = mean;
@@ -34,6 +34,9 @@ public sealed class Scaling : BenchScenario
                 (mean - run.StepMeanUs * stepsPerFrame) * 1000.0 / Math.Max(1.0, run.AllBallsInPlayMean));
             Write(output, $"balls_{n}_fill_ms", run.FillMs);
             Write(output, $"balls_{n}_drain_ms", run.DrainMs);
+            // What the window adds for its drawing order after every frame (the headless frame does not ask).
+            Write(output, $"balls_{n}_draw_order_us", run.DrawOrderMeanUs);
+            Write(output, $"balls_{n}_draw_order_alloc_bytes", run.DrawOrderAllocated);
         }
     }
 }

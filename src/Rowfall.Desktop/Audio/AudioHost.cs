@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Audio;
 using Rowfall.Art;
 using Rowfall.Platform;
@@ -13,17 +14,32 @@ namespace Rowfall.Desktop;
 public sealed class AudioHost : SoundVoices, IDisposable
 {
     private readonly ClipSynthesis _clips;
-    private readonly Dictionary<string, SoundEffect> _effects = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, SoundEffect> _effects = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly AudioSync _sync;
     private readonly Engine _engine;
     private bool _failed;
 
-    private AudioHost(Engine engine, ClipSynthesis clips)
+    private AudioHost(Engine engine)
     {
         _engine = engine;
-        _clips = clips;
+        _clips = ClipSynthesis.ForGame(engine.Log, Prepare);
         _sync = new AudioSync(this);
+    }
+
+    // On the worker, as each clip is made: an effect gets its sound there, so the window's thread copies nothing
+    // when it first plays one (the music is streamed from its samples).
+    private void Prepare(string clip, short[] samples)
+    {
+        if (samples.Length > 0 && !SoundSynth.IsMusic(clip))
+            _effects.TryAdd(clip, MakeEffect(samples));
+    }
+
+    private static SoundEffect MakeEffect(short[] samples)
+    {
+        var bytes = new byte[samples.Length * 2];
+        Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
+        return new SoundEffect(bytes, SoundSynth.SampleRate, AudioChannels.Mono);
     }
 
     /// <summary>On a worker: opens the audio device and gives the host (null without a device), then synthesizes
@@ -57,7 +73,7 @@ public sealed class AudioHost : SoundVoices, IDisposable
         {
             SoundEffect.MasterVolume = 1f;
             using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
-            return new AudioHost(engine, ClipSynthesis.ForGame(engine.Log));
+            return new AudioHost(engine);
         }
         catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or TypeInitializationException or DllNotFoundException)
         {
@@ -81,7 +97,8 @@ public sealed class AudioHost : SoundVoices, IDisposable
         }
     }
 
-    public override bool IsPlaylist(string clip) => SoundSynth.Playlist(clip).Count > 1;
+    /// <summary>Every music clip is streamed (one alone loops on its own), so none is copied into a sound buffer.</summary>
+    public override bool IsPlaylist(string clip) => SoundSynth.IsMusic(clip);
 
     public override SoundVoice? Music(string clip)
     {
@@ -129,11 +146,8 @@ public sealed class AudioHost : SoundVoices, IDisposable
         var samples = task.Result;
         if (samples.Length == 0)
             return null;
-        var bytes = new byte[samples.Length * 2];
-        Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
-        e = new SoundEffect(bytes, SoundSynth.SampleRate, AudioChannels.Mono);
-        _effects[clip] = e;
-        return e;
+        // Made on the worker as a rule; here only if that failed.
+        return _effects.GetOrAdd(clip, _ => MakeEffect(samples));
     }
 
     /// <summary>A clip played by a MonoGame sound instance.</summary>

@@ -39,7 +39,8 @@ public abstract class SoundVoices
 }
 
 /// <summary>
-/// Follows the engine's audio players with voices: a new play (the player's play count moved) starts a voice, the
+/// Follows the engine's audio players with voices: a new play (the player's play count moved) starts a voice (the
+/// player's own again, from the start, when it plays the same clip the same way), the
 /// player's volume and mute are applied every frame, pause, resume and stop follow the player, a clip that ended
 /// by itself tells its player, and a voice whose player went away is stopped and dropped.
 /// </summary>
@@ -52,6 +53,9 @@ public sealed class AudioSync(SoundVoices voices) : IDisposable
     {
         public SoundVoice? Instance;
         public int PlayCount;
+        // What the instance was made for: a clip played again the same way restarts it.
+        public string? Clip;
+        public bool Looped, Streamed;
     }
 
     /// <summary>The voice playing for a player, if any.</summary>
@@ -88,12 +92,24 @@ public sealed class AudioSync(SoundVoices voices) : IDisposable
         }
         if (voice.PlayCount != p.PlayCount && p.IsPlaying)
         {
-            var started = p.Loop && voices.IsPlaylist(p.Clip) ? voices.Music(p.Clip) : voices.Clip(p.Clip, p.Loop);
-            if (started == null)
-                return; // still synthesizing; try again next frame
+            bool streamed = p.Loop && voices.IsPlaylist(p.Clip);
+            var started = voice.Instance;
+            if (started != null && !streamed && !voice.Streamed && voice.Looped == p.Loop
+                && string.Equals(voice.Clip, p.Clip, StringComparison.Ordinal))
+            {
+                // The same clip again: its voice starts over from the beginning, nothing is made for a replay.
+                started.StopPlaying();
+            }
+            else
+            {
+                started = streamed ? voices.Music(p.Clip) : voices.Clip(p.Clip, p.Loop);
+                if (started == null)
+                    return; // still synthesizing; try again next frame
+                voice.Instance?.Dispose();
+                voice.Instance = started;
+                (voice.Clip, voice.Looped, voice.Streamed) = (p.Clip, p.Loop, streamed);
+            }
             voice.PlayCount = p.PlayCount;
-            voice.Instance?.Dispose();
-            voice.Instance = started;
             started.Volume = Volume(p);
             started.Play();
             return;

@@ -13,28 +13,32 @@ public sealed class ClipSynthesis
 {
     /// <summary><see cref="SoundSynth.Names"/> in the order they are made.</summary>
     public static readonly IReadOnlyList<string> Order =
-        [.. SoundSynth.Names.Where(n => n is not (SoundNames.Background or SoundNames.Background2)),
+        [.. SoundSynth.Names.Where(n => !SoundSynth.IsMusic(n)),
             SoundNames.Background2, SoundNames.Background];
 
     private readonly IReadOnlyList<string> _order;
     private Func<string, short[]>? _generate;
     private readonly GameLog? _log;
+    private readonly Action<string, short[]>? _made;
     private readonly Dictionary<string, TaskCompletionSource<short[]>> _clips = new(StringComparer.Ordinal);
 
-    public ClipSynthesis(IReadOnlyList<string> order, Func<string, short[]> generate, GameLog? log)
+    /// <param name="made">Called on the worker with each clip made, before <see cref="Of"/> gives it.</param>
+    public ClipSynthesis(IReadOnlyList<string> order, Func<string, short[]> generate, GameLog? log,
+        Action<string, short[]>? made = null)
     {
         _order = order;
         _generate = generate;
         _log = log;
+        _made = made;
         foreach (var name in order)
             _clips[name] = new TaskCompletionSource<short[]>(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>The game's clips from <see cref="SoundSynth"/>, the two music clips made in one workspace.</summary>
-    public static ClipSynthesis ForGame(GameLog log)
+    public static ClipSynthesis ForGame(GameLog log, Action<string, short[]>? made = null)
     {
         var workspace = new SoundSynth.Workspace();
-        return new(Order, name => SoundSynth.Generate(name, workspace), log);
+        return new(Order, name => SoundSynth.Generate(name, workspace), log, made);
     }
 
     /// <summary>The clip's samples once made; null for a name that is not made here.</summary>
@@ -57,6 +61,14 @@ public sealed class ClipSynthesis
             {
                 _log?.Warning($"sound {name} could not be synthesized ({e.GetType().Name}: {e.Message}); it stays silent");
                 samples = [];
+            }
+            try
+            {
+                _made?.Invoke(name, samples);
+            }
+            catch (Exception e)
+            {
+                _log?.Warning($"sound {name} could not be prepared ({e.GetType().Name}: {e.Message})");
             }
             _clips[name].SetResult(samples);
         }

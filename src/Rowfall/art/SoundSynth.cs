@@ -26,6 +26,9 @@ public static class SoundSynth
 
     private const double HitOffsetDb = -12.0;
 
+    /// <summary>The music's clips (the rest are short effects).</summary>
+    public static bool IsMusic(string name) => name is SoundNames.Background or SoundNames.Background2;
+
     /// <summary>Music clips that follow one another when a looped player plays the first of them.</summary>
     public static IReadOnlyList<string> Playlist(string clip) =>
         clip == SoundNames.Background ? [SoundNames.Background, SoundNames.Background2] : [clip];

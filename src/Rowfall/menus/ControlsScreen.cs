@@ -51,6 +51,9 @@ public sealed class ControlsScreen : Component
     {
         Engine.Display.UiScale = (int)MathF.Round(percent);
         ShowTextSize();
+        // The screen is laid out anew at the new size: the slider stays in view under the ring or the hand moving it.
+        if (textSizeSlider != null)
+            Engine.Ui.BringIntoView(textSizeSlider);
     }
 
     private int _shownTextSize = -1;

@@ -99,8 +99,11 @@ public sealed partial class Input
     /// <summary>The key is held at this frame.</summary>
     public bool GetKey(Key key) => (uint)key < (uint)_frameHeld.Length && _frameHeld[(int)key];
 
-    /// <summary>Either Shift key is held.</summary>
-    public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+    /// <summary>Either Shift key counts as held: from the frame it goes down until the frame after it is let go, so a
+    /// Shift+Tab typed quicker than a frame, or across the line between two frames, still goes back.</summary>
+    public bool Shift => ShiftIn(_frameHeld) || ShiftIn(_previousHeld) || GetKeyDown(Key.LeftShift) || GetKeyDown(Key.RightShift);
+
+    private static bool ShiftIn(bool[] held) => held[(int)Key.LeftShift] || held[(int)Key.RightShift];
 
     /// <summary>The pad button (or stick direction) was pressed since the last frame.</summary>
     public bool GetPadDown(PadButtons button) => (_padPressed & button) != 0;

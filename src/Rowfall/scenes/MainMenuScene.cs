@@ -158,6 +158,8 @@ public static class MainMenuScene
         daily.OnClick = menu.PlayDailyMode;
         var battle = Button(engine, BattleButtonName, panel, "Battle", At(436f, 138f), new Vector2(180f, 88f), BattleUi.ButtonColor, 34f);
         battle.OnClick = () => engine.FindByName(BattleUi.PanelName)?.SetActive(true);
+        // Grown taller than the window, the menu opens with the ways to play in view (Battle lies lowest of them).
+        panel.GetComponent<UiPanel>()!.OpensShowing = battle;
 
         var reward = Button(engine, "rewardButton", panel, "", At(152f, 50f), new Vector2(272f, 58f), Gold, 22f);
         reward.LabelColor = Background;

@@ -4,7 +4,9 @@ using Rowfall.Art;
 
 namespace Rowfall.Tests.Art;
 
-/// <summary>Every clip's samples, pinned: a change to how a sound is made that moves any sample shows here.</summary>
+/// <summary>Every clip's samples, pinned: a change to how a sound is made that moves any sample shows here, even one
+/// that only sums the same parts in another order. The hashes are those of the game's maths on Linux x64 (where CI
+/// runs); another platform's maths library may round a few samples otherwise.</summary>
 public class SoundSamplesTests
 {
     public static TheoryData<string, string> Clips() => new()

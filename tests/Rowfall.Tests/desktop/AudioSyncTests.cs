@@ -119,11 +119,35 @@ public sealed class AudioSyncTests : IDisposable
         Update(hit);
         Assert.Equal(["play", "top up", "top up", "top up", "pause", "top up", "resume", "stop"], voice.Calls);
 
-        // A new play is a new voice; the old one is let go.
+        // A new play of the same clip starts the same voice over (nothing made for a replay), also while it sounds.
         hit.Play();
         var again = Update(hit);
-        Assert.NotSame(voice, again);
+        Assert.Same(voice, again);
+        Assert.Single(_voices.Made);
+        Assert.Equal(["stop", "play"], voice.Calls[^2..]);
+        hit.Play();
+        Update(hit);
+        Assert.Equal(["stop", "play", "stop", "play"], voice.Calls[^4..]);
+        Assert.Equal(SoundState.Playing, voice.State);
+        Assert.False(voice.Disposed);
+
+        // Another clip, or the same one looped, is a new voice; the old one is let go.
+        hit.Clip = SoundNames.Coin;
+        hit.Play();
+        var coin = Update(hit);
+        Assert.NotSame(voice, coin);
+        Assert.Equal(SoundNames.Coin, coin.Clip);
         Assert.True(voice.Disposed);
+        hit.Loop = true;
+        hit.Play();
+        again = Update(hit);
+        Assert.NotSame(coin, again);
+        Assert.True(again.Looped);
+        Assert.True(coin.Disposed);
+        hit.Loop = false;
+        hit.Play();
+        again = Update(hit);
+        Assert.False(again.Looped);
 
         // The device finished the clip: the player hears of it.
         again.Ends();

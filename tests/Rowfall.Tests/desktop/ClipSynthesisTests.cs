@@ -61,4 +61,23 @@ public sealed class ClipSynthesisTests
         Assert.Equal([1, 2], await clips.Of(SoundNames.Hit)!);
         Assert.Contains(log.Recent, line => line.Text.Contains("Click could not be synthesized", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task Each_clip_is_handed_over_for_preparing_before_it_is_given_and_a_failed_preparing_is_said()
+    {
+        using var log = new GameLog(TextWriter.Null, TextWriter.Null);
+        ClipSynthesis? clips = null;
+        var seen = new List<string>();
+        clips = new ClipSynthesis([SoundNames.Click, SoundNames.Hit], name => [(short)name.Length], log, (name, samples) =>
+        {
+            seen.Add($"{name} {samples[0]} given already: {clips!.Of(name)!.IsCompleted}");
+            if (name == SoundNames.Click)
+                throw new InvalidOperationException("no buffer");
+        });
+        clips.Run();
+        Assert.Equal(["Click 5 given already: False", "Hit 3 given already: False"], seen);
+        short[] click = await clips.Of(SoundNames.Click)!;
+        Assert.Equal([(short)5], click);
+        Assert.Contains(log.Recent, line => line.Text.Contains("Click could not be prepared", StringComparison.Ordinal));
+    }
 }

@@ -176,6 +176,9 @@ public sealed class PlayKeysTests
         var three = (UiButton)ScreenPresses.Shown(run.Engine, MenuInGameScene.SpeedButtonName(3));
         var one = (UiButton)ScreenPresses.Shown(run.Engine, MenuInGameScene.SpeedButtonName(1));
         Assert.NotEqual(one.Color, three.Color);
+        // Told apart without colour too: only the chosen speed carries the mark.
+        Assert.Equal(PauseOptions.ChosenMark + "3\u00d7", three.Label);
+        Assert.Equal("1\u00d7", one.Label);
     }
 
     [Fact]

@@ -112,4 +112,30 @@ public sealed class ControlsScreenTests : IDisposable
         Engine.Input.SetPad(default, null);
         Assert.Equal(ControlsScreen.NoPad, pad.Text);
     }
+
+    [Fact]
+    public void The_text_size_slider_stays_in_view_while_the_arrow_keys_grow_and_shrink_the_screen()
+    {
+        var slider = (UiSlider)ScreenPresses.Shown(Engine, ControlsUi.TextSizeName);
+        var screen = _game.Find(ControlsUi.Name).GetComponent<UiPanel>()!;
+        Engine.Ui.Focus.Set(slider);
+        var seen = new List<int>();
+        bool grew = false;
+        foreach (var (key, steps) in new[] { (Rowfall.Platform.Key.Right, 10), (Rowfall.Platform.Key.Left, 10) })
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                Key(key);
+                seen.Add(Engine.Display.UiScale);
+                grew |= screen.Overflow > 0f;
+                var (_, y, _, h) = screen.Rect;
+                var (_, sy, _, sh) = slider.Rect;
+                Assert.True(sy >= y && sy + sh <= y + h,
+                    $"at {Engine.Display.UiScale} % the slider ({sy}..{sy + sh}) is out of the screen ({y}..{y + h})");
+                Assert.Same(slider, Engine.Ui.Focus.Current);
+            }
+        }
+        Assert.True(grew, "the screen never grew taller than the window");
+        Assert.Equal([110, 120, 130, 140, 150, 160, 170, 180, 190, 200, 190, 180, 170, 160, 150, 140, 130, 120, 110, 100], seen);
+    }
 }

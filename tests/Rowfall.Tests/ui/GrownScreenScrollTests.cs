@@ -74,4 +74,40 @@ public sealed class GrownScreenScrollTests : IDisposable
         Assert.Equal(0f, screen.Overflow);
         Assert.Equal(0f, screen.ScreenOffset);
     }
+
+    [Fact]
+    public void The_grown_main_menu_opens_with_the_ways_to_play_in_view_and_scrolls_back_to_its_top()
+    {
+        var menu = Engine.FindByName(MainMenuScene.MenuName)!.GetComponent<UiPanel>()!;
+        string[] play = ["PlayEndlessMode", MainMenuScene.DailyButtonName, MainMenuScene.BattleButtonName];
+        void AssertPlayInView(string when)
+        {
+            Assert.True(menu.ScreenOffset > 0f, $"{when}: the menu opens at its top");
+            foreach (var name in play)
+            {
+                var button = (UiButton)ScreenPresses.Shown(Engine, name);
+                var (_, y, _, h) = button.Rect;
+                Assert.True(y >= 0f && y + h <= UiElement.CanvasHeight, $"{when}: {name} at y {y:F0} to {y + h:F0}, out of view");
+                Assert.Same(button, Engine.Ui.HitTest(button.CanvasCenter));
+            }
+        }
+        Engine.Display.UiScale = 200;
+        Assert.True(menu.Overflow > UiElement.CanvasHeight / 2f, $"the menu overflows by {menu.Overflow}");
+        AssertPlayInView("first laid at 200 %");
+
+        // The player scrolls up to the title and the buttons above it; the menu stays there while it is shown.
+        Engine.Ui.Wheel(new(UiElement.CanvasWidth / 2f, UiElement.CanvasHeight / 2f), 100f);
+        Assert.Equal(0f, menu.ScreenOffset);
+        Assert.Same(ScreenPresses.Shown(Engine, "Settings Button"), Engine.Ui.HitTest(ScreenPresses.Shown(Engine, "Settings Button").CanvasCenter));
+        Engine.Step(1f / 60f);
+        Assert.Equal(0f, menu.ScreenOffset);
+
+        // Opened again (back from a run or a screen that replaced it), it shows the ways to play again.
+        menu.GameObject.SetActive(false);
+        menu.GameObject.SetActive(true);
+        AssertPlayInView("opened again");
+
+        Engine.Display.UiScale = 100;
+        Assert.Equal(0f, menu.ScreenOffset);
+    }
 }

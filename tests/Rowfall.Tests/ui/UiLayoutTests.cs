@@ -8,7 +8,7 @@ namespace Rowfall.Tests.Ui;
 /// <summary>
 /// The grown layout on small screens made for the purpose: at 100 % every rectangle is the anchored one; a row that
 /// fits grows side by side, one that does not breaks into lines in reading order; a card grows with what it holds
-/// and a screen too tall for the window scrolls; a chart grows as one picture.
+/// and a screen too tall for the window scrolls; a text grows as tall as its lines need and one under a text stays under it; a chart grows as one picture.
 /// </summary>
 public sealed class UiLayoutTests : IDisposable
 {
@@ -91,6 +91,90 @@ public sealed class UiLayoutTests : IDisposable
         Assert.Same(bottom, _engine.Ui.HitTest(bottom.CanvasCenter));
         screen.ScrollScreenTo(1e6f);
         Assert.Equal(screen.Overflow, screen.ScreenOffset, 2);
+    }
+
+    [Fact]
+    public void A_text_grows_only_as_tall_as_its_lines_need_and_gaps_in_a_card_stay_as_they_were()
+    {
+        var screen = Screen();
+        var card = UiFactory.Panel(_engine, "Card", screen.GameObject, UiFactory.Center, new Vector2(480f, 420f), UiFactory.Card);
+        UiText Text(string name, string text, float w, float h, float size, float below) =>
+            UiFactory.Text(_engine, name, card.GameObject, text, new Vector2(0.5f, 1f), new Vector2(w, h), size, shift: new Vector2(0f, -below));
+        // One word in a box much taller than its line, two lines by a break, words that run over a line once grown.
+        var title = Text("Title", "ROWFALL", 440f, 160f, 50f, 100f);
+        var level = Text("Level", "Level:\n1", 200f, 80f, 20f, 230f);
+        var words = Text("Words", "a sentence of many words that runs over its line", 440f, 30f, 20f, 295f);
+        var button = UiFactory.Button(_engine, "Button", card.GameObject, "OK", new Vector2(0.5f, 1f), new Vector2(300f, 60f), UiFactory.Accent, shift: new Vector2(0f, -360f));
+        _engine.Display.UiScale = 200;
+
+        // The grown line height times the lines, with at most half a line of the room the box had about them.
+        var (_, ty, _, th) = title.Rect;
+        Assert.InRange(th, 100f, 150f);
+        var (_, ly, _, lh) = level.Rect;
+        Assert.InRange(lh, 80f, 100f);
+        // Given less width than it grew to, a text takes a line more wherever its words break.
+        var (_, wy, ww, wh) = words.Rect;
+        Assert.True(wh >= 2 * 40f - 0.01f, $"{wh:F0} high for two lines of 40 in {ww:F0}");
+        // The gaps between rows keep their size at 100 %: 10 under the title and under the level, 20 under the words.
+        var (_, by, _, bh) = button.Rect;
+        Assert.Equal(10f, ty - (ly + lh), 2);
+        Assert.Equal(10f, ly - (wy + wh), 2);
+        Assert.Equal(20f, wy - (by + bh), 2);
+        Assert.Equal(120f, bh, 2);
+    }
+
+    [Theory]
+    [InlineData(150)]
+    [InlineData(200)]
+    public void A_text_under_a_text_stays_under_it_so_a_row_of_name_hint_level_and_button_takes_two_lines(int percent)
+    {
+        // A card as an upgrade's row: a name with a hint under it, a level of two lines, a button, side by side at 100 %.
+        var screen = Screen();
+        var card = UiFactory.Panel(_engine, "Card", screen.GameObject, UiFactory.Center, new Vector2(508f, 88f), UiFactory.Card).GameObject;
+        UiText Text(string name, string text, float w, float h, float size, float x, float y) =>
+            UiFactory.Text(_engine, name, card, text, new Vector2(0f, 0.5f), new Vector2(w, h), size, TextAlign.Left, shift: new Vector2(x, y));
+        var name = Text("Name", "Number of balls", 200f, 32f, 24f, 118f, 14f);
+        var hint = Text("Hint", "More balls per volley", 200f, 24f, 16f, 118f, -18f);
+        var level = Text("Level", "Level:\n1", 92f, 60f, 19f, 266f, 0f);
+        var buy = UiFactory.Button(_engine, "Buy", card, "", new Vector2(1f, 0.5f), new Vector2(172f, 66f), UiFactory.Accent, shift: new Vector2(-98f, 0f));
+        _engine.Display.UiScale = percent;
+
+        var laid = new UiElement[] { name, hint, level, buy }.Select(e => (e.GameObject.Name, Rect: e.Rect)).ToList();
+        for (int i = 0; i < laid.Count; i++)
+            for (int j = i + 1; j < laid.Count; j++)
+                Assert.True(Apart(laid[i].Rect, laid[j].Rect), $"{laid[i].Name} {laid[i].Rect} and {laid[j].Name} {laid[j].Rect} overlap");
+        // The hint lies under the name, as wide and as far below it as at 100 %.
+        var (nx, ny, nw, _) = name.Rect;
+        var (hx, hy, hw, hh) = hint.Rect;
+        Assert.Equal((nx, nw), (hx, hw));
+        Assert.Equal(4f, ny - (hy + hh), 2);
+        // The name with its hint, the level and the button lie on two lines at most: bands of height that overlap merged.
+        var bands = new List<(float Bottom, float Top)> { (hy, name.Rect.Y + name.Rect.H) };
+        foreach (var e in new UiElement[] { level, buy })
+            bands.Add((e.Rect.Y, e.Rect.Y + e.Rect.H));
+        bands.Sort();
+        int lines = 1;
+        for (int i = 1; i < bands.Count; i++)
+            if (bands[i].Bottom >= bands[..i].Max(b => b.Top) - 0.01f)
+                lines++;
+        Assert.True(lines <= 2, $"{lines} lines: " + string.Join(", ", laid.Select(l => $"{l.Name} {l.Rect}")));
+    }
+
+    [Fact]
+    public void A_text_under_a_text_follows_it_onto_a_later_line()
+    {
+        // A button left of a name with a hint under it: grown, the button's line comes first, the name's after it.
+        var screen = Screen();
+        var card = UiFactory.Panel(_engine, "Card", screen.GameObject, UiFactory.Center, new Vector2(508f, 88f), UiFactory.Card).GameObject;
+        var icon = UiFactory.Button(_engine, "Icon", card, "", new Vector2(0f, 0.5f), new Vector2(60f, 60f), UiFactory.Accent, shift: new Vector2(40f, 0f));
+        var name = UiFactory.Text(_engine, "Name", card, "Number of balls", new Vector2(0f, 0.5f), new Vector2(200f, 32f), 24f, shift: new Vector2(200f, 14f));
+        var hint = UiFactory.Text(_engine, "Hint", card, "More balls per volley", new Vector2(0f, 0.5f), new Vector2(200f, 24f), 16f, shift: new Vector2(200f, -18f));
+        _engine.Display.UiScale = 200;
+        var (_, iy, _, _) = icon.Rect;
+        var (_, ny, _, nh) = name.Rect;
+        var (_, hy, _, hh) = hint.Rect;
+        Assert.True(ny + nh <= iy + 0.01f, $"the name {name.Rect} is not on the line under the icon {icon.Rect}");
+        Assert.Equal(4f, ny - (hy + hh), 2);
     }
 
     [Fact]

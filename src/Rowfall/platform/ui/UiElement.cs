@@ -102,6 +102,8 @@ public abstract class UiElement : Component
 
     // The layout pass's working state: the element's children and its rectangle at 100 % inside its parent's.
     internal UiElement? LayFirst, LayNext, LayHost;
+    // Laid under its host (a text under the text it follows) rather than over it.
+    internal bool LayBelow;
     internal int LinkStamp, LayLine;
     internal float BaseX, BaseY, BaseW, BaseH, LaidTop, LaidScale;
 

@@ -6,7 +6,7 @@ internal sealed partial class UiLayout
     /// <summary>Lays a row that does not fit side by side as lines: each member, in its order, joins the first line
     /// with room for it (so two small buttons either side of a wide title share the line above it), spread over it;
     /// one alone sits in the middle, and a wide one, a text or a toggle, slider or text box takes the whole width. What
-    /// lay over a member moves and grows with it.</summary>
+    /// lay over a member moves and grows with it; a text under a text (a hint under a name) stays under it.</summary>
     private float Column(Level level, Row row, float baseW, float newW, int depth)
     {
         var items = level.Items;
@@ -25,7 +25,8 @@ internal sealed partial class UiLayout
         for (int i = row.Start; i < row.End; i++)
         {
             var c = items[i];
-            c.LayHost = host is not (null or UiText) && MostlyInside(c, host) ? host : null;
+            c.LayBelow = host is UiText && c is UiText && Under(c, host);
+            c.LayHost = c.LayBelow || (host is not (null or UiText) && MostlyInside(c, host)) ? host : null;
             if (c.LayHost != null)
                 continue;
             host = c;
@@ -54,7 +55,7 @@ internal sealed partial class UiLayout
         for (int i = row.Start; i < row.End; i++)
         {
             var c = items[i];
-            if (c.LayHost is not { } over)
+            if (c.LayHost is not { } over || c.LayBelow)
                 continue;
             float z = MathF.Min(_s, over.Laid.W / MathF.Max(1f, over.BaseW));
             c.Laid.W = c.BaseW * z;
@@ -108,13 +109,49 @@ internal sealed partial class UiLayout
                 c.Laid.X = x;
                 x += c.Laid.W + spread;
             }
-            lineHeight = MathF.Max(lineHeight, Height(c, c.Laid.W, _s, depth));
+            lineHeight = MathF.Max(lineHeight, Height(c, c.Laid.W, _s, depth) + Followers(items, row, c, depth));
         }
-        // Members shorter than the line sit in its middle.
+        // Members shorter than the line sit in its middle, the texts under one with it.
         for (int i = row.Start; i < row.End; i++)
-            if (items[i].LayHost == null && items[i].LayLine == line)
-                items[i].LaidTop = top + (lineHeight - items[i].Laid.H) * 0.5f;
+        {
+            var c = items[i];
+            if (c.LayHost == null && c.LayLine == line)
+                c.LaidTop = top + (lineHeight - c.Laid.H - c.LaidTop) * 0.5f;
+        }
+        for (int i = row.Start; i < row.End; i++)
+            if (items[i] is { LayBelow: true, LayHost: { } host } under)
+                under.LaidTop += host.LaidTop;
         return top + lineHeight;
+    }
+
+    /// <summary>Lays the texts that follow <paramref name="host"/> under it (as wide as it, below the one before with
+    /// the gap it had at 100 %); returns how much taller they make it. Leaves that in the host's
+    /// <see cref="UiElement.LaidTop"/> and each follower's top from the host's top in its own.</summary>
+    private float Followers(List<UiElement> items, Row row, UiElement host, int depth)
+    {
+        float bottom = host.Laid.H, baseBottom = host.BaseY;
+        for (int i = row.Start; i < row.End; i++)
+        {
+            var c = items[i];
+            if (!c.LayBelow || !ReferenceEquals(c.LayHost, host))
+                continue;
+            c.Laid.W = host.Laid.W;
+            c.Laid.X = host.Laid.X;
+            c.LaidTop = bottom + MathF.Max(0f, baseBottom - (c.BaseY + c.BaseH));
+            bottom = c.LaidTop + Height(c, c.Laid.W, _s, depth);
+            baseBottom = c.BaseY;
+        }
+        host.LaidTop = bottom - host.Laid.H;
+        return host.LaidTop;
+    }
+
+    /// <summary>Whether text <paramref name="c"/> lies under <paramref name="host"/> at 100 %, in its column: wholly
+    /// below it, nearer than its height, and mostly within its width.</summary>
+    private static bool Under(UiElement c, UiElement host)
+    {
+        float gap = host.BaseY - (c.BaseY + c.BaseH);
+        float w = MathF.Min(c.BaseX + c.BaseW, host.BaseX + host.BaseW) - MathF.Max(c.BaseX, host.BaseX);
+        return gap >= -0.5f && gap < host.BaseH && w >= 0.5f * c.BaseW;
     }
 
     private static bool MostlyInside(UiElement c, UiElement host)

@@ -74,7 +74,9 @@ internal sealed partial class UiLayout
                 // What it holds grows by its own scale.
                 float scale = _s;
                 _s = c.LaidScale;
+                _overField = true;
                 float h = Height(c, c.Laid.W, c.LaidScale, depth);
+                _overField = false;
                 _s = scale;
                 float middle = c.BaseY + c.BaseH * 0.5f;
                 // Kept at the edge it lies nearer, or about its middle.

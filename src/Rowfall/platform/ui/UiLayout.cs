@@ -35,6 +35,8 @@ internal sealed partial class UiLayout
 
     private readonly List<Level> _levels = new();
     private float _s = 1f;
+    // Set while a member of the field's overlay is measured.
+    private bool _overField;
 
     /// <summary>The current pass: an element with this stamp was laid by it.</summary>
     public int Stamp { get; private set; }
@@ -221,8 +223,8 @@ internal sealed partial class UiLayout
             rows[r] = row;
         }
 
-        // Rows stack from the top with their gaps at 100 %: grown with the scale in a panel that grows, shrunk as
-        // far as needed (but not under a share) in a box of fixed height.
+        // Rows stack from the top with their gaps at 100 %: kept so in a panel that grows (they keep things apart as
+        // they did), shrunk as far as needed (but not under a share) in a box of fixed height.
         float fixedPart = 0f, gaps = 0f;
         for (int r = 0; r <= rows.Count; r++)
         {
@@ -230,20 +232,21 @@ internal sealed partial class UiLayout
             if (gap >= 0f)
                 gaps += gap;
             else
-                fixedPart += gap * Overlapping(r, rows.Count);
+                fixedPart += gap;
             if (r < rows.Count)
                 fixedPart += rows[r].Height;
         }
         if (newH >= 0f)
             fixedPart -= ShrinkTables(level, fixedPart + gaps * ScreenGapShare - newH, depth);
-        float k = newH < 0f ? _s
+        float k = newH < 0f ? 1f
             : gaps > 0f ? Math.Clamp((newH - fixedPart) / gaps, ScreenGapShare, _s) : 1f;
         float cursor = 0f;
         for (int r = 0; r <= rows.Count; r++)
         {
             float gap = Gap(rows, r, baseH);
-            // Rows laid over one another a little overlap as much more as they grew.
-            cursor += gap >= 0f ? gap * k : gap * Overlapping(r, rows.Count);
+            // Rows laid over one another a little overlap as they did (a badge over its tile's corner pokes out no
+            // further); grown, they come no nearer.
+            cursor += gap >= 0f ? gap * k : gap;
             if (r == rows.Count)
                 break;
             var items = level.Items;
@@ -275,10 +278,6 @@ internal sealed partial class UiLayout
         }
         return given;
     }
-
-    /// <summary>How a negative gap grows: between rows with them; at an edge (a badge over its tile's corner) not, so
-    /// what pokes out pokes out no further.</summary>
-    private float Overlapping(int r, int count) => r == 0 || r == count ? 1f : _s;
 
     /// <summary>The gap above row <paramref name="r"/> at 100 % (the one under the last row for r = count).</summary>
     private static float Gap(List<Row> rows, int r, float baseH) =>
@@ -345,6 +344,9 @@ internal sealed partial class UiLayout
             // A text given less width than it grew to wraps onto more lines: it keeps its grown area.
             if (c is UiText { ShrinkToFit: false } && w < c.BaseW * z - 0.5f && w > 0f)
                 h *= c.BaseW * z / w * TextRoom;
+            // A text's box grows no taller than its lines need (over the field it keeps the room it was given).
+            if (c is UiText { ShrinkToFit: false } text && !_overField)
+                h = MathF.Min(h, TextHeight(text, w, z));
         }
         else if (c is UiScrollArea)
         {
@@ -363,5 +365,4 @@ internal sealed partial class UiLayout
         c.Laid.H = h;
         return h;
     }
-
 }

@@ -12,7 +12,13 @@ public class UiPanel : UiImage
     /// <summary>While shown, touches do not reach the play field.</summary>
     public bool BlocksField;
 
+    /// <summary>On a grown screen taller than the window, the control it opens scrolled to show (the least from its
+    /// top), so that its main actions are in view when it appears.</summary>
+    public UiElement? OpensShowing;
+
     private float _screenOffset;
+    // Opened and not yet laid taller than the window since.
+    private bool _opening;
     private float _overflow;
     private float _dragStartY;
     private float _dragStartOffset;
@@ -39,6 +45,11 @@ public class UiPanel : UiImage
     {
         _overflow = MathF.Max(0f, overflow);
         _screenOffset = Math.Clamp(_screenOffset, 0f, Overflow);
+        if (_opening && Overflow > 0f && OpensShowing is { } shown)
+        {
+            _opening = false;
+            ScrollScreenToShow(shown);
+        }
     }
 
     internal override float ChildShift => ScreenOffset;
@@ -80,10 +91,11 @@ public class UiPanel : UiImage
             ScrollScreenTo(_screenOffset - (cy + ch - (y + h - ShowMargin)));
     }
 
-    // A screen opened again starts at its top.
+    // A screen opened again starts at its top, or scrolled to what it opens showing.
     protected internal override void OnEnable()
     {
         _screenOffset = 0f;
+        _opening = true;
         base.OnEnable();
     }
 }
