@@ -102,8 +102,16 @@ public sealed class RowfallWindow : Game
         _pad = WindowPad.ForWindow(_engine);
         Window.TextInput += (_, e) => _ui?.OnChar(e.Character);
         _engine.Log.Info("graphics: " + GraphicsCheck.Verify(_options.EnvironmentVariable));
-        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
-        Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            _input.OnKeyDown(e.Key);
+            _ui?.OnKeyDown(e.Key);
+        };
+        Window.KeyUp += (_, e) =>
+        {
+            _input.OnKeyUp(e.Key);
+            _ui?.OnKeyUp(e.Key);
+        };
         WindowIcon.Apply(Window.Handle, _icon.GetAwaiter().GetResult(), _engine.Log);
         _placement.Attach(_engine);
         _startup.Mark("boot");

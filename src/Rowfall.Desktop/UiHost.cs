@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 using Myra.Graphics2D.UI;
 using Rowfall.Platform;
 
@@ -59,6 +60,8 @@ public sealed class UiHost : IDisposable
             // own from key presses, which would type every letter twice.
             HasExternalTextInput = true,
             FocusedKeyboardWidget = _keyboardFocus,
+            // Keys come from the window's key events (OnKeyDown), not from a look at the keyboard once a frame.
+            KeyDownHandler = null,
         };
         return _desktop;
     }
@@ -81,6 +84,24 @@ public sealed class UiHost : IDisposable
             _desktop.OnChar(c);
         else
             KeyboardFocus?.OnChar(c);
+    }
+
+    /// <summary>A key went down (the window's event, repeated by the system while held): the focused text box edits
+    /// at once, so a tap shorter than a frame still moves the caret, selects or deletes.</summary>
+    public void OnKeyDown(Keys key)
+    {
+        if (_desktop == null || KeyboardFocus is not PassThroughTextBox || (uint)key >= (uint)_desktop.DownKeys.Length)
+            return;
+        // Held modifiers are read from here (Ctrl+A, Shift+End) before the frame looks at the keyboard again.
+        _desktop.DownKeys[(int)key] = true;
+        _desktop.OnKeyDown(key);
+    }
+
+    /// <summary>A key was let go (the window's event).</summary>
+    public void OnKeyUp(Keys key)
+    {
+        if (_desktop != null && (uint)key < (uint)_desktop.DownKeys.Length)
+            _desktop.DownKeys[(int)key] = false;
     }
 
     /// <summary>A widget changed since the UI's picture was last drawn.</summary>
@@ -129,6 +150,9 @@ public sealed class UiHost : IDisposable
         if (!ReferenceEquals(KeyboardFocus, focusedBox))
         {
             _keyboardFocus = focusedBox;
+            // A field taken up shows its caret after what it holds, ready to add to it or take back from it.
+            if (focusedBox is PassThroughTextBox typed)
+                typed.CursorPosition = typed.Text?.Length ?? 0;
             if (_desktop != null)
                 _desktop.FocusedKeyboardWidget = focusedBox;
             _writer.Dirty = true;

@@ -204,4 +204,21 @@ public sealed class UiHostInputTests : IDisposable
         Assert.Null(_host.KeyboardFocus);
         Assert.Equal("xy", box.Text);
     }
+
+    [Fact]
+    public void A_field_taken_up_types_after_what_it_holds()
+    {
+        var field = _engine.CreateObject("Path").AddComponent<UiInputField>();
+        field.Text = "/tmp/run.rfreplay";
+        _engine.Frames(1);
+        _host.Sync(_engine, DesktopUi.Field, Vector2.Zero);
+        var box = ((InputView)_host.ViewOf(field)!).Box;
+
+        _engine.Ui.Press(field.CanvasCenter);
+        _engine.Ui.Release(field.CanvasCenter);
+        _host.Sync(_engine, DesktopUi.Field, Vector2.Zero);
+        Assert.Equal(field.Text.Length, box.CursorPosition);
+        _host.OnChar('2');
+        Assert.Equal("/tmp/run.rfreplay2", field.Text);
+    }
 }

@@ -78,23 +78,32 @@ internal sealed class ContactTracker
     private static void Send(Collider self, GameObject other, bool begin, GameLog log)
     {
         var go = self.GameObject;
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
+        // Walked as the list it is: through the read-only interface each count and item is a dispatched call.
+        if (go.Components is List<Component> list)
+            for (int i = 0; i < list.Count; i++)
+                Send(list[i], go, other, begin, log);
+        else
         {
-            var c = components[i];
-            if (c.Removed || !c.EnabledState)
-                continue;
-            try
-            {
-                if (begin)
-                    c.OnContactBegin(other);
-                else
-                    c.OnContactStay(other);
-            }
-            catch (Exception e)
-            {
-                log.Error($"{c.GetType().Name}.{(begin ? "OnContactBegin" : "OnContactStay")} on {go.Name} failed: {e}");
-            }
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+                Send(components[i], go, other, begin, log);
+        }
+    }
+
+    private static void Send(Component c, GameObject go, GameObject other, bool begin, GameLog log)
+    {
+        if (c.Removed || !c.EnabledState)
+            return;
+        try
+        {
+            if (begin)
+                c.OnContactBegin(other);
+            else
+                c.OnContactStay(other);
+        }
+        catch (Exception e)
+        {
+            log.Error($"{c.GetType().Name}.{(begin ? "OnContactBegin" : "OnContactStay")} on {go.Name} failed: {e}");
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 
@@ -6,7 +8,7 @@ namespace Rowfall.Platform;
 /// <summary>The swept balls: one array of structs, each with what the sweep needs (pose, velocity, radius, layer) and
 /// its way back to the body. Balls leave by a hole; once there are many, a step closes them up in one pass, keeping the
 /// order; each
-/// step walks the array a few times (layers, checks and poses, sweeps, write-back to the transforms).</summary>
+/// step walks the array twice (layers, checks and poses; sweeps with the write-back to the transforms).</summary>
 public sealed partial class PhysicsWorld
 {
     private struct SweptBall
@@ -104,6 +106,8 @@ public sealed partial class PhysicsWorld
         int count = _ballCount;
         for (int i = from; i < count; i++)
         {
+            if (i + Prefetch.Ahead < count)
+                LoadAhead(ref balls[i + Prefetch.Ahead]);
             ref var b = ref balls[i];
             var pb = b.Body;
             if (pb == null)
@@ -155,6 +159,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Starts loading the objects a ball's readying reads (its object, transform, collider and body), so the
+    /// loads of a few balls overlap instead of each waiting on memory in turn.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void LoadAhead(ref SweptBall b)
+    {
+        LoadTwoLines(b.GameObject);
+        LoadTwoLines(b.Transform);
+        LoadTwoLines(b.Collider);
+        LoadTwoLines(b.Rigidbody);
+    }
+
+    /// <summary>The first two cache lines of an object: the fields read lie past the first line in most of them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void LoadTwoLines(object? o)
+    {
+        if (Sse.IsSupported && o != null)
+        {
+            byte* at = *(byte**)Unsafe.AsPointer(ref o);
+            Sse.Prefetch0(at);
+            Sse.Prefetch0(at + 64);
+        }
+    }
+
     /// <summary>Balls on layers no longer sweepable go to Aether.</summary>
     private void HandOverBalls(uint sweepableLayers)
     {
@@ -192,25 +219,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Sweeps every ball and gives its pose (and its velocity when it turned) back to its transform and body
+    /// at once, while the ball is at hand: the sweeps read no transform, so the writes are those of a pass after them,
+    /// in the same order.</summary>
     private void SweepAll(float dt)
     {
         var balls = _balls;
         int count = _ballCount;
         for (int i = 0; i < count; i++)
-            if (balls[i].Body != null)
-                Sweep(ref balls[i], dt);
-    }
-
-    /// <summary>The swept poses and velocities go back to the transforms and bodies.</summary>
-    private void WriteBackBalls()
-    {
-        var balls = _balls;
-        int count = _ballCount;
-        for (int i = 0; i < count; i++)
         {
+            if (i + Prefetch.Ahead < count)
+                Prefetch.Object(balls[i + Prefetch.Ahead].Transform);
             ref var b = ref balls[i];
-            var pb = b.Body;
-            if (pb == null || !b.Moved)
+            if (b.Body == null)
+                continue;
+            Sweep(ref b, dt);
+            if (!b.Moved)
                 continue;
             b.Transform.Position = b.Position;
             if (b.Turned)

@@ -30,7 +30,6 @@ public sealed partial class PhysicsWorld
         else
             ForgetAetherMoves();
         SweepAll(dt);
-        WriteBackBalls();
         CollectTouching();
         OverlapPass();
         Finish();

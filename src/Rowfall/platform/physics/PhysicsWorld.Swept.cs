@@ -28,16 +28,15 @@ public sealed partial class PhysicsWorld
         var p = ball.Position;
         var v = ball.Velocity;
         float margin = radius + 2f * AetherSettings.PolygonRadius + SweptCircle.Slop;
-        var reach = new Vector2(v.Length() * dt + margin);
         var candidates = _sweepCandidates;
         uint layers = _collides[ball.Layer];
         // First the shapes near the straight path: most steps end there. A circle that overlaps a shape or bounces
         // goes on with every shape it could reach in the step in any direction, as every step once did.
         var span = new AABB(Vector2.Min(p, p + v * dt) - new Vector2(margin), Vector2.Max(p, p + v * dt) + new Vector2(margin));
-        _grid.Query(ref span, layers, candidates);
-        bool everyWay = false;
-        var entries = _grid.Entries;
-        var found = candidates.Ids;
+        if (_grid.NothingIn(ref span))
+            candidates.Count = 0;
+        else
+            _grid.Query(ref span, layers, candidates);
         if (candidates.Count == 0)
         {
             // A ball at rest in the open is left as it is.
@@ -47,6 +46,10 @@ public sealed partial class PhysicsWorld
                 ball.Position = p + v * dt;
             return;
         }
+        var reach = new Vector2(v.Length() * dt + margin);
+        bool everyWay = false;
+        var entries = _grid.Entries;
+        var found = candidates.Ids;
 
         // Out of whatever a still body moved onto or was placed over, never through another solid: a row laid on a
         // ball in a corner sends it out under the row, not through the wall.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -52,6 +53,8 @@ internal sealed class StillGrid
     private readonly Stack<int> _free = new(256);
     private readonly int[][] _cells = new int[Side * Side][];
     private readonly int[] _cellCounts = new int[Side * Side];
+    /// <summary>One bit a cell, one word a row: whether anything is filed there.</summary>
+    private readonly ulong[] _filledRows = new ulong[Side];
     private int[] _big = new int[16];
     private int _bigCount;
     private int _stamp;
@@ -102,6 +105,7 @@ internal sealed class StillGrid
                 {
                     int cell = ((y & Wrap) << 6) | (x & Wrap);
                     Push(ref _cells[cell], ref _cellCounts[cell], id);
+                    _filledRows[y & Wrap] |= 1UL << (x & Wrap);
                 }
         return id;
     }
@@ -117,6 +121,8 @@ internal sealed class StillGrid
                 {
                     int cell = ((y & Wrap) << 6) | (x & Wrap);
                     Pull(_cells[cell], ref _cellCounts[cell], id);
+                    if (_cellCounts[cell] == 0)
+                        _filledRows[y & Wrap] &= ~(1UL << (x & Wrap));
                 }
         e = default;
         _free.Push(id);
@@ -127,6 +133,26 @@ internal sealed class StillGrid
     {
         ref var e = ref _entries[id];
         e.Now = new AABB(e.Tight.LowerBound + by - new Vector2(BoxSlack), e.Tight.UpperBound + by + new Vector2(BoxSlack));
+    }
+
+    /// <summary>Whether a query of <paramref name="box"/> finds nothing whatever the layers, because nothing is filed
+    /// in its cells (most balls are in the open: this looks at one word a row of cells).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool NothingIn(ref AABB box)
+    {
+        if (_bigCount > 0)
+            return false;
+        Cells(ref box, out int x0, out int y0, out int x1, out int y1);
+        if (x1 < x0 || y1 < y0)
+            return true;
+        var rows = _filledRows;
+        if (y1 - y0 >= Wrap)
+            y1 = y0 + Wrap;
+        ulong mask = x1 - x0 >= Wrap ? ulong.MaxValue : System.Numerics.BitOperations.RotateLeft((1UL << (x1 - x0 + 1)) - 1, x0 & Wrap);
+        for (int y = y0; y <= y1; y++)
+            if ((rows[y & Wrap] & mask) != 0)
+                return false;
+        return true;
     }
 
     /// <summary>Adds to <paramref name="into"/> the shapes on a layer of <paramref name="layers"/> whose filed box
@@ -211,6 +237,7 @@ internal sealed class StillGrid
         into.Add(id, now.LowerBound, now.UpperBound);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Cells(ref AABB box, out int x0, out int y0, out int x1, out int y1)
     {
         x0 = Cell(box.LowerBound.X);
@@ -221,6 +248,7 @@ internal sealed class StillGrid
 
     /// <summary>Cell coordinate (before wrapping); far-off or invalid coordinates are clamped, and such boxes span
     /// the whole grid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v)
     {
         float c = MathF.Floor(v * (1f / CellSize));
