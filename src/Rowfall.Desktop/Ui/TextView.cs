@@ -38,7 +38,7 @@ internal sealed class TextView : UiView
         // Compared without reading the model's text: a number there is made into a string only when read.
         var chars = t.Chars;
         bool same = text.Shows(chars);
-        float grow = MathF.Min(skin.TextGrow, t.Growth);
+        float grow = MathF.Min(skin.TextGrow, t.LetterGrowth);
         if (!same || !ReferenceEquals(text.Font, font) || text.Color != color || text.Align != align || text.Bold != t.Bold
             || text.Grow != grow)
         {

@@ -75,6 +75,11 @@ public static class MenuInGameScene
         var plate = Panel(engine, "Aim Hint Plate", canvas, At(HintColumnX, 330f), new Vector2(HintColumnWidth + 12f, 130f), CardDark).GameObject;
         var aim = Text(engine, "Aim Hint", plate, FirstRunHints.DragHint, Center, new Vector2(HintColumnWidth, 130f), 17f,
             bold: true, color: HintColor);
+        // Stretched over its plate: with a larger text size the plate grows and the text fills it.
+        aim.AnchorMin = Vector2.Zero;
+        aim.AnchorMax = Vector2.One;
+        aim.OffsetMin = new Vector2(6f, 0f);
+        aim.OffsetMax = new Vector2(-6f, 0f);
         var bonus = engine.CreateObject("Bonus Hint", canvas);
         // Beside the shooter, over the bar's second slot.
         Text(engine, "Text", bonus, "Click a bonus or press 1-5", At(HintColumnX, 150f), new Vector2(HintColumnWidth, 40f), 19f,

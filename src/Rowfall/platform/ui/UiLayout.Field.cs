@@ -44,6 +44,37 @@ internal sealed partial class UiLayout
         return side == float.MaxValue ? float.MaxValue : c.BaseW + 2f * side;
     }
 
+    /// <summary>A member that lay wholly on one side of the box's middle (over the field: the aim line, which starts
+    /// straight up it) stays on that side, as far from the middle as it was: narrowed, or moved out, to keep so. A
+    /// narrowed leaf grows no more than its width (its letters still grow inside it); a panel keeps its grown height.</summary>
+    private static void KeepSide(UiElement c, float baseW, float newW)
+    {
+        float mid = baseW * 0.5f, newMid = newW * 0.5f;
+        float right = c.BaseX + c.BaseW;
+        if (right <= mid + 0.5f)
+        {
+            float edge = newMid - MathF.Max(0f, mid - right);
+            if (c.Laid.X + c.Laid.W <= edge)
+                return;
+            c.Laid.X = Math.Clamp(edge - c.Laid.W, 0f, c.Laid.X);
+            c.Laid.W = MathF.Max(0f, MathF.Min(c.Laid.W, edge - c.Laid.X));
+        }
+        else if (c.BaseX >= mid - 0.5f)
+        {
+            float edge = newMid + MathF.Max(0f, c.BaseX - mid);
+            if (c.Laid.X >= edge)
+                return;
+            c.Laid.W = MathF.Max(0f, MathF.Min(c.Laid.W, newW - edge));
+            c.Laid.X = edge;
+        }
+        else
+        {
+            return;
+        }
+        if (c.LayFirst == null)
+            c.LaidScale = Math.Clamp(c.Laid.W / MathF.Max(1f, c.BaseW), 1f, c.LaidScale);
+    }
+
     /// <summary>The field's overlay: each row keeps its place and grows as far as it fits the box.</summary>
     private float InPlace(Level level, UiElement? first, float baseW, float baseH, float newW, float newH, int depth)
     {
@@ -71,6 +102,7 @@ internal sealed partial class UiLayout
             for (int i = row.Start; i < row.End; i++)
             {
                 var c = items[i];
+                KeepSide(c, baseW, newW);
                 // What it holds grows by its own scale.
                 float scale = _s;
                 _s = c.LaidScale;

@@ -19,6 +19,22 @@ public class UiText : UiElement
     /// <summary>Kept on one line, drawn smaller when it would not fit the rectangle's width (names in a table).</summary>
     public bool ShrinkToFit;
 
+    /// <summary>How much larger the letters may be drawn, as far as the lines fit the box: as much as the box grew on
+    /// a screen; over the field, where a box keeps its room (the HUD band, a hint, a badge), up to the text size.</summary>
+    public float LetterGrowth
+    {
+        get
+        {
+            float scale = Engine.Ui.EnsureLaid();
+            if (scale <= 1f)
+                return 1f;
+            for (var e = ParentElement; e != null; e = e.ParentElement)
+                if (e is UiPanel { BlocksField: true })
+                    return Growth;
+            return scale;
+        }
+    }
+
     /// <summary>The text shown. After <see cref="SetNumber"/> it is made from the digits when first read.</summary>
     public string Text
     {
