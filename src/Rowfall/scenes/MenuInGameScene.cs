@@ -72,7 +72,9 @@ public static class MenuInGameScene
     {
         // Both hints keep to the left half of the field: the aim line starts straight up the middle.
         // On a dark plate: the hint lies over the rows as they come down.
-        var plate = Panel(engine, "Aim Hint Plate", canvas, At(HintColumnX, 330f), new Vector2(HintColumnWidth + 12f, 130f), CardDark).GameObject;
+        var platePanel = Panel(engine, "Aim Hint Plate", canvas, At(HintColumnX, 330f), new Vector2(HintColumnWidth + 12f, 130f), CardDark);
+        platePanel.KeepsSide = true;
+        var plate = platePanel.GameObject;
         var aim = Text(engine, "Aim Hint", plate, FirstRunHints.DragHint, Center, new Vector2(HintColumnWidth, 130f), 17f,
             bold: true, color: HintColor);
         // Stretched over its plate: with a larger text size the plate grows and the text fills it.
@@ -83,8 +85,8 @@ public static class MenuInGameScene
         var bonus = engine.CreateObject("Bonus Hint", canvas);
         // Beside the shooter, over the bar's second slot.
         Text(engine, "Text", bonus, "Click a bonus or press 1-5", At(HintColumnX, 150f), new Vector2(HintColumnWidth, 40f), 19f,
-            bold: true, color: Gold);
-        Image(engine, "Arrow", bonus, "hint_arrow", At(162f, 106f), new Vector2(40f, 40f), color: Gold);
+            bold: true, color: Gold).KeepsSide = true;
+        Image(engine, "Arrow", bonus, "hint_arrow", At(162f, 106f), new Vector2(40f, 40f), color: Gold).KeepsSide = true;
         var hints = engine.CreateObject("FirstRunHints");
         hints.AddComponent<FirstRunHints>(h =>
         {

@@ -53,15 +53,19 @@ public sealed class InPlayTextSizeTests : IDisposable
                     continue;
                 var (font, widths) = view.Text.Laid(r.Width, r.Height);
                 int widest = (int)widths.Max(), height = (int)(widths.Count * font.LineHeight);
-                var ink = ((UiText)e).Align switch
+                int left = ((UiText)e).Align switch
                 {
-                    TextAlign.Left => new Rectangle(r.X, r.Y + (r.Height - height) / 2, widest, height),
-                    TextAlign.Right => new Rectangle(r.Right - widest, r.Y + (r.Height - height) / 2, widest, height),
-                    _ => new Rectangle(r.X + (r.Width - widest) / 2, r.Y + (r.Height - height) / 2, widest, height),
+                    TextAlign.Left => r.X,
+                    TextAlign.Right => r.Right - widest,
+                    _ => r.X + (r.Width - widest) / 2,
                 };
-                texts[e] = new Drawn(((DynamicSpriteFont)font).FontSize, height <= r.Height + 1 && widest <= r.Width + 1, ink,
+                texts[e] = new Drawn(((DynamicSpriteFont)font).FontSize, height <= r.Height + 1 && widest <= r.Width + 1,
+                    new Rectangle(left, r.Y + (r.Height - height) / 2, widest, height),
                     $"{widths.Count} lines of {font.LineHeight} px, {widest} px wide, in {r.Width}x{r.Height}: \"{text.Replace("\n", " ")}\"");
-                drawing[e] = ink;
+                // A line is as high as the font's line height, which holds room above and below the letters: the
+                // letters are what must not meet.
+                int room = (int)(0.1f * font.LineHeight);
+                drawing[e] = new Rectangle(left, r.Y + (r.Height - height) / 2 + room, widest, height - 2 * room);
             }
             else
             {
@@ -82,12 +86,14 @@ public sealed class InPlayTextSizeTests : IDisposable
     private static bool Overlap(Rectangle a, Rectangle b) =>
         a.Width > 0 && b.Width > 0 && Rectangle.Intersect(a, b) is { Width: > 2, Height: > 2 };
 
-    /// <summary>Whether <paramref name="a"/> or what holds it lay on <paramref name="b"/> or what holds it at 100 %.</summary>
+    /// <summary>Whether <paramref name="a"/> or what holds it lay on <paramref name="b"/> or what holds it at 100 %
+    /// (what holds both, the HUD band under its texts, does not count).</summary>
     private static bool LaidOver(UiElement a, UiElement b, Dictionary<UiElement, Rectangle> before)
     {
         for (UiElement? x = a; x != null; x = x.ParentElement)
             for (UiElement? y = b; y != null; y = y.ParentElement)
-                if (!ReferenceEquals(x, y) && before.TryGetValue(x, out var rx) && before.TryGetValue(y, out var ry) && Overlap(rx, ry))
+                if (!ReferenceEquals(x, y) && !IsUnder(b, x) && !IsUnder(a, y)
+                    && before.TryGetValue(x, out var rx) && before.TryGetValue(y, out var ry) && Overlap(rx, ry))
                     return true;
         return false;
     }

@@ -72,6 +72,10 @@ public abstract class UiElement : Component
         OffsetMax = new Vector2(-inset, -inset);
     }
 
+    /// <summary>Over the field at a larger text size, keeps to the side of the field's middle it lies on at 100 % (a
+    /// hint beside the aim line, which starts straight up the middle).</summary>
+    public bool KeepsSide;
+
     /// <summary>Where the grown layout put this element: lower-left corner from its parent's, width and height.</summary>
     internal (float X, float Y, float W, float H) Laid;
 

@@ -44,13 +44,16 @@ internal sealed partial class UiLayout
         return side == float.MaxValue ? float.MaxValue : c.BaseW + 2f * side;
     }
 
-    /// <summary>A member that lay wholly on one side of the box's middle (over the field: the aim line, which starts
-    /// straight up it) stays on that side, as far from the middle as it was: narrowed, or moved out, to keep so. A
-    /// narrowed leaf grows no more than its width (its letters still grow inside it); a panel keeps its grown height.</summary>
-    private static void KeepSide(UiElement c, float baseW, float newW)
+    /// <summary>A member marked <see cref="UiElement.KeepsSide"/> that lay wholly on one side of the box's middle
+    /// (over the field: the aim line, which starts straight up it) stays on that side, as far from the middle as it
+    /// was: narrowed, or moved out, to keep so. A narrowed leaf grows no more than its width (its letters still grow
+    /// inside it); a narrowed panel grows taller by as much as it lost in width, up to <paramref name="most"/>.</summary>
+    private static void KeepSide(UiElement c, float baseW, float newW, float most)
     {
+        if (!c.KeepsSide)
+            return;
         float mid = baseW * 0.5f, newMid = newW * 0.5f;
-        float right = c.BaseX + c.BaseW;
+        float right = c.BaseX + c.BaseW, grown = c.Laid.W;
         if (right <= mid + 0.5f)
         {
             float edge = newMid - MathF.Max(0f, mid - right);
@@ -73,6 +76,8 @@ internal sealed partial class UiLayout
         }
         if (c.LayFirst == null)
             c.LaidScale = Math.Clamp(c.Laid.W / MathF.Max(1f, c.BaseW), 1f, c.LaidScale);
+        else if (c.Laid.W > 0f)
+            c.LaidScale = MathF.Max(c.LaidScale, MathF.Min(most, c.LaidScale * grown / c.Laid.W));
     }
 
     /// <summary>The field's overlay: each row keeps its place and grows as far as it fits the box.</summary>
@@ -102,7 +107,7 @@ internal sealed partial class UiLayout
             for (int i = row.Start; i < row.End; i++)
             {
                 var c = items[i];
-                KeepSide(c, baseW, newW);
+                KeepSide(c, baseW, newW, MathF.Min(z, newH / MathF.Max(1f, c.BaseH)));
                 // What it holds grows by its own scale.
                 float scale = _s;
                 _s = c.LaidScale;
