@@ -10,8 +10,8 @@ namespace Rowfall.Platform;
 /// 4. routines resume; then LateUpdate (likewise);
 /// 5. destroyed objects go away; a requested scene load happens and its objects wake.
 /// The host renders afterwards.
-/// Object creation, copying and finding live in Engine.Objects.cs; component moments (wake, sleep, destroy) in
-/// Engine.Lifecycle.cs.
+/// Object creation, copying and pools live in Engine.Objects.cs, finding in Engine.Finding.cs, the component lists in
+/// Engine.Registration.cs, component moments (wake, sleep, destroy) in Engine.Lifecycle.cs, Start in Engine.Starts.cs.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
