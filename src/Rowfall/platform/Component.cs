@@ -53,13 +53,15 @@ public abstract class Component
             if (_frameCalls == 0)
                 _frameCalls = s_frameCalls.GetOrAdd(GetType(), static t => FrameCalls.Known
                     | (Overrides(t, nameof(Update)) ? FrameCalls.Update : 0)
-                    | (Overrides(t, nameof(LateUpdate)) ? FrameCalls.LateUpdate : 0));
+                    | (Overrides(t, nameof(LateUpdate)) ? FrameCalls.LateUpdate : 0)
+                    | (Overrides(t, nameof(OnContactBegin), typeof(GameObject)) || Overrides(t, nameof(OnContactStay), typeof(GameObject))
+                        ? FrameCalls.Contact : 0));
             return _frameCalls;
         }
     }
 
-    private static bool Overrides(Type type, string name) =>
-        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!
+    private static bool Overrides(Type type, string name, params Type[] parameters) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters)!
             .DeclaringType != typeof(Component);
 
     /// <summary>A copy starts outside every engine list and with no routines (a copy of a live component carries
@@ -193,6 +195,8 @@ internal enum FrameCalls : byte
 {
     Update = 1,
     LateUpdate = 2,
+    /// <summary>A contact moment (begin or stay) of its own.</summary>
+    Contact = 4,
     /// <summary>Set once the class was looked at.</summary>
     Known = 0x80,
 }

@@ -10,6 +10,7 @@ public sealed class GameObject
     /// <summary>Where the object stands in its parent's child list (-1: no parent).</summary>
     private int _childSlot = -1;
     private readonly List<Component> _components = new();
+    private List<Component>? _contactListeners;
     private bool _activeSelf = true;
     private int _layer;
 
@@ -72,6 +73,10 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Its components whose class has a contact moment, in component order; null while it has none (the
+    /// physics step tells only these, so a touch reads none of the others).</summary>
+    internal List<Component>? ContactListeners => _contactListeners;
+
     /// <summary>Build index of the scene the object belongs to.</summary>
     public int SceneIndex { get; internal set; }
 
@@ -132,6 +137,7 @@ public sealed class GameObject
             throw new InvalidOperationException("component is attached already");
         component.GameObject = this;
         _components.Add(component);
+        NoteListener(component);
         if (!IsTemplate)
             Engine.RegisterComponent(component);
     }
@@ -304,7 +310,17 @@ public sealed class GameObject
         Transform.CopyFrom(template.Transform);
     }
 
-    internal void AddComponentRaw(Component c) => _components.Add(c);
+    internal void AddComponentRaw(Component c)
+    {
+        _components.Add(c);
+        NoteListener(c);
+    }
+
+    private void NoteListener(Component c)
+    {
+        if ((c.FrameMoments & FrameCalls.Contact) != 0)
+            (_contactListeners ??= new(2)).Add(c);
+    }
 
     public override string ToString() => $"{Name} [{Tag}]";
 

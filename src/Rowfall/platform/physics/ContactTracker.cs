@@ -2,8 +2,9 @@ namespace Rowfall.Platform;
 
 /// <summary>
 /// Collects the collider pairs that touched during a physics step and delivers begin (not touching at the end of the
-/// previous step) or stay to every enabled component of both objects. Pairs that touched and parted within one step
-/// (between sub-steps) still get their begin. Steady state allocates nothing: the lists and sets keep their capacity.
+/// previous step) or stay to every enabled component of both objects that has such a moment. Pairs that touched and
+/// parted within one step (between sub-steps) still get their begin. Steady state allocates nothing: the lists and
+/// sets keep their capacity.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -78,16 +79,12 @@ internal sealed class ContactTracker
     private static void Send(Collider self, GameObject other, bool begin, GameLog log)
     {
         var go = self.GameObject;
-        // Walked as the list it is: through the read-only interface each count and item is a dispatched call.
-        if (go.Components is List<Component> list)
-            for (int i = 0; i < list.Count; i++)
-                Send(list[i], go, other, begin, log);
-        else
-        {
-            var components = go.Components;
-            for (int i = 0; i < components.Count; i++)
-                Send(components[i], go, other, begin, log);
-        }
+        // Only the components with a contact moment of their own: the others' are empty.
+        var listeners = go.ContactListeners;
+        if (listeners == null)
+            return;
+        for (int i = 0; i < listeners.Count; i++)
+            Send(listeners[i], go, other, begin, log);
     }
 
     private static void Send(Component c, GameObject go, GameObject other, bool begin, GameLog log)
