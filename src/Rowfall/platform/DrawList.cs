@@ -16,23 +16,33 @@ public sealed class DrawList
 {
     private sealed class Group
     {
-        public readonly int SortingOrder;
-        public Renderer?[] Places = new Renderer?[64];
+        public int SortingOrder;
+        public Renderer?[] Places = new Renderer?[GroupRoom];
         public int Count;
         public int Gaps;
         /// <summary>Creation order of the newest renderer that took a place here (gone or not).</summary>
         public long Newest = long.MinValue;
         /// <summary>Enabled again, older than <see cref="Newest"/>: merged in at the next ask.</summary>
-        public readonly List<Renderer> Waiting = new();
-
-        public Group(int sortingOrder) => SortingOrder = sortingOrder;
+        public readonly List<Renderer> Waiting = new(64);
     }
 
+    // Room in each group, and groups made before they are needed (the game draws in about fifteen sorting orders), so
+    // a sorting order first drawn in play, or a full field, allocates nothing.
+    private const int GroupRoom = 512;
+    private const int SpareGroups = 16;
+
     // Groups as made (a renderer's DrawGroup is an index here), and their indices by ascending sorting order.
-    private readonly List<Group> _groups = new();
-    private readonly List<int> _byOrder = new();
+    private readonly List<Group> _groups = new(SpareGroups * 2);
+    private readonly List<int> _byOrder = new(SpareGroups * 2);
+    private readonly Stack<Group> _spare = new(SpareGroups);
     private readonly List<Renderer> _sorted = new(4096);
-    private readonly List<Renderer> _merge = new();
+    private readonly List<Renderer> _merge = new(GroupRoom);
+
+    public DrawList()
+    {
+        for (int i = 0; i < SpareGroups; i++)
+            _spare.Push(new Group());
+    }
     private int _count;
     private bool _dirty;
 
@@ -146,7 +156,9 @@ public sealed class DrawList
             else
                 hi = mid;
         }
-        _groups.Add(new Group(sortingOrder));
+        var made = _spare.Count > 0 ? _spare.Pop() : new Group();
+        made.SortingOrder = sortingOrder;
+        _groups.Add(made);
         _byOrder.Insert(lo, _groups.Count - 1);
         return _groups.Count - 1;
     }
