@@ -53,7 +53,17 @@ public sealed class GameObject
 
     public Transform Transform { get; } = new();
 
-    public GameObject? Parent { get; private set; }
+    private GameObject? _parent;
+
+    public GameObject? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+            Transform.Ball?.Changed();
+        }
+    }
 
     public IReadOnlyList<GameObject> Children => LiveChildren();
 
@@ -100,6 +110,7 @@ public sealed class GameObject
             if (value is < 0 or > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
             _layer = value;
+            Transform.Ball?.Changed();
         }
     }
 
