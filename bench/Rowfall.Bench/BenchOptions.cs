@@ -7,6 +7,7 @@ public sealed class BenchOptions
     public readonly List<string> Scenarios = new();
     public bool AllocTypes;
     public int[]? BallCounts;
+    public bool EndHash;
 
     public static BenchOptions Parse(string[] args)
     {
@@ -17,6 +18,9 @@ public sealed class BenchOptions
             {
                 case "--alloc-types":
                     o.AllocTypes = true;
+                    break;
+                case "--end-hash":
+                    o.EndHash = true;
                     break;
                 case "--balls" when i + 1 < args.Length:
                     o.BallCounts = args[++i].Split(',').Select(int.Parse).ToArray();

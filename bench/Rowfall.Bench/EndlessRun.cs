@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Rowfall.Bonus;
 using Rowfall.Field;
 using Rowfall.Platform;
+using Rowfall.Replay;
 using Rowfall.Scenes;
 using Rowfall.State;
 
@@ -39,6 +40,8 @@ public sealed class EndlessResult
     public double FillMs;
     /// <summary>One frame after the measured window in which every ball in play is destroyed, in ms (0 unless asked).</summary>
     public double DrainMs;
+    /// <summary>Hash of the end state after the measured window (null unless asked).</summary>
+    public byte[]? EndHash;
     /// <summary>The host's drawing order asked for after every measured frame (outside the frame's time), mean µs,
     /// and the bytes it allocated over the window.</summary>
     public double DrawOrderMeanUs;
@@ -62,16 +65,17 @@ public static class EndlessRun
     public const int BonusEveryFrames = 600;
 
     public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, int snapshots = 0,
-        bool allocTypes = false, bool drain = false, bool drawOrder = false) =>
-        Measure(balls, warmUpSeconds, measuredSeconds, RemoveBelowY, snapshots, allocTypes, drain, drawOrder);
+        bool allocTypes = false, bool drain = false, bool drawOrder = false, bool endHash = false) =>
+        Measure(balls, warmUpSeconds, measuredSeconds, RemoveBelowY, snapshots, allocTypes, drain, drawOrder, endHash);
 
     /// <param name="removeBelowY">Bricks below this height are taken away; lower keeps a fuller field.</param>
     /// <param name="snapshots">Moments of the measured window at which the field is captured for the baselines
     /// (between frames, outside the timed and counted part).</param>
     /// <param name="drain">After the measured window, time one frame that destroys every ball in play.</param>
     /// <param name="drawOrder">After every measured frame, time the drawing order a window would ask for.</param>
+    /// <param name="endHash">After the measured window, hash the end state (every object's pose, the run's state).</param>
     public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, float removeBelowY, int snapshots = 0,
-        bool allocTypes = false, bool drain = false, bool drawOrder = false)
+        bool allocTypes = false, bool drain = false, bool drawOrder = false, bool endHash = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"rowfall-bench-endless-{Environment.ProcessId}-{balls}");
         var options = new LaunchOptions { DataDirectory = dir, Seed = 1234, Start = "endless" };
@@ -229,6 +233,8 @@ public static class EndlessRun
         result.AllBallsInPlayMean = (double)allBallsSum / measured;
         result.BricksMean = (double)bricksSum / measured;
         result.StillRunning = engine.Scenes.ActiveSceneIndex == SceneIndex.Endless;
+        if (endHash)
+            result.EndHash = EndState.Hash(engine, data);
         if (drain)
         {
             var inPlay = new List<GameObject>(balls);

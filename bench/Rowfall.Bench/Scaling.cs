@@ -15,7 +15,7 @@ public sealed class Scaling : BenchScenario
         double first = 0;
         foreach (int n in options.BallCounts ?? Counts)
         {
-            var run = EndlessRun.Measure(n, 10f, 30f, drain: true, drawOrder: true);
+            var run = EndlessRun.Measure(n, 10f, 30f, drain: true, drawOrder: true, endHash: options.EndHash);
             double mean = run.Frames.MeanMicroseconds;
             if (first == 0)
                 first = mean;
@@ -37,6 +37,8 @@ public sealed class Scaling : BenchScenario
             // What the window adds for its drawing order after every frame (the headless frame does not ask).
             Write(output, $"balls_{n}_draw_order_us", run.DrawOrderMeanUs);
             Write(output, $"balls_{n}_draw_order_alloc_bytes", run.DrawOrderAllocated);
+            if (run.EndHash != null)
+                output.WriteLine($"balls_{n}_end_hash={Convert.ToHexString(run.EndHash)}");
         }
     }
 }

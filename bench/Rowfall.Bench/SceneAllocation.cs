@@ -10,7 +10,9 @@ namespace Rowfall.Bench;
 /// 60 s of game time passed. Each is run twice in this process and the second is measured, so compiling the code
 /// is not counted. Frames of every kind are counted: the first ones of the scene, rows, volleys, bonuses, the run's
 /// end. The next scene's load, at the end of the scene's last frame, is left out like the scene's own load and
-/// shown apart (<c>S_next_load_bytes</c>).
+/// shown apart (<c>S_next_load_bytes</c>). <c>S_all_threads_bytes</c> counts the same frames on every thread
+/// (<see cref="GC.GetTotalAllocatedBytes(bool)"/>): the writers' threads (file handles) and the cloud's background work
+/// as well as the frame loop; <c>S_end_*</c> are both counts from the frame the run ended in to the next load.
 /// </summary>
 public sealed class SceneAllocation : BenchScenario
 {
@@ -41,18 +43,33 @@ public sealed class SceneAllocation : BenchScenario
         }
         int scene = engine.Scenes.ActiveSceneIndex;
         // The bytes counter when the next scene starts loading: that frame counts up to there.
-        long loadStarted = -1;
-        void OnLoading(int _) => loadStarted = GC.GetAllocatedBytesForCurrentThread();
+        long loadStarted = -1, loadStartedAll = -1;
+        void OnLoading(int _)
+        {
+            loadStarted = GC.GetAllocatedBytesForCurrentThread();
+            loadStartedAll = GC.GetTotalAllocatedBytes(precise: true);
+        }
         engine.SceneLoading += OnLoading;
-        long all = 0, max = 0;
-        int frames = 0, allocating = 0, first = -1;
+        long all = 0, max = 0, allThreads = 0, endBytes = 0, endAllThreads = 0;
+        int frames = 0, allocating = 0, first = -1, ended = -1;
         while (frames < MaxFrames && engine.Scenes.ActiveSceneIndex == scene && !engine.QuitRequested)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long beforeAll = GC.GetTotalAllocatedBytes(precise: true);
             session.BeforeFrame(HeadlessHost.FrameTime);
             engine.Step(HeadlessHost.FrameTime);
             long after = GC.GetAllocatedBytesForCurrentThread();
+            long afterAll = GC.GetTotalAllocatedBytes(precise: true);
             long bytes = (loadStarted >= 0 ? loadStarted : after) - before;
+            long bytesAll = (loadStartedAll >= 0 ? loadStartedAll : afterAll) - beforeAll;
+            if (ended < 0 && Rowfall.Menus.EndGameManager.instance is { endGame: true })
+                ended = frames;
+            if (ended >= 0)
+            {
+                endBytes += bytes;
+                endAllThreads += bytesAll;
+            }
+            allThreads += bytesAll;
             all += bytes;
             if (bytes > 0)
             {
@@ -76,5 +93,9 @@ public sealed class SceneAllocation : BenchScenario
         Write(output, $"{start}_max_frame_alloc_bytes", max);
         Write(output, $"{start}_first_allocating_frame", first);
         Write(output, $"{start}_next_load_bytes", nextLoad);
+        Write(output, $"{start}_all_threads_bytes", allThreads);
+        Write(output, $"{start}_end_frame", ended);
+        Write(output, $"{start}_end_bytes", endBytes);
+        Write(output, $"{start}_end_all_threads_bytes", endAllThreads);
     }
 }

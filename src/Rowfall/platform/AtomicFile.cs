@@ -35,32 +35,50 @@ public static class AtomicFile
     /// when the target is not a regular file (a pipe or a device is never replaced) and when the folder does not
     /// answer in time (<see cref="DataFile.Limit"/>).
     /// </summary>
-    public static void WriteAllBytes(string path, byte[] bytes)
+    public static void WriteAllBytes(string path, byte[] bytes) => WriteAllBytes(path, bytes, bytes.Length);
+
+    /// <summary>
+    /// <see cref="WriteAllBytes(string, byte[])"/> of the first <paramref name="length"/> bytes of a buffer the caller
+    /// keeps. On a thread of its own (the frame loop) the write goes through the thread's kept writer and makes no
+    /// garbage here; a caller that keeps its path strings and buffer writes without allocating.
+    /// </summary>
+    public static void WriteAllBytes(string path, byte[] buffer, int length)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)length, (uint)buffer.Length, nameof(length));
+        if (FileWriter.ForThisThread() is { } writer)
+        {
+            writer.Write(path, buffer, length, DataFile.Limit);
+            return;
+        }
         // Named on the writer's thread: the work below runs on another.
         var temp = TemporaryPath(path);
-        DataFile.Bounded(path, () => Write(path, temp, bytes));
+        var hook = BeforeReplace.Value;
+        DataFile.Bounded(path, () =>
+        {
+            try
+            {
+                WriteTemporary(path, temp, Path.GetDirectoryName(temp)!, buffer.AsSpan(0, length), new byte[NativeFiles.StatusBytes]);
+                hook?.Invoke(temp);
+                File.Move(temp, path, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
+        });
     }
 
-    private static void Write(string path, string temp, byte[] bytes)
+    /// <summary>The bytes into <paramref name="temp"/> (in <paramref name="folder"/>, made when missing), flushed to
+    /// disk; an <see cref="IOException"/> first when <paramref name="path"/> is not a regular file.</summary>
+    internal static void WriteTemporary(string path, string temp, string folder, ReadOnlySpan<byte> bytes, byte[] status)
     {
-        DataFile.RequireRegular(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeReplace.Value?.Invoke(temp);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+        DataFile.RequireRegular(path, status);
+        if (!Directory.Exists(folder))
+            Directory.CreateDirectory(folder);
+        using var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, bytes, 0);
+        RandomAccess.FlushToDisk(handle);
     }
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes.ToArray());
@@ -91,7 +109,7 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {

@@ -31,6 +31,30 @@ public static partial class DataFile
             throw new IOException($"{path} is not a regular file");
     }
 
+    /// <summary><see cref="RequireRegular(string)"/> with a status buffer the caller keeps (<see cref="NativeFiles.StatusBytes"/>).</summary>
+    internal static void RequireRegular(string path, byte[] status)
+    {
+        if (NativeFiles.IsSpecial(path, status))
+            throw new IOException($"{path} is not a regular file");
+    }
+
+    /// <summary>An <see cref="IOException"/> while an earlier operation on <paramref name="path"/> has not ended.</summary>
+    internal static void ThrowIfHung(string path)
+    {
+        if (s_hung.TryGetValue(path, out var hung) && !hung.IsCompleted)
+            throw new IOException($"{path} does not answer (an earlier operation on it has not ended)");
+    }
+
+    /// <summary>Every operation on <paramref name="path"/> fails at once until <paramref name="operation"/> has ended.</summary>
+    internal static void MarkHung(string path, Task operation)
+    {
+        s_hung[path] = operation;
+        _ = operation.ContinueWith(t => s_hung.TryRemove(new KeyValuePair<string, Task>(path, t)), TaskScheduler.Default);
+    }
+
+    internal static IOException DidNotAnswer(string path, TimeSpan wait) =>
+        new($"{path} did not answer within {wait.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+
     /// <summary>
     /// The whole file; <see cref="InvalidDataException"/> when it is larger than <paramref name="maxBytes"/> (not one
     /// of ours). Missing files throw <see cref="FileNotFoundException"/>; a file that is not a regular file, or does
@@ -54,8 +78,7 @@ public static partial class DataFile
     /// </summary>
     public static T Bounded<T>(string path, Func<T> operation, TimeSpan? limit = null)
     {
-        if (s_hung.TryGetValue(path, out var hung) && !hung.IsCompleted)
-            throw new IOException($"{path} does not answer (an earlier operation on it has not ended)");
+        ThrowIfHung(path);
         // A thread of its own: waiting here on a pool thread for work queued behind it starves a busy pool, and a pool
         // short of threads must not look like a folder that hangs.
         var task = Task.Factory.StartNew(operation, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -71,9 +94,8 @@ public static partial class DataFile
         }
         if (!ended)
         {
-            s_hung[path] = task;
-            _ = task.ContinueWith(t => s_hung.TryRemove(new KeyValuePair<string, Task>(path, t)), TaskScheduler.Default);
-            throw new IOException($"{path} did not answer within {wait.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+            MarkHung(path, task);
+            throw DidNotAnswer(path, wait);
         }
         return task.GetAwaiter().GetResult();
     }

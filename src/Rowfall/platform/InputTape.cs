@@ -172,10 +172,37 @@ public sealed class InputTape : IFrameRecorder
     }
 
     /// <summary>The packed frames (a copy).</summary>
-    public byte[] ToArray()
+    public byte[] ToArray() => Packed.ToArray();
+
+    /// <summary>The packed frames in the tape's own buffer (valid until the tape records again).</summary>
+    public ReadOnlySpan<byte> Packed
     {
-        FlushRun();
-        return _bytes.AsSpan(0, _length).ToArray();
+        get
+        {
+            FlushRun();
+            return _bytes.AsSpan(0, _length);
+        }
+    }
+
+    /// <summary>Bytes the tape holds before it has to grow.</summary>
+    public int Capacity => _bytes.Length;
+
+    /// <summary>Empties the tape for another run, keeping its buffer.</summary>
+    public void Reset()
+    {
+        _length = 0;
+        _pendingRun = 0;
+        _dt = float.NaN;
+        _pointer = default;
+        _hasPointer = false;
+        Array.Clear(_held);
+        _hasHeld = false;
+        _pad = default;
+        _padName = null;
+        _hasPad = false;
+        _uiCount = 0;
+        Frames = 0;
+        Seconds = 0;
     }
 
     /// <summary>Reads the frames back in order.</summary>

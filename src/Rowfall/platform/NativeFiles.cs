@@ -30,12 +30,16 @@ internal static class NativeFiles
 
     /// <summary>True when <paramref name="path"/> exists and is neither a regular file nor a folder (a pipe, a device,
     /// a socket). Always false on Windows, where a path in a data folder can only be a file or a folder.</summary>
-    public static bool IsSpecial(string path)
+    public static bool IsSpecial(string path) => IsSpecial(path, new byte[StatusBytes]);
+
+    /// <summary>Generous room for the runtime's stat record (about 130 bytes).</summary>
+    public const int StatusBytes = 512;
+
+    /// <summary><see cref="IsSpecial(string)"/> with a status buffer of <see cref="StatusBytes"/> that the caller keeps.</summary>
+    public static bool IsSpecial(string path, byte[] status)
     {
         if (OperatingSystem.IsWindows())
             return false;
-        // Generous room for the runtime's stat record (about 130 bytes).
-        var status = new byte[512];
         try
         {
             if (Stat(path, status) != 0)

@@ -6,9 +6,12 @@ public abstract class Renderer : Component
     public int SortingOrder;
     public bool Visible = true;
 
-    /// <summary>Where the draw list holds it while enabled (-1 otherwise), so leaving the list takes no search.</summary>
+    /// <summary>Where the draw list holds it while enabled (-1 otherwise): its group and its place there, so leaving
+    /// the list takes no search.</summary>
     [KeptOnReuse]
     internal int DrawIndex = -1;
+    [KeptOnReuse]
+    internal int DrawGroup = -1;
 
     protected internal override void OnEnable() => Engine.Drawing.Add(this);
 

@@ -7,8 +7,32 @@ public sealed class Transform
 {
     internal GameObject Owner = null!;
 
-    public Vector2 LocalPosition;
-    public Vector2 LocalScale = Vector2.One;
+    /// <summary>The object's swept ball while the physics keeps one: what changes its pose or scale tells it, so a
+    /// step reads the ball's own record instead of this transform. Rotation is not told: a swept circle has none.</summary>
+    internal PhysicsBody? Ball;
+
+    private Vector2 _localPosition;
+    private Vector2 _localScale = Vector2.One;
+
+    public Vector2 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Ball?.Changed();
+        }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Ball?.Changed();
+        }
+    }
 
     /// <summary>Rotation about the z axis in degrees, relative to the parent.</summary>
     public float LocalRotation;
@@ -107,10 +131,23 @@ public sealed class Transform
 
     public void Translate(Vector2 delta) => Position += delta;
 
+    /// <summary>The physics step's write-back of a swept ball's world position (it knows its ball already).</summary>
+    internal void PlaceBall(Vector2 world, bool root)
+    {
+        if (root)
+        {
+            _localPosition = world;
+            return;
+        }
+        var parent = Parent;
+        _localPosition = parent == null ? world : parent.InverseTransformPoint(world);
+    }
+
     internal void CopyFrom(Transform other)
     {
-        LocalPosition = other.LocalPosition;
-        LocalScale = other.LocalScale;
+        _localPosition = other._localPosition;
+        _localScale = other._localScale;
         LocalRotation = other.LocalRotation;
+        Ball?.Changed();
     }
 }

@@ -32,9 +32,9 @@ public sealed class DailyPoster
     /// <summary>Posts under way.</summary>
     public int Pending { get; private set; }
 
-    private void OnFinished(RecordedRun run)
+    private void OnFinished(RunRecorder recorder)
     {
-        if (run.Start.DailyDay < 0)
+        if (recorder.LastStart is not { DailyDay: >= 0 } || recorder.Last is not { } run)
             return;
         _score = run.Score;
         if (!Value(run, "DailyCounted", false))

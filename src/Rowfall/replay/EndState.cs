@@ -36,6 +36,29 @@ public static class EndState
         return bytes.ToArray();
     }
 
+    /// <summary><see cref="Bytes"/> into a kept buffer (cleared first), without garbage.</summary>
+    public static void Write(ByteSink w, Engine engine, DataManager? data)
+    {
+        w.Clear();
+        if (data != null)
+            GameStateFields.Write(w, data, play: true);
+        w.Write(BitConverter.DoubleToInt64Bits(engine.Time.Time));
+        w.Write(engine.Time.FrameCount);
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroying || Kept(o))
+                continue;
+            w.Write(o.Name);
+            w.Write(o.ActiveInHierarchy);
+            var p = o.Transform.Position;
+            w.Write(BitConverter.SingleToInt32Bits(p.X));
+            w.Write(BitConverter.SingleToInt32Bits(p.Y));
+            w.Write(BitConverter.SingleToInt32Bits(o.Transform.Rotation));
+        }
+    }
+
     private static bool Kept(GameObject o)
     {
         while (o.Parent != null)

@@ -1,4 +1,6 @@
+using System.Linq.Expressions;
 using System.Reflection;
+using Rowfall.Platform;
 using Rowfall.State;
 
 namespace Rowfall.Replay;
@@ -51,6 +53,47 @@ public static class GameStateFields
                     break;
             }
         }
+    }
+
+    // Writers that read the fields as what they are (reflection would box every value), made on first use.
+    private static Action<ByteSink, DataManager>? s_writeAll, s_writePlay;
+
+    /// <summary><see cref="Write(BinaryWriter, DataManager, bool)"/>'s bytes into a kept buffer, without garbage.</summary>
+    public static void Write(ByteSink w, DataManager d, bool play = false)
+    {
+        var write = play ? s_writePlay ??= Compile(s_playFields) : s_writeAll ??= Compile(s_fields);
+        write(w, d);
+    }
+
+    private static Action<ByteSink, DataManager> Compile(FieldInfo[] fields)
+    {
+        var w = Expression.Parameter(typeof(ByteSink), "w");
+        var d = Expression.Parameter(typeof(DataManager), "d");
+        Expression Put(Type type, Expression value) => Expression.Call(w, typeof(ByteSink).GetMethod(nameof(ByteSink.Write), [type])!, value);
+        Expression Bits(string name, Expression value) => Expression.Call(typeof(BitConverter).GetMethod(name)!, value);
+        var steps = new List<Expression>
+        {
+            Expression.Call(w, typeof(ByteSink).GetMethod(nameof(ByteSink.Write7BitEncodedInt))!, Expression.Constant(fields.Length)),
+        };
+        foreach (var f in fields)
+        {
+            var kind = KindOf(f.FieldType)!.Value;
+            steps.Add(Put(typeof(string), Expression.Constant(f.Name)));
+            steps.Add(Put(typeof(byte), Expression.Constant((byte)kind)));
+            var value = Expression.Field(d, f);
+            steps.Add(kind switch
+            {
+                Kind.Int => Put(typeof(int), value),
+                Kind.Long => Put(typeof(long), value),
+                Kind.Float => Put(typeof(int), Bits(nameof(BitConverter.SingleToInt32Bits), value)),
+                Kind.Double => Put(typeof(long), Bits(nameof(BitConverter.DoubleToInt64Bits), value)),
+                Kind.Bool => Put(typeof(bool), value),
+                _ => Expression.IfThenElse(Expression.NotEqual(value, Expression.Constant(null, typeof(string))),
+                    Expression.Block(Put(typeof(bool), Expression.Constant(true)), Put(typeof(string), value)),
+                    Put(typeof(bool), Expression.Constant(false))),
+            });
+        }
+        return Expression.Lambda<Action<ByteSink, DataManager>>(Expression.Block(steps), w, d).Compile();
     }
 
     /// <summary>Reads values written by <see cref="Write"/>; throws <see cref="InvalidDataException"/> for a

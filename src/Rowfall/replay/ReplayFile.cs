@@ -38,31 +38,22 @@ public static class ReplayFile
     /// <summary>The version of this game (with the commit it was built from, when built from a checkout).</summary>
     public static string CurrentGameVersion => BuildInfo.Version;
 
+    // What the compressed part is made with: the quality and window of a Brotli stream at its "optimal" level.
+    internal const int BrotliQuality = 4;
+    internal const int BrotliWindow = 22;
+
     public static byte[] Write(RecordedRun run)
     {
-        using var body = new MemoryStream();
-        using (var brotli = new BrotliStream(body, CompressionLevel.Optimal, leaveOpen: true))
-        using (var w = new BinaryWriter(brotli, Encoding.UTF8))
-        {
-            run.Start.Write(w);
-            w.Write(run.FrameCount);
-            w.Write(BitConverter.DoubleToInt64Bits(run.Seconds));
-            w.Write7BitEncodedInt(run.Frames.Length);
-            w.Write(run.Frames);
-            w.Write(run.Score);
-            w.Write((byte)run.EndHash.Length);
-            w.Write(run.EndHash);
-        }
-        using var file = new MemoryStream();
-        using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write(Magic);
-            w.Write((ushort)FormatVersion);
-            w.Write(run.GameVersion);
-            body.Position = 0;
-            body.CopyTo(file);
-        }
-        return file.ToArray();
+        var writer = new ReplayWriter();
+        writer.Encode(run.GameVersion, run.Start, run.Frames, run.FrameCount, run.Seconds, run.Score, run.EndHash);
+        return writer.File.ToArray();
+    }
+
+    internal static void WriteHeader(ByteSink file, string gameVersion)
+    {
+        file.Write(Magic);
+        file.Write((ushort)FormatVersion);
+        file.Write(gameVersion);
     }
 
     /// <summary>Reads a replay file. Throws <see cref="ReplayException"/> with a message for the player.</summary>
@@ -141,6 +132,53 @@ public static class ReplayFile
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+}
+
+/// <summary>
+/// Encodes replay files into buffers it keeps from one file to the next (grown only for a longer run), compressing
+/// in one call into a kept buffer: encoding a run's file makes no garbage. The bytes are <see cref="ReplayFile.Write"/>'s.
+/// </summary>
+public sealed class ReplayWriter(int capacity = 64 * 1024)
+{
+    private readonly ByteSink _body = new(capacity);
+    private readonly ByteSink _file = new(capacity);
+
+    /// <summary>The last file encoded, in the kept buffer (valid until the next <see cref="Encode"/>).</summary>
+    public ReadOnlySpan<byte> File => _file.Written;
+
+    public byte[] Buffer => _file.Buffer;
+
+    public int Length => _file.Length;
+
+    /// <summary>Room for a run whose tape holds <paramref name="frameBytes"/> bytes (so its end does not grow them).</summary>
+    public void Reserve(int frameBytes)
+    {
+        int body = frameBytes + 4096;
+        _body.Clear();
+        _body.Ensure(body);
+        _file.Clear();
+        _file.Ensure(BrotliEncoder.GetMaxCompressedLength(body) + 256);
+    }
+
+    public void Encode(string gameVersion, RunStart start, ReadOnlySpan<byte> frames, int frameCount, double seconds,
+        long score, ReadOnlySpan<byte> endHash)
+    {
+        _body.Clear();
+        start.Write(_body);
+        _body.Write(frameCount);
+        _body.Write(BitConverter.DoubleToInt64Bits(seconds));
+        _body.Write7BitEncodedInt(frames.Length);
+        _body.Write(frames);
+        _body.Write(score);
+        _body.Write((byte)endHash.Length);
+        _body.Write(endHash);
+        _file.Clear();
+        ReplayFile.WriteHeader(_file, gameVersion);
+        var room = _file.Room(BrotliEncoder.GetMaxCompressedLength(_body.Length));
+        if (!BrotliEncoder.TryCompress(_body.Written, room, out int written, ReplayFile.BrotliQuality, ReplayFile.BrotliWindow))
+            throw new InvalidOperationException("the replay could not be compressed");
+        _file.Advance(written);
     }
 }
 

@@ -20,6 +20,21 @@ public sealed class RunRecorder
     private InputTape? _tape;
     private RunStart? _start;
 
+    // The run that ended last, in kept buffers: Last is made from them only when asked for.
+    private InputTape? _endedTape;
+    private RunStart? _endedStart;
+    private long _endedScore;
+    private RecordedRun? _last;
+    // A tape free for the next run (the one before the last run's).
+    private InputTape? _spare;
+    private readonly ByteSink _end = new(64 * 1024);
+    private readonly byte[] _endHash = new byte[32];
+    private readonly ReplayWriter _writer = new();
+    private string? _lastPath, _bestPath;
+    // The kept best run's score, read once (null: none, or it cannot be read).
+    private long? _bestScore;
+    private bool _bestRead;
+
     private RunRecorder(Engine engine) => _engine = engine;
 
     public static RunRecorder Attach(Engine engine)
@@ -45,18 +60,21 @@ public sealed class RunRecorder
     /// allocates in the middle of a run). A replay sets the size of the tape it plays.</summary>
     public int TapeCapacity { get; set; } = 1 << 20;
 
-    /// <summary>The run that ended last in this engine.</summary>
-    public RecordedRun? Last { get; private set; }
+    /// <summary>The run that ended last in this engine (made when first asked for after it ended).</summary>
+    public RecordedRun? Last => _last ??= MakeLast();
 
-    /// <summary>Raised when a recorded run ends.</summary>
-    public event Action<RecordedRun>? Finished;
+    /// <summary>Where the run that ended last started (null before any ended).</summary>
+    public RunStart? LastStart => _endedStart;
+
+    /// <summary>Raised when a recorded run ends; <see cref="Last"/> is that run.</summary>
+    public event Action<RunRecorder>? Finished;
 
     public string FolderPath => Path.Combine(_engine.DataDirectory, Folder);
 
     private void OnSceneLoading(int index)
     {
         if (_tape != null)
-            Finish();
+            End();
         if (index is not (SceneIndex.Endless or SceneIndex.Battle) || DataManager.instance is not { } data)
             return;
         var random = _engine.Random;
@@ -77,39 +95,73 @@ public sealed class RunRecorder
                 data.StartDaily(data.DailyDay, random);
             _start = RunStart.Capture(_engine, index, seed, data);
         }
-        _tape = new InputTape(TapeCapacity);
+        _tape = _spare is { } spare && spare.Capacity >= TapeCapacity ? spare : new InputTape(TapeCapacity);
+        _spare = null;
+        _tape.Reset();
         _engine.Recorder = _tape;
         _engine.Ui.Recorder = _tape;
+        PrepareEnd(index);
+    }
+
+    // What the run's end needs is made now, at the scene's load: the files' names, the best score, room to encode.
+    private void PrepareEnd(int scene)
+    {
+        if (!KeepFiles || _engine.DataFolderInUse)
+            return;
+        _lastPath ??= Path.Combine(FolderPath, LastName);
+        _bestPath ??= Path.Combine(FolderPath, BestName);
+        if (scene == SceneIndex.Endless && !_bestRead)
+        {
+            _bestRead = true;
+            _bestScore = ReadKept(BestName)?.Score;
+        }
+        _writer.Reserve(_tape!.Capacity);
+        _end.Ensure(256 * 1024);
     }
 
     /// <summary>Ends the run being recorded now (a replay's last frame has run).</summary>
-    public RecordedRun? Finish()
+    public RecordedRun? Finish() => End() ? Last : null;
+
+    // Ends the run without making anything: the end state and the file go through kept buffers.
+    private bool End()
     {
         if (_tape == null || _start == null)
-            return null;
+            return false;
         var data = DataManager.instance;
-        var run = new RecordedRun
-        {
-            GameVersion = ReplayFile.CurrentGameVersion,
-            Start = _start,
-            Frames = _tape.ToArray(),
-            FrameCount = _tape.Frames,
-            Seconds = _tape.Seconds,
-            Score = data?.score ?? 0,
-        };
-        run.EndBytes = EndState.Bytes(_engine, data);
-        run.EndHash = System.Security.Cryptography.SHA256.HashData(run.EndBytes);
+        EndState.Write(_end, _engine, data);
+        System.Security.Cryptography.SHA256.HashData(_end.Written, _endHash);
         if (ReferenceEquals(_engine.Recorder, _tape))
             _engine.Recorder = null;
         if (ReferenceEquals(_engine.Ui.Recorder, _tape))
             _engine.Ui.Recorder = null;
+        _spare = _endedTape;
+        _endedTape = _tape;
+        _endedStart = _start;
+        _endedScore = data?.score ?? 0;
+        _last = null;
         _tape = null;
         _start = null;
-        Last = run;
         if (KeepFiles && !_engine.DataFolderInUse)
-            Keep(run);
-        Finished?.Invoke(run);
-        return run;
+            Keep();
+        Finished?.Invoke(this);
+        return true;
+    }
+
+    private RecordedRun? MakeLast()
+    {
+        if (_endedTape == null || _endedStart == null)
+            return null;
+        return new RecordedRun
+        {
+            GameVersion = ReplayFile.CurrentGameVersion,
+            Start = _endedStart,
+            Frames = _endedTape.ToArray(),
+            FrameCount = _endedTape.Frames,
+            Seconds = _endedTape.Seconds,
+            Score = _endedScore,
+            EndHash = (byte[])_endHash.Clone(),
+            EndBytes = _end.Written.ToArray(),
+        };
     }
 
     /// <summary>The kept best run's score, or null when none is kept or it cannot be read.</summary>
@@ -127,15 +179,28 @@ public sealed class RunRecorder
         }
     }
 
-    private void Keep(RecordedRun run)
+    private void Keep()
     {
+        var tape = _endedTape!;
+        _lastPath ??= Path.Combine(FolderPath, LastName);
+        _bestPath ??= Path.Combine(FolderPath, BestName);
         try
         {
-            Directory.CreateDirectory(FolderPath);
-            byte[] bytes = ReplayFile.Write(run);
-            AtomicFile.WriteAllBytes(Path.Combine(FolderPath, LastName), bytes);
-            if (run.Start.Scene == SceneIndex.Endless && (ReadKept(BestName) is not { } best || run.Score > best.Score))
-                AtomicFile.WriteAllBytes(Path.Combine(FolderPath, BestName), bytes);
+            _writer.Encode(ReplayFile.CurrentGameVersion, _endedStart!, tape.Packed, tape.Frames, tape.Seconds, _endedScore, _endHash);
+            AtomicFile.WriteAllBytes(_lastPath, _writer.Buffer, _writer.Length);
+            if (_endedStart!.Scene == SceneIndex.Endless)
+            {
+                if (!_bestRead)
+                {
+                    _bestRead = true;
+                    _bestScore = ReadKept(BestName)?.Score;
+                }
+                if (_bestScore is not { } best || _endedScore > best)
+                {
+                    AtomicFile.WriteAllBytes(_bestPath, _writer.Buffer, _writer.Length);
+                    _bestScore = _endedScore;
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -110,6 +110,51 @@ public sealed class RunStart
         WriteState(w, State);
     }
 
+    /// <summary><see cref="Write(BinaryWriter)"/>'s bytes into a kept buffer, without garbage.</summary>
+    public void Write(ByteSink w)
+    {
+        w.Write(Seed);
+        w.Write(Scene);
+        w.Write(DailyDay);
+        w.Write(ScreenWidth);
+        w.Write(ScreenHeight);
+        w.Write(BitConverter.DoubleToInt64Bits(Time));
+        w.Write(BitConverter.DoubleToInt64Bits(RealTime));
+        w.Write(FrameCount);
+        w.Write(BitConverter.SingleToInt32Bits(TimeScale));
+        w.Write(BitConverter.SingleToInt32Bits(PhysicsAccumulator));
+        w.Write(HintsSeen);
+        w.Write(Speed);
+        w.Write7BitEncodedInt(InputState.Length);
+        w.Write(InputState);
+        w.Write7BitEncodedInt(Settings.Count);
+        for (int i = 0; i < Settings.Count; i++)
+        {
+            w.Write(Settings[i].Name);
+            w.Write(Settings[i].Value);
+        }
+        w.Write7BitEncodedInt(State.Count);
+        for (int i = 0; i < State.Count; i++)
+        {
+            var (name, value) = State[i];
+            w.Write(name);
+            switch (value)
+            {
+                case int n: w.Write((byte)1); w.Write(n); break;
+                case long l: w.Write((byte)2); w.Write(l); break;
+                case float f: w.Write((byte)3); w.Write(BitConverter.SingleToInt32Bits(f)); break;
+                case double d: w.Write((byte)4); w.Write(BitConverter.DoubleToInt64Bits(d)); break;
+                case bool b: w.Write((byte)5); w.Write(b); break;
+                default:
+                    w.Write((byte)6);
+                    w.Write(value != null);
+                    if (value is string text)
+                        w.Write(text);
+                    break;
+            }
+        }
+    }
+
     public static RunStart Read(BinaryReader r)
     {
         var s = new RunStart

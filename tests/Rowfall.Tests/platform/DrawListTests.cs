@@ -3,7 +3,8 @@ using Rowfall.Platform;
 namespace Rowfall.Tests.Platform;
 
 /// <summary>The host draws by sorting order, then creation, whatever order renderers came and went in (a renderer
-/// leaves a gap in the order, newcomers wait to be merged in when the order is next asked for).</summary>
+/// leaves a gap in its group, a newcomer takes its group's next place, an older one enabled again waits to be merged
+/// in when the order is next asked for).</summary>
 public sealed class DrawListTests
 {
     [Fact]
@@ -45,10 +46,12 @@ public sealed class DrawListTests
         Assert.Equal("ZA", string.Concat(engine.Drawing.Sorted().Select(r => r.GameObject.Name)));
     }
 
+    // The host asks about once in a few changes, or seldom (groups then fill up and close their gaps as they grow).
     [Theory]
-    [InlineData(1)]
-    [InlineData(8)]
-    public void The_drawing_order_is_a_sort_of_the_enabled_renderers_through_thousands_of_changes(int seed)
+    [InlineData(1, 4)]
+    [InlineData(8, 4)]
+    [InlineData(3, 80)]
+    public void The_drawing_order_is_a_sort_of_the_enabled_renderers_through_thousands_of_changes(int seed, int askOneIn)
     {
         using var engine = TestEngine.Create(seed);
         var random = new Random(seed);
@@ -58,7 +61,7 @@ public sealed class DrawListTests
         var live = new List<SpriteRenderer>();
         for (int step = 0; step < 4000; step++)
         {
-            switch (random.Next(6))
+            switch (random.Next(7))
             {
                 case 0:
                     int order = random.Next(3) * 2;
@@ -81,6 +84,12 @@ public sealed class DrawListTests
                 case 4 when live.Count > 0:
                     live[random.Next(live.Count)].GameObject.Destroy();
                     break;
+                // A renderer off the list may change its sorting order: it draws in the new one once it is back.
+                case 5 when live.Count > 0:
+                    var moved = live[random.Next(live.Count)];
+                    if (!moved.IsActiveAndEnabled)
+                        moved.SortingOrder = random.Next(4) * 2 - 1;
+                    break;
                 default:
                     engine.Step(TestEngine.Dt);
                     live.RemoveAll(r => r.GameObject.IsDestroyed);
@@ -88,7 +97,7 @@ public sealed class DrawListTests
             }
             // The host asks once a frame, so several changes come between two asks. Destroyed ones draw until the end
             // of their frame.
-            if (random.Next(4) != 0)
+            if (random.Next(askOneIn) != 0)
                 continue;
             var expected = live.Where(r => r.IsActiveAndEnabled)
                 .OrderBy(r => r.SortingOrder).ThenBy(r => r.CreationOrder).ToList();

@@ -5,8 +5,18 @@ namespace Rowfall.Platform;
 
 public sealed class CircleCollider : Collider
 {
+    private float _radius = 0.5f;
+
     /// <summary>Local radius; scaled by the larger of the object's x and y scale.</summary>
-    public float Radius = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Physics?.Changed();
+        }
+    }
 
     [KeptOnReuse]
     private float _builtRadius;

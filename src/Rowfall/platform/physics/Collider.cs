@@ -11,10 +11,29 @@ public abstract class Collider : Component
     /// <summary>Smallest size a shape is built with, world units; Aether cannot build empty shapes.</summary>
     internal const float MinShapeSize = 1e-4f;
 
-    /// <summary>Reports contacts but gives no physical response.</summary>
-    public bool IsTrigger;
+    private bool _isTrigger;
+    private Vector2 _offset;
 
-    public Vector2 Offset;
+    /// <summary>Reports contacts but gives no physical response.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            Physics?.Changed();
+        }
+    }
+
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            Physics?.Changed();
+        }
+    }
 
     /// <summary>World-space axis-aligned bounds.</summary>
     public abstract Bounds Bounds { get; }

@@ -87,8 +87,17 @@ internal sealed class PhysicsBody
 
     public bool IsEmpty => Rigidbody == null && Colliders.Count == 0;
 
+    /// <summary>Game code changed something the swept test reads (pose, scale, parent, layer, kind, velocity, shape):
+    /// a swept ball is looked at in full at the next step.</summary>
+    public void Changed()
+    {
+        if (BallIndex >= 0)
+            GameObject.Engine.Physics.BallChanged(this);
+    }
+
     public void VelocitySet(Vector2 velocity)
     {
+        Changed();
         ReferenceSpeed = velocity.Length();
         if (AppliedKind == BodyKind.Dynamic)
             Body.LinearVelocity = velocity;

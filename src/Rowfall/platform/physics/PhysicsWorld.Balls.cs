@@ -15,17 +15,21 @@ public sealed partial class PhysicsWorld
     {
         /// <summary>Null for a hole.</summary>
         public PhysicsBody? Body;
-        public GameObject GameObject;
         public Transform Transform;
         /// <summary>The ball's one solid circle; null when it has no longer just that.</summary>
         public CircleCollider? Collider;
         public Rigidbody? Rigidbody;
-        /// <summary>Its colliders or fixtures changed since it was last looked at in full.</summary>
-        public bool Recheck;
-        public float Radius;
-        public int Layer;
         public Vector2 Position;
         public Vector2 Velocity;
+        public float Radius;
+        public int Layer;
+        /// <summary>Read from its objects at the next step: game code changed one of them since the last (each
+        /// setter tells its ball), it is new here, or it hangs below a parent, whose moves nothing tells.</summary>
+        public bool Pull;
+        /// <summary>Its colliders or fixtures changed since it was last looked at in full.</summary>
+        public bool Recheck;
+        /// <summary>At the top of the hierarchy (as of its last pull): its pose is its world pose.</summary>
+        public bool Root;
         /// <summary>The sweep set a pose and velocity to write back; the velocity is a new one.</summary>
         public bool Moved;
         public bool Turned;
@@ -49,15 +53,16 @@ public sealed partial class PhysicsWorld
         var go = pb.GameObject;
         ref var b = ref _balls[_ballCount];
         b.Body = pb;
-        b.GameObject = go;
         b.Transform = go.Transform;
         b.Collider = null;
         b.Rigidbody = pb.Rigidbody;
         b.Layer = go.Layer;
         b.Radius = 0f;
-        // Its shape is looked at in full at its first step here.
+        // It is looked at in full at its first step here.
         b.Recheck = true;
+        b.Pull = true;
         pb.BallIndex = _ballCount++;
+        go.Transform.Ball = pb;
     }
 
     private void RemoveBall(PhysicsBody pb)
@@ -65,6 +70,7 @@ public sealed partial class PhysicsWorld
         if (pb.BallIndex < 0)
             return;
         _balls[pb.BallIndex] = default;
+        pb.GameObject.Transform.Ball = null;
         _firstBallHole = Math.Min(_firstBallHole, pb.BallIndex);
         pb.BallIndex = -1;
         _ballHoles++;
@@ -98,65 +104,88 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The swept balls from <paramref name="from"/> on: their layers counted (when
     /// <paramref name="census"/>: <paramref name="dynamicLayers"/> hold one dynamic body, <paramref name="crowdedLayers"/>
-    /// more), still sweepable on <paramref name="sweepableLayers"/> and by their shape (or handed to Aether), their
-    /// kind, shape and layer as game code left them, then their pose and velocity taken for the sweep.</summary>
+    /// more), still sweepable on <paramref name="sweepableLayers"/> (or handed to Aether). A ball that game code left
+    /// alone since the last step is ready as its record stands; the others are read from their objects.</summary>
     private void PrepareBalls(int from, uint sweepableLayers, bool census, ref uint dynamicLayers, ref uint crowdedLayers)
     {
         var balls = _balls;
         int count = _ballCount;
         for (int i = from; i < count; i++)
         {
-            if (i + Prefetch.Ahead < count)
+            if (i + Prefetch.Ahead < count && balls[i + Prefetch.Ahead].Pull)
                 LoadAhead(ref balls[i + Prefetch.Ahead]);
             ref var b = ref balls[i];
             var pb = b.Body;
             if (pb == null)
                 continue;
-            var go = b.GameObject;
-            int layer = go.Layer;
-            b.Layer = layer;
-            uint bit = 1u << layer;
+            if (b.Pull)
+            {
+                PullBall(ref b, pb, sweepableLayers, census, ref dynamicLayers, ref crowdedLayers);
+                continue;
+            }
+            uint bit = 1u << b.Layer;
             if (census)
             {
                 crowdedLayers |= dynamicLayers & bit;
                 dynamicLayers |= bit;
             }
-            if (b.Recheck)
-            {
-                b.Collider = LoneSolidCircle(pb) ? (CircleCollider)pb.Colliders[0] : null;
-                b.Rigidbody = pb.Rigidbody;
-            }
-            var c = b.Collider;
-            if (c == null || (sweepableLayers & bit) == 0 || c.IsTrigger || c.Offset != Vector2.Zero)
-            {
+            if ((sweepableLayers & bit) == 0)
                 HandToAether(pb);
-                continue;
-            }
-            var rb = b.Rigidbody;
-            if (rb == null || rb.Kind != BodyKind.Dynamic)
-            {
-                ApplyKind(pb);
-                continue;
-            }
-            var t = b.Transform;
-            // A ball at the top of the hierarchy (every ball of the game) has its own pose as its world pose.
-            bool root = go.Parent == null;
-            var scale = root ? t.LocalScale : t.LossyScale;
-            if (c.ShapeDiffers(scale))
-                Rebuild(c, pb, scale);
-            if (c.BuiltLayer != layer)
-                Refilter(c);
-            if (b.Recheck)
-            {
-                b.Recheck = false;
-                var fixture = c.Fixtures[0];
-                if (fixture.IsSensor)
-                    fixture.IsSensor = false;
-                b.Radius = fixture.Shape.Radius;
-            }
-            b.Position = root ? t.LocalPosition : t.Position;
-            b.Velocity = rb.Velocity;
         }
+    }
+
+    /// <summary>One ball read from its objects: kind, shape and layer as game code left them (handed to Aether or
+    /// taken out when it is no longer a swept ball), then its pose and velocity.</summary>
+    private void PullBall(ref SweptBall b, PhysicsBody pb, uint sweepableLayers, bool census, ref uint dynamicLayers,
+        ref uint crowdedLayers)
+    {
+        var go = pb.GameObject;
+        int layer = go.Layer;
+        b.Layer = layer;
+        uint bit = 1u << layer;
+        if (census)
+        {
+            crowdedLayers |= dynamicLayers & bit;
+            dynamicLayers |= bit;
+        }
+        if (b.Recheck)
+        {
+            b.Collider = LoneSolidCircle(pb) ? (CircleCollider)pb.Colliders[0] : null;
+            b.Rigidbody = pb.Rigidbody;
+        }
+        var c = b.Collider;
+        if (c == null || (sweepableLayers & bit) == 0 || c.IsTrigger || c.Offset != Vector2.Zero)
+        {
+            HandToAether(pb);
+            return;
+        }
+        var rb = b.Rigidbody;
+        if (rb == null || rb.Kind != BodyKind.Dynamic)
+        {
+            ApplyKind(pb);
+            return;
+        }
+        var t = b.Transform;
+        // A ball at the top of the hierarchy (every ball of the game) has its own pose as its world pose.
+        bool root = go.Parent == null;
+        var scale = root ? t.LocalScale : t.LossyScale;
+        if (c.ShapeDiffers(scale))
+            Rebuild(c, pb, scale);
+        if (c.BuiltLayer != layer)
+            Refilter(c);
+        if (b.Recheck)
+        {
+            b.Recheck = false;
+            var fixture = c.Fixtures[0];
+            if (fixture.IsSensor)
+                fixture.IsSensor = false;
+            b.Radius = fixture.Shape.Radius;
+        }
+        b.Position = root ? t.LocalPosition : t.Position;
+        b.Velocity = rb.Velocity;
+        b.Root = root;
+        // Nothing tells a ball of its parent's moves: one below a parent is read again at every step.
+        b.Pull = !root;
     }
 
     /// <summary>Starts loading the objects a ball's readying reads (its object, transform, collider and body), so the
@@ -164,7 +193,7 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void LoadAhead(ref SweptBall b)
     {
-        LoadTwoLines(b.GameObject);
+        LoadTwoLines(b.Body?.GameObject);
         LoadTwoLines(b.Transform);
         LoadTwoLines(b.Collider);
         LoadTwoLines(b.Rigidbody);
@@ -198,9 +227,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Its colliders or fixtures changed: a swept ball's shape is looked at in full at its next step.</summary>
     private void ShapeChangedOn(PhysicsBody pb)
     {
-        if (pb.BallIndex >= 0)
-            _balls[pb.BallIndex].Recheck = true;
+        if (pb.BallIndex < 0)
+            return;
+        ref var b = ref _balls[pb.BallIndex];
+        b.Recheck = true;
+        b.Pull = true;
     }
+
+    /// <summary>Game code changed something of a swept ball's objects: it is read from them at the next step.</summary>
+    internal void BallChanged(PhysicsBody pb) => _balls[pb.BallIndex].Pull = true;
 
     /// <summary>A body Aether moves: out of the swept store, roped to the anchor.</summary>
     private void HandToAether(PhysicsBody pb)
@@ -236,7 +271,7 @@ public sealed partial class PhysicsWorld
             Sweep(ref b, dt);
             if (!b.Moved)
                 continue;
-            b.Transform.Position = b.Position;
+            b.Transform.PlaceBall(b.Position, b.Root);
             if (b.Turned)
                 b.Rigidbody!.TakeVelocity(b.Velocity);
         }

@@ -151,7 +151,11 @@ public sealed partial class PhysicsWorld
         {
             ref var ball = ref balls[i];
             var pb = ball.Body;
-            if (pb == null || (_rayMask & (1 << ball.GameObject.Layer)) == 0 || pb.Colliders.Count == 0)
+            if (pb == null)
+                continue;
+            // A ball's record holds its layer unless game code changed something of it since the last step.
+            int layer = ball.Pull ? pb.GameObject.Layer : ball.Layer;
+            if ((_rayMask & (1 << layer)) == 0 || pb.Colliders.Count == 0)
                 continue;
             var c = pb.Colliders[0];
             if (c.IsTrigger || c.Fixtures.Count == 0)

@@ -7,7 +7,17 @@ namespace Rowfall.Platform;
 /// only contacts with other dynamic bodies change it.</summary>
 public sealed class Rigidbody : Component
 {
-    public BodyKind Kind = BodyKind.Dynamic;
+    private BodyKind _kind = BodyKind.Dynamic;
+
+    public BodyKind Kind
+    {
+        get => _kind;
+        set
+        {
+            _kind = value;
+            Physics?.Changed();
+        }
+    }
 
     /// <summary>Counts towards the physics sub-steps, so the body never moves more than a fraction of its own size
     /// per sub-step and cannot tunnel through walls and bricks.</summary>

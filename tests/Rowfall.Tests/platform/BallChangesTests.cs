@@ -1,0 +1,146 @@
+using Microsoft.Xna.Framework;
+using Rowfall.Platform;
+using Rowfall.Tests.State;
+
+namespace Rowfall.Tests.Platform;
+
+/// <summary>A swept ball's step reads its own record, not its objects: whatever game code changes on a ball in flight
+/// (pose, scale, parent, layer, kind, velocity, shape) must act from the next step exactly as the same change made on a
+/// ball that has just been made there.</summary>
+public sealed class BallChangesTests
+{
+    private const float Step = Rowfall.Platform.GameTime.FixedDeltaTime;
+
+    public enum Change
+    {
+        Position,
+        LocalPosition,
+        Velocity,
+        Kinematic,
+        Static,
+        Layer,
+        Scale,
+        Radius,
+        Trigger,
+        Offset,
+        Parent,
+        ParentKeepingLocalPose,
+    }
+
+    private sealed class Field : IDisposable
+    {
+        private readonly TempDataDir _dir = new();
+        public readonly Engine Engine;
+        /// <summary>Moves a little every step; a ball hung below it goes along.</summary>
+        public readonly GameObject Holder;
+
+        public Field()
+        {
+            Engine = new Engine(new EngineOptions { DataDirectory = _dir.Path, LogToFile = false, Seed = 5 });
+            Engine.Physics.SetCollision(Layers.Ball, Layers.Ball, false);
+            Engine.Physics.SetCollision(Layers.NoPreview, Layers.Wall, false);
+            var corners = new[] { new Vector2(-3f, -5f), new Vector2(3f, -5f), new Vector2(3f, 5f), new Vector2(-3f, 5f), new Vector2(-3f, -5f) };
+            var walls = Engine.CreateObject("walls", layer: Layers.Wall);
+            walls.AddComponent<EdgeCollider>(c => c.Points = new List<Vector2>(corners));
+            var brick = Engine.CreateObject("brick", layer: Layers.Brick);
+            brick.Transform.Position = new Vector2(2f, 0.9f);
+            brick.AddComponent<BoxCollider>(c => c.Size = new Vector2(0.6f, 0.4f));
+            Holder = Engine.CreateObject("holder");
+            Holder.Transform.Position = new Vector2(0.5f, -0.5f);
+        }
+
+        public GameObject Ball(Vector2 position, Vector2 velocity)
+        {
+            var ball = Engine.CreateObject("ball", tag: Tags.Player, layer: Layers.Ball);
+            ball.Transform.Position = position;
+            ball.AddComponent<CircleCollider>(c => c.Radius = 0.1f);
+            ball.AddComponent<Rigidbody>(r => r.Velocity = velocity);
+            return ball;
+        }
+
+        public List<Vector2> Fly(GameObject ball, int steps)
+        {
+            var path = new List<Vector2>(steps);
+            for (int i = 0; i < steps; i++)
+            {
+                Holder.Transform.Position += new Vector2(0.02f, 0f);
+                Engine.Step(Step);
+                path.Add(ball.Transform.Position);
+            }
+            return path;
+        }
+
+        public void Dispose()
+        {
+            Engine.Dispose();
+            _dir.Dispose();
+        }
+    }
+
+    private static void Make(Change change, Field field, GameObject ball)
+    {
+        var t = ball.Transform;
+        var rb = ball.GetComponent<Rigidbody>()!;
+        var circle = ball.GetComponent<CircleCollider>()!;
+        switch (change)
+        {
+            case Change.Position: t.Position = new Vector2(-1f, 2f); break;
+            case Change.LocalPosition: t.LocalPosition = new Vector2(1f, -2f); break;
+            case Change.Velocity: rb.Velocity = new Vector2(-5f, 2f); break;
+            case Change.Kinematic: rb.Kind = BodyKind.Kinematic; break;
+            case Change.Static: rb.Kind = BodyKind.Static; break;
+            case Change.Layer: ball.Layer = Layers.NoPreview; break;
+            case Change.Scale: t.LocalScale = new Vector2(4f, 4f); break;
+            case Change.Radius: circle.Radius = 0.4f; break;
+            case Change.Trigger: circle.IsTrigger = true; break;
+            case Change.Offset: circle.Offset = new Vector2(0.2f, 0f); break;
+            case Change.Parent: ball.SetParent(field.Holder); break;
+            case Change.ParentKeepingLocalPose: ball.SetParent(field.Holder, keepWorldPosition: false); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Change.Position)]
+    [InlineData(Change.LocalPosition)]
+    [InlineData(Change.Velocity)]
+    [InlineData(Change.Kinematic)]
+    [InlineData(Change.Static)]
+    [InlineData(Change.Layer)]
+    [InlineData(Change.Scale)]
+    [InlineData(Change.Radius)]
+    [InlineData(Change.Trigger)]
+    [InlineData(Change.Offset)]
+    [InlineData(Change.Parent)]
+    [InlineData(Change.ParentKeepingLocalPose)]
+    public void A_change_in_flight_acts_as_on_a_ball_made_there(Change change)
+    {
+        const int Before = 10, After = 60;
+        Vector2 at, velocity;
+        List<Vector2> inFlight;
+        using (var field = new Field())
+        {
+            var ball = field.Ball(new Vector2(0f, 0f), new Vector2(4f, 1.3f));
+            field.Fly(ball, Before);
+            at = ball.Transform.Position;
+            velocity = ball.GetComponent<Rigidbody>()!.Velocity;
+            Make(change, field, ball);
+            inFlight = field.Fly(ball, After);
+        }
+        List<Vector2> made;
+        using (var field = new Field())
+        {
+            for (int i = 0; i < Before; i++)
+                field.Holder.Transform.Position += new Vector2(0.02f, 0f);
+            var ball = field.Ball(at, velocity);
+            Make(change, field, ball);
+            made = field.Fly(ball, After);
+        }
+        Assert.Equal(made, inFlight);
+        // The change shows: the path is not the one the ball was on.
+        using (var field = new Field())
+        {
+            var ball = field.Ball(at, velocity);
+            Assert.NotEqual(field.Fly(ball, After), inFlight);
+        }
+    }
+}
