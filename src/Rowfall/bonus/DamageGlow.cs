@@ -3,8 +3,10 @@ using Rowfall.State;
 
 namespace Rowfall.Bonus;
 
-/// <summary>A player ball's look while the Ball damage bonus runs: hot colour and a wide glow.</summary>
-public sealed class DamageGlow : Component
+/// <summary>A player ball's look while the Ball damage bonus runs: hot colour and a wide glow. Every ball shows the
+/// same state, asked once a frame for all of them (<see cref="SharedLook{T}"/>), so a frame without a change costs the
+/// balls nothing.</summary>
+public sealed class DamageGlow : Component, ISharedLook
 {
     public static readonly Rgba HotColor = new(1f, 0.42f, 0.12f);
 
@@ -12,26 +14,36 @@ public sealed class DamageGlow : Component
     public SpriteRenderer? glow;
 
     private Rgba _baseColor = Rgba.White;
-    // Looked up once a life (every ball asks every frame), and what was last shown (-1: nothing yet), so a frame
-    // without a change writes nothing to the two renderers.
-    private BonusMenu? _menu;
-    private DataManager? _data;
+    // What was last shown (-1: nothing yet), so showing the same again writes nothing to the two renderers.
     private int _shown = -1;
+    [KeptOnReuse]
+    private int _lookSlot = -1;
+
+    ref int ISharedLook.LookSlot => ref _lookSlot;
+
+    /// <summary>The balls' shared look in this engine (made as the scene is built, with room for its balls).</summary>
+    public static SharedLook<DamageGlow> Look(Engine engine) => SharedLook<DamageGlow>.Of(engine, IsHot);
+
+    /// <summary>The Ball damage bonus runs: the menu's damage is above the player's own.</summary>
+    private static bool IsHot(Engine engine)
+    {
+        var menu = engine.Instances.Live<BonusMenu>();
+        var data = engine.Instances.Get<DataManager>();
+        return menu != null && data != null && menu.extraDamage > data.BallDamage;
+    }
 
     protected internal override void Awake()
     {
         if (ball != null)
             _baseColor = ball.Color;
-        Update();
     }
 
-    protected internal override void Update()
+    protected internal override void OnEnable() => Look(Engine).Enter(this);
+
+    protected internal override void OnDisable() => Look(Engine).Leave(this);
+
+    void ISharedLook.Show(bool hot)
     {
-        if (_menu == null || _menu.GameObject.IsDestroyed)
-            _menu = BonusMenu.instance;
-        if (_data == null || _data.GameObject.IsDestroyed)
-            _data = DataManager.instance;
-        bool hot = _menu != null && _data != null && _menu.extraDamage > _data.BallDamage;
         int shown = hot ? 1 : 0;
         if (shown == _shown)
             return;

@@ -6,7 +6,8 @@ namespace Rowfall.Platform;
 /// 1. clocks advance, input is sampled and <see cref="Services.Pump"/> delivers finished background work
 ///    (HTTP replies, advertising and cloud results) on this thread;
 /// 2. fixed physics steps of scaled time run, each delivering contact begin and stay;
-/// 3. Start for components that have not had it (creation order), then Update of the active components that have one;
+/// 3. Start for components that have not had it (creation order), then Update of the active components that have one,
+///    then the frame watches (<see cref="SharedLook{T}"/>);
 /// 4. routines resume; then LateUpdate (likewise);
 /// 5. destroyed objects go away; a requested scene load happens and its objects wake.
 /// The host renders afterwards.
@@ -258,6 +259,7 @@ public sealed partial class Engine : IDisposable
                 try { c.Update(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.Update on {c.GameObject.Name} failed: {e}"); }
             }
+            CheckWatches();
 
             Routines.ResumeAll();
 

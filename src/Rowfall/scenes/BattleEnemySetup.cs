@@ -162,6 +162,7 @@ public static class BattleEnemySetup
     /// <summary>The enemy's damage glow: a red halo shown while its Ball damage runs.</summary>
     private static void AddGlow(Engine engine, GameObject ball)
     {
+        EnemyBallGlow.Look(engine);
         var glowObject = engine.CreateTemplate("Damage Glow", ball);
         var glow = glowObject.AddComponent<SpriteRenderer>(s =>
         {

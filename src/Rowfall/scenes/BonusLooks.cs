@@ -29,6 +29,8 @@ public static class BonusLooks
     public static void AddDamageGlow(Engine engine, GameObject ballTemplate, float ballPixels)
     {
         var ball = ballTemplate.GetComponent<SpriteRenderer>();
+        // Made with the scene, so the first hot ball in play allocates nothing.
+        DamageGlow.Look(engine);
         var glowObject = engine.CreateTemplate("Damage Glow", ballTemplate);
         var glow = glowObject.AddComponent<SpriteRenderer>(s =>
         {

@@ -104,7 +104,7 @@ public sealed partial class DataManager
             history.LedgerOf(CloudValues.ShotDownBricks).Carry(shotDownBricks);
         }
         foreach (var f in s_synced)
-            history[f.Key].MergeFrom(f.Offer(this, history[f.Key]));
+            history[f.Key].MergeNumber(f.Offered(this));
         if (history.Loaded || record != null)
         {
             // The history holds this folder's balances; the record's balance is a copy of it.
@@ -135,7 +135,7 @@ public sealed partial class DataManager
         _knownCoins = Coins;
         _knownBricks = shotDownBricks;
         foreach (var f in s_synced)
-            history[f.Key].MergeFrom(f.Offer(this, history[f.Key]));
+            history[f.Key].MergeNumber(f.Offered(this));
         // The local nickname is the one registered here; the history keeps it once there is one.
         var name = history[CloudValues.Nickname];
         name.Text = Merging.SetOnce(nickname ?? "", name.Text, NicknameRule.IsValid);
@@ -224,12 +224,7 @@ public sealed partial class DataManager
 
         public void Assign(DataManager d, long n) => assign(d, n);
 
-        /// <summary>The game state's value as a copy of the history's value, brought into range.</summary>
-        public CloudValue Offer(DataManager d, CloudValue like)
-        {
-            var copy = like.Blank();
-            copy.Number = clamp(d, number(d));
-            return copy;
-        }
+        /// <summary>The game state's value, brought into range, to merge into the history's value.</summary>
+        public long Offered(DataManager d) => clamp(d, number(d));
     }
 }

@@ -92,7 +92,7 @@ public sealed partial class DataManager
         }
         try
         {
-            SaveSystem.SaveData(Engine.DataDirectory, ToRecord());
+            SaveSystem.SaveData(Engine.DataDirectory, Fill(_record));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -166,35 +166,41 @@ public sealed partial class DataManager
 
     private static float Volume(float loaded, float starting) => float.IsNaN(loaded) ? starting : Math.Clamp(loaded, 0f, 1f);
 
+    // The record every save fills (a new one each save would be garbage at the end of every run).
+    private readonly PlayerData _record = new();
+
+    private PlayerData ToRecord() => Fill(new PlayerData());
+
     // Gameplay values and prices are recomputed from the levels, so the record keeps its fixed values for them.
-    private PlayerData ToRecord() => new()
+    private PlayerData Fill(PlayerData r)
     {
-        Coins = Coins,
-        levelOfBallSpeed = levelOfBallSpeed,
-        levelOfShootingSpeed = levelOfShootingSpeed,
-        levelOfBallsNumber = levelOfBallsNumber,
-        levelOfBallDamage = levelOfBallDamage,
-        levelOfBonusTime = levelOfBonusTime,
-        collectedCoins = collectedCoins,
-        highScore = highScore,
-        newHighScore = newHighScore,
-        no_ads = no_ads,
-        randomBricks = randomBricks,
-        maxOfBonus = maxOfBonus,
-        shotDownBricks = shotDownBricks,
-        coinsMultiplikator = coinsMultiplikator,
-        score = score,
-        nickname = NicknameRule.KeepValid(nickname),
-        nicknameAgree = false,
-        ShowNicknameForm = showNicknameForm,
-        dontShowAgainCheckBox = dontShowAgainCheckBox,
-        AdCounter = AdCounter,
-        MuteMusic = MuteMusic,
-        MuteSounds = MuteSounds,
-        MusicVolume = MusicVolume,
-        SoundVolume = SoundVolume,
-        IsAutoSignIn = IsAutoSignIn,
-        IsFingerTracking = IsFingerTracking,
-        ReturnToOriginalPosition = ReturnToOriginalPosition,
-    };
+        r.Coins = Coins;
+        r.levelOfBallSpeed = levelOfBallSpeed;
+        r.levelOfShootingSpeed = levelOfShootingSpeed;
+        r.levelOfBallsNumber = levelOfBallsNumber;
+        r.levelOfBallDamage = levelOfBallDamage;
+        r.levelOfBonusTime = levelOfBonusTime;
+        r.collectedCoins = collectedCoins;
+        r.highScore = highScore;
+        r.newHighScore = newHighScore;
+        r.no_ads = no_ads;
+        r.randomBricks = randomBricks;
+        r.maxOfBonus = maxOfBonus;
+        r.shotDownBricks = shotDownBricks;
+        r.coinsMultiplikator = coinsMultiplikator;
+        r.score = score;
+        r.nickname = NicknameRule.KeepValid(nickname);
+        r.nicknameAgree = false;
+        r.ShowNicknameForm = showNicknameForm;
+        r.dontShowAgainCheckBox = dontShowAgainCheckBox;
+        r.AdCounter = AdCounter;
+        r.MuteMusic = MuteMusic;
+        r.MuteSounds = MuteSounds;
+        r.MusicVolume = MusicVolume;
+        r.SoundVolume = SoundVolume;
+        r.IsAutoSignIn = IsAutoSignIn;
+        r.IsFingerTracking = IsFingerTracking;
+        r.ReturnToOriginalPosition = ReturnToOriginalPosition;
+        return r;
+    }
 }

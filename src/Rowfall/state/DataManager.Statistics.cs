@@ -15,6 +15,7 @@ public sealed partial class DataManager
         store.RunBricks = 0;
         store.RunStartedAt = Engine.Time.Time;
         store.BackupDue = true;
+        store.PrepareRunEnd();
     }
 
     // The first menu after a run keeps the save it has just read as a backup.
@@ -42,7 +43,12 @@ public sealed partial class DataManager
         mine.BestRun = Math.Max(mine.BestRun, score);
         if (!IsDailyRun)
             mine.Coins[(int)CoinSource.Runs] += Math.Max(collectedCoins, 0);
-        mine.Recent.Add(new RunRecord { Number = mine.Runs, Score = score, Seconds = seconds, EndedUtc = DateTime.UtcNow });
+        var record = StatisticsStore.TakeRecord();
+        record.Number = mine.Runs;
+        record.Score = score;
+        record.Seconds = seconds;
+        record.EndedUtc = DateTime.UtcNow;
+        mine.Recent.Add(record);
         if (mine.Recent.Count > PlayStatistics.RecentRuns)
             mine.Recent.RemoveRange(0, mine.Recent.Count - PlayStatistics.RecentRuns);
         StatisticsStore.RunBricks = 0;

@@ -1,24 +1,24 @@
 using System.Formats.Nrbf;
-using System.Text;
+using Rowfall.Platform;
 
 namespace Rowfall.State;
 
-/// <summary>Writes the few MS-NRBF records the save files need; integers little-endian.</summary>
-internal sealed class NrbfWriter : IDisposable
+/// <summary>Writes the few MS-NRBF records the save files need; integers little-endian. Over a kept buffer it makes no
+/// garbage (texts are length-prefixed UTF-8 without a byte order mark).</summary>
+internal sealed class NrbfWriter
 {
     // Binary type codes of a member: primitive, or a length-prefixed string record.
     private const byte BinaryTypePrimitive = 0;
     private const byte BinaryTypeString = 1;
 
-    private readonly BinaryWriter _writer;
+    private readonly ByteSink _writer;
 
-    public NrbfWriter(Stream stream)
-    {
-        _writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
-    }
+    /// <summary>Writes into a buffer the caller keeps (it is not cleared first).</summary>
+    public NrbfWriter(ByteSink sink) => _writer = sink;
 
-    /// <summary>Flushes into the stream, which stays open.</summary>
-    public void Dispose() => _writer.Dispose();
+    /// <summary>The buffer written into.</summary>
+    public ByteSink Sink => _writer;
+
 
     public void WriteHeader(int rootId)
     {
@@ -64,7 +64,6 @@ internal sealed class NrbfWriter : IDisposable
     public void WriteEnd()
     {
         _writer.Write((byte)SerializationRecordType.MessageEnd);
-        _writer.Flush();
     }
 
     public void Write(float value) => _writer.Write(value);
@@ -78,13 +77,13 @@ internal sealed class NrbfWriter : IDisposable
         _writer.Write(objectId);
         _writer.Write(className);
         _writer.Write(members.Count);
-        foreach (var member in members)
-            _writer.Write(member.Name);
-        foreach (var member in members)
-            _writer.Write(member.Type is null ? BinaryTypeString : BinaryTypePrimitive);
-        foreach (var member in members)
+        for (int i = 0; i < members.Count; i++)
+            _writer.Write(members[i].Name);
+        for (int i = 0; i < members.Count; i++)
+            _writer.Write(members[i].Type is null ? BinaryTypeString : BinaryTypePrimitive);
+        for (int i = 0; i < members.Count; i++)
         {
-            if (member.Type is { } primitive)
+            if (members[i].Type is { } primitive)
                 _writer.Write((byte)primitive);
         }
     }

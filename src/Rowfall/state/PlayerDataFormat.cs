@@ -70,17 +70,32 @@ internal static class PlayerDataFormat
 
     public static byte[] Encode(PlayerData data)
     {
-        using var stream = new MemoryStream();
-        using (var writer = new NrbfWriter(stream))
-        {
-            writer.WriteHeader(RootId);
-            writer.WriteLibrary(LibraryId, LibraryName);
-            writer.WriteClassWithMembersAndTypes(RootId, ClassName, MemberTypes, LibraryId);
-            foreach (var member in Members)
-                member.Write(data, writer);
-            writer.WriteEnd();
-        }
-        return stream.ToArray();
+        var writer = new NrbfWriter(new Rowfall.Platform.ByteSink());
+        Encode(data, writer);
+        return writer.Sink.Written.ToArray();
+    }
+
+    // The records before the values never change: encoded once.
+    private static readonly byte[] s_preamble = Preamble();
+
+    private static byte[] Preamble()
+    {
+        var sink = new Rowfall.Platform.ByteSink();
+        var writer = new NrbfWriter(sink);
+        writer.WriteHeader(RootId);
+        writer.WriteLibrary(LibraryId, LibraryName);
+        writer.WriteClassWithMembersAndTypes(RootId, ClassName, MemberTypes, LibraryId);
+        return sink.Written.ToArray();
+    }
+
+    /// <summary>The record's file into a kept writer's buffer (cleared first), without garbage.</summary>
+    public static void Encode(PlayerData data, NrbfWriter writer)
+    {
+        writer.Sink.Clear();
+        writer.Sink.Write(s_preamble);
+        for (int i = 0; i < Members.Count; i++)
+            Members[i].Write(data, writer);
+        writer.WriteEnd();
     }
 
     /// <summary>

@@ -126,13 +126,38 @@ public sealed class ProgressHistory
         return copy;
     }
 
-    public void Write(string dataDir) => AtomicFile.WriteAllBytes(dataDir + FileName, Encode());
+    // The encoder a thread keeps (the frame loop saves often) and this history's file name.
+    [ThreadStatic]
+    private static CloudDocumentWriter? t_writer;
+    private string? _dataDir;
+    private string _path = "";
 
-    public byte[] Encode() => CloudDocument.Encode("", Values, null, ComputerMember, w =>
+    /// <summary>Writes the file through the thread's kept encoder: no garbage once it has grown to the file.</summary>
+    public void Write(string dataDir)
+    {
+        if (!string.Equals(_dataDir, dataDir, StringComparison.Ordinal))
+        {
+            _dataDir = dataDir;
+            _path = dataDir + FileName;
+        }
+        var writer = t_writer ??= new CloudDocumentWriter();
+        EncodeInto(writer);
+        var (buffer, length) = writer.Kept;
+        AtomicFile.WriteAllBytes(_path, buffer, length);
+    }
+
+    public byte[] Encode()
+    {
+        using var writer = new CloudDocumentWriter();
+        EncodeInto(writer);
+        return writer.Written.ToArray();
+    }
+
+    private void EncodeInto(CloudDocumentWriter writer) => writer.Encode("", Values, null, ComputerMember, this, static (w, h) =>
     {
         w.WriteStartObject();
-        w.WriteString("name", Computer);
-        w.WriteString("home", Home);
+        w.WriteString("name", h.Computer);
+        w.WriteString("home", h.Home);
         w.WriteEndObject();
     });
 }

@@ -19,9 +19,39 @@ public static class SaveSystem
     private const string BonusClassName = "System.Int32";
     private const string BonusMemberName = "m_value";
 
+    private static readonly (string Name, NrbfPrimitiveType? Type)[] BonusMembers = [(BonusMemberName, NrbfPrimitiveType.Int32)];
+
+    /// <summary>What saving keeps from one write to the next on its thread (the frame loop): the encoder's buffer and
+    /// the files' names, so saving again makes no garbage.</summary>
+    private sealed class Kept
+    {
+        public readonly NrbfWriter Writer = new(new ByteSink(2048));
+        private string? _dataDir;
+        public string SavePath = "", BonusPath = "";
+
+        public static Kept For(string dataDir)
+        {
+            var kept = t_kept ??= new Kept();
+            if (!string.Equals(kept._dataDir, dataDir, StringComparison.Ordinal))
+            {
+                kept._dataDir = dataDir;
+                kept.SavePath = dataDir + SaveFileName;
+                kept.BonusPath = dataDir + BonusFileName;
+            }
+            return kept;
+        }
+    }
+
+    [ThreadStatic]
+    private static Kept? t_kept;
+
     /// <summary>Writes the record to "/player_v2.data", replacing the whole file or leaving the old one on failure.</summary>
-    public static void SaveData(string dataDir, PlayerData data) =>
-        AtomicFile.WriteAllBytes(dataDir + SaveFileName, PlayerDataFormat.Encode(data));
+    public static void SaveData(string dataDir, PlayerData data)
+    {
+        var kept = Kept.For(dataDir);
+        PlayerDataFormat.Encode(data, kept.Writer);
+        AtomicFile.WriteAllBytes(kept.SavePath, kept.Writer.Sink.Buffer, kept.Writer.Sink.Length);
+    }
 
     /// <summary>The record in "/player_v2.data"; null when there is none or it cannot be read or decoded.</summary>
     public static PlayerData? LoadData(string dataDir, Action<string>? log = null) =>
@@ -40,15 +70,14 @@ public static class SaveSystem
 
     public static void SaveBonus(string dataDir, int bonusGame)
     {
-        using var stream = new MemoryStream();
-        using (var writer = new NrbfWriter(stream))
-        {
-            writer.WriteHeader(1);
-            writer.WriteSystemClassWithMembersAndTypes(1, BonusClassName, [(BonusMemberName, NrbfPrimitiveType.Int32)]);
-            writer.Write(bonusGame);
-            writer.WriteEnd();
-        }
-        AtomicFile.WriteAllBytes(dataDir + BonusFileName, stream.ToArray());
+        var kept = Kept.For(dataDir);
+        var writer = kept.Writer;
+        writer.Sink.Clear();
+        writer.WriteHeader(1);
+        writer.WriteSystemClassWithMembersAndTypes(1, BonusClassName, BonusMembers);
+        writer.Write(bonusGame);
+        writer.WriteEnd();
+        AtomicFile.WriteAllBytes(kept.BonusPath, writer.Sink.Buffer, writer.Sink.Length);
     }
 
     /// <summary>

@@ -9,6 +9,7 @@ namespace Rowfall.State;
 /// cannot be read stays in place and nothing is written over it. While signed in, "&lt;profile&gt;.statistics.json" in
 /// the cloud folder is merged in and written back in the background, so computers sharing the cloud converge.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "the engine's services own its writer")]
 public sealed class StatisticsStore
 {
     public const string FileName = "statistics.json";
@@ -16,6 +17,8 @@ public sealed class StatisticsStore
 
     private readonly Engine _engine;
     private readonly string _path;
+    // The file's JSON is written into a buffer kept from one write to the next.
+    private readonly StatisticsWriter _writer = new();
     private bool _unreadable;
     private Task _cloudWork = Task.CompletedTask;
 
@@ -25,6 +28,7 @@ public sealed class StatisticsStore
         _path = Path.Combine(engine.DataDirectory, FileName);
         Load();
         engine.Services.Own(new Waiter(this));
+        engine.Services.Own(_writer);
         // What other computers counted arrives at start, not only after this one's next run.
         SyncWithCloud(Statistics.ToJson());
     }
@@ -61,6 +65,37 @@ public sealed class StatisticsStore
         return store;
     }
 
+    // The record the run's end fills: the oldest one when the list is full (it leaves the list), else one made when
+    // the run started, so the end makes nothing.
+    private RunRecord? _nextRecord;
+
+    /// <summary>At a run's start: room for its record in this computer's recent runs.</summary>
+    public void PrepareRunEnd()
+    {
+        var recent = Mine.Recent;
+        recent.EnsureCapacity(PlayStatistics.RecentRuns + 1);
+        if (recent.Count < PlayStatistics.RecentRuns)
+            _nextRecord ??= new RunRecord();
+    }
+
+    /// <summary>A record for the run that ended, to be added to this computer's recent runs.</summary>
+    public RunRecord TakeRecord()
+    {
+        var recent = Mine.Recent;
+        RunRecord record;
+        if (recent.Count >= PlayStatistics.RecentRuns && recent[0] is { } oldest)
+        {
+            recent.RemoveAt(0);
+            record = oldest;
+        }
+        else
+        {
+            record = _nextRecord ?? new RunRecord();
+            _nextRecord = null;
+        }
+        return record;
+    }
+
     /// <summary>This computer's entry, to count into; <see cref="Save"/> afterwards.</summary>
     public DeviceStatistics Mine => Statistics.For(Device);
 
@@ -71,16 +106,9 @@ public sealed class StatisticsStore
         if (_engine.DataFolderInUse || _unreadable)
             return;
         Mine.Sequence++;
-        var bytes = Statistics.ToJson();
-        try
-        {
-            AtomicFile.WriteAllBytes(_path, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _engine.Log.Error($"Cannot write statistics {_path}: {e.Message}");
-        }
-        SyncWithCloud(bytes);
+        TryWrite();
+        if (WillSync)
+            SyncWithCloud(_writer.Written.ToArray());
     }
 
     private void Load()
@@ -117,13 +145,15 @@ public sealed class StatisticsStore
 
     private static string NewDevice() => Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture)[..12];
 
+    // A copy that may not write (another copy holds the folder, a replay) leaves the cloud copy alone too.
+    private bool WillSync => !_engine.DataFolderInUse && !_unreadable && _engine.Services.Cloud.IsSignedIn;
+
     private void SyncWithCloud(byte[] ours)
     {
-        // A copy that may not write (another copy holds the folder, a replay) leaves the cloud copy alone too.
-        if (_engine.DataFolderInUse || _unreadable)
+        if (!WillSync)
             return;
         var cloud = _engine.Services.Cloud;
-        if (!cloud.IsSignedIn || cloud.DocumentPath is not { } document)
+        if (cloud.DocumentPath is not { } document)
             return;
         var path = Path.ChangeExtension(document, null) + ".statistics.json";
         var previous = _cloudWork;
@@ -158,7 +188,10 @@ public sealed class StatisticsStore
     {
         try
         {
-            AtomicFile.WriteAllBytes(_path, Statistics.ToJson());
+            _writer.Write(Statistics);
+            if (!System.Runtime.InteropServices.MemoryMarshal.TryGetArray(_writer.Written, out var written) || written.Offset != 0)
+                throw new InvalidOperationException("the statistics buffer is not an array");
+            AtomicFile.WriteAllBytes(_path, written.Array!, written.Count);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

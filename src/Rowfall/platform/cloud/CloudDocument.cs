@@ -184,63 +184,16 @@ public sealed class CloudDocument
     /// The document's bytes: the declared values, their ledgers, then the kept entries of other keys and the kept
     /// top-level members (one named <paramref name="ownMember"/> is written by <paramref name="writeOwn"/> instead).
     /// </summary>
-    public static byte[] Encode(string profile, IEnumerable<CloudValue> values, CloudDocument? previous,
+    public static byte[] Encode(string profile, IReadOnlyList<CloudValue> values, CloudDocument? previous,
         string? ownMember = null, Action<Utf8JsonWriter>? writeOwn = null)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("format", FormatVersion);
-            w.WriteString("profile", profile);
-            var written = new HashSet<string>(StringComparer.Ordinal);
-            var ledgers = new List<CloudValue>();
-            w.WriteStartObject("values");
-            foreach (var v in values)
-            {
-                written.Add(v.Key);
-                if (v.Ledger != null)
-                    ledgers.Add(v);
-                w.WriteStartObject(v.Key);
-                w.WriteString("type", v.Type.ToString());
-                switch (v.Type)
-                {
-                    case CloudValueType.Boolean:
-                        w.WriteBoolean("value", v.Number != 0);
-                        break;
-                    case CloudValueType.String:
-                        w.WriteString("value", v.Text);
-                        break;
-                    default:
-                        w.WriteNumber("value", v.Number);
-                        break;
-                }
-                w.WriteEndObject();
-            }
-            WriteKept(w, previous?.Entries, written);
-            w.WriteEndObject();
-
-            w.WriteStartObject("ledgers");
-            foreach (var v in ledgers)
-            {
-                w.WritePropertyName(v.Key);
-                v.Ledger!.WriteTo(w);
-            }
-            WriteKept(w, previous?.Ledgers, written);
-            w.WriteEndObject();
-
-            if (ownMember != null && writeOwn != null)
-            {
-                w.WritePropertyName(ownMember);
-                writeOwn(w);
-            }
-            WriteKept(w, previous?.Others, new HashSet<string>(ownMember == null ? [] : [ownMember], StringComparer.Ordinal));
-            w.WriteEndObject();
-        }
-        return stream.ToArray();
+        using var writer = new CloudDocumentWriter();
+        writer.Encode(profile, values, previous, ownMember, writeOwn,
+            writeOwn == null ? null : static (w, write) => write!(w));
+        return writer.Written.ToArray();
     }
 
-    private static void WriteKept(Utf8JsonWriter w, Dictionary<string, JsonElement>? kept, HashSet<string> skip)
+    internal static void WriteKept(Utf8JsonWriter w, Dictionary<string, JsonElement>? kept, HashSet<string> skip)
     {
         if (kept == null)
             return;

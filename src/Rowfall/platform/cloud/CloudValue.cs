@@ -87,6 +87,23 @@ public sealed class CloudValue
         return number != Number || text != Text;
     }
 
+    /// <summary>
+    /// <see cref="MergeFrom"/> of a copy holding only <paramref name="number"/> (a field's value): for a number kept by
+    /// <see cref="MergeRule.Highest"/> without making that copy. True when this copy changed.
+    /// </summary>
+    public bool MergeNumber(long number)
+    {
+        if (Rule != MergeRule.Highest)
+        {
+            var copy = Blank();
+            copy.Number = number;
+            return MergeFrom(copy);
+        }
+        long before = Number;
+        Number = Math.Max(Number, number);
+        return Number != before;
+    }
+
     /// <summary>True when merging <paramref name="other"/> into this copy would change nothing.</summary>
     public bool Covers(CloudValue other) => Rule switch
     {

@@ -20,7 +20,8 @@ public sealed class Ledger
     /// <summary>Lines beyond this many are not taken from outside (a player has a few computers).</summary>
     public const int MaxLines = 1024;
 
-    private readonly SortedDictionary<string, LedgerLine> _lines = new(StringComparer.Ordinal);
+    // In ordinal order of the names, walked by index: a walk makes no garbage (a sorted dictionary's does).
+    private readonly SortedList<string, LedgerLine> _lines = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, LedgerLine> Lines => _lines;
 
@@ -32,8 +33,10 @@ public sealed class Ledger
         get
         {
             long earned = 0, spent = 0;
-            foreach (var line in _lines.Values)
+            var lines = _lines.Values;
+            for (int i = 0; i < lines.Count; i++)
             {
+                var line = lines[i];
                 earned = Merging.SaturatingAdd(earned, line.Earned);
                 spent = Merging.SaturatingAdd(spent, line.Spent);
             }
@@ -79,8 +82,12 @@ public sealed class Ledger
     public bool MergeFrom(Ledger other)
     {
         bool changed = false;
-        foreach (var (name, theirs) in other._lines)
+        var names = other._lines.Keys;
+        var lines = other._lines.Values;
+        for (int i = 0; i < names.Count; i++)
         {
+            string name = names[i];
+            var theirs = lines[i];
             if (!_lines.TryGetValue(name, out var mine))
             {
                 if (_lines.Count >= MaxLines)
@@ -102,9 +109,12 @@ public sealed class Ledger
     /// <summary>True when every line of <paramref name="other"/> is already in this copy (merging it changes nothing).</summary>
     public bool Covers(Ledger other)
     {
-        foreach (var (name, theirs) in other._lines)
+        var names = other._lines.Keys;
+        var lines = other._lines.Values;
+        for (int i = 0; i < names.Count; i++)
         {
-            var mine = _lines.GetValueOrDefault(name);
+            var theirs = lines[i];
+            var mine = _lines.GetValueOrDefault(names[i]);
             if (mine.Earned < theirs.Earned || mine.Spent < theirs.Spent)
                 return false;
         }
@@ -123,9 +133,12 @@ public sealed class Ledger
     public void WriteTo(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        foreach (var (name, line) in _lines)
+        var names = _lines.Keys;
+        var lines = _lines.Values;
+        for (int i = 0; i < names.Count; i++)
         {
-            w.WriteStartObject(name);
+            var line = lines[i];
+            w.WriteStartObject(names[i]);
             w.WriteNumber("earned", line.Earned);
             w.WriteNumber("spent", line.Spent);
             w.WriteEndObject();
