@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld
 
     private int Prepare(float dt)
     {
+        AdvanceMovingPlane(dt);
         float maxRatio = 0f;
         int aetherMovers = 0;
         var others = _others;
@@ -179,9 +180,11 @@ public sealed partial class PhysicsWorld
             var position = t.Position;
             float rotation = t.Rotation;
             bool moved = position != pb.SyncedPosition || rotation != pb.SyncedRotation;
+            var velocity = Vector2.Zero;
             if (pb.AppliedKind == BodyKind.Kinematic)
             {
                 var v = pb.Rigidbody!.Velocity;
+                velocity = v;
                 if (v != Vector2.Zero)
                 {
                     position += v * dt;
@@ -189,6 +192,10 @@ public sealed partial class PhysicsWorld
                     moved = true;
                 }
             }
+            pb.MoveVelocity = velocity;
+            // The moving plane moved on at its velocity: a body of it that did not is filed again.
+            if (pb.GridMoving && velocity != _grid.MovingVelocity)
+                MarkFiling(pb);
             if (pb.Swept)
                 continue;
             if (pb.AppliedKind == BodyKind.Dynamic)
