@@ -75,10 +75,12 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
-        // The engine boots on a worker from here, while SDL starts and opens the window.
-        s_boot = RowfallWindow.BootAsync(options);
+        // The engine boots, and the UI's font and the menu's pictures are made, on threads of their own from here,
+        // while SDL starts and opens the window.
+        var work = RowfallWindow.BeginStartup(options);
+        s_boot = work.Boot;
         X11Errors.Install();
-        using var window = new RowfallWindow(options, s_boot);
+        using var window = new RowfallWindow(options, work);
         // Ctrl+C or a polite kill closes the window as its close button does: progress saved, --stats written.
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });

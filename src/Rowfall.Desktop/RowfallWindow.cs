@@ -22,8 +22,7 @@ public sealed class RowfallWindow : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowPlacement _placement;
     private readonly Screenshot? _screenshot;
-    private readonly Task<GameSession> _boot;
-    private readonly Task<Rowfall.Art.PixelImage> _icon;
+    private readonly StartupWork _work;
     private GameSession _session = null!;
     private Engine _engine = null!;
     private WindowInput _input = null!;
@@ -54,7 +53,7 @@ public sealed class RowfallWindow : Game
 
     /// <summary>The engine's log once its boot (on a worker, beside the window's start) has finished, waiting up to
     /// <paramref name="wait"/>; null when it failed or takes longer. A failure of the window is told there.</summary>
-    public GameLog? BootedLog(TimeSpan wait) => BootedLog(_boot, wait);
+    public GameLog? BootedLog(TimeSpan wait) => BootedLog(_work.Boot, wait);
 
     /// <summary>The log of the engine <paramref name="boot"/> makes, waiting up to <paramref name="wait"/> for it.</summary>
     public static GameLog? BootedLog(Task<GameSession> boot, TimeSpan wait)
@@ -63,21 +62,20 @@ public sealed class RowfallWindow : Game
         return boot.IsCompletedSuccessfully ? boot.Result.Engine.Log : null;
     }
 
-    /// <summary>Boots the engine on a worker, to run beside the window's start (SDL, the window, its GL context):
-    /// started before the window is made.</summary>
-    public static Task<GameSession> BootAsync(LaunchOptions options) => Task.Run(() => GameSetup.Boot(options, e =>
+    /// <summary>Starts the engine's boot and the rest of <see cref="StartupWork"/> on their threads, to run beside
+    /// the window's start (SDL, the window, its GL context): called before the window is made.</summary>
+    internal static StartupWork BeginStartup(LaunchOptions options) => StartupWork.Begin(options, e =>
     {
         Program.ConfigureHost(e);
         e.Services.OpenUrl = url => Browser.Open(url, e.Log);
-    }));
+    });
 
-    public RowfallWindow(LaunchOptions options, Task<GameSession> boot)
+    internal RowfallWindow(LaunchOptions options, StartupWork work)
     {
         _options = options;
         _screenshot = Screenshot.From(options);
         _overlay = new StatsOverlay(_stats);
-        _boot = boot;
-        _icon = WindowIcon.DrawAsync();
+        _work = work;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -95,7 +93,7 @@ public sealed class RowfallWindow : Game
     protected override void Initialize()
     {
         _startup.Mark("window");
-        _session = _boot.GetAwaiter().GetResult();
+        _session = _work.Boot.GetAwaiter().GetResult();
         _engine = _session.Engine;
         _engine.MakeCurrent();
         _input = new WindowInput(_engine);
@@ -112,7 +110,7 @@ public sealed class RowfallWindow : Game
             _input.OnKeyUp(e.Key);
             _ui?.OnKeyUp(e.Key);
         };
-        WindowIcon.Apply(Window.Handle, _icon.GetAwaiter().GetResult(), _engine.Log);
+        WindowIcon.Apply(Window.Handle, _work.Icon.GetAwaiter().GetResult(), _engine.Log);
         _placement.Attach(_engine);
         _startup.Mark("boot");
         base.Initialize();
@@ -128,15 +126,7 @@ public sealed class RowfallWindow : Game
         // a few hundred kilobytes in the middle of play (a field full of bricks, balls, trails and sparks).
         _batch = new SpriteBatch(GraphicsDevice, BatchRoom);
         _textures = new TextureCache(GraphicsDevice);
-        _fonts = new FontSystem(new FontSystemSettings());
-        using (var font = typeof(Myra.MyraEnvironment).Assembly.GetManifestResourceStream("Myra.Resources.Inter-Regular.ttf"))
-        {
-            if (font == null)
-                throw new InvalidOperationException("the embedded UI font is missing");
-            using var copy = new MemoryStream();
-            font.CopyTo(copy);
-            _fonts.AddFont(copy.ToArray());
-        }
+        _fonts = _work.Fonts.GetAwaiter().GetResult();
         _world = new WorldRenderer(_batch, _textures, _fonts);
         Myra.MyraEnvironment.Game = this;
         var pictures = new TexturePictures(_textures);

@@ -5,7 +5,7 @@ using Rowfall.Platform;
 namespace Rowfall.Desktop;
 
 /// <summary>Gives the window the game's icon (drawn by <see cref="AppIcon"/>) instead of the engine's logo. The
-/// icon is drawn on a worker (<see cref="DrawAsync"/>) while the window opens, and set once it is open.</summary>
+/// icon is drawn on a worker (<see cref="StartupWork.Icon"/>) while the window opens, and set once it is open.</summary>
 internal static class WindowIcon
 {
     /// <summary>Large enough for a task bar or a dock; the desktop scales it down.</summary>
@@ -20,9 +20,6 @@ internal static class WindowIcon
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FreeSurface(IntPtr surface);
-
-    /// <summary>The icon's pixels, drawn on a worker.</summary>
-    public static Task<PixelImage> DrawAsync() => Task.Run(() => AppIcon.Render(Size));
 
     /// <summary>Sets <paramref name="image"/> (<see cref="Size"/> square) as the icon of the SDL window
     /// <paramref name="window"/>; says so in the log when it cannot.</summary>

@@ -78,8 +78,25 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
     {
         bonusGameCounter = SaveSystem.LoadBonus(Engine.DataDirectory, Engine.Log.Error);
         CalculatePrices();
-        SetAndCheck();
+        // The menu's first frame shows everything; its save waits until that frame is on screen, so the first
+        // picture (the game's start) does not wait for the disk. Leaving the menu sooner saves anyway (Play saves).
+        _savePending = true;
+        Show();
+        StartRoutine(SaveAfterFirstFrame());
         StartRoutine(InteractableRewardButton());
+    }
+
+    private bool _savePending;
+
+    /// <summary>Two frames: the window steps the game twice before it draws for the first time.</summary>
+    private IEnumerator<Wait> SaveAfterFirstFrame()
+    {
+        yield return Wait.Frame;
+        yield return Wait.Frame;
+        if (!_savePending)
+            yield break;
+        _savePending = false;
+        Data.SaveData();
     }
 
     public void CalculatePrices()
@@ -93,8 +110,14 @@ public sealed class MainMenu : Singleton<MainMenu>, IMenuRefresh
     /// the nickname form, each once.</summary>
     public void SetAndCheck()
     {
+        _savePending = false;
+        Data.SaveData();
+        Show();
+    }
+
+    private void Show()
+    {
         var d = Data;
-        d.SaveData();
         coinsText.Text = Decimal(d.Coins);
 
         foreach (var row in Rows)

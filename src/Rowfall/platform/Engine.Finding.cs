@@ -47,16 +47,11 @@ public sealed partial class Engine
         return null;
     }
 
-    public int CountWithTag(string tag)
-    {
-        if (_tags.Of(tag) is not { } tagged)
-            return 0;
-        int n = 0;
-        for (int i = 0; i < tagged.Count; i++)
-            if (tagged[i] is { DestroyedFinal: false, ActiveInHierarchy: true })
-                n++;
-        return n;
-    }
+    /// <summary>Active objects with the tag (kept as they change: reads no object).</summary>
+    public int CountWithTag(string tag) => _tags.ActiveCount(tag);
+
+    /// <summary>The object's active state in the hierarchy may have changed, and so its children's.</summary>
+    internal void HierarchyChanged(GameObject go) => _tags.RecountTree(go);
 
     public GameObject? FindByName(string name)
     {

@@ -46,6 +46,8 @@ public sealed class GameObject
     internal int ObjectSlot = -1;
     /// <summary>Where its tag's list holds it (-1: not in it).</summary>
     internal int TagSlot = -1;
+    /// <summary>Counted among its tag's objects active in the hierarchy (see TagIndex).</summary>
+    internal bool TagCounted;
     /// <summary>Its drawn-pose track in the engine's <see cref="RenderInterpolation"/> (-1: none).</summary>
     internal int MotionSlot = -1;
 
@@ -69,6 +71,9 @@ public sealed class GameObject
 
     /// <summary>Places the child list holds, gaps included (for tests).</summary>
     internal int ChildPlaces => _children.Count;
+
+    /// <summary>The child list as it stands, gaps (null) included: read without closing them.</summary>
+    internal List<GameObject> ChildPlacesRaw => _children;
 
     private List<GameObject> LiveChildren()
     {
@@ -193,7 +198,10 @@ public sealed class GameObject
         _activeSelf = active;
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
+        {
+            Engine.HierarchyChanged(this);
             Engine.OnHierarchyActiveChanged(this, isActive);
+        }
     }
 
     /// <summary>Sets the parent; the world position is kept.</summary>
@@ -220,7 +228,10 @@ public sealed class GameObject
         }
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
+        {
+            Engine.HierarchyChanged(this);
             Engine.OnHierarchyActiveChanged(this, isActive);
+        }
     }
 
     /// <summary>Detaches from the parent and keeps the object across scene loads.</summary>
@@ -250,12 +261,14 @@ public sealed class GameObject
     {
         Parent?.TakeChild(this);
         Parent = null;
+        Engine.HierarchyChanged(this);
     }
 
     internal void AttachChildRaw(GameObject child)
     {
         child.Parent = this;
         PutChild(child);
+        Engine.HierarchyChanged(child);
     }
 
     private void PutChild(GameObject child)
@@ -300,7 +313,11 @@ public sealed class GameObject
         _childGaps = 0;
     }
 
-    internal void SetActiveRaw(bool active) => _activeSelf = active;
+    internal void SetActiveRaw(bool active)
+    {
+        _activeSelf = active;
+        Engine.HierarchyChanged(this);
+    }
 
     /// <summary>A pooled copy back from its pool: the template's name, tag, layer and active flag, alive again.</summary>
     /// <summary>How many times this object came back from its pool. A reference kept past the object's end, with

@@ -4,11 +4,14 @@ namespace Rowfall.Platform;
 /// The engine's objects by tag, each tag's list in the order of the engine's object list, kept as objects are
 /// added, retagged and taken out, so finding and counting by tag walks only the objects that carry it. An object
 /// leaves its list in constant time (a gap, see SlotList); the gaps are closed between frames once they are many.
-/// The lists are reused: a steady frame allocates nothing.
+/// The lists are reused: a steady frame allocates nothing. Each tag also keeps how many of its objects are active in
+/// the hierarchy (<see cref="GameObject.TagCounted"/> marks those counted), told by every change that can flip that
+/// (<see cref="RecountTree"/>), so counting them reads no object.
 /// </summary>
 internal sealed class TagIndex
 {
     private readonly Dictionary<string, SlotList<GameObject, GameObject.TagSlotOf>> _byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _active = new(StringComparer.Ordinal);
     private long _next;
 
     // Every declared tag has its list from the start, so the first object to carry one allocates nothing.
@@ -32,6 +35,39 @@ internal sealed class TagIndex
     {
         go.IndexOrder = ++_next;
         List(go.Tag).Add(go);
+        Recount(go);
+    }
+
+    /// <summary>Objects with the tag active in the hierarchy.</summary>
+    public int ActiveCount(string tag) => _active.GetValueOrDefault(tag);
+
+    /// <summary>The object's active state in the hierarchy may have changed, and so its children's.</summary>
+    public void RecountTree(GameObject go)
+    {
+        Recount(go);
+        var children = go.ChildPlacesRaw;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is { } child)
+                RecountTree(child);
+    }
+
+    private void Recount(GameObject go)
+    {
+        bool counted = go.TagSlot >= 0 && go.ActiveInHierarchy;
+        if (counted == go.TagCounted)
+            return;
+        go.TagCounted = counted;
+        ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_active, go.Tag, out _);
+        n += counted ? 1 : -1;
+    }
+
+    private void Uncount(GameObject go, string tag)
+    {
+        if (!go.TagCounted)
+            return;
+        go.TagCounted = false;
+        ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_active, tag, out _);
+        n--;
     }
 
     /// <summary>An object's tag changed from <paramref name="old"/>.</summary>
@@ -39,6 +75,7 @@ internal sealed class TagIndex
     {
         if (go.IndexOrder == 0 || !_byTag.TryGetValue(old, out var from) || !from.Remove(go))
             return;
+        Uncount(go, old);
         var to = List(go.Tag);
         to.Compact();
         // Its place by the order it was added in.
@@ -52,11 +89,13 @@ internal sealed class TagIndex
                 hi = mid;
         }
         to.Insert(lo, go);
+        Recount(go);
     }
 
     /// <summary>An object went away.</summary>
     public void Removed(GameObject go)
     {
+        Uncount(go, go.Tag);
         if (go.TagSlot >= 0 && _byTag.TryGetValue(go.Tag, out var list))
             list.Remove(go);
     }
@@ -74,6 +113,7 @@ internal sealed class TagIndex
         {
             list = new SlotList<GameObject, GameObject.TagSlotOf>(64);
             _byTag[tag] = list;
+            _active[tag] = 0;
         }
         return list;
     }

@@ -4,7 +4,7 @@ namespace Rowfall.Platform;
 /// Collects the collider pairs that touched during a physics step and delivers begin (not touching at the end of the
 /// previous step) or stay to every enabled component of both objects that has such a moment. Pairs that touched and
 /// parted within one step (between sub-steps) still get their begin. Steady state allocates nothing: the lists and
-/// sets keep their capacity.
+/// sets keep their capacity, and the sets empty without touching their slots.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -26,9 +26,9 @@ internal sealed class ContactTracker
     private const int InitialCapacity = 2048;
 
     private readonly List<Touch> _touches = new(InitialCapacity);
-    private readonly HashSet<long> _seen = new(InitialCapacity);
-    private HashSet<long> _touchingBefore = new(InitialCapacity);
-    private HashSet<long> _touchingNow = new(InitialCapacity);
+    private readonly PairSet _seen = new(InitialCapacity);
+    private PairSet _touchingBefore = new(InitialCapacity);
+    private PairSet _touchingNow = new(InitialCapacity);
 
     public int LastCount { get; private set; }
 

@@ -56,6 +56,11 @@ internal sealed class PhysicsBody
     public int GridCount;
     public Vector2 FiledPosition;
     public float FiledAngle;
+    /// <summary>Its shapes are filed in the grid's moving plane, which had this offset then.</summary>
+    public bool GridMoving;
+    public Vector2 FiledOffset;
+    /// <summary>What it moved by per second at the last step (a kinematic body's velocity, else zero).</summary>
+    public Vector2 MoveVelocity;
     /// <summary>Waiting to be filed again.</summary>
     public bool GridDirty;
 

@@ -86,8 +86,11 @@ public sealed partial class PhysicsWorld
         for (int id = 0; id < _grid.EntrySlots; id++)
         {
             ref var e = ref entries[id];
-            if (!e.Live || e.Box.LowerBound.X > hi.X || e.Box.UpperBound.X < lo.X || e.Box.LowerBound.Y > hi.Y
-                || e.Box.UpperBound.Y < lo.Y || !RayMeetsBox(ref e.Box, origin, end))
+            if (!e.Live)
+                continue;
+            var box = _grid.FiledBox(ref e);
+            if (box.LowerBound.X > hi.X || box.UpperBound.X < lo.X || box.LowerBound.Y > hi.Y || box.UpperBound.Y < lo.Y
+                || !RayMeetsBox(ref box, origin, end))
                 continue;
             if (!e.Fixture.Shape.RayCast(out RayCastOutput output, ref input, ref e.Body.Pose, 0))
                 continue;

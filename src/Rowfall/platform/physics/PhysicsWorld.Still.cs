@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _aetherStale = new(1024);
     private readonly IdList _stillFound = new(64);
 
+    /// <summary>Whether the object's shapes are filed in the grid's moving plane (for tests).</summary>
+    internal bool InMovingPlane(GameObject go) => _byObject.TryGetValue(go, out var pb) && pb.GridMoving && pb.GridCount > 0;
+
     /// <summary>The body's shapes are filed again before the next query.</summary>
     private void MarkFiling(PhysicsBody pb)
     {
@@ -22,10 +25,15 @@ public sealed partial class PhysicsWorld
         _gridDirty.Add(pb);
     }
 
-    /// <summary>Files again every body marked since the last query.</summary>
+    /// <summary>Files again every body marked since the last query. All leave first, so bodies that changed speed
+    /// together (every brick of a field) find the moving plane empty and take it at their new speed.</summary>
     private void FlushGrid()
     {
         var dirty = _gridDirty;
+        if (dirty.Count == 0)
+            return;
+        for (int i = 0; i < dirty.Count; i++)
+            Unfile(dirty[i]);
         for (int i = 0; i < dirty.Count; i++)
         {
             var pb = dirty[i];
@@ -45,8 +53,13 @@ public sealed partial class PhysicsWorld
     private void File(PhysicsBody pb)
     {
         Unfile(pb);
+        pb.GridMoving = false;
         if (!pb.InWorld || pb.AppliedKind == BodyKind.Dynamic)
             return;
+        // A body moving at the moving plane's velocity is filed there, and stays filed while it keeps that velocity.
+        bool moving = pb.AppliedKind == BodyKind.Kinematic && pb.MoveVelocity != Vector2.Zero && _grid.JoinMoving(pb.MoveVelocity);
+        pb.GridMoving = moving;
+        pb.FiledOffset = moving ? _grid.MovingOffset : Vector2.Zero;
         var colliders = pb.Colliders;
         for (int k = 0; k < colliders.Count; k++)
         {
@@ -58,7 +71,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 if (pb.GridCount == pb.GridIds.Length)
                     Array.Resize(ref pb.GridIds, Math.Max(2, pb.GridIds.Length * 2));
-                pb.GridIds[pb.GridCount++] = _grid.Add(pb, c, fixtures[j], j, ref pb.Pose);
+                pb.GridIds[pb.GridCount++] = _grid.Add(pb, c, fixtures[j], j, ref pb.Pose, moving);
             }
         }
         pb.FiledPosition = pb.PosePosition;
@@ -81,18 +94,47 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A still body moved: its queries see the new pose at once, the grid files it again once it left its
-    /// filed box, Aether takes it when it next steps.</summary>
+    /// filed box (for a body in the moving plane: once it strayed from where the plane took it), Aether takes it when
+    /// it next steps.</summary>
     private void MoveStill(PhysicsBody pb, Vector2 position, float rotation)
     {
         SetPose(pb, position, rotation);
         MarkAetherStale(pb);
         var d = position - pb.FiledPosition;
-        const float stay = 0.8f * StillGrid.Margin;
+        float stay = 0.8f * StillGrid.Margin;
+        if (pb.GridMoving)
+        {
+            d -= _grid.MovingOffset - pb.FiledOffset;
+            stay = 0.8f * StillGrid.MovingMargin;
+        }
         if (pb.PoseAngle != pb.FiledAngle || MathF.Abs(d.X) > stay || MathF.Abs(d.Y) > stay || float.IsNaN(d.X) || float.IsNaN(d.Y))
             MarkFiling(pb);
-        else
-            for (int i = 0; i < pb.GridCount; i++)
-                _grid.Moved(pb.GridIds[i], d);
+        else if (!pb.GridMoving)
+        {
+            // A body that moves as the moving plane does (or could take it) is filed there.
+            if (pb.MoveVelocity != Vector2.Zero && pb.GridCount > 0 && (_grid.MovingFiled == 0 || pb.MoveVelocity == _grid.MovingVelocity))
+                MarkFiling(pb);
+            else
+                for (int i = 0; i < pb.GridCount; i++)
+                    _grid.Moved(pb.GridIds[i], d);
+        }
+    }
+
+    /// <summary>The moving plane moves on with its shapes' bodies; bodies that left its velocity are filed again,
+    /// and when it has moved far, all of them, so it starts again from its origin.</summary>
+    private void AdvanceMovingPlane(float dt)
+    {
+        if (_grid.MovingFiled == 0)
+            return;
+        _grid.Advance(_grid.MovingVelocity * dt);
+        var offset = _grid.MovingOffset;
+        if (MathF.Abs(offset.X) < StillGrid.FarOffset && MathF.Abs(offset.Y) < StillGrid.FarOffset)
+            return;
+        var others = _others;
+        int n = others.Count;
+        for (int i = 0; i < n; i++)
+            if (others[i].GridMoving)
+                MarkFiling(others[i]);
     }
 
     private void MarkAetherStale(PhysicsBody pb)
