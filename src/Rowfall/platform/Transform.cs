@@ -58,7 +58,7 @@ public sealed class Transform
         get
         {
             var parent = ParentTransform;
-            return parent == null ? _localPosition : parent.TransformPoint(_localPosition);
+            return parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
         }
     }
 
