@@ -25,9 +25,21 @@ public sealed class RenderInterpolation
     public const int TrailPoints = 5;
 
     // The tracks side by side, each object holding its index (GameObject.MotionSlot): recording and drawing look
-    // nothing up, and a body that left takes its track out by moving the last one into its place.
+    // nothing up, and a body that left takes its track out by moving the last one into its place. Beside each track,
+    // its body, rigid body and transform, and the tracks in the order of the physics world's bodies at the last step:
+    // the world keeps its bodies in order (leavers close up, newcomers come at the end), so a step meets the bodies
+    // it tracked in that order and reads, of each, only its rigid body (still this body's, still moving) and its
+    // transform; the body and the object are read only for bodies it did not meet where it expected them.
     private Track[] _tracks = new Track[2048];
     private GameObject[] _owners = new GameObject[2048];
+    private PhysicsBody?[] _bodyOf = new PhysicsBody?[2048];
+    private Rigidbody?[] _rigidOf = new Rigidbody?[2048];
+    private Transform?[] _transformOf = new Transform?[2048];
+    /// <summary>Where each track stands in <see cref="_order"/>.</summary>
+    private int[] _orderPlace = new int[2048];
+    private int[] _order = new int[2048];
+    private int[] _nextOrder = new int[2048];
+    private int _orderCount;
     private int _count;
     private long _step;
     private int _tracked;
@@ -49,29 +61,34 @@ public sealed class RenderInterpolation
         _tracked = 0;
         var bodies = physics.Bodies;
         int count = bodies.Count;
+        if (_nextOrder.Length < count)
+            _nextOrder = new int[Math.Max(count, _nextOrder.Length * 2)];
+        var next = _nextOrder;
+        int expected = 0, last = _orderCount, k = 0;
         for (int i = 0; i < count; i++)
         {
-            Ahead(bodies, i, count);
             var pb = bodies[i];
-            if (pb.Rigidbody == null || pb.Kind == BodyKind.Static)
-                continue;
-            var go = pb.GameObject;
-            var position = go.Transform.Position;
-            _tracked++;
-            int slot = SlotOf(go);
+            int slot = -1;
+            if (expected < last)
+            {
+                Ahead(expected, last);
+                int s = _order[expected];
+                if (ReferenceEquals(_bodyOf[s], pb))
+                {
+                    expected++;
+                    if (_rigidOf[s] is { } rb && rb.Physics == pb && rb.Kind != BodyKind.Static)
+                        slot = s;
+                }
+            }
             if (slot < 0)
             {
-                slot = _count++;
-                if (slot == _tracks.Length)
-                {
-                    Array.Resize(ref _tracks, slot * 2);
-                    Array.Resize(ref _owners, slot * 2);
-                }
-                _owners[slot] = go;
-                go.MotionSlot = slot;
-                _tracks[slot] = new Track { Before = position, After = position, Step = _step };
-                continue;
+                slot = Meet(pb, ref expected, last);
+                if (slot < 0)
+                    continue;
             }
+            _tracked++;
+            next[k++] = slot;
+            var position = _transformOf[slot]!.Position;
             ref var track = ref _tracks[slot];
             // A body that flew on from the last step keeps its history; a moved one starts afresh.
             if (track.Step == _step - 1 && track.After == position)
@@ -88,23 +105,67 @@ public sealed class RenderInterpolation
             else
                 track = new Track { Before = position, After = position, Step = _step };
         }
+        _nextOrder = _order;
+        _order = next;
+        _orderCount = k;
+        for (int j = 0; j < k; j++)
+            _orderPlace[next[j]] = j;
+    }
+
+    /// <summary>A body not met where the last step's order expected it: its track (a new one for a body that has
+    /// begun to move), or -1 for a body that does not move. Tracks the order expected before it have left (they are
+    /// forgotten after the step).</summary>
+    private int Meet(PhysicsBody pb, ref int expected, int last)
+    {
+        var rb = pb.Rigidbody;
+        if (rb == null || pb.Kind == BodyKind.Static)
+            return -1;
+        var go = pb.GameObject;
+        int slot = SlotOf(go);
+        if (slot < 0)
+        {
+            slot = _count++;
+            if (slot == _tracks.Length)
+                Grow();
+            _owners[slot] = go;
+            go.MotionSlot = slot;
+            // Not stepped before: the history check below starts it afresh.
+            _tracks[slot] = new Track { Step = long.MinValue };
+            _orderPlace[slot] = -1;
+        }
+        else
+        {
+            int place = _orderPlace[slot];
+            if (place >= expected && place < last && _order[place] == slot)
+                expected = place + 1;
+        }
+        _bodyOf[slot] = pb;
+        _rigidOf[slot] = rb;
+        _transformOf[slot] = go.Transform;
+        return slot;
+    }
+
+    private void Grow()
+    {
+        int size = _tracks.Length * 2;
+        Array.Resize(ref _tracks, size);
+        Array.Resize(ref _owners, size);
+        Array.Resize(ref _bodyOf, size);
+        Array.Resize(ref _rigidOf, size);
+        Array.Resize(ref _transformOf, size);
+        Array.Resize(ref _orderPlace, size);
     }
 
     internal void AfterStep(PhysicsWorld physics)
     {
-        var bodies = physics.Bodies;
-        int count = bodies.Count;
-        for (int i = 0; i < count; i++)
+        // The bodies the step before met, in the world's order; each one's pose as the step left it.
+        var order = _order;
+        for (int j = 0; j < _orderCount; j++)
         {
-            Ahead(bodies, i, count);
-            var pb = bodies[i];
-            var go = pb.GameObject;
-            if (pb.Rigidbody == null)
-                continue;
-            int slot = SlotOf(go);
-            if (slot < 0 || _tracks[slot].Step != _step)
-                continue;
-            _tracks[slot].After = go.Transform.Position;
+            if (j + Prefetch.Ahead < _orderCount)
+                Prefetch.Object(_transformOf[order[j + Prefetch.Ahead]]);
+            int slot = order[j];
+            _tracks[slot].After = _transformOf[slot]!.Position;
         }
         // Bodies that left the physics world (destroyed, disabled) are forgotten.
         if (_count > _tracked)
@@ -115,16 +176,15 @@ public sealed class RenderInterpolation
         }
     }
 
-    /// <summary>Loads ahead what the walk reads next: a body a few on, the object of one nearer, the transform of the
-    /// next but one (each fetched by the step before).</summary>
-    private static void Ahead(IReadOnlyList<PhysicsBody> bodies, int i, int count)
+    /// <summary>Loads ahead what the walk reads of the bodies it expects next: their rigid bodies and transforms.</summary>
+    private void Ahead(int expected, int last)
     {
-        if (i + 2 * Prefetch.Ahead < count)
-            Prefetch.Object(bodies[i + 2 * Prefetch.Ahead]);
-        if (i + Prefetch.Ahead < count)
-            Prefetch.Object(bodies[i + Prefetch.Ahead].GameObject);
-        if (i + 2 < count)
-            Prefetch.Object(bodies[i + 2].GameObject.Transform);
+        if (expected + Prefetch.Ahead < last)
+        {
+            int s = _order[expected + Prefetch.Ahead];
+            Prefetch.Object(_rigidOf[s]);
+            Prefetch.Object(_transformOf[s]);
+        }
     }
 
     private void Forget(int slot)
@@ -136,8 +196,19 @@ public sealed class RenderInterpolation
             _tracks[slot] = _tracks[last];
             _owners[slot] = _owners[last];
             _owners[slot].MotionSlot = slot;
+            _bodyOf[slot] = _bodyOf[last];
+            _rigidOf[slot] = _rigidOf[last];
+            _transformOf[slot] = _transformOf[last];
+            // A kept track (met in this step): its place in the order moves with it.
+            int place = _orderPlace[last];
+            _orderPlace[slot] = place;
+            if ((uint)place < (uint)_orderCount && _order[place] == last)
+                _order[place] = slot;
         }
         _owners[last] = null!;
+        _bodyOf[last] = null;
+        _rigidOf[last] = null;
+        _transformOf[last] = null;
     }
 
     private bool TryTrack(GameObject go, out Track track)

@@ -13,13 +13,19 @@ public sealed class Transform
 
     private Vector2 _localPosition;
     private Vector2 _localScale = Vector2.One;
+    /// <summary>While its object is a swept ball at the top of the hierarchy, the ball store holds its position (the
+    /// step moves the ball there and writes nothing here); <see cref="_localPosition"/> takes it back when it leaves.</summary>
+    private PhysicsWorld.BallPoses? _poses;
+    private int _poseSlot;
 
     public Vector2 LocalPosition
     {
-        get => _localPosition;
+        get => _poses == null ? _localPosition : _poses.Items[_poseSlot].Position;
         set
         {
             _localPosition = value;
+            if (_poses != null)
+                _poses.Items[_poseSlot].Position = value;
             Ball?.Changed();
         }
     }
@@ -131,21 +137,37 @@ public sealed class Transform
 
     public void Translate(Vector2 delta) => Position += delta;
 
-    /// <summary>The physics step's write-back of a swept ball's world position (it knows its ball already).</summary>
-    internal void PlaceBall(Vector2 world, bool root)
+    /// <summary>The physics step's write-back of a swept ball's world position when it hangs below a parent.</summary>
+    internal void PlaceBall(Vector2 world)
     {
-        if (root)
-        {
-            _localPosition = world;
-            return;
-        }
         var parent = Parent;
         _localPosition = parent == null ? world : parent.InverseTransformPoint(world);
     }
 
+    /// <summary>From now on the ball store's <paramref name="slot"/> holds the position.</summary>
+    internal void LinkPose(PhysicsWorld.BallPoses poses, int slot)
+    {
+        _poses = poses;
+        _poseSlot = slot;
+    }
+
+    /// <summary>The ball moved to another slot of the store.</summary>
+    internal void MovePose(int slot) => _poseSlot = slot;
+
+    /// <summary>The position is held here again, as the store last had it.</summary>
+    internal void UnlinkPose()
+    {
+        if (_poses == null)
+            return;
+        _localPosition = _poses.Items[_poseSlot].Position;
+        _poses = null;
+    }
+
     internal void CopyFrom(Transform other)
     {
-        _localPosition = other._localPosition;
+        _localPosition = other.LocalPosition;
+        if (_poses != null)
+            _poses.Items[_poseSlot].Position = _localPosition;
         _localScale = other._localScale;
         LocalRotation = other.LocalRotation;
         Ball?.Changed();

@@ -145,4 +145,57 @@ public sealed class BallStoreTests
         // The balls' own objects and bodies; pairing them all with each other would take hundreds of megabytes.
         Assert.True(bytes < 40_000_000, $"{bytes} B");
     }
+    /// <summary>A ball at the top of the hierarchy has its position read from the store: however often the store
+    /// grows or closes up under it, its transform shows where it flies.</summary>
+    [Theory]
+    [InlineData(1500, false)]
+    [InlineData(2100, false)]
+    [InlineData(4500, false)]
+    [InlineData(4500, true)]
+    public void Every_ball_shows_where_it_flies_as_the_store_grows_and_closes_up(int count, bool leavers)
+    {
+        using var field = new Field();
+        var flying = new List<(GameObject Ball, Vector2 Start, Vector2 Velocity, int Steps)>();
+        void Launch(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                // In the open below the brick, far from the walls: each moves straight on.
+                var start = new Vector2(-2f + 4f * (i % 97) / 97f, -3.5f + 1.5f * (i % 89) / 89f);
+                var velocity = new Vector2(MathF.Cos(i), MathF.Sin(i)) * 2f;
+                var ball = field.Engine.Instantiate(field.Template, start);
+                ball.GetComponent<Rigidbody>()!.Velocity = velocity;
+                flying.Add((ball, start, velocity, 0));
+            }
+        }
+        void Fly(int steps)
+        {
+            field.Steps(steps);
+            for (int k = 0; k < flying.Count; k++)
+                flying[k] = flying[k] with { Steps = flying[k].Steps + steps };
+        }
+
+        Launch(0, count / 2);
+        Fly(2);
+        if (leavers)
+        {
+            // Every third goes: the holes are closed up under the others.
+            for (int k = flying.Count - 1; k >= 0; k--)
+            {
+                if (k % 3 == 0)
+                {
+                    flying[k].Ball.Destroy();
+                    flying.RemoveAt(k);
+                }
+            }
+        }
+        Launch(count / 2, count);
+        Fly(3);
+        foreach (var (ball, start, velocity, steps) in flying)
+        {
+            var expected = start + velocity * (steps * Step);
+            Assert.True(Vector2.Distance(ball.Transform.Position, expected) < 1e-4f,
+                $"{ball.Transform.Position} after {steps} steps, expected {expected}");
+        }
+    }
 }

@@ -132,6 +132,111 @@ public class RenderInterpolationTests
         }
     }
 
+    // One physics step a frame; between frames bodies come (new or from their pool), go, switch their rigid body off
+    // and on, change kind, jump and switch their object off and on. After every step each moving body's poses are the
+    // ones it had before and after it, its trail the poses before the steps it flew through, and nothing else is
+    // tracked.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_moving_body_has_its_poses_and_history_through_thousands_of_changes(int seed)
+    {
+        using var engine = TestEngine.Create(seed);
+        var random = new Random(seed);
+        var pooled = engine.CreateTemplate("Pooled", layer: Layers.Ball);
+        pooled.AddComponent<CircleCollider>(c => c.Radius = 0.1f);
+        pooled.AddComponent<Rigidbody>();
+        engine.PoolCopies(pooled);
+        var objects = new List<GameObject>();
+        var history = new Dictionary<GameObject, List<Vector2>>();
+        var lastAfter = new Dictionary<GameObject, Vector2>();
+        Vector2 Anywhere() => new(random.NextSingle() * 8f - 4f, random.NextSingle() * 8f - 4f);
+        Vector2 Speed() => new(random.NextSingle() * 4f - 2f, random.NextSingle() * 4f - 2f);
+        GameObject? Any() => objects.Count > 0 && objects[random.Next(objects.Count)] is { IsDestroying: false } o ? o : null;
+        static bool Moving(GameObject o) => o.ActiveInHierarchy && o.GetComponent<Rigidbody>() is { Enabled: true } rb
+            && rb.Kind != BodyKind.Static;
+        Span<Vector2> trail = stackalloc Vector2[RenderInterpolation.TrailPoints];
+        for (int frame = 0; frame < 400; frame++)
+        {
+            for (int change = random.Next(5); change > 0; change--)
+            {
+                switch (random.Next(8))
+                {
+                    case 0:
+                        var made = engine.CreateObject("Ball", layer: Layers.Ball);
+                        made.Transform.Position = Anywhere();
+                        made.AddComponent<CircleCollider>(c => c.Radius = 0.1f);
+                        var velocity = Speed();
+                        made.AddComponent<Rigidbody>(r => r.Velocity = velocity);
+                        objects.Add(made);
+                        break;
+                    case 1:
+                        var copy = engine.Instantiate(pooled, Anywhere());
+                        copy.GetComponent<Rigidbody>()!.Velocity = Speed();
+                        objects.Add(copy);
+                        break;
+                    case 2:
+                        var still = engine.CreateObject("Still", layer: Layers.Wall);
+                        still.Transform.Position = Anywhere();
+                        still.AddComponent<CircleCollider>(c => c.Radius = 0.2f);
+                        objects.Add(still);
+                        break;
+                    case 3 when Any() is { } gone:
+                        gone.Destroy();
+                        break;
+                    case 4 when Any()?.GetComponent<Rigidbody>() is { } switched:
+                        switched.Enabled = !switched.Enabled;
+                        break;
+                    case 5 when Any()?.GetComponent<Rigidbody>() is { } kind:
+                        kind.Kind = (BodyKind)random.Next(3);
+                        break;
+                    case 6 when Any() is { } jumped:
+                        jumped.Transform.Position = Anywhere();
+                        break;
+                    case 7 when Any() is { } shown:
+                        shown.SetActive(!shown.ActiveSelf);
+                        break;
+                }
+            }
+            var before = objects.Where(o => !o.IsDestroyed).ToDictionary(o => o, o => o.Transform.Position);
+            var moving = objects.Where(o => !o.IsDestroyed && Moving(o)).ToHashSet();
+            engine.Step(Rowfall.Platform.GameTime.FixedDeltaTime);
+            objects.RemoveAll(o => o.IsDestroyed);
+            foreach (var o in objects)
+            {
+                bool tracked = engine.Motion.TryGetStep(o.Transform, out var b, out var a);
+                Assert.True(tracked == moving.Contains(o), $"frame {frame}: {o.Name} tracked {tracked}");
+                if (!tracked)
+                {
+                    history.Remove(o);
+                    lastAfter.Remove(o);
+                    continue;
+                }
+                Assert.Equal(before[o], b);
+                Assert.Equal(o.Transform.Position, a);
+                // It flew on when its pose after the last step is where this one began.
+                var h = history.TryGetValue(o, out var kept) && lastAfter.TryGetValue(o, out var after) && after == b
+                    ? kept : new List<Vector2>();
+                int n = engine.Motion.Trail(o.Transform, trail);
+                Assert.Equal(2 + Math.Min(h.Count, 3), n);
+                Assert.Equal(b, trail[1]);
+                for (int i = 0; i < n - 2; i++)
+                    Assert.Equal(h[i], trail[2 + i]);
+                h.Insert(0, b);
+                history[o] = h;
+                lastAfter[o] = a;
+            }
+            foreach (var gone in history.Keys.Where(o => o.IsDestroyed).ToList())
+            {
+                history.Remove(gone);
+                lastAfter.Remove(gone);
+            }
+            // Those destroyed in this frame went after its step: they are forgotten at the next.
+            Assert.Equal(moving.Count, engine.Motion.Count);
+        }
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

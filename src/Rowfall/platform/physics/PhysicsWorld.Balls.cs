@@ -11,7 +11,7 @@ namespace Rowfall.Platform;
 /// step walks the array twice (layers, checks and poses; sweeps with the write-back to the transforms).</summary>
 public sealed partial class PhysicsWorld
 {
-    private struct SweptBall
+    internal struct SweptBall
     {
         /// <summary>Null for a hole.</summary>
         public PhysicsBody? Body;
@@ -35,7 +35,14 @@ public sealed partial class PhysicsWorld
         public bool Turned;
     }
 
+    /// <summary>The store as the transforms of balls at the top of the hierarchy read their positions from it.</summary>
+    internal sealed class BallPoses
+    {
+        public SweptBall[] Items = null!;
+    }
+
     private SweptBall[] _balls = new SweptBall[2048];
+    private readonly BallPoses _poses = new();
     private int _ballCount;
     private int _ballHoles;
     private int _firstBallHole = int.MaxValue;
@@ -50,6 +57,7 @@ public sealed partial class PhysicsWorld
             if (_ballCount == _balls.Length)
                 Array.Resize(ref _balls, _balls.Length * 2);
         }
+        _poses.Items = _balls;
         var go = pb.GameObject;
         ref var b = ref _balls[_ballCount];
         b.Body = pb;
@@ -69,8 +77,10 @@ public sealed partial class PhysicsWorld
     {
         if (pb.BallIndex < 0)
             return;
+        var t = pb.GameObject.Transform;
+        t.UnlinkPose();
+        t.Ball = null;
         _balls[pb.BallIndex] = default;
-        pb.GameObject.Transform.Ball = null;
         _firstBallHole = Math.Min(_firstBallHole, pb.BallIndex);
         pb.BallIndex = -1;
         _ballHoles++;
@@ -87,7 +97,10 @@ public sealed partial class PhysicsWorld
             if (pb == null)
                 continue;
             if (to != from)
+            {
                 _balls[to] = _balls[from];
+                _balls[to].Transform.MovePose(to);
+            }
             pb.BallIndex = to++;
         }
         Array.Clear(_balls, to, _ballCount - to);
@@ -166,8 +179,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         var t = b.Transform;
-        // A ball at the top of the hierarchy (every ball of the game) has its own pose as its world pose.
+        // A ball at the top of the hierarchy has its own pose as its world pose (and keeps it in the store); the
+        // game's hang below their shooter.
         bool root = go.Parent == null;
+        if (!root)
+            t.UnlinkPose();
         var scale = root ? t.LocalScale : t.LossyScale;
         if (c.ShapeDiffers(scale))
             Rebuild(c, pb, scale);
@@ -184,6 +200,8 @@ public sealed partial class PhysicsWorld
         b.Position = root ? t.LocalPosition : t.Position;
         b.Velocity = rb.Velocity;
         b.Root = root;
+        if (root)
+            t.LinkPose(_poses, pb.BallIndex);
         // Nothing tells a ball of its parent's moves: one below a parent is read again at every step.
         b.Pull = !root;
     }
@@ -263,7 +281,7 @@ public sealed partial class PhysicsWorld
         int count = _ballCount;
         for (int i = 0; i < count; i++)
         {
-            if (i + Prefetch.Ahead < count)
+            if (i + Prefetch.Ahead < count && !balls[i + Prefetch.Ahead].Root)
                 Prefetch.Object(balls[i + Prefetch.Ahead].Transform);
             ref var b = ref balls[i];
             if (b.Body == null)
@@ -271,7 +289,9 @@ public sealed partial class PhysicsWorld
             Sweep(ref b, dt);
             if (!b.Moved)
                 continue;
-            b.Transform.PlaceBall(b.Position, b.Root);
+            // A ball at the top of the hierarchy has its position read from the store.
+            if (!b.Root)
+                b.Transform.PlaceBall(b.Position);
             if (b.Turned)
                 b.Rigidbody!.TakeVelocity(b.Velocity);
         }

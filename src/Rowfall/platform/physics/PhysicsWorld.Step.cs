@@ -158,11 +158,12 @@ public sealed partial class PhysicsWorld
                 if (pb.AppliedKind == BodyKind.Dynamic)
                     EnableInAether(pb);
             }
-            var t = pb.GameObject.Transform;
+            // The transform's world pose, read once (the getters would each walk up the hierarchy).
+            var pose = new WorldPose(pb.GameObject.Transform);
             var colliders = pb.Colliders;
             if (colliders.Count > 0)
             {
-                var scale = t.LossyScale;
+                var scale = pose.Scale;
                 for (int k = 0; k < colliders.Count; k++)
                 {
                     var c = colliders[k];
@@ -177,9 +178,10 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            var position = t.Position;
-            float rotation = t.Rotation;
+            var position = pose.Position;
+            float rotation = pose.Rotation;
             bool moved = position != pb.SyncedPosition || rotation != pb.SyncedRotation;
+            var synced = position;
             var velocity = Vector2.Zero;
             if (pb.AppliedKind == BodyKind.Kinematic)
             {
@@ -188,7 +190,7 @@ public sealed partial class PhysicsWorld
                 if (v != Vector2.Zero)
                 {
                     position += v * dt;
-                    t.Position = position;
+                    synced = pose.Place(position);
                     moved = true;
                 }
             }
@@ -206,7 +208,7 @@ public sealed partial class PhysicsWorld
                     pb.Body.SetTransform(position, MathHelper.ToRadians(rotation));
                 else
                     MoveStill(pb, position, rotation);
-                pb.SyncedPosition = t.Position;
+                pb.SyncedPosition = synced;
                 pb.SyncedRotation = rotation;
             }
             if (pb.AppliedKind == BodyKind.Dynamic && pb.MinExtent > 0f && pb.Rigidbody!.Continuous)
