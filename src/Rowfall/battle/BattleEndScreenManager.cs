@@ -57,17 +57,17 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
             return;
         _settled = true;
 
-        PlayerShotdownBricksText.Text = "Bricks:\n" + NumberText.Of(d.BattlePlayerShotBricks);
-        EnemyShotdownBricksText.Text = "Bricks:\n" + NumberText.Of(d.BattleEnemyShotBricks);
-        PlayerScoreText.Text = "Score:\n" + NumberText.Of(d.score);
-        EnemyScoreText.Text = "Score:\n" + NumberText.Of(d.enemyScore);
+        PlayerShotdownBricksText.SetNumber("Bricks:\n", d.BattlePlayerShotBricks);
+        EnemyShotdownBricksText.SetNumber("Bricks:\n", d.BattleEnemyShotBricks);
+        PlayerScoreText.SetNumber("Score:\n", d.score);
+        EnemyScoreText.SetNumber("Score:\n", d.enemyScore);
         IsWinnerText.Text = d.score == d.enemyScore ? DrawText : d.score > d.enemyScore ? WinnerText : LoserText;
         IsWinnerText.Color = d.score == d.enemyScore ? DrawColor : d.score > d.enemyScore ? WinnerColor : LoserColor;
 
         if (!IsPlayerWinner())
         {
-            TotalCoins.Text = "Total coins:\n" + NumberText.Of(d.collectedCoins);
-            TotalScore.Text = "Total score:\n" + NumberText.Of(d.score);
+            TotalCoins.SetNumber("Total coins:\n", d.collectedCoins);
+            TotalScore.SetNumber("Total score:\n", d.score);
             d.NoteBattleEnded(d.BattleDifficulty, d.score == d.enemyScore ? BattleOutcome.Drawn : BattleOutcome.Lost, d.collectedCoins);
             return;
         }
@@ -90,11 +90,11 @@ public sealed class BattleEndScreenManager : Singleton<BattleEndScreenManager>
             score = unchecked(d.score + d.enemyScore);
         }
         d.NoteBattleEnded(d.BattleDifficulty, BattleOutcome.Won, coins);
-        TotalCoins.Text = "Total coins:\n" + NumberText.Of(coins);
-        TotalScore.Text = "Total score:\n" + NumberText.Of(score);
+        TotalCoins.SetNumber("Total coins:\n", coins);
+        TotalScore.SetNumber("Total score:\n", score);
         PaidCoins = coins;
         d.score = score;
-        Engine.Log.Info("total Shotdown Bricks:" + NumberText.Of(d.BattlePlayerShotBricks + d.BattleEnemyShotBricks));
+        Engine.Log.Info("total Shotdown Bricks:", d.BattlePlayerShotBricks + d.BattleEnemyShotBricks);
         for (int i = 0; i < d.BattleEnemyShotBricks; i++)
             d.IncreaseShotDownBricks();
         if (AchievementText != null && AchievementReward.instance is { s.Length: > 0 } reward)

@@ -16,6 +16,7 @@ namespace Rowfall.Menus;
 /// moment the battle ends, and its screen appears after the hold. The end plays the lose sound, and in battle the
 /// win, draw or lose sound by the result.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "its hold holds nothing to release")]
 public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd, IAfterStep
 {
     /// <summary>Runs per interstitial at the end of a run without a record.</summary>
@@ -113,40 +114,100 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd, IAfterS
             d.SaveData();
             d.NoteRunEnded();
         }
-        StartRoutine(HoldThenLeave(d?.score ?? 0));
+        StartHold(battle: false, d?.score ?? 0);
     }
 
-    private IEnumerator<Wait> HoldThenLeave(long score)
+    // The hold after the run's end, kept with this object (made at the scene's load), so the end makes nothing.
+    private EndHold? _hold;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        _hold = new EndHold(this);
+    }
+
+    private void StartHold(bool battle, long score)
     {
         IsHolding = true;
-        if (GameOverPanel != null)
+        if (!battle && GameOverPanel != null)
         {
-            if (GameOverScore != null)
-                GameOverScore.Text = "Score: " + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // The score goes into the text's own digits: no string is made for it.
+            GameOverScore?.SetNumber(ScorePrefix, score);
             GameOverPanel.SetActive(true);
         }
-        var hold = FlashEndingBrick();
-        while (hold.MoveNext())
-            yield return hold.Current;
-        Engine.Scenes.LoadScene(SceneIndex.MainMenu);
-        if (_interstitialDue)
-            AdManager.instance?.PlayInterstitialAd();
+        _hold ??= new EndHold(this);
+        _hold.Battle = battle;
+        StartKeptRoutine(_hold);
     }
 
-    // The brick that reached the line flashes for the hold, in real time (the field is stopped).
-    private IEnumerator<Wait> FlashEndingBrick()
+    private const string ScorePrefix = "Score: ";
+
+    // After the hold: the main menu (and a due interstitial over it), or the battle's result screen.
+    private void HoldEnded(bool battle)
     {
-        var sprite = _endingBrick is { IsDestroying: false } ? _endingBrick.GetComponent<SpriteRenderer>() : null;
-        var color = sprite?.Color ?? Rgba.White;
-        double start = Engine.Time.RealTime;
-        while (Engine.Time.RealTime - start < HoldSeconds)
+        if (!battle)
         {
-            if (sprite != null)
-                sprite.Color = ((int)((Engine.Time.RealTime - start) / FlashSeconds) & 1) == 0 ? FlashColor : color;
-            yield return Wait.Frame;
+            Engine.Scenes.LoadScene(SceneIndex.MainMenu);
+            if (_interstitialDue)
+                AdManager.instance?.PlayInterstitialAd();
+            return;
         }
-        if (sprite != null)
-            sprite.Color = color;
+        IsHolding = false;
+        EndBattleGameScreen?.SetActive(true);
+        if (EndBattleGameScreen?.GetComponent<BattleEndScreenManager>() is { PaidCoins: > 0 } result)
+            CoinMoment.instance?.Show(result.PaidCoins, PayOutAt);
+    }
+
+    /// <summary>The hold: the brick that reached the line flashes in real time (the field is stopped), then the end
+    /// goes on (<see cref="HoldEnded"/>).</summary>
+    private sealed class EndHold(EndGameManager owner) : IKeptRoutine
+    {
+        public bool Battle;
+        private SpriteRenderer? _sprite;
+        private Rgba _color;
+        private double _start;
+        private int _state;
+
+        public void Restart() => _state = 0;
+
+        public Wait Current => Wait.Frame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var time = owner.Engine.Time;
+            if (_state == 0)
+            {
+                var brick = owner._endingBrick;
+                _sprite = brick is { IsDestroying: false } ? brick.GetComponent<SpriteRenderer>() : null;
+                _color = _sprite?.Color ?? Rgba.White;
+                _start = time.RealTime;
+                _state = 1;
+            }
+            if (_state != 1)
+                return false;
+            if (time.RealTime - _start < HoldSeconds)
+            {
+                if (_sprite != null)
+                    _sprite.Color = ((int)((time.RealTime - _start) / FlashSeconds) & 1) == 0 ? FlashColor : _color;
+                return true;
+            }
+            if (_sprite != null)
+                _sprite.Color = _color;
+            _sprite = null;
+            _state = 2;
+            owner.HoldEnded(Battle);
+            return false;
+        }
+
+        public void Reset() => Restart();
+
+        public void Dispose()
+        {
+            _sprite = null;
+            _state = 2;
+        }
     }
 
     /// <summary>Stops the battle, settles its result at once (pay-out, achievements), plays the result's sound, and
@@ -163,19 +224,7 @@ public sealed class EndGameManager : Singleton<EndGameManager>, IRunEnd, IAfterS
         if (d != null)
             AudioManager.instance?.PlaySound(ResultSound(d));
         EndBattleGameScreen.GetComponent<BattleEndScreenManager>()?.ShowResult();
-        StartRoutine(HoldThenShowResult());
-    }
-
-    private IEnumerator<Wait> HoldThenShowResult()
-    {
-        IsHolding = true;
-        var hold = FlashEndingBrick();
-        while (hold.MoveNext())
-            yield return hold.Current;
-        IsHolding = false;
-        EndBattleGameScreen?.SetActive(true);
-        if (EndBattleGameScreen?.GetComponent<BattleEndScreenManager>() is { PaidCoins: > 0 } result)
-            CoinMoment.instance?.Show(result.PaidCoins, PayOutAt);
+        StartHold(battle: true, 0);
     }
 
     /// <summary>Where a winner's pay-out rises on the result screen: from under its coin total (canvas units).</summary>

@@ -39,35 +39,18 @@ public static class AtomicFile
 
     /// <summary>
     /// <see cref="WriteAllBytes(string, byte[])"/> of the first <paramref name="length"/> bytes of a buffer the caller
-    /// keeps. On a thread of its own (the frame loop) the write goes through the thread's kept writer and makes no
-    /// garbage here; a caller that keeps its path strings and buffer writes without allocating.
+    /// keeps. The write goes through the calling thread's kept writer and makes no garbage here: a caller that keeps
+    /// its path strings and buffer writes without allocating.
     /// </summary>
     public static void WriteAllBytes(string path, byte[] buffer, int length)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)length, (uint)buffer.Length, nameof(length));
-        if (FileWriter.ForThisThread() is { } writer)
-        {
-            writer.Write(path, buffer, length, DataFile.Limit);
-            return;
-        }
-        // Named on the writer's thread: the work below runs on another.
-        var temp = TemporaryPath(path);
-        var hook = BeforeReplace.Value;
-        DataFile.Bounded(path, () =>
-        {
-            try
-            {
-                WriteTemporary(path, temp, Path.GetDirectoryName(temp)!, buffer.AsSpan(0, length), new byte[NativeFiles.StatusBytes]);
-                hook?.Invoke(temp);
-                File.Move(temp, path, overwrite: true);
-            }
-            catch
-            {
-                TryDelete(temp);
-                throw;
-            }
-        });
+        FileWriter.ForThisThread().Write(path, buffer, length, DataFile.Limit);
     }
+
+    /// <summary>Names the temporary file of a write of <paramref name="path"/> that this thread will make (at a load, so
+    /// that the write, at a run's end, makes nothing).</summary>
+    public static void PrepareWrite(string path) => FileWriter.ForThisThread().TemporaryOf(path);
 
     /// <summary>The bytes into <paramref name="temp"/> (in <paramref name="folder"/>, made when missing), flushed to
     /// disk; an <see cref="IOException"/> first when <paramref name="path"/> is not a regular file.</summary>

@@ -20,6 +20,7 @@ internal sealed class FileWriter
     private readonly byte[] _status = new byte[NativeFiles.StatusBytes];
     // The temporary file and the folder of each target, named once (on the owner's thread, as the names require).
     private readonly Dictionary<string, (string Temp, string Folder)> _names = new(StringComparer.Ordinal);
+    private const int MaxNames = 64;
 
     // The slot: one write at a time, filled by the owner, emptied by this thread.
     private string _path = "", _temp = "", _folder = "";
@@ -40,16 +41,9 @@ internal sealed class FileWriter
         thread.Start();
     }
 
-    /// <summary>The calling thread's writer: made on first use by a thread of its own (the frame loop, a test's
-    /// thread); null on pool threads, whose writes take a thread each as before (they come and go).</summary>
-    public static FileWriter? ForThisThread()
-    {
-        if (t_kept != null)
-            return t_kept;
-        if (Thread.CurrentThread.IsThreadPoolThread)
-            return null;
-        return t_kept = new FileWriter();
-    }
+    /// <summary>The calling thread's writer, made on its first write (the frame loop's at the first menu); it ends
+    /// with its thread.</summary>
+    public static FileWriter ForThisThread() => t_kept ??= new FileWriter();
 
     /// <summary>The name of <paramref name="path"/>'s temporary file on the owner's thread (<see cref="AtomicFile.TemporaryPath"/>).</summary>
     public string TemporaryOf(string path) => NamesOf(path).Temp;
@@ -58,6 +52,9 @@ internal sealed class FileWriter
     {
         if (!_names.TryGetValue(path, out var names))
         {
+            // Dated names (backups) come and go: the kept names stay few.
+            if (_names.Count >= MaxNames)
+                _names.Clear();
             var temp = AtomicFile.TemporaryPath(path);
             _names[path] = names = (temp, Path.GetDirectoryName(temp)!);
         }

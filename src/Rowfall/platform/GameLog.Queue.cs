@@ -9,15 +9,15 @@ public sealed partial class GameLog
     /// <summary>The last <c>capacity</c> lines, the oldest overwritten.</summary>
     private sealed class RecentLines(int capacity)
     {
-        private readonly (LogLevel Level, string Text)[] _ring = new (LogLevel, string)[capacity];
+        private readonly (LogLevel Level, string Text, long Number)[] _ring = new (LogLevel, string, long)[capacity];
         private int _next;
         private int _count;
 
-        public void Add(LogLevel level, string text)
+        public void Add(LogLevel level, string text, long number)
         {
             lock (_ring)
             {
-                _ring[_next] = (level, text);
+                _ring[_next] = (level, text, number);
                 _next = (_next + 1) % _ring.Length;
                 _count = Math.Min(_count + 1, _ring.Length);
             }
@@ -29,7 +29,10 @@ public sealed partial class GameLog
             {
                 var lines = new (LogLevel, string)[_count];
                 for (int i = 0; i < _count; i++)
-                    lines[i] = _ring[(_next - _count + i + _ring.Length) % _ring.Length];
+                {
+                    var (level, text, number) = _ring[(_next - _count + i + _ring.Length) % _ring.Length];
+                    lines[i] = (level, Line(text, number));
+                }
                 return lines;
             }
         }
@@ -39,8 +42,11 @@ public sealed partial class GameLog
             lock (_ring)
             {
                 for (int i = 0; i < _count; i++)
-                    if (match(_ring[(_next - _count + i + _ring.Length) % _ring.Length].Text, value))
+                {
+                    var (_, text, number) = _ring[(_next - _count + i + _ring.Length) % _ring.Length];
+                    if (match(Line(text, number), value))
                         return true;
+                }
                 return false;
             }
         }
@@ -49,24 +55,25 @@ public sealed partial class GameLog
     /// <summary>Lines for the writer thread, in order; after <see cref="Complete"/> it takes what is left and stops.</summary>
     private sealed class LineQueue
     {
-        public readonly struct Entry(long moment, LogLevel level, string text)
+        public readonly struct Entry(long moment, LogLevel level, string text, long number)
         {
             public readonly long Moment = moment;
             public readonly LogLevel Level = level;
             public readonly string Text = text;
+            public readonly long Number = number;
         }
 
         // Room for a burst of lines (a start-up writes a few dozen) before the queue has to grow.
         private readonly Queue<Entry> _queue = new(1024);
         private bool _completed;
 
-        public void Add(long moment, LogLevel level, string text)
+        public void Add(long moment, LogLevel level, string text, long number)
         {
             lock (_queue)
             {
                 if (_completed)
                     return;
-                _queue.Enqueue(new Entry(moment, level, text));
+                _queue.Enqueue(new Entry(moment, level, text, number));
                 Monitor.Pulse(_queue);
             }
         }

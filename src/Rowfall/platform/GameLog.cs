@@ -88,6 +88,10 @@ public sealed partial class GameLog : IDisposable
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>The line <paramref name="text"/> followed by <paramref name="number"/> in decimal: the number travels
+    /// beside the text, so the line makes no string where it is written (only where it is read or put in the file).</summary>
+    public void Info(string text, long number) => Write(LogLevel.Info, text, number);
+
     public void Warning(string text) => Write(LogLevel.Warning, text);
 
     public void Error(string text) => Write(LogLevel.Error, text);
@@ -96,10 +100,15 @@ public sealed partial class GameLog : IDisposable
 
     public bool ContainsPart(string part) => _recent.Any(part, static (line, p) => line.Contains(p, StringComparison.Ordinal));
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, NoNumber);
+
+    // A line without a number after its text.
+    private const long NoNumber = long.MinValue;
+
+    private void Write(LogLevel level, string text, long number)
     {
         long moment = DateTime.UtcNow.Ticks;
-        _recent.Add(level, text);
+        _recent.Add(level, text, number);
 
         string prefix = level switch
         {
@@ -108,11 +117,11 @@ public sealed partial class GameLog : IDisposable
             _ => "",
         };
         if (level != LogLevel.Info)
-            Echo(_errors, prefix + text, error: true);
+            Echo(_errors, prefix, text, number, error: true);
         else if (EchoInfo)
-            Echo(_output, text, error: false);
+            Echo(_output, "", text, number, error: false);
         // Once disposed, the line stays in memory only.
-        _lines?.Add(moment, level, text);
+        _lines?.Add(moment, level, text, number);
     }
 
     /// <summary>The line as the file holds it: UTC moment, level, text.</summary>
@@ -125,11 +134,38 @@ public sealed partial class GameLog : IDisposable
             _ => "",
         };
         var moment = new DateTime(e.Moment, DateTimeKind.Utc);
-        return string.Create(CultureInfo.InvariantCulture, $"{moment:yyyy-MM-ddTHH:mm:ss.fffZ} {prefix}{e.Text}\n");
+        return string.Create(CultureInfo.InvariantCulture, $"{moment:yyyy-MM-ddTHH:mm:ss.fffZ} {prefix}{Line(e.Text, e.Number)}\n");
     }
 
     /// <summary>A line on standard error where no log is at hand; skipped when standard error cannot be written.</summary>
     public static void WriteError(string text) => Echo(null, text, error: true);
+
+    /// <summary>A line's text with its number, if it has one.</summary>
+    private static string Line(string text, long number) =>
+        number == NoNumber ? text : text + number.ToString(CultureInfo.InvariantCulture);
+
+    // The prefix, text and number as one line, put together on the stack when short (no string is made for them).
+    private static void Echo(TextWriter? writer, string prefix, string text, long number, bool error)
+    {
+        if (prefix.Length + text.Length > 480)
+        {
+            Echo(writer, prefix + Line(text, number), error);
+            return;
+        }
+        Span<char> line = stackalloc char[prefix.Length + text.Length + 20];
+        prefix.CopyTo(line);
+        text.CopyTo(line[prefix.Length..]);
+        int length = prefix.Length + text.Length;
+        if (number != NoNumber && number.TryFormat(line[length..], out int digits, default, CultureInfo.InvariantCulture))
+            length += digits;
+        try
+        {
+            (writer ?? (error ? Console.Error : Console.Out)).WriteLine(line[..length]);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     private static void Echo(TextWriter? writer, string text, bool error)
     {

@@ -48,7 +48,12 @@ public sealed class DailyPoster
             Done("not posted: choose a nickname on the highscore screen first");
             return;
         }
-        byte[] file = ReplayFile.Write(run);
+        Post(ReplayFile.Write(run), nickname);
+    }
+
+    // Apart from the check above: the post's closure would be made at every run's end, a daily run or not.
+    private void Post(byte[] file, string nickname)
+    {
         Pending++;
         var engine = _engine;
         HighscoreConnection.Connect(engine).ContinueWith(connected =>

@@ -110,6 +110,8 @@ public sealed class RunRecorder
             return;
         _lastPath ??= Path.Combine(FolderPath, LastName);
         _bestPath ??= Path.Combine(FolderPath, BestName);
+        AtomicFile.PrepareWrite(_lastPath);
+        AtomicFile.PrepareWrite(_bestPath);
         if (scene == SceneIndex.Endless && !_bestRead)
         {
             _bestRead = true;

@@ -52,6 +52,7 @@ public static class CloudValues
             object initial = v.Type == CloudValueType.String ? v.DefaultText : v.DefaultNumber;
             cloud.Declare(v.Key, v.Type, v.Rule, initial, v.Wrap, v.IsValidText);
         }
+        cloud.PrepareUploads();
         return cloud;
     }
 }

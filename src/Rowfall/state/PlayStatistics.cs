@@ -113,13 +113,26 @@ public sealed class PlayStatistics
     {
         bool changed = false;
         foreach (var (device, theirs) in other.Devices)
-        {
-            if (Devices.TryGetValue(device, out var ours) && ours.Sequence >= theirs.Sequence)
-                continue;
-            Devices[device] = Copy(theirs);
-            changed = true;
-        }
+            changed |= MergeFrom(device, theirs);
         return changed;
+    }
+
+    /// <summary><see cref="MergeFrom(PlayStatistics)"/> of entries listed apart (walking a sorted dictionary makes
+    /// garbage, a list does not).</summary>
+    public bool MergeFrom(List<KeyValuePair<string, DeviceStatistics>> entries)
+    {
+        bool changed = false;
+        foreach (var (device, theirs) in entries)
+            changed |= MergeFrom(device, theirs);
+        return changed;
+    }
+
+    private bool MergeFrom(string device, DeviceStatistics theirs)
+    {
+        if (Devices.TryGetValue(device, out var ours) && ours.Sequence >= theirs.Sequence)
+            return false;
+        Devices[device] = Copy(theirs);
+        return true;
     }
 
     public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, StatisticsJson.Default.PlayStatistics);

@@ -20,13 +20,15 @@ public sealed class StatisticsStore
     // The file's JSON is written into a buffer kept from one write to the next.
     private readonly StatisticsWriter _writer = new();
     private bool _unreadable;
-    private Task _cloudWork = Task.CompletedTask;
 
     private StatisticsStore(Engine engine)
     {
         _engine = engine;
         _path = Path.Combine(engine.DataDirectory, FileName);
         Load();
+        // Once now, so the writer knows the computers and has its room before a run's end writes.
+        _writer.Write(Statistics);
+        AtomicFile.PrepareWrite(_path);
         engine.Services.Own(new Waiter(this));
         engine.Services.Own(_writer);
         // What other computers counted arrives at start, not only after this one's next run.
@@ -36,8 +38,8 @@ public sealed class StatisticsStore
     // One read-merge-write of a cloud copy at a time in this process.
     private static readonly object s_cloudFile = new();
 
-    /// <summary>The merge with the cloud copy still running in the background (done when there is none).</summary>
-    internal Task CloudWork => _cloudWork;
+    /// <summary>Waits at most <paramref name="limit"/> for the merge with the cloud copy; true when none is left.</summary>
+    internal bool WaitForCloud(TimeSpan limit) => _cloudWorker?.WaitIdle(limit) ?? true;
 
     /// <summary>A run was played since the last menu: the next menu keeps a backup.</summary>
     public bool BackupDue;
@@ -108,7 +110,7 @@ public sealed class StatisticsStore
         Mine.Sequence++;
         TryWrite();
         if (WillSync)
-            SyncWithCloud(_writer.Written.ToArray());
+            SyncWithCloud(_writer.Written.Span);
     }
 
     private void Load()
@@ -148,40 +150,104 @@ public sealed class StatisticsStore
     // A copy that may not write (another copy holds the folder, a replay) leaves the cloud copy alone too.
     private bool WillSync => !_engine.DataFolderInUse && !_unreadable && _engine.Services.Cloud.IsSignedIn;
 
-    private void SyncWithCloud(byte[] ours)
+    // The merge with the cloud copy runs on a thread of the store's own, handed our file through a kept slot.
+    private readonly object _cloudSlot = new();
+    private readonly Rowfall.Platform.ByteSink _dueOurs = new(4096), _sendingOurs = new(4096);
+    private string? _duePath, _documentFrom, _statisticsPath;
+    private bool _cloudDue;
+    // The test hook of the flow that asked (a thread of our own does not inherit it).
+    private Action<string>? _dueHook;
+    // The merged entries, listed on the store's thread for the frame loop to take.
+    private readonly List<KeyValuePair<string, DeviceStatistics>> _cloudMerged = new();
+    private bool _cloudMergedDue;
+    private KeptWorker? _cloudWorker;
+    private StatisticsWriter? _cloudWriter;
+    private Action? _mergeBack;
+
+    private void SyncWithCloud(ReadOnlySpan<byte> ours)
     {
         if (!WillSync)
             return;
         var cloud = _engine.Services.Cloud;
         if (cloud.DocumentPath is not { } document)
             return;
-        var path = Path.ChangeExtension(document, null) + ".statistics.json";
-        var previous = _cloudWork;
-        _cloudWork = Task.Run(async () =>
+        if (!ReferenceEquals(document, _documentFrom))
         {
-            await previous.ConfigureAwait(false);
-            var merged = PlayStatistics.FromJson(ours);
-            try
-            {
-                lock (s_cloudFile)
-                {
-                    if (File.Exists(path) || DataFile.IsSpecial(path))
-                        merged.MergeFrom(PlayStatistics.FromJson(DataFile.ReadBounded(path, MaxFileSize)));
-                    merged.Self = null;
-                    AtomicFile.WriteAllBytes(path, merged.ToJson());
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
-            {
-                _engine.Services.Post(() => _engine.Log.Warning($"Cloud statistics {path}: {e.Message}"));
+            _documentFrom = document;
+            _statisticsPath = Path.ChangeExtension(document, null) + ".statistics.json";
+        }
+        lock (_cloudSlot)
+        {
+            _dueOurs.Clear();
+            _dueOurs.Write(ours);
+            _duePath = _statisticsPath;
+            _dueHook = AtomicFile.BeforeReplace.Value;
+            _cloudDue = true;
+        }
+        if (_cloudWorker == null)
+        {
+            _mergeBack = MergeBack;
+            _cloudWorker = new KeptWorker("Rowfall cloud statistics", MergeWithCloud,
+                e => _engine.Services.Post(() => _engine.Log.Warning($"Cloud statistics: {e.Message}")));
+        }
+        _cloudWorker.Signal();
+    }
+
+    // On the store's thread: our file merged with the cloud copy, written there, and handed back to the frame loop.
+    private void MergeWithCloud()
+    {
+        string path;
+        lock (_cloudSlot)
+        {
+            if (!_cloudDue)
                 return;
-            }
-            _engine.Services.Post(() =>
+            _sendingOurs.Clear();
+            _sendingOurs.Write(_dueOurs.Written);
+            path = _duePath!;
+            _cloudDue = false;
+            AtomicFile.BeforeReplace.Value = _dueHook;
+        }
+        var merged = PlayStatistics.FromJson(_sendingOurs.Written);
+        try
+        {
+            lock (s_cloudFile)
             {
-                if (Statistics.MergeFrom(merged) && !_engine.DataFolderInUse && !_unreadable)
-                    TryWrite();
-            });
-        });
+                if (File.Exists(path) || DataFile.IsSpecial(path))
+                    merged.MergeFrom(PlayStatistics.FromJson(DataFile.ReadBounded(path, MaxFileSize)));
+                merged.Self = null;
+                var writer = _cloudWriter ??= new StatisticsWriter();
+                writer.Write(merged);
+                if (!System.Runtime.InteropServices.MemoryMarshal.TryGetArray(writer.Written, out var written) || written.Offset != 0)
+                    throw new InvalidOperationException("the statistics buffer is not an array");
+                AtomicFile.WriteAllBytes(path, written.Array!, written.Count);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        {
+            _engine.Services.Post(() => _engine.Log.Warning($"Cloud statistics {path}: {e.Message}"));
+            return;
+        }
+        lock (_cloudSlot)
+        {
+            _cloudMerged.Clear();
+            _cloudMerged.AddRange(merged.Devices);
+            _cloudMergedDue = true;
+        }
+        _engine.Services.Post(_mergeBack!);
+    }
+
+    private void MergeBack()
+    {
+        bool changed;
+        lock (_cloudSlot)
+        {
+            if (!_cloudMergedDue)
+                return;
+            _cloudMergedDue = false;
+            changed = Statistics.MergeFrom(_cloudMerged);
+        }
+        if (changed && !_engine.DataFolderInUse && !_unreadable)
+            TryWrite();
     }
 
     private void TryWrite()
@@ -202,6 +268,10 @@ public sealed class StatisticsStore
     /// <summary>At shut-down, waits a bounded time for the cloud copy still being written.</summary>
     private sealed class Waiter(StatisticsStore store) : IDisposable
     {
-        public void Dispose() => store._cloudWork.Wait(TimeSpan.FromSeconds(5));
+        public void Dispose()
+        {
+            store.WaitForCloud(TimeSpan.FromSeconds(5));
+            store._cloudWorker?.Dispose();
+        }
     }
 }

@@ -213,6 +213,39 @@ public sealed class CloudMergeTests : IDisposable
     }
 
     [Fact]
+    public void Uploads_asked_faster_than_the_service_writes_land_the_last_values_and_it_goes_idle()
+    {
+        var phone = _rig.Start("phone");
+        // The first upload holds the service's thread while more are asked for in the same frames.
+        using var release = new ManualResetEventSlim();
+        AtomicFile.BeforeReplace.Value = temp =>
+        {
+            if (temp.StartsWith(_rig.CloudDir, StringComparison.Ordinal))
+                release.Wait(TimeSpan.FromSeconds(10));
+        };
+        try
+        {
+            for (int i = 1; i <= 5; i++)
+            {
+                phone.highScore = 100 * i;
+                phone.AddCoins(i);
+                phone.SaveCloudData();
+                Assert.True(_rig.Cloud.IsBusy);
+            }
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace.Value = null;
+            release.Set();
+        }
+        _rig.Settle();
+
+        Assert.False(_rig.Cloud.IsBusy);
+        var laptop = _rig.Start("laptop");
+        Assert.Equal((15L, 500L), (laptop.Coins, laptop.highScore));
+    }
+
+    [Fact]
     public void Quitting_right_after_a_save_still_uploads_it()
     {
         var phone = _rig.Start("phone");

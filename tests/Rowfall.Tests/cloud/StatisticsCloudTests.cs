@@ -47,7 +47,7 @@ public sealed class StatisticsCloudTests : IDisposable
     private static void Settle(GameOnDisk game)
     {
         var store = Data(game).StatisticsStore;
-        Assert.True(store.CloudWork.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(store.WaitForCloud(TimeSpan.FromSeconds(10)));
         game.Frames(1);
     }
 

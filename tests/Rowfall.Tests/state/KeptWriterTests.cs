@@ -13,7 +13,7 @@ public sealed class KeptWriterTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    // The frame loop is a thread of its own; a pool thread writes as before (a thread per write).
+    // The writer serves the thread that made it (the frame loop).
     private static void OnOwnThread(Action body)
     {
         Exception? failed = null;

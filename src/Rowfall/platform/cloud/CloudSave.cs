@@ -43,6 +43,7 @@ public sealed partial class CloudSave : IDisposable
     /// <summary>Waits (a bounded time) for the file work still running; nothing reports back afterwards.</summary>
     public void Dispose()
     {
+        var started = Environment.TickCount64;
         Task[] running;
         lock (_running)
             running = _running.ToArray();
@@ -52,6 +53,11 @@ public sealed partial class CloudSave : IDisposable
         }
         catch (AggregateException)
         {
+        }
+        if (_saver is { } saver)
+        {
+            saver.WaitIdle(ShutDownWait - TimeSpan.FromMilliseconds(Math.Min(Environment.TickCount64 - started, ShutDownWait.TotalMilliseconds)));
+            saver.Dispose();
         }
     }
 
@@ -85,34 +91,6 @@ public sealed partial class CloudSave : IDisposable
 
     public bool IsSignedIn => Profile != null;
 
-    public string FolderPath
-    {
-        get
-        {
-            var configured = _engine.Services.Settings.GetOrEnvironment(DirectorySetting, DirectoryEnvironment);
-            return Path.GetFullPath(string.IsNullOrWhiteSpace(configured)
-                ? Path.Combine(_engine.DataDirectory, DefaultFolder)
-                : Path.Combine(_engine.DataDirectory, configured));
-        }
-    }
-
-    /// <summary>The signed-in profile's document, or null when signed out.</summary>
-    public string? DocumentPath
-    {
-        get
-        {
-            var profile = Profile;
-            if (profile == null)
-                return null;
-            var folder = FolderPath;
-            var path = Path.GetFullPath(Path.Combine(folder, profile + ".json"));
-            // The profile is sanitised already; this keeps any future caller from leaving the folder.
-            if (!string.Equals(Path.GetDirectoryName(path), Path.TrimEndingDirectorySeparator(folder), StringComparison.Ordinal))
-                throw new InvalidOperationException($"cloud profile {profile} leaves the cloud folder");
-            return path;
-        }
-    }
-
     // ---- service ----
 
     /// <summary>Starts the service once: fetches the signed-in profile's cloud copy, then raises <see cref="Initialized"/>.</summary>
@@ -121,6 +99,7 @@ public sealed partial class CloudSave : IDisposable
         if (IsStarted)
             return;
         IsStarted = true;
+        PrepareSaves();
         var path = TargetOrNull("start");
         if (path == null)
         {
@@ -141,17 +120,6 @@ public sealed partial class CloudSave : IDisposable
             Apply(values);
             RaiseInitialized();
         });
-    }
-
-    /// <summary>Uploads the device's copies; returns at once. Values the cloud keeps by their kind come back to the device.</summary>
-    public void Save()
-    {
-        var path = TargetOrNull("save");
-        if (path == null)
-            return;
-        var profile = Profile!;
-        var snapshot = Snapshot();
-        Run(SaveWork(path, profile, snapshot), Apply);
     }
 
     /// <summary>Starts fetching the cloud's copies into the device's; returns at once.</summary>
@@ -315,9 +283,13 @@ public sealed partial class CloudSave : IDisposable
     /// <summary>Attempts at writing a document that another writer replaced meanwhile before the next save tries again.</summary>
     public const int WriteAttempts = 5;
 
+    private static Func<List<string>, List<CloudValue>?> SaveWork(string path, string profile, List<CloudValue> device) =>
+        problems => SaveOnce(path, profile, device, problems, null);
+
     // Read, merge (the document holding), write; then read back: when another writer replaced the document between
     // our read and our write, what it wrote lacks ours, so merge and write again. The next save heals what is left.
-    private static Func<List<string>, List<CloudValue>?> SaveWork(string path, string profile, List<CloudValue> device) => problems =>
+    private static List<CloudValue>? SaveOnce(string path, string profile, List<CloudValue> device, List<string> problems,
+        CloudDocumentWriter? kept)
     {
         List<CloudValue>? merged = null;
         for (int attempt = 0; attempt < WriteAttempts; attempt++)
@@ -336,7 +308,16 @@ public sealed partial class CloudSave : IDisposable
             }
             try
             {
-                AtomicFile.WriteAllBytes(path, CloudDocument.Encode(profile, merged, doc));
+                if (kept != null)
+                {
+                    kept.Encode(profile, merged, doc, null, 0, null);
+                    var (buffer, length) = kept.Kept;
+                    AtomicFile.WriteAllBytes(path, buffer, length);
+                }
+                else
+                {
+                    AtomicFile.WriteAllBytes(path, CloudDocument.Encode(profile, merged, doc));
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
             {
@@ -345,7 +326,7 @@ public sealed partial class CloudSave : IDisposable
             }
         }
         return merged;
-    };
+    }
 
     private static bool Holds(CloudDocument doc, List<CloudValue> values)
     {

@@ -51,6 +51,21 @@ public sealed class CloudValue
         return copy;
     }
 
+    /// <summary>Makes <paramref name="target"/> (a copy of the same declaration) hold this copy's content, reusing
+    /// its ledger: copying again makes no garbage.</summary>
+    public void CopyInto(CloudValue target)
+    {
+        target.Number = Number;
+        target.Text = Text;
+        if (Ledger == null)
+        {
+            target.Ledger = null;
+            return;
+        }
+        target.Ledger ??= new Ledger();
+        target.Ledger.SetFrom(Ledger);
+    }
+
     public void Reset()
     {
         Number = DefaultNumber;

@@ -20,8 +20,9 @@ public sealed class Ledger
     /// <summary>Lines beyond this many are not taken from outside (a player has a few computers).</summary>
     public const int MaxLines = 1024;
 
-    // In ordinal order of the names, walked by index: a walk makes no garbage (a sorted dictionary's does).
-    private readonly SortedList<string, LedgerLine> _lines = new(StringComparer.Ordinal);
+    // In ordinal order of the names, walked by index: a walk makes no garbage (a sorted dictionary's does). Room for a
+    // few computers from the start, so a first line at a run's end makes nothing.
+    private readonly SortedList<string, LedgerLine> _lines = new(4, StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, LedgerLine> Lines => _lines;
 
@@ -33,10 +34,9 @@ public sealed class Ledger
         get
         {
             long earned = 0, spent = 0;
-            var lines = _lines.Values;
-            for (int i = 0; i < lines.Count; i++)
+            for (int i = 0; i < _lines.Count; i++)
             {
-                var line = lines[i];
+                var line = _lines.GetValueAtIndex(i);
                 earned = Merging.SaturatingAdd(earned, line.Earned);
                 spent = Merging.SaturatingAdd(spent, line.Spent);
             }
@@ -82,12 +82,10 @@ public sealed class Ledger
     public bool MergeFrom(Ledger other)
     {
         bool changed = false;
-        var names = other._lines.Keys;
-        var lines = other._lines.Values;
-        for (int i = 0; i < names.Count; i++)
+        for (int i = 0; i < other._lines.Count; i++)
         {
-            string name = names[i];
-            var theirs = lines[i];
+            string name = other._lines.GetKeyAtIndex(i);
+            var theirs = other._lines.GetValueAtIndex(i);
             if (!_lines.TryGetValue(name, out var mine))
             {
                 if (_lines.Count >= MaxLines)
@@ -109,16 +107,22 @@ public sealed class Ledger
     /// <summary>True when every line of <paramref name="other"/> is already in this copy (merging it changes nothing).</summary>
     public bool Covers(Ledger other)
     {
-        var names = other._lines.Keys;
-        var lines = other._lines.Values;
-        for (int i = 0; i < names.Count; i++)
+        for (int i = 0; i < other._lines.Count; i++)
         {
-            var theirs = lines[i];
-            var mine = _lines.GetValueOrDefault(names[i]);
+            var theirs = other._lines.GetValueAtIndex(i);
+            var mine = _lines.GetValueOrDefault(other._lines.GetKeyAtIndex(i));
             if (mine.Earned < theirs.Earned || mine.Spent < theirs.Spent)
                 return false;
         }
         return true;
+    }
+
+    /// <summary>Makes this ledger's lines those of <paramref name="other"/>, in room kept from before.</summary>
+    public void SetFrom(Ledger other)
+    {
+        _lines.Clear();
+        for (int i = 0; i < other._lines.Count; i++)
+            _lines.Add(other._lines.GetKeyAtIndex(i), other._lines.GetValueAtIndex(i));
     }
 
     public Ledger Copy()
@@ -133,12 +137,10 @@ public sealed class Ledger
     public void WriteTo(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        var names = _lines.Keys;
-        var lines = _lines.Values;
-        for (int i = 0; i < names.Count; i++)
+        for (int i = 0; i < _lines.Count; i++)
         {
-            var line = lines[i];
-            w.WriteStartObject(names[i]);
+            var line = _lines.GetValueAtIndex(i);
+            w.WriteStartObject(_lines.GetKeyAtIndex(i));
             w.WriteNumber("earned", line.Earned);
             w.WriteNumber("spent", line.Spent);
             w.WriteEndObject();

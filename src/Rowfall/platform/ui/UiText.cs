@@ -7,8 +7,8 @@ public class UiText : UiElement
 {
     private string _text = "";
     // A number shown by SetNumber: its digits, and their count (-1 while _text holds the text).
-    // Made with the control, so the first number a run shows costs nothing.
-    private char[] _number = new char[20];
+    // Made with the control, so the first number a run shows costs nothing (room for a prefix of 20 characters).
+    private char[] _number = new char[40];
     private int _numberLength = -1;
 
     public Rgba Color = Rgba.White;
@@ -65,5 +65,16 @@ public class UiText : UiElement
     public void SetNumber(long value)
     {
         value.TryFormat(_number, out _numberLength, default, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows <paramref name="prefix"/> followed by <paramref name="value"/> in decimal, in the same kept buffer
+    /// (grown once for a longer prefix), so the text reads <paramref name="prefix"/> + the number without a string made.</summary>
+    public void SetNumber(string prefix, long value)
+    {
+        if (_number.Length < prefix.Length + 20)
+            _number = new char[prefix.Length + 20];
+        prefix.CopyTo(_number);
+        value.TryFormat(_number.AsSpan(prefix.Length), out int digits, default, CultureInfo.InvariantCulture);
+        _numberLength = prefix.Length + digits;
     }
 }
