@@ -48,6 +48,21 @@ public sealed class Transform
 
     public Transform? Parent => Owner.Parent?.Transform;
 
+    /// <summary>The parent's transform, kept by the object as its parent changes: the world position is found
+    /// without reading the object (<see cref="WorldPosition"/>).</summary>
+    internal Transform? ParentTransform;
+
+    /// <summary>The same sums as <see cref="Position"/>, reaching the parent without reading this object (a frame's
+    /// passes over thousands of balls).</summary>
+    internal Vector2 WorldPosition
+    {
+        get
+        {
+            var parent = ParentTransform;
+            return parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        }
+    }
+
     public Vector2 Position
     {
         get
