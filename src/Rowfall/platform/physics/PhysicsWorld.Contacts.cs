@@ -10,6 +10,13 @@ namespace Rowfall.Platform;
 public sealed partial class PhysicsWorld
 {
     private readonly int[] _stillPerLayer = new int[32];
+    /// <summary>Bodies in the list when <see cref="_stillPerLayer"/> was counted.</summary>
+    private int _censusCount = -1;
+    /// <summary>The looking layers as last worked out, and the counts and layer pairs they were worked out from.
+    /// </summary>
+    private uint _lookers;
+    private readonly int[] _lookersCounted = new int[32];
+    private bool _lookersValid;
 
     private bool LayersCollide(Fixture a, Fixture b) =>
         a.Tag is Collider ca && b.Tag is Collider cb && GetCollision(ca.BuiltLayer, cb.BuiltLayer);
@@ -52,19 +59,23 @@ public sealed partial class PhysicsWorld
     private void OverlapPass()
     {
         // A pair is looked for from the side whose layer holds fewer still bodies: the bottom line and the laser
-        // look for bricks, not every brick for them.
-        Array.Clear(_stillPerLayer);
+        // look for bricks, not every brick for them. The bodies were counted by layer in the step's first walk
+        // (which also noted their places and who listens); counted again only if the list changed since.
         _overlapFound.Clear();
         var others = _others;
         int count = others.Count;
-        for (int i = 0; i < count; i++)
+        if (count != _censusCount)
         {
-            var pb = others[i];
-            pb.StepIndex = i;
-            if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0)
-                continue;
-            pb.RefreshReportsContacts();
-            _stillPerLayer[pb.GameObject.Layer]++;
+            Array.Clear(_stillPerLayer);
+            for (int i = 0; i < count; i++)
+            {
+                var pb = others[i];
+                pb.StepIndex = i;
+                if (pb.AppliedKind == BodyKind.Dynamic || pb.Colliders.Count == 0)
+                    continue;
+                pb.RefreshReportsContacts();
+                _stillPerLayer[pb.GameObject.Layer]++;
+            }
         }
         // Which layers look for pairs is decided once per step over the layers that hold still bodies, and only
         // bodies on those layers query.
@@ -99,6 +110,16 @@ public sealed partial class PhysicsWorld
     /// <summary>The layers whose still bodies look for their pairs: a layer looks when it meets a layer holding still
     /// bodies and it holds fewer of them (they would otherwise look for it).</summary>
     private uint LayersThatLook()
+    {
+        if (_lookersValid && _stillPerLayer.AsSpan().SequenceEqual(_lookersCounted))
+            return _lookers;
+        _stillPerLayer.CopyTo(_lookersCounted, 0);
+        _lookersValid = true;
+        _lookers = WorkOutLookers();
+        return _lookers;
+    }
+
+    private uint WorkOutLookers()
     {
         uint still = 0;
         for (int layer = 0; layer < 32; layer++)

@@ -146,17 +146,27 @@ public sealed partial class PhysicsWorld
         int aetherMovers = 0;
         var others = _others;
         int n = others.Count;
+        // The overlap pass's count of still bodies per layer is taken in this walk: nothing changes them before it.
+        var stillPerLayer = _stillPerLayer;
+        Array.Clear(stillPerLayer);
+        _censusCount = n;
         for (int i = 0; i < n; i++)
         {
             var pb = others.At(i);
             if (pb == null)
                 continue;
             pb.ExchangedMomentum = false;
+            pb.StepIndex = i;
             if (pb.Kind != pb.AppliedKind)
             {
                 ApplyKind(pb);
                 if (pb.AppliedKind == BodyKind.Dynamic)
                     EnableInAether(pb);
+            }
+            if (pb.AppliedKind != BodyKind.Dynamic && pb.Colliders.Count > 0)
+            {
+                pb.RefreshReportsContacts();
+                stillPerLayer[pb.GameObject.Layer]++;
             }
             // The transform's world pose, read once (the getters would each walk up the hierarchy).
             var pose = new WorldPose(pb.GameObject.Transform);

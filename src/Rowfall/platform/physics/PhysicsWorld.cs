@@ -150,6 +150,7 @@ public sealed partial class PhysicsWorld
             _collides[layerA] &= ~(1u << layerB);
             _collides[layerB] &= ~(1u << layerA);
         }
+        _lookersValid = false;
         for (int i = 0; i < _bodies.Count; i++)
             foreach (var c in _bodies[i].Colliders)
                 Refilter(c);
