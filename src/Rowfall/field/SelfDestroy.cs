@@ -17,11 +17,17 @@ public sealed class SelfDestroy : Component
             Destroy(GameObject);
     }
 
+    // Its own transform, so the frame's check reads the transform alone (thousands of balls a frame).
+    private Transform? _transform;
+
+    protected internal override void Awake() => _transform = Transform;
+
     protected internal override void LateUpdate()
     {
-        if (field.Size == Vector2.Zero || GameObject.IsDestroying)
+        // The engine calls no moment of an object being destroyed (Dying), so that needs no check here.
+        if (field.Size == Vector2.Zero || _transform == null)
             return;
-        var p = Transform.Position;
+        var p = _transform.WorldPosition;
         var min = field.Min;
         var max = field.Max;
         if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y)

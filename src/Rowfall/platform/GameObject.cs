@@ -63,6 +63,7 @@ public sealed class GameObject
         private set
         {
             _parent = value;
+            Transform.ParentTransform = value?.Transform;
             Transform.Ball?.Changed();
         }
     }

@@ -12,79 +12,97 @@ namespace Rowfall.Platform;
 /// </summary>
 internal sealed class LaunchCommandLine
 {
-    private readonly RootCommand _root = new("Rowfall - rows of numbered bricks come down; aim, bounce, break them.");
-    private readonly List<Option> _valued = [];
+    /// <summary>Every option: its name, the name of its value (null for a flag) and its help line.</summary>
+    private static readonly (string Name, string? Value, string Description)[] s_options =
+    [
+        ("--data-dir", "DIR", "where save files, settings and the log live (also ROWFALL_DATA_DIR; default per OS)"),
+        ("--screenshot", "FILE", "run --frames N frames (default 60), save the picture as PNG, exit"),
+        ("--headless", null, "no window, no GPU: run --frames N frames (default 600) at 1/60 s, exit"),
+        ("--frames", "N", "number of frames for --screenshot, --headless or a window run with --stats"),
+        ("--seed", "N", "seed of the random source (a headless run replays exactly)"),
+        ("--window", "WxH", "window size in pixels (default 540x960, fitted to the screen)"),
+        ("--start", "SCREEN", "start at: menu (default), shop, settings, credits, achievements, highscores, cloud, " +
+            "endless, pause (an endless run, paused), battle (Battle, difficulty, Start), bonus (a run that fires two bonuses)"),
+        ("--difficulty", "D", "the battle's difficulty for --start battle: easy (default), medium or hard"),
+        ("--dev-keys", null, "developer keys in battle (also the setting \"developerKeys\")"),
+        ("--autoplay", null, "a scripted pointer sweeps the aim across the field"),
+        ("--autoaim", null, "a scripted player aims at the lowest brick"),
+        ("--run-lengths", "N", "no window: print how long runs last over seeds 1..N, exit"),
+        ("--battle-study", "N", "no window: play battles of every difficulty at levels 1, 5 and 10 " +
+            "over seeds 1..N with the aiming autopilot, print their lengths, results and bonus bricks, exit"),
+        ("--replay", "FILE", "no window: play a replay file, print its score, frames and end state's hash, " +
+            "exit 0 when it reaches the recorded end, 1 when not, 2 when the file is refused"),
+        ("--stats", "FILE", "on exit, write frame time (mean, p99), physics time, bytes allocated per frame, " +
+            "GC counts, balls in play and start-up time to FILE; with --frames N a window run ends after N frames"),
+        ("--version", null, "print the version and exit"),
+    ];
 
-    private readonly Option<string> _dataDir;
-    private readonly Option<string> _screenshot;
-    private readonly Option<bool> _headless;
-    private readonly Option<string> _frames;
-    private readonly Option<string> _seed;
-    private readonly Option<string> _window;
-    private readonly Option<string> _start;
-    private readonly Option<string> _difficulty;
-    private readonly Option<bool> _devKeys;
-    private readonly Option<bool> _autoplay;
-    private readonly Option<bool> _autoaim;
-    private readonly Option<string> _runLengths;
-    private readonly Option<string> _stats;
-    private readonly Option<string> _battleStudy;
-    private readonly Option<bool> _version;
-    private readonly Option<string> _replay;
+    private readonly RootCommand _root = new("Rowfall - rows of numbered bricks come down; aim, bounce, break them.");
+    private readonly List<Option<string>> _valued = [];
+    private readonly List<Option<bool>> _flags = [];
 
     private LaunchCommandLine()
     {
-        _dataDir = Valued("--data-dir", "DIR", "where save files, settings and the log live (also ROWFALL_DATA_DIR; default per OS)");
-        _screenshot = Valued("--screenshot", "FILE", "run --frames N frames (default 60), save the picture as PNG, exit");
-        _headless = Flag("--headless", "no window, no GPU: run --frames N frames (default 600) at 1/60 s, exit");
-        _frames = Valued("--frames", "N", "number of frames for --screenshot, --headless or a window run with --stats");
-        _seed = Valued("--seed", "N", "seed of the random source (a headless run replays exactly)");
-        _window = Valued("--window", "WxH", "window size in pixels (default 540x960, fitted to the screen)");
-        _start = Valued("--start", "SCREEN", "start at: menu (default), shop, settings, credits, achievements, highscores, cloud, " +
-            "endless, pause (an endless run, paused), battle (Battle, difficulty, Start), bonus (a run that fires two bonuses)");
-        _difficulty = Valued("--difficulty", "D", "the battle's difficulty for --start battle: easy (default), medium or hard");
-        _devKeys = Flag("--dev-keys", "developer keys in battle (also the setting \"developerKeys\")");
-        _autoplay = Flag("--autoplay", "a scripted pointer sweeps the aim across the field");
-        _autoaim = Flag("--autoaim", "a scripted player aims at the lowest brick");
-        _runLengths = Valued("--run-lengths", "N", "no window: print how long runs last over seeds 1..N, exit");
-        _battleStudy = Valued("--battle-study", "N", "no window: play battles of every difficulty at levels 1, 5 and 10 " +
-            "over seeds 1..N with the aiming autopilot, print their lengths, results and bonus bricks, exit");
-        _replay = Valued("--replay", "FILE", "no window: play a replay file, print its score, frames and end state's hash, " +
-            "exit 0 when it reaches the recorded end, 1 when not, 2 when the file is refused");
-        _stats = Valued("--stats", "FILE", "on exit, write frame time (mean, p99), physics time, bytes allocated per frame, " +
-            "GC counts, balls in play and start-up time to FILE; with --frames N a window run ends after N frames");
         // The built-in version option prints the raw assembly version; ours prints the release's line.
         foreach (var builtIn in _root.Options.OfType<VersionOption>().ToList())
             _root.Options.Remove(builtIn);
-        _version = Flag("--version", "print the version and exit");
-    }
-
-    private Option<string> Valued(string name, string valueName, string description)
-    {
-        var option = new Option<string>(name) { HelpName = valueName, Description = description };
-        _root.Options.Add(option);
-        _valued.Add(option);
-        return option;
-    }
-
-    private Option<bool> Flag(string name, string description)
-    {
-        var option = new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero };
-        _root.Options.Add(option);
-        return option;
+        foreach (var (name, value, description) in s_options)
+        {
+            if (value != null)
+            {
+                var option = new Option<string>(name) { HelpName = value, Description = description };
+                _root.Options.Add(option);
+                _valued.Add(option);
+            }
+            else
+            {
+                var option = new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero };
+                _root.Options.Add(option);
+                _flags.Add(option);
+            }
+        }
     }
 
     /// <summary>Parses <paramref name="args"/> into <paramref name="o"/>; throws <see cref="FormatException"/>. No
-    /// arguments at all (a start from the desktop) leave every default as the parser would, without building it:
-    /// that costs several milliseconds of the start.</summary>
+    /// arguments at all (a start from the desktop), or only plain ones (<see cref="TryPlain"/>), are read without
+    /// building the parser: that costs several milliseconds of the start.</summary>
     public static void Apply(string[] args, LaunchOptions o)
     {
-        if (args.Length > 0)
+        if (args.Length == 0)
+            return;
+        if (TryPlain(args) is { } given)
+            Assign(given, o);
+        else
             ApplyParsed(args, o);
     }
 
     /// <summary>Always through the parser, also for no arguments.</summary>
     internal static void ApplyParsed(string[] args, LaunchOptions o) => new LaunchCommandLine().Read(args, o);
+
+    /// <summary>The options of a plain command line by name (a flag's value null): every argument one of ours,
+    /// each given once, each valued one followed by a value that does not start with '-' or '@'. Null for anything
+    /// else (help, the <c>--name=value</c> form, a negative number, a response file, an error), which the parser
+    /// reads; it reads a plain line just so.</summary>
+    internal static Dictionary<string, string?>? TryPlain(string[] args)
+    {
+        var given = new Dictionary<string, string?>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            int known = Array.FindIndex(s_options, option => option.Name == name);
+            if (known < 0 || given.ContainsKey(name))
+                return null;
+            string? value = null;
+            if (s_options[known].Value != null)
+            {
+                if (i + 1 == args.Length || args[i + 1].Length == 0 || args[i + 1][0] is '-' or '@')
+                    return null;
+                value = args[++i];
+            }
+            given[name] = value;
+        }
+        return given;
+    }
 
     public static string HelpText()
     {
@@ -107,53 +125,67 @@ internal sealed class LaunchCommandLine
         }
         if (result.Errors.Count > 0)
             throw new FormatException(Describe(result.Errors[0]));
+        var given = new Dictionary<string, string?>(StringComparer.Ordinal);
         // A value that is one of our option names is a missing value, not a value.
         foreach (var option in _valued)
         {
-            var given = result.GetResult(option);
-            if (given == null)
+            var found = result.GetResult(option);
+            if (found == null)
                 continue;
-            if (given.Tokens.Count == 0)
+            if (found.Tokens.Count == 0)
                 throw new FormatException($"{option.Name} needs a value");
-            var value = given.Tokens[^1].Value;
+            var value = found.Tokens[^1].Value;
             if (IsOptionName(value))
                 throw new FormatException($"{option.Name} needs a value (got the option {value})");
+            if (result.GetValue(option) is { } read)
+                given[option.Name] = read;
         }
+        foreach (var flag in _flags)
+            if (result.GetValue(flag))
+                given[flag.Name] = null;
         o.Help = result.Action is HelpAction;
-        o.ShowVersion = result.GetValue(_version);
-        if (result.GetValue(_dataDir) is { } dir)
+        Assign(given, o);
+    }
+
+    /// <summary>The options given (by name, a flag's value null) into <paramref name="o"/>, checked.</summary>
+    private static void Assign(Dictionary<string, string?> given, LaunchOptions o)
+    {
+        string? Value(string name) => given.GetValueOrDefault(name);
+        bool Flag(string name) => given.ContainsKey(name);
+        o.ShowVersion = Flag("--version");
+        if (Value("--data-dir") is { } dir)
             o.DataDirectory = dir;
-        o.Screenshot = result.GetValue(_screenshot) ?? o.Screenshot;
-        o.Headless |= result.GetValue(_headless);
-        o.DevKeys |= result.GetValue(_devKeys);
-        o.Autoplay |= result.GetValue(_autoplay);
-        o.AutoAim |= result.GetValue(_autoaim);
-        o.Stats = result.GetValue(_stats) ?? o.Stats;
-        o.Replay = result.GetValue(_replay) ?? o.Replay;
-        if (result.GetValue(_frames) is { } frames)
+        o.Screenshot = Value("--screenshot") ?? o.Screenshot;
+        o.Headless |= Flag("--headless");
+        o.DevKeys |= Flag("--dev-keys");
+        o.Autoplay |= Flag("--autoplay");
+        o.AutoAim |= Flag("--autoaim");
+        o.Stats = Value("--stats") ?? o.Stats;
+        o.Replay = Value("--replay") ?? o.Replay;
+        if (Value("--frames") is { } frames)
             o.Frames = PositiveInt("--frames", frames);
-        if (result.GetValue(_runLengths) is { } seeds)
+        if (Value("--run-lengths") is { } seeds)
             o.RunLengths = PositiveInt("--run-lengths", seeds);
-        if (result.GetValue(_battleStudy) is { } battleSeeds)
+        if (Value("--battle-study") is { } battleSeeds)
             o.BattleStudy = PositiveInt("--battle-study", battleSeeds);
-        if (result.GetValue(_seed) is { } seed)
+        if (Value("--seed") is { } seed)
         {
             if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
                 throw new FormatException("--seed needs a whole number");
             o.Seed = s;
         }
-        if (result.GetValue(_window) is { } window)
+        if (Value("--window") is { } window)
         {
             (o.WindowWidth, o.WindowHeight) = WindowSize(window);
             o.WindowGiven = true;
         }
-        if (result.GetValue(_start) is { } start)
+        if (Value("--start") is { } start)
         {
             if (!LaunchOptions.StartScreens.Contains(start))
                 throw new FormatException($"unknown start screen '{start}'");
             o.Start = start;
         }
-        if (result.GetValue(_difficulty) is { } difficulty)
+        if (Value("--difficulty") is { } difficulty)
         {
             o.Difficulty = difficulty.ToLowerInvariant();
             if (o.Difficulty is not ("easy" or "medium" or "hard"))

@@ -88,7 +88,7 @@ public sealed class RenderInterpolation
             }
             _tracked++;
             next[k++] = slot;
-            var position = _transformOf[slot]!.Position;
+            var position = _transformOf[slot]!.WorldPosition;
             ref var track = ref _tracks[slot];
             // A body that flew on from the last step keeps its history; a moved one starts afresh.
             if (track.Step == _step - 1 && track.After == position)
@@ -165,7 +165,7 @@ public sealed class RenderInterpolation
             if (j + Prefetch.Ahead < _orderCount)
                 Prefetch.Object(_transformOf[order[j + Prefetch.Ahead]]);
             int slot = order[j];
-            _tracks[slot].After = _transformOf[slot]!.Position;
+            _tracks[slot].After = _transformOf[slot]!.WorldPosition;
         }
         // Bodies that left the physics world (destroyed, disabled) are forgotten.
         if (_count > _tracked)

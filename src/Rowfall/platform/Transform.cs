@@ -7,8 +7,9 @@ public sealed class Transform
 {
     internal GameObject Owner = null!;
 
-    /// <summary>The object's swept ball while the physics keeps one: what changes its pose or scale tells it, so a
-    /// step reads the ball's own record instead of this transform. Rotation is not told: a swept circle has none.</summary>
+    /// <summary>The object's swept ball while the physics keeps one: a change of scale tells it, so a step reads the
+    /// ball's own record instead of this transform (the position is the record's own). Rotation is not told: a swept
+    /// circle has none.</summary>
     internal PhysicsBody? Ball;
 
     private Vector2 _localPosition;
@@ -24,9 +25,9 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            // A ball's record is the position a step starts from (one below a parent is read at every step).
             if (_poses != null)
                 _poses.Items[_poseSlot].Position = value;
-            Ball?.Changed();
         }
     }
 
@@ -46,6 +47,21 @@ public sealed class Transform
     public GameObject GameObject => Owner;
 
     public Transform? Parent => Owner.Parent?.Transform;
+
+    /// <summary>The parent's transform, kept by the object as its parent changes: the world position is found
+    /// without reading the object (<see cref="WorldPosition"/>).</summary>
+    internal Transform? ParentTransform;
+
+    /// <summary>The same sums as <see cref="Position"/>, reaching the parent without reading this object (a frame's
+    /// passes over thousands of balls).</summary>
+    internal Vector2 WorldPosition
+    {
+        get
+        {
+            var parent = ParentTransform;
+            return parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        }
+    }
 
     public Vector2 Position
     {

@@ -114,12 +114,13 @@ public sealed class BallChangesTests
     [InlineData(Change.ParentKeepingLocalPose)]
     public void A_change_in_flight_acts_as_on_a_ball_made_there(Change change)
     {
-        const int Before = 10, After = 60;
+        const int Before = 10, After = 150;
         Vector2 at, velocity;
         List<Vector2> inFlight;
         using (var field = new Field())
         {
-            var ball = field.Ball(new Vector2(0f, 0f), new Vector2(4f, 1.3f));
+            // It has bounced off the right wall by the time of the change.
+            var ball = field.Ball(new Vector2(2.5f, 0f), new Vector2(4f, 1.3f));
             field.Fly(ball, Before);
             at = ball.Transform.Position;
             velocity = ball.GetComponent<Rigidbody>()!.Velocity;

@@ -114,4 +114,50 @@ public sealed class LaunchOptionsTests
     {
         Assert.Throws<FormatException>(() => LaunchOptions.Parse(args, _ => null));
     }
+
+    public static TheoryData<string[]> PlainLines => new()
+    {
+        new[] { "--frames", "1", "--stats", "/tmp/s.txt", "--data-dir", "/tmp/d" },
+        new[] { "--headless", "--data-dir", "/tmp/a=b", "--seed", "7", "--start", "endless", "--autoaim", "--frames", "18000" },
+        new[] { "--window", "600x800", "--difficulty", "Hard", "--start", "battle", "--dev-keys", "--autoplay" },
+        new[] { "--screenshot", "s.png", "--replay", "r.rfreplay", "--run-lengths", "3", "--battle-study", "2", "--version" },
+        // Plain, but wrong: the same error either way.
+        new[] { "--frames", "0" },
+        new[] { "--start", "nowhere" },
+        new[] { "--window", "20000x10" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainLines))]
+    public void A_plain_command_line_reads_as_the_parser_reads_it(string[] args)
+    {
+        Assert.NotNull(LaunchCommandLine.TryPlain(args));
+        var quick = new LaunchOptions { EnvironmentVariable = _ => null };
+        var parsed = new LaunchOptions { EnvironmentVariable = quick.EnvironmentVariable };
+        var quickError = Record.Exception(() => LaunchCommandLine.Apply(args, quick));
+        var parsedError = Record.Exception(() => LaunchCommandLine.ApplyParsed(args, parsed));
+        Assert.Equal(parsedError?.GetType(), quickError?.GetType());
+        Assert.Equal(parsedError?.Message, quickError?.Message);
+        foreach (var field in typeof(LaunchOptions).GetFields())
+            if (!field.IsLiteral && !field.IsStatic)
+                Assert.True(Equals(field.GetValue(parsed), field.GetValue(quick)), $"{field.Name}: {field.GetValue(quick)} instead of {field.GetValue(parsed)}");
+    }
+
+    [Theory]
+    [InlineData("--frames=5")]
+    [InlineData("--seed", "-7")]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames", "1", "--frames", "2")]
+    [InlineData("@options.rsp")]
+    [InlineData("--data-dir")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--headless", "true")]
+    [InlineData("--frames", "--headless")]
+    [InlineData("--Frames", "1")]
+    [InlineData("--", "--headless")]
+    public void Anything_else_goes_to_the_parser(params string[] args)
+    {
+        Assert.Null(LaunchCommandLine.TryPlain(args));
+    }
 }

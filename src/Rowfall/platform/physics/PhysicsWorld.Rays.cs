@@ -154,7 +154,7 @@ public sealed partial class PhysicsWorld
             if (pb == null)
                 continue;
             // A ball's record holds its layer unless game code changed something of it since the last step.
-            int layer = ball.Pull ? pb.GameObject.Layer : ball.Layer;
+            int layer = BallLayer(i);
             if ((_rayMask & (1 << layer)) == 0 || pb.Colliders.Count == 0)
                 continue;
             var c = pb.Colliders[0];
