@@ -7,8 +7,9 @@ public sealed class Transform
 {
     internal GameObject Owner = null!;
 
-    /// <summary>The object's swept ball while the physics keeps one: what changes its pose or scale tells it, so a
-    /// step reads the ball's own record instead of this transform. Rotation is not told: a swept circle has none.</summary>
+    /// <summary>The object's swept ball while the physics keeps one: a change of scale tells it, so a step reads the
+    /// ball's own record instead of this transform (the position is the record's own). Rotation is not told: a swept
+    /// circle has none.</summary>
     internal PhysicsBody? Ball;
 
     private Vector2 _localPosition;
@@ -24,9 +25,9 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            // A ball's record is the position a step starts from (one below a parent is read at every step).
             if (_poses != null)
                 _poses.Items[_poseSlot].Position = value;
-            Ball?.Changed();
         }
     }
 

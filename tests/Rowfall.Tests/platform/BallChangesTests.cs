@@ -114,12 +114,13 @@ public sealed class BallChangesTests
     [InlineData(Change.ParentKeepingLocalPose)]
     public void A_change_in_flight_acts_as_on_a_ball_made_there(Change change)
     {
-        const int Before = 10, After = 60;
+        const int Before = 10, After = 150;
         Vector2 at, velocity;
         List<Vector2> inFlight;
         using (var field = new Field())
         {
-            var ball = field.Ball(new Vector2(0f, 0f), new Vector2(4f, 1.3f));
+            // It has bounced off the right wall by the time of the change.
+            var ball = field.Ball(new Vector2(2.5f, 0f), new Vector2(4f, 1.3f));
             field.Fly(ball, Before);
             at = ball.Transform.Position;
             velocity = ball.GetComponent<Rigidbody>()!.Velocity;
@@ -142,5 +143,22 @@ public sealed class BallChangesTests
             var ball = field.Ball(at, velocity);
             Assert.NotEqual(field.Fly(ball, After), inFlight);
         }
+    }
+    /// <summary>A ray cast between steps sees a swept ball on the layer game code has just given it.</summary>
+    [Theory]
+    [InlineData(Layers.Ball, Layers.NoPreview, true)]
+    [InlineData(Layers.Ball, Layers.NoPreview, false)]
+    [InlineData(Layers.NoPreview, Layers.Ball, true)]
+    public void A_ray_cast_sees_the_layer_a_ball_has_just_been_given(int before, int after, bool changed)
+    {
+        using var field = new Field();
+        var ball = field.Ball(new Vector2(0f, 2f), Vector2.Zero);
+        ball.Layer = before;
+        field.Fly(ball, 2);
+        if (changed)
+            ball.Layer = after;
+        int now = changed ? after : before;
+        foreach (int mask in new[] { 1 << Layers.Ball, 1 << Layers.NoPreview })
+            Assert.Equal((mask & (1 << now)) != 0, field.Engine.Physics.Raycast(Vector2.Zero, Vector2.UnitY, 10f, mask, out _));
     }
 }

@@ -87,8 +87,8 @@ internal sealed class PhysicsBody
 
     public bool IsEmpty => Rigidbody == null && Colliders.Count == 0;
 
-    /// <summary>Game code changed something the swept test reads (pose, scale, parent, layer, kind, velocity, shape):
-    /// a swept ball is looked at in full at the next step.</summary>
+    /// <summary>Game code changed something the swept test reads (scale, parent, layer, kind, shape; a ball's position
+    /// and velocity are its record's own): a swept ball is looked at in full at the next step.</summary>
     public void Changed()
     {
         if (BallIndex >= 0)
@@ -97,7 +97,6 @@ internal sealed class PhysicsBody
 
     public void VelocitySet(Vector2 velocity)
     {
-        Changed();
         ReferenceSpeed = velocity.Length();
         if (AppliedKind == BodyKind.Dynamic)
             Body.LinearVelocity = velocity;

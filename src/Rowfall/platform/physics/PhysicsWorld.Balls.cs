@@ -6,9 +6,11 @@ using nkast.Aether.Physics2D.Dynamics.Joints;
 namespace Rowfall.Platform;
 
 /// <summary>The swept balls: one array of structs, each with what the sweep needs (pose, velocity, radius, layer) and
-/// its way back to the body. Balls leave by a hole; once there are many, a step closes them up in one pass, keeping the
-/// order; each
-/// step walks the array twice (layers, checks and poses; sweeps with the write-back to the transforms).</summary>
+/// its way back to the body, and a byte a ball beside it (layer, to be read from its objects). Balls leave by a hole;
+/// once there are many, a step closes them up in one pass, keeping the order. Each step walks the bytes (layers counted;
+/// balls that game code changed, new ones and those below a parent read from their objects) and then the records
+/// (sweeps). A ball's rigid body reads its velocity from its record, and so does the transform of one at the top of
+/// the hierarchy its position.</summary>
 public sealed partial class PhysicsWorld
 {
     internal struct SweptBall
@@ -23,16 +25,12 @@ public sealed partial class PhysicsWorld
         public Vector2 Velocity;
         public float Radius;
         public int Layer;
-        /// <summary>Read from its objects at the next step: game code changed one of them since the last (each
-        /// setter tells its ball), it is new here, or it hangs below a parent, whose moves nothing tells.</summary>
-        public bool Pull;
         /// <summary>Its colliders or fixtures changed since it was last looked at in full.</summary>
         public bool Recheck;
         /// <summary>At the top of the hierarchy (as of its last pull): its pose is its world pose.</summary>
         public bool Root;
-        /// <summary>The sweep set a pose and velocity to write back; the velocity is a new one.</summary>
+        /// <summary>The sweep set a pose (to write back when the ball hangs below a parent).</summary>
         public bool Moved;
-        public bool Turned;
     }
 
     /// <summary>The store as the transforms of balls at the top of the hierarchy read their positions from it.</summary>
@@ -42,6 +40,14 @@ public sealed partial class PhysicsWorld
     }
 
     private SweptBall[] _balls = new SweptBall[2048];
+    /// <summary>Per slot, beside the records so a step's first walk reads a byte a ball: 0 for a hole, else
+    /// <see cref="LiveMark"/>, the layer and <see cref="PullMark"/> when the ball is to be read from its objects at the
+    /// next step (game code changed one of them since the last, each setter telling its ball; it is new here; or it
+    /// hangs below a parent, whose moves nothing tells).</summary>
+    private byte[] _ballMarks = new byte[2048];
+    private const byte LiveMark = 0x40;
+    private const byte PullMark = 0x80;
+    private const byte LayerMarks = 0x1F;
     private readonly BallPoses _poses = new();
     private int _ballCount;
     private int _ballHoles;
@@ -55,7 +61,10 @@ public sealed partial class PhysicsWorld
         {
             CompactBalls();
             if (_ballCount == _balls.Length)
+            {
                 Array.Resize(ref _balls, _balls.Length * 2);
+                Array.Resize(ref _ballMarks, _balls.Length);
+            }
         }
         _poses.Items = _balls;
         var go = pb.GameObject;
@@ -68,7 +77,7 @@ public sealed partial class PhysicsWorld
         b.Radius = 0f;
         // It is looked at in full at its first step here.
         b.Recheck = true;
-        b.Pull = true;
+        _ballMarks[_ballCount] = (byte)(LiveMark | PullMark | b.Layer);
         pb.BallIndex = _ballCount++;
         go.Transform.Ball = pb;
     }
@@ -80,7 +89,9 @@ public sealed partial class PhysicsWorld
         var t = pb.GameObject.Transform;
         t.UnlinkPose();
         t.Ball = null;
+        _balls[pb.BallIndex].Rigidbody?.UnlinkVelocity();
         _balls[pb.BallIndex] = default;
+        _ballMarks[pb.BallIndex] = 0;
         _firstBallHole = Math.Min(_firstBallHole, pb.BallIndex);
         pb.BallIndex = -1;
         _ballHoles++;
@@ -99,11 +110,14 @@ public sealed partial class PhysicsWorld
             if (to != from)
             {
                 _balls[to] = _balls[from];
+                _ballMarks[to] = _ballMarks[from];
                 _balls[to].Transform.MovePose(to);
+                _balls[to].Rigidbody?.MoveVelocity(to);
             }
             pb.BallIndex = to++;
         }
         Array.Clear(_balls, to, _ballCount - to);
+        Array.Clear(_ballMarks, to, _ballCount - to);
         _ballCount = to;
         _ballHoles = 0;
         _firstBallHole = int.MaxValue;
@@ -122,39 +136,42 @@ public sealed partial class PhysicsWorld
     private void PrepareBalls(int from, uint sweepableLayers, bool census, ref uint dynamicLayers, ref uint crowdedLayers)
     {
         var balls = _balls;
+        var marks = _ballMarks;
         int count = _ballCount;
         for (int i = from; i < count; i++)
         {
-            if (i + Prefetch.Ahead < count && balls[i + Prefetch.Ahead].Pull)
-                LoadAhead(ref balls[i + Prefetch.Ahead]);
-            ref var b = ref balls[i];
-            var pb = b.Body;
-            if (pb == null)
+            int mark = marks[i];
+            if (mark == 0)
                 continue;
-            if (b.Pull)
+            if ((mark & PullMark) != 0)
             {
-                PullBall(ref b, pb, sweepableLayers, census, ref dynamicLayers, ref crowdedLayers);
+                if (i + Prefetch.Ahead < count && (marks[i + Prefetch.Ahead] & PullMark) != 0)
+                    LoadAhead(ref balls[i + Prefetch.Ahead]);
+                PullBall(ref balls[i], i, sweepableLayers, census, ref dynamicLayers, ref crowdedLayers);
                 continue;
             }
-            uint bit = 1u << b.Layer;
+            uint bit = 1u << (mark & LayerMarks);
             if (census)
             {
                 crowdedLayers |= dynamicLayers & bit;
                 dynamicLayers |= bit;
             }
+            // Never so for a ball left alone: it was sweepable at the last step, and the guess is that step's.
             if ((sweepableLayers & bit) == 0)
-                HandToAether(pb);
+                HandToAether(balls[i].Body!);
         }
     }
 
     /// <summary>One ball read from its objects: kind, shape and layer as game code left them (handed to Aether or
     /// taken out when it is no longer a swept ball), then its pose and velocity.</summary>
-    private void PullBall(ref SweptBall b, PhysicsBody pb, uint sweepableLayers, bool census, ref uint dynamicLayers,
+    private void PullBall(ref SweptBall b, int index, uint sweepableLayers, bool census, ref uint dynamicLayers,
         ref uint crowdedLayers)
     {
+        var pb = b.Body!;
         var go = pb.GameObject;
         int layer = go.Layer;
         b.Layer = layer;
+        _ballMarks[index] = (byte)(LiveMark | PullMark | layer);
         uint bit = 1u << layer;
         if (census)
         {
@@ -164,7 +181,11 @@ public sealed partial class PhysicsWorld
         if (b.Recheck)
         {
             b.Collider = LoneSolidCircle(pb) ? (CircleCollider)pb.Colliders[0] : null;
-            b.Rigidbody = pb.Rigidbody;
+            if (b.Rigidbody != pb.Rigidbody)
+            {
+                b.Rigidbody?.UnlinkVelocity();
+                b.Rigidbody = pb.Rigidbody;
+            }
         }
         var c = b.Collider;
         if (c == null || (sweepableLayers & bit) == 0 || c.IsTrigger || c.Offset != Vector2.Zero)
@@ -199,11 +220,13 @@ public sealed partial class PhysicsWorld
         }
         b.Position = root ? t.LocalPosition : t.Position;
         b.Velocity = rb.Velocity;
+        rb.LinkVelocity(_poses, index);
         b.Root = root;
         if (root)
             t.LinkPose(_poses, pb.BallIndex);
         // Nothing tells a ball of its parent's moves: one below a parent is read again at every step.
-        b.Pull = !root;
+        if (root)
+            _ballMarks[index] = (byte)(LiveMark | layer);
     }
 
     /// <summary>Starts loading the objects a ball's readying reads (its object, transform, collider and body), so the
@@ -247,13 +270,23 @@ public sealed partial class PhysicsWorld
     {
         if (pb.BallIndex < 0)
             return;
-        ref var b = ref _balls[pb.BallIndex];
-        b.Recheck = true;
-        b.Pull = true;
+        _balls[pb.BallIndex].Recheck = true;
+        _ballMarks[pb.BallIndex] |= PullMark;
     }
 
     /// <summary>Game code changed something of a swept ball's objects: it is read from them at the next step.</summary>
-    internal void BallChanged(PhysicsBody pb) => _balls[pb.BallIndex].Pull = true;
+    internal void BallChanged(PhysicsBody pb) => _ballMarks[pb.BallIndex] |= PullMark;
+
+    /// <summary>The ball's layer (-1 for a hole) as its mark holds it, or as its object has it when game code changed
+    /// something of it since the last step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int BallLayer(int index)
+    {
+        int mark = _ballMarks[index];
+        if (mark == 0)
+            return -1;
+        return (mark & PullMark) != 0 ? _balls[index].Body!.GameObject.Layer : mark & LayerMarks;
+    }
 
     /// <summary>A body Aether moves: out of the swept store, roped to the anchor.</summary>
     private void HandToAether(PhysicsBody pb)
@@ -272,9 +305,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Sweeps every ball and gives its pose (and its velocity when it turned) back to its transform and body
-    /// at once, while the ball is at hand: the sweeps read no transform, so the writes are those of a pass after them,
-    /// in the same order.</summary>
+    /// <summary>Sweeps every ball. Transforms and rigid bodies read a ball's position and velocity from the store; only
+    /// a ball below a parent gets its position written back, at once, while the ball is at hand: the sweeps read no
+    /// transform, so the writes are those of a pass after them, in the same order.</summary>
     private void SweepAll(float dt)
     {
         var balls = _balls;
@@ -292,8 +325,7 @@ public sealed partial class PhysicsWorld
             // A ball at the top of the hierarchy has its position read from the store.
             if (!b.Root)
                 b.Transform.PlaceBall(b.Position);
-            if (b.Turned)
-                b.Rigidbody!.TakeVelocity(b.Velocity);
+
         }
     }
 }

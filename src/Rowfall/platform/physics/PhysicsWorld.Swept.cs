@@ -41,11 +41,13 @@ public sealed partial class PhysicsWorld
         {
             // A ball at rest in the open is left as it is.
             ball.Moved = v != Vector2.Zero;
-            ball.Turned = false;
             if (ball.Moved)
                 ball.Position = p + v * dt;
             return;
         }
+        // Near a shape the ball may touch it: its collider, which names the contact, starts loading while the
+        // shapes are tested.
+        LoadTwoLines(collider);
         var reach = new Vector2(v.Length() * dt + margin);
         bool everyWay = false;
         var entries = _grid.Entries;
@@ -160,7 +162,6 @@ public sealed partial class PhysicsWorld
                 _contacts.Record(collider, e.Collider, atEnd: true);
         }
         ball.Position = p;
-        ball.Turned = v != ball.Velocity;
         ball.Velocity = v;
         ball.Moved = true;
     }

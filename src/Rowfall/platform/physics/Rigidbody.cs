@@ -24,22 +24,48 @@ public sealed class Rigidbody : Component
     public bool Continuous = true;
 
     private Vector2 _velocity;
+    /// <summary>While its object is a swept ball, the ball store holds its velocity (a bounce writes nothing here);
+    /// <see cref="_velocity"/> takes it back when it leaves.</summary>
+    [KeptOnReuse]
+    private PhysicsWorld.BallPoses? _poses;
+    [KeptOnReuse]
+    private int _poseSlot;
 
     internal PhysicsBody? Physics;
 
     /// <summary>World units per second.</summary>
     public Vector2 Velocity
     {
-        get => _velocity;
+        get => _poses == null ? _velocity : _poses.Items[_poseSlot].Velocity;
         set
         {
             _velocity = value;
+            if (_poses != null)
+                _poses.Items[_poseSlot].Velocity = value;
             Physics?.VelocitySet(value);
         }
     }
 
     /// <summary>The velocity as the last physics step left it.</summary>
     internal void TakeVelocity(Vector2 value) => _velocity = value;
+
+    /// <summary>From now on the ball store's <paramref name="slot"/> holds the velocity.</summary>
+    internal void LinkVelocity(PhysicsWorld.BallPoses poses, int slot)
+    {
+        _poses = poses;
+        _poseSlot = slot;
+    }
+
+    internal void MoveVelocity(int slot) => _poseSlot = slot;
+
+    /// <summary>The velocity is held here again, as the store last had it.</summary>
+    internal void UnlinkVelocity()
+    {
+        if (_poses == null)
+            return;
+        _velocity = _poses.Items[_poseSlot].Velocity;
+        _poses = null;
+    }
 
     protected internal override void OnEnable() => Engine.Physics.AddBody(this);
 
@@ -49,5 +75,6 @@ public sealed class Rigidbody : Component
     {
         base.OnCloned(original);
         Physics = null;
+        _poses = null;
     }
 }
