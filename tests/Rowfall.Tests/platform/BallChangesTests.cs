@@ -144,4 +144,21 @@ public sealed class BallChangesTests
             Assert.NotEqual(field.Fly(ball, After), inFlight);
         }
     }
+    /// <summary>A ray cast between steps sees a swept ball on the layer game code has just given it.</summary>
+    [Theory]
+    [InlineData(Layers.Ball, Layers.NoPreview, true)]
+    [InlineData(Layers.Ball, Layers.NoPreview, false)]
+    [InlineData(Layers.NoPreview, Layers.Ball, true)]
+    public void A_ray_cast_sees_the_layer_a_ball_has_just_been_given(int before, int after, bool changed)
+    {
+        using var field = new Field();
+        var ball = field.Ball(new Vector2(0f, 2f), Vector2.Zero);
+        ball.Layer = before;
+        field.Fly(ball, 2);
+        if (changed)
+            ball.Layer = after;
+        int now = changed ? after : before;
+        foreach (int mask in new[] { 1 << Layers.Ball, 1 << Layers.NoPreview })
+            Assert.Equal((mask & (1 << now)) != 0, field.Engine.Physics.Raycast(Vector2.Zero, Vector2.UnitY, 10f, mask, out _));
+    }
 }

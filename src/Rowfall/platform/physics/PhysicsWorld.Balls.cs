@@ -277,10 +277,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Game code changed something of a swept ball's objects: it is read from them at the next step.</summary>
     internal void BallChanged(PhysicsBody pb) => _ballMarks[pb.BallIndex] |= PullMark;
 
-    /// <summary>The ball's layer as its record holds it, or as its object has it when game code changed something of
-    /// it since the last step.</summary>
-    private int BallLayer(int index) =>
-        (_ballMarks[index] & PullMark) != 0 ? _balls[index].Body!.GameObject.Layer : _balls[index].Layer;
+    /// <summary>The ball's layer (-1 for a hole) as its mark holds it, or as its object has it when game code changed
+    /// something of it since the last step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int BallLayer(int index)
+    {
+        int mark = _ballMarks[index];
+        if (mark == 0)
+            return -1;
+        return (mark & PullMark) != 0 ? _balls[index].Body!.GameObject.Layer : mark & LayerMarks;
+    }
 
     /// <summary>A body Aether moves: out of the swept store, roped to the anchor.</summary>
     private void HandToAether(PhysicsBody pb)

@@ -149,13 +149,13 @@ public sealed partial class PhysicsWorld
         var balls = _balls;
         for (int i = 0; i < _ballCount; i++)
         {
-            ref var ball = ref balls[i];
-            var pb = ball.Body;
-            if (pb == null)
-                continue;
-            // A ball's record holds its layer unless game code changed something of it since the last step.
+            // The balls' marks hold their layers: a ray on other layers reads nothing else of them.
             int layer = BallLayer(i);
-            if ((_rayMask & (1 << layer)) == 0 || pb.Colliders.Count == 0)
+            if (layer < 0 || (_rayMask & (1 << layer)) == 0)
+                continue;
+            ref var ball = ref balls[i];
+            var pb = ball.Body!;
+            if (pb.Colliders.Count == 0)
                 continue;
             var c = pb.Colliders[0];
             if (c.IsTrigger || c.Fixtures.Count == 0)
