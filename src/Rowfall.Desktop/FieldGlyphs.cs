@@ -10,7 +10,8 @@ namespace Rowfall.Desktop;
 /// The field's texts come in few font sizes: a brick's label in one (a longer label is drawn scaled down), a coin
 /// pop-up in two (a plain and a big brick's; its pop and a narrow brick scale it). The font library makes a glyph
 /// (and the kerning of a pair) the first time it draws it; all that a field can show is drawn once, invisibly, when
-/// the field's scale is new (the first frame of a size of window), so no later frame makes any.
+/// the field's scale is new (from the second frame drawn, so the start's first picture waits for none), so no later
+/// frame makes any.
 /// </summary>
 internal sealed class FieldGlyphs
 {

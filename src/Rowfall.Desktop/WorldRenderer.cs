@@ -18,6 +18,7 @@ public sealed class WorldRenderer
     private readonly TextureCache _textures;
     private readonly FontSystem _fonts;
     private readonly FieldGlyphs _glyphs;
+    private bool _drewBefore;
 
     public WorldRenderer(SpriteBatch batch, TextureCache textures, FontSystem fonts)
     {
@@ -50,7 +51,11 @@ public sealed class WorldRenderer
         _scale = viewport.Height / (camera.OrthographicSize * 2f);
 
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
-        _glyphs.Warm(_batch, _scale);
+        // The field's glyphs are made ahead from the second frame drawn on: the start's first picture waits for none
+        // of them (a glyph it shows is made as it is drawn).
+        if (_drewBefore)
+            _glyphs.Warm(_batch, _scale);
+        _drewBefore = true;
         _batch.Draw(_textures.White, new Rectangle(0, 0, viewport.Width, viewport.Height), ToColor(camera.Background));
         var list = engine.Drawing.Sorted();
         for (int i = 0; i < list.Count; i++)

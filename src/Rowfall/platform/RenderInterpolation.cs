@@ -61,8 +61,15 @@ public sealed class RenderInterpolation
         _tracked = 0;
         var bodies = physics.Bodies;
         int count = bodies.Count;
+        // Both order arrays grow together, with room to spare: a count that goes up and down around one level (balls
+        // lost and fired) makes them once.
         if (_nextOrder.Length < count)
-            _nextOrder = new int[Math.Max(count, _nextOrder.Length * 2)];
+        {
+            int room = Math.Max(count * 2, _nextOrder.Length * 2);
+            _nextOrder = new int[room];
+            if (_order.Length < room)
+                Array.Resize(ref _order, room);
+        }
         var next = _nextOrder;
         int expected = 0, last = _orderCount, k = 0;
         for (int i = 0; i < count; i++)

@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _aetherStale = new(1024);
     private readonly IdList _stillFound = new(64);
 
+    /// <summary>The still-shape grid (for tests).</summary>
+    internal StillGrid Grid => _grid;
+
     /// <summary>Whether the object's shapes are filed in the grid's moving plane (for tests).</summary>
     internal bool InMovingPlane(GameObject go) => _byObject.TryGetValue(go, out var pb) && pb.GridMoving && pb.GridCount > 0;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision;
 
 namespace Rowfall.Platform;
@@ -18,15 +19,85 @@ internal sealed partial class StillGrid
     private int _partX, _partY;
     /// <summary>Moving cells emptied since the marks were last made anew (they are, at the next step).</summary>
     private int _staleCells;
-    /// <summary>Whether a query of <paramref name="box"/> finds nothing whatever the layers, because nothing is filed
-    /// in its cells (most balls are in the open: this looks at one word a row of cells).</summary>
+    /// <summary>Per cell of the still plane, a box around where its shapes stand now (<see cref="Hot.Now"/>): grown as
+    /// they move, made anew when one leaves. An empty cell's is empty.</summary>
+    private readonly AABB[] _extents = NewExtents();
+
+    private static readonly AABB NoExtent = new(new Vector2(float.MaxValue), new Vector2(-float.MaxValue));
+    private static readonly AABB AllExtent = new(new Vector2(float.NegativeInfinity), new Vector2(float.PositiveInfinity));
+
+    private static AABB[] NewExtents()
+    {
+        var extents = new AABB[Side * Side];
+        Array.Fill(extents, NoExtent);
+        return extents;
+    }
+
+    /// <summary>Whether a query of <paramref name="box"/> finds nothing whatever the layers: nothing is filed in its
+    /// cells (most balls are in the open: this looks at one word a row of cells), or only still shapes that stand
+    /// apart from it (a ball near a wall but not at it).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool NothingIn(ref AABB box)
     {
         if (_bigCount > 0)
             return false;
         Cells(ref box, out int x0, out int y0, out int x1, out int y1);
-        return !AnyMarked(_filledRows, x0, y0, x1, y1);
+        if (!AnyMarked(_filledRows, x0, y0, x1, y1))
+            return true;
+        return NoStillShapeMeets(ref box, x0, y0, x1, y1);
+    }
+
+    private bool NoStillShapeMeets(ref AABB box, int x0, int y0, int x1, int y1)
+    {
+        if (x1 - x0 > 8 || y1 - y0 > 8 || (_moving.Filed > 0 && AnyMarked(_movingRows, x0, y0, x1, y1)))
+            return false;
+        var counts = _still.Counts;
+        var extents = _extents;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = CellPlane.Index(x, y);
+                if (counts[cell] > 0 && Meets(ref extents[cell], ref box))
+                    return false;
+            }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Meets(ref AABB a, ref AABB b) =>
+        !(a.LowerBound.X > b.UpperBound.X || a.UpperBound.X < b.LowerBound.X
+            || a.LowerBound.Y > b.UpperBound.Y || a.UpperBound.Y < b.LowerBound.Y);
+
+    /// <summary>Grows the extents of the cells from (x0, y0) to (x1, y1) over <paramref name="now"/> (all of space for
+    /// a box that is not a number).</summary>
+    private void Widen(int x0, int y0, int x1, int y1, ref AABB now)
+    {
+        var add = float.IsNaN(now.LowerBound.X + now.LowerBound.Y + now.UpperBound.X + now.UpperBound.Y) ? AllExtent : now;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                ref var e = ref _extents[CellPlane.Index(x, y)];
+                e = new AABB(
+                    new Vector2(e.LowerBound.X < add.LowerBound.X ? e.LowerBound.X : add.LowerBound.X,
+                        e.LowerBound.Y < add.LowerBound.Y ? e.LowerBound.Y : add.LowerBound.Y),
+                    new Vector2(e.UpperBound.X > add.UpperBound.X ? e.UpperBound.X : add.UpperBound.X,
+                        e.UpperBound.Y > add.UpperBound.Y ? e.UpperBound.Y : add.UpperBound.Y));
+            }
+    }
+
+    /// <summary>Makes the extents of the cells from (x0, y0) to (x1, y1) anew from the shapes filed there.</summary>
+    private void Reextend(int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = CellPlane.Index(x, y);
+                _extents[cell] = NoExtent;
+                var ids = _still.Cells[cell];
+                int n = _still.Counts[cell];
+                for (int k = 0; k < n; k++)
+                    Widen(x, y, x, y, ref _hot[ids[k]].Now);
+            }
     }
 
     /// <summary>Marks the world cells from (x0, y0) to (x1, y1) as filled.</summary>

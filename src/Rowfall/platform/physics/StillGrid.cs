@@ -183,6 +183,7 @@ internal sealed partial class StillGrid
         else
         {
             _still.File(id, e.LayerBit, e.X0, e.Y0, e.X1, e.Y1);
+            Widen(e.X0, e.Y0, e.X1, e.Y1, ref _hot[id].Now);
             MarkFilled(_filledRows, e.X0, e.Y0, e.X1, e.Y1);
         }
         return id;
@@ -204,9 +205,13 @@ internal sealed partial class StillGrid
         {
             if (e.Moving)
                 _staleCells += _moving.Unfile(_entries, id, e.X0, e.Y0, e.X1, e.Y1);
-            else if (_still.Unfile(_entries, id, e.X0, e.Y0, e.X1, e.Y1) > 0)
-                for (int y = e.Y0; y <= e.Y1; y++)
-                    _filledRows[y & Wrap] = _still.Rows[y & Wrap] | _movingRows[y & Wrap];
+            else
+            {
+                if (_still.Unfile(_entries, id, e.X0, e.Y0, e.X1, e.Y1) > 0)
+                    for (int y = e.Y0; y <= e.Y1; y++)
+                        _filledRows[y & Wrap] = _still.Rows[y & Wrap] | _movingRows[y & Wrap];
+                Reextend(e.X0, e.Y0, e.X1, e.Y1);
+            }
         }
         bool moving = e.Moving;
         e = default;
@@ -231,8 +236,11 @@ internal sealed partial class StillGrid
     /// <summary>The shape's body moved by <paramref name="by"/> since it was filed (shapes of the still plane).</summary>
     public void Moved(int id, Vector2 by)
     {
-        ref var tight = ref _entries[id].Tight;
-        _hot[id].Now = new AABB(tight.LowerBound + by - new Vector2(BoxSlack), tight.UpperBound + by + new Vector2(BoxSlack));
+        ref var e = ref _entries[id];
+        ref var now = ref _hot[id].Now;
+        now = new AABB(e.Tight.LowerBound + by - new Vector2(BoxSlack), e.Tight.UpperBound + by + new Vector2(BoxSlack));
+        if (!e.Big)
+            Widen(e.X0, e.Y0, e.X1, e.Y1, ref now);
     }
 
     /// <summary>The filed box where it lies now, in world units (a moving shape's moved with its plane).</summary>
@@ -262,13 +270,13 @@ internal sealed partial class StillGrid
         else
         {
             if (AnyMarked(_still.Rows, x0, y0, x1, y1))
-                Scan(_still, x0, y0, x1, y1, ref box, layers, into);
+                Scan(_still, x0, y0, x1, y1, ref box, layers, into, _extents);
             if (_moving.Filed > 0 && AnyMarked(_movingRows, x0, y0, x1, y1))
             {
                 var offset = MovingOffset;
                 var planeBox = new AABB(box.LowerBound - offset, box.UpperBound - offset);
                 Cells(ref planeBox, out x0, out y0, out x1, out y1);
-                Scan(_moving, x0, y0, x1, y1, ref box, layers, into);
+                Scan(_moving, x0, y0, x1, y1, ref box, layers, into, null);
             }
         }
         // Few results: insertion sort, so the order never depends on the cells.
@@ -295,7 +303,7 @@ internal sealed partial class StillGrid
     /// <summary>The shapes of one plane in its cells from (x0, y0) to (x1, y1), tested against
     /// <paramref name="box"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Scan(CellPlane plane, int x0, int y0, int x1, int y1, ref AABB box, uint layers, IdList into)
+    private void Scan(CellPlane plane, int x0, int y0, int x1, int y1, ref AABB box, uint layers, IdList into, AABB[]? extents)
     {
         var hot = _hot;
         var cellLayers = plane.CellLayers;
@@ -307,7 +315,7 @@ internal sealed partial class StillGrid
             for (int x = x0; x <= x1; x++)
             {
                 int cell = CellPlane.Index(x, y);
-                if ((cellLayers[cell] & layers) == 0)
+                if ((cellLayers[cell] & layers) == 0 || (extents != null && !Meets(ref extents[cell], ref box)))
                     continue;
                 var ids = cells[cell];
                 int n = counts[cell];
