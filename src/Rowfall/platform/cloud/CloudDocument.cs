@@ -30,12 +30,14 @@ public sealed class CloudDocument
     /// The document at <paramref name="path"/>, or null when there is none. Throws <see cref="InvalidDataException"/>
     /// when the content is not a cloud document, IO exceptions when it cannot be read.
     /// </summary>
-    public static CloudDocument? Read(string path)
+    public static CloudDocument? Read(string path) => ReadBytes(path) is { } bytes ? Parse(bytes) : null;
+
+    /// <summary>The document's bytes, or null when there is none; IO exceptions when it cannot be read.</summary>
+    public static byte[]? ReadBytes(string path)
     {
-        byte[] bytes;
         try
         {
-            bytes = DataFile.ReadBounded(path, MaxBytes);
+            return DataFile.ReadBounded(path, MaxBytes);
         }
         catch (FileNotFoundException)
         {
@@ -45,7 +47,6 @@ public sealed class CloudDocument
         {
             return null;
         }
-        return Parse(bytes);
     }
 
     /// <summary>The document in <paramref name="bytes"/>; throws <see cref="InvalidDataException"/> when it is not one.</summary>
