@@ -145,14 +145,17 @@ public sealed class BallStoreTests
         // The balls' own objects and bodies; pairing them all with each other would take hundreds of megabytes.
         Assert.True(bytes < 40_000_000, $"{bytes} B");
     }
+
     /// <summary>A ball at the top of the hierarchy has its position read from the store: however often the store
-    /// grows or closes up under it, its transform shows where it flies.</summary>
+    /// grows or closes up under it, its transform shows where it flies. The last case fills the store's first room
+    /// with a few holes in it, so the balls that join next close them up while they join.</summary>
     [Theory]
-    [InlineData(1500, false)]
-    [InlineData(2100, false)]
-    [InlineData(4500, false)]
-    [InlineData(4500, true)]
-    public void Every_ball_shows_where_it_flies_as_the_store_grows_and_closes_up(int count, bool leavers)
+    [InlineData(750, 0, 750)]
+    [InlineData(1050, 0, 1050)]
+    [InlineData(2250, 0, 2250)]
+    [InlineData(2250, 3, 2250)]
+    [InlineData(2040, 200, 40)]
+    public void Every_ball_shows_where_it_flies_as_the_store_grows_and_closes_up(int first, int leaveEvery, int then)
     {
         using var field = new Field();
         var flying = new List<(GameObject Ball, Vector2 Start, Vector2 Velocity, int Steps)>();
@@ -175,21 +178,22 @@ public sealed class BallStoreTests
                 flying[k] = flying[k] with { Steps = flying[k].Steps + steps };
         }
 
-        Launch(0, count / 2);
+        Launch(0, first);
         Fly(2);
-        if (leavers)
+        if (leaveEvery > 0)
         {
-            // Every third goes: the holes are closed up under the others.
             for (int k = flying.Count - 1; k >= 0; k--)
             {
-                if (k % 3 == 0)
+                if (k % leaveEvery == 0)
                 {
                     flying[k].Ball.Destroy();
                     flying.RemoveAt(k);
                 }
             }
         }
-        Launch(count / 2, count);
+        // The leavers' holes are there before the others join.
+        Fly(1);
+        Launch(first, first + then);
         Fly(3);
         foreach (var (ball, start, velocity, steps) in flying)
         {

@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld
     private int _ballCount;
     private int _ballHoles;
     private int _firstBallHole = int.MaxValue;
+    /// <summary>The first slot a closing-up moved a ball into since the step's first walk (a ball joining a full store
+    /// closes it up, moving the balls that joined before it below where the joining started).</summary>
+    private int _compactedFrom = int.MaxValue;
 
     private void AddBall(PhysicsBody pb)
     {
@@ -101,6 +104,7 @@ public sealed partial class PhysicsWorld
     {
         if (_ballHoles == 0)
             return;
+        _compactedFrom = Math.Min(_compactedFrom, _firstBallHole);
         int to = _firstBallHole;
         for (int from = _firstBallHole; from < _ballCount; from++)
         {
@@ -138,6 +142,11 @@ public sealed partial class PhysicsWorld
         var balls = _balls;
         var marks = _ballMarks;
         int count = _ballCount;
+        // Balls that joined and were moved down by a closing-up since are readied too (the others there are ready).
+        if (census)
+            _compactedFrom = int.MaxValue;
+        else
+            from = Math.Min(from, _compactedFrom);
         for (int i = from; i < count; i++)
         {
             int mark = marks[i];
@@ -312,13 +321,14 @@ public sealed partial class PhysicsWorld
     {
         var balls = _balls;
         int count = _ballCount;
+        var marks = _ballMarks;
         for (int i = 0; i < count; i++)
         {
+            if (marks[i] == 0)
+                continue;
             if (i + Prefetch.Ahead < count && !balls[i + Prefetch.Ahead].Root)
                 Prefetch.Object(balls[i + Prefetch.Ahead].Transform);
             ref var b = ref balls[i];
-            if (b.Body == null)
-                continue;
             Sweep(ref b, dt);
             if (!b.Moved)
                 continue;
