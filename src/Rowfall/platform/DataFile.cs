@@ -63,7 +63,8 @@ public static partial class DataFile
     public static byte[] ReadBounded(string path, int maxBytes) => Bounded(path, () =>
     {
         RequireRegular(path);
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        // Unbuffered: the whole file is read at once into its own array, so a buffer of the stream's would be garbage.
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
         if (file.Length > maxBytes)
             throw new InvalidDataException($"file of {file.Length} bytes exceeds {maxBytes} bytes");
         var bytes = new byte[file.Length];

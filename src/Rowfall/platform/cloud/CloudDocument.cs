@@ -30,12 +30,14 @@ public sealed class CloudDocument
     /// The document at <paramref name="path"/>, or null when there is none. Throws <see cref="InvalidDataException"/>
     /// when the content is not a cloud document, IO exceptions when it cannot be read.
     /// </summary>
-    public static CloudDocument? Read(string path)
+    public static CloudDocument? Read(string path) => ReadBytes(path) is { } bytes ? Parse(bytes) : null;
+
+    /// <summary>The document's bytes, or null when there is none; IO exceptions when it cannot be read.</summary>
+    public static byte[]? ReadBytes(string path)
     {
-        byte[] bytes;
         try
         {
-            bytes = DataFile.ReadBounded(path, MaxBytes);
+            return DataFile.ReadBounded(path, MaxBytes);
         }
         catch (FileNotFoundException)
         {
@@ -45,7 +47,6 @@ public sealed class CloudDocument
         {
             return null;
         }
-        return Parse(bytes);
     }
 
     /// <summary>The document in <paramref name="bytes"/>; throws <see cref="InvalidDataException"/> when it is not one.</summary>
@@ -64,7 +65,7 @@ public sealed class CloudDocument
                 throw new InvalidDataException("document has no values object");
             // Every name and text must decode (a lone escaped surrogate does not): the whole document is checked here,
             // so no later read or re-write of a kept entry can fail half-way.
-            CheckTexts(root);
+            CheckTexts(bytes);
             var doc = new CloudDocument();
             foreach (var entry in values.EnumerateObject())
                 doc.Entries[entry.Name] = entry.Value.Clone();
@@ -86,24 +87,31 @@ public sealed class CloudDocument
         }
     }
 
-    private static void CheckTexts(JsonElement element)
+    // Every name and text unescaped once into a buffer on the stack (or rented, for a long one): one that does not
+    // decode throws, and none is made into a string.
+    private static void CheckTexts(byte[] bytes)
     {
-        switch (element.ValueKind)
+        var reader = new Utf8JsonReader(bytes);
+        Span<char> room = stackalloc char[256];
+        while (reader.Read())
         {
-            case JsonValueKind.Object:
-                foreach (var p in element.EnumerateObject())
-                {
-                    _ = p.Name;
-                    CheckTexts(p.Value);
-                }
-                break;
-            case JsonValueKind.Array:
-                foreach (var item in element.EnumerateArray())
-                    CheckTexts(item);
-                break;
-            case JsonValueKind.String:
-                _ = element.GetString();
-                break;
+            if (reader.TokenType is not (JsonTokenType.PropertyName or JsonTokenType.String))
+                continue;
+            int length = reader.HasValueSequence ? (int)reader.ValueSequence.Length : reader.ValueSpan.Length;
+            if (length <= room.Length)
+            {
+                reader.CopyString(room);
+                continue;
+            }
+            var rented = System.Buffers.ArrayPool<char>.Shared.Rent(length);
+            try
+            {
+                reader.CopyString(rented);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<char>.Shared.Return(rented);
+            }
         }
     }
 

@@ -292,10 +292,11 @@ public sealed partial class CloudSave : IDisposable
         CloudDocumentWriter? kept)
     {
         List<CloudValue>? merged = null;
+        ReadOnlyMemory<byte> written = default;
         for (int attempt = 0; attempt < WriteAttempts; attempt++)
         {
-            var doc = ReadOrSetAside(path, problems, out bool unreachable);
-            if (unreachable)
+            var doc = ReadOrSetAside(path, problems, out bool unreachable, written, out bool ours);
+            if (unreachable || ours)
                 return merged;
             if (merged != null && doc != null && Holds(doc, merged))
                 return merged;
@@ -313,10 +314,13 @@ public sealed partial class CloudSave : IDisposable
                     kept.Encode(profile, merged, doc, null, 0, null);
                     var (buffer, length) = kept.Kept;
                     AtomicFile.WriteAllBytes(path, buffer, length);
+                    written = new ReadOnlyMemory<byte>(buffer, 0, length);
                 }
                 else
                 {
-                    AtomicFile.WriteAllBytes(path, CloudDocument.Encode(profile, merged, doc));
+                    var bytes = CloudDocument.Encode(profile, merged, doc);
+                    AtomicFile.WriteAllBytes(path, bytes);
+                    written = bytes;
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
@@ -343,12 +347,27 @@ public sealed partial class CloudSave : IDisposable
     /// The document, or null when there is none or it cannot be used. An undecodable one is moved aside (kept, never
     /// overwritten); one that cannot be read or moved sets <paramref name="unreachable"/>, so a save does not replace it.
     /// </summary>
-    private static CloudDocument? ReadOrSetAside(string path, List<string> problems, out bool unreachable)
+    private static CloudDocument? ReadOrSetAside(string path, List<string> problems, out bool unreachable) =>
+        ReadOrSetAside(path, problems, out unreachable, default, out _);
+
+    // As above; a document that is byte for byte what this save wrote (<paramref name="written"/>) is not parsed again:
+    // it holds what was written (<paramref name="ours"/>).
+    private static CloudDocument? ReadOrSetAside(string path, List<string> problems, out bool unreachable,
+        ReadOnlyMemory<byte> written, out bool ours)
     {
         unreachable = false;
+        ours = false;
         try
         {
-            return CloudDocument.Read(path);
+            var bytes = CloudDocument.ReadBytes(path);
+            if (bytes == null)
+                return null;
+            if (!written.IsEmpty && written.Span.SequenceEqual(bytes))
+            {
+                ours = true;
+                return null;
+            }
+            return CloudDocument.Parse(bytes);
         }
         catch (InvalidDataException e)
         {

@@ -19,6 +19,9 @@ internal sealed class OrderedBodies : IReadOnlyList<PhysicsBody>
         _second = second;
     }
 
+    /// <summary>Counts every body added or removed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Closed up first: walk it by index between changes.</summary>
     public int Count
     {
@@ -49,6 +52,7 @@ internal sealed class OrderedBodies : IReadOnlyList<PhysicsBody>
         }
         SetPlace(pb, _count);
         _items[_count++] = pb;
+        Version++;
     }
 
     public void Remove(PhysicsBody pb)
@@ -58,6 +62,7 @@ internal sealed class OrderedBodies : IReadOnlyList<PhysicsBody>
             return;
         _items[at] = null;
         SetPlace(pb, -1);
+        Version++;
         _holes++;
         if (at < _firstHole)
             _firstHole = at;

@@ -232,6 +232,7 @@ public sealed partial class PhysicsWorld
         var kind = pb.Kind;
         var body = pb.Body;
         pb.AppliedKind = kind;
+        _kindVersion++;
         MarkFiling(pb);
         if (kind == BodyKind.Dynamic)
         {

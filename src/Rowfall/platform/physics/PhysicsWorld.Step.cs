@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
     {
         uint dynamicLayers = 0, crowdedLayers = 0;
         var others = _others;
-        int n = others.Count;
+        int n = NoDynamicOthers() ? 0 : others.Count;
         for (int i = 0; i < n; i++)
         {
             var pb = others.At(i);
@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
             HandOverBalls(sweepable);
         int joining = _ballCount;
         int aether = 0;
-        n = others.Count;
+        n = NoDynamicOthers() ? 0 : others.Count;
         for (int i = 0; i < n; i++)
         {
             var pb = others.At(i);
@@ -95,6 +95,18 @@ public sealed partial class PhysicsWorld
         if (_anchor.Enabled != anchorNeeded)
             _anchor.Enabled = anchorNeeded;
     }
+
+    /// <summary>Dynamic bodies among the bodies not swept at the end of the last step's first walk, and the versions of
+    /// that list and of the bodies' kinds then: while both stand, none has come since (in the game there are none).
+    /// </summary>
+    private int _dynamicOthers = -1;
+    private int _othersVersionSeen;
+    private int _kindVersionSeen;
+    /// <summary>Counts every change of a body's applied kind.</summary>
+    private int _kindVersion;
+
+    private bool NoDynamicOthers() =>
+        _dynamicOthers == 0 && _others.Version == _othersVersionSeen && _kindVersion == _kindVersionSeen;
 
     /// <summary>Layers whose dynamic bodies the layer sweeps (as of the last step).</summary>
     private uint _sweepableLayers = uint.MaxValue;
@@ -150,6 +162,7 @@ public sealed partial class PhysicsWorld
         var stillPerLayer = _stillPerLayer;
         Array.Clear(stillPerLayer);
         _censusCount = n;
+        int dynamicOthers = 0;
         for (int i = 0; i < n; i++)
         {
             var pb = others.At(i);
@@ -163,7 +176,9 @@ public sealed partial class PhysicsWorld
                 if (pb.AppliedKind == BodyKind.Dynamic)
                     EnableInAether(pb);
             }
-            if (pb.AppliedKind != BodyKind.Dynamic && pb.Colliders.Count > 0)
+            if (pb.AppliedKind == BodyKind.Dynamic)
+                dynamicOthers++;
+            else if (pb.Colliders.Count > 0)
             {
                 pb.RefreshReportsContacts();
                 stillPerLayer[pb.GameObject.Layer]++;
@@ -229,6 +244,9 @@ public sealed partial class PhysicsWorld
             }
         }
         _aetherMovers = aetherMovers;
+        _dynamicOthers = dynamicOthers;
+        _othersVersionSeen = others.Version;
+        _kindVersionSeen = _kindVersion;
         _aetherMayMove = aetherMovers > 0;
         return Math.Clamp((int)MathF.Ceiling(maxRatio), 1, MaxSubSteps);
     }
