@@ -5,11 +5,22 @@ namespace Rowfall.Field;
 
 /// <summary>A ball removes itself when it touches the bottom line for balls, and when it is found outside the
 /// field's walls (<see cref="field"/>), where it could never come back nor reach its line and would still count as
-/// in play.</summary>
-public sealed class SelfDestroy : Component
+/// in play. The walls are looked at once a frame after the LateUpdate pass, for every ball in one walk
+/// (<see cref="BoundsWatch{T}"/>), from the frame after the ball came on.</summary>
+public sealed class SelfDestroy : Component, IBoundsWatched
 {
-    /// <summary>The walls' rectangle; an empty one (the default) checks nothing.</summary>
+    /// <summary>The walls' rectangle, as the ball comes on; an empty one (the default) checks nothing.</summary>
     public Bounds field;
+
+    [KeptOnReuse]
+    private int _watchSlot = -1;
+
+    ref int IBoundsWatched.WatchSlot => ref _watchSlot;
+
+    Bounds IBoundsWatched.WatchedBounds => this.field;
+
+    /// <summary>The balls' watch in this engine (made as the scene is built).</summary>
+    public static BoundsWatch<SelfDestroy> Watch(Engine engine) => BoundsWatch<SelfDestroy>.Of(engine);
 
     protected internal override void OnContactBegin(GameObject other)
     {
@@ -17,22 +28,23 @@ public sealed class SelfDestroy : Component
             Destroy(GameObject);
     }
 
-    // Its own transform, so the frame's check reads the transform alone (thousands of balls a frame).
-    private Transform? _transform;
+    protected internal override void Start() => Watch(Engine).Enter(this);
 
-    protected internal override void Awake() => _transform = Transform;
-
-    protected internal override void LateUpdate()
+    protected internal override void OnEnable()
     {
-        // The engine calls no moment of an object being destroyed (Dying), so that needs no check here.
-        if (field.Size == Vector2.Zero || _transform == null)
+        // Back after its start: watched again at once (the first time, from its start).
+        if (Started)
+            Watch(Engine).Enter(this);
+    }
+
+    protected internal override void OnDisable() => Watch(Engine).Leave(this);
+
+    void IBoundsWatched.FoundOutside(Vector2 position)
+    {
+        // An object going away already is left to go.
+        if (Dying || !EnabledState || GameObject.IsDestroying)
             return;
-        var p = _transform.WorldPosition;
-        var min = field.Min;
-        var max = field.Max;
-        if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y)
-            return;
-        Engine.Log.Warning($"{GameObject.Name} outside the field at ({p.X:0.###}, {p.Y:0.###}) removed");
+        Engine.Log.Warning($"{GameObject.Name} outside the field at ({position.X:0.###}, {position.Y:0.###}) removed");
         Destroy(GameObject);
     }
 }

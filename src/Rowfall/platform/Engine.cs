@@ -8,7 +8,7 @@ namespace Rowfall.Platform;
 /// 2. fixed physics steps of scaled time run, each delivering contact begin and stay;
 /// 3. Start for components that have not had it (creation order), then Update of the active components that have one,
 ///    then the frame watches (<see cref="SharedLook{T}"/>);
-/// 4. routines resume; then LateUpdate (likewise);
+/// 4. routines resume; then LateUpdate (likewise), then the late frame watches;
 /// 5. destroyed objects go away; a requested scene load happens and its objects wake.
 /// The host renders afterwards.
 /// Object creation, copying and pools live in Engine.Objects.cs, finding in Engine.Finding.cs, the component lists in
@@ -259,7 +259,7 @@ public sealed partial class Engine : IDisposable
                 try { c.Update(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.Update on {c.GameObject.Name} failed: {e}"); }
             }
-            CheckWatches();
+            CheckWatches(_watches);
 
             Routines.ResumeAll();
 
@@ -274,6 +274,7 @@ public sealed partial class Engine : IDisposable
                 try { c.LateUpdate(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate on {c.GameObject.Name} failed: {e}"); }
             }
+            CheckWatches(_lateWatches);
         }
         finally
         {

@@ -327,6 +327,8 @@ public static class EndlessScene
         // The walls stand at the view's edges (BuildField).
         float halfWidth = OrthographicSize * engine.ScreenAspect;
         ball.AddComponent<SelfDestroy>(d => d.field = new Bounds(Vector2.Zero, new Vector2(2f * halfWidth, 2f * OrthographicSize)));
+        // Made with the scene, so the first ball in play allocates nothing.
+        SelfDestroy.Watch(engine);
         if (addGlow != null)
             addGlow(engine, ball);
         else
