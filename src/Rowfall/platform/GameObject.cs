@@ -65,6 +65,9 @@ public sealed class GameObject
             _parent = value;
             Transform.ParentTransform = value?.Transform;
             Transform.Ball?.Changed();
+            // Balls below it hang from another chain now.
+            if (Transform.HasChildren)
+                Transform.Stamp();
         }
     }
 
@@ -274,6 +277,7 @@ public sealed class GameObject
 
     private void PutChild(GameObject child)
     {
+        Transform.HasChildren = true;
         // Gaps first take the place growing would make.
         if (_childGaps > 0 && (_childGaps * 2 >= _children.Count || _children.Count == _children.Capacity))
             CloseChildGaps();

@@ -9,25 +9,47 @@ public sealed class Transform
 
     /// <summary>The object's swept ball while the physics keeps one: a change of scale tells it, so a step reads the
     /// ball's own record instead of this transform (the position is the record's own). Rotation is not told: a swept
-    /// circle has none.</summary>
+    /// circle has none. Changes above a ball reach it through the stamps of transforms with children
+    /// (<see cref="ChainStamp"/>).</summary>
     internal PhysicsBody? Ball;
 
     private Vector2 _localPosition;
     private Vector2 _localScale = Vector2.One;
-    /// <summary>While its object is a swept ball at the top of the hierarchy, the ball store holds its position (the
-    /// step moves the ball there and writes nothing here); <see cref="_localPosition"/> takes it back when it leaves.</summary>
+    /// <summary>While its object is a swept ball, the ball store holds its position (the step moves the ball there and
+    /// writes nothing here); <see cref="_localPosition"/> takes it back when it leaves.</summary>
     private PhysicsWorld.BallPoses? _poses;
     private int _poseSlot;
+    /// <summary>The store holds the ball's local position beside its world one (it hangs below a parent).</summary>
+    private bool _poseLocal;
+    private float _localRotation;
+
+    /// <summary>Some object has been placed below this one (kept once set): a change of its pose is stamped.</summary>
+    internal bool HasChildren;
+    /// <summary>The last change stamp of its pose or parent (0 until it had children).</summary>
+    private long _changedAt;
+    /// <summary>Counts the changes of every transform with children, in every engine (so a stamp is never reused).</summary>
+    private static long s_changes;
 
     public Vector2 LocalPosition
     {
-        get => _poses == null ? _localPosition : _poses.Items[_poseSlot].Position;
+        get => _poses == null ? _localPosition : _poseLocal ? _poses.Items[_poseSlot].Local : _poses.Items[_poseSlot].Position;
         set
         {
             _localPosition = value;
-            // A ball's record is the position a step starts from (one below a parent is read at every step).
+            // A ball's record is the position a step starts from; one below a parent has its world position found
+            // from this at the next step.
             if (_poses != null)
-                _poses.Items[_poseSlot].Position = value;
+            {
+                if (_poseLocal)
+                {
+                    _poses.Items[_poseSlot].Local = value;
+                    Ball?.Changed();
+                }
+                else
+                    _poses.Items[_poseSlot].Position = value;
+            }
+            if (HasChildren)
+                Stamp();
         }
     }
 
@@ -38,11 +60,40 @@ public sealed class Transform
         {
             _localScale = value;
             Ball?.Changed();
+            if (HasChildren)
+                Stamp();
         }
     }
 
     /// <summary>Rotation about the z axis in degrees, relative to the parent.</summary>
-    public float LocalRotation;
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            if (HasChildren)
+                Stamp();
+        }
+    }
+
+    /// <summary>Its pose or parent changed while it has children.</summary>
+    internal void Stamp() => _changedAt = Interlocked.Increment(ref s_changes);
+
+    /// <summary>The latest change stamp of this transform and of those above it: a change to any of them since makes it
+    /// greater. -1 when one of them is a swept ball (the physics moves those without a setter).</summary>
+    internal long ChainStamp()
+    {
+        long stamp = 0;
+        for (var t = this; t != null; t = t.ParentTransform)
+        {
+            if (t._poses != null)
+                return -1;
+            if (t._changedAt > stamp)
+                stamp = t._changedAt;
+        }
+        return stamp;
+    }
 
     public GameObject GameObject => Owner;
 
@@ -153,18 +204,13 @@ public sealed class Transform
 
     public void Translate(Vector2 delta) => Position += delta;
 
-    /// <summary>The physics step's write-back of a swept ball's world position when it hangs below a parent.</summary>
-    internal void PlaceBall(Vector2 world)
-    {
-        var parent = Parent;
-        _localPosition = parent == null ? world : parent.InverseTransformPoint(world);
-    }
-
-    /// <summary>From now on the ball store's <paramref name="slot"/> holds the position.</summary>
-    internal void LinkPose(PhysicsWorld.BallPoses poses, int slot)
+    /// <summary>From now on the ball store's <paramref name="slot"/> holds the position (the local one beside the
+    /// world one when <paramref name="local"/>: the ball hangs below a parent).</summary>
+    internal void LinkPose(PhysicsWorld.BallPoses poses, int slot, bool local)
     {
         _poses = poses;
         _poseSlot = slot;
+        _poseLocal = local;
     }
 
     /// <summary>The ball moved to another slot of the store.</summary>
@@ -175,15 +221,13 @@ public sealed class Transform
     {
         if (_poses == null)
             return;
-        _localPosition = _poses.Items[_poseSlot].Position;
+        _localPosition = LocalPosition;
         _poses = null;
     }
 
     internal void CopyFrom(Transform other)
     {
-        _localPosition = other.LocalPosition;
-        if (_poses != null)
-            _poses.Items[_poseSlot].Position = _localPosition;
+        LocalPosition = other.LocalPosition;
         _localScale = other._localScale;
         LocalRotation = other.LocalRotation;
         Ball?.Changed();

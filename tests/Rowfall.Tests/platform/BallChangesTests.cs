@@ -144,6 +144,84 @@ public sealed class BallChangesTests
             Assert.NotEqual(field.Fly(ball, After), inFlight);
         }
     }
+
+    public enum ChainChange
+    {
+        None,
+        ParentMoved,
+        ParentTurned,
+        ParentScaled,
+        ParentReparented,
+        ParentUnparented,
+        GrandparentMoved,
+        GrandparentTurned,
+    }
+
+    /// <summary>A ball below a still parent is stepped from its record; when something above it moves, turns, scales or
+    /// is reparented in flight, its path is the one of a ball read from its objects at every step.</summary>
+    [Theory]
+    [InlineData(ChainChange.None)]
+    [InlineData(ChainChange.ParentMoved)]
+    [InlineData(ChainChange.ParentTurned)]
+    [InlineData(ChainChange.ParentScaled)]
+    [InlineData(ChainChange.ParentReparented)]
+    [InlineData(ChainChange.ParentUnparented)]
+    [InlineData(ChainChange.GrandparentMoved)]
+    [InlineData(ChainChange.GrandparentTurned)]
+    public void A_ball_below_a_parent_follows_a_change_above_it_as_one_read_every_step(ChainChange change)
+    {
+        var (fast, fastLocal) = FlyBelow(change, readEveryStep: false);
+        var (slow, slowLocal) = FlyBelow(change, readEveryStep: true);
+        Assert.Equal(slow, fast);
+        Assert.Equal(slowLocal, fastLocal);
+        // The change shows: the path is not the one under a chain left alone.
+        if (change != ChainChange.None)
+            Assert.NotEqual(FlyBelow(ChainChange.None, readEveryStep: false).Path, fast);
+    }
+
+    /// <summary>A ball below a turned, scaled holder below a top object, one change made to the chain at step 20; each
+    /// step's world and local positions. <paramref name="readEveryStep"/>: a setter of the ball's own is used before
+    /// every step, so the ball is read from its objects each time.</summary>
+    private static (List<Vector2> Path, List<Vector2> Local) FlyBelow(ChainChange change, bool readEveryStep)
+    {
+        using var field = new Field();
+        var top = field.Engine.CreateObject("top");
+        top.Transform.Position = new Vector2(0.25f, 0.3f);
+        var other = field.Engine.CreateObject("other");
+        other.Transform.Position = new Vector2(-0.4f, 0.2f);
+        other.Transform.LocalRotation = -15f;
+        var holder = field.Holder;
+        holder.SetParent(top);
+        holder.Transform.LocalRotation = 30f;
+        holder.Transform.LocalScale = new Vector2(1.5f, 1.5f);
+        var ball = field.Ball(new Vector2(2.5f, 0f), new Vector2(4f, 1.3f));
+        ball.SetParent(holder);
+        var path = new List<Vector2>();
+        var local = new List<Vector2>();
+        for (int i = 0; i < 160; i++)
+        {
+            if (i == 20)
+            {
+                switch (change)
+                {
+                    case ChainChange.ParentMoved: holder.Transform.LocalPosition += new Vector2(0.3f, -0.2f); break;
+                    case ChainChange.ParentTurned: holder.Transform.LocalRotation = 75f; break;
+                    case ChainChange.ParentScaled: holder.Transform.LocalScale = new Vector2(0.8f, 1.2f); break;
+                    case ChainChange.ParentReparented: holder.SetParent(other, keepWorldPosition: false); break;
+                    case ChainChange.ParentUnparented: holder.SetParent(null, keepWorldPosition: false); break;
+                    case ChainChange.GrandparentMoved: top.Transform.Position += new Vector2(-0.3f, 0.1f); break;
+                    case ChainChange.GrandparentTurned: top.Transform.Rotation = 20f; break;
+                }
+            }
+            if (readEveryStep)
+                ball.Layer = ball.Layer;
+            field.Engine.Step(Step);
+            path.Add(ball.Transform.Position);
+            local.Add(ball.Transform.LocalPosition);
+        }
+        return (path, local);
+    }
+
     /// <summary>A ray cast between steps sees a swept ball on the layer game code has just given it.</summary>
     [Theory]
     [InlineData(Layers.Ball, Layers.NoPreview, true)]

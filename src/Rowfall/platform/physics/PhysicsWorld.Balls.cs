@@ -6,11 +6,11 @@ using nkast.Aether.Physics2D.Dynamics.Joints;
 namespace Rowfall.Platform;
 
 /// <summary>The swept balls: one array of structs, each with what the sweep needs (pose, velocity, radius, layer) and
-/// its way back to the body, and a byte a ball beside it (layer, to be read from its objects). Balls leave by a hole;
-/// once there are many, a step closes them up in one pass, keeping the order. Each step walks the bytes (layers counted;
-/// balls that game code changed, new ones and those below a parent read from their objects) and then the records
-/// (sweeps). A ball's rigid body reads its velocity from its record, and so does the transform of one at the top of
-/// the hierarchy its position.</summary>
+/// its way back to the body, and a byte a ball beside it (layer, below a parent, to be read from its objects). Balls
+/// leave by a hole; once there are many, a step closes them up in one pass, keeping the order. Each step walks the
+/// bytes (layers counted; balls that game code changed, new ones and those whose parent chain changed read from their
+/// objects) and then the records (sweeps). A ball's rigid body reads its velocity from its record, and its transform
+/// its position (the local one, for a ball below a parent).</summary>
 public sealed partial class PhysicsWorld
 {
     internal struct SweptBall
@@ -29,8 +29,14 @@ public sealed partial class PhysicsWorld
         public bool Recheck;
         /// <summary>At the top of the hierarchy (as of its last pull): its pose is its world pose.</summary>
         public bool Root;
-        /// <summary>The sweep set a pose (to write back when the ball hangs below a parent).</summary>
+        /// <summary>The sweep set a pose (its local one to be found when the ball hangs below a parent).</summary>
         public bool Moved;
+        /// <summary>Below a parent: the position relative to <see cref="Parent"/>, and <see cref="Position"/> is found
+        /// from it with the parent's own sums, as the transform would.</summary>
+        public Vector2 Local;
+        public Transform? Parent;
+        /// <summary>The parent chain's change stamp as of the ball's last pull (<see cref="Transform.ChainStamp"/>).</summary>
+        public long ChainStamp;
     }
 
     /// <summary>The store as the transforms of balls at the top of the hierarchy read their positions from it.</summary>
@@ -41,11 +47,13 @@ public sealed partial class PhysicsWorld
 
     private SweptBall[] _balls = new SweptBall[2048];
     /// <summary>Per slot, beside the records so a step's first walk reads a byte a ball: 0 for a hole, else
-    /// <see cref="LiveMark"/>, the layer and <see cref="PullMark"/> when the ball is to be read from its objects at the
-    /// next step (game code changed one of them since the last, each setter telling its ball; it is new here; or it
-    /// hangs below a parent, whose moves nothing tells).</summary>
+    /// <see cref="LiveMark"/>, the layer, <see cref="ParentMark"/> when it hangs below a parent (read again when the
+    /// parent chain's stamp moved) and <see cref="PullMark"/> when the ball is to be read from its objects at the
+    /// next step (game code changed one of them since the last, each setter telling its ball; it is new here; or a
+    /// swept ball is above it, moved with no setter).</summary>
     private byte[] _ballMarks = new byte[2048];
     private const byte LiveMark = 0x40;
+    private const byte ParentMark = 0x20;
     private const byte PullMark = 0x80;
     private const byte LayerMarks = 0x1F;
     private readonly BallPoses _poses = new();
@@ -152,7 +160,7 @@ public sealed partial class PhysicsWorld
             int mark = marks[i];
             if (mark == 0)
                 continue;
-            if ((mark & PullMark) != 0)
+            if ((mark & PullMark) != 0 || ((mark & ParentMark) != 0 && ChainMoved(ref balls[i])))
             {
                 if (i + Prefetch.Ahead < count && (marks[i + Prefetch.Ahead] & PullMark) != 0)
                     LoadAhead(ref balls[i + Prefetch.Ahead]);
@@ -212,8 +220,6 @@ public sealed partial class PhysicsWorld
         // A ball at the top of the hierarchy has its own pose as its world pose (and keeps it in the store); the
         // game's hang below their shooter.
         bool root = go.Parent == null;
-        if (!root)
-            t.UnlinkPose();
         var scale = root ? t.LocalScale : t.LossyScale;
         if (c.ShapeDiffers(scale))
             Rebuild(c, pb, scale);
@@ -232,11 +238,23 @@ public sealed partial class PhysicsWorld
         rb.LinkVelocity(_poses, index);
         b.Root = root;
         if (root)
-            t.LinkPose(_poses, pb.BallIndex);
-        // Nothing tells a ball of its parent's moves: one below a parent is read again at every step.
-        if (root)
+        {
+            t.LinkPose(_poses, index, local: false);
             _ballMarks[index] = (byte)(LiveMark | layer);
+            return;
+        }
+        // Nothing tells a ball of its parent's moves: its chain's stamp says whether it is read again.
+        b.Local = t.LocalPosition;
+        b.Parent = t.ParentTransform;
+        b.ChainStamp = b.Parent!.ChainStamp();
+        t.LinkPose(_poses, index, local: true);
+        _ballMarks[index] = (byte)(LiveMark | ParentMark | (b.ChainStamp < 0 ? PullMark : 0) | layer);
     }
+
+    /// <summary>Whether a ball below a parent has a moved, turned, scaled or reparented transform above it since its
+    /// last pull.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool ChainMoved(ref SweptBall b) => b.Parent!.ChainStamp() != b.ChainStamp;
 
     /// <summary>Starts loading the objects a ball's readying reads (its object, transform, collider and body), so the
     /// loads of a few balls overlap instead of each waiting on memory in turn.</summary>
@@ -314,9 +332,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Sweeps every ball. Transforms and rigid bodies read a ball's position and velocity from the store; only
-    /// a ball below a parent gets its position written back, at once, while the ball is at hand: the sweeps read no
-    /// transform, so the writes are those of a pass after them, in the same order.</summary>
+    /// <summary>Sweeps every ball. Transforms and rigid bodies read a ball's position and velocity from the store; a
+    /// ball below a parent has its local position found from the swept one and its world position from that, with the
+    /// parent's sums (so the step after starts where a read of its transform would put it).</summary>
     private void SweepAll(float dt)
     {
         var balls = _balls;
@@ -326,16 +344,13 @@ public sealed partial class PhysicsWorld
         {
             if (marks[i] == 0)
                 continue;
-            if (i + Prefetch.Ahead < count && !balls[i + Prefetch.Ahead].Root)
-                Prefetch.Object(balls[i + Prefetch.Ahead].Transform);
             ref var b = ref balls[i];
             Sweep(ref b, dt);
-            if (!b.Moved)
+            if (!b.Moved || b.Root)
                 continue;
-            // A ball at the top of the hierarchy has its position read from the store.
-            if (!b.Root)
-                b.Transform.PlaceBall(b.Position);
-
+            var parent = b.Parent!;
+            b.Local = parent.InverseTransformPoint(b.Position);
+            b.Position = parent.TransformPoint(b.Local);
         }
     }
 }
