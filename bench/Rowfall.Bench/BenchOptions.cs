@@ -1,7 +1,8 @@
 namespace Rowfall.Bench;
 
 /// <summary>Command line of the bench: scenario names, <c>--alloc-types</c> (list sampled allocation types of the
-/// measured frames), <c>--balls 100,1000</c> (the scaling scenario's counts).</summary>
+/// measured frames), <c>--balls 100,1000</c> (the scaling scenario's counts), <c>--below-shooter</c> (the endless
+/// scenarios' balls hang below the shooter, as the game's do).</summary>
 public sealed class BenchOptions
 {
     public readonly List<string> Scenarios = new();
@@ -18,6 +19,9 @@ public sealed class BenchOptions
             {
                 case "--alloc-types":
                     o.AllocTypes = true;
+                    break;
+                case "--below-shooter":
+                    EndlessRun.BallsBelowShooter = true;
                     break;
                 case "--end-hash":
                     o.EndHash = true;

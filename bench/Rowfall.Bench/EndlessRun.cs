@@ -64,6 +64,10 @@ public static class EndlessRun
     /// <summary>A bonus is fired every this many frames (10 s).</summary>
     public const int BonusEveryFrames = 600;
 
+    /// <summary>The bench's balls are put below the shooter, as the game's are (<c>--below-shooter</c>); else at the top
+    /// of the hierarchy.</summary>
+    public static bool BallsBelowShooter { get; set; }
+
     public static EndlessResult Measure(int balls, float warmUpSeconds, float measuredSeconds, int snapshots = 0,
         bool allocTypes = false, bool drain = false, bool drawOrder = false, bool endHash = false) =>
         Measure(balls, warmUpSeconds, measuredSeconds, RemoveBelowY, snapshots, allocTypes, drain, drawOrder, endHash);
@@ -95,7 +99,7 @@ public static class EndlessRun
         // are destroyed before any frame of theirs and wait in the pool from the first frame on.
         var room = new List<GameObject>(balls * 2);
         for (int i = 0; i < balls * 2; i++)
-            room.Add(engine.Instantiate(shooter.ballTemplate!, shooter.rayStartPosition));
+            room.Add(engine.Instantiate(shooter.ballTemplate!, shooter.rayStartPosition, BallsBelowShooter ? shooter.GameObject : null));
         foreach (var copy in room)
             copy.Destroy();
 
@@ -126,7 +130,7 @@ public static class EndlessRun
             int added = 0;
             for (int n = engine.CountWithTag(Tags.Player); n < balls; n++, added++)
             {
-                var ball = engine.Instantiate(shooter.ballTemplate!, shooter.rayStartPosition);
+                var ball = engine.Instantiate(shooter.ballTemplate!, shooter.rayStartPosition, BallsBelowShooter ? shooter.GameObject : null);
                 double angle = 0.35 + launch.NextDouble() * (Math.PI - 0.7);
                 ball.GetComponent<Rigidbody>()!.Velocity =
                     new Microsoft.Xna.Framework.Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)) * BallSpeed;

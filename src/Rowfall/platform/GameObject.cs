@@ -66,7 +66,7 @@ public sealed class GameObject
             Transform.ParentTransform = value?.Transform;
             Transform.Ball?.Changed();
             // Balls below it hang from another chain now.
-            if (Transform.HasChildren)
+            if (Transform.Watched)
                 Transform.Stamp();
         }
     }
@@ -277,7 +277,6 @@ public sealed class GameObject
 
     private void PutChild(GameObject child)
     {
-        Transform.HasChildren = true;
         // Gaps first take the place growing would make.
         if (_childGaps > 0 && (_childGaps * 2 >= _children.Count || _children.Count == _children.Capacity))
             CloseChildGaps();

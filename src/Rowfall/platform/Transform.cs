@@ -9,7 +9,7 @@ public sealed class Transform
 
     /// <summary>The object's swept ball while the physics keeps one: a change of scale tells it, so a step reads the
     /// ball's own record instead of this transform (the position is the record's own). Rotation is not told: a swept
-    /// circle has none. Changes above a ball reach it through the stamps of transforms with children
+    /// circle has none. Changes above a ball reach it through the stamps of the transforms above balls
     /// (<see cref="ChainStamp"/>).</summary>
     internal PhysicsBody? Ball;
 
@@ -23,11 +23,11 @@ public sealed class Transform
     private bool _poseLocal;
     private float _localRotation;
 
-    /// <summary>Some object has been placed below this one (kept once set): a change of its pose is stamped.</summary>
-    internal bool HasChildren;
-    /// <summary>The last change stamp of its pose or parent (0 until it had children).</summary>
+    /// <summary>A swept ball has hung below it (kept once set): a change of its pose or parent is stamped.</summary>
+    internal bool Watched;
+    /// <summary>The last change stamp of its pose or parent (0 until it was watched).</summary>
     private long _changedAt;
-    /// <summary>Counts the changes of every transform with children, in every engine (so a stamp is never reused).</summary>
+    /// <summary>Counts the changes of every watched transform, in every engine (so a stamp is never reused).</summary>
     private static long s_changes;
 
     public Vector2 LocalPosition
@@ -48,7 +48,7 @@ public sealed class Transform
                 else
                     _poses.Items[_poseSlot].Position = value;
             }
-            if (HasChildren)
+            if (Watched)
                 Stamp();
         }
     }
@@ -60,7 +60,7 @@ public sealed class Transform
         {
             _localScale = value;
             Ball?.Changed();
-            if (HasChildren)
+            if (Watched)
                 Stamp();
         }
     }
@@ -72,12 +72,12 @@ public sealed class Transform
         set
         {
             _localRotation = value;
-            if (HasChildren)
+            if (Watched)
                 Stamp();
         }
     }
 
-    /// <summary>Its pose or parent changed while it has children.</summary>
+    /// <summary>Its pose or parent changed while it is watched.</summary>
     internal void Stamp() => _changedAt = Interlocked.Increment(ref s_changes);
 
     /// <summary>The latest change stamp of this transform and of those above it: a change to any of them since makes it
@@ -93,6 +93,14 @@ public sealed class Transform
                 stamp = t._changedAt;
         }
         return stamp;
+    }
+
+    /// <summary><see cref="ChainStamp"/>, every transform up the chain watched from now on.</summary>
+    internal long WatchChain()
+    {
+        for (var t = this; t != null; t = t.ParentTransform)
+            t.Watched = true;
+        return ChainStamp();
     }
 
     public GameObject GameObject => Owner;

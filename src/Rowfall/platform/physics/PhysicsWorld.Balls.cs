@@ -246,7 +246,7 @@ public sealed partial class PhysicsWorld
         // Nothing tells a ball of its parent's moves: its chain's stamp says whether it is read again.
         b.Local = t.LocalPosition;
         b.Parent = t.ParentTransform;
-        b.ChainStamp = b.Parent!.ChainStamp();
+        b.ChainStamp = b.Parent!.WatchChain();
         t.LinkPose(_poses, index, local: true);
         _ballMarks[index] = (byte)(LiveMark | ParentMark | (b.ChainStamp < 0 ? PullMark : 0) | layer);
     }
