@@ -36,6 +36,7 @@ public static class SaveBackups
     /// </summary>
     public static SaveBackup? Add(string dataDir, DateTime nowUtc, Action<string>? log = null)
     {
+        RemoveUnfinished(dataDir);
         var save = Path.Combine(dataDir, ProgressFiles[0]);
         byte[] bytes;
         PlayerData record;
@@ -82,6 +83,17 @@ public static class SaveBackups
         foreach (var old in List(dataDir).Skip(Kept))
             TryDelete(old.Folder);
         return new SaveBackup(folder, number, nowUtc, record);
+    }
+
+    // A backup cut off between its files and its rename (a kill) stays a ".tmp" folder. Only the copy that holds the
+    // data folder makes backups, one at a time, so any such folder met here is a leftover.
+    private static void RemoveUnfinished(string dataDir)
+    {
+        var root = Root(dataDir);
+        if (!Directory.Exists(root))
+            return;
+        foreach (var folder in Directory.EnumerateDirectories(root, "*.tmp"))
+            TryDelete(folder);
     }
 
     /// <summary>The backups that read, newest first. Unfinished or undecodable ones are left out (and left alone).</summary>

@@ -79,6 +79,24 @@ public sealed class BackupTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_cut_off_before_its_rename_is_removed_when_the_next_backup_is_made()
+    {
+        Save(coins: 10);
+        var first = SaveBackups.Add(_dir.Path, s_now)!;
+        // A kill between the files and the rename leaves the backup's temporary folder with its files.
+        var left = Path.Combine(SaveBackups.Root(_dir.Path), "000002-20270102T120100Z.tmp");
+        Directory.CreateDirectory(left);
+        File.Copy(Path.Combine(first.Folder, SaveBackups.ProgressFiles[0]), Path.Combine(left, SaveBackups.ProgressFiles[0]));
+
+        Save(coins: 20);
+        Assert.NotNull(SaveBackups.Add(_dir.Path, s_now.AddMinutes(2)));
+
+        Assert.False(Directory.Exists(left), "the cut-off backup's folder stayed");
+        Assert.Equal([20L, 10], SaveBackups.List(_dir.Path).Select(b => b.Coins));
+        Assert.Equal(2, Directory.GetDirectories(SaveBackups.Root(_dir.Path)).Length);
+    }
+
+    [Fact]
     public void A_restore_goes_through_the_load_rules_and_can_be_undone()
     {
         using var game = new GameOnDisk(_dir);
