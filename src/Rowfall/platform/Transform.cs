@@ -184,30 +184,19 @@ public sealed class Transform
 
     public Vector2 TransformPoint(Vector2 local)
     {
-        var scaled = local * LossyScale;
+        var scale = LossyScale;
         float rotation = Rotation;
-        // Unrotated (the bricks' container, most parents): cos 0 = 1 and sin 0 = 0 exactly, so skipping them gives
-        // the same sums.
-        if (rotation == 0f)
-            return Position + scaled;
-        float r = MathHelper.ToRadians(rotation);
-        float c = SimMath.Cos(r), s = SimMath.Sin(r);
-        return Position + new Vector2(scaled.X * c - scaled.Y * s, scaled.X * s + scaled.Y * c);
+        // Unrotated (the bricks' container, most parents): no turn to work out.
+        var (c, s) = rotation == 0f ? (1f, 0f) : PointMap.Turn(rotation);
+        return PointMap.ToWorld(local, Position, scale, rotation, c, s);
     }
 
     public Vector2 InverseTransformPoint(Vector2 world)
     {
-        var d = world - Position;
+        var position = Position;
         float rotation = Rotation;
-        var rotated = d;
-        if (rotation != 0f)
-        {
-            float r = MathHelper.ToRadians(-rotation);
-            float c = SimMath.Cos(r), s = SimMath.Sin(r);
-            rotated = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
-        }
-        var scale = LossyScale;
-        return new Vector2(scale.X == 0f ? 0f : rotated.X / scale.X, scale.Y == 0f ? 0f : rotated.Y / scale.Y);
+        var (c, s) = rotation == 0f ? (1f, 0f) : PointMap.Turn(-rotation);
+        return PointMap.ToLocal(world, position, LossyScale, rotation, c, s);
     }
 
     public void Translate(Vector2 delta) => Position += delta;

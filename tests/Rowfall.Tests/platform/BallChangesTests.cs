@@ -177,6 +177,17 @@ public sealed class BallChangesTests
         // The change shows: the path is not the one under a chain left alone.
         if (change != ChainChange.None)
             Assert.NotEqual(FlyBelow(ChainChange.None, readEveryStep: false).Path, fast);
+        else
+        {
+            // Below a still turned, scaled parent a ball flies where one at the top of the hierarchy does.
+            using var field = new Field();
+            var ball = field.Ball(new Vector2(2.5f, 0f), new Vector2(4f, 1.3f));
+            for (int i = 0; i < fast.Count; i++)
+            {
+                field.Engine.Step(Step);
+                Assert.True(Vector2.Distance(ball.Transform.Position, fast[i]) < 1e-3f, $"step {i}: {fast[i]} for {ball.Transform.Position}");
+            }
+        }
     }
 
     /// <summary>A ball below a turned, scaled holder below a top object, one change made to the chain at step 20; each

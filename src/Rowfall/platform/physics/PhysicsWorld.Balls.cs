@@ -340,6 +340,8 @@ public sealed partial class PhysicsWorld
         var balls = _balls;
         int count = _ballCount;
         var marks = _ballMarks;
+        Transform? mapped = null;
+        var map = default(PointMap);
         for (int i = 0; i < count; i++)
         {
             if (marks[i] == 0)
@@ -348,9 +350,14 @@ public sealed partial class PhysicsWorld
             Sweep(ref b, dt);
             if (!b.Moved || b.Root)
                 continue;
-            var parent = b.Parent!;
-            b.Local = parent.InverseTransformPoint(b.Position);
-            b.Position = parent.TransformPoint(b.Local);
+            // Nothing moves a transform during the walk: one parent's pose serves all its balls.
+            if (b.Parent != mapped)
+            {
+                mapped = b.Parent!;
+                map = new PointMap(mapped);
+            }
+            b.Local = map.ToLocal(b.Position);
+            b.Position = map.ToWorld(b.Local);
         }
     }
 }
