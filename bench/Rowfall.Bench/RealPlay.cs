@@ -9,7 +9,7 @@ namespace Rowfall.Bench;
 /// ordinary drags and firing bonuses near the line) on fresh data: the whole run, from the Play press until the run
 /// ends, for seeds 1, 2 and 3. Nothing is held or taken away: the levels, balls and bricks are a new player's. The
 /// physics figure is per 0.02-s step over every step of the three runs; the frame figure times the whole frame
-/// (autopilot and engine), as <c>--stats</c> does headless; allocation counts every frame. These in-process runs
+/// (autopilot and engine), as <c>--stats</c> does headless; allocation counts every frame up to the menu's load after the run. These in-process runs
 /// come after the bench's warm-up, so they time optimised code. The <c>process_*</c> figures are the same runs as
 /// the game itself plays them: <c>Rowfall --headless --autoaim --start endless --seed N --stats FILE</c> in a fresh
 /// process each (built here in Release first), compilation on the way included; the <c>package_*</c> figures the same
@@ -36,6 +36,10 @@ public sealed class RealPlay : BenchScenario
             HeadlessHost.RunStartScript(session);
             long ticks0 = engine.Physics.StepTicksTotal, steps0 = engine.Physics.StepCount;
             int runFrames = 0;
+            // The menu's load at the end of the run's last frame is left out, as a scene's own load is.
+            long loadStarted = -1;
+            void OnLoading(int _) => loadStarted = GC.GetAllocatedBytesForCurrentThread();
+            engine.SceneLoading += OnLoading;
             while (runFrames < MaxFrames && engine.Scenes.ActiveSceneIndex == SceneIndex.Endless && !engine.QuitRequested)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -43,11 +47,12 @@ public sealed class RealPlay : BenchScenario
                 session.BeforeFrame(HeadlessHost.FrameTime);
                 engine.Step(HeadlessHost.FrameTime);
                 times.End();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += (loadStarted >= 0 ? loadStarted : GC.GetAllocatedBytesForCurrentThread()) - before;
                 bricks += engine.CountWithTag(Tags.Bricks) - 1;
                 balls += engine.Physics.DynamicBodyCount;
                 runFrames++;
             }
+            engine.SceneLoading -= OnLoading;
             long runSteps = engine.Physics.StepCount - steps0;
             long runTicks = engine.Physics.StepTicksTotal - ticks0;
             Write(output, $"seed_{seed}_run_seconds", runFrames * HeadlessHost.FrameTime);

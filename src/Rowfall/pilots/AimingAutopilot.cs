@@ -22,8 +22,9 @@ public sealed class AimingAutopilot : Autopilot
     private const float DragStep = 0.05f;
     private const float LongestDrag = 0.8f;
 
-    private readonly List<GameObject> _bricks = new();
-    private readonly List<GameObject> _bonusBricks = new();
+    // Room for a full field from the start, so a growing field makes no garbage in the frames it is measured in.
+    private readonly List<GameObject> _bricks = new(256);
+    private readonly List<GameObject> _bonusBricks = new(256);
     private Shooter? _shooter;
     private bool _down;
     private Vector2 _finger;
