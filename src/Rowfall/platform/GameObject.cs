@@ -14,6 +14,9 @@ public sealed class GameObject
     private bool _activeSelf = true;
     private int _layer;
 
+    /// <summary>The physics body of its colliders and rigid body while it has one (a change of layer tells it).</summary>
+    internal PhysicsBody? Physics;
+
     internal bool IsTemplate;
     internal bool DestroyPending;
     internal bool DestroyedFinal;
@@ -120,6 +123,7 @@ public sealed class GameObject
                 throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
             _layer = value;
             Transform.Ball?.Changed();
+            Physics?.Changed();
         }
     }
 

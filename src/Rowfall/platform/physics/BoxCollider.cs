@@ -5,8 +5,18 @@ namespace Rowfall.Platform;
 
 public sealed class BoxCollider : Collider
 {
+    private Vector2 _size = Vector2.One;
+
     /// <summary>Local size; scaled by the object's scale.</summary>
-    public Vector2 Size = Vector2.One;
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Physics?.Changed();
+        }
+    }
 
     [KeptOnReuse]
     private Vector2 _builtSize;

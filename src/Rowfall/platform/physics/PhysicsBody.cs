@@ -87,10 +87,16 @@ internal sealed class PhysicsBody
 
     public bool IsEmpty => Rigidbody == null && Colliders.Count == 0;
 
+    /// <summary>Its kind, shapes, layer and triggers are as the step last found them (scale aside, which a parent can
+    /// change): cleared by every setter of them, so a still body's step reads only its pose until one is used.</summary>
+    public bool Checked;
+
     /// <summary>Game code changed something the swept test reads (scale, parent, layer, kind, shape; a ball's position
-    /// and velocity are its record's own): a swept ball is looked at in full at the next step.</summary>
+    /// and velocity are its record's own): a swept ball is looked at in full at the next step, any other body's kind
+    /// and shapes at its next step.</summary>
     public void Changed()
     {
+        Checked = false;
         if (BallIndex >= 0)
             GameObject.Engine.Physics.BallChanged(this);
     }

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
         var pb = Obtain(body.GameObject);
         pb.Rigidbody = body;
         body.Physics = pb;
-        ShapeChangedOn(pb);
+        BodyChanged(pb);
         pb.ReferenceSpeed = body.Velocity.Length();
         ApplyKind(pb);
     }
@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         body.Physics = null;
         if (pb.Rigidbody == body)
             pb.Rigidbody = null;
-        ShapeChangedOn(pb);
+        BodyChanged(pb);
         if (body.GameObject.PoolParking)
         {
             ParkIfIdle(pb);
@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         collider.Physics = pb;
         if (!pb.Colliders.Contains(collider))
             pb.Colliders.Add(collider);
-        ShapeChangedOn(pb);
+        BodyChanged(pb);
         var scale = collider.Transform.LossyScale;
         var fixtures = collider.Fixtures;
         if (fixtures.Count > 0 && fixtures[0].Body == pb.Body && !collider.ShapeDiffers(scale))
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         DestroyFixtures(collider, pb);
         collider.Physics = null;
         pb.Colliders.Remove(collider);
-        ShapeChangedOn(pb);
+        BodyChanged(pb);
         pb.RefreshMinExtent();
         ReleaseIfEmpty(pb);
     }
@@ -147,6 +147,7 @@ public sealed partial class PhysicsWorld
         }
         pb.Colliders.Clear();
         _world.Remove(pb.Body);
+        go.Physics = null;
     }
 
     private PhysicsBody Obtain(GameObject go)
@@ -180,6 +181,7 @@ public sealed partial class PhysicsWorld
             if (!pb.Swept && pb.AppliedKind == BodyKind.Dynamic)
                 EnableInAether(pb);
             _byObject.Add(go, pb);
+            go.Physics = pb;
             List(pb);
             return pb;
         }
@@ -194,6 +196,7 @@ public sealed partial class PhysicsWorld
         SetPose(pb, position, rotation);
         body.Tag = pb;
         _byObject.Add(go, pb);
+        go.Physics = pb;
         List(pb);
         return pb;
     }
@@ -208,11 +211,13 @@ public sealed partial class PhysicsWorld
         _world.Remove(pb.Body);
         Unlist(pb);
         _byObject.Remove(pb.GameObject);
+        pb.GameObject.Physics = null;
     }
 
     /// <summary>Into the world's lists: all bodies, and the ball store or the bodies not swept.</summary>
     private void List(PhysicsBody pb)
     {
+        pb.Checked = false;
         _bodies.Add(pb);
         if (pb.Swept)
             AddBall(pb);
@@ -284,7 +289,7 @@ public sealed partial class PhysicsWorld
             f.IsSensor = c.IsTrigger;
         }
         pb.RefreshMinExtent();
-        ShapeChangedOn(pb);
+        BodyChanged(pb);
         MarkFiling(pb);
     }
 
@@ -299,7 +304,7 @@ public sealed partial class PhysicsWorld
         foreach (var f in c.Fixtures)
             pb.Body.Remove(f);
         c.Fixtures.Clear();
-        ShapeChangedOn(pb);
+        BodyChanged(pb);
         MarkFiling(pb);
     }
 

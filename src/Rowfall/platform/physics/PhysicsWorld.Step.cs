@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld
         if (!pb.Swept)
             return;
         pb.Swept = false;
+        pb.Checked = false;
         if (pb.InWorld)
         {
             RemoveBall(pb);
@@ -170,7 +171,9 @@ public sealed partial class PhysicsWorld
                 continue;
             pb.ExchangedMomentum = false;
             pb.StepIndex = i;
-            if (pb.Kind != pb.AppliedKind)
+            // Kind, shapes, layer and triggers change only through setters, which clear Checked; scale is read always.
+            bool check = !pb.Checked;
+            if (check && pb.Kind != pb.AppliedKind)
             {
                 ApplyKind(pb);
                 if (pb.AppliedKind == BodyKind.Dynamic)
@@ -192,6 +195,12 @@ public sealed partial class PhysicsWorld
                 for (int k = 0; k < colliders.Count; k++)
                 {
                     var c = colliders[k];
+                    if (!check)
+                    {
+                        if (scale != c.BuiltScale)
+                            Rebuild(c, pb, scale);
+                        continue;
+                    }
                     if (c.ShapeDiffers(scale))
                         Rebuild(c, pb, scale);
                     if (c.BuiltLayer != c.GameObject.Layer)
@@ -202,6 +211,7 @@ public sealed partial class PhysicsWorld
                             f.IsSensor = c.IsTrigger;
                 }
             }
+            pb.Checked = true;
 
             var position = pose.Position;
             float rotation = pose.Rotation;

@@ -18,6 +18,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether the object's shapes are filed in the grid's moving plane (for tests).</summary>
     internal bool InMovingPlane(GameObject go) => _byObject.TryGetValue(go, out var pb) && pb.GridMoving && pb.GridCount > 0;
 
+    /// <summary>The body's parts, kind or shapes changed: a swept ball is read again, any other body checked in full at
+    /// the next step.</summary>
+    private void BodyChanged(PhysicsBody pb)
+    {
+        pb.Checked = false;
+        ShapeChangedOn(pb);
+    }
+
     /// <summary>The body's shapes are filed again before the next query.</summary>
     private void MarkFiling(PhysicsBody pb)
     {
