@@ -11,32 +11,7 @@ namespace Rowfall.Replay;
 /// </summary>
 public static class EndState
 {
-    public static byte[] Bytes(Engine engine, DataManager? data)
-    {
-        using var bytes = new MemoryStream();
-        using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true))
-        {
-            if (data != null)
-                GameStateFields.Write(w, data, play: true);
-            w.Write(BitConverter.DoubleToInt64Bits(engine.Time.Time));
-            w.Write(engine.Time.FrameCount);
-            foreach (var o in engine.Objects)
-            {
-                // Objects kept over scene loads (the advertising host) are no part of the run.
-                if (o.IsDestroying || Kept(o))
-                    continue;
-                w.Write(o.Name);
-                w.Write(o.ActiveInHierarchy);
-                var p = o.Transform.Position;
-                w.Write(BitConverter.SingleToInt32Bits(p.X));
-                w.Write(BitConverter.SingleToInt32Bits(p.Y));
-                w.Write(BitConverter.SingleToInt32Bits(o.Transform.Rotation));
-            }
-        }
-        return bytes.ToArray();
-    }
-
-    /// <summary><see cref="Bytes"/> into a kept buffer (cleared first), without garbage.</summary>
+    /// <summary>The bytes into a kept buffer (cleared first), without garbage.</summary>
     public static void Write(ByteSink w, Engine engine, DataManager? data)
     {
         w.Clear();
@@ -66,5 +41,10 @@ public static class EndState
         return o.KeepOnLoad;
     }
 
-    public static byte[] Hash(Engine engine, DataManager? data) => SHA256.HashData(Bytes(engine, data));
+    public static byte[] Hash(Engine engine, DataManager? data)
+    {
+        var bytes = new ByteSink();
+        Write(bytes, engine, data);
+        return SHA256.HashData(bytes.Written);
+    }
 }

@@ -11,6 +11,34 @@ namespace Rowfall.Tests.Replay;
 /// writer encodes them one after another.</summary>
 public sealed class ReplayFileBytesTests
 {
+    // The end state as the stream encoder wrote it before: the reference for the kept buffer's bytes.
+    private static byte[] StreamEndState(Engine engine, DataManager? data)
+    {
+        using var bytes = new MemoryStream();
+        using (var w = new BinaryWriter(bytes, Encoding.UTF8, leaveOpen: true))
+        {
+            if (data != null)
+                GameStateFields.Write(w, data, play: true);
+            w.Write(BitConverter.DoubleToInt64Bits(engine.Time.Time));
+            w.Write(engine.Time.FrameCount);
+            foreach (var o in engine.Objects)
+            {
+                var root = o;
+                while (root.Parent != null)
+                    root = root.Parent;
+                if (o.IsDestroying || root.KeepOnLoad)
+                    continue;
+                w.Write(o.Name);
+                w.Write(o.ActiveInHierarchy);
+                var p = o.Transform.Position;
+                w.Write(BitConverter.SingleToInt32Bits(p.X));
+                w.Write(BitConverter.SingleToInt32Bits(p.Y));
+                w.Write(BitConverter.SingleToInt32Bits(o.Transform.Rotation));
+            }
+        }
+        return bytes.ToArray();
+    }
+
     // The encoder the files were written with before: the reference for every byte.
     private static byte[] StreamEncoded(RecordedRun run)
     {
@@ -114,7 +142,7 @@ public sealed class ReplayFileBytesTests
         }
         var sink = new ByteSink(16);
         EndState.Write(sink, rig.Engine, DataManager.instance);
-        Assert.Equal(EndState.Bytes(rig.Engine, DataManager.instance), sink.Written.ToArray());
+        Assert.Equal(StreamEndState(rig.Engine, DataManager.instance), sink.Written.ToArray());
 
         var run = rig.PlayThenLeave(0);
         Assert.Equal(System.Security.Cryptography.SHA256.HashData(run.EndBytes!), run.EndHash);
