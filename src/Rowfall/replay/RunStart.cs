@@ -85,32 +85,7 @@ public sealed class RunStart
             engine.Instances.Once(Rowfall.Menus.FirstRunHints.SeenFlag);
     }
 
-    public void Write(BinaryWriter w)
-    {
-        w.Write(Seed);
-        w.Write(Scene);
-        w.Write(DailyDay);
-        w.Write(ScreenWidth);
-        w.Write(ScreenHeight);
-        w.Write(BitConverter.DoubleToInt64Bits(Time));
-        w.Write(BitConverter.DoubleToInt64Bits(RealTime));
-        w.Write(FrameCount);
-        w.Write(BitConverter.SingleToInt32Bits(TimeScale));
-        w.Write(BitConverter.SingleToInt32Bits(PhysicsAccumulator));
-        w.Write(HintsSeen);
-        w.Write(Speed);
-        w.Write7BitEncodedInt(InputState.Length);
-        w.Write(InputState);
-        w.Write7BitEncodedInt(Settings.Count);
-        foreach (var (name, value) in Settings)
-        {
-            w.Write(name);
-            w.Write(value);
-        }
-        WriteState(w, State);
-    }
-
-    /// <summary><see cref="Write(BinaryWriter)"/>'s bytes into a kept buffer, without garbage.</summary>
+    /// <summary>The run's start into a kept buffer, without garbage.</summary>
     public void Write(ByteSink w)
     {
         w.Write(Seed);
@@ -207,27 +182,4 @@ public sealed class RunStart
         // Presses are kept in canvas units: the grown layout they landed in must be the same.
         Display.UiScaleSetting,
     ];
-
-    private static void WriteState(BinaryWriter w, IReadOnlyList<(string Name, object? Value)> state)
-    {
-        w.Write7BitEncodedInt(state.Count);
-        foreach (var (name, value) in state)
-        {
-            w.Write(name);
-            switch (value)
-            {
-                case int i: w.Write((byte)1); w.Write(i); break;
-                case long l: w.Write((byte)2); w.Write(l); break;
-                case float f: w.Write((byte)3); w.Write(BitConverter.SingleToInt32Bits(f)); break;
-                case double d: w.Write((byte)4); w.Write(BitConverter.DoubleToInt64Bits(d)); break;
-                case bool b: w.Write((byte)5); w.Write(b); break;
-                default:
-                    w.Write((byte)6);
-                    w.Write(value != null);
-                    if (value is string text)
-                        w.Write(text);
-                    break;
-            }
-        }
-    }
 }

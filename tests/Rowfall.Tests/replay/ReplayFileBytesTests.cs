@@ -11,6 +11,50 @@ namespace Rowfall.Tests.Replay;
 /// writer encodes them one after another.</summary>
 public sealed class ReplayFileBytesTests
 {
+    // The run's start as the stream encoder wrote it before.
+    private static void StreamStart(BinaryWriter w, RunStart s)
+    {
+        w.Write(s.Seed);
+        w.Write(s.Scene);
+        w.Write(s.DailyDay);
+        w.Write(s.ScreenWidth);
+        w.Write(s.ScreenHeight);
+        w.Write(BitConverter.DoubleToInt64Bits(s.Time));
+        w.Write(BitConverter.DoubleToInt64Bits(s.RealTime));
+        w.Write(s.FrameCount);
+        w.Write(BitConverter.SingleToInt32Bits(s.TimeScale));
+        w.Write(BitConverter.SingleToInt32Bits(s.PhysicsAccumulator));
+        w.Write(s.HintsSeen);
+        w.Write(s.Speed);
+        w.Write7BitEncodedInt(s.InputState.Length);
+        w.Write(s.InputState);
+        w.Write7BitEncodedInt(s.Settings.Count);
+        foreach (var (name, value) in s.Settings)
+        {
+            w.Write(name);
+            w.Write(value);
+        }
+        w.Write7BitEncodedInt(s.State.Count);
+        foreach (var (name, value) in s.State)
+        {
+            w.Write(name);
+            switch (value)
+            {
+                case int i: w.Write((byte)1); w.Write(i); break;
+                case long l: w.Write((byte)2); w.Write(l); break;
+                case float f: w.Write((byte)3); w.Write(BitConverter.SingleToInt32Bits(f)); break;
+                case double d: w.Write((byte)4); w.Write(BitConverter.DoubleToInt64Bits(d)); break;
+                case bool b: w.Write((byte)5); w.Write(b); break;
+                default:
+                    w.Write((byte)6);
+                    w.Write(value != null);
+                    if (value is string text)
+                        w.Write(text);
+                    break;
+            }
+        }
+    }
+
     // The end state as the stream encoder wrote it before: the reference for the kept buffer's bytes.
     private static byte[] StreamEndState(Engine engine, DataManager? data)
     {
@@ -46,7 +90,7 @@ public sealed class ReplayFileBytesTests
         using (var brotli = new BrotliStream(body, CompressionLevel.Optimal, leaveOpen: true))
         using (var w = new BinaryWriter(brotli, Encoding.UTF8))
         {
-            run.Start.Write(w);
+            StreamStart(w, run.Start);
             w.Write(run.FrameCount);
             w.Write(BitConverter.DoubleToInt64Bits(run.Seconds));
             w.Write7BitEncodedInt(run.Frames.Length);
